@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kelva.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a desktop window through Raylib at the target frame rate. The game's portrait screen is
+/// letterboxed into the window, which can be resized.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrame;
+    private readonly List<Action> drawers = new();
+    private string? pendingScreenshot;
+
+    private DesktopHost(HostOptions options) : base(options) { }
+
+    /// <summary>Opens the window; null (with the reason on standard error) when no window can be opened.</summary>
+    public static DesktopHost? TryOpen(HostOptions options, string title, int windowWidth, int windowHeight)
+    {
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib_cs.Raylib.InitWindow(windowWidth, windowHeight, title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
+        {
+            Console.Error.WriteLine($"kelva: cannot open a window: {e.Message}");
+            return null;
+        }
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("kelva: cannot open a window (no display?). Run under a desktop session, under xvfb-run, or pass --headless.");
+            return null;
+        }
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        var host = new DesktopHost(options);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        return host;
+    }
+
+    protected override IDeviceClock DefaultClock() => new SystemDeviceClock();
+
+    protected override double NextFrameDuration()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
+        lastFrame = now;
+        return dt;
+    }
+
+    protected override double RealtimeNow() => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Adds a drawing step run between the frame's begin and end of drawing, in order of adding.</summary>
+    public void AddDrawer(Action draw) => drawers.Add(draw);
+
+    /// <summary>The area of the window the game's screen occupies (letterboxed, aspect kept).</summary>
+    public (float x, float y, float scale) Viewport()
+    {
+        var ww = (float)Raylib_cs.Raylib.GetScreenWidth();
+        var wh = (float)Raylib_cs.Raylib.GetScreenHeight();
+        var scale = MathF.Min(ww / World.ScreenWidth, wh / World.ScreenHeight);
+        return ((ww - World.ScreenWidth * scale) / 2f, (wh - World.ScreenHeight * scale) / 2f, scale);
+    }
+
+    protected override InputFrame PollInput()
+    {
+        var f = new InputFrame();
+        var (ox, oy, scale) = Viewport();
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        var p = new Vector2((m.X - ox) / scale, World.ScreenHeight - (m.Y - oy) / scale);
+        f.MousePosition = p;
+        f.MouseLeft = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (f.MouseLeft || Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+            f.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhaseFromMouse() });
+        foreach (var (key, code) in KeyMap.All)
+            if (Raylib_cs.Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
+        var sb = new System.Text.StringBuilder();
+        for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
+        f.Text = sb.ToString();
+        return f;
+    }
+
+    private static TouchPhase TouchPhaseFromMouse()
+    {
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) return TouchPhase.Began;
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) return TouchPhase.Ended;
+        var d = Raylib_cs.Raylib.GetMouseDelta();
+        return d.X != 0 || d.Y != 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+    }
+
+    /// <summary>Writes a picture of the window after the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran.</summary>
+    public void Run(int? maxFrames = null)
+    {
+        var frames = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+            SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+            Frame();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            foreach (var d in drawers) d();
+            Raylib_cs.Raylib.EndDrawing();
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+                RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            frames++;
+            if (pendingScreenshot is not null && (maxFrames is null || frames >= maxFrames)) TakeScreenshot();
+            if (maxFrames is not null && frames >= maxFrames) break;
+        }
+    }
+
+    private void TakeScreenshot()
+    {
+        var path = pendingScreenshot!;
+        pendingScreenshot = null;
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var ok = Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {path}");
+        else Log.Error($"screenshot could not be written to {path}");
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
+    }
+}
+
+internal static class KeyMap
+{
+    public static readonly (KeyboardKey key, KeyCode code)[] All = Build();
+
+    private static (KeyboardKey, KeyCode)[] Build()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+        };
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        return list.ToArray();
+    }
+}

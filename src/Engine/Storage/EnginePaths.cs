@@ -1,0 +1,44 @@
+namespace Kelva.Engine;
+
+/// <summary>
+/// Where the game keeps things: persistent data (the player's own), a temporary cache, and the read-only package
+/// content beside the program. A whole profile can be moved with one data directory.
+/// </summary>
+public sealed class EnginePaths
+{
+    public EnginePaths(string persistentDataPath, string temporaryCachePath, string streamingAssetsPath)
+    {
+        PersistentDataPath = persistentDataPath;
+        TemporaryCachePath = temporaryCachePath;
+        StreamingAssetsPath = streamingAssetsPath;
+    }
+
+    public string PersistentDataPath { get; }
+    public string TemporaryCachePath { get; }
+    public string StreamingAssetsPath { get; }
+
+    public static EnginePaths Current => World.HasCurrent ? World.Current.Services.TryGet<EnginePaths>() ?? Default() : Default();
+
+    /// <summary>XDG locations, or everything under one directory when a data directory is given.</summary>
+    public static EnginePaths Default(string? dataDir = null)
+    {
+        var package = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        if (!string.IsNullOrEmpty(dataDir))
+        {
+            var full = Path.GetFullPath(dataDir);
+            return new EnginePaths(Path.Combine(full, "data"), Path.Combine(full, "cache"), package);
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(data)) data = Path.Combine(home, ".local", "share");
+        if (string.IsNullOrEmpty(cache)) cache = Path.Combine(home, ".cache");
+        return new EnginePaths(Path.Combine(data, "kelva"), Path.Combine(cache, "kelva"), package);
+    }
+
+    public void EnsureCreated()
+    {
+        Directory.CreateDirectory(PersistentDataPath);
+        Directory.CreateDirectory(TemporaryCachePath);
+    }
+}

@@ -1,0 +1,95 @@
+namespace Kelva.Engine;
+
+/// <summary>The file operations the engine and game use, behind a seam so tests can make any step fail.</summary>
+public class FileSystem
+{
+    public static FileSystem Current => World.HasCurrent ? World.Current.Services.TryGet<FileSystem>() ?? Physical : Physical;
+
+    public static readonly FileSystem Physical = new();
+
+    public virtual bool Exists(string path) => File.Exists(path);
+    public virtual bool DirectoryExists(string path) => Directory.Exists(path);
+    public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public virtual string ReadAllText(string path) => File.ReadAllText(path);
+    public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public virtual void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
+    public virtual string[] GetFiles(string dir, string pattern = "*", bool recursive = false) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, pattern, recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly) : Array.Empty<string>();
+
+    /// <summary>Opens a new file for writing; the stream's Write and Flush go through <see cref="Write"/> and <see cref="Flush"/>.</summary>
+    public virtual Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    public virtual void Write(Stream s, byte[] data) => s.Write(data, 0, data.Length);
+
+    /// <summary>Flushes to the disk itself, not only to the operating system.</summary>
+    public virtual void Flush(Stream s)
+    {
+        if (s is FileStream fs) fs.Flush(true);
+        else s.Flush();
+    }
+
+    /// <summary>Renames, replacing the target atomically when it exists.</summary>
+    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public virtual void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
+
+    /// <summary>Writes a whole file so that a reader sees either the old or the new contents: temporary file,
+    /// flush to disk, then rename over the target.</summary>
+    public void WriteAllBytesAtomic(string path, byte[] data)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var s = Create(tmp))
+            {
+                Write(s, data);
+                Flush(s);
+            }
+            Move(tmp, path);
+        }
+        catch
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    public virtual void WriteAllBytes(string path, byte[] data) => File.WriteAllBytes(path, data);
+}
+
+/// <summary>A file system that fails on the chosen call of a chosen step (for fault-injection tests).</summary>
+public sealed class FaultyFileSystem : FileSystem
+{
+    public enum Step { Create, Write, Flush, Move, Copy }
+
+    private readonly Dictionary<Step, int> counts = new();
+
+    /// <summary>The step and its 1-based call number that throws, or none.</summary>
+    public (Step step, int call)? FailAt { get; set; }
+
+    private void Check(Step step)
+    {
+        counts[step] = counts.GetValueOrDefault(step) + 1;
+        if (FailAt is { } f && f.step == step && f.call == counts[step])
+            throw new IOException($"injected failure at {step} #{f.call}");
+    }
+
+    public override Stream Create(string path) { Check(Step.Create); return base.Create(path); }
+
+    public override void Write(Stream s, byte[] data)
+    {
+        if (FailAt is { step: Step.Write } f && f.call == counts.GetValueOrDefault(Step.Write) + 1)
+        {
+            // a torn write: half the bytes reach the file before the failure
+            s.Write(data, 0, data.Length / 2);
+        }
+        Check(Step.Write);
+        base.Write(s, data);
+    }
+
+    public override void Flush(Stream s) { Check(Step.Flush); base.Flush(s); }
+    public override void Move(string from, string to) { Check(Step.Move); base.Move(from, to); }
+    public override void Copy(string from, string to) { Check(Step.Copy); base.Copy(from, to); }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Kelva;
+
+/// <summary>The program's command-line flags.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Clock { get; private set; }
+    public bool Verbose { get; private set; }
+
+    public static LaunchOptions Parse(string[] args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--headless": o.Headless = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--frames": o.Frames = int.Parse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--clock": o.Clock = Value(); break;
+                case "--verbose": o.Verbose = true; break;
+                case "--help" or "-h": throw new HelpRequested();
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        if (o.Frames is < 1) throw new ArgumentException("--frames must be at least 1");
+        return o;
+    }
+
+    public const string Usage = """
+        usage: kelva [options]
+          --headless            run without a window (no drawing)
+          --screenshot FILE     write a picture of the window to FILE (after --frames frames, default 10)
+          --frames N            stop after N frames
+          --data-dir DIR        keep the whole profile (saves, cache) under DIR
+          --scene NAME          start the registered scene NAME directly
+          --clock INSTANT|now   start the device clock at INSTANT (e.g. 2021-04-01T10:00+09:00) or use the real clock
+          --verbose             print the engine's information lines too
+        """;
+
+    public sealed class HelpRequested : Exception;
+}

@@ -1,0 +1,60 @@
+using Kelva;
+using Kelva.Engine;
+using Kelva.Engine.Raylib;
+
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (LaunchOptions.HelpRequested)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine($"kelva: {e.Message}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+
+using var console = Log.AddSink(Log.ConsoleSink(options.Verbose));
+var hostOptions = new HostOptions { DataDir = options.DataDir };
+if (options.Clock is { } clock && clock != "now")
+{
+    DateTimeOffset start;
+    try { start = DeviceClock.ParseInstant(clock); }
+    catch (FormatException) { Console.Error.WriteLine($"kelva: --clock: not an instant: {clock}"); return 2; }
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    hostOptions.Clock = new OffsetDeviceClock(start, () => watch.Elapsed.TotalSeconds);
+}
+
+var firstScene = options.Scene ?? "Empty";
+
+if (options.Headless)
+{
+    using var headless = new HeadlessHost(hostOptions);
+    Boot.Register();
+    if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
+    headless.Boot(firstScene);
+    var frames = options.Frames ?? int.MaxValue;
+    for (var i = 0; i < frames && !headless.QuitRequested; i++) headless.Frame();
+    return 0;
+}
+
+using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
+if (host is null) return 1;
+Boot.Register();
+if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
+host.Boot(firstScene);
+if (options.Screenshot is { } shot)
+{
+    host.RequestScreenshot(shot);
+    host.Run(options.Frames ?? 10);
+}
+else
+{
+    host.Run(options.Frames);
+}
+return 0;
