@@ -16,6 +16,13 @@ public static class Application
 
     public static bool isEditor => false;
 
+    /// <summary>A development build: the game's diagnostic log lines reach the engine log.</summary>
+    public static bool isDebugBuild
+    {
+        get => !World.HasCurrent || World.Current.DevelopmentBuild;
+        set => World.Current.DevelopmentBuild = value;
+    }
+
     public static bool isPlaying => World.HasCurrent;
 
     public static bool isFocused => World.Current.Focused;

@@ -39,6 +39,7 @@ public sealed class World
     public Services Services { get; } = new();
 
     public int TargetFrameRate { get; set; } = 60;
+    public bool DevelopmentBuild { get; set; } = true;
     public bool Focused { get; internal set; } = true;
     public bool QuitRequested { get; internal set; }
     public int ScreenWidth { get; set; } = 1080;

@@ -1,0 +1,61 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Kelva.Engine;
+
+/// <summary>PNG and JPEG to and from textures. Textures keep rows bottom-up; image files store them top-down.</summary>
+public static class ImageCodec
+{
+    /// <summary>Largest picture accepted from a file (each side).</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Decodes a PNG or JPEG; null with a logged reason when the data is not a readable picture.</summary>
+    public static Texture2D? Decode(byte[] data, string? name = null)
+    {
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(data));
+            if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
+            {
+                Log.Warning($"ImageCodec: {name ?? "image"} is not a picture of a supported size");
+                return null;
+            }
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var tex = new Texture2D(img.Width, img.Height) { name = name ?? "" };
+            FlipRows(img.Data, tex.Pixels, img.Width, img.Height);
+            tex.Apply();
+            return tex;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException)
+        {
+            Log.Warning($"ImageCodec: {name ?? "image"} could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    public static byte[] EncodeToPNG(Texture2D tex)
+    {
+        var top = new byte[tex.Pixels.Length];
+        FlipRows(tex.Pixels, top, tex.width, tex.height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(top, tex.width, tex.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public static byte[] EncodeToJPG(Texture2D tex, int quality = 75)
+    {
+        var top = new byte[tex.Pixels.Length];
+        FlipRows(tex.Pixels, top, tex.width, tex.height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(top, tex.width, tex.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
+    /// <summary>Copies RGBA rows from one order to the other (top-down to bottom-up and back).</summary>
+    public static void FlipRows(byte[] src, byte[] dst, int width, int height)
+    {
+        var stride = width * 4;
+        for (var y = 0; y < height; y++)
+            Buffer.BlockCopy(src, y * stride, dst, (height - 1 - y) * stride, stride);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Kelva.Engine;
+
+/// <summary>A producer of draw lists for the frame: cameras (their renderers) and canvases.</summary>
+public interface IRenderPass
+{
+    /// <summary>Passes run in ascending order: cameras before canvases.</summary>
+    int Order { get; }
+
+    void Render(World world, FrameDrawing frame);
+}
+
+/// <summary>
+/// The render phase: every pass adds its draw lists (render-texture targets first, then the screen) and the
+/// world's draw back end turns the frame into pixels.
+/// </summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    private readonly List<IRenderPass> passes = new();
+
+    public FramePhase Phase => FramePhase.Render;
+
+    /// <summary>The frame drawn last, for back ends that present it later and for tests.</summary>
+    public FrameDrawing? LastFrame { get; private set; }
+
+    public void AddPass(IRenderPass pass)
+    {
+        passes.Add(pass);
+        passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void Run(World world)
+    {
+        var frame = new FrameDrawing();
+        foreach (var p in passes) p.Render(world, frame);
+        // render textures are drawn before the screen so the screen can show them
+        frame.Lists.Sort((a, b) => (a.Target is null ? 1 : 0).CompareTo(b.Target is null ? 1 : 0));
+        LastFrame = frame;
+        world.Services.TryGet<IDrawBackend>()?.Draw(frame);
+    }
+}
