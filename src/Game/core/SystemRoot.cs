@@ -15,7 +15,7 @@ public class SystemRoot : Singleton<SystemRoot>
 
     static SystemRoot() => World.Started += _ => initializing = true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
         Application.targetFrameRate = frameRate;
@@ -23,7 +23,7 @@ public class SystemRoot : Singleton<SystemRoot>
         VirtualScreen.Initialize();
     }
 
-    protected internal override void Start() => StartTask(FinishInitializing());
+    protected override void Start() => StartTask(FinishInitializing());
 
     private IEnumerator FinishInitializing()
     {
@@ -31,7 +31,7 @@ public class SystemRoot : Singleton<SystemRoot>
         initializing = false;
     }
 
-    protected internal override void OnApplicationPause(bool paused) => Debug.Log(paused ? "go background." : "come back.");
+    protected override void OnApplicationPause(bool paused) => Debug.Log(paused ? "go background." : "come back.");
 
     /// <summary>The persistent data directory, or a path below it ("{0}/{1}"), unchecked.</summary>
     public static string GetLocalSavePath(string? path) =>
