@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Kelva.Benchmarks.FrameBenchmarks).Assembly).Run(args);
