@@ -1,0 +1,144 @@
+using Kelva.Engine;
+using Kelva.Game.Core;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Tests.Core;
+
+public sealed class TraceScene : SceneMain
+{
+    public static readonly List<(string hook, string scene, double time, int frame)> Trace = new();
+    public bool holdDestroying;
+    private void Add(string hook) => Trace.Add((hook, gameObject.name, Time.timeAsDouble, Time.frameCount));
+    public override void OnInitializeScene() => Add("Initialize");
+    public override void OnReadyScene() => Add("Ready");
+    public override void OnStartScene() => Add("Start");
+    public override void OnEndScene() => Add("End");
+    public override void OnDestroyScene()
+    {
+        Add("Destroy");
+        destroying = holdDestroying;
+    }
+}
+
+public sealed class SceneSequenceTests : IDisposable
+{
+    private const double Frame = 1 / 60.0;
+    private readonly HeadlessHost host = new();
+
+    public SceneSequenceTests()
+    {
+        TraceScene.Trace.Clear();
+        SceneManager.Register("A", () =>
+        {
+            var sys = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(UIForeground), typeof(UILoading));
+            _ = sys;
+            new GameObject("SceneA", typeof(TraceScene));
+        });
+        foreach (var n in new[] { "B", "Terminal", "Formation" })
+        {
+            var name = n;
+            SceneManager.Register(name, () => new GameObject("Scene" + name, typeof(TraceScene)));
+        }
+        SceneManager.Register("NoRoot", () => new GameObject("Misnamed", typeof(TraceScene)));
+        host.Boot("A");
+        Assert.True(host.RunUntil(() => TraceScene.Trace.Any(t => t.hook == "Start"), 5));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static (string hook, string scene, double time, int frame) Hook(string hook, string scene) =>
+        TraceScene.Trace.Last(t => t.hook == hook && t.scene == scene);
+
+    private bool Started(string scene) => TraceScene.Trace.Any(t => t.hook == "Start" && t.scene == scene);
+
+    [Fact]
+    public void FullChangeFollowsTheTimeline()
+    {
+        var seq = SceneSequence.Instance!;
+        var t0 = Time.timeAsDouble;
+        Assert.True(SceneSequence.ChangeScene("B", 7, null, true, true, true, true));
+        Assert.Equal(("End", "SceneA"), (TraceScene.Trace[^1].hook, TraceScene.Trace[^1].scene)); // inside the call
+        Assert.Equal(UIForeground.Type.Fadeout, UIForeground.Instance!.type);
+        Assert.Equal(0.6f, UIForeground.Instance.fadeTime);
+        Assert.True(host.RunUntil(() => Started("SceneB"), 5));
+
+        var destroy = Hook("Destroy", "SceneA");
+        Assert.InRange(destroy.time - t0, 0.7 - 1e-6, 0.7 + Frame);
+        var init = Hook("Initialize", "SceneB");
+        Assert.Equal(destroy.frame + 4, init.frame); // destroy, load, then the start sequence's first wait
+        var ready = Hook("Ready", "SceneB");
+        var start = Hook("Start", "SceneB");
+        Assert.Equal(init.frame, ready.frame);
+        Assert.InRange(start.time - ready.time, 2 * Frame + 0.5 - 1e-6, 2 * Frame + 0.5 + Frame);
+        Assert.Equal(7, SceneMain.integer);
+        Assert.Equal("A", seq.previousScene);
+        Assert.Equal("B", seq.nowScene);
+        Assert.False(seq.sceneChanging);
+        Assert.Null(host.Find("/SceneA"));
+        Assert.Contains("ChangeScene: end:A next:B D:True F:True L:True", host.LogLines());
+        Assert.Contains("force change next scene :B", host.LogLines());
+        // B is not one of the self-fading scenes, so the sequencer faded it in
+        Assert.Equal(UIForeground.Type.Fadein, UIForeground.Instance.type);
+        Assert.False(UILoading.Instance!.disp);
+    }
+
+    [Fact]
+    public void ASecondChangeDuringAChangeIsRefusedAndChangesNothing()
+    {
+        Assert.True(SceneSequence.ChangeScene("B", 1, "one", true, true, true, true));
+        Assert.False(SceneSequence.ChangeScene("Terminal", 2, "two", true, true, true, true));
+        Assert.Equal(1, SceneMain.integer);
+        Assert.Equal("one", SceneMain.message);
+        Assert.Contains("fail ChangeScene: changeing flag true", host.LogLines(LogLevel.Error));
+        Assert.True(host.RunUntil(() => Started("SceneB"), 5));
+        Assert.DoesNotContain(TraceScene.Trace, t => t.scene == "SceneTerminal");
+    }
+
+    [Fact]
+    public void ParkedSceneIsReactivatedAndDestroyingChangeRemovesIt()
+    {
+        Assert.True(SceneSequence.ChangeSceneForce("Terminal", 0, null, true, true));
+        Assert.True(host.RunUntil(() => Started("SceneTerminal"), 5));
+        Assert.True(SceneSequence.ChangeScene("Formation", 0, null, true, false, false, true));
+        Assert.True(host.RunUntil(() => Started("SceneFormation"), 5));
+        Assert.Contains("additive next scene :Formation", host.LogLines());
+        var parked = SceneSequence.Instance!.transform.Find("SceneTerminal");
+        Assert.NotNull(parked);
+        Assert.False(parked!.gameObject.activeSelf);
+
+        TraceScene.Trace.Clear();
+        Assert.True(SceneSequence.ChangeScene("Terminal", 0, null, false, false, false, false));
+        Assert.True(host.RunUntil(() => Started("SceneTerminal"), 5));
+        Assert.Contains("next scene exist :Terminal", host.LogLines());
+        Assert.Contains(TraceScene.Trace, t => t.hook == "Initialize" && t.scene == "SceneTerminal"); // its whole start runs again
+
+        // leave Terminal destroying: the parked Formation goes too, so a later change loads it anew
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, true, true, false, true));
+        Assert.True(host.RunUntil(() => Started("SceneB"), 5));
+        Assert.Null(SceneSequence.Instance!.transform.Find("SceneFormation"));
+        Assert.Contains("additive next scene :B", host.LogLines());
+    }
+
+    [Fact]
+    public void DestroyingWaitHoldsTheChangeAndFadeoutFalseStillWaits()
+    {
+        ((TraceScene)SceneSequence.Instance!.sceneMain!).holdDestroying = true;
+        var t0 = Time.timeAsDouble;
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, false, true, true, false));
+        Assert.NotEqual(UIForeground.Type.Fadeout, UIForeground.Instance!.type);
+        host.RunFor(2);
+        Assert.InRange(Hook("Destroy", "SceneA").time - t0, 0.7 - 1e-6, 0.7 + Frame);
+        Assert.False(Started("SceneB"));
+        ((TraceScene)SceneSequence.Instance.sceneMain!).destroying = false;
+        Assert.True(host.RunUntil(() => Started("SceneB"), 5));
+    }
+
+    [Fact]
+    public void AMissingSceneRootLogsAndClearsChanging()
+    {
+        Assert.True(SceneSequence.ChangeSceneForce("NoRoot", 0, null, true, true));
+        host.RunFor(2);
+        Assert.Contains("SceneMain component not found: NoRoot", host.LogLines(LogLevel.Error));
+        Assert.False(SceneSequence.Instance!.sceneChanging);
+    }
+}
