@@ -19,6 +19,12 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window; null (with the reason on standard error) when no window can be opened.</summary>
     public static DesktopHost? TryOpen(HostOptions options, string title, int windowWidth, int windowHeight)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // the native layer cannot recover from a failed display connection, so do not try
+            Console.Error.WriteLine("kelva: cannot open a window: no display (DISPLAY is not set). Run under a desktop session, under xvfb-run -a, or pass --headless.");
+            return null;
+        }
         try
         {
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
