@@ -35,6 +35,8 @@ public sealed class CameraRenderPass : IRenderPass
                     new DrawVertex(new Vector3(px.xMax, px.yMax, 0), bg, Vector2.Zero), new DrawVertex(new Vector3(px.xMax, px.yMin, 0), bg, Vector2.Zero), px);
             }
         }
+        var videos = EngineObject.FindObjectsOfType<VideoPlayer>().Where(v => v.targetCamera == cam && v.texture is not null).ToArray();
+        foreach (var v in videos) if (v.renderMode == VideoRenderMode.CameraFarPlane) AddVideo(list, v, cam);
         var previous = Camera.current;
         Camera.current = cam;
         try
@@ -65,9 +67,18 @@ public sealed class CameraRenderPass : IRenderPass
             }
             foreach (var (cmd, _, _, _) in commands.OrderBy(x => x.order).ThenByDescending(x => x.depth).ThenBy(x => x.seq))
                 list.Add(cmd);
+            foreach (var v in videos) if (v.renderMode == VideoRenderMode.CameraNearPlane) AddVideo(list, v, cam);
         }
         finally { Camera.current = previous; }
         return list;
+    }
+
+    private static void AddVideo(DrawList list, VideoPlayer v, Camera cam)
+    {
+        var r = v.CameraRect(cam);
+        Color32 c = new Color(1, 1, 1, Mathf.Clamp01(v.targetCameraAlpha));
+        list.AddQuad(v.texture, new DrawVertex(new Vector3(r.xMin, r.yMin, 0), c, new Vector2(0, 0)), new DrawVertex(new Vector3(r.xMin, r.yMax, 0), c, new Vector2(0, 1)),
+            new DrawVertex(new Vector3(r.xMax, r.yMax, 0), c, new Vector2(1, 1)), new DrawVertex(new Vector3(r.xMax, r.yMin, 0), c, new Vector2(1, 0)), cam.pixelRect);
     }
 
     private static DrawCommand? Project(GeometryBatch b, Matrix4x4 w2c, Matrix4x4 proj, Rect px, float near, float far, out float depth)
