@@ -47,7 +47,14 @@ public sealed class Animator : Behaviour
     public AnimatorController? runtimeAnimatorController
     {
         get => controller;
-        set { controller = value; state = null; playback = null; }
+        set
+        {
+            controller = value;
+            state = null;
+            playback = null;
+            // a new asset starts in its default state, as when the object is enabled
+            if (value?.defaultState is { } d) Enter(value.FindState(d), 0f);
+        }
     }
 
     public float speed { get; set; } = 1f;

@@ -50,7 +50,7 @@ public sealed class Camera : Behaviour, ICameraView
     public static Camera? main => allCameras.FirstOrDefault(c => c.gameObject.tag == "MainCamera");
 
     /// <summary>Enabled cameras on active objects, in hierarchy order.</summary>
-    public static Camera[] allCameras => FindObjectsOfType<Camera>();
+    public static Camera[] allCameras => FindObjectsOfType<Camera>().Where(c => c.enabled).ToArray();
 
     public (int width, int height) TargetSize =>
         targetTexture is { } t && !t.IsDestroyed ? (t.width, t.height) : (World.Current.ScreenWidth, World.Current.ScreenHeight);

@@ -35,7 +35,7 @@ public sealed class CameraRenderPass : IRenderPass
                     new DrawVertex(new Vector3(px.xMax, px.yMax, 0), bg, Vector2.Zero), new DrawVertex(new Vector3(px.xMax, px.yMin, 0), bg, Vector2.Zero), px);
             }
         }
-        var videos = EngineObject.FindObjectsOfType<VideoPlayer>().Where(v => v.targetCamera == cam && v.texture is not null).ToArray();
+        var videos = EngineObject.FindObjectsOfType<VideoPlayer>().Where(v => v.enabled && v.targetCamera == cam && v.texture is not null).ToArray();
         foreach (var v in videos) if (v.renderMode == VideoRenderMode.CameraFarPlane) AddVideo(list, v, cam);
         var previous = Camera.current;
         Camera.current = cam;
@@ -44,6 +44,7 @@ public sealed class CameraRenderPass : IRenderPass
             var geometry = new RenderGeometry();
             foreach (var r in EngineObject.FindObjectsOfType<Renderer>())
             {
+                if (!r.enabled) continue;
                 if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
                 foreach (var c in r.gameObject.Components)
                     if (c is IWillRenderObject cb && c is not Behaviour { enabled: false } && !c.IsDestroyed)
