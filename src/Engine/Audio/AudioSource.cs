@@ -15,17 +15,20 @@ public sealed class AudioSource : Behaviour
     public bool loop
     {
         get => looping;
-        set { looping = value; if (voice is not null) voice.Loop = value; }
+        set { looping = value; if (Live is { } v) v.Loop = value; }
     }
 
     /// <summary>0..1.</summary>
     public float volume
     {
         get => vol;
-        set { vol = Mathf.Clamp01(value); if (voice is not null) voice.Volume = mute ? 0 : vol; }
+        set { vol = Mathf.Clamp01(value); if (Live is { } v) v.Volume = mute ? 0 : vol; }
     }
 
     public bool isPlaying => voice is not null && voice.IsPlaying;
+
+    /// <summary>The voice while it plays or is paused; an ended voice takes no more calls.</summary>
+    private IAudioVoice? Live => voice is { } v && (v.IsPlaying || v.Paused) ? v : null;
 
     /// <summary>Seconds into the clip; setting it moves the playing voice or the next start.</summary>
     public float time
@@ -50,7 +53,7 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        voice?.Stop();
+        Live?.Stop();
         voice = null;
         if (clip is null || clip.IsDestroyed) return;
         voice = AudioDevice.Current.Play(clip, pendingTime, mute ? 0 : vol, looping);
@@ -59,7 +62,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
-        voice?.Stop();
+        Live?.Stop();
         voice = null;
         pendingTime = 0;
     }
