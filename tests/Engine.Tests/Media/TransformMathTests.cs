@@ -89,6 +89,6 @@ public sealed class TransformMathTests : IDisposable
         Near(new Vector3(3, 0, 0), child.position);
         Near(Vector3.UnitX, child.forward);
         Near(new Vector3(2, 6, 2), child.lossyScale);
-        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(new Vector3(0, 0, 1)) - child.InverseTransformPoint(new Vector3(0, 0, 1)) + child.localPosition);
+        Near(new Vector3(0, 0, 1), child.InverseTransformDirection(Vector3.UnitX));
     }
 }
