@@ -80,13 +80,17 @@ public sealed class DesktopHost : EngineHost
         f.MousePosition = p;
         f.MouseLeft = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         f.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
-        if (f.MouseLeft || Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
-            f.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhaseFromMouse() });
         foreach (var (key, code) in KeyMap.All)
             if (Raylib_cs.Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
+        var ctrl = f.KeysHeld.Contains(KeyCode.LeftControl) || f.KeysHeld.Contains(KeyCode.RightControl);
+        // the emulator keeps gesture state between frames; it lives in the world so it goes with the host
+        var emulator = World.Services.TryGet<MouseTouchEmulator>();
+        if (emulator is null) { emulator = new MouseTouchEmulator(); World.Services.Set(emulator); }
+        emulator.Fill(f, p, f.MouseLeft, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), ctrl, f.Scroll);
         var sb = new System.Text.StringBuilder();
         for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
         f.Text = sb.ToString();
+        if (ctrl && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V)) f.Paste = Raylib_cs.Raylib.GetClipboardText_() ?? "";
         return f;
     }
 

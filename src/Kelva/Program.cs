@@ -45,6 +45,8 @@ if (options.Headless)
 
 using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
 if (host is null) return 1;
+RaylibAudioDevice.Install(host);
+DemoDraw3D.Attach(host);
 Boot.Register();
 if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
 host.Boot(firstScene);
