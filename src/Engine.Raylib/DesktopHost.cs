@@ -94,14 +94,6 @@ public sealed class DesktopHost : EngineHost
         return f;
     }
 
-    private static TouchPhase TouchPhaseFromMouse()
-    {
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) return TouchPhase.Began;
-        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) return TouchPhase.Ended;
-        var d = Raylib_cs.Raylib.GetMouseDelta();
-        return d.X != 0 || d.Y != 0 ? TouchPhase.Moved : TouchPhase.Stationary;
-    }
-
     /// <summary>Writes a picture of the window after the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
 
