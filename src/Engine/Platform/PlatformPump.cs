@@ -38,7 +38,9 @@ public sealed class FrameSchedule
     /// <summary>Runs <paramref name="action"/> in the input phase <paramref name="frames"/> frames from now (at least one).</summary>
     public void After(int frames, Action action)
     {
-        var now = World.HasCurrent ? World.Current.Time.frameCount : 0;
+        // between frames the counter already names the coming frame; count from the one that just ended
+        var now = !World.HasCurrent ? 0
+            : World.Current.Phase == FramePhase.Idle ? World.Current.Time.frameCount - 1 : World.Current.Time.frameCount;
         pending.Add((now + Math.Max(1, frames), action));
     }
 
