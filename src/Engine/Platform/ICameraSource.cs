@@ -150,7 +150,7 @@ public sealed class DesktopCameraSource(string folder) : CameraSourceBase
         if (list.Count == 0) return;
         var now = world.Time.realtimeSinceStartupAsDouble;
         var (index, next) = clocks.GetValueOrDefault(feed, (0, double.NegativeInfinity));
-        if (now < next) return;
+        if (now + 1e-6 < next) return; // frame times add up with rounding
         feed.Deliver(list[index % list.Count]);
         clocks[feed] = (index + 1, Math.Max(now, next) + 1.0 / feed.requestedFPS);
     }
