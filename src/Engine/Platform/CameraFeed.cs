@@ -15,7 +15,8 @@ public sealed class CameraFeed
         requestedHeight = height;
         requestedFPS = Math.Max(1, fps);
         this.onPlay = onPlay;
-        texture = new Texture2D(Math.Max(1, width), Math.Max(1, height)) { name = device.name };
+        // like a real camera, the picture is a placeholder until the first frame gives the size the sensor chose
+        texture = new Texture2D(16, 16) { name = device.name };
     }
 
     public CameraDevice device { get; }
