@@ -32,7 +32,7 @@ public static class PlatformServices
         var share = new DesktopSharePlugin(options.ShareOutbox ?? Path.Combine(data, "outbox"));
         var gallery = new DesktopGalleryPicker(options.GalleryFolder ?? device.AlbumFolder);
         var camera = new DesktopCameraSource(options.CameraFolder ?? Path.Combine(data, "camera"));
-        var ar = new DesktopARKit(options);
+        var ar = new DesktopTrackingKit(options);
         world.Services.Set<ISystemInfo>(new DesktopSystemInfo(world, options));
         world.Services.Set<IPermissions>(permissions);
         world.Services.Set<INativeDialog>(dialog);
@@ -45,7 +45,7 @@ public static class PlatformServices
         world.Services.Set<ICameraSource>(camera);
         world.Services.Set<ILocalNotifications>(new FileLocalNotifications(data));
         world.Services.Set<IAnalytics>(new JsonLinesAnalytics(data));
-        world.Services.Set<IARKit>(ar);
+        world.Services.Set<ITrackingKit>(ar);
         // the dialog goes first: while it is up it takes the keys and clicks it answers to
         pump.Add(dialog);
         pump.Add(permissions);
@@ -70,7 +70,7 @@ public static class PlatformServices
         world.Services.Set<ICameraSource>(p.Camera);
         world.Services.Set<ILocalNotifications>(p.Notifications);
         world.Services.Set<IAnalytics>(p.Analytics);
-        world.Services.Set<IARKit>(p.AR);
+        world.Services.Set<ITrackingKit>(p.AR);
         world.Services.Set(p);
         return p;
     }

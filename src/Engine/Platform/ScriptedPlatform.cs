@@ -13,7 +13,7 @@ public sealed class ScriptedPlatform : PlatformPump
         Camera = new ScriptedCameraSource();
         Notifications = new FileLocalNotifications(dataDir);
         Analytics = new JsonLinesAnalytics(dataDir);
-        AR = new ScriptedARKit(options);
+        AR = new ScriptedTrackingKit(options);
         Add(Permissions);
         Add(Share);
         Add(Gallery);
@@ -31,5 +31,5 @@ public sealed class ScriptedPlatform : PlatformPump
     public ScriptedCameraSource Camera { get; }
     public FileLocalNotifications Notifications { get; }
     public JsonLinesAnalytics Analytics { get; }
-    public ScriptedARKit AR { get; }
+    public ScriptedTrackingKit AR { get; }
 }

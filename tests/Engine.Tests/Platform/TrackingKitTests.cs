@@ -1,8 +1,8 @@
 namespace Kelva.Engine.Tests.Platform;
 
-public sealed class ARKitTests : PlatformFixture
+public sealed class TrackingKitTests : PlatformFixture
 {
-    private IARKit Kit => host.World.Services.Get<IARKit>();
+    private ITrackingKit Kit => host.World.Services.Get<ITrackingKit>();
 
     [Theory]
     [InlineData(0, 0)]
@@ -109,7 +109,7 @@ public sealed class ARKitTests : PlatformFixture
     [Fact]
     public void DesktopKeysMoveTheCameraAndToggleTheMarker()
     {
-        var kit = new DesktopARKit(new PlatformOptions());
+        var kit = new DesktopTrackingKit(new PlatformOptions());
         var start = kit.cameraPosition;
         var input = new InputFrame();
         input.KeysHeld.Add(KeyCode.W);

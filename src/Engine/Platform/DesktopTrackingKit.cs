@@ -5,7 +5,7 @@ namespace Kelva.Engine;
 /// keys turn and pitch it, a mouse click taps, M shows or hides the marker (which lies on the ground where the
 /// middle of the screen points when it is shown).
 /// </summary>
-public sealed class DesktopARKit(PlatformOptions options) : SimulatedARKit(options)
+public sealed class DesktopTrackingKit(PlatformOptions options) : SimulatedTrackingKit(options)
 {
     private float yaw;
     private float pitch = 30f;

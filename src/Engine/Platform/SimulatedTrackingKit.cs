@@ -4,12 +4,12 @@ namespace Kelva.Engine;
 /// A simulated kit: the runtime comes up a set number of frames after it is asked to (or never), the provider code
 /// is a setting, and the camera pose, taps and marker sightings are fed in from outside.
 /// </summary>
-public abstract class SimulatedARKit : IARKit, IPlatformTicker
+public abstract class SimulatedTrackingKit : ITrackingKit, IPlatformTicker
 {
     private int initCountdown = -1;
     private bool marker;
 
-    protected SimulatedARKit(PlatformOptions options)
+    protected SimulatedTrackingKit(PlatformOptions options)
     {
         FramesToInitialize = options.ARFramesToInitialize;
         activeProviderCode = options.ARProviderCode;

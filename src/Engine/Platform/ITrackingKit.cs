@@ -7,7 +7,7 @@ public enum ARInitState { NotInitialized, Initializing, Initialized }
 /// behaviour and plane finder switches, a ground plane at y = 0 that screen points are hit-tested against,
 /// placement and tap events, one image marker, and the AR camera's pose.
 /// </summary>
-public interface IARKit
+public interface ITrackingKit
 {
     ARInitState initState { get; }
     void Initialize();
