@@ -33,6 +33,18 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>Decodes a PNG or JPEG into an existing texture, which takes the picture's size; false (the texture
+    /// unchanged) when the data is not a readable picture.</summary>
+    public static bool LoadImage(Texture2D tex, byte[] data)
+    {
+        var decoded = Decode(data, tex.name);
+        if (decoded is null) return false;
+        if (tex.width != decoded.width || tex.height != decoded.height) tex.Resize(decoded.width, decoded.height);
+        Buffer.BlockCopy(decoded.Pixels, 0, tex.Pixels, 0, decoded.Pixels.Length);
+        tex.Apply();
+        return true;
+    }
+
     public static byte[] EncodeToPNG(Texture2D tex)
     {
         var top = new byte[tex.Pixels.Length];

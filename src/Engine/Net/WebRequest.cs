@@ -1,0 +1,246 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Kelva.Engine;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
+
+/// <summary>
+/// One HTTP exchange (GET, POST or PUT) with a buffered body, run on a shared HttpClient off the frame: the frame
+/// loop polls <see cref="isDone"/>, or a task yields the request. A request always ends: the time-out is finite.
+/// file:// addresses and absolute paths read a local file with the same result shape.
+/// </summary>
+public sealed class WebRequest : IYieldWait, IDisposable
+{
+    /// <summary>Time-out of new requests, in seconds.</summary>
+    public static double DefaultTimeoutSeconds { get; set; } = 30;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = true,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each request has its own
+    };
+
+    private readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly CancellationTokenSource abort = new();
+    private readonly object gate = new();
+    private Dictionary<string, string>? responseHeaders;
+    private byte[] body = Array.Empty<byte>();
+    private long received;
+    private long expected = -1;
+    private volatile bool done;
+    private volatile bool started;
+    private long code;
+    private string? errorText;
+    private WebRequestResult outcome;
+
+    public WebRequest(string url, string method, byte[]? uploadData = null, string? contentType = null)
+    {
+        this.url = url;
+        this.method = method.ToUpperInvariant();
+        this.uploadData = uploadData;
+        if (contentType is not null) requestHeaders["Content-Type"] = contentType;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    public static WebRequest Post(string url, byte[] body, string? contentType = null) => new(url, "POST", body, contentType);
+
+    public static WebRequest Post(string url, WebForm form)
+    {
+        var r = new WebRequest(url, "POST", form.data);
+        foreach (var (k, v) in form.headers) r.SetRequestHeader(k, v);
+        return r;
+    }
+
+    public static WebRequest Put(string url, byte[] body, string? contentType = null) => new(url, "PUT", body, contentType);
+
+    public string url { get; }
+    public string method { get; }
+    public byte[]? uploadData { get; }
+
+    /// <summary>Seconds the whole exchange may take, from the send to the last byte; a request that runs out gets
+    /// the network error "Request timeout".</summary>
+    public double timeout { get; set; } = DefaultTimeoutSeconds;
+
+    public void SetRequestHeader(string name, string value)
+    {
+        if (started) throw new InvalidOperationException("headers cannot change after the request was sent");
+        requestHeaders[name] = value;
+    }
+
+    public bool isDone => done;
+    public bool KeepWaiting => !done;
+
+    /// <summary>0 to 1; the share of the announced length received so far (0 while the length is unknown, 1 when done).</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            if (done) return 1f;
+            var total = Interlocked.Read(ref expected);
+            return total > 0 ? Math.Clamp(Interlocked.Read(ref received) / (float)total, 0f, 1f) : 0f;
+        }
+    }
+
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
+
+    /// <summary>The HTTP status; 0 when no answer came.</summary>
+    public long responseCode { get { lock (gate) return code; } }
+
+    public WebRequestResult result { get { lock (gate) return done ? outcome : WebRequestResult.InProgress; } }
+
+    /// <summary>Null on success; network errors ("Request timeout", "Cannot connect to destination host", ...) and HTTP
+    /// errors ("HTTP/1.1 404 Not Found") otherwise.</summary>
+    public string? error { get { lock (gate) return errorText; } }
+
+    public bool isNetworkError => result == WebRequestResult.ConnectionError;
+    public bool isHttpError => result == WebRequestResult.ProtocolError;
+
+    /// <summary>The body received (empty until done).</summary>
+    public byte[] data { get { lock (gate) return done ? body : Array.Empty<byte>(); } }
+
+    public string text => Encoding.UTF8.GetString(data);
+
+    public Dictionary<string, string>? GetResponseHeaders()
+    {
+        lock (gate) return responseHeaders is null ? null : new Dictionary<string, string>(responseHeaders, StringComparer.OrdinalIgnoreCase);
+    }
+
+    public string? GetResponseHeader(string name)
+    {
+        lock (gate) return responseHeaders is not null && responseHeaders.TryGetValue(name, out var v) ? v : null;
+    }
+
+    /// <summary>Starts the exchange and returns at once.</summary>
+    public WebRequest SendWebRequest()
+    {
+        if (started) return this;
+        started = true;
+        if (IsLocal(url, out var path)) _ = Task.Run(() => ReadLocal(path));
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            Finish(0, WebRequestResult.ConnectionError, "Malformed URL or unsupported protocol: " + url, null, Array.Empty<byte>());
+        else _ = Task.Run(() => Exchange(uri));
+        return this;
+    }
+
+    /// <summary>Ends a running exchange ("Request aborted") and releases it.</summary>
+    public void Dispose()
+    {
+        if (!done && started) abort.Cancel();
+        else if (!started) Finish(0, WebRequestResult.ConnectionError, "Request aborted", null, Array.Empty<byte>());
+    }
+
+    private static bool IsLocal(string url, out string path)
+    {
+        path = "";
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            // "file:///a b/c" and "file:///a%20b/c" name the same file
+            path = Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.LocalPath : Uri.UnescapeDataString(url[5..]);
+            return true;
+        }
+        if (Path.IsPathRooted(url) && !url.StartsWith("//", StringComparison.Ordinal)) { path = url; return true; }
+        return false;
+    }
+
+    private void ReadLocal(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            Interlocked.Exchange(ref received, bytes.Length);
+            Finish(200, WebRequestResult.Success, null, new Dictionary<string, string> { ["Content-Length"] = bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) }, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Finish(0, WebRequestResult.ConnectionError, "Cannot open file: " + e.Message, null, Array.Empty<byte>());
+        }
+    }
+
+    private async Task Exchange(Uri uri)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
+        limit.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.001, timeout)));
+        long status = 0;
+        Dictionary<string, string>? headers = null;
+        try
+        {
+            using var msg = new HttpRequestMessage(new HttpMethod(method), uri);
+            if (uploadData is not null) msg.Content = new ByteArrayContent(uploadData);
+            foreach (var (k, v) in requestHeaders)
+            {
+                if (string.Equals(k, "Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
+                if (msg.Headers.TryAddWithoutValidation(k, v)) continue;
+                msg.Content ??= new ByteArrayContent(Array.Empty<byte>());
+                msg.Content.Headers.Remove(k);
+                msg.Content.Headers.TryAddWithoutValidation(k, v);
+            }
+            using var response = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            status = (long)response.StatusCode;
+            headers = CollectHeaders(response);
+            Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+            var buffer = new MemoryStream();
+            await using (var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false))
+            {
+                var chunk = new byte[81920];
+                int n;
+                while ((n = await stream.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+                {
+                    buffer.Write(chunk, 0, n);
+                    Interlocked.Add(ref received, n);
+                }
+            }
+            if (status >= 400)
+                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd(), headers, buffer.ToArray());
+            else
+                Finish(status, WebRequestResult.Success, null, headers, buffer.ToArray());
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(status, WebRequestResult.ConnectionError, abort.IsCancellationRequested ? "Request aborted" : "Request timeout", headers, Array.Empty<byte>());
+        }
+        catch (HttpRequestException e)
+        {
+            var what = e.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+                HttpRequestError.ConnectionError => "Cannot connect to destination host",
+                HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
+                _ => "Network error",
+            };
+            Finish(status, WebRequestResult.ConnectionError, $"{what} ({e.Message})", headers, Array.Empty<byte>());
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or FormatException)
+        {
+            Finish(status, WebRequestResult.ConnectionError, "Network error (" + e.Message + ")", headers, Array.Empty<byte>());
+        }
+    }
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        void Add(HttpHeaders h) { foreach (var (k, v) in h) map[k] = string.Join(", ", v); }
+        Add(response.Headers);
+        Add(response.Content.Headers);
+        return map;
+    }
+
+    private void Finish(long status, WebRequestResult how, string? err, Dictionary<string, string>? headers, byte[] bytes)
+    {
+        lock (gate)
+        {
+            if (done) return;
+            code = status;
+            outcome = how;
+            errorText = err;
+            responseHeaders = headers;
+            body = bytes;
+            done = true;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Kelva.Engine;
+
+/// <summary>The simulated kit in tests: everything is moved by calls.</summary>
+public sealed class ScriptedTrackingKit(PlatformOptions options) : SimulatedTrackingKit(options);

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Diagnostics;
+
+namespace Kelva.Engine.Tests.Net;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly LoopbackServer server = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>Runs frames until the request is done; the exchange itself takes real network time.</summary>
+    private int Pump(WebRequest r)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (!r.isDone)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "request never finished");
+            host.Step(1);
+            frames++;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void GetReturnsCodeHeadersAndBody()
+    {
+        var r = WebRequest.Get(server.BaseUrl + "status.json").SendWebRequest();
+        Pump(r);
+        Assert.Equal(WebRequestResult.Success, r.result);
+        Assert.Equal(200, r.responseCode);
+        Assert.Null(r.error);
+        Assert.Equal("hello /status.json", r.text);
+        Assert.Equal("yes", r.GetResponseHeader("x-test"));
+        Assert.Equal("18", r.GetResponseHeaders()!["Content-Length"]);
+        Assert.Equal(1f, r.downloadProgress);
+    }
+
+    [Fact]
+    public void PostSendsAFormBodyAndHeaders()
+    {
+        var form = new WebForm();
+        form.AddField("name", "ケルヴァ & co");
+        form.AddField("empty", "12.5");
+        var r = WebRequest.Post(server.BaseUrl + "echo", form);
+        r.SetRequestHeader("X-Custom", "abc");
+        Pump(r.SendWebRequest());
+        Assert.Equal("POST", r.GetResponseHeader("X-Method"));
+        Assert.Equal("application/x-www-form-urlencoded", r.GetResponseHeader("X-Content-Type"));
+        Assert.Equal("abc", r.GetResponseHeader("X-Custom"));
+        var fields = r.text.Split('&').Select(p => p.Split('=')).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
+        Assert.Equal("ケルヴァ & co", fields["name"]);
+        Assert.Equal("12.5", fields["empty"]);
+    }
+
+    [Fact]
+    public void MultipartFormCarriesFileFieldsAndRawPutKeepsItsContentType()
+    {
+        var form = new WebForm();
+        form.AddField("text", "v");
+        form.AddBinaryData("file", [1, 2, 3], "a.bin");
+        Assert.StartsWith("multipart/form-data; boundary=", form.headers["Content-Type"]);
+        var post = WebRequest.Post(server.BaseUrl + "echo", form).SendWebRequest();
+        var put = WebRequest.Put(server.BaseUrl + "echo", "{\"a\":1}"u8.ToArray(), "application/json; charset=UTF-8").SendWebRequest();
+        Pump(post);
+        Pump(put);
+        Assert.Contains("name=\"file\"; filename=\"a.bin\"", post.text);
+        Assert.Equal(form.headers["Content-Type"], post.GetResponseHeader("X-Content-Type"));
+        Assert.Equal("PUT", put.GetResponseHeader("X-Method"));
+        Assert.Equal("application/json; charset=UTF-8", put.GetResponseHeader("X-Content-Type"));
+        Assert.Equal("{\"a\":1}", put.text);
+    }
+
+    [Fact]
+    public void HttpErrorKeepsCodeBodyAndSaysSo()
+    {
+        var r = WebRequest.Get(server.BaseUrl + "missing").SendWebRequest();
+        Pump(r);
+        Assert.Equal(WebRequestResult.ProtocolError, r.result);
+        Assert.True(r.isHttpError);
+        Assert.False(r.isNetworkError);
+        Assert.Equal(404, r.responseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", r.error);
+        Assert.Equal("no such page", r.text);
+    }
+
+    [Fact]
+    public void ServerThatNeverAnswersTimesOutWithCodeZero()
+    {
+        var r = WebRequest.Get(server.BaseUrl + "hang");
+        r.timeout = 0.3;
+        var frames = Pump(r.SendWebRequest());
+        Assert.True(frames > 1, "the frame loop ran while the request waited");
+        Assert.Equal(WebRequestResult.ConnectionError, r.result);
+        Assert.True(r.isNetworkError);
+        Assert.Equal(0, r.responseCode);
+        Assert.Equal("Request timeout", r.error);
+        Assert.Empty(r.data);
+    }
+
+    [Fact]
+    public void RefusedConnectionIsANetworkErrorWithCodeZero()
+    {
+        var port = new Uri(server.BaseUrl).Port;
+        server.Dispose();
+        var r = WebRequest.Get($"http://127.0.0.1:{port}/x").SendWebRequest();
+        Pump(r);
+        Assert.True(r.isNetworkError);
+        Assert.Equal(0, r.responseCode);
+        Assert.StartsWith("Cannot connect to destination host", r.error);
+    }
+
+    [Fact]
+    public void DefaultTimeoutIsFinite()
+    {
+        Assert.Equal(30, WebRequest.Get(server.BaseUrl).timeout);
+    }
+
+    public static TheoryData<string> LocalForms => new() { "file://{0}", "file://{1}", "{0}" };
+
+    [Theory]
+    [MemberData(nameof(LocalForms))]
+    public void LocalFilesReadWithTheSameResultShape(string form)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kelva web " + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "a file.txt");
+            File.WriteAllText(path, "local bytes");
+            var url = string.Format(form, path, UriEscape.Escape(path));
+            var r = WebRequest.Get(url).SendWebRequest();
+            Pump(r);
+            Assert.Equal((WebRequestResult.Success, 200L, "local bytes"), (r.result, r.responseCode, r.text));
+
+            var missing = WebRequest.Get(string.Format(form, Path.Combine(dir, "none.txt"), UriEscape.Escape(Path.Combine(dir, "none.txt")))).SendWebRequest();
+            Pump(missing);
+            Assert.True(missing.isNetworkError);
+            Assert.Equal(0, missing.responseCode);
+            Assert.Empty(missing.data);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ProgressGrowsWhileABigBodyArrives()
+    {
+        var r = WebRequest.Get(server.BaseUrl + "big").SendWebRequest();
+        Assert.InRange(r.downloadProgress, 0f, 1f);
+        Pump(r);
+        Assert.Equal(1 << 20, r.data.Length);
+        Assert.Equal((ulong)(1 << 20), r.downloadedBytes);
+    }
+
+    private sealed class Fetcher : Behaviour
+    {
+        public WebRequest? Request;
+        public int ResumedAtFrame = -1;
+
+        public IEnumerator Fetch(string url)
+        {
+            Request = WebRequest.Get(url);
+            yield return Request.SendWebRequest();
+            ResumedAtFrame = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void ATaskWaitsOnTheRequestByYieldingIt()
+    {
+        host.Step(1);
+        var f = new GameObject("F").AddComponent<Fetcher>();
+        f.StartTask(f.Fetch(server.BaseUrl + "hello"));
+        Pump(f.Request!);
+        host.Step(1);
+        Assert.True(f.ResumedAtFrame > 0);
+        Assert.Equal("hello /hello", f.Request!.text);
+    }
+
+    [Fact]
+    public void MalformedAddressFailsAtOnce()
+    {
+        var r = WebRequest.Get("nota url").SendWebRequest();
+        Assert.True(r.isDone);
+        Assert.True(r.isNetworkError);
+    }
+}

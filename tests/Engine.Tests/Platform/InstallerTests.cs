@@ -1,0 +1,30 @@
+namespace Kelva.Engine.Tests.Platform;
+
+public sealed class InstallerTests
+{
+    private static readonly Func<Services, object?>[] Lookups =
+    [
+        s => s.TryGet<ISystemInfo>(), s => s.TryGet<IPermissions>(), s => s.TryGet<INativeDialog>(),
+        s => s.TryGet<IReachability>(), s => s.TryGet<IDevicePlugin>(), s => s.TryGet<ISharePlugin>(),
+        s => s.TryGet<IGalleryPicker>(), s => s.TryGet<ICameraSource>(), s => s.TryGet<ILocalNotifications>(),
+        s => s.TryGet<IAnalytics>(), s => s.TryGet<ITrackingKit>(),
+    ];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryServiceIsProvidedAndTheFramesRunClean(bool desktop)
+    {
+        using var host = new HeadlessHost();
+        if (desktop) PlatformServices.InstallDesktop(host);
+        else PlatformServices.InstallScripted(host);
+        Assert.All(Lookups, get => Assert.NotNull(get(host.World.Services)));
+        host.World.Services.Get<ITrackingKit>().Initialize();
+        host.World.Services.Get<ITrackingKit>().planeFinderEnabled = true;
+        host.World.Services.Get<IPermissions>().RequestPermission(Permission.Camera);
+        host.Step(10);
+        Assert.Equal(ARInitState.Initialized, host.World.Services.Get<ITrackingKit>().initState);
+        Assert.True(host.World.Services.Get<IPermissions>().HasPermission(Permission.Camera));
+        Assert.Empty(host.LogLines(LogLevel.Error));
+    }
+}
