@@ -61,8 +61,9 @@ public abstract class EngineHost : IDisposable
 
     public void AddSystem(IFrameSystem system)
     {
-        systems.Add(system);
-        systems.Sort((a, b) => a.Phase.CompareTo(b.Phase));
+        // stable: systems of one phase run in the order they were added
+        var at = systems.FindLastIndex(s => s.Phase <= system.Phase) + 1;
+        systems.Insert(at, system);
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
