@@ -41,7 +41,11 @@ public sealed class MetapsSettings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
-            return new MetapsSettings { androidKey = Text(root, "androidKey"), iosKey = Text(root, "iosKey") };
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            var settings = new MetapsSettings { androidKey = Text(root, "androidKey"), iosKey = Text(root, "iosKey") };
+            if (settings.androidKey.Length == 0 || settings.iosKey.Length == 0)
+                Log.Warning("analytics: " + FileName + " lacks " + (settings.androidKey.Length == 0 ? "the Android key" : "the iOS key"));
+            return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -51,8 +55,12 @@ public sealed class MetapsSettings
         }
     }
 
-    private static string Text(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    private static string Text(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var v)) return "";
+        if (v.ValueKind != JsonValueKind.String) throw new JsonException(name + " is not a text");
+        return v.GetString() ?? "";
+    }
 
     public override string ToString() => $"MetapsSettings(androidKey: {Hidden(androidKey)}, iosKey: {Hidden(iosKey)})";
 
