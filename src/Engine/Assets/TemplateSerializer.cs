@@ -51,16 +51,15 @@ public static class TemplateSerializer
         if (doc["root"] is not JsonObject rootJson) throw new BundleFormatException($"template {templateName}: no root object");
         var r = new Reader(templateName, resolveAsset ?? ((_, _) => null));
         var shelf = TemplateShelf.Current;
-        GameObject? root = null;
         try
         {
-            root = r.BuildObject(rootJson, shelf.Holder.transform, "", 0);
+            var root = r.BuildObject(rootJson, shelf.Holder.transform, "", 0);
             r.FillAll();
             return root;
         }
         catch (Exception e)
         {
-            if (root is not null) World.Current.DestroyNow(root);
+            if (r.Root is not null) World.Current.DestroyNow(r.Root);
             if (e is BundleFormatException) throw;
             if (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException or TargetInvocationException or MemberAccessException)
                 throw new BundleFormatException($"template {templateName}: {e.Message}", e);
@@ -296,6 +295,9 @@ public static class TemplateSerializer
 
         private BundleFormatException Fail(string where, string why) => new($"template {templateName}: {where}: {why}");
 
+        /// <summary>The first object built, so a failed read can take the half-built tree away again.</summary>
+        public GameObject? Root { get; private set; }
+
         public GameObject BuildObject(JsonObject o, Transform parent, string path, int depth)
         {
             if (depth > 256) throw Fail(path, "the object tree is too deep");
@@ -311,6 +313,7 @@ public static class TemplateSerializer
             var go = new GameObject(name, ttype);
             // Parenting under the inactive shelf first keeps every hook of the template from running.
             go.transform.SetParent(parent, false);
+            Root ??= go;
             go.ForceActiveSelf(active);
             go.layer = layer;
             if (o["tag"] is { } tag) go.tag = ReadString(tag, where + " tag") ?? "Untagged";
