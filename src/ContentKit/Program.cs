@@ -9,7 +9,7 @@ public static class Program
                kelva-content serve DIR --port N
           build   makes the default content: OUT/server (the patch server's tree) and OUT/package (the package part)
                   --url is the patch server's base address written into status.json (default http://127.0.0.1:8080/)
-          serve   serves DIR on 127.0.0.1:N until Enter or Ctrl+C
+          serve   serves DIR on 127.0.0.1:N until Enter, Ctrl+C or SIGTERM
         """;
 
     public static int Main(string[] args)
@@ -79,6 +79,7 @@ public static class Program
         using var server = new LoopbackServer(dir, port);
         using var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
         Console.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Enter or Ctrl+C stops)");
         if (!Console.IsInputRedirected) _ = Task.Run(() => { Console.ReadLine(); done.Set(); });
         done.Wait();
