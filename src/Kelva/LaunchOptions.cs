@@ -12,6 +12,7 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     public string? Clock { get; private set; }
     public bool Verbose { get; private set; }
+    public string? StatusUrl { get; private set; }
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -28,11 +29,14 @@ public sealed class LaunchOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--clock": o.Clock = Value(); break;
                 case "--verbose": o.Verbose = true; break;
+                case "--status-url": o.StatusUrl = Value(); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (o.Frames is < 1) throw new ArgumentException("--frames must be at least 1");
+        if (o.StatusUrl is { } u && (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")))
+            throw new ArgumentException("--status-url needs an http or https address");
         return o;
     }
 
@@ -45,6 +49,7 @@ public sealed class LaunchOptions
           --scene NAME          start the registered scene NAME directly
           --clock INSTANT|now   start the device clock at INSTANT (e.g. 2021-04-01T10:00+09:00) or use the real clock
           --verbose             print the engine's information lines too
+          --status-url URL      use the status server at URL instead of serving the default content in-process
         """;
 
     public sealed class HelpRequested : Exception;

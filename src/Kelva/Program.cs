@@ -32,9 +32,25 @@ if (options.Clock is { } clock && clock != "now")
 
 var firstScene = options.Scene ?? "Empty";
 
+ContentServer? contentServer = null;
+string statusUrl;
+if (options.StatusUrl is { } given) statusUrl = given;
+else
+{
+    try { contentServer = ContentServer.Start(hostOptions.Paths ?? EnginePaths.Default(options.DataDir)); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+    {
+        Console.Error.WriteLine($"kelva: cannot serve the default content: {e.Message}");
+        return 1;
+    }
+    statusUrl = contentServer.StatusUrl;
+}
+using var served = contentServer;
+
 if (options.Headless)
 {
     using var headless = new HeadlessHost(hostOptions);
+    headless.World.Services.Set(new ContentEndpoints(statusUrl));
     Boot.Register();
     if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
     headless.Boot(firstScene);
@@ -47,6 +63,7 @@ using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
 if (host is null) return 1;
 RaylibAudioDevice.Install(host);
 DemoDraw3D.Attach(host);
+host.World.Services.Set(new ContentEndpoints(statusUrl));
 Boot.Register();
 if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
 host.Boot(firstScene);

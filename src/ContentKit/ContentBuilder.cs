@@ -1,0 +1,164 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Kelva.Engine;
+
+namespace Kelva.ContentKit;
+
+/// <summary>
+/// Makes the default content: the patch server's tree under "server/" (status file, "version.dat", "patchlist.dat"
+/// and every bundle under "AssetBundles/Android/") and the package part under "package/" (the files the program
+/// carries and "streaminglist.patch", GZip-compressed). Output is byte-for-byte reproducible; a stamp of the inputs
+/// lets an unchanged build skip all work, and only files whose bytes changed are rewritten.
+/// </summary>
+public static class ContentBuilder
+{
+    public const string ServerFolder = "server";
+    public const string PackageFolder = "package";
+    public const string StatusFile = "status.json";
+    public const string VersionFile = "version.dat";
+    public const string PatchListFile = "patchlist.dat";
+    public const string StreamingListFile = "streaminglist.patch";
+    public const string StampFile = ".stamp";
+    public const string DefaultUrl = "http://127.0.0.1:8080/";
+    public static readonly string PlatformRoot = ContentBuildSettings.BundleRoot + ContentBuildSettings.PlatformFolder + "/";
+
+    public sealed record Result(bool UpToDate, IReadOnlyList<string> Written, IReadOnlyList<string> Removed);
+
+    /// <summary>The status file naming the patch server at <paramref name="url"/> (which must end with "/").</summary>
+    public static byte[] StatusJson(string url, string status = ServiceStatusCodes.TextRelease1, string reviewVersion = "none")
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("status", status);
+            w.WriteString("url", url);
+            w.WriteString("r_version", reviewVersion);
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>True when <paramref name="outDir"/> holds a build of exactly these inputs.</summary>
+    public static bool IsUpToDate(string outDir, string sources, string url = DefaultUrl)
+    {
+        var stamp = Path.Combine(outDir, StampFile);
+        return File.Exists(stamp) && File.ReadAllText(stamp) == Stamp(sources, url)
+               && File.Exists(Path.Combine(outDir, ServerFolder, PatchListFile));
+    }
+
+    public static Result Build(string outDir, string sources, string url = DefaultUrl, bool force = false)
+    {
+        if (!url.EndsWith('/')) throw new ArgumentException("the patch server address must end with \"/\"", nameof(url));
+        if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
+        if (!force && IsUpToDate(outDir, sources, url)) return new Result(true, [], []);
+
+        var server = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var listed = new List<PatchEntry>();
+        var streaming = new List<PatchEntry>();
+        using (WorldScope())
+        {
+            foreach (var spec in SampleContent.Bundles)
+            {
+                var name = PlatformRoot + spec.Path;
+                var data = spec.Build(sources);
+                var entry = new PatchEntry(spec.Lv, PatchEntry.PlatformAndroid, name, data.Length, Md5(data));
+                server[name] = data;
+                listed.Add(entry);
+                if (spec.InPackage) { package[name] = data; streaming.Add(entry); }
+            }
+        }
+        var patchList = ListBytes(listed);
+        server[PatchListFile] = patchList;
+        server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");
+        server[StatusFile] = StatusJson(url);
+        package[StreamingListFile] = GZip(ListBytes(streaming));
+
+        var written = new List<string>();
+        var removed = new List<string>();
+        Sync(Path.Combine(outDir, ServerFolder), server, ServerFolder, written, removed);
+        Sync(Path.Combine(outDir, PackageFolder), package, PackageFolder, written, removed);
+        File.WriteAllText(Path.Combine(outDir, StampFile), Stamp(sources, url));
+        return new Result(false, written, removed);
+    }
+
+    public static string Md5(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
+
+    public static byte[] GZip(byte[] data)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(data);
+        return ms.ToArray();
+    }
+
+    public static byte[] GUnzip(byte[] data)
+    {
+        using var gz = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);
+        using var ms = new MemoryStream();
+        gz.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    private static byte[] ListBytes(IEnumerable<PatchEntry> entries) =>
+        Encoding.UTF8.GetBytes(string.Concat(entries.OrderBy(e => e.Name, StringComparer.Ordinal).Select(e => e.ToLine() + "\n")));
+
+    /// <summary>Writes changed files only and removes files that are no longer part of the tree.</summary>
+    private static void Sync(string dir, SortedDictionary<string, byte[]> files, string label, List<string> written, List<string> removed)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var (rel, data) in files)
+        {
+            var path = Path.Combine(dir, rel);
+            if (File.Exists(path) && new FileInfo(path).Length == data.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            File.WriteAllBytes(tmp, data);
+            File.Move(tmp, path, overwrite: true);
+            written.Add(label + "/" + rel);
+        }
+        foreach (var path in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(dir, path).Replace('\\', '/');
+            if (files.ContainsKey(rel)) continue;
+            File.Delete(path);
+            removed.Add(label + "/" + rel);
+        }
+    }
+
+    /// <summary>What the output depends on: the kit's own code, the sources, the address and the sheet key (hashed).</summary>
+    private static string Stamp(string sources, string url)
+    {
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        void Add(string s) { md5.AppendData(Encoding.UTF8.GetBytes(s)); md5.AppendData([0]); }
+        Add(typeof(ContentBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(url);
+        Add(Md5(Encoding.UTF8.GetBytes(ContentBuildSettings.MetaAesPassword)));
+        foreach (var f in Directory.GetFiles(sources, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(sources, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+        {
+            Add(f);
+            md5.AppendData(File.ReadAllBytes(Path.Combine(sources, f)));
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
+
+    /// <summary>Templates are built from real objects, which need an engine world; borrow one when none runs.</summary>
+    private static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
+
+    /// <summary>The "content" folder of the repository: walks up from <paramref name="start"/> (the working directory
+    /// by default, then the program's folder).</summary>
+    public static string? FindSources(string? start = null)
+    {
+        foreach (var s in new[] { start ?? Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var d = new DirectoryInfo(Path.GetFullPath(s)); d is not null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (Directory.Exists(Path.Combine(c, "masterdata"))) return c;
+            }
+        return null;
+    }
+}

@@ -1,0 +1,177 @@
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+
+namespace Kelva.Engine;
+
+/// <summary>What a kind's loader gets: the entry, the bytes of its file and the bundle (for assets it refers to).</summary>
+public sealed class AssetLoadContext
+{
+    internal AssetLoadContext(AssetBundle bundle, BundleEntry entry, byte[] data)
+    {
+        Bundle = bundle;
+        Entry = entry;
+        Data = data;
+    }
+
+    public AssetBundle Bundle { get; }
+    public BundleEntry Entry { get; }
+    public byte[] Data { get; }
+    public JsonObject? Meta => Entry.Meta;
+}
+
+/// <summary>
+/// An ".abd" bundle: a zip archive with a manifest. Assets are decoded when first asked for and then shared.
+/// Bad input never throws out of the public loading calls: they answer null and log why.
+/// </summary>
+public sealed class AssetBundle
+{
+    private static readonly object loaderGate = new();
+    private static readonly Dictionary<AssetKind, Func<AssetLoadContext, EngineObject?>> loaders = new()
+    {
+        [AssetKind.Template] = BuiltInLoaders.Template,
+        [AssetKind.Texture] = BuiltInLoaders.Texture,
+        [AssetKind.Sprite] = BuiltInLoaders.Sprite,
+        [AssetKind.Atlas] = BuiltInLoaders.Atlas,
+        [AssetKind.Audio] = BuiltInLoaders.Audio,
+        [AssetKind.Text] = BuiltInLoaders.Text,
+    };
+
+    private readonly Dictionary<string, BundleEntry> entries;
+    private Dictionary<string, byte[]>? files;
+    private readonly Dictionary<string, EngineObject> taken = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    private AssetBundle(string name, List<BundleEntry> entries, Dictionary<string, byte[]> files)
+    {
+        this.name = name;
+        this.entries = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        this.files = files;
+    }
+
+    public string name { get; }
+
+    public bool isLoaded => files is not null;
+
+    /// <summary>Plugs in the loader of a kind (video clips, animators and materials come from their own layers).</summary>
+    public static void RegisterLoader(AssetKind kind, Func<AssetLoadContext, EngineObject?> loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        lock (loaderGate) loaders[kind] = loader;
+    }
+
+    public static bool HasLoader(AssetKind kind)
+    {
+        lock (loaderGate) return loaders.ContainsKey(kind);
+    }
+
+    /// <summary>Opens a bundle file; null with a logged reason when it cannot be read or is not a bundle.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        byte[] data;
+        try { data = FileSystem.Current.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"AssetBundle.LoadFromFile({path}) : {e.Message}");
+            return null;
+        }
+        return LoadFromMemory(data, Path.GetFileName(path));
+    }
+
+    /// <summary>Builds a bundle from its bytes; null with a logged reason when they are not a sound bundle.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data, string? name = null)
+    {
+        try { return Open(data, name ?? "bundle"); }
+        catch (BundleFormatException e)
+        {
+            Log.Warning($"AssetBundle.LoadFromMemory({name ?? "bundle"}) : {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Like <see cref="LoadFromMemory"/>, but throws <see cref="BundleFormatException"/> with the reason.</summary>
+    public static AssetBundle Open(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            foreach (var e in zip.Entries)
+            {
+                if (e.FullName.EndsWith('/')) continue;
+                if (e.Length > 512L * 1024 * 1024) throw new BundleFormatException($"{e.FullName} is too large");
+                using var s = e.Open();
+                var buf = new MemoryStream((int)e.Length);
+                s.CopyTo(buf);
+                if (buf.Length != e.Length) throw new BundleFormatException($"{e.FullName} is truncated");
+                if (!files.TryAdd(e.FullName, buf.ToArray())) throw new BundleFormatException($"the archive holds {e.FullName} twice");
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            throw new BundleFormatException($"not a readable bundle archive (truncated or damaged): {e.Message}", e);
+        }
+        if (!files.TryGetValue(BundleManifest.FileName, out var manifest)) throw new BundleFormatException($"the archive has no {BundleManifest.FileName}");
+        var entries = BundleManifest.Read(manifest);
+        foreach (var e in entries)
+            if (!files.ContainsKey(e.File)) throw new BundleFormatException($"the manifest names {e.File} for {e.Name}, which the archive lacks");
+        return new AssetBundle(name, entries, files);
+    }
+
+    public string[] GetAllAssetNames() => entries.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    public bool Contains(string assetName) => entries.ContainsKey(assetName);
+
+    public AssetKind? KindOf(string assetName) => entries.TryGetValue(assetName, out var e) ? e.Kind : null;
+
+    public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
+
+    /// <summary>The asset of that name if it is of the type asked (any asset for <see cref="EngineObject"/>); null when
+    /// missing, of another type, unreadable (logged) or the bundle has been unloaded.</summary>
+    public EngineObject? LoadAsset(string assetName, Type type)
+    {
+        if (string.IsNullOrEmpty(assetName) || !entries.TryGetValue(assetName, out var entry)) return null;
+        if (taken.TryGetValue(assetName, out var have)) return have.IsDestroyed ? null : type.IsInstanceOfType(have) ? have : null;
+        if (files is null)
+        {
+            Log.Warning($"AssetBundle.LoadAsset({assetName}) : bundle {name} is unloaded");
+            return null;
+        }
+        if (BuiltInLoaders.ResultType(entry.Kind) is { } rt && !type.IsAssignableFrom(rt) && !rt.IsAssignableFrom(type)) return null;
+        Func<AssetLoadContext, EngineObject?>? loader;
+        lock (loaderGate) loaders.TryGetValue(entry.Kind, out loader);
+        if (loader is null)
+        {
+            Log.Warning($"AssetBundle.LoadAsset({assetName}) : no loader for the kind {AssetKinds.ToText(entry.Kind)}");
+            return null;
+        }
+        if (!loading.Add(assetName))
+        {
+            Log.Warning($"AssetBundle.LoadAsset({assetName}) : {name} refers to it from inside itself");
+            return null;
+        }
+        EngineObject? obj;
+        try { obj = loader(new AssetLoadContext(this, entry, files[entry.File])); }
+        catch (BundleFormatException e) { Log.Warning($"AssetBundle.LoadAsset({assetName}) : {name}: {e.Message}"); obj = null; }
+        finally { loading.Remove(assetName); }
+        if (obj is null) return null;
+        obj.name = assetName;
+        taken[assetName] = obj;
+        return type.IsInstanceOfType(obj) ? obj : null;
+    }
+
+    /// <summary>Drops the bundle's data. With <paramref name="unloadAllLoadedObjects"/> the assets already taken are
+    /// destroyed too; without it they stay alive for those who hold them.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        files = null;
+        if (unloadAllLoadedObjects)
+            foreach (var o in taken.Values)
+            {
+                if (o.IsDestroyed) continue;
+                if (o is GameObject && World.HasCurrent) World.Current.DestroyNow(o);
+                else o.IsDestroyed = true;
+            }
+        taken.Clear();
+    }
+}

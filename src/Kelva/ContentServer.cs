@@ -1,0 +1,51 @@
+using Kelva.ContentKit;
+using Kelva.Engine;
+
+namespace Kelva;
+
+/// <summary>
+/// Without --status-url the program plays against its own default content: built into the cache folder when missing
+/// or stale, its package part copied beside the program, and served from inside the process on a free loopback port.
+/// </summary>
+internal sealed class ContentServer : IDisposable
+{
+    private readonly LoopbackServer server;
+
+    private ContentServer(LoopbackServer server) => this.server = server;
+
+    public string StatusUrl => server.BaseUrl;
+
+    public static ContentServer Start(EnginePaths paths)
+    {
+        var outDir = Path.Combine(paths.TemporaryCachePath, "content");
+        var sources = ContentBuilder.FindSources();
+        if (sources is not null)
+        {
+            var r = ContentBuilder.Build(outDir, sources);
+            if (!r.UpToDate) Console.Error.WriteLine($"kelva: built the default content in {outDir} ({r.Written.Count} files written)");
+        }
+        else if (!File.Exists(Path.Combine(outDir, ContentBuilder.ServerFolder, ContentBuilder.PatchListFile)))
+        {
+            throw new DirectoryNotFoundException("no content sources found and no built content; run from the repository or give --status-url");
+        }
+        CopyPackage(Path.Combine(outDir, ContentBuilder.PackageFolder), paths.StreamingAssetsPath);
+        var overrides = new Dictionary<string, byte[]>();
+        var s = new LoopbackServer(Path.Combine(outDir, ContentBuilder.ServerFolder), 0, overrides);
+        // The port is known only now, so the status file served names this server.
+        overrides[ContentBuilder.StatusFile] = ContentBuilder.StatusJson(s.BaseUrl);
+        return new ContentServer(s);
+    }
+
+    private static void CopyPackage(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(to, Path.GetRelativePath(from, file));
+            if (File.Exists(dest) && File.ReadAllBytes(dest).AsSpan().SequenceEqual(File.ReadAllBytes(file))) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(file, dest, overwrite: true);
+        }
+    }
+
+    public void Dispose() => server.Dispose();
+}

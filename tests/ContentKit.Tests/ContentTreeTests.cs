@@ -1,0 +1,213 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Kelva.ContentKit;
+using Kelva.ContentKit.Samples;
+using Kelva.Engine;
+
+namespace Kelva.ContentKit.Tests;
+
+/// <summary>One build of the default content shared by the tests of this class.</summary>
+public sealed class BuiltTree : IDisposable
+{
+    public BuiltTree()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "kelva-kit-" + Guid.NewGuid().ToString("N"));
+        Sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
+        First = ContentBuilder.Build(Dir, Sources);
+    }
+
+    public string Dir { get; }
+    public string Sources { get; }
+    public ContentBuilder.Result First { get; }
+    public string Server => Path.Combine(Dir, ContentBuilder.ServerFolder);
+    public string Package => Path.Combine(Dir, ContentBuilder.PackageFolder);
+
+    public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
+}
+
+public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
+{
+    private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
+        Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l, PatchEntry.Parse(l)!));
+
+    [Fact]
+    public void Patch_list_and_stream_list_match_the_files()
+    {
+        var list = Lines(File.ReadAllBytes(Path.Combine(tree.Server, "patchlist.dat"))).ToList();
+        Assert.NotEmpty(list);
+        foreach (var (line, e) in list)
+        {
+            Assert.EndsWith(",", line);
+            Assert.Equal(8, line.Split(',').Length); // seven fields, each ending with a comma
+            Assert.StartsWith("AssetBundles/Android/", e.Name);
+            Assert.Equal(PatchEntry.PlatformAndroid, e.Platform);
+            var bytes = File.ReadAllBytes(Path.Combine(tree.Server, e.Name));
+            Assert.Equal(bytes.Length, e.Size);
+            Assert.Matches("^[0-9a-f]{32}$", e.Hash);
+            Assert.Equal(ContentBuilder.Md5(bytes), e.Hash);
+        }
+        Assert.Contains(list, x => x.entry.Name == "AssetBundles/Android/CSV/masterdb.abd");
+
+        var streaming = Lines(ContentBuilder.GUnzip(File.ReadAllBytes(Path.Combine(tree.Package, "streaminglist.patch")))).ToList();
+        Assert.NotEmpty(streaming);
+        foreach (var (line, e) in streaming)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(tree.Package, e.Name));
+            Assert.Equal(bytes.Length, e.Size);
+            Assert.Equal(ContentBuilder.Md5(bytes), e.Hash);
+            Assert.Contains(list, x => x.line == line); // identical to the server's entry, so the game copies it
+        }
+
+        var version = File.ReadAllText(Path.Combine(tree.Server, "version.dat"));
+        Assert.Matches("^[0-9a-f]{32}\n$", version);
+        using var status = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(tree.Server, "status.json")));
+        Assert.Contains(status.RootElement.GetProperty("status").GetString(), ServiceStatusCodes.All);
+        Assert.Equal(ContentBuilder.DefaultUrl, status.RootElement.GetProperty("url").GetString());
+        Assert.Equal("none", status.RootElement.GetProperty("r_version").GetString());
+    }
+
+    [Fact]
+    public void Builds_are_identical_and_an_unchanged_build_does_nothing()
+    {
+        var again = Path.Combine(tree.Dir, "again");
+        ContentBuilder.Build(again, tree.Sources);
+        foreach (var f in Directory.GetFiles(tree.Server, "*", SearchOption.AllDirectories))
+            Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(again, ContentBuilder.ServerFolder, Path.GetRelativePath(tree.Server, f))));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(tree.Package, "streaminglist.patch")), File.ReadAllBytes(Path.Combine(again, "package", "streaminglist.patch")));
+
+        Assert.True(ContentBuilder.Build(again, tree.Sources).UpToDate);
+        var forced = ContentBuilder.Build(again, tree.Sources, force: true);
+        Assert.False(forced.UpToDate);
+        Assert.Empty(forced.Written); // same bytes: nothing rewritten
+
+        File.WriteAllText(Path.Combine(again, "server", "stale.txt"), "x");
+        var url = ContentBuilder.Build(again, tree.Sources, "http://cdn.example/kelva/");
+        Assert.Equal(["server/status.json"], url.Written);
+        Assert.Equal(["server/stale.txt"], url.Removed);
+    }
+
+    [Fact]
+    public void The_sample_bundles_load_in_the_game_engine()
+    {
+        using var host = new HeadlessHost();
+        SampleContent.RegisterComponents();
+        host.Boot("Empty");
+        var door = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/Sample/door.abd"))!;
+        var copy = EngineObject.Instantiate(door.LoadAsset<GameObject>("SampleDoor")!);
+        var sw = copy.GetComponent<SampleSwitch>()!;
+        Assert.Same(copy.transform.Find("Lamp")!.GetComponent<SampleLamp>(), sw.lamp);
+        Assert.Equal(64, sw.picture!.width);
+        Assert.True(sw.sound!.samples > 0);
+        sw.Press();
+        Assert.True(sw.lamp!.lit);
+
+        var atlas = AssetBundle.LoadFromFile(Path.Combine(tree.Package, "AssetBundles/Android/Atlas/sampleiconatlas.abd"))!.LoadAsset<SpriteAtlas>("SampleIconAtlas")!;
+        Assert.Equal(SampleContent.IconNames, atlas.SpriteNames);
+
+        var sheet = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/CSV/masterdb.abd"))!.LoadAsset<TextAsset>("GameDB-Setting")!;
+        var text = Encoding.UTF8.GetString(SheetEncoder.Decode(sheet.bytes));
+        Assert.Equal(File.ReadAllText(Path.Combine(tree.Sources, "masterdata", "GameDB-Setting.csv")).ReplaceLineEndings("\n"), text);
+        Assert.NotEqual(Encoding.UTF8.GetBytes(text), sheet.bytes);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    [InlineData(5000)]
+    public void Sheet_framing_round_trips(int length)
+    {
+        var data = Enumerable.Range(0, length).Select(i => (byte)(i % 7)).ToArray();
+        Assert.Equal(data, SheetEncoder.Decode(SheetEncoder.Encode(data)));
+        Assert.Throws<InvalidDataException>(() => SheetEncoder.UnwrapLz4([1, 2, 3]));
+    }
+}
+
+public class LoopbackServerTests(BuiltTree tree) : IClassFixture<BuiltTree>
+{
+    private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)
+    {
+        using var c = new TcpClient();
+        await c.ConnectAsync(IPAddress.Loopback, port);
+        var s = c.GetStream();
+        await s.WriteAsync(Encoding.ASCII.GetBytes(requestLine + "\r\nHost: x\r\n\r\n"));
+        using var ms = new MemoryStream();
+        await s.CopyToAsync(ms);
+        var all = ms.ToArray();
+        var split = all.AsSpan().IndexOf("\r\n\r\n"u8);
+        var head = Encoding.ASCII.GetString(all, 0, split);
+        var code = int.Parse(head.Split(' ')[1]);
+        var lenLine = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:"));
+        return (code, lenLine is null ? null : long.Parse(lenLine.Split(':')[1].Trim()), all[(split + 4)..]);
+    }
+
+    [Fact]
+    public async Task Every_listed_file_is_served_with_get_and_head()
+    {
+        using var server = new LoopbackServer(tree.Server);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var list = await http.GetByteArrayAsync(server.BaseUrl + "patchlist.dat");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(tree.Server, "patchlist.dat")), list);
+        foreach (var line in Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var e = PatchEntry.Parse(line)!;
+            var body = await http.GetByteArrayAsync(server.BaseUrl + e.Name + "?patch=1617238800");
+            Assert.Equal(e.Hash, ContentBuilder.Md5(body));
+            var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.BaseUrl + e.Name));
+            Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+            Assert.Equal(e.Size, head.Content.Headers.ContentLength);
+        }
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.BaseUrl + "version.dat")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("GET /missing.dat HTTP/1.1")]
+    [InlineData("GET /AssetBundles HTTP/1.1")]
+    [InlineData("GET / HTTP/1.1")]
+    [InlineData("GET /../outside.txt HTTP/1.1")]
+    [InlineData("GET /AssetBundles/../../outside.txt HTTP/1.1")]
+    [InlineData("GET /%2e%2e/outside.txt HTTP/1.1")]
+    [InlineData("GET /%2E%2E%2Foutside.txt HTTP/1.1")]
+    [InlineData("GET /%252e%252e/outside.txt HTTP/1.1")]
+    [InlineData("GET /..%5Coutside.txt HTTP/1.1")]
+    [InlineData("GET /..\\outside.txt HTTP/1.1")]
+    [InlineData("GET //etc/passwd HTTP/1.1")]
+    [InlineData("GET /%2Fetc%2Fpasswd HTTP/1.1")]
+    [InlineData("HEAD /../outside.txt HTTP/1.1")]
+    public async Task Nothing_outside_the_tree_is_served(string request)
+    {
+        File.WriteAllText(Path.Combine(tree.Dir, "outside.txt"), "secret");
+        using var server = new LoopbackServer(tree.Server);
+        var (code, _, body) = await Raw(server.Port, request);
+        Assert.Equal(404, code);
+        Assert.DoesNotContain("secret", Encoding.ASCII.GetString(body));
+    }
+
+    [Theory]
+    [InlineData("POST /version.dat HTTP/1.1", 405)]
+    [InlineData("GET version.dat HTTP/1.1", 404)]
+    [InlineData("nonsense", 400)]
+    public async Task Other_requests_are_refused(string request, int expected)
+    {
+        using var server = new LoopbackServer(tree.Server);
+        Assert.Equal(expected, (await Raw(server.Port, request)).code);
+    }
+
+    [Fact]
+    public async Task Overrides_answer_from_memory_and_stopping_frees_the_port()
+    {
+        var status = ContentBuilder.StatusJson("http://127.0.0.1:1/");
+        int port;
+        using (var server = new LoopbackServer(tree.Server, 0, new Dictionary<string, byte[]> { ["status.json"] = status }))
+        {
+            port = server.Port;
+            var (code, length, body) = await Raw(port, "GET /status.json HTTP/1.1");
+            Assert.Equal(200, code);
+            Assert.Equal(status.Length, length);
+            Assert.Equal(status, body);
+        }
+        using var again = new LoopbackServer(tree.Server, port);
+        Assert.Equal(port, again.Port);
+    }
+}

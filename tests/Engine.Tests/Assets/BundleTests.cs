@@ -1,0 +1,110 @@
+using System.IO.Compression;
+using System.Text;
+using Kelva.Engine;
+
+namespace Kelva.Engine.Tests.Assets;
+
+public class BundleTests
+{
+    private static byte[] Sample()
+    {
+        var atlas = new Texture2D(8, 4);
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 4; y++) atlas.SetPixel(x, y, x < 4 ? Color.red : Color.blue);
+        return new BundleWriter()
+            .AddAtlas("Icons", atlas, [new AtlasSprite("left", new Rect(0, 0, 4, 4), new Vector2(0.5f, 0)), new AtlasSprite("right", new Rect(4, 0, 4, 4), new Vector2(1, 1), new Vector4(1, 1, 1, 1))])
+            .AddText("Sheet", Encoding.UTF8.GetBytes("key,param1\nhelp_switch,1\n"))
+            .AddTexture("Plain", Texture2D.Solid(2, 2, Color.green))
+            .AddSprite("PlainSprite", "Plain", new Rect(0, 0, 2, 1), new Vector2(0.5f, 0.5f))
+            .Build();
+    }
+
+    private static byte[] Zip(params (string name, string text)[] files)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+            foreach (var (n, t) in files)
+                using (var s = z.CreateEntry(n).Open()) s.Write(Encoding.UTF8.GetBytes(t));
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Atlas_sprites_texts_and_sprites_load_by_name_and_type()
+    {
+        var b = AssetBundle.Open(Sample(), "icons.abd");
+        Assert.Equal(["Icons", "Plain", "PlainSprite", "Sheet"], b.GetAllAssetNames());
+        var atlas = b.LoadAsset<SpriteAtlas>("Icons")!;
+        Assert.Equal(["left", "right"], atlas.SpriteNames);
+        var right = atlas.GetSprite("right")!;
+        Assert.Equal(new Rect(4, 0, 4, 4), right.rect);
+        Assert.Equal(new Vector2(1, 1), right.pivot);
+        Assert.Equal(new Vector4(1, 1, 1, 1), right.border);
+        Assert.Same(atlas.texture, right.texture);
+        Assert.Equal(new Color32(0, 0, 255, 255), right.texture.GetPixel32((int)right.rect.x, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), atlas.GetSprite("left")!.texture.GetPixel32(0, 0));
+        Assert.Null(atlas.GetSprite("middle"));
+
+        Assert.Equal("key,param1\nhelp_switch,1\n", b.LoadAsset<TextAsset>("Sheet")!.text);
+        var sprite = b.LoadAsset<Sprite>("PlainSprite")!;
+        Assert.Same(b.LoadAsset<Texture2D>("Plain"), sprite.texture);
+        Assert.Equal(new Rect(0, 0, 2, 1), sprite.rect);
+
+        Assert.Null(b.LoadAsset<Texture2D>("Icons"));      // another type
+        Assert.Null(b.LoadAsset<TextAsset>("Missing"));
+        Assert.NotNull(b.LoadAsset<EngineObject>("Sheet")); // any type
+    }
+
+    [Fact]
+    public void Building_twice_gives_the_same_bytes() => Assert.Equal(Sample(), Sample());
+
+    public static TheoryData<string, byte[], string> BadBundles()
+    {
+        var good = Sample();
+        return new()
+        {
+            { "empty", [], "not a readable bundle archive" },
+            { "not a zip", Encoding.UTF8.GetBytes("hello, this is not a bundle at all"), "not a readable bundle archive" },
+            { "truncated", good[..(good.Length / 2)], "not a readable bundle archive" },
+            { "cut at the end", good[..^10], "not a readable bundle archive" },
+            { "no manifest", Zip(("a.txt", "x")), "no manifest.json" },
+            { "manifest not JSON", Zip(("manifest.json", "{ nope")), "not valid JSON" },
+            { "manifest without assets", Zip(("manifest.json", "{\"format\":1}")), "no asset list" },
+            { "unknown kind", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"script\",\"file\":\"a\"}]}"), ("a", "")), "unknown kind \"script\"" },
+            { "file lacking", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"text/a.bytes\"}]}")), "lacks" },
+            { "climbing file", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"../a\"}]}")), "bad file name" },
+            { "name twice", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"a\"},{\"name\":\"a\",\"kind\":\"text\",\"file\":\"a\"}]}"), ("a", "")), "twice" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadBundles))]
+    public void Bad_bundles_are_refused_with_a_clear_error(string why, byte[] data, string message)
+    {
+        var e = Assert.Throws<BundleFormatException>(() => AssetBundle.Open(data, why));
+        Assert.Contains(message, e.Message);
+        var lines = new List<string>();
+        using (Log.AddSink(l => lines.Add(l.Message)))
+            Assert.Null(AssetBundle.LoadFromMemory(data, why));
+        Assert.Contains(lines, l => l.Contains(message));
+    }
+
+    [Fact]
+    public void Kinds_without_a_loader_answer_null_until_one_is_plugged_in()
+    {
+        var data = new BundleWriter().Add("Clip", AssetKind.Material, ".json", "{}"u8.ToArray(), null).Build();
+        var b = AssetBundle.Open(data, "m.abd");
+        Assert.Null(b.LoadAsset<EngineObject>("Clip"));
+        AssetBundle.RegisterLoader(AssetKind.Material, c => new TextAsset(c.Entry.Name, c.Data));
+        try { Assert.IsType<TextAsset>(AssetBundle.Open(data, "m.abd").LoadAsset<EngineObject>("Clip")); }
+        finally { AssetBundle.RegisterLoader(AssetKind.Material, _ => null); }
+    }
+
+    [Fact]
+    public void A_damaged_picture_fails_alone()
+    {
+        var data = new BundleWriter().AddTexturePng("Bad", [1, 2, 3]).AddText("Fine", [65]).Build();
+        var b = AssetBundle.Open(data, "x.abd");
+        Assert.Null(b.LoadAsset<Texture2D>("Bad"));
+        Assert.Equal("A", b.LoadAsset<TextAsset>("Fine")!.text);
+    }
+}
