@@ -13,6 +13,7 @@ public sealed class DesktopHost : EngineHost
     private double lastFrame;
     private readonly List<Action> drawers = new();
     private string? pendingScreenshot;
+    private RaylibDrawBackend? backend;
 
     private DesktopHost(HostOptions options) : base(options) { }
 
@@ -38,6 +39,9 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options);
         Raylib_cs.Raylib.SetTargetFPS(60);
+        host.backend = new RaylibDrawBackend(host.Viewport);
+        UISetup.Install(host, host.backend);
+        host.AddDrawer(host.backend.Present);
         return host;
     }
 
@@ -81,6 +85,8 @@ public sealed class DesktopHost : EngineHost
         var sb = new System.Text.StringBuilder();
         for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
         f.Text = sb.ToString();
+        if (f.KeysHeld.Contains(KeyCode.V) && (f.KeysHeld.Contains(KeyCode.LeftControl) || f.KeysHeld.Contains(KeyCode.RightControl)))
+            Clipboard.text = Raylib_cs.Raylib.GetClipboardText_() ?? "";
         return f;
     }
 
@@ -131,6 +137,7 @@ public sealed class DesktopHost : EngineHost
 
     public override void Dispose()
     {
+        backend?.Dispose();
         base.Dispose();
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
     }

@@ -8,5 +8,6 @@ internal static class Boot
     public static void Register()
     {
         SceneManager.Register("Empty", () => new GameObject("SceneEmpty"));
+        Demos.UiDemo.Register();
     }
 }
