@@ -103,23 +103,21 @@ public sealed class SoftwareRasterizer : IDrawBackend
         var sameColor = v0.color == v1.color && v1.color == v2.color;
         var c0 = v0.color; var c1 = v1.color; var c2 = v2.color;
 
-        // edge functions stepped per pixel; top-left rule so shared edges are drawn once
+        // barycentrics are affine in x and y: step them per pixel instead of recomputing
+        var dB0x = -(y2 - y1) * inv; var dB1x = -(y0 - y2) * inv; var dB2x = -(y1 - y0) * inv;
+        var white = ReferenceEquals(tex, Texture2D.whiteTexture);
         for (var py = py0; py <= py1; py++)
         {
             var cy = py + 0.5f;
             var row = py * w;
-            for (var pxl = px0; pxl <= px1; pxl++)
+            var cx0 = px0 + 0.5f;
+            var b0 = ((x2 - x1) * (cy - y1) - (y2 - y1) * (cx0 - x1)) * inv;
+            var b1 = ((x0 - x2) * (cy - y2) - (y0 - y2) * (cx0 - x2)) * inv;
+            var b2 = ((x1 - x0) * (cy - y0) - (y1 - y0) * (cx0 - x0)) * inv;
+            for (var pxl = px0; pxl <= px1; pxl++, b0 += dB0x, b1 += dB1x, b2 += dB2x)
             {
-                var cx = pxl + 0.5f;
-                var e0 = (x2 - x1) * (cy - y1) - (y2 - y1) * (cx - x1);
-                var e1 = (x0 - x2) * (cy - y2) - (y0 - y2) * (cx - x2);
-                var e2 = (x1 - x0) * (cy - y0) - (y1 - y0) * (cx - x0);
-                var b0 = e0 * inv; var b1 = e1 * inv; var b2 = e2 * inv;
-                if (b0 < 0 || b1 < 0 || b2 < 0)
-                {
-                    if (b0 < -1e-6f || b1 < -1e-6f || b2 < -1e-6f) continue;
-                }
-                if (!Owns(b0, x1, y1, x2, y2, area) || !Owns(b1, x2, y2, x0, y0, area) || !Owns(b2, x0, y0, x1, y1, area)) continue;
+                if (b0 < -1e-5f || b1 < -1e-5f || b2 < -1e-5f) continue;
+                if ((b0 <= 1e-5f && !Owns(x1, y1, x2, y2, area)) || (b1 <= 1e-5f && !Owns(x2, y2, x0, y0, area)) || (b2 <= 1e-5f && !Owns(x0, y0, x1, y1, area))) continue;
                 float r, g, bl, al;
                 if (sameColor) { r = c0.r; g = c0.g; bl = c0.b; al = c0.a; }
                 else
@@ -129,22 +127,23 @@ public sealed class SoftwareRasterizer : IDrawBackend
                     bl = c0.b * b0 + c1.b * b1 + c2.b * b2;
                     al = c0.a * b0 + c1.a * b1 + c2.a * b2;
                 }
-                if (src is not null)
+                if (src is not null && !white)
                 {
                     var u = v0.uv.X * b0 + v1.uv.X * b1 + v2.uv.X * b2;
                     var vv = v0.uv.Y * b0 + v1.uv.Y * b1 + v2.uv.Y * b2;
                     Sample(src, tw, th, u, vv, point, repeat, out var tr, out var tg, out var tb, out var ta);
-                    r = r * tr / 255f; g = g * tg / 255f; bl = bl * tb / 255f; al = al * ta / 255f;
+                    const float k255 = 1f / 255f;
+                    r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
                 }
                 if (al <= 0.5f) continue;
                 var i = (row + pxl) * 4;
-                var sa = al / 255f;
-                if (sa >= 0.999f)
+                if (al >= 254.5f)
                 {
                     pixels[i] = (byte)(r + 0.5f); pixels[i + 1] = (byte)(g + 0.5f); pixels[i + 2] = (byte)(bl + 0.5f); pixels[i + 3] = 255;
                 }
                 else
                 {
+                    var sa = al / 255f;
                     var k = 1f - sa;
                     pixels[i] = (byte)(r * sa + pixels[i] * k + 0.5f);
                     pixels[i + 1] = (byte)(g * sa + pixels[i + 1] * k + 0.5f);
@@ -156,9 +155,8 @@ public sealed class SoftwareRasterizer : IDrawBackend
     }
 
     /// <summary>On an edge exactly, only the top or left edge owns the pixel.</summary>
-    private static bool Owns(float bary, float ax, float ay, float bx, float by, float area)
+    private static bool Owns(float ax, float ay, float bx, float by, float area)
     {
-        if (bary > 1e-6f) return true;
         var dx = bx - ax; var dy = by - ay;
         if (area < 0) { dx = -dx; dy = -dy; }
         // counter-clockwise winding in y-up space: a left edge goes down, a top edge goes left

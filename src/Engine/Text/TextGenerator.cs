@@ -7,7 +7,8 @@ public enum HorizontalWrapMode { Wrap, Overflow }
 public enum VerticalWrapMode { Truncate, Overflow }
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 
-/// <summary>Where a character of the string was placed: its cursor (left edge, top of its line) and advance.</summary>
+/// <summary>Where a character of the string was placed: its cursor (left edge, top of its line) and advance, in
+/// pixels on screen (label units times the label's pixels per unit).</summary>
 public struct UICharInfo
 {
     public Vector2 cursorPos;
@@ -75,7 +76,7 @@ public sealed class TextGenerator
     /// <summary>Visible glyphs drawn (after truncation).</summary>
     public int characterCountVisible => quads.Count;
 
-    /// <summary>The ascent of the font at the last laid-out size, in text units.</summary>
+    /// <summary>The ascent of the font at the last laid-out size, in pixels on screen.</summary>
     public float ascent { get; private set; }
 
     /// <summary>Width and height the text needs (without wrapping for the width).</summary>
@@ -115,7 +116,7 @@ public sealed class TextGenerator
             ascent = 0;
             return;
         }
-        ascent = font.Ascent(s.fontSize);
+        ascent = font.Ascent(s.fontSize) * MathF.Max(0.01f, s.scaleFactor);
 
         // break into lines of item ranges
         var width = s.generationExtents.X;
@@ -204,15 +205,15 @@ public sealed class TextGenerator
             lines.Add(new UILineInfo
             {
                 startCharIdx = start < items.Count ? items[start].Index : text.Length,
-                height = (int)MathF.Round(MathF.Abs(heights[l])),
-                topY = lineTop,
-                leading = MathF.Abs(heights[l]) - font.LineHeight(maxSize[l]),
+                height = (int)MathF.Round(MathF.Abs(heights[l]) * unitsToPixels),
+                topY = lineTop * unitsToPixels,
+                leading = (MathF.Abs(heights[l]) - font.LineHeight(maxSize[l])) * unitsToPixels,
             });
             var cx = lx;
             for (var i = start; i < end; i++)
             {
                 var it = items[i];
-                infos[it.Index] = new UICharInfo { cursorPos = new Vector2(cx, lineTop), charWidth = it.Tag ? 0 : it.Advance };
+                infos[it.Index] = new UICharInfo { cursorPos = new Vector2(cx, lineTop) * unitsToPixels, charWidth = it.Tag ? 0 : it.Advance * unitsToPixels };
                 for (var k = 1; k < it.Length; k++) infos[it.Index + k] = infos[it.Index];
                 if (it.Tag) continue;
                 if (!measureOnly && l < shown && !IsInvisible(it.Codepoint))

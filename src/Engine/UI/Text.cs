@@ -36,7 +36,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     public override Texture mainTexture => GlyphAtlas.Shared.Texture;
 
-    public override float pixelsPerUnit => canvas?.scaleFactor ?? 1f;
+    /// <summary>Screen pixels per label unit: the scale the glyphs are rasterised at and the generator reports in.</summary>
+    public override float pixelsPerUnit => MathF.Min(4f, MathF.Max(0.25f, ScaleOnScreen()));
 
     internal TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
@@ -51,7 +52,7 @@ public sealed class Text : Graphic, ILayoutElement
         verticalOverflow = vOverflow,
         generationExtents = extents,
         pivot = rectTransform.pivot,
-        scaleFactor = MathF.Min(4f, MathF.Max(0.25f, ScaleOnScreen())),
+        scaleFactor = pixelsPerUnit,
     };
 
     private float ScaleOnScreen()
@@ -97,7 +98,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Rebuilds when the glyph atlas grew or the scale on screen changed since the last build.</summary>
     internal void CheckAtlas()
     {
-        if (builtGeneration != GlyphAtlas.Shared.Generation || MathF.Abs(builtScale - MathF.Min(4f, MathF.Max(0.25f, ScaleOnScreen()))) > 0.001f)
+        if (builtGeneration != GlyphAtlas.Shared.Generation || MathF.Abs(builtScale - pixelsPerUnit) > 0.001f)
             SetVerticesDirty();
     }
 

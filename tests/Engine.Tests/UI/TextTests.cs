@@ -102,6 +102,20 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void CharacterInfoIsInScreenPixelsOfAScaledCanvas()
+    {
+        var t = Label("ab");
+        var plain = t.GetMesh().Vertices.Max(v => v.position.X);
+        var w1 = t.cachedTextGenerator.characters[0].charWidth;
+        canvas.scaleFactor = 2;
+        host.Step();
+        Assert.Equal(2f, t.pixelsPerUnit);
+        Assert.Equal(plain, t.GetMesh().Vertices.Max(v => v.position.X), 0);
+        Assert.Equal(w1 * 2, t.cachedTextGenerator.characters[0].charWidth, 1);
+        Assert.Equal(t.cachedTextGenerator.characters[0].charWidth, t.cachedTextGenerator.characters[1].cursorPos.X - t.cachedTextGenerator.characters[0].cursorPos.X, 2);
+    }
+
+    [Fact]
     public void MissingGlyphDrawsABoxInsteadOfFailing()
     {
         var t = Label("a\uE012b");
