@@ -74,7 +74,7 @@ public sealed class SoftwareRasterizer : IDrawBackend
         }
     }
 
-    private static void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip)
+    private static unsafe void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip)
     {
         var w = target.width; var h = target.height;
         float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
@@ -95,9 +95,10 @@ public sealed class SoftwareRasterizer : IDrawBackend
         if (px0 > px1 || py0 > py1) return;
 
         var inv = 1f / area;
-        var pixels = target.Pixels;
-        var src = tex?.Pixels;
+        var pixelArray = target.Pixels;
+        var srcArray = tex?.Pixels;
         var tw = tex?.width ?? 1; var th = tex?.height ?? 1;
+        if (srcArray is not null && srcArray.Length < tw * th * 4) srcArray = null;
         var point = tex is null || tex.filterMode == FilterMode.Point;
         var repeat = tex?.wrapMode == TextureWrapMode.Repeat;
         var sameColor = v0.color == v1.color && v1.color == v2.color;
@@ -106,6 +107,8 @@ public sealed class SoftwareRasterizer : IDrawBackend
         // barycentrics are affine in x and y: step them per pixel instead of recomputing
         var dB0x = -(y2 - y1) * inv; var dB1x = -(y0 - y2) * inv; var dB2x = -(y1 - y0) * inv;
         var white = ReferenceEquals(tex, Texture2D.whiteTexture);
+        fixed (byte* pixels = pixelArray)
+        fixed (byte* src = srcArray)
         for (var py = py0; py <= py1; py++)
         {
             var cy = py + 0.5f;
@@ -127,7 +130,7 @@ public sealed class SoftwareRasterizer : IDrawBackend
                     bl = c0.b * b0 + c1.b * b1 + c2.b * b2;
                     al = c0.a * b0 + c1.a * b1 + c2.a * b2;
                 }
-                if (src is not null && !white)
+                if (src != null && !white)
                 {
                     var u = v0.uv.X * b0 + v1.uv.X * b1 + v2.uv.X * b2;
                     var vv = v0.uv.Y * b0 + v1.uv.Y * b1 + v2.uv.Y * b2;
@@ -163,7 +166,7 @@ public sealed class SoftwareRasterizer : IDrawBackend
         return dy < 0 || (dy == 0 && dx < 0);
     }
 
-    private static void Sample(byte[] src, int w, int h, float u, float v, bool point, bool repeat, out float r, out float g, out float b, out float a)
+    private static unsafe void Sample(byte* src, int w, int h, float u, float v, bool point, bool repeat, out float r, out float g, out float b, out float a)
     {
         if (repeat) { u -= MathF.Floor(u); v -= MathF.Floor(v); }
         var fx = u * w - 0.5f;
