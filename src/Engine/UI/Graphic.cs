@@ -46,6 +46,8 @@ public abstract class Graphic : Behaviour
 
     protected internal override void OnEnable() => SetAllDirty();
 
+    protected internal override void OnDisable() => SetLayoutDirty();
+
     public void SetAllDirty()
     {
         SetVerticesDirty();

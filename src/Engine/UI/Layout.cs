@@ -185,6 +185,11 @@ public sealed class LayoutSystem : IFrameSystem
     public static void RebuildAll()
     {
         Canvas.FitAll();
+        foreach (var c in Canvas.Active.ToArray())
+        {
+            if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            foreach (var g in c.GetComponentsInChildren<LayoutGroup>()) if (g.enabled) g.CheckChildren();
+        }
         LayoutRebuilder.RebuildPending();
         foreach (var c in Canvas.Active.ToArray())
         {
@@ -279,6 +284,21 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     protected internal override void OnEnable() => SetDirty();
     protected internal override void OnDisable() => SetDirty();
     protected internal override void OnTransformChildrenChanged() => SetDirty();
+
+    private int childrenSignature;
+
+    /// <summary>Marks the layout dirty when the set of active children changed since the last look (a child
+    /// switched on or off need not carry any component that would say so).</summary>
+    internal void CheckChildren()
+    {
+        var h = new HashCode();
+        foreach (var c in transform.Children)
+            if (c.gameObject.activeSelf) h.Add(c);
+        var sig = h.ToHashCode();
+        if (sig == childrenSignature) return;
+        childrenSignature = sig;
+        SetDirty();
+    }
 }
 
 internal static class AxisExt

@@ -112,6 +112,19 @@ public sealed class LayoutTests : IDisposable
         a.GetComponent<LayoutElement>()!.preferredWidth = 20;
         LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
         Assert.Equal(20, Place(b).left, 3);
+
+        // a plain child switched off leaves the row on the next layout pass
+        var row = UiKit.Place("Row", panel.parent!, 0, 200, 300, 50);
+        var rg = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        rg.childControlWidth = false;
+        rg.childForceExpandWidth = false;
+        var x = UiKit.Place("X", row, 0, 0, 30, 30);
+        var y = UiKit.Place("Y", row, 0, 0, 30, 30);
+        host.Step();
+        Assert.Equal(30, Place(y).left, 3);
+        x.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(0, Place(y).left, 3);
     }
 
     [Fact]
