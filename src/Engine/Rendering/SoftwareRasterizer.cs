@@ -51,7 +51,21 @@ public sealed class SoftwareRasterizer : IDrawBackend
     public static void DrawList(DrawList list, Texture2D target)
     {
         if (list.Clear is { } clear) Fill(target, clear);
-        foreach (var c in list.Commands) DrawCommand(c, target);
+        // bands of rows are independent (each runs every command in order), so large targets draw in parallel
+        var rows = target.height;
+        var bands = rows >= 256 && list.Commands.Count > 0 ? Math.Min(Environment.ProcessorCount, rows / 64) : 1;
+        if (bands <= 1)
+        {
+            foreach (var c in list.Commands) DrawCommand(c, target, 0, rows - 1);
+            return;
+        }
+        var per = (rows + bands - 1) / bands;
+        Parallel.For(0, bands, b =>
+        {
+            var y0 = b * per;
+            var y1 = Math.Min(rows - 1, y0 + per - 1);
+            foreach (var c in list.Commands) DrawCommand(c, target, y0, y1);
+        });
     }
 
     public static void Fill(Texture2D target, Color c)
@@ -61,7 +75,9 @@ public sealed class SoftwareRasterizer : IDrawBackend
         for (var i = 0; i < px.Length; i += 4) { px[i] = p.r; px[i + 1] = p.g; px[i + 2] = p.b; px[i + 3] = p.a; }
     }
 
-    public static void DrawCommand(DrawCommand c, Texture2D target)
+    public static void DrawCommand(DrawCommand c, Texture2D target) => DrawCommand(c, target, 0, target.height - 1);
+
+    private static void DrawCommand(DrawCommand c, Texture2D target, int rowMin, int rowMax)
     {
         var tex = c.Texture;
         var v = c.Vertices;
@@ -70,11 +86,11 @@ public sealed class SoftwareRasterizer : IDrawBackend
         {
             var a = idx[i]; var b = idx[i + 1]; var d = idx[i + 2];
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)d >= (uint)v.Length) continue;
-            Triangle(target, tex, v[a], v[b], v[d], c.Clip);
+            Triangle(target, tex, v[a], v[b], v[d], c.Clip, rowMin, rowMax);
         }
     }
 
-    private static unsafe void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip)
+    private static unsafe void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip, int rowMin, int rowMax)
     {
         var w = target.width; var h = target.height;
         float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
@@ -90,8 +106,8 @@ public sealed class SoftwareRasterizer : IDrawBackend
         // pixels whose centre lies inside
         var px0 = Math.Max(0, (int)MathF.Ceiling(minX - 0.5f));
         var px1 = Math.Min(w - 1, (int)MathF.Ceiling(maxX - 0.5f) - 1);
-        var py0 = Math.Max(0, (int)MathF.Ceiling(minY - 0.5f));
-        var py1 = Math.Min(h - 1, (int)MathF.Ceiling(maxY - 0.5f) - 1);
+        var py0 = Math.Max(rowMin, (int)MathF.Ceiling(minY - 0.5f));
+        var py1 = Math.Min(Math.Min(h - 1, rowMax), (int)MathF.Ceiling(maxY - 0.5f) - 1);
         if (px0 > px1 || py0 > py1) return;
 
         var inv = 1f / area;

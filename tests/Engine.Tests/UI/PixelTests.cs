@@ -132,4 +132,28 @@ public sealed class PixelTests : IDisposable
         Assert.Equal(255, s.GetPixel32(20, 50).a);
         Assert.Equal(0, s.GetPixel32(80, 50).a);
     }
+
+    [Fact]
+    public void LargeTargetsKeepDrawingOrderInEveryBandOfRows()
+    {
+        var canvas = UiKit.Canvas();
+        UiKit.Add<Image>("Under", canvas.transform, 0, 0, 100, 200).color = Color.red;
+        UiKit.Add<Image>("Over", canvas.transform, 50, 0, 100, 200).color = Color.blue;
+        host.Step();
+        var list = host.GetSystem<RenderSystem>()!.LastFrame!.Lists.Single();
+        var big = new DrawList(1000, 1000);
+        foreach (var c in list.Commands)
+        {
+            var vs = c.Vertices.Select(v => { v.position *= 5; return v; }).ToArray();
+            big.Add(new DrawCommand { Texture = c.Texture, Vertices = vs, Indices = c.Indices });
+        }
+        var t = new Texture2D(1000, 1000);
+        SoftwareRasterizer.DrawList(big, t);
+        for (var y = 0; y < 1000; y += 7)
+        {
+            Assert.Equal(Red, t.GetPixel32(100, y));
+            Assert.Equal(Blue, t.GetPixel32(400, y));
+            Assert.Equal(0, t.GetPixel32(800, y).a);
+        }
+    }
 }
