@@ -13,6 +13,7 @@ public sealed class DesktopHost : EngineHost
     private double lastFrame;
     private readonly List<Action> drawers = new();
     private string? pendingScreenshot;
+    private RaylibDrawBackend? backend;
 
     private DesktopHost(HostOptions options) : base(options) { }
 
@@ -44,6 +45,9 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options);
         Raylib_cs.Raylib.SetTargetFPS(60);
+        host.backend = new RaylibDrawBackend(host.Viewport);
+        UISetup.Install(host, host.backend);
+        host.AddDrawer(host.backend.Present);
         return host;
     }
 
@@ -90,7 +94,13 @@ public sealed class DesktopHost : EngineHost
         var sb = new System.Text.StringBuilder();
         for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
         f.Text = sb.ToString();
-        if (ctrl && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V)) f.Paste = Raylib_cs.Raylib.GetClipboardText_() ?? "";
+if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
+        {
+            // the input field pastes from the clipboard; the frame carries the same text for other readers
+            var clip = Raylib_cs.Raylib.GetClipboardText_() ?? "";
+            Clipboard.text = clip;
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V)) f.Paste = clip;
+        }
         return f;
     }
 
@@ -133,6 +143,7 @@ public sealed class DesktopHost : EngineHost
 
     public override void Dispose()
     {
+        backend?.Dispose();
         base.Dispose();
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
     }

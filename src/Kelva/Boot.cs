@@ -9,5 +9,6 @@ internal static class Boot
     {
         SceneManager.Register("Empty", () => new GameObject("SceneEmpty"));
         Demos.MediaDemo.Register();
+        Demos.UiDemo.Register();
     }
 }

@@ -30,11 +30,20 @@ public sealed class RenderSystem : IFrameSystem
 
     public void Run(World world)
     {
-        var frame = new FrameDrawing();
-        foreach (var p in passes) p.Render(world, frame);
-        // render textures are drawn before the screen so the screen can show them
-        frame.Lists.Sort((a, b) => (a.Target is null ? 1 : 0).CompareTo(b.Target is null ? 1 : 0));
+        var frame = Compose(world);
         LastFrame = frame;
         world.Services.TryGet<IDrawBackend>()?.Draw(frame);
+    }
+
+    /// <summary>Runs every pass into a new frame without drawing it (captures use it).</summary>
+    public FrameDrawing Compose(World world)
+    {
+        var frame = new FrameDrawing();
+        foreach (var p in passes) p.Render(world, frame);
+        // render textures are drawn before the screen so the screen can show them; the sort keeps pass order
+        var ordered = frame.Lists.OrderBy(l => l.Target is null ? 1 : 0).ToList();
+        frame.Lists.Clear();
+        frame.Lists.AddRange(ordered);
+        return frame;
     }
 }

@@ -16,7 +16,12 @@ public class HeadlessHost : EngineHost
     {
         FrameSeconds = frameSeconds;
         logSink = Log.AddSink(e => { lock (log) log.Add(e); });
+        Rasterizer = new SoftwareRasterizer();
+        UISetup.Install(this, Rasterizer);
     }
+
+    /// <summary>Draws the frames; its screen is the last frame as pixels.</summary>
+    public SoftwareRasterizer Rasterizer { get; }
 
     private static HostOptions PrepareOptions(HostOptions? o)
     {

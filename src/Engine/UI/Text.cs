@@ -1,0 +1,116 @@
+namespace Kelva.Engine;
+
+/// <summary>A text label: laid out by the engine, one quad of four vertices per visible glyph.</summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private string textV = "";
+    private Font? fontV;
+    private int fontSizeV = 14;
+    private FontStyle styleV;
+    private TextAnchor alignmentV = TextAnchor.UpperLeft;
+    private HorizontalWrapMode hOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode vOverflow = VerticalWrapMode.Truncate;
+    private float lineSpacingV = 1f;
+    private bool richV = true;
+    private int builtGeneration = -1;
+    private float builtScale = -1;
+
+    public string text
+    {
+        get => textV;
+        set { value ??= ""; if (textV != value) { textV = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    }
+
+    /// <summary>The font; the default UI font when none is set.</summary>
+    public Font? font { get => fontV ?? Font.Default; set { fontV = value; SetAllDirty(); } }
+    public int fontSize { get => fontSizeV; set { fontSizeV = Math.Max(0, value); SetAllDirty(); } }
+    public FontStyle fontStyle { get => styleV; set { styleV = value; SetAllDirty(); } }
+    public TextAnchor alignment { get => alignmentV; set { alignmentV = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode horizontalOverflow { get => hOverflow; set { hOverflow = value; SetAllDirty(); } }
+    public VerticalWrapMode verticalOverflow { get => vOverflow; set { vOverflow = value; SetAllDirty(); } }
+    public float lineSpacing { get => lineSpacingV; set { lineSpacingV = value; SetAllDirty(); } }
+    public bool supportRichText { get => richV; set { richV = value; SetAllDirty(); } }
+
+    /// <summary>The layout of the last mesh build: characters by string index, lines, quads.</summary>
+    public TextGenerator cachedTextGenerator { get; } = new();
+
+    public override Texture mainTexture => GlyphAtlas.Shared.Texture;
+
+    /// <summary>Screen pixels per label unit: the scale the glyphs are rasterised at and the generator reports in.</summary>
+    public override float pixelsPerUnit => MathF.Min(4f, MathF.Max(0.25f, ScaleOnScreen()));
+
+    internal TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        font = font,
+        fontSize = fontSizeV,
+        fontStyle = styleV,
+        color = color,
+        lineSpacing = lineSpacingV,
+        richText = richV,
+        textAnchor = alignmentV,
+        horizontalOverflow = hOverflow,
+        verticalOverflow = vOverflow,
+        generationExtents = extents,
+        pivot = rectTransform.pivot,
+        scaleFactor = pixelsPerUnit,
+    };
+
+    private float ScaleOnScreen()
+    {
+        var s = transform.lossyScale;
+        return MathF.Abs(s.Y) > 0 ? MathF.Abs(s.Y) : 1f;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = rectTransform.rect;
+        var settings = GetGenerationSettings(r.size);
+        builtGeneration = GlyphAtlas.Shared.Generation;
+        builtScale = settings.scaleFactor;
+        var gen = cachedTextGenerator;
+        gen.Populate(textV, settings);
+        if (GlyphAtlas.Shared.Generation != builtGeneration)
+        {
+            // the atlas grew while rasterising; lay out again so every uv refers to the final size
+            builtGeneration = GlyphAtlas.Shared.Generation;
+            gen.Populate(textV, settings);
+        }
+        var quad = new UIVertex[4];
+        foreach (var q in gen.quads)
+        {
+            var p = q.Position; var uv = q.Uv;
+            quad[0] = V(new Vector3(p.xMin, p.yMin, 0), q.Color, new Vector2(uv.xMin, uv.yMin));
+            quad[1] = V(new Vector3(p.xMin + q.Slant, p.yMax, 0), q.Color, new Vector2(uv.xMin, uv.yMax));
+            quad[2] = V(new Vector3(p.xMax + q.Slant, p.yMax, 0), q.Color, new Vector2(uv.xMax, uv.yMax));
+            quad[3] = V(new Vector3(p.xMax, p.yMin, 0), q.Color, new Vector2(uv.xMax, uv.yMin));
+            vh.AddUIVertexQuad(quad);
+        }
+    }
+
+    private static UIVertex V(Vector3 p, Color32 c, Vector2 uv)
+    {
+        var v = UIVertex.simpleVert;
+        v.position = p; v.color = c; v.uv0 = new Vector4(uv, 0, 0);
+        return v;
+    }
+
+    /// <summary>Rebuilds when the glyph atlas grew or the scale on screen changed since the last build.</summary>
+    internal void CheckAtlas()
+    {
+        if (builtGeneration != GlyphAtlas.Shared.Generation || MathF.Abs(builtScale - pixelsPerUnit) > 0.001f)
+            SetVerticesDirty();
+    }
+
+    public float preferredWidth => cachedTextGenerator.GetPreferredWidth(textV, GetGenerationSettings(Vector2.Zero));
+
+    public float preferredHeight => cachedTextGenerator.GetPreferredHeight(textV, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0)));
+
+    public float minWidth => 0;
+    public float minHeight => 0;
+    public float flexibleWidth => -1;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+}

@@ -1,0 +1,68 @@
+using Kelva.Engine;
+
+namespace Kelva.Engine.Tests.UI;
+
+public sealed class CanvasTests : IDisposable
+{
+    private HeadlessHost host = UiKit.Host();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(540, 960, 0f, 0.5f)]
+    [InlineData(1080, 2400, 0f, 1f)]
+    [InlineData(1080, 2400, 1f, 1.25f)]
+    [InlineData(2160, 1920, 0.5f, 1.41421f)]
+    public void ScalerMatchesWidthOrHeightOfTheReference(int w, int h, float match, float expected)
+    {
+        host.Dispose();
+        host = UiKit.Host(w, h);
+        var canvas = UiKit.Canvas();
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = match;
+        // applied at once, without waiting for a frame
+        Assert.Equal(expected, canvas.scaleFactor, 4);
+        Assert.Equal(w / expected, canvas.rectTransform.rect.width, 1);
+        Assert.Equal(h / expected, canvas.rectTransform.rect.height, 1);
+    }
+
+    [Fact]
+    public void NearestAndRootCanvasOfNestedCanvases()
+    {
+        var root = UiKit.Canvas("Root");
+        var inner = UiKit.Place("Inner", root.transform, 0, 0, 10, 10).gameObject.AddComponent<Canvas>();
+        var leaf = UiKit.Add<Image>("Leaf", inner.transform, 0, 0, 5, 5);
+        Assert.Same(inner, leaf.canvas);
+        Assert.Same(root, leaf.canvas!.rootCanvas);
+        Assert.True(root.isRootCanvas);
+        Assert.False(inner.isRootCanvas);
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownUnlessAGroupIgnoresParents()
+    {
+        var canvas = UiKit.Canvas();
+        var outer = UiKit.Place("Outer", canvas.transform, 0, 0, 100, 100);
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = UiKit.Place("Inner", outer, 0, 0, 100, 100);
+        var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.5f;
+        var img = UiKit.Add<Image>("Img", inner, 0, 0, 10, 10);
+        host.Step();
+        Assert.Equal(64, AlphaOf(img));
+        innerGroup.ignoreParentGroups = true;
+        host.Step();
+        Assert.Equal(128, AlphaOf(img));
+    }
+
+    private byte AlphaOf(Graphic g)
+    {
+        var frame = host.GetSystem<RenderSystem>()!.LastFrame!;
+        var p = g.rectTransform.position;
+        return frame.Lists.SelectMany(l => l.Commands).SelectMany(c => c.Vertices)
+            .First(v => MathF.Abs(v.position.X - p.X) < 0.01f && MathF.Abs(v.position.Y - p.Y) < 0.01f).color.a;
+    }
+}

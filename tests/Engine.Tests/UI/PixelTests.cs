@@ -1,0 +1,159 @@
+using Kelva.Engine;
+
+namespace Kelva.Engine.Tests.UI;
+
+/// <summary>A small scene drawn by the software rasteriser, checked at chosen pixels.</summary>
+public sealed class PixelTests : IDisposable
+{
+    private readonly HeadlessHost host = UiKit.Host(200, 200);
+
+    public void Dispose() => host.Dispose();
+
+    private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255);
+
+    private static Texture2D Pattern(int w, int h, Func<int, int, Color32> f)
+    {
+        var t = new Texture2D(w, h) { filterMode = FilterMode.Point };
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
+        t.Apply();
+        return t;
+    }
+
+    private Texture2D BuildAndDraw(out RectTransform maskRect)
+    {
+        var canvas = UiKit.Canvas();
+        var bg = UiKit.Add<Image>("Bg", canvas.transform, 0, 0, 200, 200);
+        bg.color = Color.black;
+        UiKit.Add<Image>("Red", canvas.transform, 10, 10, 40, 40).color = Color.red;
+
+        // 12x12 frame: a 4-pixel blue border around green
+        var frameTex = Pattern(12, 12, (x, y) => x < 4 || y < 4 || x >= 8 || y >= 8 ? Blue : Green);
+        var sliced = UiKit.Add<Image>("Sliced", canvas.transform, 60, 10, 80, 40);
+        sliced.sprite = Sprite.Create(frameTex, new Rect(0, 0, 12, 12), new Vector2(0.5f, 0.5f), 100, new Vector4(4, 4, 4, 4));
+        sliced.type = Image.Type.Sliced;
+
+        // left red, right blue; shown through a mirroring uv rect
+        var raw = UiKit.Add<RawImage>("Mirror", canvas.transform, 10, 60, 40, 20);
+        raw.texture = Pattern(2, 1, (x, _) => x == 0 ? Red : Blue);
+        raw.uvRect = new Rect(1, 0, -1, 1);
+
+        maskRect = UiKit.Place("Mask", canvas.transform, 60, 60, 40, 30);
+        maskRect.gameObject.AddComponent<RectMask2D>();
+        var text = UiKit.Add<Text>("Label", maskRect, -20, -20, 200, 80);
+        text.fontSize = 60;
+        text.text = "MMMM";
+        text.color = Color.white;
+        text.alignment = TextAnchor.MiddleLeft;
+
+        var half = UiKit.Place("Half", canvas.transform, 150, 150, 40, 40);
+        half.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        UiKit.Add<Image>("White", half, 0, 0, 40, 40).color = Color.white;
+
+        host.Step();
+        return host.Rasterizer.Screen!;
+    }
+
+    [Fact]
+    public void ImagesSlicedFrameMirrorMaskAndGroupAlpha()
+    {
+        var s = BuildAndDraw(out var mask);
+        Assert.Equal(200, s.width);
+        Assert.Equal(Red, s.GetPixel32(30, 30));
+        Assert.Equal(Black, s.GetPixel32(55, 30));
+
+        // the frame keeps 4-pixel borders at any size, the centre stretches
+        Assert.Equal(Blue, s.GetPixel32(61, 30));
+        Assert.Equal(Blue, s.GetPixel32(138, 30));
+        Assert.Equal(Blue, s.GetPixel32(100, 48));
+        Assert.Equal(Green, s.GetPixel32(65, 30));
+        Assert.Equal(Green, s.GetPixel32(100, 20));
+
+        // mirrored: the blue half shows on the left
+        Assert.Equal(Blue, s.GetPixel32(15, 70));
+        Assert.Equal(Red, s.GetPixel32(45, 70));
+
+        // text is drawn inside the mask and nowhere outside it
+        int inside = 0, outside = 0;
+        for (var y = 40; y < 110; y++)
+            for (var x = 52; x < 150; x++)
+            {
+                var lit = s.GetPixel32(x, y).r > 40;
+                var inMask = x >= 60 && x < 100 && y >= 60 && y < 90;
+                if (lit && inMask) inside++;
+                if (lit && !inMask && !(y < 50 && x < 140)) outside++;
+            }
+        Assert.True(inside > 50, $"{inside} lit pixels in the mask");
+        Assert.Equal(0, outside);
+
+        // white at half alpha over black
+        var p = s.GetPixel32(170, 170);
+        Assert.InRange(p.r, 126, 129);
+        Assert.Equal(255, p.a);
+    }
+
+    [Fact]
+    public void CaptureOfASubtreeHasItsRectSizeAndRowsBottomUp()
+    {
+        var canvas = UiKit.Canvas();
+        var root = UiKit.Place("Card", canvas.transform, 20, 20, 40, 20);
+        UiKit.Add<Image>("Bottom", root, 0, 0, 40, 10).color = Color.red;
+        UiKit.Add<Image>("Top", root, 0, 10, 40, 10).color = Color.blue;
+        host.Step();
+        var shot = Capture.CanvasSubtree(root);
+        Assert.Equal((40, 20), (shot.width, shot.height));
+        Assert.Equal(Red, shot.GetPixel32(5, 2));
+        Assert.Equal(Blue, shot.GetPixel32(5, 17));
+        // first bytes are the bottom row
+        Assert.Equal(255, shot.Pixels[0]);
+
+        var doubled = Capture.CanvasSubtree(root, 80, 40);
+        Assert.Equal(Blue, doubled.GetPixel32(70, 35));
+    }
+
+    [Fact]
+    public void FilledImageCoversItsFillAmount()
+    {
+        var canvas = UiKit.Canvas();
+        var img = UiKit.Add<Image>("Fill", canvas.transform, 0, 0, 100, 20);
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Horizontal;
+        img.fillAmount = 0.25f;
+        host.Step();
+        var s = host.Rasterizer.Screen!;
+        Assert.Equal(255, s.GetPixel32(20, 10).a);
+        Assert.Equal(0, s.GetPixel32(30, 10).a);
+        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillAmount = 0.5f;
+        img.rectTransform.sizeDelta = new Vector2(100, 100);
+        host.Step();
+        s = host.Rasterizer.Screen!;
+        // clockwise from the bottom by half a turn: the left half is filled
+        Assert.Equal(255, s.GetPixel32(20, 50).a);
+        Assert.Equal(0, s.GetPixel32(80, 50).a);
+    }
+
+    [Fact]
+    public void LargeTargetsKeepDrawingOrderInEveryBandOfRows()
+    {
+        var canvas = UiKit.Canvas();
+        UiKit.Add<Image>("Under", canvas.transform, 0, 0, 100, 200).color = Color.red;
+        UiKit.Add<Image>("Over", canvas.transform, 50, 0, 100, 200).color = Color.blue;
+        host.Step();
+        var list = host.GetSystem<RenderSystem>()!.LastFrame!.Lists.Single();
+        var big = new DrawList(1000, 1000);
+        foreach (var c in list.Commands)
+        {
+            var vs = c.Vertices.Select(v => { v.position *= 5; return v; }).ToArray();
+            big.Add(new DrawCommand { Texture = c.Texture, Vertices = vs, Indices = c.Indices });
+        }
+        var t = new Texture2D(1000, 1000);
+        SoftwareRasterizer.DrawList(big, t);
+        for (var y = 0; y < 1000; y += 7)
+        {
+            Assert.Equal(Red, t.GetPixel32(100, y));
+            Assert.Equal(Blue, t.GetPixel32(400, y));
+            Assert.Equal(0, t.GetPixel32(800, y).a);
+        }
+    }
+}
