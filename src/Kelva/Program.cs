@@ -62,7 +62,6 @@ if (options.Headless)
 using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
 if (host is null) return 1;
 RaylibAudioDevice.Install(host);
-DemoDraw3D.Attach(host);
 host.World.Services.Set(new ContentEndpoints(statusUrl));
 Boot.Register();
 if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }

@@ -18,7 +18,8 @@ internal sealed class UIState
     }
 }
 
-/// <summary>Installs the UI frame systems in a host: pointer events, layout, the canvas pass and a draw back end.</summary>
+/// <summary>Installs the drawing and UI frame systems in a host: pointer events, layout, the camera and canvas
+/// passes and a draw back end.</summary>
 public static class UISetup
 {
     public static RenderSystem Install(EngineHost host, IDrawBackend backend)
@@ -38,6 +39,7 @@ public static class UISetup
             render = new RenderSystem();
             host.AddSystem(render);
         }
+        render.AddPass(new CameraRenderPass());
         render.AddPass(new CanvasRenderPass());
         world.Services.Set(render);
         world.Services.Set(backend);

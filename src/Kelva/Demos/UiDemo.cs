@@ -32,7 +32,7 @@ internal static class UiDemo
         var body = Place<Text>("Body", frame.transform, 60, 60, 840, 360);
         body.fontSize = 44;
         body.lineSpacing = 1.1f;
-        body.text = "The quick brown fox jumps over the lazy dog.\n吾輩は猫である。名前はまだ無い。\n<color=#66ddff>Sliced frame</color> with wrapped text.";
+        body.text = "The quick brown fox jumps over the lazy dog.\n祭りの灯籠が、夕暮れの街を照らします。\n<color=#66ddff>Sliced frame</color> with wrapped text.";
 
         // a picture and its mirror (negative uv width)
         var arrow = ArrowTexture();
