@@ -18,8 +18,9 @@ internal static class EffectDesigns
         foreach (var (ratio, g, r) in partials)
             shot.Add(at, new Tone
             {
-                Wave = Wave.Sine, Frequency = frequency * ratio, Gate = 0.005,
-                Envelope = new(0.002, 0, 1, ring * r), Gain = gain * g,
+                // A linear fade over the whole ring, so the tail stays audible as long as it lasts.
+                Wave = Wave.Sine, Frequency = frequency * ratio, Gate = ring * r,
+                Envelope = new(0.002, ring * r, 0, 0.01), Gain = gain * g,
             });
         return shot;
     }
@@ -170,12 +171,12 @@ internal static class EffectDesigns
 
     // Windows: a short soft swish up as one opens, down as one closes.
     public static Shot WindowOpen() => new Shot()
-        .Add(0, new Tone { Wave = Wave.Triangle, Frequency = Hz("C5"), EndFrequency = Hz("C6"), Gate = 0.07, Envelope = new(0.01, 0.05, 0.6, 0.06), Gain = 0.8 })
-        .Add(0, Burst(0.06, 0.05, 6000, 1500, 0.15, 81));
+        .Add(0, new Tone { Wave = Wave.Triangle, Frequency = Hz("C5"), EndFrequency = Hz("G6"), SweepTime = 0.1, Gate = 0.07, Envelope = new(0.01, 0.05, 0.6, 0.06), Gain = 0.8 })
+        .Add(0, Burst(0.06, 0.05, 6000, 1500, 0.1, 81));
 
     public static Shot WindowClose() => new Shot()
-        .Add(0, new Tone { Wave = Wave.Triangle, Frequency = Hz("C6"), EndFrequency = Hz("C5"), Gate = 0.07, Envelope = new(0.01, 0.05, 0.6, 0.06), Gain = 0.8 })
-        .Add(0, Burst(0.06, 0.05, 6000, 1500, 0.15, 82));
+        .Add(0, new Tone { Wave = Wave.Triangle, Frequency = Hz("G6"), EndFrequency = Hz("C5"), SweepTime = 0.1, Gate = 0.07, Envelope = new(0.01, 0.05, 0.6, 0.06), Gain = 0.8 })
+        .Add(0, Burst(0.06, 0.05, 6000, 1500, 0.1, 82));
 
     // A button that cannot be pressed: a dull low buzz.
     public static Shot ButtonDisabled() => new Shot()
