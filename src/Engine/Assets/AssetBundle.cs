@@ -34,6 +34,7 @@ public sealed class AssetBundle
         [AssetKind.Atlas] = BuiltInLoaders.Atlas,
         [AssetKind.Audio] = BuiltInLoaders.Audio,
         [AssetKind.Text] = BuiltInLoaders.Text,
+        [AssetKind.Video] = BuiltInLoaders.Video,
     };
 
     private readonly Dictionary<string, BundleEntry> entries;

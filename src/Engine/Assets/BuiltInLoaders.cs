@@ -13,6 +13,7 @@ internal static class BuiltInLoaders
         AssetKind.Atlas => typeof(SpriteAtlas),
         AssetKind.Audio => typeof(AudioClip),
         AssetKind.Text => typeof(TextAsset),
+        AssetKind.Video => typeof(VideoClip),
         _ => null,
     };
 
@@ -24,6 +25,8 @@ internal static class BuiltInLoaders
     public static EngineObject? Audio(AssetLoadContext c) => WavCodec.Decode(c.Data, c.Entry.Name);
 
     public static EngineObject? Text(AssetLoadContext c) => new TextAsset(c.Entry.Name, c.Data);
+
+    public static EngineObject? Video(AssetLoadContext c) => VideoClip.Decode(c.Data, c.Entry.Name);
 
     public static EngineObject? Sprite(AssetLoadContext c)
     {

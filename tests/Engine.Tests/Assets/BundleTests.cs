@@ -100,6 +100,19 @@ public class BundleTests
     }
 
     [Fact]
+    public void A_video_clip_loads_from_its_frames_and_a_damaged_one_answers_null()
+    {
+        var frame = ImageCodec.EncodeToPNG(Texture2D.Solid(4, 2, Color.red));
+        var clip = VideoClip.Encode(new VideoClip("Movie", 12, new[] { frame, frame, frame }, 4, 2));
+        var data = new BundleWriter().Add("Movie", AssetKind.Video, ".zip", clip, null).Add("Broken", AssetKind.Video, ".zip", [1, 2, 3], null).Build();
+        var b = AssetBundle.Open(data, "v.abd");
+        var loaded = b.LoadAsset<VideoClip>("Movie");
+        Assert.NotNull(loaded);
+        Assert.Equal(3, (int)loaded!.frameCount);
+        Assert.Null(b.LoadAsset<VideoClip>("Broken"));
+    }
+
+    [Fact]
     public void A_damaged_picture_fails_alone()
     {
         var data = new BundleWriter().AddTexturePng("Bad", [1, 2, 3]).AddText("Fine", [65]).Build();
