@@ -17,6 +17,9 @@ public class DeviceLog : Behaviour
     public string fileName = "DeviceLog.txt";
     public int maxLine = 10;
     public bool uiLog;
+    public Text? uiTextLog;
+    public bool uiNote;
+    public Text? uiTextNote;
     public readonly List<string> listText = new();
 
     // a device log must never take the game down: a failing file is reported once, then ignored
@@ -26,7 +29,19 @@ public class DeviceLog : Behaviour
 
     private static DeviceLog? Active => mine is not null && !mine.IsDestroyed ? mine : null;
 
-    protected override void Awake() => mine = this;
+    protected override void Awake()
+    {
+        mine = this;
+        UINote("");
+    }
+
+    /// <summary>Shows a note on the note label (when notes are on and the label is set).</summary>
+    public static void UINote(string note)
+    {
+        var self = Active;
+        if (self is null || !self.uiNote || self.uiTextNote is null) return;
+        self.uiTextNote.text = note;
+    }
 
     public static void Log(string text)
     {
@@ -64,10 +79,11 @@ public class DeviceLog : Behaviour
     public static void UILog(string text)
     {
         var self = Active;
-        if (self is null || !self.uiLog) return;
+        if (self is null || !self.uiLog || self.uiTextLog is null) return;
         self.listText.Add(text);
         var excess = self.listText.Count - Math.Max(0, self.maxLine);
         if (excess > 0) self.listText.RemoveRange(0, excess);
+        self.uiTextLog.text = string.Join("\n", self.listText);
     }
 
     public static void NSLog(string text) { }

@@ -41,11 +41,17 @@ public sealed class LogTests : IDisposable
         var log = new GameObject("DeviceLog").AddComponent<DeviceLog>();
         log.fileLog = true;
         log.uiLog = true;
+        log.uiTextLog = new GameObject("Label", typeof(RectTransform)).AddComponent<Text>();
+        log.uiNote = true;
+        log.uiTextNote = new GameObject("Note", typeof(RectTransform)).AddComponent<Text>();
         Assert.Same(log, DeviceLog.mine);
 
         for (var i = 1; i <= 11; i++) DeviceLog.Log("line " + i);
+        DeviceLog.UINote("note");
 
         Assert.Equal(Enumerable.Range(2, 10).Select(i => "line " + i), log.listText);
+        Assert.Equal(string.Join("\n", log.listText), log.uiTextLog.text);
+        Assert.Equal("note", log.uiTextNote.text);
         // local time in the device zone, 12-hour clock
         Assert.Equal("2021/04/08,12:05:06.789,line 11,\n", File.ReadAllText(LogFile));
         Assert.Equal(11, host.LogLines(LogLevel.Info).Count());
@@ -58,6 +64,7 @@ public sealed class LogTests : IDisposable
         var log = new GameObject("DeviceLog").AddComponent<DeviceLog>();
         log.fileLog = true;
         log.uiLog = true;
+        log.uiTextLog = new GameObject("Label", typeof(RectTransform)).AddComponent<Text>();
         DeviceLog.Log("damage 12");
         Assert.Empty(host.Logs);
         Assert.EndsWith(",damage 12,\n", File.ReadAllText(LogFile));
