@@ -114,6 +114,28 @@ public sealed class PictureCanvas
         }
     }
 
+    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
+    public static PictureCanvas FromTexture(Texture2D tex)
+    {
+        var c = new PictureCanvas(tex.width, tex.height);
+        var src = tex.Pixels;
+        for (var y = 0; y < tex.height; y++)
+        {
+            var row = (tex.height - 1 - y) * tex.width * 4;
+            for (var x = 0; x < tex.width; x++)
+            {
+                var si = row + x * 4;
+                var di = (y * tex.width + x) * 4;
+                var a = src[si + 3] / 255f;
+                c.px[di] = src[si] / 255f * a;
+                c.px[di + 1] = src[si + 1] / 255f * a;
+                c.px[di + 2] = src[si + 2] / 255f * a;
+                c.px[di + 3] = a;
+            }
+        }
+        return c;
+    }
+
     /// <summary>Copies the pixels into a new texture (rows bottom-up, straight alpha, rounded to bytes).</summary>
     public Texture2D ToTexture(string name)
     {
