@@ -168,12 +168,14 @@ internal sealed class LandScenery
                     c.Fill(PicturePath.Rect(x - 10, y + 6, 20, 6), Ink);
                 }
                 break;
-            case 4: // the eclipse lantern rising over the land
+            case 4: // the eclipse lantern rising over the land, off to the side so the figure's head stays clear
+                c.Transform = new PictureTransform(0.6f, new Vector2(w * 0.82f - w / 2f * 0.6f, 10));
                 c.Fill(PicturePath.Circle(w / 2f, 150, 130), Paint.Radial(new(w / 2f, 150), 130, WithAlpha(Rgb(0xFF, 0x90, 0xD0), 0.55f), WithAlpha(Rgb(0x80, 0x30, 0xC0), 0)));
                 c.FillOutlined(PicturePath.Ellipse(w / 2f, 150, 56, 72), Paint.Linear(new(0, 78), Rgb(0xE8, 0xB0, 0xFF), new(0, 222), Rgb(0x6A, 0x2A, 0x9A)), Ink, 5);
                 c.Fill(PicturePath.Circle(w / 2f + 11, 142, 32), Rgb(0x20, 0x0A, 0x30));
                 c.FillOutlined(PicturePath.Rect(w / 2f - 28, 72, 56, 12), Gold, GoldDark, 4);
                 c.FillOutlined(PicturePath.Rect(w / 2f - 28, 216, 56, 12), Gold, GoldDark, 4);
+                c.Transform = PictureTransform.Identity;
                 break;
         }
     }
