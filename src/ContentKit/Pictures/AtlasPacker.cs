@@ -1,0 +1,95 @@
+using Kelva.Engine;
+
+namespace Kelva.ContentKit.Pictures;
+
+/// <summary>One packed texture with the named sprites inside it.</summary>
+public sealed record PictureAtlas(string Name, Texture2D Texture, IReadOnlyList<GeneratedSprite> Sprites)
+{
+    public GeneratedSprite? Find(string spriteName) => Sprites.FirstOrDefault(s => s.Name == spriteName);
+}
+
+/// <summary>
+/// Packs pictures into one texture on shelves, tallest first, with a transparent gap between them so that
+/// filtering never bleeds a neighbour in. The width is a power of two; the height is what the shelves need.
+/// </summary>
+public static class AtlasPacker
+{
+    public const int MaxSide = 4096;
+
+    public static PictureAtlas Pack(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2)
+    {
+        var list = items.ToList();
+        var names = new HashSet<string>();
+        foreach (var (name, pic) in list)
+        {
+            if (string.IsNullOrEmpty(name)) throw new ArgumentException("an atlas picture needs a name");
+            if (!names.Add(name)) throw new ArgumentException($"atlas {atlasName}: the name {name} is given twice");
+            if (pic.width + 2 * padding > MaxSide || pic.height + 2 * padding > MaxSide)
+                throw new ArgumentException($"atlas {atlasName}: {name} ({pic.width}x{pic.height}) does not fit in {MaxSide}x{MaxSide}");
+        }
+        if (list.Count == 0) throw new ArgumentException($"atlas {atlasName} has no pictures");
+
+        var order = list.Select((item, index) => (item, index))
+            .OrderByDescending(e => e.item.picture.height).ThenByDescending(e => e.item.picture.width).ThenBy(e => e.index).ToList();
+        var area = list.Sum(e => (long)(e.picture.width + 2 * padding) * (e.picture.height + 2 * padding));
+        var width = 64;
+        while ((long)width * width < area && width < MaxSide) width *= 2;
+        width = Math.Max(width, NextPow2(list.Max(e => e.picture.width) + 2 * padding));
+
+        while (true)
+        {
+            var placed = TryShelves(order.Select(e => e.item).ToList(), width, padding, out var height);
+            if (placed is not null && height <= MaxSide)
+                return Compose(atlasName, list, order.Select(e => e.item).ToList(), placed, width, (height + 3) / 4 * 4);
+            if (width >= MaxSide) throw new ArgumentException($"atlas {atlasName}: the pictures do not fit in {MaxSide}x{MaxSide}");
+            width *= 2;
+        }
+    }
+
+    private static List<(int x, int y)>? TryShelves(List<(string name, Texture2D picture)> items, int width, int padding, out int height)
+    {
+        var result = new List<(int, int)>();
+        int x = 0, y = 0, shelf = 0;
+        foreach (var (_, pic) in items)
+        {
+            var w = pic.width + 2 * padding;
+            var h = pic.height + 2 * padding;
+            if (w > width) { height = 0; return null; }
+            if (x + w > width) { y += shelf; x = 0; shelf = 0; }
+            result.Add((x + padding, y + padding));
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        height = y + shelf;
+        return result;
+    }
+
+    private static PictureAtlas Compose(string atlasName, List<(string name, Texture2D picture)> original, List<(string name, Texture2D picture)> order,
+        List<(int x, int y)> placed, int width, int height)
+    {
+        var tex = new Texture2D(width, height) { name = atlasName };
+        var dst = tex.Pixels;
+        var rects = new Dictionary<string, Rect>();
+        for (var i = 0; i < order.Count; i++)
+        {
+            var (name, pic) = order[i];
+            var (px, top) = placed[i];
+            // Shelves run top-down; texture rows and sprite rects run bottom-up.
+            var bottom = height - top - pic.height;
+            var src = pic.Pixels;
+            for (var row = 0; row < pic.height; row++)
+                Buffer.BlockCopy(src, row * pic.width * 4, dst, ((bottom + row) * width + px) * 4, pic.width * 4);
+            rects[name] = new Rect(px, bottom, pic.width, pic.height);
+        }
+        tex.Apply();
+        var sprites = original.Select(e => new GeneratedSprite(e.name, tex, rects[e.name], new Vector2(0.5f, 0.5f), Vector4.Zero)).ToList();
+        return new PictureAtlas(atlasName, tex, sprites);
+    }
+
+    private static int NextPow2(int v)
+    {
+        var p = 1;
+        while (p < v) p *= 2;
+        return p;
+    }
+}

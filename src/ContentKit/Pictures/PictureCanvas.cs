@@ -1,0 +1,293 @@
+using Kelva.Engine;
+
+namespace Kelva.ContentKit.Pictures;
+
+public enum FillRule { NonZero, EvenOdd }
+
+/// <summary>
+/// A deterministic software painter: anti-aliased shapes composited source-over into premultiplied float
+/// pixels. Drawing coordinates have y growing downward from the top edge (as picture anchors are given);
+/// <see cref="ToTexture"/> turns the result into the engine's bottom-up RGBA32 rows.
+/// </summary>
+public sealed class PictureCanvas
+{
+    // Sub-scanlines per pixel row; horizontal coverage is exact, vertical coverage steps by 1/SubRows.
+    private const int SubRows = 5;
+
+    private readonly float[] px;
+
+    public PictureCanvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 16L * 1024 * 1024)
+            throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height} is out of range");
+        Width = width;
+        Height = height;
+        px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Applied to every shape and paint drawn from now on.</summary>
+    public PictureTransform Transform { get; set; } = PictureTransform.Identity;
+
+    /// <summary>Straight-alpha colour of a pixel, (0, 0) being the top-left one.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.clear;
+        var i = (y * Width + x) * 4;
+        var a = px[i + 3];
+        return a <= 0 ? Color.clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
+    }
+
+    public void Clear(Color c)
+    {
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            px[i] = c.r * c.a; px[i + 1] = c.g * c.a; px[i + 2] = c.b * c.a; px[i + 3] = c.a;
+        }
+    }
+
+    public void Fill(PicturePath path, Paint paint, float opacity = 1, FillRule rule = FillRule.NonZero)
+    {
+        var edges = new List<Edge>();
+        foreach (var contour in path.Contours) AddContour(edges, contour, true);
+        Rasterize(edges, paint.Transformed(Transform), opacity, rule);
+    }
+
+    /// <summary>Strokes every contour with round joins and caps.</summary>
+    public void Stroke(PicturePath path, float width, Paint paint, float opacity = 1)
+    {
+        var edges = new List<Edge>();
+        var half = width * Transform.Scale / 2;
+        if (half <= 0) return;
+        for (var ci = 0; ci < path.Contours.Count; ci++)
+        {
+            var pts = path.Contours[ci].Select(Transform.Apply).ToList();
+            var count = path.IsClosed(ci) ? pts.Count : pts.Count - 1;
+            for (var i = 0; i < count; i++)
+            {
+                var a = pts[i];
+                var b = pts[(i + 1) % pts.Count];
+                var d = b - a;
+                if (d.LengthSquared() < 1e-8f) continue;
+                var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
+                AddOriented(edges, [a + n, b + n, b - n, a - n]);
+            }
+            foreach (var p in pts) AddOriented(edges, Disc(p, half));
+        }
+        Rasterize(edges, paint.Transformed(Transform), opacity, FillRule.NonZero);
+    }
+
+    /// <summary>
+    /// The house style: a soft dark rim (a faint wide stroke under a firmer narrow one) with the fill on top,
+    /// so that half the rim shows outside the shape.
+    /// </summary>
+    public void FillOutlined(PicturePath path, Paint paint, Color outline, float outlineWidth, FillRule rule = FillRule.NonZero)
+    {
+        Stroke(path, outlineWidth * 2f, outline, 0.3f);
+        Stroke(path, outlineWidth, outline, 0.85f);
+        Fill(path, paint, 1, rule);
+    }
+
+    /// <summary>Source-over of another canvas with its top-left corner at (x, y), whole pixels.</summary>
+    public void Draw(PictureCanvas src, int x, int y, float opacity = 1)
+    {
+        for (var sy = 0; sy < src.Height; sy++)
+        {
+            var dy = y + sy;
+            if ((uint)dy >= (uint)Height) continue;
+            for (var sx = 0; sx < src.Width; sx++)
+            {
+                var dx = x + sx;
+                if ((uint)dx >= (uint)Width) continue;
+                var si = (sy * src.Width + sx) * 4;
+                var di = (dy * Width + dx) * 4;
+                var a = src.px[si + 3] * opacity;
+                if (a <= 0) continue;
+                var k = 1 - a;
+                px[di] = src.px[si] * opacity + px[di] * k;
+                px[di + 1] = src.px[si + 1] * opacity + px[di + 1] * k;
+                px[di + 2] = src.px[si + 2] * opacity + px[di + 2] * k;
+                px[di + 3] = a + px[di + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
+    public static PictureCanvas FromTexture(Texture2D tex)
+    {
+        var c = new PictureCanvas(tex.width, tex.height);
+        var src = tex.Pixels;
+        for (var y = 0; y < tex.height; y++)
+        {
+            var row = (tex.height - 1 - y) * tex.width * 4;
+            for (var x = 0; x < tex.width; x++)
+            {
+                var si = row + x * 4;
+                var di = (y * tex.width + x) * 4;
+                var a = src[si + 3] / 255f;
+                c.px[di] = src[si] / 255f * a;
+                c.px[di + 1] = src[si + 1] / 255f * a;
+                c.px[di + 2] = src[si + 2] / 255f * a;
+                c.px[di + 3] = a;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>Copies the pixels into a new texture (rows bottom-up, straight alpha, rounded to bytes).</summary>
+    public Texture2D ToTexture(string name)
+    {
+        var tex = new Texture2D(Width, Height) { name = name };
+        var dst = tex.Pixels;
+        for (var y = 0; y < Height; y++)
+        {
+            var row = (Height - 1 - y) * Width * 4;
+            for (var x = 0; x < Width; x++)
+            {
+                var si = (y * Width + x) * 4;
+                var di = row + x * 4;
+                var a = Math.Clamp(px[si + 3], 0, 1);
+                if (a <= 0) continue;
+                dst[di] = ToByte(px[si] / a);
+                dst[di + 1] = ToByte(px[si + 1] / a);
+                dst[di + 2] = ToByte(px[si + 2] / a);
+                dst[di + 3] = ToByte(a);
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private readonly record struct Edge(float X0, float Y0, float X1, float Y1, int Dir)
+    {
+        public float YMin => Math.Min(Y0, Y1);
+        public float YMax => Math.Max(Y0, Y1);
+    }
+
+    private void AddContour(List<Edge> edges, IReadOnlyList<Vector2> contour, bool transform)
+    {
+        for (var i = 0; i < contour.Count; i++)
+        {
+            var a = contour[i];
+            var b = contour[(i + 1) % contour.Count];
+            if (transform) { a = Transform.Apply(a); b = Transform.Apply(b); }
+            AddEdge(edges, a, b);
+        }
+    }
+
+    private static void AddEdge(List<Edge> edges, Vector2 a, Vector2 b)
+    {
+        if (a.Y == b.Y) return;
+        edges.Add(a.Y < b.Y ? new Edge(a.X, a.Y, b.X, b.Y, 1) : new Edge(b.X, b.Y, a.X, a.Y, -1));
+    }
+
+    // Stroke pieces overlap; giving them all one orientation makes the non-zero rule their union.
+    private static void AddOriented(List<Edge> edges, Vector2[] pts)
+    {
+        var area = 0f;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0) Array.Reverse(pts);
+        for (var i = 0; i < pts.Length; i++) AddEdge(edges, pts[i], pts[(i + 1) % pts.Length]);
+    }
+
+    private static Vector2[] Disc(Vector2 c, float r)
+    {
+        var n = Math.Clamp((int)MathF.Ceiling(r * 1.5f), 8, 48);
+        var pts = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = i * 2 * MathF.PI / n;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return pts;
+    }
+
+    private void Rasterize(List<Edge> edges, Paint paint, float opacity, FillRule rule)
+    {
+        if (edges.Count == 0 || opacity <= 0) return;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var e in edges)
+        {
+            minX = Math.Min(minX, Math.Min(e.X0, e.X1)); maxX = Math.Max(maxX, Math.Max(e.X0, e.X1));
+            minY = Math.Min(minY, e.Y0); maxY = Math.Max(maxY, e.Y1);
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(minX));
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX));
+        var y0 = Math.Max(0, (int)MathF.Floor(minY));
+        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
+        if (x0 > x1 || y0 > y1) return;
+
+        edges.Sort((a, b) => a.Y0.CompareTo(b.Y0));
+        var span = x1 - x0 + 1;
+        var cover = new float[span + 1];
+        var active = new List<Edge>();
+        var crossings = new List<(float x, int dir)>();
+        var next = 0;
+        const float w = 1f / SubRows;
+
+        for (var y = y0; y <= y1; y++)
+        {
+            while (next < edges.Count && edges[next].Y0 < y + 1) active.Add(edges[next++]);
+            active.RemoveAll(e => e.Y1 <= y);
+            if (active.Count == 0) continue;
+            Array.Clear(cover);
+            var any = false;
+            for (var s = 0; s < SubRows; s++)
+            {
+                var sy = y + (s + 0.5f) * w;
+                crossings.Clear();
+                foreach (var e in active)
+                {
+                    if (sy < e.Y0 || sy >= e.Y1) continue;
+                    var x = e.X0 + (sy - e.Y0) * (e.X1 - e.X0) / (e.Y1 - e.Y0);
+                    crossings.Add((x, e.Dir));
+                }
+                if (crossings.Count < 2) continue;
+                crossings.Sort((a, b) => a.x.CompareTo(b.x));
+                var winding = 0;
+                for (var i = 0; i < crossings.Count - 1; i++)
+                {
+                    winding += crossings[i].dir;
+                    var inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
+                    if (!inside) continue;
+                    var a = Math.Max(crossings[i].x, x0) - x0;
+                    var b = Math.Min(crossings[i + 1].x, x1 + 1) - x0;
+                    if (b <= a) continue;
+                    any = true;
+                    var ia = (int)a;
+                    var ib = (int)b;
+                    if (ia == ib) { cover[ia] += (b - a) * w; continue; }
+                    cover[ia] += (ia + 1 - a) * w;
+                    for (var k = ia + 1; k < ib; k++) cover[k] += w;
+                    if (ib < cover.Length) cover[ib] += (b - ib) * w;
+                }
+            }
+            if (!any) continue;
+            var row = y * Width;
+            for (var i = 0; i < span; i++)
+            {
+                var c = Math.Min(cover[i], 1f);
+                if (c <= 1e-4f) continue;
+                var x = x0 + i;
+                var colour = paint.At(new Vector2(x + 0.5f, y + 0.5f));
+                var a = colour.W * c * opacity;
+                if (a <= 0) continue;
+                var di = (row + x) * 4;
+                var k = 1 - a;
+                px[di] = colour.X * a + px[di] * k;
+                px[di + 1] = colour.Y * a + px[di + 1] * k;
+                px[di + 2] = colour.Z * a + px[di + 2] * k;
+                px[di + 3] = a + px[di + 3] * k;
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+
+namespace Kelva.ContentKit.Tests.Pictures;
+
+public class InterfaceAndStoryPictureTests
+{
+    [Fact]
+    public void Interface_set_has_unique_names_sane_borders_and_every_class_icon()
+    {
+        var sprites = DefaultPictures.Interface();
+        Assert.Equal(sprites.Count, sprites.Select(s => s.Name).Distinct().Count());
+        foreach (var s in sprites)
+        {
+            Assert.Equal(s.Name, s.Texture.name);
+            Assert.True(s.Border.X + s.Border.Z < s.Rect.width && s.Border.Y + s.Border.W < s.Rect.height, $"{s.Name} border leaves no centre");
+        }
+        foreach (var name in new[] { "WindowFrame", "DialogFrame", "Dimmer", "ButtonPressed", "ProgressFill", "Mascot", "Rank5", "CardFrame3", "SigilFemale0", "IconChalice" })
+            Assert.Contains(sprites, s => s.Name == name);
+        Assert.NotEqual(Vector4.Zero, sprites.Single(s => s.Name == "WindowFrame").Border);
+
+        var classAtlas = DefaultPictures.ClassIconAtlas(sprites);
+        for (var c = 0; c < PicturePalette.ClassCount; c++)
+            for (var i = 0; i < InterfaceArt.RarityIndexCount; i++)
+                Assert.NotNull(classAtlas.Find($"ClassIcon{c:D2}_{i}"));
+    }
+
+    [Fact]
+    public void Class_hues_are_evenly_spaced_with_the_boss_class_violet()
+    {
+        Assert.Equal(275f, PicturePalette.ClassHue(13), 3);
+        var hues = Enumerable.Range(0, 14).Select(PicturePalette.ClassHue).OrderBy(h => h).ToList();
+        for (var i = 1; i < hues.Count; i++) Assert.Equal(360f / 14, hues[i] - hues[i - 1], 2);
+        var boss = PicturePalette.ClassTones(13).Base;
+        Assert.True(boss.b > boss.g && boss.r > boss.g, "violet has red and blue over green");
+    }
+
+    [Fact]
+    public void Story_pictures_have_their_sizes_and_characters_stand_on_a_clear_field()
+    {
+        var bg = ScenarioPictures.Background(4);
+        Assert.Equal((640, 1136), (bg.width, bg.height));
+        Assert.Equal("BG04", bg.name);
+        Assert.All(Enumerable.Range(0, 640 * 1136).Where(i => i % 97 == 0), i => Assert.Equal(255, bg.Pixels[i * 4 + 3]));
+
+        var chara = ScenarioPictures.Chara(10);
+        Assert.Equal((480, 800), (chara.width, chara.height));
+        Assert.Equal("Chara10", chara.name);
+        Assert.Equal(0, chara.GetPixel32(0, 799).a);
+        Assert.Equal(0, chara.GetPixel32(479, 799).a);
+        Assert.Equal(255, chara.GetPixel32(240, 10).a);
+        Assert.NotEqual(ScenarioPictures.Chara(1).Pixels, ScenarioPictures.Chara(2).Pixels);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => ScenarioPictures.Background(99));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ScenarioPictures.Chara(0));
+    }
+}

@@ -1,0 +1,154 @@
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+
+namespace Kelva.ContentKit.Tests.Pictures;
+
+public class PictureCanvasTests
+{
+    private static void Near(float expected, float actual, float tolerance = 0.02f) =>
+        Assert.True(Math.Abs(expected - actual) <= tolerance, $"expected {expected} ± {tolerance}, got {actual}");
+
+    [Fact]
+    public void Rectangle_covers_inside_leaves_outside_and_shares_a_half_covered_edge_pixel()
+    {
+        var c = new PictureCanvas(40, 40);
+        c.Fill(PicturePath.Rect(10.5f, 10, 20, 20), Color.red);
+        Assert.Equal(Color.red, c.GetPixel(20, 20));
+        Assert.Equal(0f, c.GetPixel(5, 20).a);
+        Assert.Equal(0f, c.GetPixel(31, 20).a);
+        Assert.Equal(0f, c.GetPixel(20, 31).a);
+        Near(0.5f, c.GetPixel(10, 20).a);
+        Near(0.5f, c.GetPixel(30, 20).a);
+        Near(1f, c.GetPixel(10, 20).r, 0.001f); // straight alpha keeps the colour at partial coverage
+    }
+
+    [Fact]
+    public void Circle_edge_pixels_are_partly_covered_and_coverage_falls_outward()
+    {
+        var c = new PictureCanvas(64, 64);
+        c.Fill(PicturePath.Circle(32, 32, 20), Color.white);
+        Assert.Equal(1f, c.GetPixel(32, 32).a, 3);
+        Assert.Equal(0f, c.GetPixel(32 + 22, 32).a);
+        Assert.Equal(0f, c.GetPixel(32 + 15, 32 + 15).a); // corner of the bounding box lies outside
+        var edge = c.GetPixel(32 + 14, 32 + 13).a; // pixel centre 19.8 from the centre
+        Assert.InRange(edge, 0.4f, 0.95f);
+        Assert.True(c.GetPixel(32 + 18, 32).a > c.GetPixel(32 + 20, 32).a);
+    }
+
+    [Fact]
+    public void Rounded_rect_corner_is_cut_and_even_odd_ring_leaves_its_hole_empty()
+    {
+        var c = new PictureCanvas(64, 64);
+        c.Fill(PicturePath.RoundedRect(0, 0, 64, 64, 16), Color.white);
+        Assert.Equal(0f, c.GetPixel(0, 0).a);
+        Assert.Equal(1f, c.GetPixel(16, 0).a, 3);
+        Assert.Equal(1f, c.GetPixel(0, 32).a, 3);
+
+        var ring = new PictureCanvas(64, 64);
+        ring.Fill(new PicturePath().Add(PicturePath.Circle(32, 32, 28)).Add(PicturePath.Circle(32, 32, 14)), Color.white, 1, FillRule.EvenOdd);
+        Assert.Equal(0f, ring.GetPixel(32, 32).a);
+        Assert.Equal(1f, ring.GetPixel(32 + 21, 32).a, 3);
+        // The non-zero rule fills the hole of two circles wound the same way.
+        var solid = new PictureCanvas(64, 64);
+        solid.Fill(new PicturePath().Add(PicturePath.Circle(32, 32, 28)).Add(PicturePath.Circle(32, 32, 14)), Color.white);
+        Assert.Equal(1f, solid.GetPixel(32, 32).a, 3);
+    }
+
+    [Fact]
+    public void Polygon_with_quadratic_curve_and_stroke_cover_what_they_should()
+    {
+        var c = new PictureCanvas(100, 100);
+        // A dome: flat bottom at y 80, curve pulled up to y 0 (its top reaches y 40).
+        c.Fill(new PicturePath().MoveTo(10, 80).QuadTo(50, 0, 90, 80).Close(), Color.white);
+        Assert.Equal(1f, c.GetPixel(50, 60).a, 3);
+        Assert.Equal(1f, c.GetPixel(50, 42).a, 3);
+        Assert.Equal(0f, c.GetPixel(50, 37).a);
+        Assert.Equal(0f, c.GetPixel(12, 50).a);
+
+        var s = new PictureCanvas(100, 100);
+        s.Stroke(new PicturePath().MoveTo(10, 50).LineTo(90, 50).LineTo(90, 90), 6, Color.white);
+        Assert.Equal(1f, s.GetPixel(50, 50).a, 3);
+        Assert.Equal(1f, s.GetPixel(90, 70).a, 3);
+        Assert.Equal(0f, s.GetPixel(50, 55).a);
+        Assert.Equal(0f, s.GetPixel(50, 20).a);
+        Assert.Equal(1f, s.GetPixel(91, 49).a, 3); // the round join fills the outer corner
+    }
+
+    [Fact]
+    public void Gradients_reach_their_end_colours_and_clamp_beyond()
+    {
+        var c = new PictureCanvas(100, 10);
+        c.Fill(PicturePath.Rect(0, 0, 100, 10), Paint.Linear(new(0, 0), Color.red, new(100, 0), Color.blue));
+        Near(1f, c.GetPixel(0, 5).r); Near(0f, c.GetPixel(0, 5).b);
+        Near(0f, c.GetPixel(99, 5).r); Near(1f, c.GetPixel(99, 5).b);
+        Near(0.5f, c.GetPixel(50, 5).b);
+
+        var r = new PictureCanvas(64, 64);
+        r.Fill(PicturePath.Rect(0, 0, 64, 64), Paint.Radial(new(32, 32), 20, Color.white, Color.black));
+        Near(1f, r.GetPixel(32, 32).g, 0.05f);
+        Assert.Equal(Color.black, r.GetPixel(2, 2));
+        Near(0.5f, r.GetPixel(32 + 10, 32).g, 0.05f);
+    }
+
+    [Fact]
+    public void Source_over_compositing_blends_by_alpha()
+    {
+        var c = new PictureCanvas(4, 4);
+        c.Clear(Color.black);
+        c.Fill(PicturePath.Rect(0, 0, 4, 4), new Color(1, 1, 1, 0.5f));
+        Near(0.5f, c.GetPixel(1, 1).r, 0.001f);
+        Near(1f, c.GetPixel(1, 1).a, 0.001f);
+
+        var clear = new PictureCanvas(4, 4);
+        clear.Fill(PicturePath.Rect(0, 0, 4, 4), Color.red, 0.5f);
+        clear.Fill(PicturePath.Rect(0, 0, 4, 4), new Color(0, 0, 1, 0.5f));
+        var p = clear.GetPixel(1, 1);
+        Near(0.75f, p.a, 0.001f);
+        Near(1 / 3f, p.r, 0.001f); // straight colour: (0.25 red + 0.5 blue) / 0.75
+        Near(2 / 3f, p.b, 0.001f);
+
+        var dst = new PictureCanvas(8, 8);
+        dst.Clear(Color.white);
+        dst.Draw(clear, 2, 2);
+        Assert.Equal(Color.white, dst.GetPixel(1, 1));
+        var q = dst.GetPixel(3, 3);
+        Near(0.25f + 0.25f, q.r, 0.01f); // 0.25 red premultiplied over 0.25 of white
+    }
+
+    [Fact]
+    public void Texture_rows_run_bottom_up_and_round_trip_through_FromTexture()
+    {
+        var c = new PictureCanvas(3, 2);
+        c.Fill(PicturePath.Rect(0, 0, 1, 1), Color.red);       // top-left pixel
+        c.Fill(PicturePath.Rect(2, 1, 1, 1), new Color(0, 0, 1, 0.5f)); // bottom-right pixel
+        var t = c.ToTexture("t");
+        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel32(0, 1));
+        Assert.Equal(new Color32(0, 0, 255, 128), t.GetPixel32(2, 0));
+        Assert.Equal(0, t.GetPixel32(0, 0).a);
+        var back = PictureCanvas.FromTexture(t).ToTexture("u");
+        Assert.Equal(t.Pixels, back.Pixels);
+    }
+
+    [Fact]
+    public void Transform_scales_moves_and_mirrors_shapes_and_their_paints()
+    {
+        var c = new PictureCanvas(64, 64) { Transform = new PictureTransform(2, new Vector2(32, 32), MirrorX: true) };
+        c.Fill(PicturePath.Rect(2, -1, 8, 2), Paint.Linear(new(2, 0), Color.red, new(10, 0), Color.blue));
+        // Mirrored: the rect lies left of x 32, spanning 12..28 after the scale.
+        Assert.Equal(0f, c.GetPixel(40, 32).a);
+        Assert.Equal(1f, c.GetPixel(20, 32).a, 3);
+        Near(1f, c.GetPixel(27, 32).r, 0.1f);
+        Near(1f, c.GetPixel(12, 32).b, 0.1f);
+    }
+
+    [Fact]
+    public void Paths_and_canvases_refuse_bad_input()
+    {
+        Assert.Throws<InvalidOperationException>(() => new PicturePath().LineTo(1, 1));
+        Assert.Throws<ArgumentException>(() => PicturePath.Polygon(new Vector2(1, 1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PictureCanvas(0, 10));
+        var c = new PictureCanvas(4, 4);
+        c.Fill(PicturePath.Rect(-100, -100, 50, 50), Color.white); // entirely off the canvas
+        Assert.Equal(0f, c.GetPixel(0, 0).a);
+    }
+}
