@@ -26,8 +26,8 @@ public static class SampleContent
     public static byte[] DoorBundle()
     {
         RegisterComponents();
-        var picture = Pictures.Badge(64, 64, new Color(0.85f, 0.45f, 0.2f), new Color(0.25f, 0.1f, 0.35f));
-        var chime = Sounds.Chime("Chime", 880f, 0.25f);
+        var picture = SamplePictures.Badge(64, 64, new Color(0.85f, 0.45f, 0.2f), new Color(0.25f, 0.1f, 0.35f));
+        var chime = SampleSounds.Chime("Chime", 880f, 0.25f);
         var root = new GameObject("SampleDoor");
         try
         {
@@ -49,7 +49,7 @@ public static class SampleContent
         finally { EngineObject.DestroyImmediate(root); }
     }
 
-    public static byte[] ChimeBundle() => new BundleWriter().AddAudio("Chime", Sounds.Chime("Chime", 660f, 0.4f)).Build();
+    public static byte[] ChimeBundle() => new BundleWriter().AddAudio("Chime", SampleSounds.Chime("Chime", 660f, 0.4f)).Build();
 
     public static readonly string[] IconNames = ["push", "cancel", "star", "sigil"];
 
@@ -61,7 +61,7 @@ public static class SampleContent
         for (var i = 0; i < IconNames.Length; i++)
         {
             var hue = i / (float)IconNames.Length;
-            Pictures.Disc(tex, i * cell, 0, cell, Pictures.Hue(hue, 0.7f, 0.9f), Pictures.Hue(hue, 0.7f, 0.35f));
+            SamplePictures.Disc(tex, i * cell, 0, cell, SamplePictures.Hue(hue, 0.7f, 0.9f), SamplePictures.Hue(hue, 0.7f, 0.35f));
             sprites.Add(new AtlasSprite(IconNames[i], new Rect(i * cell, 0, cell, cell), new Vector2(0.5f, 0.5f)));
         }
         return new BundleWriter().AddAtlas("SampleIconAtlas", tex, sprites).Build();

@@ -3,7 +3,7 @@ using Kelva.Engine;
 namespace Kelva.ContentKit;
 
 /// <summary>Sounds synthesised in code.</summary>
-public static class Sounds
+public static class SampleSounds
 {
     public const int Rate = 22050;
 

@@ -3,7 +3,7 @@ using Kelva.Engine;
 namespace Kelva.ContentKit;
 
 /// <summary>Pictures drawn in code: flat shapes, two tones, a soft dark outline. The same input gives the same pixels.</summary>
-public static class Pictures
+public static class SamplePictures
 {
     public static Color Hue(float h, float s, float v)
     {
