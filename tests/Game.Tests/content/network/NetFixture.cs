@@ -1,0 +1,149 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Kelva.Engine;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Tests.Content.Network;
+
+/// <summary>One request as the loopback server received it.</summary>
+public sealed record SeenRequest(string Method, string RawUrl, Dictionary<string, string> Headers, byte[] Body);
+
+/// <summary>What the loopback server does with a request.</summary>
+public sealed class Reply
+{
+    public int Status = 200;
+    public byte[] Body = [];
+    public bool Hang;            // never answer
+    public Task? Gate;           // answer once this completes
+
+    public static Reply Json(string text, int status = 200) => new() { Status = status, Body = System.Text.Encoding.UTF8.GetBytes(text) };
+}
+
+/// <summary>An HTTP server on 127.0.0.1 whose answers the test scripts; it records every request.</summary>
+public sealed class ScriptedServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly ConcurrentQueue<HttpListenerContext> held = new();
+    private readonly Task loop;
+    private readonly List<SeenRequest> seen = new();
+
+    public Func<SeenRequest, Reply> Handler { get; set; } = _ => Reply.Json("{}");
+
+    public ScriptedServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        loop = Task.Run(Serve);
+    }
+
+    public string BaseUrl { get; }
+
+    public IReadOnlyList<SeenRequest> Seen { get { lock (seen) return seen.ToArray(); } }
+
+    public int Hits(string pathStart) => Seen.Count(r => r.RawUrl.StartsWith(pathStart, StringComparison.Ordinal));
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        try
+        {
+            var req = ctx.Request;
+            var body = new MemoryStream();
+            await req.InputStream.CopyToAsync(body);
+            var headers = req.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => req.Headers[k]!, StringComparer.OrdinalIgnoreCase);
+            var seenRequest = new SeenRequest(req.HttpMethod, req.RawUrl ?? "", headers, body.ToArray());
+            lock (seen) seen.Add(seenRequest);
+            var reply = Handler(seenRequest);
+            if (reply.Hang) { held.Enqueue(ctx); return; }
+            if (reply.Gate is not null) await reply.Gate;
+            ctx.Response.StatusCode = reply.Status;
+            ctx.Response.ContentLength64 = reply.Body.Length;
+            await ctx.Response.OutputStream.WriteAsync(reply.Body);
+            ctx.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        while (held.TryDequeue(out var c)) c.Response.Abort();
+        listener.Stop();
+        listener.Close();
+        loop.Wait(TimeSpan.FromSeconds(2));
+    }
+}
+
+/// <summary>A headless world holding the request queue, the status message, the service clock and their
+/// neighbours, with a loopback server; the device clock runs with the stepped clock.</summary>
+public sealed class NetWorld : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly ScriptedServer Server = new();
+    public readonly NetworkManager Net;
+    public readonly SystemMessage Message;
+    public readonly UILoading Loading;
+    public readonly KelvaTimer Timer;
+    public readonly List<(LogLevel level, string text, double time)> Log = new();
+    private readonly IDisposable sink;
+
+    public NetWorld(string? instant = null, string zone = "UTC")
+    {
+        HeadlessHost? h = null;
+        var options = new HostOptions();
+        if (instant is not null)
+            options.Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble, TimeZoneInfo.FindSystemTimeZoneById(zone));
+        Host = h = new HeadlessHost(options);
+        PlatformServices.InstallScripted(Host);
+        sink = Kelva.Engine.Log.AddSink(e => Log.Add((e.Level, e.Message, Time.timeAsDouble)));
+        var root = new GameObject("System", typeof(GameTime), typeof(UILoading), typeof(SystemMessage), typeof(NetworkManager), typeof(ProtocolService), typeof(ProtocolSample), typeof(KelvaTimer));
+        Net = root.GetComponent<NetworkManager>()!;
+        Message = root.GetComponent<SystemMessage>()!;
+        Loading = root.GetComponent<UILoading>()!;
+        Timer = root.GetComponent<KelvaTimer>()!;
+        Net.statusURL = Server.BaseUrl;
+        Host.Step(); // start hooks: the status handler is registered
+    }
+
+    /// <summary>Steps until the condition holds. Exchanges run on real threads while frames take microseconds, so
+    /// the limit in stepped seconds is large; tests measure spans of stepped time, never real time.</summary>
+    public void Until(Func<bool> condition, double limitSeconds = 1_000_000) =>
+        Assert.True(Host.RunUntil(condition, limitSeconds), "condition not reached in time");
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Where(l => l.level == level).Select(l => l.text);
+
+    public void Dispose()
+    {
+        sink.Dispose();
+        Host.Dispose();
+        Server.Dispose();
+    }
+}
+
+/// <summary>A plain game message to the test server.</summary>
+public sealed class TestSend : Protocol.BaseSendData
+{
+    public TestSend(string baseUrl, string api, bool get = true) : base(baseUrl, api)
+    {
+        addSequence = false;
+        timeout = 0.1; // an unanswered exchange ends quickly as "no answer"
+        if (get) method = MethodType.Get;
+    }
+}

@@ -1,0 +1,230 @@
+using Kelva.Engine;
+using Kelva.Game.Content.Network;
+using State = Kelva.Game.Content.Network.KelvaTimer.State;
+
+namespace Kelva.Game.Tests.Content.Network;
+
+public sealed class ServiceClockTests : IDisposable
+{
+    private NetWorld? world;
+    private int phase = 1;
+    private string patch = "https://patch-a.example/";
+
+    private NetWorld W => world!;
+
+    private NetWorld Boot(string instant, string zone = "UTC")
+    {
+        world = new NetWorld(instant, zone);
+        world.Server.Handler = req => req.RawUrl == "/status.json"
+            ? Reply.Json(NetworkSettings.StatusFileText(phase, patch))
+            : Reply.Json("", 404);
+        return world;
+    }
+
+    public void Dispose() => world?.Dispose();
+
+    private State Service()
+    {
+        State? got = null;
+        KelvaTimer.CheckService(s => got = s);
+        W.Until(() => got is not null);
+        return got!.Value;
+    }
+
+    private bool BackTitle()
+    {
+        bool? got = null;
+        KelvaTimer.CheckBackTitle(b => got = b);
+        W.Until(() => got is not null);
+        return got!.Value;
+    }
+
+    /// <summary>Steps until the server clock stands <paramref name="seconds"/> after the last status answer.</summary>
+    private void RunToAfterAnswer(long seconds) =>
+        W.Until(() => Kelva.Game.Core.GameTime.ServerUnixTime() >= W.Timer.connectTime + seconds);
+
+    [Theory]
+    [InlineData("UTC")]
+    [InlineData("Asia/Tokyo")]
+    [InlineData("America/Los_Angeles")]
+    public void TheWindowIsTheSameInEveryZone(string zone)
+    {
+        Boot("2021-04-01T10:00+09:00", zone);
+        Assert.Equal((1617202800L, 1617267600L, 1617289200L), (KelvaTimer.StartTimeUtc, KelvaTimer.SwitchTimeUtc, KelvaTimer.EndTimeUtc));
+    }
+
+    [Theory]
+    [InlineData("2021-03-31T23:59:59+09:00", State.BEFORE_SERVICE)]
+    [InlineData("2021-04-01T00:00:00+09:00", State.SERVICE1)]
+    [InlineData("2021-04-01T17:59:59+09:00", State.SERVICE1)]
+    [InlineData("2021-04-01T18:00:00+09:00", State.SERVICE2)]
+    [InlineData("2021-04-01T23:59:59+09:00", State.SERVICE2)]
+    [InlineData("2021-04-02T00:00:00+09:00", State.END_SERVICE)]
+    public void TheClockAloneGivesThePhaseAtEachBoundary(string instant, State state) =>
+        Assert.Equal(state, Boot(instant, "Asia/Tokyo").Timer.LocalState());
+
+    [Fact]
+    public void ALaterCheckAsksOnlyOnceTheAnswerIsAMinuteOld()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        Assert.Equal(State.SERVICE1, Service());
+        Assert.Equal(patch, W.Timer.patchURL);
+        Assert.Equal(patch, NetworkManager.patchConnectURL);
+        RunToAfterAnswer(59);
+        Assert.False(BackTitle());
+        Assert.Equal(1, W.Server.Hits("/status.json"));
+        RunToAfterAnswer(61);
+        bool? back = null;
+        KelvaTimer.CheckBackTitle(b => back = b);
+        Assert.False(W.Net.listRequest.Single().needRetry); // asks without retries
+        W.Until(() => back is not null);
+        Assert.False(back);
+        Assert.Equal(2, W.Server.Hits("/status.json"));
+        Assert.False(KelvaTimer.reloadTitle);
+    }
+
+    [Theory]
+    [InlineData(1, false, null)]
+    [InlineData(2, true, "update patch.")]
+    public void AfterTheSwitchTheCheckAsksEveryThirtySecondsWithRetries(int serverPhase, bool back, string? warning)
+    {
+        Boot("2021-04-01T17:59:00+09:00");
+        Assert.Equal(State.SERVICE1, Service());
+        W.Until(() => Kelva.Game.Core.GameTime.ServerUnixTime() >= KelvaTimer.SwitchTimeUtc + 30);
+        Assert.True(Kelva.Game.Core.GameTime.ServerUnixTime() > W.Timer.connectTime + 30);
+        phase = serverPhase;
+        bool? got = null;
+        KelvaTimer.CheckBackTitle(b => got = b);
+        Assert.True(W.Net.listRequest.Single().needRetry);
+        W.Until(() => got is not null);
+        Assert.Equal(back, got);
+        Assert.Equal(back, KelvaTimer.reloadTitle);
+        if (warning is not null) Assert.Contains(warning, W.Lines(LogLevel.Warning));
+        Assert.Equal(serverPhase == 2 ? State.SERVICE2 : State.SERVICE1, KelvaTimer.NowStatus());
+    }
+
+    [Fact]
+    public void AMovedPatchServerSendsThePlayerBackToTheTitle()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        Service();
+        patch = "https://patch-b.example/";
+        RunToAfterAnswer(61);
+        Assert.True(BackTitle());
+        Assert.True(KelvaTimer.reloadTitle);
+        Assert.Contains("update patch 2. [https://patch-a.example/] <->[https://patch-b.example/]", W.Lines(LogLevel.Warning));
+        Assert.Equal("https://patch-a.example/", W.Timer.patchURL); // the title's check takes the new one
+        Assert.Equal("https://patch-b.example/", NetworkManager.patchConnectURL);
+    }
+
+    [Fact]
+    public void AfterTheEndNothingIsAskedAndTheDialogLeadsToTheTitle()
+    {
+        Boot("2021-04-02T00:00:01+09:00");
+        Assert.Equal(State.END_SERVICE, Service());
+        Assert.True(BackTitle());
+        Assert.Empty(W.Server.Seen);
+        Assert.Empty(W.Net.listRequest);
+
+        bool? got = null;
+        KelvaTimer.CheckBackTitleOpenDialog(b => got = b);
+        Assert.True(W.Message.isOpen);
+        Assert.Equal("(ui.end_service)", W.Message.message);
+        Assert.Null(got);
+        W.Message.OnClickOk();
+        Assert.True(got);
+    }
+
+    [Fact]
+    public void ExactlyAtTheEndTheClockSaysEndedButTheCheckStillAsks()
+    {
+        Boot("2021-04-02T00:00:00+09:00");
+        W.Host.ScriptFrameDurations(0); // hold the clock on the instant for the first frames
+        Assert.Equal(State.END_SERVICE, W.Timer.LocalState());
+        KelvaTimer.CheckBackTitle(_ => { });
+        Assert.Single(W.Net.listRequest);
+    }
+
+    [Fact]
+    public void FailedChecksLetThePlayerGoOnUntilTheFourthAsksWithRetries()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        Service();
+        W.Net.statusURL = ClosedPortUrl(); // no answer at all: status 0
+        for (var i = 1; i <= 3; i++)
+        {
+            RunToAfterAnswer(61);
+            Assert.False(BackTitle());
+            Assert.Equal(i, W.Timer.errorCount);
+        }
+        Assert.Equal(3, W.Lines(LogLevel.Warning).Count(l => l == "Connect Error."));
+        Assert.Equal(State.SERVICE1, KelvaTimer.NowStatus());
+        RunToAfterAnswer(61);
+        KelvaTimer.CheckBackTitle(_ => { });
+        Assert.True(W.Net.listRequest.Single().needRetry);
+    }
+
+    [Fact]
+    public void AStatusServerThatFailsEndsTheServiceThroughTheTitleCheck()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        W.Server.Handler = _ => Reply.Json("", 500);
+        Assert.Equal(State.END_SERVICE, Service());
+        Assert.Equal("", W.Timer.patchURL);
+        Assert.Equal(1, W.Server.Hits("/status.json"));
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\"}")]
+    [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\",\"url\":\"ftp://files.example/\"}")]
+    [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\",\"url\":\"patch/\"}")]
+    public void AStatusReplyWithoutAUsableAddressKeepsTheOldOne(string body)
+    {
+        Boot("2021-04-01T10:00+09:00");
+        var before = NetworkManager.patchConnectURL;
+        W.Server.Handler = _ => Reply.Json(body);
+        Assert.Equal(State.SERVICE1, Service());
+        Assert.Equal(before, NetworkManager.patchConnectURL);
+        Assert.Contains(W.Lines(LogLevel.Warning), l => l.StartsWith("status reply names no usable patch address"));
+    }
+
+    [Theory]
+    [InlineData(NetworkSettings.StatusBeforeRelease, ProtocolService.ServerStatus.BEFORE_RELEASE)]
+    [InlineData(NetworkSettings.StatusRelease2, ProtocolService.ServerStatus.RELEASE2)]
+    [InlineData(NetworkSettings.StatusAfterRelease, ProtocolService.ServerStatus.AFTER_RELEASE)]
+    [InlineData("kv7fEst1vAlDy1", ProtocolService.ServerStatus.NO_CONNECT)]
+    [InlineData("", ProtocolService.ServerStatus.NO_CONNECT)]
+    public void StatusCodesMatchExactly(string code, ProtocolService.ServerStatus status)
+    {
+        Boot("2021-04-01T10:00+09:00");
+        var r = new ProtocolService.RecvCheckStatus();
+        r.SetDebugJsonText("{\"status\":\"" + code + "\",\"r_version\":\"1.0.0\"}");
+        Assert.Equal(status, r.serverStatus);
+        Assert.True(r.isReview);
+        Assert.Equal("none", r.assetUrl);
+        Assert.All(new[] { NetworkSettings.StatusBeforeRelease, NetworkSettings.StatusRelease1, NetworkSettings.StatusRelease2, NetworkSettings.StatusAfterRelease },
+            c => Assert.Matches("^[A-Za-z0-9]{14}$", c));
+    }
+
+    [Fact]
+    public void TwoChecksInARowAnswerOnlyTheSecondCaller()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        var first = new List<ProtocolService.ServerStatus>();
+        var second = new List<ProtocolService.ServerStatus>();
+        NetworkManager.CheckServiceStatus((s, _, _) => first.Add(s), false);
+        NetworkManager.CheckServiceStatus((s, _, _) => second.Add(s), false);
+        W.Until(() => W.Server.Hits("/status.json") == 2 && W.Net.listRequest.Count == 0);
+        Assert.Empty(first);
+        Assert.Equal(new[] { ProtocolService.ServerStatus.RELEASE1 }, second);
+    }
+
+    private static string ClosedPortUrl()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+}
