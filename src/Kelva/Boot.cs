@@ -1,14 +1,31 @@
 using Kelva.Engine;
+using Kelva.Game.Scenes;
 
 namespace Kelva;
 
-/// <summary>Registers every scene the program can start.</summary>
+/// <summary>Registers every scene the program can start and names the one it starts with.</summary>
 internal static class Boot
 {
+    /// <summary>The engine's first scene: the start-up chain to the title.</summary>
+    public const string FirstScene = "Initialize";
+
     public static void Register()
     {
-        SceneManager.Register("Empty", () => new GameObject("SceneEmpty"));
+        GameScenes.RegisterAll();
         Demos.MediaDemo.Register();
         Demos.UiDemo.Register();
+    }
+
+    /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
+    /// persistent root; any other registered scene (the makers' demos) loads as it is.</summary>
+    public static string? Resolve(string? requested)
+    {
+        var name = requested ?? FirstScene;
+        if (name != FirstScene && Array.IndexOf(GameScenes.Names, name) >= 0)
+        {
+            GameScenes.RegisterDirect(name);
+            return "Boot" + name;
+        }
+        return SceneManager.IsRegistered(name) ? name : null;
     }
 }

@@ -1,5 +1,6 @@
 using Kelva.ContentKit;
 using Kelva.Engine;
+using Kelva.Game.Content.Network;
 
 namespace Kelva;
 
@@ -15,7 +16,8 @@ internal sealed class ContentServer : IDisposable
 
     public string StatusUrl => server.BaseUrl;
 
-    public static ContentServer Start(EnginePaths paths)
+    /// <summary>Builds if needed and serves; the status file reports release phase <paramref name="phase"/> (0 to 3).</summary>
+    public static ContentServer Start(EnginePaths paths, int phase = 1)
     {
         var outDir = Path.Combine(paths.TemporaryCachePath, "content");
         var sources = ContentBuilder.FindSources();
@@ -32,7 +34,7 @@ internal sealed class ContentServer : IDisposable
         var overrides = new Dictionary<string, byte[]>();
         var s = new LoopbackServer(Path.Combine(outDir, ContentBuilder.ServerFolder), 0, overrides);
         // The port is known only now, so the status file served names this server.
-        overrides[ContentBuilder.StatusFile] = ContentBuilder.StatusJson(s.BaseUrl);
+        overrides[ContentBuilder.StatusFile] = ContentBuilder.StatusJson(s.BaseUrl, NetworkSettings.StatusCodeOfPhase(phase));
         return new ContentServer(s);
     }
 

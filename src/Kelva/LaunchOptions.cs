@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public string? Clock { get; private set; }
     public bool Verbose { get; private set; }
     public string? StatusUrl { get; private set; }
+    public int Phase { get; private set; } = 1;
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
                 case "--clock": o.Clock = Value(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--status-url": o.StatusUrl = Value(); break;
+                case "--phase": o.Phase = Kelva.Game.Content.Network.NetworkSettings.ParsePhase(Value()); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
@@ -40,6 +42,9 @@ public sealed class LaunchOptions
         return o;
     }
 
+    /// <summary>Where the device clock starts against the built-in server: the morning of the event day.</summary>
+    public const string EventDayStart = "2021-04-01T10:00+09:00";
+
     public const string Usage = """
         usage: kelva [options]
           --headless            run without a window (no drawing)
@@ -47,7 +52,9 @@ public sealed class LaunchOptions
           --frames N            stop after N frames
           --data-dir DIR        keep the whole profile (saves, cache) under DIR
           --scene NAME          start the registered scene NAME directly
-          --clock INSTANT|now   start the device clock at INSTANT (e.g. 2021-04-01T10:00+09:00) or use the real clock
+          --clock INSTANT|now   start the device clock at INSTANT (default with the built-in server:
+                                2021-04-01T10:00+09:00) or use the real clock
+          --phase N             the built-in server reports release phase N (0 before, 1 first, 2 second, 3 after)
           --verbose             print the engine's information lines too
           --status-url URL      use the status server at URL instead of serving the default content in-process
         """;

@@ -21,23 +21,24 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 
 using var console = Log.AddSink(Log.ConsoleSink(options.Verbose));
 var hostOptions = new HostOptions { DataDir = options.DataDir };
-if (options.Clock is { } clock && clock != "now")
+// The game is an event that ran for one day: against the built-in server the device clock starts on that day.
+var clockText = options.Clock ?? (options.StatusUrl is null ? LaunchOptions.EventDayStart : "now");
+if (clockText != "now")
 {
     DateTimeOffset start;
-    try { start = DeviceClock.ParseInstant(clock); }
-    catch (FormatException) { Console.Error.WriteLine($"kelva: --clock: not an instant: {clock}"); return 2; }
+    try { start = DeviceClock.ParseInstant(clockText); }
+    catch (FormatException) { Console.Error.WriteLine($"kelva: --clock: not an instant: {clockText}"); return 2; }
     var watch = System.Diagnostics.Stopwatch.StartNew();
     hostOptions.Clock = new OffsetDeviceClock(start, () => watch.Elapsed.TotalSeconds);
 }
 
-var firstScene = options.Scene ?? "Empty";
 
 ContentServer? contentServer = null;
 string statusUrl;
 if (options.StatusUrl is { } given) statusUrl = given;
 else
 {
-    try { contentServer = ContentServer.Start(hostOptions.Paths ?? EnginePaths.Default(options.DataDir)); }
+    try { contentServer = ContentServer.Start(hostOptions.Paths ?? EnginePaths.Default(options.DataDir), options.Phase); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
     {
         Console.Error.WriteLine($"kelva: cannot serve the default content: {e.Message}");
@@ -45,15 +46,17 @@ else
     }
     statusUrl = contentServer.StatusUrl;
 }
+Kelva.Game.Content.Network.NetworkSettings.StatusServerUrl = statusUrl;
 using var served = contentServer;
 
 if (options.Headless)
 {
     using var headless = new HeadlessHost(hostOptions);
     headless.World.Services.Set(new ContentEndpoints(statusUrl));
+    PlatformServices.InstallDesktop(headless);
     Boot.Register();
-    if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
-    headless.Boot(firstScene);
+    if (Boot.Resolve(options.Scene) is not { } first) { Console.Error.WriteLine($"kelva: no scene named {options.Scene}"); return 2; }
+    headless.Boot(first);
     var frames = options.Frames ?? int.MaxValue;
     for (var i = 0; i < frames && !headless.QuitRequested; i++) headless.Frame();
     return 0;
@@ -63,8 +66,9 @@ using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
 if (host is null) return 1;
 RaylibAudioDevice.Install(host);
 host.World.Services.Set(new ContentEndpoints(statusUrl));
+PlatformServices.InstallDesktop(host);
 Boot.Register();
-if (!SceneManager.IsRegistered(firstScene)) { Console.Error.WriteLine($"kelva: no scene named {firstScene}"); return 2; }
+if (Boot.Resolve(options.Scene) is not { } firstScene) { Console.Error.WriteLine($"kelva: no scene named {options.Scene}"); return 2; }
 host.Boot(firstScene);
 if (options.Screenshot is { } shot)
 {

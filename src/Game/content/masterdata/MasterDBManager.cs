@@ -32,7 +32,7 @@ public class MasterDBManager : Singleton<MasterDBManager>
             db.Import();
             while (db.isLoading) yield return null;
         }
-        if (KelvaTimer.HasInstance && KelvaTimer.Instance!.IsReview) HideReviewData();
+        if (KelvaTimer.HasInstance && KelvaTimer.IsReview) HideReviewData();
         callback?.Invoke();
     }
 

@@ -11,10 +11,10 @@ namespace Kelva.Game.Content.Network;
 public static class NetworkSettings
 {
     /// <summary>Status codes of the release phases; exactly 14 letters or digits each.</summary>
-    public const string StatusBeforeRelease = "Kv7bEfoRe0pEn1";
-    public const string StatusRelease1 = "Kv7fEst1vAlDy1";
-    public const string StatusRelease2 = "Kv7eCl1psEmO0n";
-    public const string StatusAfterRelease = "Kv7lAnTeRnSoUt";
+    public const string StatusBeforeRelease = ServiceStatusCodes.TextBeforeRelease;
+    public const string StatusRelease1 = ServiceStatusCodes.TextRelease1;
+    public const string StatusRelease2 = ServiceStatusCodes.TextRelease2;
+    public const string StatusAfterRelease = ServiceStatusCodes.TextAfterRelease;
 
     public const string DefaultStatusServerUrl = "https://status.kelva.example/";
     public const string DefaultPatchServerUrl = "https://patch.kelva.example/";

@@ -59,7 +59,7 @@ public sealed class MasterDBManagerTests : IDisposable
         unmarked.importMode = MasterDB.ImportMode.AssetLoader;
         unmarked.sheetNames = ["ConvDB-Row"];
         manager.masterDb = [slow, unmarked, .. sets];
-        timer.IsReview = review;
+        KelvaTimer.IsReview = review;
 
         int calls = 0;
         MasterDBManager.ImportAllSync(() => calls++);
@@ -79,7 +79,7 @@ public sealed class MasterDBManagerTests : IDisposable
     {
         ReviewSets();
         manager.masterDb = [];
-        timer.IsReview = true;
+        KelvaTimer.IsReview = true;
         int calls = 0;
         MasterDBManager.ImportAllSync(() => calls++);
         Assert.Equal(1, calls);
@@ -91,7 +91,7 @@ public sealed class MasterDBManagerTests : IDisposable
     {
         Sets.Make<StageDB>(("StageDB-Stage",
             "id,stage_id,pre_stage_id,is_close,is_unknown,name,depth,reward_group_id,reward_holy,enemy_head,enemy_body,enemy_land,ratio\n" + Stage(1, 1, 1, 1)));
-        timer.IsReview = true;
+        KelvaTimer.IsReview = true;
         int calls = 0;
         MasterDBManager.ImportAllSync(() => calls++);
         Assert.Equal(1, calls);
