@@ -67,6 +67,7 @@ if (host is null) return 1;
 RaylibAudioDevice.Install(host);
 host.World.Services.Set(new ContentEndpoints(statusUrl));
 PlatformServices.InstallDesktop(host);
+NativeDialogDrawer.Attach(host);
 Boot.Register();
 if (Boot.Resolve(options.Scene) is not { } firstScene) { Console.Error.WriteLine($"kelva: no scene named {options.Scene}"); return 2; }
 host.Boot(firstScene);

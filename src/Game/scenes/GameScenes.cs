@@ -21,7 +21,8 @@ public static class GameScenes
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>
     public static GameObject BuildSystem()
     {
-        var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime));
+        var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
+            typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper));
         var overlay = new GameObject("Overlay", typeof(UIForeground), typeof(UILoading));
         overlay.transform.SetParent(system.transform, false);
         return system;
