@@ -5,11 +5,14 @@ public sealed class AudioSource : Behaviour
 {
     [NonCloned] private IAudioVoice? voice;
     [NonCloned] private double pendingTime;
-    private float vol = 1f;
-    private bool looping;
+    // saved settings, so that sound sources can travel in bundle templates
+    [SerializeField] private AudioClip? m_clip;
+    [SerializeField] private bool m_playOnAwake = true;
+    [SerializeField] private float vol = 1f;
+    [SerializeField] private bool looping;
 
-    public AudioClip? clip { get; set; }
-    public bool playOnAwake { get; set; } = true;
+    public AudioClip? clip { get => m_clip; set => m_clip = value; }
+    public bool playOnAwake { get => m_playOnAwake; set => m_playOnAwake = value; }
     public bool mute { get; set; }
 
     public bool loop
