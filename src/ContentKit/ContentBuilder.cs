@@ -62,7 +62,7 @@ public static class ContentBuilder
         var streaming = new List<PatchEntry>();
         using (WorldScope())
         {
-            foreach (var spec in SampleContent.Bundles)
+            foreach (var spec in SampleContent.Bundles.Concat(GameContent.Bundles))
             {
                 var name = PlatformRoot + spec.Path;
                 var data = spec.Build(sources);
@@ -72,6 +72,8 @@ public static class ContentBuilder
                 if (spec.InPackage) { package[name] = data; streaming.Add(entry); }
             }
         }
+        using (WorldScope())
+            foreach (var (path, data) in GameContent.PackageFiles()) package[path] = data;
         var patchList = ListBytes(listed);
         server[PatchListFile] = patchList;
         server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");
