@@ -112,6 +112,8 @@ public partial class PatchManager
             while (!request.isDone)
             {
                 float part = request.downloadProgress;
+                // a request that ended meanwhile reads as complete; its outcome is reported below instead
+                if (request.isDone) break;
                 if (progressSize >= 1 && part > 0f)
                     CallPatchProgress(progressDownNum, progressTotalNum, progressDownSize + (int)(part * progressSize), progressTotalSize);
                 yield return new WaitForEndOfFrame();

@@ -88,6 +88,12 @@ public sealed class Device : IDisposable
     public void Run(Func<bool> done, double limitSeconds = 7200) =>
         Assert.True(Host.RunUntil(done, limitSeconds), "timed out on the stepped clock");
 
+    /// <summary>As <see cref="Run"/>, but each frame also gives a local read on another thread a millisecond to
+    /// land, so that the game time spent waiting on it stays a few frames; only for bounds on short waits.</summary>
+    public void RunPaced(Func<bool> done, double limitSeconds = 7200) =>
+        Assert.True(Host.RunUntil(() => { if (done()) return true; Thread.Sleep(1); return false; }, limitSeconds),
+            "timed out on the stepped clock");
+
     public bool LoginPatch()
     {
         bool? result = null;
