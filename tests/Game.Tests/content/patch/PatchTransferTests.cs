@@ -1,0 +1,179 @@
+using Kelva.Engine;
+using Kelva.Game.Content.Patch;
+using static Kelva.Game.Tests.Content.Patch.FaultServer;
+
+namespace Kelva.Game.Tests.Content.Patch;
+
+public sealed class PatchTransferTests(BuiltContent content) : IClassFixture<BuiltContent>, IDisposable
+{
+    private const string Door = "AssetBundles/Android/Sample/door.abd";
+
+    private readonly Device device = new();
+    private readonly List<(double time, int nowFile, int maxFile, int nowByte, int totalByte)> reports = new();
+
+    public void Dispose() => device.Dispose();
+
+    private FaultServer Serve(Func<string, int, Answer> choose)
+    {
+        var server = new FaultServer(content.Server) { Choose = choose };
+        device.Start(content.Package, server.BaseUrl);
+        PatchManager.AddEventProgress((a, b, c, d) => reports.Add((Time.timeAsDouble, a, b, c, d)));
+        return server;
+    }
+
+    /// <summary>Runs one fetch or copy to its end; the result and the game time at which it arrived.</summary>
+    private (byte[]? bytes, double time) Transfer(Func<PatchManager, Action<byte[]?>, System.Collections.IEnumerator> body, bool paced = false)
+    {
+        bool done = false;
+        byte[]? bytes = null;
+        double at = 0;
+        device.Patcher.StartTask(body(device.Patcher, b => { bytes = b; done = true; at = Time.timeAsDouble; }));
+        if (paced) device.RunPaced(() => done);
+        else device.Run(() => done);
+        return (bytes, at);
+    }
+
+    private string[] Warnings(string prefix) => device.Host.LogLines(LogLevel.Warning).Where(l => l.StartsWith(prefix)).ToArray();
+
+    [Theory]
+    [InlineData(Answer.Status500, "download error. Error[HTTP/1.1 500 Internal Server Error] URL[")]
+    [InlineData(Answer.Empty200, "download error. zero byte. URL[")]
+    [InlineData(Answer.CutShort, "download error. Error[")]
+    public void A_fetch_retries_failed_attempts_after_a_pause(Answer fault, string warning)
+    {
+        using var server = Serve((_, earlier) => earlier < 2 ? fault : Answer.File);
+        device.Patcher.progressDownNum = 3;
+        device.Patcher.progressTotalNum = 7;
+
+        var (bytes, _) = Transfer((p, cb) => p.DownloadFile(Door, cb, -1));
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Server, Door)), bytes);
+        Assert.Equal(3, server.Count(Door));
+        var failed = Warnings("download error.");
+        Assert.Equal(2, failed.Length);
+        Assert.All(failed, w => Assert.StartsWith(warning, w));
+        Assert.EndsWith("Retry[0]", failed[0]);
+        Assert.EndsWith("Retry[1]", failed[1]);
+        // one report per failed attempt with the counters as they were; none in flight without an expected size
+        Assert.Equal(2, reports.Count);
+        Assert.All(reports, r => Assert.Equal((3, 7), (r.nowFile, r.maxFile)));
+        Assert.True(reports[1].time - reports[0].time >= 2.0 - 1e-6);
+        Assert.Contains(device.Host.LogLines(LogLevel.Info), l => l == $"patch download success. File[{Door}] Size[{bytes!.Length}]");
+    }
+
+    [Fact]
+    public void A_fetch_gives_up_after_five_attempts_and_a_long_last_pause()
+    {
+        using var server = Serve((_, _) => Answer.Status500);
+        double start = Time.timeAsDouble;
+
+        var (bytes, at) = Transfer((p, cb) => p.DownloadFile(Door, cb, 100));
+
+        Assert.Null(bytes);
+        Assert.Equal(5, server.Count(Door));
+        Assert.Equal(["Retry[0]", "Retry[1]", "Retry[2]", "Retry[3]", "Retry[4]"], Warnings("download error.").Select(w => w[w.LastIndexOf("Retry[")..]));
+        Assert.Equal(5, reports.Count);
+        for (int i = 1; i < 5; i++) Assert.True(reports[i].time - reports[i - 1].time >= 2.0 - 1e-6, $"pause before attempt {i}");
+        Assert.InRange(at - reports[4].time, 10.0 - 1e-6, 10.0 + 2.0 / 60);
+        Assert.True(at - start >= 18.0 - 1e-6);
+    }
+
+    [Fact]
+    public void The_address_carries_the_time_query_and_escapes_what_a_uri_cannot_hold()
+    {
+        using var server = Serve((_, _) => Answer.File);
+        device.Host.RunFor(1.5);
+
+        Transfer((p, cb) => p.DownloadFile("AssetBundles/Android/Sample/door one.abd", cb, -1));
+
+        Assert.Matches(@"^/AssetBundles/Android/Sample/door%20one\.abd\?patch=1\.5\d*$", server.Targets[0]);
+    }
+
+    [Fact]
+    public void A_package_copy_retries_at_once_and_pauses_only_after_the_last_attempt()
+    {
+        using var server = Serve((_, _) => Answer.File);
+        const string atlas = "AssetBundles/Android/Atlas/sampleiconatlas.abd";
+        var (copied, _) = Transfer((p, cb) => p.CopyStreamingFile(atlas, cb, -1));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Package, atlas)), copied);
+        Assert.Contains($"CopyStreamingFile[{atlas}]", device.Host.LogLines(LogLevel.Warning));
+        Assert.Empty(server.Targets);
+
+        double start = Time.timeAsDouble;
+        var (missing, at) = Transfer((p, cb) => p.CopyStreamingFile("AssetBundles/Android/none.abd", cb, -1), paced: true);
+        Assert.Null(missing);
+        Assert.Equal(5, Warnings("copy error.").Length);
+        Assert.Equal(5, reports.Count);
+        Assert.True(reports[4].time - reports[0].time < 2.0, "no pause between the first attempts");
+        Assert.InRange(at - reports[4].time, 10.0 - 1e-6, 10.0 + 2.0 / 60);
+        Assert.True(at - start >= 10.0);
+    }
+
+    [Fact]
+    public void A_removed_listener_hears_nothing_more()
+    {
+        using var server = Serve((_, _) => Answer.File);
+        int heard = 0;
+        PatchManager.PatchProgress listener = (_, _, _, _) => heard++;
+        PatchManager.DelEventProgress(listener);
+        PatchManager.AddEventProgress(listener);
+        device.Patcher.CallPatchProgress(1, 2, 3, 4);
+        PatchManager.DelEventProgress(listener);
+        device.Patcher.CallPatchProgress(1, 2, 3, 4);
+        Assert.Equal(1, heard);
+        Assert.Equal(2, reports.Count);
+    }
+
+    [Theory]
+    [InlineData("AssetBundles/Sample/new/deep/file.abd", true)]
+    [InlineData(".cache.dat", true)]
+    [InlineData("../outside.abd", false)]
+    [InlineData("AssetBundles/../../outside.abd", false)]
+    [InlineData("/tmp/outside.abd", false)]
+    [InlineData("AssetBundles\\outside.abd", false)]
+    [InlineData("C:outside.abd", false)]
+    public void Files_are_stored_only_inside_the_patch_folder(string name, bool stored)
+    {
+        using var server = Serve((_, _) => Answer.File);
+        Assert.Equal(stored, PatchManager.SaveFile(name, [1, 2, 3]));
+        string root = Path.GetFullPath(PatchManager.PatchFolder);
+        var written = Directory.Exists(Path.GetDirectoryName(root.TrimEnd('/'))!)
+            ? Directory.GetFiles(Path.GetDirectoryName(root.TrimEnd('/'))!, "*outside*", SearchOption.AllDirectories) : [];
+        Assert.Empty(written);
+        if (stored) Assert.Equal([1, 2, 3], File.ReadAllBytes(PatchManager.GetPatchPath(name)));
+        else Assert.Contains(Warnings("save error."), w => w.Contains("unsafe file name"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_that_cannot_be_stored_intact_leaves_the_older_copy(bool torn)
+    {
+        var fs = new CorruptingFileSystem();
+        using var server = new FaultServer(content.Server);
+        device.Start(content.Package, server.BaseUrl, fs);
+        Assert.True(PatchManager.SaveFile("AssetBundles/a.abd", [1, 2, 3, 4]));
+
+        // a torn write throws; a silent one only shows when the stored bytes are compared
+        if (torn) fs.Throw = true; else fs.Drop = true;
+        Assert.False(PatchManager.SaveFile("AssetBundles/a.abd", [9, 9, 9, 9, 9, 9]));
+
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(PatchManager.GetPatchPath("AssetBundles/a.abd")));
+        Assert.False(File.Exists(PatchManager.GetPatchPath("AssetBundles/a.abd") + ".tmp"));
+        Assert.Single(Warnings("save error. File[AssetBundles/a.abd]"));
+    }
+}
+
+/// <summary>Writes only half of what it is given, either failing loudly or silently.</summary>
+public sealed class CorruptingFileSystem : FileSystem
+{
+    public bool Throw { get; set; }
+    public bool Drop { get; set; }
+
+    public override void Write(Stream s, byte[] data)
+    {
+        if (!Throw && !Drop) { base.Write(s, data); return; }
+        s.Write(data, 0, data.Length / 2);
+        if (Throw) throw new IOException("No space left on device");
+    }
+}
