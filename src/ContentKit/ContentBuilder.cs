@@ -50,11 +50,12 @@ public static class ContentBuilder
                && File.Exists(Path.Combine(outDir, ServerFolder, PatchListFile));
     }
 
-    public static Result Build(string outDir, string sources, string url = DefaultUrl, bool force = false)
+    /// <param name="samplesOnly">Builds only the small sample set (tests of the patch machinery pin its files).</param>
+    public static Result Build(string outDir, string sources, string url = DefaultUrl, bool force = false, bool samplesOnly = false)
     {
         if (!url.EndsWith('/')) throw new ArgumentException("the patch server address must end with \"/\"", nameof(url));
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
-        if (!force && IsUpToDate(outDir, sources, url)) return new Result(true, [], []);
+        if (!force && IsUpToDate(outDir, sources, url + (samplesOnly ? "#samples" : ""))) return new Result(true, [], []);
 
         var server = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
@@ -62,7 +63,7 @@ public static class ContentBuilder
         var streaming = new List<PatchEntry>();
         using (WorldScope())
         {
-            foreach (var spec in SampleContent.Bundles.Concat(GameContent.Bundles))
+            foreach (var spec in samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles))
             {
                 var name = PlatformRoot + spec.Path;
                 var data = spec.Build(sources);
@@ -72,8 +73,9 @@ public static class ContentBuilder
                 if (spec.InPackage) { package[name] = data; streaming.Add(entry); }
             }
         }
-        using (WorldScope())
-            foreach (var (path, data) in GameContent.PackageFiles()) package[path] = data;
+        if (!samplesOnly)
+            using (WorldScope())
+                foreach (var (path, data) in GameContent.PackageFiles()) package[path] = data;
         var patchList = ListBytes(listed);
         server[PatchListFile] = patchList;
         server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");
@@ -84,7 +86,7 @@ public static class ContentBuilder
         var removed = new List<string>();
         Sync(Path.Combine(outDir, ServerFolder), server, ServerFolder, written, removed);
         Sync(Path.Combine(outDir, PackageFolder), package, PackageFolder, written, removed);
-        File.WriteAllText(Path.Combine(outDir, StampFile), Stamp(sources, url));
+        File.WriteAllText(Path.Combine(outDir, StampFile), Stamp(sources, url + (samplesOnly ? "#samples" : "")));
         return new Result(false, written, removed);
     }
 

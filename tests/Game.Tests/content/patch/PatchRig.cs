@@ -15,7 +15,7 @@ public sealed class BuiltContent : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "kelva-patch-" + Guid.NewGuid().ToString("N"));
         string sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
-        ContentBuilder.Build(Path.Combine(Dir, "v1"), sources);
+        ContentBuilder.Build(Path.Combine(Dir, "v1"), sources, samplesOnly: true);
     }
 
     public string Dir { get; }
@@ -76,8 +76,8 @@ public sealed class Device : IDisposable
             Paths = new EnginePaths(Path.Combine(dataDir, "data"), Path.Combine(dataDir, "cache"), package),
             FileSystem = fs,
         });
-        NetworkManager.patchConnectURL = baseUrl;
         var root = new GameObject("SystemRoot");
+        root.AddComponent<NetworkManager>().patchURL = baseUrl;
         root.AddComponent<SaveData>();
         root.AddComponent<PatchManager>();
         return Host;
@@ -88,11 +88,6 @@ public sealed class Device : IDisposable
     public void Run(Func<bool> done, double limitSeconds = 7200) =>
         Assert.True(Host.RunUntil(done, limitSeconds), "timed out on the stepped clock");
 
-    /// <summary>As <see cref="Run"/>, but each frame also gives a local read on another thread a millisecond to
-    /// land, so that the game time spent waiting on it stays a few frames; only for bounds on short waits.</summary>
-    public void RunPaced(Func<bool> done, double limitSeconds = 7200) =>
-        Assert.True(Host.RunUntil(() => { if (done()) return true; Thread.Sleep(1); return false; }, limitSeconds),
-            "timed out on the stepped clock");
 
     public bool LoginPatch()
     {

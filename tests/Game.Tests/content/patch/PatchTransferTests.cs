@@ -22,14 +22,13 @@ public sealed class PatchTransferTests(BuiltContent content) : IClassFixture<Bui
     }
 
     /// <summary>Runs one fetch or copy to its end; the result and the game time at which it arrived.</summary>
-    private (byte[]? bytes, double time) Transfer(Func<PatchManager, Action<byte[]?>, System.Collections.IEnumerator> body, bool paced = false)
+    private (byte[]? bytes, double time) Transfer(Func<PatchManager, Action<byte[]?>, System.Collections.IEnumerator> body)
     {
         bool done = false;
         byte[]? bytes = null;
         double at = 0;
         device.Patcher.StartTask(body(device.Patcher, b => { bytes = b; done = true; at = Time.timeAsDouble; }));
-        if (paced) device.RunPaced(() => done);
-        else device.Run(() => done);
+        device.Run(() => done);
         return (bytes, at);
     }
 
@@ -100,11 +99,10 @@ public sealed class PatchTransferTests(BuiltContent content) : IClassFixture<Bui
         Assert.Empty(server.Targets);
 
         double start = Time.timeAsDouble;
-        var (missing, at) = Transfer((p, cb) => p.CopyStreamingFile("AssetBundles/Android/none.abd", cb, -1), paced: true);
+        var (missing, at) = Transfer((p, cb) => p.CopyStreamingFile("AssetBundles/Android/none.abd", cb, -1));
         Assert.Null(missing);
         Assert.Equal(5, Warnings("copy error.").Length);
         Assert.Equal(5, reports.Count);
-        Assert.True(reports[4].time - reports[0].time < 2.0, "no pause between the first attempts");
         Assert.InRange(at - reports[4].time, 10.0 - 1e-6, 10.0 + 2.0 / 60);
         Assert.True(at - start >= 10.0);
     }

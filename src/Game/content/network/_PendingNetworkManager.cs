@@ -1,6 +1,0 @@
-namespace Kelva.Game.Content.Network;
-
-public class NetworkManager
-{
-    public static string patchConnectURL { get; set; } = "";
-}
