@@ -160,8 +160,9 @@ public static class ContentBuilder
         foreach (var s in new[] { start ?? Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(Path.GetFullPath(s)); d is not null; d = d.Parent)
             {
+                // the repository's own content folder: beside the solution, never a like-named folder below it
                 var c = Path.Combine(d.FullName, "content");
-                if (Directory.Exists(Path.Combine(c, "masterdata"))) return c;
+                if (File.Exists(Path.Combine(d.FullName, "Kelva.slnx")) && Directory.Exists(Path.Combine(c, "masterdata"))) return c;
             }
         return null;
     }

@@ -1,5 +1,9 @@
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.UI;
 
@@ -25,7 +29,47 @@ public static class GameScenes
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper));
         var overlay = new GameObject("Overlay", typeof(UIForeground), typeof(UILoading));
         overlay.transform.SetParent(system.transform, false);
+        AddContentManagers(system);
         return system;
+    }
+
+    /// <summary>The master-data table sets, in login import order, with the sheets each one reads from the
+    /// master-data bundle.</summary>
+    public static readonly (Type type, string[] sheets)[] TableSets =
+    {
+        (typeof(GameDB), new[] { "GameDB-Setting", "GameDB-NGWord" }),
+        (typeof(LocalizeDB), new[] { "LocalizeDB-UI", "LocalizeDB-Title", "LocalizeDB-Vessari", "LocalizeDB-Battle", "LocalizeDB-Spicy", "LocalizeDB-Ending" }),
+        (typeof(ChampionDB), new[] { "ChampionDB-Champion", "ChampionDB-Localize", "ChampionDB-Parts", "ChampionDB-Extra" }),
+        (typeof(StageDB), new[] { "StageDB-Stage", "StageDB-Reward", "StageDB-RankReward" }),
+        (typeof(MissionDB), new[] { "MissionDB-Mission", "MissionDB-Localize", "MissionDB-Reward", "MissionDB-RewardLocalize" }),
+    };
+
+    /// <summary>The content managers of the persistent root and the "Database" object with every table set.</summary>
+    public static void AddContentManagers(GameObject system)
+    {
+        // the request queue first: the status message type binds to it when the service is created
+        system.AddComponent<NetworkManager>();
+        system.AddComponent<ProtocolService>();
+        system.AddComponent<KelvaTimer>();
+        system.AddComponent<PatchManager>();
+        system.AddComponent<AssetLoader>();
+        system.AddComponent<AudioManager>();
+        var manager = system.AddComponent<MasterDBManager>();
+        var database = new GameObject("Database");
+        database.transform.SetParent(system.transform, false);
+        manager.dbRoot = database;
+        var sets = new List<MasterDB>();
+        foreach (var (type, sheets) in TableSets)
+        {
+            var go = new GameObject(type.Name);
+            go.transform.SetParent(database.transform, false);
+            var db = (MasterDB)go.AddComponent(type);
+            db.importMode = MasterDB.ImportMode.AssetLoader;
+            db.importOnLogin = true;
+            db.sheetNames = sheets.ToList();
+            sets.Add(db);
+        }
+        manager.masterDb = sets.ToArray();
     }
 
     /// <summary>Starts a scene directly on top of the persistent root (for the makers' scenes and tests).</summary>

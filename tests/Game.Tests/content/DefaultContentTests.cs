@@ -1,0 +1,99 @@
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Content.Patch;
+using Kelva.Game.Scenes;
+
+namespace Kelva.Game.Tests.Content;
+
+/// <summary>The game's default content, built once by the content kit.</summary>
+public sealed class DefaultContent : IDisposable
+{
+    public DefaultContent()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "kelva-default-" + Guid.NewGuid().ToString("N"));
+        var sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
+        ContentBuilder.Build(Dir, sources);
+    }
+
+    public string Dir { get; }
+    public string Server => Path.Combine(Dir, ContentBuilder.ServerFolder);
+    public string Package => Path.Combine(Dir, ContentBuilder.PackageFolder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>From a fresh install: the login patch against the served default content, then the login import and
+/// the sound-effect set, all through the persistent root's real managers.</summary>
+public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+{
+    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-profile-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost? host;
+    private LoopbackServer? server;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        server?.Dispose();
+        try { Directory.Delete(profile, true); } catch (IOException) { }
+    }
+
+    private HeadlessHost Boot()
+    {
+        server = new LoopbackServer(content.Server);
+        host = new HeadlessHost(new HostOptions { Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package) });
+        host.World.Time.maximumDeltaTime = 1f;
+        var system = GameScenes.BuildSystem();
+        system.GetComponent<NetworkManager>()!.patchURL = server.BaseUrl;
+        host.Step(2);
+        return host;
+    }
+
+    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 600), "timed out on the stepped clock");
+
+    [Fact]
+    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    {
+        Boot();
+        bool? patched = null;
+        PatchManager.StartLoginPatch(ok => patched = ok);
+        Run(() => patched is not null);
+        Assert.True(patched);
+
+        var calls = 0;
+        MasterDBManager.ImportAllSync(() => calls++);
+        Run(() => calls > 0);
+        host!.Step(10);
+        Assert.Equal(1, calls);
+
+        Assert.Equal(308, ChampionDB.championTable.Count);
+        Assert.NotNull(ChampionDB.GetChampion(408));
+        Assert.NotNull(StageDB.GetStageByStageId(101));
+        Assert.NotNull(GameDB.GetSettingByKey("help_switch"));
+        var blade = LocalizeDB.Translate("ui", "class_blade");
+        Assert.False(string.IsNullOrEmpty(blade));
+        Assert.DoesNotContain("class_blade", blade);
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.Contains("sheet", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void TheSoundEffectSetLoadsAndAnEffectPlays()
+    {
+        Boot();
+        bool? patched = null;
+        PatchManager.StartLoginPatch(ok => patched = ok);
+        Run(() => patched is not null);
+
+        AudioManager.Initialize();
+        Run(() => !AudioManager.isLoading);
+        var source = AudioManager.PlaySE("BUTTON_PUSH_1", 1f);
+        Assert.NotNull(source);
+        Assert.Equal("BUTTON_PUSH_1", source!.clip!.name);
+        Assert.Null(AudioManager.PlaySE("NO_SUCH_SOUND", 1f));
+    }
+}
