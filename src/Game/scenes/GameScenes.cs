@@ -22,8 +22,7 @@ public static class GameScenes
     public static GameObject BuildSystem()
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime));
-        var overlay = new GameObject("Overlay", typeof(UIForeground), typeof(UILoading));
-        overlay.transform.SetParent(system.transform, false);
+        SharedCanvasBuilder.Build(system.transform);
         return system;
     }
 
