@@ -58,7 +58,8 @@ public class DialogBackground : Windowable
 
     protected override void ClosingState()
     {
-        SetAlpha(GetAlpha() - Time.deltaTime * Window.FadeSpeed);
+        // colours compare to 1e-5, so the exact 0 written by Closed would not replace a tiny negative alpha
+        SetAlpha(Math.Max(0f, GetAlpha() - Time.deltaTime * Window.FadeSpeed));
         if (background is null || GetAlpha() <= 0f) Closed();
     }
 
