@@ -14,6 +14,7 @@ internal static class Boot
         GameScenes.RegisterAll();
         Demos.MediaDemo.Register();
         Demos.UiDemo.Register();
+        Demos.WindowDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

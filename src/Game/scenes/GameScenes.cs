@@ -27,8 +27,7 @@ public static class GameScenes
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper));
-        var overlay = new GameObject("Overlay", typeof(UIForeground), typeof(UILoading));
-        overlay.transform.SetParent(system.transform, false);
+        SharedCanvasBuilder.Build(system.transform);
         AddContentManagers(system);
         return system;
     }

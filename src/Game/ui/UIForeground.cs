@@ -8,12 +8,13 @@ public class UIForeground : Singleton<UIForeground>
 {
     public enum Type { None = 0, Fadein = 1, Fadeout = 2 }
 
+    public Image? image;
     public Type type;
     public Color color;
     public float fadeTime;
     public float fadeTimer;
 
-    /// <summary>Whether the overlay image is shown (it covers the screen while on).</summary>
+    /// <summary>Whether the overlay image is switched on (it covers the screen while on).</summary>
     public bool imageOn { get; private set; }
 
     public static bool isFade => Instance is { } i && i.fadeTimer > 0f;
@@ -24,6 +25,7 @@ public class UIForeground : Singleton<UIForeground>
 
     public static void Fadeout(float time, Color color) => Instance?.Begin(Type.Fadeout, time, color);
 
+    /// <summary>Stops a running fade where it is; the image keeps its colour and visibility.</summary>
     public static void Reset()
     {
         if (Instance is { } i) i.fadeTimer = 0f;
@@ -38,9 +40,9 @@ public class UIForeground : Singleton<UIForeground>
         color = c;
         if (time <= 0f)
         {
+            // a zero-length fade is over within the call: the screen is covered or clear at once
             fadeTimer = 0f;
-            color.a = t == Type.Fadein ? 0f : 1f;
-            Show(t == Type.Fadeout);
+            Apply(t == Type.Fadein ? 0f : 1f, t == Type.Fadeout);
         }
     }
 
@@ -64,58 +66,15 @@ public class UIForeground : Singleton<UIForeground>
                 ? (type == Type.Fadein ? fadeTimer / fadeTime : 1f - fadeTimer / fadeTime)
                 : (type == Type.Fadein ? 0f : 1f);
         }
+        Apply(alpha, type == Type.Fadeout || running);
+    }
+
+    private void Apply(float alpha, bool on)
+    {
         color.a = alpha;
-        Show(type == Type.Fadeout || running);
-    }
-
-    private void Show(bool on) => imageOn = on;
-}
-
-/// <summary>The input blocker with the "LOADING" / "CONNECTING" indicator and its cycling dots.</summary>
-public class UILoading : Singleton<UILoading>
-{
-    public float timer;
-    public string baseText = "NowLoading";
-    public string addText = "...";
-    public bool disp;
-
-    /// <summary>Whether the full-screen input blocker is on.</summary>
-    public bool blockOn { get; private set; }
-
-    /// <summary>The text the indicator shows.</summary>
-    public string shownText { get; private set; } = "";
-
-    public static void Block(bool isOn)
-    {
-        if (Instance is { } i) i.blockOn = isOn;
-    }
-
-    public static void Loading(bool disp, string baseText, bool immediately) => Instance?.Show(disp, baseText, immediately);
-
-    public static void NowLoading(bool disp, bool immediately) => Loading(disp, "LOADING", immediately);
-
-    public static void Connecting(bool disp, bool immediately) => Loading(disp, "CONNECTING", immediately);
-
-    private void Show(bool on, string word, bool immediately)
-    {
-        blockOn = false;
-        timer = 0f;
-        disp = on;
-        blockOn = on;
-        baseText = word;
-        addText = "";
-        shownText = word;
-    }
-
-    protected override void Update()
-    {
-        if (!disp) return;
-        timer += Time.deltaTime;
-        if (timer > 2f)
-        {
-            addText = new string('.', (addText.Length + 1) % 4);
-            timer = 0f;
-            shownText = baseText + addText;
-        }
+        imageOn = on;
+        if (image is null) return;
+        image.color = color;
+        image.enabled = on;
     }
 }
