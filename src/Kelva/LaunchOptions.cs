@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelva.Engine;
 
 namespace Kelva;
 
@@ -13,6 +14,18 @@ public sealed class LaunchOptions
     public string? Clock { get; private set; }
     public bool Verbose { get; private set; }
     public string? StatusUrl { get; private set; }
+
+    /// <summary>The device whose screen and safe area the program stands on; null for the default phone.</summary>
+    public ScreenPreset? Device { get; private set; }
+
+    /// <summary>The names <c>--device</c> takes.</summary>
+    public static readonly IReadOnlyDictionary<string, ScreenPreset> Devices = new Dictionary<string, ScreenPreset>
+    {
+        ["phone"] = ScreenPreset.Phone1080x1920,
+        ["tall"] = ScreenPreset.Phone1080x2160,
+        ["notched"] = ScreenPreset.Notched1080x2340,
+        ["tablet"] = ScreenPreset.Tablet1536x2048,
+    };
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -30,6 +43,10 @@ public sealed class LaunchOptions
                 case "--clock": o.Clock = Value(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--status-url": o.StatusUrl = Value(); break;
+                case "--device":
+                    var d = Value();
+                    o.Device = Devices.TryGetValue(d, out var preset) ? preset : throw new ArgumentException($"--device: unknown device {d} (one of {string.Join(", ", Devices.Keys)})");
+                    break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
@@ -50,6 +67,8 @@ public sealed class LaunchOptions
           --clock INSTANT|now   start the device clock at INSTANT (e.g. 2021-04-01T10:00+09:00) or use the real clock
           --verbose             print the engine's information lines too
           --status-url URL      use the status server at URL instead of serving the default content in-process
+          --device NAME         the screen to stand on: phone (1080x1920), tall (1080x2160), notched (1080x2340 with
+                                a notch and a gesture bar), tablet (1536x2048)
         """;
 
     public sealed class HelpRequested : Exception;
