@@ -195,3 +195,31 @@ public sealed class HoldonTests : IDisposable
         Assert.Equal(["SE_NG"], ui.Sounds());
     }
 }
+
+public sealed class LegacyToggleTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void OlderComponentsWarnAndFollowTheirPlainToggleOnlyWhileEnabled()
+    {
+        var toggle = ui.Control<Toggle>("Plain");
+        var art = UiFixture.Place("Art", ui.Canvas.transform, 0, 0, 10, 10).gameObject.AddComponent<Image>();
+        var holder = new GameObject("Legacy");
+        holder.SetActive(false);
+        var ct = holder.AddComponent<ColorToggle>();
+        ct.targetGraphic = art;
+        ct.targetToggle = toggle;
+        holder.SetActive(true);
+        Assert.Contains("Legacy<ColorToggle> : this component is legacy, use UIToggle & GraphicToggle!", ui.Host.LogLines(LogLevel.Warning));
+        Assert.Equal(Color.grey, art.color); // the current value is shown at once
+
+        toggle.isOn = true;
+        Assert.Equal(Color.white, art.color);
+        ct.enabled = false;
+        toggle.isOn = false;
+        Assert.Equal(Color.white, art.color);
+    }
+}
