@@ -14,6 +14,7 @@ internal static class Boot
         GameScenes.RegisterAll();
         Demos.MediaDemo.Register();
         Demos.UiDemo.Register();
+        Demos.FittingDemo.Register();
         Demos.WindowDemo.Register();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelva.Engine;
 
 namespace Kelva;
 
@@ -14,6 +15,18 @@ public sealed class LaunchOptions
     public bool Verbose { get; private set; }
     public string? StatusUrl { get; private set; }
     public int Phase { get; private set; } = 1;
+
+    /// <summary>The device whose screen and safe area the program stands on; null for the default phone.</summary>
+    public ScreenPreset? Device { get; private set; }
+
+    /// <summary>The names <c>--device</c> takes.</summary>
+    public static readonly IReadOnlyDictionary<string, ScreenPreset> Devices = new Dictionary<string, ScreenPreset>
+    {
+        ["phone"] = ScreenPreset.Phone1080x1920,
+        ["tall"] = ScreenPreset.Phone1080x2160,
+        ["notched"] = ScreenPreset.Notched1080x2340,
+        ["tablet"] = ScreenPreset.Tablet1536x2048,
+    };
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -32,6 +45,10 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--status-url": o.StatusUrl = Value(); break;
                 case "--phase": o.Phase = Kelva.Game.Content.Network.NetworkSettings.ParsePhase(Value()); break;
+                case "--device":
+                    var d = Value();
+                    o.Device = Devices.TryGetValue(d, out var preset) ? preset : throw new ArgumentException($"--device: unknown device {d} (one of {string.Join(", ", Devices.Keys)})");
+                    break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
@@ -57,6 +74,8 @@ public sealed class LaunchOptions
           --phase N             the built-in server reports release phase N (0 before, 1 first, 2 second, 3 after)
           --verbose             print the engine's information lines too
           --status-url URL      use the status server at URL instead of serving the default content in-process
+          --device NAME         the screen to stand on: phone (1080x1920), tall (1080x2160), notched (1080x2340 with
+                                a notch and a gesture bar), tablet (1536x2048)
         """;
 
     public sealed class HelpRequested : Exception;

@@ -21,6 +21,13 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 
 using var console = Log.AddSink(Log.ConsoleSink(options.Verbose));
 var hostOptions = new HostOptions { DataDir = options.DataDir };
+if (options.Device is { } device)
+{
+    hostOptions.ScreenWidth = device.Width;
+    hostOptions.ScreenHeight = device.Height;
+    hostOptions.Dpi = device.Dpi;
+    hostOptions.SafeArea = device.SafeArea;
+}
 // The game is an event that ran for one day: against the built-in server the device clock starts on that day.
 var clockText = options.Clock ?? (options.StatusUrl is null ? LaunchOptions.EventDayStart : "now");
 if (clockText != "now")
@@ -62,7 +69,10 @@ if (options.Headless)
     return 0;
 }
 
-using var host = DesktopHost.TryOpen(hostOptions, "Kelva", 540, 960);
+// the window has the device's shape, 960 pixels high
+var windowHeight = 960;
+var windowWidth = (int)Math.Round(hostOptions.ScreenWidth * windowHeight / (double)hostOptions.ScreenHeight);
+using var host = DesktopHost.TryOpen(hostOptions, "Kelva", windowWidth, windowHeight);
 if (host is null) return 1;
 RaylibAudioDevice.Install(host);
 host.World.Services.Set(new ContentEndpoints(statusUrl));

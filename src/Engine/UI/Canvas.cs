@@ -126,7 +126,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Scales a screen canvas so that the UI authored at a reference resolution fits the screen.</summary>
-public sealed class CanvasScaler : Behaviour
+public class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize, ConstantPhysicalSize }
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
