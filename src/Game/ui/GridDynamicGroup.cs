@@ -134,7 +134,8 @@ public class GridDynamicGroup : Behaviour
         SetContentSize();
         foreach (var e in m_Elements) e.SetDirty(DynamicElement.InactiveIndex);
         RefreshDirty();
-        rectTransform.localPosition = Vector3.Zero;
+        // back to the start of the scroll, whatever the view's pivot is
+        rectTransform.anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Grid extent for the current data count; true when either figure changed.</summary>
