@@ -10,5 +10,6 @@ internal static class Boot
         SceneManager.Register("Empty", () => new GameObject("SceneEmpty"));
         Demos.MediaDemo.Register();
         Demos.UiDemo.Register();
+        Demos.TextDemo.Register();
     }
 }
