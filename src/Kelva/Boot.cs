@@ -16,6 +16,7 @@ internal static class Boot
         Demos.UiDemo.Register();
         Demos.FittingDemo.Register();
         Demos.WindowDemo.Register();
+        Demos.TextDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

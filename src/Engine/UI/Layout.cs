@@ -519,13 +519,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             cellsPerMainAxis = cellCountX;
             actualCellCountX = Math.Clamp(cellCountX, 1, Math.Max(1, n));
-            actualCellCountY = Math.Clamp(cellCountY, 1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis));
+            actualCellCountY = Math.Clamp(cellCountY, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
         }
         else
         {
             cellsPerMainAxis = cellCountY;
             actualCellCountY = Math.Clamp(cellCountY, 1, Math.Max(1, n));
-            actualCellCountX = Math.Clamp(cellCountX, 1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis));
+            actualCellCountX = Math.Clamp(cellCountX, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
         }
         var required = new Vector2(actualCellCountX * cellSizeV.X + (actualCellCountX - 1) * spacingV.X, actualCellCountY * cellSizeV.Y + (actualCellCountY - 1) * spacingV.Y);
         var startOffset = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));

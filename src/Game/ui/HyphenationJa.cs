@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using Kelva.Engine;
 
@@ -20,8 +19,8 @@ public class TextHyphenationJa : Behaviour
     public const string TOP_PWORDS = "゛゜ヽヾゝゞ〻々・ー、。，．）」』〉］〕｝】》〙’”ぁぃぅぇぉっゃゅょゎァィゥェォヵヶッャュョヮ？！：；／％";
     public const string END_PWORDS = "〜（「『〈［〔｛【《〘〝‘“";
 
-    /// <summary>The label that shows the broken text: any component with a writable string <c>text</c> property.</summary>
-    [SerializeField] public Component? m_TargetText;
+    /// <summary>The label that shows the broken text.</summary>
+    [SerializeField] public Text? m_TargetText;
     [SerializeField] public string m_Text = "";
     [SerializeField] public int m_RowLength = 28;
     [SerializeField] public bool m_AddEmSpace = true;
@@ -45,22 +44,16 @@ public class TextHyphenationJa : Behaviour
         set => m_AddEmSpace = value;
     }
 
+    public Text? targetText
+    {
+        get => m_TargetText;
+        set => m_TargetText = value;
+    }
+
     public void SetText(string text)
     {
         if (m_TargetText == null) return;
-        SetLabelText(m_TargetText, HyphenationJa(text, m_RowLength, m_AddEmSpace));
-    }
-
-    // The label component is reached through its "text" property so that any text widget can be the target.
-    private static void SetLabelText(Component label, string value)
-    {
-        var property = label.GetType().GetProperty("text", BindingFlags.Public | BindingFlags.Instance);
-        if (property is null || !property.CanWrite || property.PropertyType != typeof(string))
-        {
-            Debug.LogError("TextHyphenationJa: target " + label.GetType().Name + " has no text to set");
-            return;
-        }
-        property.SetValue(label, value);
+        m_TargetText.text = HyphenationJa(text, m_RowLength, m_AddEmSpace);
     }
 
     public static string HyphenationJa(string text, int rowLength, bool addEmSpace)

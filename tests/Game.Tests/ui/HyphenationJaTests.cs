@@ -3,11 +3,6 @@ using Kelva.Game.UI;
 
 namespace Kelva.Game.Tests.UI;
 
-public sealed class FakeLabel : Component
-{
-    public string text { get; set; } = "";
-}
-
 public sealed class HyphenationJaTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -44,8 +39,8 @@ public sealed class HyphenationJaTests : IDisposable
     [Fact]
     public void Setting_the_text_shows_it_broken_on_the_label_without_keeping_it()
     {
-        var go = new GameObject("Flavour", typeof(FakeLabel), typeof(TextHyphenationJa));
-        var label = go.GetComponent<FakeLabel>()!;
+        var go = new GameObject("Flavour", typeof(RectTransform), typeof(Text), typeof(TextHyphenationJa));
+        var label = go.GetComponent<Text>()!;
         var breaker = go.GetComponent<TextHyphenationJa>()!;
         breaker.m_TargetText = label;
         breaker.rowLength = 3;
@@ -54,17 +49,5 @@ public sealed class HyphenationJaTests : IDisposable
 
         Assert.Equal("\u3000あいう\n\u3000え", label.text);
         Assert.Equal("", breaker.text);
-    }
-
-    [Fact]
-    public void A_target_without_text_is_reported_not_thrown()
-    {
-        var go = new GameObject("Flavour", typeof(TextHyphenationJa));
-        var breaker = go.GetComponent<TextHyphenationJa>()!;
-        breaker.m_TargetText = go.transform;
-
-        breaker.SetText("あ");
-
-        Assert.Contains(host.LogLines(LogLevel.Error), l => l.Contains("TextHyphenationJa"));
     }
 }
