@@ -103,7 +103,7 @@ public abstract class FigureFixture : IDisposable
         Sets.Make<GameDB>(("GameDB-Setting", SettingHeader + rows));
     }
 
-    protected static void Stages(string stages, string rankRewards = "1,0,none,10\n2,1,one,5\n3,2,two,5\n3,3,three,5\n", string rewards = "")
+    protected static void Stages(string stages, string rankRewards = "1,0,none,10\n2,1,one,5\n3,2,two,5\n4,3,three,5\n", string rewards = "")
     {
         Drop<StageDB>();
         Sets.Make<StageDB>(("StageDB-Stage", StageHeader + stages),
