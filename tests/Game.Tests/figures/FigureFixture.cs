@@ -116,6 +116,9 @@ public abstract class FigureFixture : IDisposable
     {
         var folder = FindDefaultSheets();
         string Sheet(string name) => File.ReadAllText(Path.Combine(folder, name + ".csv"));
+        Drop<ChampionDB>();
+        Drop<GameDB>();
+        Drop<StageDB>();
         Sets.Make<ChampionDB>(("ChampionDB-Champion", Sheet("ChampionDB-Champion")), ("ChampionDB-Extra", Sheet("ChampionDB-Extra")),
             ("ChampionDB-Localize", Sheet("ChampionDB-Localize")), ("ChampionDB-Parts", Sheet("ChampionDB-Parts")));
         Sets.Make<GameDB>(("GameDB-Setting", Sheet("GameDB-Setting")));

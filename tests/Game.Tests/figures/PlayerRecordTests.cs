@@ -302,4 +302,20 @@ public sealed class PlayerRecordTests : FigureFixture
         Assert.Equal("-1,000", PlayerData.ConvertCommaSeparate(-1000));
         Assert.Equal("0", PlayerData.ConvertCommaSeparate(0));
     }
+
+    [Fact]
+    public void The_default_master_data_gives_a_playable_new_record()
+    {
+        DefaultMasterData();
+        PlayerData.Initialize();
+
+        Assert.Equal(new[] { 1, 2, 3 }, P.headChampions);
+        Assert.True(P.GetBattleKelva().isEnable);
+        Assert.True(P.stage.GetStageInfo(1)!.enemy!.isEnable);
+        // the unlock stage has no record yet, so the free stages are there from the start, never with the excluded parts
+        var free = P.stage.dicStage.Values.Where(s => s.isFree).ToList();
+        Assert.Equal(3, free.Count);
+        Assert.All(free, s => Assert.True(s.enemy!.isEnable));
+        Assert.DoesNotContain(free.SelectMany(s => s.freeEnemies), id => id is >= 401 and <= 408);
+    }
 }
