@@ -1,3 +1,4 @@
+using static Kelva.Demos.DemoKit;
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Scenes.Terminal;
@@ -117,26 +118,6 @@ internal static class FittingDemo
         keep.Initialize();
     }
 
-    private static RectTransform UiPlace(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
-
-    private static T Place<T>(string name, Transform parent, float x, float y, float w, float h) where T : Component =>
-        UiPlace(name, parent, x, y, w, h).gameObject.AddComponent<T>();
-
-    private static T Stretch<T>(string name, Transform parent) where T : Component
-    {
-        var rt = UiPlace(name, parent, 0, 0, 0, 0);
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt.gameObject.AddComponent<T>();
-    }
 }
 
 /// <summary>Shows the last fit of the safe-area canvas as text.</summary>

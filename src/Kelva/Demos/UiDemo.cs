@@ -1,3 +1,4 @@
+using static Kelva.Demos.DemoKit;
 using Kelva.Engine;
 
 namespace Kelva.Demos;
@@ -121,27 +122,6 @@ internal static class UiDemo
         bar.handleRect = handle.rectTransform;
         bar.targetGraphic = handle;
         scroll.verticalScrollbar = bar;
-    }
-
-    private static RectTransform UiPlace(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
-
-    private static T Place<T>(string name, Transform parent, float x, float y, float w, float h) where T : Component =>
-        UiPlace(name, parent, x, y, w, h).gameObject.AddComponent<T>();
-
-    private static T Stretch<T>(string name, Transform parent) where T : Component
-    {
-        var rt = UiPlace(name, parent, 0, 0, 0, 0);
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt.gameObject.AddComponent<T>();
     }
 
     /// <summary>A 48-pixel frame: a light rim, a darker band and a soft centre.</summary>
