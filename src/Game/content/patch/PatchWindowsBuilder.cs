@@ -6,7 +6,7 @@ namespace Kelva.Game.Content.Patch;
 /// <summary>
 /// Builds the canvas with the patch confirmation panel and the patch progress window that any scene can include.
 /// It draws under the shared overlay canvas, so the shared confirm dialog can ask over the progress window's
-/// background.
+/// background. The layout keeps within 720 reference units of width, what a portrait phone shows.
 /// </summary>
 public static class PatchWindowsBuilder
 {
@@ -78,11 +78,11 @@ public static class PatchWindowsBuilder
         mascot.preserveAspect = true;
 
         // left-aligned from a fixed edge so that the word stays put while the dots change
-        var loading = AddText(Place(panelRt, "LoadingText", 0, -70, 300, 56), 36, TextAnchor.MiddleLeft, Light);
+        var loading = AddText(Place(panelRt, "LoadingText", 20, -70, 280, 56), 36, TextAnchor.MiddleLeft, Light);
 
-        var patchRt = Place(panelRt, "PanelPatch", 0, -190, 820, 110);
+        var patchRt = Place(panelRt, "PanelPatch", 0, -190, 640, 110);
         var percent = AddText(Place(patchRt, "ProgressText", 0, 28, 400, 48), 34, TextAnchor.MiddleCenter, Light);
-        var slider = BuildSlider(Place(patchRt, "SliderProgress", 0, -26, 760, 40), art);
+        var slider = BuildSlider(Place(patchRt, "SliderProgress", 0, -26, 600, 40), art);
 
         var touchRt = Stretch("TouchScreen", panelRt);
         var touchGraphic = touchRt.gameObject.AddComponent<NullImage>();
@@ -137,12 +137,12 @@ public static class PatchWindowsBuilder
         // screen-wide so that nothing underneath takes a touch while the question waits
         AddImage(panel, null, new Color(0f, 0f, 0f, 0.55f));
 
-        var board = Place(panel, "Board", 0, 0, 760, 420);
+        var board = Place(panel, "Board", 0, 0, 660, 420);
         AddImage(board, art.windowFrame, art.windowFrame is null ? Light : Color.white);
-        var message = AddText(Place(board, "TextMessage", 0, 50, 680, 220), 30, TextAnchor.MiddleCenter, Ink);
+        var message = AddText(Place(board, "TextMessage", 0, 50, 580, 220), 30, TextAnchor.MiddleCenter, Ink);
 
-        var yes = AddButton(board, "BtnYes", 160, -130, YesLabel, art);
-        var no = AddButton(board, "BtnNo", -160, -130, NoLabel, art);
+        var yes = AddButton(board, "BtnYes", 150, -130, YesLabel, art);
+        var no = AddButton(board, "BtnNo", -150, -130, NoLabel, art);
 
         var confirm = root.gameObject.AddComponent<UIPatchConfirm>();
         confirm.panel = panel.gameObject;
@@ -158,7 +158,7 @@ public static class PatchWindowsBuilder
 
     private static UIButton AddButton(Transform parent, string name, float x, float y, string label, Art art)
     {
-        var rt = Place(parent, name, x, y, 260, 88);
+        var rt = Place(parent, name, x, y, 240, 88);
         var image = AddImage(rt, art.button, art.button is null ? new Color(0.3f, 0.62f, 0.85f, 1f) : Color.white);
         var text = AddText(Stretch("Label", rt), 34, TextAnchor.MiddleCenter, Color.white);
         text.text = label;

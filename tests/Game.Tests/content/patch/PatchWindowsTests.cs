@@ -12,8 +12,8 @@ public sealed class PatchWindowsTests : IDisposable
     private readonly PatchWindowsBuilder.Parts parts;
 
     // screen points of the built layout (y up from the bottom)
-    private static readonly Vector2 Yes = new(640 + 160, 360 - 130);
-    private static readonly Vector2 No = new(640 - 160, 360 - 130);
+    private static readonly Vector2 Yes = new(640 + 150, 360 - 130);
+    private static readonly Vector2 No = new(640 - 150, 360 - 130);
     private static readonly Vector2 Anywhere = new(200, 600);
 
     public PatchWindowsTests()
