@@ -18,6 +18,7 @@ internal static class Boot
         Demos.WindowDemo.Register();
         Demos.TextDemo.Register();
         Demos.PatchDemo.Register();
+        Demos.EffectDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

@@ -26,7 +26,7 @@ public static class GameScenes
     public static GameObject BuildSystem()
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
-            typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper));
+            typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect));
         SharedCanvasBuilder.Build(system.transform);
         AddContentManagers(system);
         return system;
