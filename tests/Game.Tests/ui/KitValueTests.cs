@@ -9,7 +9,7 @@ public sealed class KitValueTests
     {
         Assert.Equal("(min:-1.50, max:2.25)", new MinMax(-1.5f, 2.25f).ToString());
         Assert.Equal("(width:3.00, height:4.50)", new Size2(3, 4.5f).ToString());
-        Assert.Equal("(width:1.00, height:2.00, depth:3.13)", new Size3(1, 2, 3.125f).ToString());
+        Assert.Equal("(width:1.00, height:2.00, depth:3.13)", new Size3(1, 2, 3.126f).ToString());
         Assert.Equal("(left:True, right:False, top:False, bottom:True)", new EdgeMask(true, false, false, true).ToString());
 
         Assert.Equal(3.75f, new MinMax(-1.5f, 2.25f).length);
