@@ -19,6 +19,7 @@ internal static class Boot
         Demos.TextDemo.Register();
         Demos.PatchDemo.Register();
         Demos.EffectDemo.Register();
+        Demos.WidgetDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
