@@ -12,15 +12,15 @@ public class HelpAsset : Behaviour
     public int id;
     public TweenCanvasAlpha[] pages = [];
 
-    /// <summary>Lets help templates carry their pages: the set, its tweens and the interface parts of a page.</summary>
+    /// <summary>Lets help templates carry their pages: the set, the page groups with their tweens and the pages'
+    /// content.</summary>
     public static void RegisterTemplateComponents()
     {
         ComponentRegistry.Register<RectTransform>();
         ComponentRegistry.Register<CanvasGroup>();
-        ComponentRegistry.Register<Image>();
-        ComponentRegistry.Register<Text>();
         ComponentRegistry.Register<TweenCanvasAlpha>();
         ComponentRegistry.Register<HelpAsset>();
+        ComponentRegistry.Register<HelpPage>();
     }
 
     /// <summary>Every page starts switched on and see-through, so that only the tweens decide what shows.</summary>
