@@ -6,12 +6,12 @@ using static Kelva.ContentKit.Pictures.PicturePalette;
 namespace Kelva.ContentKit;
 
 /// <summary>
-/// The help page sets: one template "HelpAsset" + the three-digit id per set in the bundle "help.abd" (the
-/// loader's key "Help/HelpAsset101"), each with one to three pages of text beside a picture of its topic.
+/// The help page sets: one template "HelpAsset" + the three-digit id per set, each in a bundle of its own as the
+/// loader keeps the help folder ("Help/HelpAsset101" lies in "Help/helpasset101.abd"), each with one to three
+/// pages of text beside a picture of its topic.
 /// </summary>
 public static class HelpContent
 {
-    public const string BundlePath = "help.abd";
     public const string TemplatePrefix = "HelpAsset";
 
     /// <summary>The size of the help dialog's page area; each page lays itself out on it.</summary>
@@ -79,9 +79,13 @@ public static class HelpContent
 
     public static string TemplateName(int id) => TemplatePrefix + id.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The bundle of every help set.</summary>
-    public static byte[] Bundle() => Bundle(Sets);
+    /// <summary>The bundle path of a set below the platform folder.</summary>
+    public static string BundlePath(int id) => "Help/" + TemplateName(id).ToLowerInvariant() + ".abd";
 
+    /// <summary>The bundle of one set.</summary>
+    public static byte[] Bundle(HelpSet set) => Bundle([set]);
+
+    /// <summary>A bundle holding the given sets (the game reads one set per bundle).</summary>
     public static byte[] Bundle(IEnumerable<HelpSet> sets)
     {
         var list = Checked(sets);

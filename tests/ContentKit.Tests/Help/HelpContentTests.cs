@@ -16,9 +16,11 @@ public sealed class HelpContentTests : IDisposable
     [Fact]
     public void Every_opened_help_id_has_a_template_of_one_to_three_readable_pages_with_a_picture()
     {
-        var bundle = AssetBundle.Open(HelpContent.Bundle(), HelpContent.BundlePath);
         foreach (var id in OpenedIds)
         {
+            var spec = Assert.Single(GameContent.Bundles, b => b.Path == HelpContent.BundlePath(id));
+            Assert.True(spec.InPackage); // the first screens open help before any download
+            var bundle = AssetBundle.Open(spec.Build(spec.Path), spec.Path);
             var template = bundle.LoadAsset<GameObject>("HelpAsset" + id.ToString("D3"));
             Assert.True(template is not null, "no template for help " + id);
             var set = template!.GetComponent<HelpAsset>()!;
@@ -36,13 +38,6 @@ public sealed class HelpContentTests : IDisposable
                 Assert.True(content.picture!.texture.width >= 128);
             }
         }
-    }
-
-    [Fact]
-    public void The_content_build_ships_the_help_bundle_in_the_package()
-    {
-        var spec = Assert.Single(GameContent.Bundles, b => b.Path == HelpContent.BundlePath);
-        Assert.True(spec.InPackage);
     }
 
     public static TheoryData<HelpContent.HelpSet, string> BadSets => new()
