@@ -15,7 +15,7 @@ public static class HelpContent
     public const string TemplatePrefix = "HelpAsset";
 
     /// <summary>The size of the help dialog's page area; each page lays itself out on it.</summary>
-    public static readonly Vector2 PageSize = new(900, 460);
+    public static readonly Vector2 PageSize = new(600, 760);
 
     public const float PageFade = 0.2f;
 

@@ -4,8 +4,8 @@ namespace Kelva.Game.UI;
 
 /// <summary>
 /// One page of a help set as content: its topic line, its text and its picture. Interface labels and images keep
-/// their settings out of templates, so the page lays itself out when the set is made: the picture on the left,
-/// the topic and text on the right of a <see cref="size"/> board centred on the help area.
+/// their settings out of templates, so the page lays itself out when the set is made: the picture on top, the
+/// topic and text below it on a <see cref="size"/> board centred on the help area.
 /// </summary>
 [TemplateComponent]
 public class HelpPage : Behaviour
@@ -13,7 +13,7 @@ public class HelpPage : Behaviour
     public string topic = "";
     public string text = "";
     public Sprite? picture;
-    public Vector2 size = new(900, 460);
+    public Vector2 size = new(600, 760);
 
     private static readonly Color Ink = new(0.15f, 0.11f, 0.18f, 1f);
 
@@ -29,19 +29,20 @@ public class HelpPage : Behaviour
             rt.sizeDelta = size;
             rt.anchoredPosition = Vector2.Zero;
         }
-        var side = Math.Min(size.Y - 40f, size.X * 0.32f);
-        var left = -size.X / 2f;
-        pictureImage = Place("Picture", left + 20f + side / 2f, 0f, side, side).gameObject.AddComponent<Image>();
+        // picture on top, then the topic line and the text, for the upright phone screen
+        var side = Math.Min(size.X - 40f, size.Y * 0.42f);
+        var top = size.Y / 2f;
+        pictureImage = Place("Picture", 0f, top - 20f - side / 2f, side, side).gameObject.AddComponent<Image>();
         pictureImage.sprite = picture;
         pictureImage.preserveAspect = true;
         pictureImage.raycastTarget = false;
         pictureImage.enabled = picture is not null;
 
-        var textX = left + 40f + side;
-        var textW = size.X / 2f - textX;
-        topicLabel = Label("Topic", textX + textW / 2f, size.Y / 2f - 50f, textW, 60f, 34, TextAnchor.MiddleLeft);
+        var below = top - 40f - side;
+        topicLabel = Label("Topic", 0f, below - 30f, size.X - 40f, 60f, 34, TextAnchor.MiddleLeft);
         topicLabel.text = topic;
-        textLabel = Label("Text", textX + textW / 2f, -40f, textW, size.Y - 120f, 28, TextAnchor.UpperLeft);
+        var textH = below - 70f + size.Y / 2f;
+        textLabel = Label("Text", 0f, below - 70f - textH / 2f, size.X - 40f, textH, 28, TextAnchor.UpperLeft);
         textLabel.lineSpacing = 1.2f;
         textLabel.text = text;
     }

@@ -41,11 +41,11 @@ public static class SharedDialogsBuilder
     public static MessageDialog BuildMessage(Transform parent, string name = "MessageDialog")
     {
         var root = Root(name, parent);
-        var panel = Panel(root, 720, 400, out var group);
+        var panel = Panel(root, 660, 420, out var group);
         var d = root.gameObject.AddComponent<MessageDialog>();
         d.panel = group;
-        d.title = Label("Title", panel, 0, 130, 640, 70, 40);
-        d.message = Label("Message", panel, 0, 20, 640, 150, 32);
+        d.title = Label("Title", panel, 0, 130, 600, 70, 40);
+        d.message = Label("Message", panel, 0, 20, 600, 150, 32);
         d.okButton = TextButton("Ok", panel, 0, -130, 240, 80, DecideColor, DefaultOk, out d.okText);
         d.okButton.onClick.AddListener(d.OnClickOk);
         root.gameObject.SetActive(true);
@@ -68,7 +68,7 @@ public static class SharedDialogsBuilder
         var root = Root(name, parent);
         var d = root.gameObject.AddComponent<ConfirmDialog>();
         var panel = FillConfirm(d, root);
-        var text = Label("Words", panel, 0, 40, 640, 150, 32);
+        var text = Label("Words", panel, 0, 40, 600, 150, 32);
         text.text = words;
         root.gameObject.SetActive(true);
         return d;
@@ -76,10 +76,10 @@ public static class SharedDialogsBuilder
 
     private static RectTransform FillConfirm(TwoChoiceDialog d, RectTransform root)
     {
-        var panel = Panel(root, 720, 400, out var group);
+        var panel = Panel(root, 660, 420, out var group);
         d.panel = group;
-        d.title = Label("Title", panel, 0, 130, 640, 70, 40);
-        d.message = Label("Message", panel, 0, 20, 640, 150, 32);
+        d.title = Label("Title", panel, 0, 130, 600, 70, 40);
+        d.message = Label("Message", panel, 0, 20, 600, 150, 32);
         d.cancelButton = TextButton("Cancel", panel, -150, -130, 240, 80, CancelColor, DefaultCancel, out d.cancelText);
         d.decideButton = TextButton("Decide", panel, 150, -130, 240, 80, DecideColor, DefaultDecide, out d.decideText);
         d.cancelButton.onClick.AddListener(d.OnClickCancel);
@@ -91,12 +91,12 @@ public static class SharedDialogsBuilder
     {
         var root = Root(name, parent);
         var catcher = root.gameObject.AddComponent<NullImage>();
-        var panel = Panel(root, 720, 400, out var group);
+        var panel = Panel(root, 660, 420, out var group);
         var w = root.gameObject.AddComponent<SystemMessage>();
         w.panel = group;
         w.background = catcher;
-        w.title = Label("Title", panel, 0, 130, 640, 70, 40);
-        w.messageLabel = Label("Message", panel, 0, 20, 640, 150, 32);
+        w.title = Label("Title", panel, 0, 130, 600, 70, 40);
+        w.messageLabel = Label("Message", panel, 0, 20, 600, 150, 32);
         w.okButton = TextButton("Ok", panel, 0, -130, 240, 80, DecideColor, DefaultOk, out w.okLabel);
         w.okButton.onClick.AddListener(w.OnClickOk);
         root.gameObject.SetActive(true);
@@ -108,9 +108,9 @@ public static class SharedDialogsBuilder
         var root = Root(name, parent);
         var panelRt = Stretch("Panel", root);
         var group = panelRt.gameObject.AddComponent<CanvasGroup>();
-        var board = Place("Board", panelRt, 0, 0, 1040, 640);
+        var board = Place("Board", panelRt, 0, 0, 680, 1080);
         board.gameObject.AddComponent<Image>().color = FrameColor;
-        Place("Inner", board, 0, -10, 1016, 596).gameObject.AddComponent<Image>().color = BoardColor;
+        Place("Inner", board, 0, -10, 656, 1036).gameObject.AddComponent<Image>().color = BoardColor;
 
         var tween = board.gameObject.AddComponent<TweenScale>();
         tween.target = board;
@@ -121,18 +121,18 @@ public static class SharedDialogsBuilder
         d.panel = group;
         d.adjustPanel = board;
         d.boardTween = tween;
-        d.title = Label("Title", board, 0, 275, 900, 60, 36);
+        d.title = Label("Title", board, 0, 470, 560, 60, 36);
         d.title.text = "ヘルプ";
-        d.helpArea = Place("HelpArea", board, 0, 10, 900, 460).gameObject;
-        d.loading = Label("Loading", board, 0, 10, 600, 80, 36);
+        d.helpArea = Place("HelpArea", board, 0, 30, 600, 760).gameObject;
+        d.loading = Label("Loading", board, 0, 30, 560, 80, 36);
         d.loading.text = LoadingText;
-        d.prevButton = PageButton("Prev", board, -480, 10, "◀");
-        d.nextButton = PageButton("Next", board, 480, 10, "▶");
+        d.prevButton = PageButton("Prev", board, -250, -440, "◀");
+        d.nextButton = PageButton("Next", board, 250, -440, "▶");
         d.prevButton.onClick.AddListener(d.OnClickPrev);
         d.nextButton.onClick.AddListener(d.OnClickNext);
-        d.closeButton = TextButton("Close", board, 0, -265, 260, 76, DecideColor, "閉じる", out _);
+        d.closeButton = TextButton("Close", board, 0, -440, 260, 76, DecideColor, "閉じる", out _);
         d.closeButton.onClick.AddListener(d.OnClickClose);
-        var corner = TextButton("CloseCorner", board, 480, 280, 64, 64, CancelColor, "×", out _);
+        var corner = TextButton("CloseCorner", board, 290, 490, 64, 64, CancelColor, "×", out _);
         corner.onClick.AddListener(d.OnClickClose);
         d.closeObject = corner.gameObject;
         root.gameObject.SetActive(true);
@@ -184,12 +184,12 @@ public static class SharedDialogsBuilder
 
     private static UIButton PageButton(string name, Transform parent, float x, float y, string caption)
     {
-        var rt = Place(name, parent, x, y, 72, 120);
+        var rt = Place(name, parent, x, y, 120, 80);
         var image = rt.gameObject.AddComponent<Image>();
         image.color = PageColor;
         var button = rt.gameObject.AddComponent<UIButton>();
         button.targetGraphic = image;
-        var label = Label("Text", rt, 0, 0, 72, 120, 40);
+        var label = Label("Text", rt, 0, 0, 120, 80, 40);
         label.color = Color.white;
         label.text = caption;
         button.label = label;
