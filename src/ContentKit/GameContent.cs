@@ -7,12 +7,13 @@ namespace Kelva.ContentKit;
 public static class GameContent
 {
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
-    /// before any download.</summary>
+    /// before any download, and so does the help, which the first screens open.</summary>
     public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
     [
         new(SoundContent.SeBundlePath, 1, true, _ => SoundContent.SeBundle(SoundCatalog.Effects)),
         .. SoundCatalog.BundleMusic.Select(n =>
             new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
+        .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>

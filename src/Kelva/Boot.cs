@@ -20,6 +20,7 @@ internal static class Boot
         Demos.PatchDemo.Register();
         Demos.EffectDemo.Register();
         Demos.WidgetDemo.Register();
+        Demos.DialogDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
