@@ -272,3 +272,153 @@ public sealed class QRSearchTests : QRFixture
         Assert.Equal(2, host.LogLines(LogLevel.Info).Count(l => l.StartsWith("Retry ", StringComparison.Ordinal)));
     }
 }
+
+public sealed class QRRunTests() : QRFixture("9,read_qr_retry_count,1,0\n")
+{
+    private string PictureFile(string kind, int i) => File("p" + i.ToString(CultureInfo.InvariantCulture), kind switch
+    {
+        "other" => Picture(Payload(4, 5, 6, Other)),
+        "other2" => Picture(Payload(1, 2, 3, Other)),
+        "own" => Picture(Payload(4, 5, 6, Own)),
+        "later" => Picture(Payload(4, 5, 6, Other, 1)),
+        "foreign" => Picture("not one of ours"),
+        "noise" => Noise(120, 90, i),
+        _ => throw new ArgumentException(kind),
+    });
+
+    private QRCode GalleryRun(params string[] kinds)
+    {
+        new GameObject("GalleryPickerPlugin").AddComponent<GalleryPickerPlugin>();
+        platform.Gallery.NextPick = kinds.Select((k, i) => k == "missing" ? Path.Combine(pictureDir, "gone.png") : PictureFile(k, i)).ToArray();
+        var reader = Reader();
+        reader.ReadGalleryPicker();
+        Assert.True(reader.isCameraRollMode);
+        Assert.True(host.RunUntil(() => !reader.isCameraRollMode, 2));
+        return reader;
+    }
+
+    private int PicturesRead() => host.LogLines(LogLevel.Info).Count(l => l.StartsWith("Read Original", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(new[] { "other", "later", "other2" }, ErrorCode.ChangeServerStatus, 1, 2)]
+    [InlineData(new[] { "other", "own" }, ErrorCode.OwnQRCode, 1, 2)]
+    [InlineData(new[] { "other", "foreign", "other2" }, ErrorCode.Success, 2, 3)]
+    [InlineData(new[] { "noise", "missing" }, ErrorCode.NotFound, 0, 1)]
+    [InlineData(new[] { "other2", "noise" }, ErrorCode.NotFound, 1, 2)]
+    public void A_gallery_run_reads_every_picture_until_a_later_phase_code(string[] kinds, ErrorCode last, int figures, int searched)
+    {
+        var before = StoredText();
+        var reader = GalleryRun(kinds);
+        Assert.Equal(last, reader.errorCode);
+        Assert.Equal(figures, reader.readKelvaInfo.Count);
+        Assert.Equal(kinds.Length, reader.selectedGalleryCount);
+        Assert.Equal(searched, PicturesRead()); // a picture that failed to load is not searched
+        Assert.Equal(new[] { 10 }, platform.Gallery.Requests);
+        Assert.Equal(before, StoredText());
+    }
+
+    [Fact]
+    public void A_cancelled_pick_ends_the_run_with_nothing()
+    {
+        var reader = GalleryRun();
+        reader.ReadImage(Payload(1, 2, 3, Other)); // a later run starts from an empty list
+        reader.ReadGalleryPicker();
+        Assert.Empty(reader.readKelvaInfo);
+        host.RunUntil(() => !reader.isCameraRollMode, 2);
+        Assert.Equal(ErrorCode.Default, reader.errorCode);
+        Assert.Equal(0, reader.selectedGalleryCount);
+    }
+
+    private static Texture2D Frame(string? content) => content is null ? Texture2D.Solid(320, 240, Color.gray) : Picture(content, 320, 300);
+
+    private (QRCode reader, RawImage capture) CameraRun(params string?[] frames)
+    {
+        foreach (var f in frames) platform.Camera.Pictures.Add(Frame(f));
+        var capture = new GameObject("Capture", typeof(RectTransform), typeof(RawImage)).GetComponent<RawImage>()!;
+        capture.enabled = false;
+        var reader = Reader(capture);
+        reader.StartReadCamera();
+        return (reader, capture);
+    }
+
+    [Fact]
+    public void Camera_frames_without_a_code_keep_the_run_going_and_a_bad_code_ends_it()
+    {
+        platform.Camera.FramesPerPicture = 3;
+        var (reader, capture) = CameraRun(null, null, "nothing of ours");
+        host.Step(3);
+        Assert.True(reader.isCameraMode);
+        Assert.True(capture.enabled);
+        Assert.Same(reader.webCam!.texture, capture.texture);
+
+        Assert.True(host.RunUntil(() => !reader.isCameraMode, 2));
+        Assert.Equal(ErrorCode.IllegalQRCode, reader.errorCode);
+        Assert.Equal(3, platform.Camera.OpenFeeds.Single().frameCount);
+        Assert.False(platform.Camera.OpenFeeds.Single().isPlaying);
+        Assert.False(capture.enabled);
+        Assert.Contains("camera ok.", host.LogLines(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_camera_frame_with_a_figure_ends_the_run_with_it()
+    {
+        var (reader, _) = CameraRun(null, Payload(4, 5, 6, Other));
+        Assert.True(host.RunUntil(() => !reader.isCameraMode, 2));
+        Assert.Equal(ErrorCode.Success, reader.errorCode);
+        Assert.Equal(new[] { 4, 5, 6 }, reader.readKelvaInfo.Single().partsIds);
+        Assert.Equal(new[] { Permission.Camera }, platform.Permissions.Requests);
+        Assert.Equal(30, platform.Camera.OpenFeeds.Single().requestedFPS);
+    }
+
+    [Fact]
+    public void The_capture_follows_the_camera_turn_and_mirror()
+    {
+        var (reader, capture) = CameraRun((string?)null);
+        host.RunUntil(() => reader.webCam is not null, 1);
+        reader.webCam!.videoVerticallyMirrored = true;
+        reader.webCam.videoRotationAngle = 90;
+        host.Step(2);
+        Assert.Equal(new Vector3(1, -1, 1), capture.transform.localScale);
+        Assert.Equal(270f, capture.transform.localEulerAngles.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Without_permission_or_camera_the_run_waits_for_the_stop(bool granted, bool hasCamera)
+    {
+        platform.Permissions.DefaultAnswer = granted;
+        if (!hasCamera) platform.Camera.Devices = [];
+        var (reader, capture) = CameraRun(Payload(4, 5, 6, Other));
+        host.RunFor(1);
+        Assert.True(reader.isCameraMode);
+        Assert.Equal(ErrorCode.Default, reader.errorCode);
+        Assert.Empty(platform.Camera.OpenFeeds);
+        Assert.Equal(!granted, host.LogLines(LogLevel.Info).Contains("no camera."));
+
+        reader.StopReadCamera();
+        Assert.False(reader.isCameraMode);
+        Assert.False(capture.enabled);
+    }
+
+    [Fact]
+    public void Stopping_a_camera_run_stops_the_camera_and_resets_the_outcome()
+    {
+        var (reader, _) = CameraRun((string?)null);
+        host.Step(5);
+        var feed = reader.webCam!;
+        Assert.True(feed.isPlaying);
+        reader.StopReadCamera();
+        Assert.False(feed.isPlaying);
+        Assert.Equal(ErrorCode.Default, reader.errorCode);
+        Assert.False(reader.isCameraMode);
+        host.Step(3);
+        Assert.False(reader.isCameraMode);
+
+        reader.StartReadCamera();
+        host.Step(3);
+        EngineObject.Destroy(reader.gameObject);
+        host.Step(1);
+        Assert.All(platform.Camera.OpenFeeds, f => Assert.False(f.isPlaying));
+    }
+}
