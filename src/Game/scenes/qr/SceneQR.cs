@@ -1,6 +1,9 @@
 using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.UI;
 
@@ -34,6 +37,7 @@ public class SceneQR : SceneMain
     /// <summary>The last QR battle was lost; set by the battle's end-of-battle bookkeeping.</summary>
     public static bool latestPlayBattleLose;
 
+    public UIFooter? footer;
     public GameObject? block;
     public SceneMode mode;
     public string? state;
@@ -47,6 +51,50 @@ public class SceneQR : SceneMain
 
     protected override void Awake() => Instance = this;
 
+    public override void OnInitializeScene()
+    {
+        initializing = true;
+        mode = (SceneMode)integer;
+        StartTask(StartUp());
+    }
+
+    public override void OnReadyScene() { }
+
+    public override void OnStartScene()
+    {
+        if (!isBackTitle) return;
+        MessageDialog.instance?.Open(null, LocalizeDB.Translate("ui", "back_title"),
+            () => SceneSequence.ChangeSceneForce("Title", 0, null, true, true), null, true);
+    }
+
+    private IEnumerator StartUp()
+    {
+        AudioManager.PlayBGM("BGM0", "102VESSARI_1", true, 1f, 0f, false);
+        isBackTitle = false;
+        var previous = SceneSequence.Instance?.previousScene;
+        if (previous is "Reward" or "Battle")
+        {
+            var answered = false;
+            KelvaTimer.CheckBackTitle(back =>
+            {
+                isBackTitle = back;
+                answered = true;
+            });
+            while (!answered) yield return null;
+        }
+        state = null;
+        enableBlock = false;
+        switch (mode)
+        {
+            case SceneMode.Normal: ChangeState(SelectMenu); break;
+            case SceneMode.AfterSelectDeck: ChangeState(BattleReady); break;
+            case SceneMode.AfterBattleQR: ChangeState(SelectHistory); break;
+        }
+    }
+
+    /// <summary>Home; the QR scene is parked for a fast return.</summary>
+    public void OnClickClose() => SceneSequence.ChangeScene("Terminal", 0, null, true, false, false, true);
+
     public static void SetQRStageKey(string key) => stageKey = key ?? "";
 
     public void ChangeState(string name) => StartTask(StartChangeState(name));
@@ -59,7 +107,9 @@ public class SceneQR : SceneMain
             yield return FadeOut();
             yield return null;
         }
-        QRHistoryWindow.instance?.Close();
+        if (footer is not null) footer.display = false;
+        if (QRSelectMenuWindow.instance is { isOpen: true } menu) menu.Close();
+        if (QRHistoryWindow.instance is { isOpen: true } history) history.Close();
         BattleReadyWindow.instance?.CloseNoFade();
 
         state = name;
@@ -69,8 +119,19 @@ public class SceneQR : SceneMain
         initializing = false;
     }
 
+    private IEnumerator StateSelectMenu()
+    {
+        if (footer is not null) footer.display = true;
+        var window = QRSelectMenuWindow.instance;
+        if (window is null) yield break;
+        window.Open();
+        while (!window.isDisplay) yield return null;
+        yield return FadeIn();
+    }
+
     private IEnumerator StateSelectHistory()
     {
+        if (footer is not null) footer.display = true;
         var window = QRHistoryWindow.instance;
         if (window is null) yield break;
         window.Open();
