@@ -1,0 +1,31 @@
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Battle;
+
+/// <summary>The pre-battle window. It belongs to the battle and is not built yet; this holds the members the QR
+/// scene calls.</summary>
+public class BattleReadyWindow : Window
+{
+    public delegate void OnClosed(int result);
+
+    public static BattleReadyWindow? instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    public void Open(string stageKey, OnClosed? onClosed, bool fadeOut, bool fadeIn)
+    {
+        // taking the QR stage's figure as the enemy, filling both figure cards and opening is left to the battle's own work
+    }
+
+    /// <summary>The plain window close, without any screen fade; a hidden window stays hidden.</summary>
+    public void CloseNoFade()
+    {
+        if (isOpen) Close();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Scenes;
+
+/// <summary>
+/// The list of the player's QR stages, newest or oldest first, in a recycling grid of <see cref="QRStageButton"/>
+/// cells, which read their stage from <see cref="listQrStageInfo"/> through <see cref="instance"/>.
+/// </summary>
+public class QRHistoryWindow : Window
+{
+    public const string SortOrderKey = "qr.sortorder";
+    public const string OrderChangeSE = "BUTTON_PUSH_1";
+
+    public static QRHistoryWindow? instance { get; private set; }
+
+    static QRHistoryWindow() => World.Started += _ => instance = null;
+
+    public GridDynamicGroup? dynamicGroup;
+    public UIToggle? toggleOrder;
+    public Text? textCounter;
+    public Text? textHelp;
+
+    private List<PlayerData.QRStageInfo> listQrStageInfoV = new();
+
+    public List<PlayerData.QRStageInfo> listQrStageInfo => listQrStageInfoV;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    public override void Open()
+    {
+        base.Open();
+        CreateItems();
+        // a change of the toggle notifies its listener, which sorts into the saved order
+        if (toggleOrder is not null) toggleOrder.isOn = SaveData.GetInt(SortOrderKey, 0) == 1;
+        ShowFirstLoseHelp();
+    }
+
+    public override void Closed() => base.Closed();
+
+    public void CreateItems()
+    {
+        listQrStageInfoV = (PlayerData.qrStage?.GetLatestStageInfo() ?? []).ToList();
+        dynamicGroup?.CreateElements(listQrStageInfoV.Count);
+        UpdateOrder();
+        UpdateUI();
+    }
+
+    public void UpdateOrder()
+    {
+        var oldestFirst = toggleOrder is not null && toggleOrder.isOn;
+        listQrStageInfoV = listQrStageInfoV
+            .OrderBy(s => oldestFirst ? s.registTime : -s.registTime)
+            .ThenBy(s => s.stageKey, StringComparer.Ordinal)
+            .ToList();
+        dynamicGroup?.RefreshElements(false);
+    }
+
+    public void UpdateUI()
+    {
+        var max = GameDB.GetQrStageListMax();
+        if (textCounter is not null)
+            textCounter.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", listQrStageInfoV.Count, max);
+        if (textHelp is not null) textHelp.text = LocalizeDB.Translate("ui", "qr_history_help", max);
+    }
+
+    public void OnValueChangeOrder()
+    {
+        AudioManager.PlaySE(OrderChangeSE, 1f);
+        var oldestFirst = toggleOrder is not null && toggleOrder.isOn;
+        SaveData.SetInt(SortOrderKey, oldestFirst ? 1 : 0);
+        UpdateOrder();
+        UpdateUI();
+    }
+
+    public void OnClickClose() => SceneQR.Instance?.ChangeState(SceneQR.SelectMenu);
+
+    private static void ShowFirstLoseHelp()
+    {
+        var player = PlayerData.player;
+        if (!SceneQR.latestPlayBattleLose || player is null || player.flag.GetFlag(PlayerData.Flag.Type.FirstLose)) return;
+        HelpDialog.instance?.Open((int)PlayerData.Flag.Type.FirstLose,
+            () => PlayerData.UpdateFlag(PlayerData.Flag.Type.FirstLose, true, _ => { }), true);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections;
+using Kelva.Engine;
+using Kelva.Game.Figures;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Scenes;
+
+/// <summary>The camera picture while a camera run reads; it closes itself when the run ends.</summary>
+public class QRReadCameraWindow : Window
+{
+    public static QRReadCameraWindow? instance { get; private set; }
+
+    static QRReadCameraWindow() => World.Started += _ => instance = null;
+
+    private bool reading;
+
+    /// <summary>From <see cref="Open"/> until <see cref="Closed"/>.</summary>
+    public bool isReading => reading;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    public override void Open()
+    {
+        reading = true;
+        base.Open();
+        StartTask(Reading());
+    }
+
+    private IEnumerator Reading()
+    {
+        while (!isDisplay) yield return null;
+        var reader = QRCode.instance;
+        reader?.StartReadCamera();
+        while (reader is not null && reader.isCameraMode) yield return null;
+        Close();
+    }
+
+    /// <summary>Stops the run; the window closes on the next frame with no outcome.</summary>
+    public void OnClickClose() => QRCode.instance?.StopReadCamera();
+
+    public override void Closed()
+    {
+        reading = false;
+        base.Closed();
+    }
+}
