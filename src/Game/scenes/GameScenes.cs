@@ -27,7 +27,8 @@ public static class GameScenes
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper));
-        SharedCanvasBuilder.Build(system.transform);
+        var shared = SharedCanvasBuilder.Build(system.transform);
+        SharedDialogsBuilder.Build(shared.dialogLayer);
         AddContentManagers(system);
         return system;
     }
@@ -93,10 +94,31 @@ public static class GameScenes
         }
     }
 
+    /// <summary>What the camera-permission dialog says; each open leaves its title and message empty.</summary>
+    public const string PermissionWords = "カメラの使用が許可されていないため、アプリを終了します。\n設定からカメラの使用を許可してください。";
+
     private static void BuildInitialize()
     {
+        // the scene's own dialog wakes before the persistent root, so the shared confirm dialog stays the instance
+        var dialog = BuildPermissionDialog();
         BuildSystem();
-        new GameObject("SceneInitialize", typeof(SceneInitialize), typeof(PermissionManager));
+        var scene = new GameObject("SceneInitialize", typeof(SceneInitialize), typeof(PermissionManager));
+        scene.GetComponent<PermissionManager>()!.dialog = dialog;
+    }
+
+    /// <summary>The refusal dialog on a canvas of the scene above the shared one, since the scene lies under the
+    /// white cover.</summary>
+    private static ConfirmDialog BuildPermissionDialog()
+    {
+        var go = new GameObject("PermissionCanvas", typeof(RectTransform));
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = SharedCanvasBuilder.SortingOrder + 1;
+        canvas.overrideSorting = true;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
+        scaler.matchWidthOrHeight = 0.5f;
+        return SharedDialogsBuilder.BuildConfirmWithWords(go.transform, "PermissionDialog", PermissionWords);
     }
 
     private static void BuildInitializeAR()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelva.Engine;
+using Kelva.Game.UI;
 
 namespace Kelva.Game.Scenes;
 
@@ -8,6 +9,7 @@ public class PermissionManager : Behaviour
 {
     public const string CameraPermission = "android.permission.CAMERA";
 
+    public ConfirmDialog? dialog;
     public bool isRequesting;
 
     private static IPermissions? Permissions => World.Current.Services.TryGet<IPermissions>();
@@ -19,10 +21,18 @@ public class PermissionManager : Behaviour
         {
             yield return RequestUserAuthorization();
             if (HasUserAuthorization()) yield break;
-            // the refusal dialog joins when the shared dialogs exist; its close quits either way
-            Debug.LogError("PermissionManager.CheckPermission: the camera permission was refused; quitting");
-            Application.Quit();
-            while (!World.Current.QuitRequested) yield return new WaitForSeconds(0.1f);
+            if (dialog is null)
+            {
+                Debug.LogError("PermissionManager.CheckPermission: the camera permission was refused and there is no dialog to say so; quitting");
+                Application.Quit();
+                while (!World.Current.QuitRequested) yield return new WaitForSeconds(0.1f);
+            }
+            else
+            {
+                // either button quits: there is no way into the game without the camera
+                dialog.Open(null, null, _ => Application.Quit(), null, null, true, true);
+                while (!dialog.isClose) yield return new WaitForSeconds(0.1f);
+            }
             yield return new WaitForSeconds(0.1f);
         }
     }

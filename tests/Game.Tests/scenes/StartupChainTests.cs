@@ -64,7 +64,12 @@ public sealed class StartupChainTests : IDisposable
     {
         platform.Permissions.DefaultAnswer = false;
         host.Boot("Initialize");
-        Assert.True(host.RunUntil(() => host.QuitRequested, 5));
+        ConfirmDialog? dialog = null;
+        Assert.True(host.RunUntil(() => (dialog = host.Find("/PermissionCanvas/PermissionDialog")?.GetComponent<ConfirmDialog>())?.isDisplay == true, 5));
+        Assert.False(host.QuitRequested); // the player is told before the game goes
+        Assert.NotSame(dialog, ConfirmDialog.instance); // the shared confirm dialog stays the one other code opens
+        dialog!.OnClickDecide();
+        Assert.True(host.RunUntil(() => host.QuitRequested, 1));
         Assert.False(SceneSequence.Instance!.nowScene == "InitializeAR");
     }
 

@@ -132,6 +132,7 @@ public sealed class ServiceClockTests : IDisposable
         Assert.Equal("(ui.end_service)", W.Message.message);
         Assert.Null(got);
         W.Message.OnClickOk();
+        W.Host.Step(); // the message answers once its window has faded out
         Assert.True(got);
     }
 
