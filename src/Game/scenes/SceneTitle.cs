@@ -36,6 +36,7 @@ public partial class SceneTitle : SceneMain
 
     static SceneTitle() => World.Started += _ =>
     {
+        Instance = null;
         onLoadOnce = false;
         onLoadTime = 0f;
         isBackDownload = endBackDownload = resultBackDownload = false;

@@ -93,12 +93,12 @@ public static class TitleSceneBuilder
         // a row of lanterns over the name
         for (var i = 0; i < 7; i++)
         {
-            var lantern = Place(screen, "Lantern" + i, -360 + i * 120, 230 + (i % 2) * 24, 56, 76);
+            var lantern = Place(screen, "Lantern" + i, -300 + i * 100, 230 + (i % 2) * 24, 56, 76);
             AddImage(lantern, i % 3 == 1 ? new Color(1f, 0.82f, 0.45f, 1f) : Lantern);
         }
-        var name = AddText(Place(screen, "GameName", 0, 60, 1000, 180), 150, Paper);
+        var name = AddText(Place(screen, "GameName", 0, 60, 700, 180), 130, Paper);
         name.text = GameName;
-        var sub = AddText(Place(screen, "Subtitle", 0, -60, 1000, 70), 44, Lantern);
+        var sub = AddText(Place(screen, "Subtitle", 0, -60, 700, 70), 44, Lantern);
         sub.text = Subtitle;
         var prompt = AddText(Place(screen, "TouchText", 0, -220, 800, 70), 40, Paper);
         prompt.text = TouchPrompt;
@@ -121,10 +121,10 @@ public static class TitleSceneBuilder
     {
         var root = Stretch("UIAgreement", parent);
         root.gameObject.SetActive(false);
-        var panelRt = Place(root, "Panel", 0, 0, 760, 640);
+        var panelRt = Place(root, "Panel", 0, 0, 680, 760);
         var group = panelRt.gameObject.AddComponent<CanvasGroup>();
         AddImage(panelRt, Paper);
-        var heading = AddText(Place(panelRt, "Title", 0, 270, 700, 60), 40, Ink);
+        var heading = AddText(Place(panelRt, "Title", 0, 330, 620, 60), 40, Ink);
 
         var d = root.gameObject.AddComponent<UIAgreement>();
         d.panel = group;
@@ -132,7 +132,7 @@ public static class TitleSceneBuilder
 
         // entry page: one button opens the terms
         var entry = Stretch("ObjButton", panelRt);
-        var lead = AddText(Place(entry, "Lead", 0, 80, 680, 200), 32, Ink);
+        var lead = AddText(Place(entry, "Lead", 0, 80, 600, 200), 32, Ink);
         lead.text = "ゲームを始める前に、利用規約をお読みください。";
         TextButton(entry, "BtnOpen", 0, -120, 360, 90, Accent, "利用規約を読む").onClick.AddListener(d.OnClickOpenAgreement);
         d.objButtion = entry.gameObject;
@@ -140,9 +140,9 @@ public static class TitleSceneBuilder
         d.objView = TermsPage(panelRt, "ObjView", TermsText, d, out d.scrollView);
         d.objViewAR = TermsPage(panelRt, "ObjViewAR", ARTermsText, d, out d.scrollViewAR);
 
-        d.buttonAgree = TextButton(panelRt, "BtnAgree", 160, -250, 280, 86, Accent, "同意する");
+        d.buttonAgree = TextButton(panelRt, "BtnAgree", 150, -310, 260, 86, Accent, "同意する");
         d.buttonAgree.onClick.AddListener(d.OnClickAgree);
-        TextButton(panelRt, "BtnDisagree", -160, -250, 280, 86, Muted, "同意しない").onClick.AddListener(d.OnClickDisagree);
+        TextButton(panelRt, "BtnDisagree", -150, -310, 260, 86, Muted, "同意しない").onClick.AddListener(d.OnClickDisagree);
 
         heading.text = "利用規約";
         root.gameObject.SetActive(true);
@@ -152,7 +152,7 @@ public static class TitleSceneBuilder
     private static GameObject TermsPage(RectTransform panel, string name, string text, UIAgreement d, out ScrollRect scroll)
     {
         var page = Stretch(name, panel);
-        var view = Place(page, "ScrollView", 0, 20, 680, 400);
+        var view = Place(page, "ScrollView", 0, 20, 600, 520);
         AddImage(view, new Color(1f, 1f, 1f, 1f));
         view.gameObject.AddComponent<RectMask2D>();
         scroll = view.gameObject.AddComponent<ScrollRect>();
@@ -183,7 +183,7 @@ public static class TitleSceneBuilder
         var panelRt = Stretch("Panel", root);
         var group = panelRt.gameObject.AddComponent<CanvasGroup>();
         AddImage(panelRt, Night);
-        var heading = AddText(Place(panelRt, "Title", 0, 290, 900, 60), 42, Paper);
+        var heading = AddText(Place(panelRt, "Title", 0, 290, 700, 60), 34, Paper);
         heading.text = "マスターの名前と姿を決めてください";
 
         var w = root.gameObject.AddComponent<NameEntryWindow>();
