@@ -1,13 +1,50 @@
 using Kelva.Engine;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Scenes.Common;
 
 namespace Kelva.Game.Figures;
 
-/// <summary>The thumbnail of one part. Its drawing belongs to the figure widgets and is not built yet; this holds
-/// the member the QR history cells call.</summary>
+/// <summary>The thumbnail of one part: its icon, class icon, rarity stars and frame; the empty selection frame for no part.</summary>
 public class UIChampionThumbnail : Behaviour
 {
+    public Image? championImage;
+    public UIClassIcon? classIcon;
+    public Image? rankImage;
+    public Image? frameImage;
+    public Sprite? frameSelectSprite;
+    public Sprite?[] frameSprites = [];
+    public Sprite?[] rankSprites = [];
+
     public void SetChampionThumbnail(int championId)
     {
-        // icon, class icon, stars and frame are left to the figure widgets' own work
+        var row = championId > 0 ? ChampionDB.GetChampion(championId) : null;
+        if (row is null)
+        {
+            classIcon?.gameObject.SetActive(false);
+            rankImage?.gameObject.SetActive(false);
+            if (frameImage is not null) frameImage.sprite = frameSelectSprite;
+            championImage?.gameObject.SetActive(false);
+            return;
+        }
+        if (classIcon is not null)
+        {
+            classIcon.gameObject.SetActive(true);
+            classIcon.SetIcon(championId);
+        }
+        if (rankImage is not null)
+        {
+            rankImage.gameObject.SetActive(row.rarity > 0);
+            rankImage.sprite = At(rankSprites, row.rarity);
+        }
+        if (frameImage is not null) frameImage.sprite = At(frameSprites, FigureRarity.Index(row.IconFrameRarity));
+        if (championImage is not null)
+        {
+            championImage.gameObject.SetActive(false);
+            var icon = ChampionIconLoader.GetSprite(championId);
+            championImage.sprite = icon;
+            if (icon is not null) championImage.gameObject.SetActive(true);
+        }
     }
+
+    private static Sprite? At(Sprite?[] sprites, int index) => index >= 0 && index < sprites.Length ? sprites[index] : null;
 }

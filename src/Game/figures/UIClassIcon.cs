@@ -1,19 +1,67 @@
+using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 
 namespace Kelva.Game.Figures;
 
-/// <summary>The class icon and class-name image of a figure or part. Its sprite choice belongs to the figure
-/// widgets and is not built yet; this holds the members the QR history cells call.</summary>
+/// <summary>A class icon and a class-name image chosen by class and rarity, from the sprite set of one display mode.</summary>
 public class UIClassIcon : Behaviour
 {
-    public void SetIcon(ChampionDB.ChampionClass classType, int rarity)
+    public enum Mode { Thumbnail = 0, FigureCard = 1, StagePanel = 2 }
+
+    /// <summary>The sprites of one class, four per rarity index (one for the stage panel).</summary>
+    [Serializable]
+    public class ClassType
     {
-        // sprite choice by class and rarity is left to the figure widgets' own work
+        public Sprite?[] classIcon = new Sprite?[FigureRarity.IndexCount];
+        public Sprite?[] className = new Sprite?[FigureRarity.IndexCount];
+        public Sprite?[] figureCardClassIcon = new Sprite?[FigureRarity.IndexCount];
+        public Sprite?[] stagePanelClassIcon = new Sprite?[1];
+    }
+
+    // Class numbers from here on have only the plain icon.
+    private const int FirstUnrankedClass = 14;
+
+    public Mode mode = Mode.Thumbnail;
+    public Image? classIcon;
+    public Image? className;
+    public ClassType[] classTypes = [];
+
+    public void SetIcon(int classType, int rarity)
+    {
+        Debug.Log("SetIcon: class[" + classType.ToString(CultureInfo.InvariantCulture) + "] rarity[" + rarity.ToString(CultureInfo.InvariantCulture) + "]");
+        if (classType < 0 || classType >= classTypes.Length || classTypes[classType] is not { } set)
+        {
+            Debug.LogError("UIClassIcon.SetIcon: no sprite set for class[" + classType.ToString(CultureInfo.InvariantCulture) + "]");
+            return;
+        }
+        var index = classType >= FirstUnrankedClass ? 0 : FigureRarity.Index(rarity);
+        if (classIcon is not null)
+            classIcon.sprite = mode switch
+            {
+                Mode.FigureCard => At(set.figureCardClassIcon, index),
+                Mode.StagePanel => At(set.stagePanelClassIcon, 0),
+                _ => At(set.classIcon, index),
+            };
+        if (className is not null) className.sprite = At(set.className, index);
     }
 
     public void SetIcon(int championId)
     {
-        // sprite choice by part is left to the figure widgets' own work
+        var row = ChampionDB.GetChampion(championId);
+        if (row is null)
+        {
+            Debug.LogWarning("Not Found Champion: championId[" + championId.ToString(CultureInfo.InvariantCulture) + "]");
+            SetIcon(0, 3);
+            return;
+        }
+        if (row.class_type == (int)ChampionDB.ChampionClass.Calamity)
+        {
+            Debug.LogError("SetIconCalamity: championId[" + championId.ToString(CultureInfo.InvariantCulture) + "]");
+            return;
+        }
+        SetIcon(row.class_type, row.IconFrameRarity);
     }
+
+    private static Sprite? At(Sprite?[]? sprites, int index) => sprites is not null && index >= 0 && index < sprites.Length ? sprites[index] : null;
 }

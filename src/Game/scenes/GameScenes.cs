@@ -18,7 +18,7 @@ public static class GameScenes
     {
         SceneManager.Register("Initialize", BuildInitialize);
         SceneManager.Register("InitializeAR", BuildInitializeAR);
-        SceneManager.Register("Title", () => new GameObject("SceneTitle", typeof(SceneTitle)));
+        SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
     }
 
@@ -26,7 +26,8 @@ public static class GameScenes
     public static GameObject BuildSystem()
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
-            typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect));
+            typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
+            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
         AddContentManagers(system);

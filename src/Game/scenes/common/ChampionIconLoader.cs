@@ -1,0 +1,56 @@
+using System.Globalization;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Core;
+
+namespace Kelva.Game.Scenes.Common;
+
+/// <summary>Holds the one atlas with the small icon of every part and answers icons by part id.</summary>
+public class ChampionIconLoader : Singleton<ChampionIconLoader>
+{
+    public string resourcePath = "Atlas/ChampionIconAtlas";
+    [NonCloned] public SpriteAtlasHolder? atlasHolder;
+
+    static ChampionIconLoader() => ComponentRegistry.Register<SpriteAtlasHolder>();
+
+    public static void Initialize() => Instance?.LoadAsset();
+
+    public static bool isLoading => Instance is not { } self || self.atlasHolder == null;
+
+    public static string SpriteName(int id) => string.Format(CultureInfo.InvariantCulture, "icon_champion_{0:D3}", id);
+
+    /// <summary>The icon of part <paramref name="id"/>; null with a warning when the atlas has none (or none is loaded yet).</summary>
+    public static Sprite? GetSprite(int id)
+    {
+        var sprite = Instance is { atlasHolder: { } holder } && holder != null ? holder.atlas?.GetSprite(SpriteName(id)) : null;
+        if (sprite is null) Debug.LogWarning("Not Found Sprite: " + id.ToString(CultureInfo.InvariantCulture));
+        return sprite;
+    }
+
+    public void LoadAsset()
+    {
+        DestroyAsset();
+        var key = resourcePath;
+        AssetLoader.Load(key, o =>
+        {
+            if (this == null) return;
+            if (o is not GameObject template || template == null)
+            {
+                Debug.LogWarning("Resource Not Found! resourceName:" + key);
+                return;
+            }
+            var instance = Instantiate(template, transform);
+            instance.transform.localPosition = Vector3.Zero;
+            instance.transform.localScale = Vector3.One;
+            instance.name = "Atlas";
+            atlasHolder = instance.GetComponent<SpriteAtlasHolder>();
+            if (atlasHolder is null) Debug.LogWarning("Resource Not Found! resourceName:" + key);
+        }, typeof(GameObject), AssetLoader.Target.Auto);
+    }
+
+    public void DestroyAsset()
+    {
+        if (atlasHolder != null) Destroy(atlasHolder!.gameObject);
+        atlasHolder = null;
+    }
+}

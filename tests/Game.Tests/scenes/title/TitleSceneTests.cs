@@ -1,0 +1,246 @@
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Content.Network;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Tests.Scenes.Title;
+
+/// <summary>The title scene entered on the persistent root, against the served default content and a scripted
+/// status server, on a stepped device clock.</summary>
+public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+{
+    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-title-" + Guid.NewGuid().ToString("N"));
+    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
+    private readonly List<string> lines = new();
+    private HeadlessHost? host;
+    private LoopbackServer? files;
+    private ScriptedServer? status;
+    private IDisposable? sink;
+    private int phase = 1;
+
+    public void Dispose()
+    {
+        sink?.Dispose();
+        host?.Dispose();
+        files?.Dispose();
+        status?.Dispose();
+        NetworkSettings.StatusServerUrl = savedStatusUrl;
+        SceneTitle.isBackDownload = SceneTitle.endBackDownload = SceneTitle.resultBackDownload = false;
+        try { Directory.Delete(profile, true); } catch (IOException) { }
+    }
+
+    /// <summary>Enters the title; <paramref name="saved"/> writes the save keys of earlier runs once the store exists.</summary>
+    private HeadlessHost Boot(string instant = "2021-04-01T10:00+09:00", Action? saved = null, Action? started = null)
+    {
+        files = new LoopbackServer(content.Server);
+        status = new ScriptedServer();
+        status.Handler = req => req.RawUrl == "/status.json"
+            ? Reply.Json(NetworkSettings.StatusFileText(phase, files.BaseUrl))
+            : Reply.Json("", 404);
+        NetworkSettings.StatusServerUrl = status.BaseUrl;
+        HeadlessHost? h = null;
+        host = h = new HeadlessHost(new HostOptions
+        {
+            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
+            Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
+        });
+        host.World.Time.maximumDeltaTime = 1f;
+        sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
+        PlatformServices.InstallScripted(host);
+        started?.Invoke();
+        GameScenes.RegisterAll();
+        GameScenes.RegisterDirect("Title");
+        host.Boot("BootTitle");
+        host.Step(1);
+        saved?.Invoke(); // the status answer takes longer than one frame, so no state has read them yet
+        return host;
+    }
+
+    private void Run(Func<bool> done, double limit = 600)
+    {
+        if (host!.RunUntil(done, limit)) return;
+        string tail;
+        lock (lines) tail = string.Join("\n", lines.TakeLast(12));
+        Assert.Fail("timed out on the stepped clock; last lines:\n" + tail);
+    }
+
+    private string[] States()
+    {
+        lock (lines) return lines.Where(l => l.StartsWith("change state[", StringComparison.Ordinal)).ToArray();
+    }
+
+    private bool Logged(string start)
+    {
+        lock (lines) return lines.Any(l => l.StartsWith(start, StringComparison.Ordinal));
+    }
+
+    private static SceneTitle Title => SceneTitle.Instance!;
+
+    private void ToTapTarget() => Run(() => Title is { } t && t.titleOnClick!.activeSelf);
+
+    private void AgreeTwice()
+    {
+        var d = UIAgreement.instance!;
+        Run(() => d.isDisplay);
+        Assert.Equal(UIAgreement.Mode.Button, d.mode);
+        d.OnClickOpenAgreement();
+        Assert.False(d.buttonAgree!.interactable);
+        d.OnValueChangedScroll(new Vector2(0, 0.5f));
+        Assert.False(d.buttonAgree.interactable); // half-way down is not the end
+        d.OnValueChangedScroll(Vector2.Zero);
+        d.OnValueChangedScroll(Vector2.One); // scrolling back up keeps it usable
+        Assert.True(d.buttonAgree.interactable);
+        d.OnClickAgree();
+        Run(() => d.isDisplay && d.mode == UIAgreement.Mode.ViewAR);
+        Assert.False(d.buttonAgree.interactable); // the AR terms must be read again to the end
+        Assert.False(PlayerData.isAgreement);
+        d.OnValueChangedScroll(Vector2.Zero);
+        d.OnClickAgree();
+    }
+
+    [Fact]
+    public void AFirstRunGoesThroughSplashTermsAndNameToTheOpening()
+    {
+        Boot();
+        ToTapTarget();
+        Assert.True(SaveData.GetInt(SaveDataKey.Login.FirstBootTime, -1) > 0);
+        Assert.All(Title.splash, s => Assert.False(s.activeSelf));
+        Title.OnClick_Title();
+        AgreeTwice();
+
+        var name = NameEntryWindow.instance!;
+        Run(() => name.isDisplay);
+        Assert.True(PlayerData.isAgreement);
+        Assert.False(name.decideButton!.interactable);
+        name.nameInput!.text = " リン ";
+        name.OnEndEdit();
+        Assert.True(name.decideButton.interactable);
+        name.OnClickNameOk();
+
+        // the opening's content needs a download: the confirmation names its size
+        var confirm = ConfirmDialog.instance!;
+        Run(() => confirm.isDisplay);
+        Assert.Contains("patch_message_back", confirm.message!.text);
+        Assert.False(name.isOpen); // closed under the cover
+        confirm.OnClickDecide();
+
+        Run(() => Logged("change state[PatchOpening]->[MoveOpening]"));
+        Assert.Equal(new[]
+        {
+            "change state[]->[Splash]", "change state[Splash]->[Title]", "change state[Title]->[Agreement]",
+            "change state[Agreement]->[BranchPatch]", "change state[BranchPatch]->[SetName]",
+            "change state[SetName]->[PatchOpening]", "change state[PatchOpening]->[MoveOpening]",
+        }, States());
+        Assert.Equal(" リン ", PlayerData.MasterName); // stored as entered
+        Assert.Equal((int)PlayerData.PlayerInfo.GenderType.Male, PlayerData.MasterGender);
+        Assert.True(SceneTitle.isBackDownload);
+        Assert.False(SceneTitle.endBackDownload);
+    }
+
+    [Fact]
+    public void ALaterRunPatchesLoadsAndLeavesForHome()
+    {
+        Boot(saved: () =>
+        {
+            SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
+            PlayerData.isAgreement = true;
+            PlayerData.SetMasterName("Aki", 2);
+            PlayerData.isEndOpening = true;
+        });
+        ToTapTarget();
+        Assert.Equal("change state[Splash]->[Title]", States()[1]);
+        Title.OnClick_Title();
+
+        var confirm = ConfirmDialog.instance!;
+        Run(() => confirm.isDisplay);
+        confirm.OnClickDecide();
+        var progress = Title.dialogProgress!;
+        Run(() => progress.touchScreen!.gameObject.activeInHierarchy);
+        progress.OnClick_TouchScreen();
+        Run(() => Logged("change state[LoadData]->[MoveTerminal]"));
+        Assert.Equal(new[] { "Splash", "Title", "Agreement", "BranchPatch", "PatchLogin", "LoadData", "MoveTerminal" },
+            States().Select(s => s[(s.LastIndexOf('[') + 1)..^1]));
+        Assert.Equal("Aki", PlayerData.player!.name); // the new record takes the stored name
+        Assert.Equal(2, PlayerData.player.gender);
+    }
+
+    [Fact]
+    public void DecliningTheTermsShowsWhyAndReturnsToTheTapScreen()
+    {
+        Boot();
+        ToTapTarget();
+        Title.OnClick_Title();
+        var d = UIAgreement.instance!;
+        Run(() => d.isDisplay);
+        d.OnClickDisagree();
+        var message = MessageDialog.instance!;
+        Run(() => message.isDisplay);
+        Assert.Equal("(title.required_agree)", message.message!.text, ignoreCase: true);
+        message.OnClickOk();
+        ToTapTarget();
+        Assert.False(PlayerData.isAgreement);
+        Assert.True(Logged("is not agree."));
+        Assert.Equal("change state[Agreement]->[Title]", States()[^1]);
+        Title.OnClick_Title();
+        Run(() => d.isDisplay && d.mode == UIAgreement.Mode.Button); // asked again
+    }
+
+    [Theory]
+    [InlineData("2021-04-02T01:00+09:00", 1, "after_service")]
+    [InlineData("2021-03-31T20:00+09:00", 0, "before_service")]
+    public void AClosedServiceShowsItsNoticeAndQuitsWithoutAnyState(string instant, int serverPhase, string word)
+    {
+        phase = serverPhase;
+        Boot(instant);
+        Run(() => MessageDialog.instance?.isDisplay == true);
+        var message = MessageDialog.instance!;
+        Assert.Contains(word, message.message!.text);
+        Assert.Contains(word + "_title", message.title!.text);
+        Assert.False(host!.QuitRequested);
+        message.OnClickOk();
+        Run(() => host.QuitRequested);
+        Assert.Empty(States());
+    }
+
+    [Fact]
+    public void ComingBackFromTheOpeningSkipsTheCheckAndWaitsForTheBackgroundDownload()
+    {
+        Boot(started: () => SceneTitle.isBackDownload = true, saved: () =>
+        {
+            PlayerData.isAgreement = true;
+            PlayerData.SetMasterName("Aki", 1);
+        });
+        Run(() => Logged("change state[BranchPatch]->[PatchContinue]"));
+        Assert.True(PlayerData.isEndOpening);
+        Assert.Equal(Color.black, UIForeground.currentColor with { a = 1 }); // a forced return is covered in black
+        Assert.False(SceneTitle.isBackDownload);
+        var progress = Title.dialogProgress!;
+        Run(() => progress.isDisplay);
+        SceneTitle.CallbackBackDownloadPatch(false);
+        var message = MessageDialog.instance!;
+        Run(() => message.isDisplay);
+        Assert.Contains("patch_error", message.message!.text);
+        Assert.False(progress.isOpen);
+        message.OnClickOk();
+        Run(() => Logged("change state[PatchContinue]->[Title]"));
+        Assert.Equal(0, status!.Hits("/status.json"));
+    }
+
+    [Theory]
+    [InlineData(1, "1KB")]
+    [InlineData(999, "1KB")]
+    [InlineData(1_999, "1KB")]
+    [InlineData(1_000_000, "1000KB")]
+    [InlineData(1_000_001, "1.00MB")]
+    [InlineData(1_500_000, "1.50MB")]
+    [InlineData(1_999_999, "2.00MB")]
+    [InlineData(1_000_000_000, "1000.00MB")]
+    [InlineData(1_500_000_000, "1.50GB")]
+    public void PatchSizesReadAsTheConfirmationShowsThem(int size, string text) => Assert.Equal(text, SceneTitle.SizeText(size));
+}
