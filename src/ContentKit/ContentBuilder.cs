@@ -75,7 +75,7 @@ public static class ContentBuilder
         }
         if (!samplesOnly)
             using (WorldScope())
-                foreach (var (path, data) in GameContent.PackageFiles()) package[path] = data;
+                foreach (var (path, data) in GameContent.PackageFiles(sources)) package[path] = data;
         var patchList = ListBytes(listed);
         server[PatchListFile] = patchList;
         server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");

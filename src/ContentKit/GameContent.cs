@@ -17,6 +17,13 @@ public static class GameContent
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
-    public static IReadOnlyDictionary<string, byte[]> PackageFiles() =>
-        SoundContent.BgmPackageFiles(SoundCatalog.PackageMusic.Select(n => (n, SoundCatalog.Build(n))));
+    public static IReadOnlyDictionary<string, byte[]> PackageFiles(string sources)
+    {
+        var files = new Dictionary<string, byte[]>(SoundContent.BgmPackageFiles(SoundCatalog.PackageMusic.Select(n => (n, SoundCatalog.Build(n)))), StringComparer.Ordinal);
+        // the texts the first screens show before any download: a plain copy of the text sheets
+        foreach (var file in Directory.GetFiles(Path.Combine(sources, "masterdata"), "LocalizeDB-*.csv").Order(StringComparer.Ordinal))
+            files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
+                System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
+        return files;
+    }
 }

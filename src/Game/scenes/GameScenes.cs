@@ -68,9 +68,24 @@ public static class GameScenes
             db.importMode = MasterDB.ImportMode.AssetLoader;
             db.importOnLogin = true;
             db.sheetNames = sheets.ToList();
+            if (db is LocalizeDB) ImportBuiltInTexts(db, sheets);
             sets.Add(db);
         }
         manager.masterDb = sets.ToArray();
+    }
+
+    /// <summary>Folder of the package's built-in copy of the text sheets (plain CSV), so the screens before the login
+    /// import (the service check's dialogs, the terms, the name entry) read real texts; the login import then
+    /// replaces them with the patched ones.</summary>
+    public const string BuiltInTextFolder = "MasterDB/";
+
+    private static void ImportBuiltInTexts(MasterDB db, string[] sheets)
+    {
+        foreach (var sheet in sheets)
+        {
+            if (Resources.Load<TextAsset>(BuiltInTextFolder + sheet) is { } text) db.Import(sheet, text.text, MasterDB.SheetFormat.Csv);
+            else Debug.LogWarning("no built-in text sheet " + sheet + " in the package");
+        }
     }
 
     /// <summary>Starts a scene directly on top of the persistent root (for the makers' scenes and tests).</summary>

@@ -51,7 +51,7 @@ public class QRStageButton : Behaviour
         rootThumb?.SetActive(true);
         unknown?.SetActive(false);
 
-        classIcon?.SetIcon(enemy.classType, enemy.iconFrameRarity);
+        classIcon?.SetIcon((int)enemy.classType, enemy.iconFrameRarity);
 
         var ids = enemy.partsIds;
         for (var i = 0; i < ids.Length && i < thumbs.Length; i++) thumbs[i]?.SetChampionThumbnail(ids[i]);
