@@ -13,6 +13,7 @@ public static class GameContent
         new(SoundContent.SeBundlePath, 1, true, _ => SoundContent.SeBundle(SoundCatalog.Effects)),
         .. SoundCatalog.BundleMusic.Select(n =>
             new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
+        .. FigureContent.Bundles(),
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
