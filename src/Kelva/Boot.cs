@@ -17,6 +17,7 @@ internal static class Boot
         Demos.FittingDemo.Register();
         Demos.WindowDemo.Register();
         Demos.TextDemo.Register();
+        Demos.FigureDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
