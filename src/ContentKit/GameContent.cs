@@ -14,6 +14,7 @@ public static class GameContent
         .. SoundCatalog.BundleMusic.Select(n =>
             new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
         .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
+        .. FigureContent.Bundles(),
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>

@@ -21,6 +21,7 @@ internal static class Boot
         Demos.EffectDemo.Register();
         Demos.WidgetDemo.Register();
         Demos.DialogDemo.Register();
+        Demos.FigureDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

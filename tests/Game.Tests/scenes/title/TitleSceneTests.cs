@@ -1,3 +1,4 @@
+using Kelva.Game.Content.MasterData;
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
@@ -126,7 +127,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         // the opening's content needs a download: the confirmation names its size
         var confirm = ConfirmDialog.instance!;
         Run(() => confirm.isDisplay);
-        Assert.Contains("patch_message_back", confirm.message!.text);
+        Assert.StartsWith(LocalizeDB.Translate("title", "patch_message_back", "").Split('（')[0], confirm.message!.text);
         Assert.False(name.isOpen); // closed under the cover
         confirm.OnClickDecide();
 
@@ -181,7 +182,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         d.OnClickDisagree();
         var message = MessageDialog.instance!;
         Run(() => message.isDisplay);
-        Assert.Equal("(title.required_agree)", message.message!.text, ignoreCase: true);
+        Assert.Equal(LocalizeDB.Translate("title", "required_agree"), message.message!.text);
         message.OnClickOk();
         ToTapTarget();
         Assert.False(PlayerData.isAgreement);
@@ -200,8 +201,8 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         Boot(instant);
         Run(() => MessageDialog.instance?.isDisplay == true);
         var message = MessageDialog.instance!;
-        Assert.Contains(word, message.message!.text);
-        Assert.Contains(word + "_title", message.title!.text);
+        Assert.Equal(LocalizeDB.Translate("title", word), message.message!.text);
+        Assert.Equal(LocalizeDB.Translate("title", word + "_title"), message.title!.text);
         Assert.False(host!.QuitRequested);
         message.OnClickOk();
         Run(() => host.QuitRequested);
@@ -225,7 +226,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         SceneTitle.CallbackBackDownloadPatch(false);
         var message = MessageDialog.instance!;
         Run(() => message.isDisplay);
-        Assert.Contains("patch_error", message.message!.text);
+        Assert.Equal(LocalizeDB.Translate("title", "patch_error"), message.message!.text);
         Assert.False(progress.isOpen);
         message.OnClickOk();
         Run(() => Logged("change state[PatchContinue]->[Title]"));

@@ -1,0 +1,77 @@
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
+
+namespace Kelva.ContentKit.Tests.Figures;
+
+public sealed class FigureContentTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public FigureContentTests()
+    {
+        host.Boot("Empty");
+        FigureContent.RegisterComponents();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static GameObject Copy(byte[] bundle, string template) =>
+        EngineObject.Instantiate(AssetBundle.LoadFromMemory(bundle, template)!.LoadAsset<GameObject>(template)!);
+
+    [Fact]
+    public void Part_templates_carry_their_layers_as_the_figure_image_reads_them()
+    {
+        var look = new PartLook(408, PicturePalette.BossClass, 5);
+        var p = FigureContent.Draw(look);
+
+        var head = Copy(FigureContent.HeadBundle(p), "Svh408");
+        Assert.NotNull(head.GetComponent<KelvaParts>());
+        Assert.IsNotType<KelvaBody>(head.GetComponent<KelvaParts>());
+        foreach (var layer in new[] { "HeadB", "HeadF" })
+        {
+            var tex = (Texture2D)head.transform.Find(layer)!.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!;
+            Assert.Equal((FigureContent.PartTextureSize, FigureContent.PartTextureSize), (tex.width, tex.height));
+        }
+        // the head is drawn about the texture's centre texel and leaves the corners clear
+        var front = (Texture2D)head.transform.Find("HeadF")!.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!;
+        Assert.True(front.GetPixel32(256, 256).a > 200);
+        Assert.Equal(0, front.GetPixel32(2, 2).a);
+        Assert.Equal(2, head.GetComponent<KelvaParts>()!.colors!.Length);
+
+        var body = Copy(FigureContent.BodyBundle(p), "Svb408");
+        Assert.IsType<KelvaBody>(body.GetComponent<KelvaParts>());
+        Assert.Equal(["BodyB", "BodyM", "BodyF"], body.transform.Children.Select(c => c.name));
+        Assert.All(body.transform.Children, c => Assert.NotNull(c.GetComponent<Renderer>()!.sharedMaterial!.mainTexture));
+
+        var land = Copy(FigureContent.LandBundle(p), "Svl408").GetComponent<AttachTexture>()!.texture;
+        Assert.Equal(2, land.Length);
+        Assert.Equal((512, 720), (land[0]!.width, land[0]!.height));
+        Assert.Equal(255, land[0]!.GetPixel32(10, 10).a);
+    }
+
+    [Fact]
+    public void Part_sheets_give_every_part_its_look_and_the_icon_atlas_names_them()
+    {
+        var sources = ContentBuilder.FindSources(AppContext.BaseDirectory)!;
+        var parts = FigureContent.ReadParts(sources);
+        Assert.Contains(parts, p => p.Id == 408);
+        var first = parts.Single(p => p.Id == 1);
+        Assert.Equal((505, 366), (first.HeadX, first.HeadY));
+
+        var few = parts.Take(3).ToList();
+        var holder = Copy(FigureContent.IconAtlasBundle(DefaultPictures.FigureIconAtlas(few)), FigureContent.IconAtlasTemplate).GetComponent<SpriteAtlasHolder>()!;
+        Assert.All(few, p => Assert.NotNull(holder.atlas!.GetSprite(ChampionIconLoader.SpriteName(p.Id))));
+    }
+
+    [Fact]
+    public void The_card_atlas_keeps_the_frames_nine_sliced()
+    {
+        var atlas = FigureContent.CardAtlas(DefaultPictures.Interface());
+        Assert.Equal(new Vector4(64, 64, 64, 64), atlas.Find("CardFrame0")!.Border);
+        Assert.NotNull(atlas.Find("ThumbFrameSelect"));
+        Assert.All(Enumerable.Range(0, 6), r => Assert.NotNull(atlas.Find("Rank" + r)));
+    }
+}
