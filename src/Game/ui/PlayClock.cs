@@ -7,7 +7,7 @@ namespace Kelva.Game.UI;
 /// <remarks>
 /// A plain value with no clock of its own: the owner reads the time and hands it in, so the same pass can run on
 /// scaled, smoothed or unscaled time. The owners keep the state in their own saved fields and load it around each
-/// step, so templates and copies carry a pass in progress exactly as before.
+/// step, so their saved settings stay as they are.
 /// </remarks>
 public struct PlayClock
 {

@@ -114,7 +114,8 @@ public abstract class Trace : Behaviour
     /// <summary>Listener for the finished event: removes the animator's object.</summary>
     public void OnFinsihedDestory() => Destroy(gameObject);
 
-    // The pass lives in the saved fields, so templates and copies carry a pass in progress.
+    // The pass is kept in the saved fields above, whose names templates read and write; it is loaded from them
+    // and stored back around each step.
     private PlayClock playClock
     {
         get => new(m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime);

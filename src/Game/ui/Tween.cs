@@ -227,7 +227,8 @@ public abstract class Tween : Behaviour
     /// <summary>Listener for the finished event: removes the tween's object.</summary>
     public void OnFinsihedDestroy() => Destroy(gameObject);
 
-    // The pass lives in the saved fields, so templates and copies carry a segment in progress.
+    // The pass is kept in the saved fields above, whose names templates read and write; it is loaded from them
+    // and stored back around each step.
     private PlayClock playClock
     {
         get => new(m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime);
