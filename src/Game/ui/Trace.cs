@@ -92,7 +92,7 @@ public abstract class Trace : Behaviour
     public void WarpDuration(float _duration)
     {
         m_playDuration = Math.Clamp(_duration, 0f, Math.Max(0f, duration));
-        LerpInternal(Normalized(m_playDuration, duration));
+        LerpInternal(PlayClock.Normalized(m_playDuration, duration));
     }
 
     public void WarpNormalized(float _normalized)
@@ -114,20 +114,19 @@ public abstract class Trace : Behaviour
     /// <summary>Listener for the finished event: removes the animator's object.</summary>
     public void OnFinsihedDestory() => Destroy(gameObject);
 
-    // A pass of no length sits at its end: the position is read as 1, never as 0 / 0.
-    private static float Normalized(float p, float d) => d > 0f ? p / d : 1f;
-
-    private static float Remainder(float a, float d) => d > 0f ? a % d : 0f;
+    // The pass is kept in the saved fields above, whose names templates read and write; it is loaded from them
+    // and stored back around each step.
+    private PlayClock playClock
+    {
+        get => new(m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime);
+        set => (m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime) = value;
+    }
 
     private void Begin(float dir)
     {
-        m_direction = dir;
         m_isPause = false;
         m_isPlaying = true;
-        m_playDuration = dir > 0f ? 0f : duration;
-        m_playLoopCount = 0;
-        m_startFlag = false;
-        m_startTime = Clock;
+        playClock = PlayClock.Starting(dir, duration, Clock);
         Step();
     }
 
@@ -135,48 +134,17 @@ public abstract class Trace : Behaviour
     {
         if (!isActiveAndEnabled || !m_isPlaying || m_isPause) return;
         var d = duration;
-        var dt = FrameTime;
-        var now = Clock;
-        if (now < m_startTime + delay)
+        var clock = playClock;
+        var result = clock.Step(Clock, FrameTime, timeScale, d, delay, playStyle, loopCount);
+        playClock = clock;
+        if (result == PlayClock.Result.Waiting)
         {
-            LerpInternal(Normalized(m_playDuration, d));
+            LerpInternal(clock.NormalizedIn(d));
             return;
         }
-        if (!m_startFlag)
-        {
-            m_startFlag = true;
-            dt = now - (m_startTime + delay);
-        }
-        var p = m_playDuration + dt * timeScale * m_direction;
-        if (m_direction > 0f)
-        {
-            if (p >= d) p = AtEnd(p, d, forward: true);
-        }
-        else if (p <= 0f)
-        {
-            p = AtEnd(p, d, forward: false);
-        }
-        m_playDuration = p;
-        if (playStyle != Tween.PlayStyle.Fake) LerpInternal(Normalized(p, d));
+        if (result == PlayClock.Result.Ended) m_isPlaying = false;
+        if (playStyle != Tween.PlayStyle.Fake) LerpInternal(clock.NormalizedIn(d));
         if (m_isPlaying && isActiveAndEnabled) return;
         onFinished.Invoke();
-    }
-
-    // One end reached: wraps, turns or stops, and gives the position to write.
-    private float AtEnd(float p, float d, bool forward)
-    {
-        m_playLoopCount++;
-        var limit = loopCount != 0 && m_playLoopCount >= loopCount;
-        switch (playStyle)
-        {
-            case Tween.PlayStyle.Loop when !limit:
-                return forward ? Remainder(p, d) : d - Remainder(-p, d);
-            case Tween.PlayStyle.PingPong when !limit:
-                m_direction = -m_direction;
-                return forward ? d - Remainder(p, d) : Remainder(-p, d);
-            default:
-                m_isPlaying = false;
-                return forward ? d : 0f;
-        }
     }
 }

@@ -166,7 +166,7 @@ public abstract class Tween : Behaviour
     {
         var d = duration;
         m_playDuration = Math.Clamp(_duration, 0f, Math.Max(0f, d));
-        LerpInternal(Normalized(m_playDuration, d));
+        LerpInternal(PlayClock.Normalized(m_playDuration, d));
     }
 
     public void WarpNormalized(float _normalized)
@@ -227,21 +227,25 @@ public abstract class Tween : Behaviour
     /// <summary>Listener for the finished event: removes the tween's object.</summary>
     public void OnFinsihedDestroy() => Destroy(gameObject);
 
-    // A zero-length segment sits at its end: the position is read as 1, never as 0 / 0.
-    private static float Normalized(float p, float d) => d > 0f ? p / d : 1f;
-
-    private static float Remainder(float a, float d) => d > 0f ? a % d : 0f;
+    // The pass is kept in the saved fields above, whose names templates read and write; it is loaded from them
+    // and stored back around each step.
+    private PlayClock playClock
+    {
+        get => new(m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime);
+        set => (m_playDuration, m_direction, m_playLoopCount, m_startFlag, m_startTime) = value;
+    }
 
     private void Begin(float dir)
     {
-        m_direction = dir;
+        StartPass(dir);
+        Step();
+    }
+
+    private void StartPass(float dir)
+    {
         m_isPause = false;
         m_isPlaying = true;
-        m_playDuration = dir > 0f ? 0f : duration;
-        m_playLoopCount = 0;
-        m_startFlag = false;
-        m_startTime = Clock;
-        Step();
+        playClock = PlayClock.Starting(dir, duration, Clock);
     }
 
     private void Step()
@@ -249,62 +253,16 @@ public abstract class Tween : Behaviour
         if (!isActiveAndEnabled || !m_isPlaying || m_isPause || factorCount == 0) return;
         var f = currentBaseFactor;
         var d = f.duration;
-        var dt = FrameTime;
-        var now = Clock;
-        if (now < m_startTime + f.delay)
+        var clock = playClock;
+        var result = clock.Step(Clock, FrameTime, timeScale, d, f.delay, f.playStyle, f.loopCount);
+        playClock = clock;
+        if (result == PlayClock.Result.Waiting)
         {
-            LerpInternal(Normalized(m_playDuration, d));
+            LerpInternal(clock.NormalizedIn(d));
             return;
         }
-        if (!m_startFlag)
-        {
-            m_startFlag = true;
-            dt = now - (m_startTime + f.delay);
-        }
-        var p = m_playDuration + dt * timeScale * m_direction;
-        if (m_direction > 0f)
-        {
-            if (p >= d)
-            {
-                m_playLoopCount++;
-                var limit = f.loopCount != 0 && m_playLoopCount >= f.loopCount;
-                switch (f.playStyle)
-                {
-                    case PlayStyle.Loop when !limit:
-                        p = Remainder(p, d);
-                        break;
-                    case PlayStyle.PingPong when !limit:
-                        p = d - Remainder(p, d);
-                        m_direction = -m_direction;
-                        break;
-                    default:
-                        p = d;
-                        m_isPlaying = false;
-                        break;
-                }
-            }
-        }
-        else if (p <= 0f)
-        {
-            m_playLoopCount++;
-            var limit = f.loopCount != 0 && m_playLoopCount >= f.loopCount;
-            switch (f.playStyle)
-            {
-                case PlayStyle.Loop when !limit:
-                    p = d - Remainder(-p, d);
-                    break;
-                case PlayStyle.PingPong when !limit:
-                    p = Remainder(-p, d);
-                    m_direction = -m_direction;
-                    break;
-                default:
-                    p = 0f;
-                    m_isPlaying = false;
-                    break;
-            }
-        }
-        m_playDuration = p;
-        if (f.playStyle != PlayStyle.Fake) LerpInternal(Normalized(p, d));
+        if (result == PlayClock.Result.Ended) m_isPlaying = false;
+        if (f.playStyle != PlayStyle.Fake) LerpInternal(clock.NormalizedIn(d));
         if (m_isPlaying && isActiveAndEnabled) return;
         if (!string.IsNullOrEmpty(f.chain))
         {
@@ -314,7 +272,7 @@ public abstract class Tween : Behaviour
                 var i = Find(f.chain);
                 if (i < 0) return;
                 m_currentIndex = i;
-                StartDeferred();
+                StartPass(1f); // its first step waits for the next frame
                 return;
             }
             chainDepth++;
@@ -325,17 +283,5 @@ public abstract class Tween : Behaviour
         {
             onFinished.Invoke(this);
         }
-    }
-
-    // Starts the current factor forward without running its first step now.
-    private void StartDeferred()
-    {
-        m_direction = 1f;
-        m_isPause = false;
-        m_isPlaying = true;
-        m_playDuration = 0f;
-        m_playLoopCount = 0;
-        m_startFlag = false;
-        m_startTime = Clock;
     }
 }
