@@ -54,7 +54,8 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         return host;
     }
 
-    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 600), "timed out on the stepped clock");
+    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
+    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
 
     [Fact]
     public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
