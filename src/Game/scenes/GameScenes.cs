@@ -48,6 +48,13 @@ public static class GameScenes
     /// <summary>The content managers of the persistent root and the "Database" object with every table set.</summary>
     public static void AddContentManagers(GameObject system)
     {
+        // the music player: the game's one slot "BGM0" (a source's name without its two-character prefix)
+        var bgm = new GameObject("BGM");
+        bgm.transform.SetParent(system.transform, false);
+        var slot = new GameObject("M_BGM0").AddComponent<AudioSource>();
+        slot.transform.SetParent(bgm.transform, false);
+        slot.loop = true;
+        slot.playOnAwake = false;
         // the request queue first: the status message type binds to it when the service is created
         system.AddComponent<NetworkManager>();
         system.AddComponent<ProtocolService>();
