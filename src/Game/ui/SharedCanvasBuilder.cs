@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 
 namespace Kelva.Game.UI;
@@ -105,17 +106,5 @@ public static class SharedCanvasBuilder
         loading.tween = tween;
         loading.text = text;
         return loading;
-    }
-
-    private static RectTransform Stretch(string name, Transform parent)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
     }
 }

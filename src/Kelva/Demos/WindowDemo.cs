@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI;
 
@@ -74,24 +75,5 @@ internal static class WindowDemo
         }
     }
 
-    private static RectTransform Stretch(Transform parent, string name)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
-    }
-
     /// <summary>A child of a fixed size whose centre sits at (x, y) from the parent's centre.</summary>
-    private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
 }

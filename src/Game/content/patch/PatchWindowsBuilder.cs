@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI;
 
@@ -177,35 +178,5 @@ public static class PatchWindowsBuilder
         return image;
     }
 
-    private static Text AddText(RectTransform rt, int size, TextAnchor alignment, Color color)
-    {
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = alignment;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
-    }
-
-    private static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
     /// <summary>A child of a fixed size whose centre sits at (x, y) from the parent's centre.</summary>
-    private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
 }
