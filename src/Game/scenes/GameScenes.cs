@@ -5,6 +5,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
+using Kelva.Game.Scenario;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Construct" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Construct", "Scenario" };
 
     public static void RegisterAll()
     {
@@ -20,6 +21,7 @@ public static class GameScenes
         SceneManager.Register("InitializeAR", BuildInitializeAR);
         SceneManager.Register("Title", () => new GameObject("SceneTitle", typeof(SceneTitle)));
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
+        SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>
@@ -41,6 +43,7 @@ public static class GameScenes
         (typeof(ChampionDB), new[] { "ChampionDB-Champion", "ChampionDB-Localize", "ChampionDB-Parts", "ChampionDB-Extra" }),
         (typeof(StageDB), new[] { "StageDB-Stage", "StageDB-Reward", "StageDB-RankReward" }),
         (typeof(MissionDB), new[] { "MissionDB-Mission", "MissionDB-Localize", "MissionDB-Reward", "MissionDB-RewardLocalize" }),
+        (typeof(ScenarioDB), new[] { "ScenarioDB-Talk" }),
     };
 
     /// <summary>The content managers of the persistent root and the "Database" object with every table set.</summary>
