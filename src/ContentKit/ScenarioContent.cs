@@ -6,7 +6,7 @@ namespace Kelva.ContentKit;
 
 /// <summary>
 /// The story pictures as bundles of their own: a background template "BGnn" in "Scenario/BG/bgnn.abd" that fills
-/// the story picture, and a character template "CharaNN" in "Scenario/Chara/charann.abd" whose
+/// the story picture (its <see cref="AttachTexture"/> holds the picture), and a character template "CharaNN" in "Scenario/Chara/charann.abd" whose
 /// <see cref="AttachTexture"/> holds the portrait first.
 /// </summary>
 public static class ScenarioContent
@@ -21,28 +21,15 @@ public static class ScenarioContent
 
     public static byte[] BackgroundBundle(int id) => BackgroundBundle(ScenarioPictures.BackgroundName(id), ScenarioPictures.Background(id));
 
-    public static byte[] BackgroundBundle(string name, Texture2D picture)
-    {
-        AssetLoader.RegisterTemplateComponents();
-        using var scope = WorldScope();
-        var root = new GameObject(name, typeof(RectTransform));
-        try
-        {
-            var rt = (RectTransform)root.transform;
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.sizeDelta = Vector2.Zero;
-            var image = root.AddComponent<RawImage>();
-            image.texture = picture;
-            image.raycastTarget = false;
-            return new BundleWriter().AddTexture(name + "Picture", picture).AddTemplate(name, root).Build();
-        }
-        finally { EngineObject.DestroyImmediate(root); }
-    }
+    /// <summary>Templates carry only registered holder components; the story scene lays the picture over its
+    /// whole story area when it takes the background in.</summary>
+    public static byte[] BackgroundBundle(string name, Texture2D picture) => PictureHolderBundle(name, picture);
 
     public static byte[] CharaBundle(int id) => CharaBundle(ScenarioPictures.CharaName(id), ScenarioPictures.Chara(id));
 
-    public static byte[] CharaBundle(string name, Texture2D portrait)
+    public static byte[] CharaBundle(string name, Texture2D portrait) => PictureHolderBundle(name, portrait);
+
+    private static byte[] PictureHolderBundle(string name, Texture2D portrait)
     {
         AssetLoader.RegisterTemplateComponents();
         using var scope = WorldScope();

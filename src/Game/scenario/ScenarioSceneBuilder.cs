@@ -112,11 +112,16 @@ public static class ScenarioSceneBuilder
         // taps on the window fall through to the tap area below it
         window.raycastTarget = false;
         var control = window.gameObject.AddComponent<UIMessageControl>();
-        var label = Place<Text>("Line", window.rectTransform, 30, 30, 540, 140);
+        // the ruby label shares the line's top-left origin, since readings are placed from the line's cursor
+        var label = Place<Text>("Line", window.rectTransform, 30, 30, 540, 150);
+        label.rectTransform.pivot = new Vector2(0, 1);
+        label.rectTransform.anchoredPosition = new Vector2(30, 180);
         label.fontSize = 30;
         label.lineSpacing = 1.6f;
         label.color = Color.white;
-        var rubyLabel = Place<Text>("Ruby", window.rectTransform, 30, 170, 540, 30);
+        var rubyLabel = Place<Text>("Ruby", window.rectTransform, 30, 180, 540, 24);
+        rubyLabel.rectTransform.pivot = new Vector2(0, 1);
+        rubyLabel.rectTransform.anchoredPosition = new Vector2(30, 204);
         rubyLabel.fontSize = 14;
         rubyLabel.color = new Color(1f, 0.85f, 0.55f, 1f);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -196,10 +196,27 @@ public partial class SceneScenario : SceneMain
                 go.transform.localScale = Vector3.One;
                 go.name = "BG." + bgId.ToString(CultureInfo.InvariantCulture);
                 go.SetActive(false);
-                dicBGImage[bgId] = go;
+                dicBGImage[bgId] = FillStoryArea(go);
             }
             callback();
         }, typeof(GameObject));
+    }
+
+    /// <summary>A background template holds its picture; drawn here over the whole story area.</summary>
+    private static GameObject FillStoryArea(GameObject bg)
+    {
+        if (bg.GetComponent<Graphic>() is not null) return bg;
+        if (bg.GetComponent<AttachTexture>() is not { texture.Length: > 0 } holder || holder.texture[0] is not { } picture) return bg;
+        if (bg.transform is not RectTransform) bg.AddComponent<RectTransform>();
+        var rt = (RectTransform)bg.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        var image = bg.AddComponent<RawImage>();
+        image.texture = picture;
+        image.raycastTarget = false;
+        return bg;
     }
 
     public void LoadChara(int charaId, Action callback)

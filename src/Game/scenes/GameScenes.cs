@@ -89,11 +89,12 @@ public static class GameScenes
     {
         public string sceneName = "";
 
-        protected override void Awake()
+        // The title is skipped, so the tables it would have imported are imported here first.
+        protected override void Start() => MasterDBManager.ImportAllSync(() =>
         {
             if (SceneSequence.Instance is { } seq) seq.nextScene = sceneName;
             SceneManager.LoadScene(sceneName, LoadSceneMode.Single);
-        }
+        });
     }
 
     private static void BuildInitialize()
