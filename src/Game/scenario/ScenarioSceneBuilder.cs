@@ -16,7 +16,9 @@ public static class ScenarioSceneBuilder
     private static readonly Color WindowColour = new(0.08f, 0.07f, 0.16f, 0.86f);
     private static readonly Color FrameColour = new(0.93f, 0.72f, 0.36f, 1f);
 
-    public static GameObject Build()
+    /// <param name="configure">Changes to the scene data (pre-placed backgrounds, effect templates) made before the
+    /// scene wakes.</param>
+    public static GameObject Build(Action<SceneScenario>? configure = null)
     {
         var root = new GameObject("SceneScenario");
         root.SetActive(false);
@@ -101,6 +103,7 @@ public static class ScenarioSceneBuilder
         message.gameObject.SetActive(false);
         select.gameObject.SetActive(false);
         phaseshift.SetActive(false);
+        configure?.Invoke(scene);
         root.SetActive(true);
         return root;
     }

@@ -41,7 +41,10 @@ public partial class SceneScenario : SceneMain
     public const string resourcePathChara = "Scenario/Chara";
     public const string filenameChara = "Chara{0:D2}";
 
-    public static SceneScenario? Instance { get; private set; }
+    private static SceneScenario? instance;
+
+    /// <summary>The live controller; null once it is destroyed, also when its world ended without the hook.</summary>
+    public static SceneScenario? Instance => instance != null ? instance : null;
 
     public string state { get; private set; } = "";
 
@@ -67,13 +70,13 @@ public partial class SceneScenario : SceneMain
 
     protected override void Awake()
     {
-        Instance = this;
+        instance = this;
         UIMessageControl.isTextSE = false;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public override void OnInitializeScene()
@@ -276,8 +279,11 @@ public partial class SceneScenario : SceneMain
             var commandName = Enum.IsDefined(command) ? command.ToString() : row.command.ToString(CultureInfo.InvariantCulture);
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "Command[{0}] param1[{1}] param2[{2}] param3[{3}] param4[{4}]",
                 commandName, row.param1, row.param2, row.param3, row.param4));
+            // A command task that ends in its first step costs no frame, so a fade of no time does not wait.
             var task = RunCommand(row);
-            if (task is not null) yield return task;
+            if (task is null || !task.MoveNext()) continue;
+            yield return task.Current;
+            yield return task;
         }
     }
 
