@@ -72,6 +72,24 @@ public sealed class SceneScenarioTests : IDisposable
         Assert.NotNull(GameObject.Find("SceneScenario"));
     }
 
+    [Fact]
+    public void LoadedBackgroundsFillTheStoryAreaAndOnlyTheNamedOneShows()
+    {
+        var scene = story.Start(0, [Row(1, Background, 2), Row(2, Wait, 10), Row(3, Background, 5), Row(4, Wait, 10), Row(5, Background, 6), Row(6, Wait, 100)],
+            backgrounds: [2, 5]);
+        var (two, five) = (scene.dicBGImage[2], scene.dicBGImage[5]);
+        Assert.Equal(("BG.2", "BG.5"), (two.name, five.name));
+        Assert.Same(scene.bgRoot!.transform, two.transform.parent);
+        var rt = Assert.IsType<RectTransform>(two.transform);
+        Assert.Equal((Vector2.Zero, Vector2.One), (rt.anchorMin, rt.anchorMax));
+        Assert.Equal(10, two.GetComponent<RawImage>()!.texture!.width);
+        Assert.Equal((true, false), (Shown(two), Shown(five)));
+        story.Host.RunFor(1.1);
+        Assert.Equal((false, true), (Shown(two), Shown(five)));
+        story.Host.RunFor(1.1);
+        Assert.Equal((false, false), (Shown(two), Shown(five))); // an id without a picture shows none
+    }
+
     [Theory]
     [InlineData(0, "SceneTitle", 1)]
     [InlineData(1, "SceneTerminal", 0)]

@@ -26,7 +26,8 @@ internal sealed class StoryFixture : IDisposable
     public SceneScenario Scene => SceneScenario.Instance ?? throw new InvalidOperationException("no story scene");
 
     /// <summary>Starts the scene in a mode with the given table rows; returns once the rows have started.</summary>
-    public SceneScenario Start(int mode, IEnumerable<ScenarioDB.Talk> rows, int[]? charaPictures = null, Action<SceneScenario>? configure = null)
+    public SceneScenario Start(int mode, IEnumerable<ScenarioDB.Talk> rows, int[]? charaPictures = null, Action<SceneScenario>? configure = null,
+        int[]? backgrounds = null)
     {
         var table = rows.ToList();
         foreach (var next in new[] { "Title", "Terminal", "Ending" })
@@ -47,6 +48,13 @@ internal sealed class StoryFixture : IDisposable
             var path = PatchManager.PatchFolder + "AssetBundles/Scenario/Chara/chara" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ".abd";
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, ScenarioContent.CharaBundle("Chara" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), Portrait(id)));
+        }
+        foreach (var id in backgrounds ?? [])
+        {
+            var name = "BG" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+            var path = PatchManager.PatchFolder + "AssetBundles/Scenario/BG/" + name.ToLowerInvariant() + ".abd";
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, ScenarioContent.BackgroundBundle(name, Portrait(id)));
         }
         Host.Boot("StoryBoot");
         Assert.True(Host.RunUntil(() => SceneScenario.Instance is { state: "Talk" }, 10), "the rows never started");
