@@ -118,6 +118,8 @@ SCHEMA = {
     "StageDB-Reward": [("id", I), ("reward_group_id", I), ("reward_type", I), ("reward_id", I),
                        ("reward_param", I), ("reward_count", I)],
     "StageDB-RankReward": [("id", I), ("rank", I), ("rank_text", S), ("jewel", I)],
+    "ScenarioDB-Talk": [("id", I), ("talk_id", I), ("command", I), ("param1", I), ("param2", I),
+                        ("param3", S), ("param4", S)],
 }
 
 INT_RE = re.compile(r"^\s*[+-]?\d+\s*$")
@@ -515,6 +517,75 @@ def check_missions(t, errors):
                 errors.append("%s: mission %d missing" % (name, r["mission_id"]))
 
 
+# The story player's commands; the pictures the content kit builds for the scripts.
+TALK_COMMANDS = {1, 2, 3, 4, 5, 6, 7, 8, 9, 11, 12, 13, 21, 22, 23, 24, 51, 52, 53, 54, 55, 56, 99}
+STORY_BACKGROUNDS = set(range(1, 7))
+STORY_CHARAS = set(range(1, 11))
+STORY_TALK_IDS = (1, 2, 3)
+TALK_ROW_CELLS = 18  # cells of one row in the talk window
+GENDER_RE = re.compile(r"\[&(.*?):(.*?)\]")
+RUBY_RE = re.compile(r"\[#(.*?):(.*?)\]")
+
+
+def shown_text(text):
+    """The line as the window shows it: choices and ruby reduced to their longer, resp. base, text."""
+    text = GENDER_RE.sub(lambda m: max(m.group(1), m.group(2), key=len), text)
+    text = RUBY_RE.sub(lambda m: m.group(1), text)
+    return text.replace("{master}", "マスター")
+
+
+def check_story(t, errors):
+    rows = t["ScenarioDB-Talk"]
+    for r in rows:
+        where = "script %d row %d" % (r["talk_id"], r["id"])
+        cmd = r["command"]
+        if cmd not in TALK_COMMANDS:
+            errors.append("%s: %d is no command" % (where, cmd))
+        if cmd == 1 and r["param1"] not in STORY_BACKGROUNDS:
+            errors.append("%s: background %d has no picture" % (where, r["param1"]))
+        if cmd in (2, 9):
+            for c in (r["param1"], r["param2"]) if cmd == 2 else (r["param1"],):
+                if c > 0 and c not in STORY_CHARAS:
+                    errors.append("%s: character %d has no picture" % (where, c))
+        if cmd in (5, 6, 7, 8) and r["param1"] < 0:
+            errors.append("%s: negative time" % where)
+        if cmd in (21, 23) and not r["param3"]:
+            errors.append("%s: no sound name" % where)
+        if cmd in (4, 11, 12):
+            text = r["param4"]
+            if cmd == 4 and not text:
+                errors.append("%s: empty line" % where)
+            lines = shown_text(text).split("\n")
+            if len(lines) > 2 or any(len(l) > TALK_ROW_CELLS for l in lines):
+                errors.append("%s: %r is longer than two rows of the talk window" % (where, text))
+            for m in GENDER_RE.finditer(text):
+                if "\n" in m.group(0):
+                    errors.append("%s: a gender choice spans a line break" % where)
+            if text.count("[") != len(GENDER_RE.findall(text)) + len(RUBY_RE.findall(text)):
+                errors.append("%s: unclosed markup in %r" % (where, text))
+    for talk_id in STORY_TALK_IDS:
+        script = sorted((r for r in rows if r["talk_id"] == talk_id), key=lambda r: r["id"])
+        if not script:
+            errors.append("script %d: no rows" % talk_id)
+            continue
+        cmds = [r["command"] for r in script]
+        first_timed = next((c for c in cmds if c not in (1, 2, 3, 9, 21, 22)), None)
+        if first_timed != 5:
+            errors.append("script %d: does not open with a fade-in" % talk_id)
+        if cmds[-2:] != [6, 99]:
+            errors.append("script %d: does not close with a fade-out and its end row" % talk_id)
+        if cmds.count(99) != 1:
+            errors.append("script %d: %d end rows" % (talk_id, cmds.count(99)))
+        collecting = False
+        for c in cmds:
+            if c == 11:
+                collecting = True
+            elif c in (12, 13) and not collecting:
+                errors.append("script %d: a choice row without its opening choice" % talk_id)
+            if c == 13:
+                collecting = False
+
+
 def check_folder(folder):
     errors = []
     tables = load_tables(folder, errors)
@@ -525,6 +596,7 @@ def check_folder(folder):
     check_settings(tables, champ, stages, errors)
     check_texts(tables, errors)
     check_missions(tables, errors)
+    check_story(tables, errors)
     return errors
 
 

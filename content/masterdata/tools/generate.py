@@ -583,6 +583,102 @@ def fmt_float(v):
     return "%.2f" % v
 
 
+
+# ---- story scripts (talk id = scene mode + 1) ----
+# Command codes of the story player; times are tenths of a second, a colour parameter 0 is black, else white.
+BACKGROUND, DISP_CHARA, BLACKOUT_CHARA, TALK, FADE_IN, FADE_OUT, WAIT, IN_SCENE_FADE_OUT, DISP_CHARA_BOSS = 1, 2, 3, 4, 5, 6, 7, 8, 9
+START_SELECT, ADD_SELECT, END_SELECT = 11, 12, 13
+PLAY_BGM, STOP_BGM, PLAY_SE, PLAY_SE_WAIT_END = 21, 22, 23, 24
+PHASESHIFT, COMBINE_CHAMPION, DEAD_CHARA, APPEAR_CHALICE, DISTORTION, ATTACK = 51, 52, 53, 54, 55, 56
+END = 99
+TALK_COMMANDS = {BACKGROUND, DISP_CHARA, BLACKOUT_CHARA, TALK, FADE_IN, FADE_OUT, WAIT, IN_SCENE_FADE_OUT,
+                 DISP_CHARA_BOSS, START_SELECT, ADD_SELECT, END_SELECT, PLAY_BGM, STOP_BGM, PLAY_SE,
+                 PLAY_SE_WAIT_END, PHASESHIFT, COMBINE_CHAMPION, DEAD_CHARA, APPEAR_CHALICE, DISTORTION, ATTACK, END}
+
+GUIDE, RIVAL, KEEPER, MERCHANT, ECLIPSE = "リゼ", "カイ", "灯守ノア", "商人ボルド", "蝕の影"
+
+
+def bg(i): return (BACKGROUND, i, 0, "", "")
+def chara(left, right=0): return (DISP_CHARA, left, right, "", "")
+def boss(i): return (DISP_CHARA_BOSS, i, 0, "", "")
+def dim(left, right): return (BLACKOUT_CHARA, left, right, "", "")
+def say(name, text): return (TALK, 0, 0, name, text)
+def fade_in(t, white=0): return (FADE_IN, t, white, "", "")
+def fade_out(t, white=0): return (FADE_OUT, t, white, "", "")
+def wait(t): return (WAIT, t, 0, "", "")
+def bgm(name): return (PLAY_BGM, 0, 0, name, "")
+def se(name): return (PLAY_SE, 0, 0, name, "")
+def op(code): return (code, 0, 0, "", "")
+
+
+OPENING = [
+    bg(4), bgm("102VESSARI_1"), fade_in(15),
+    say("", "灯籠の[#祭:まつ]りの日、夕暮れの城門。\n遠くで太鼓の音が鳴っている。"),
+    say("{master}", "ここが、灯りの都……。"),
+    chara(1), say(GUIDE, "ようこそ、{master}さん！\nお待ちしていました。"),
+    say(GUIDE, "わたしはリゼ。今日一日、\nあなたの案内役を務めます。"),
+    say("{master}", "[&よろしく頼むよ:よろしくお願いします]、リゼ。"),
+    say(GUIDE, "あなたはこの街に呼ばれた\n新しいマスターなんです。"),
+    say(GUIDE, "マスターはヘッド、ボディ、ランドの\n三つの[#遺物:いぶつ]でフィギュアを組みます。"),
+    (START_SELECT, 0, 0, "", "フィギュアって？"), (ADD_SELECT, 0, 0, "", "遺物って何？"), op(END_SELECT),
+    say(GUIDE, "組み上げたフィギュアは\n命を持って動き出すんです。"),
+    say(GUIDE, "祭りの間、街の守り手たちが\nステージであなたを待っています。"),
+    se("OTHER_4"), (PLAY_SE_WAIT_END, 0, 0, "", ""),
+    bg(5), chara(1, 2), say(RIVAL, "へえ、そいつが新しいマスターか。"),
+    dim(1, 0), say(RIVAL, "俺はカイ。先に言っとくが、\n灯台の[#頂:いただき]は譲らないぜ。"),
+    dim(0, 1), say(GUIDE, "カイ、いきなり失礼ですよ。"),
+    dim(0, 0), say("{master}", "[&負けないさ:負けませんよ]。"),
+    say(RIVAL, "ふん、いい目だ。\nステージで会おうぜ、{master}。"),
+    chara(1), say(GUIDE, "まずは十体のデッキを作って、\n最初のステージへ向かいましょう。"),
+    say(GUIDE, "さあ、祭りの始まりです！"),
+    fade_out(15), op(END),
+]
+
+BOSS_INTRO = [
+    bg(6), bgm("302EVENT_77"), fade_in(15),
+    say("", "空に、欠けた月のような\n[#蝕灯:しょくとう]が昇っていく。"),
+    chara(7), say(KEEPER, "{master}、来てくれたか。\n灯守のノアだ。"),
+    say(KEEPER, "あれは蝕の灯籠。百年に一度、\n祭りの灯りを呑みに現れる。"),
+    op(DISTORTION),
+    chara(7, 1), say(GUIDE, "街の灯りが……揺れています！"),
+    op(PHASESHIFT), bg(6), boss(10),
+    say(ECLIPSE, "灯りを集めし者よ。\nその光、我に捧げよ。"),
+    say("{master}", "[&渡すものか:お断りします]！"),
+    op(ATTACK),
+    chara(7, 1), dim(0, 1), say(KEEPER, "蝕の影を退けられるのは、\nマスターの刻印だけだ。"),
+    dim(1, 0), say(GUIDE, "三つの刻印を使い切る前に\n決着をつけましょう！"),
+    dim(0, 0), say(KEEPER, "頼んだぞ、{master}。"),
+    fade_out(15), op(END),
+]
+
+ENDING_LEAD = [
+    bg(6), bgm("303EVENT_80"), fade_in(15),
+    boss(10), say(ECLIPSE, "これが……マスターの光か……。"),
+    op(DEAD_CHARA),
+    op(APPEAR_CHALICE),
+    bg(3), chara(1, 7), say(GUIDE, "灯杯が……！蝕の灯籠が\n灯杯に変わりました！"),
+    say(KEEPER, "よくやった、{master}。\n街の灯りは守られた。"),
+    op(COMBINE_CHAMPION), (PLAY_SE_WAIT_END, 0, 0, "", ""),
+    fade_in(10, 1), bg(5), chara(1, 2),
+    say(RIVAL, "ちぇっ、今回はお前の勝ちだ。\n次の祭りでは負けないからな。"),
+    say(GUIDE, "{master}さん、本当に\nありがとうございました。"),
+    (IN_SCENE_FADE_OUT, 20, 1, "", ""), wait(5),
+    fade_out(20, 1), op(END),
+]
+
+SCRIPTS = [(1, OPENING), (2, BOSS_INTRO), (3, ENDING_LEAD)]
+
+
+def talk_rows():
+    rows = []
+    n = 0
+    for talk_id, script in SCRIPTS:
+        for command, p1, p2, p3, p4 in script:
+            n += 1
+            rows.append([n, talk_id, command, p1, p2, p3, p4])
+    return rows
+
+
 def generate(out_dir):
     os.makedirs(out_dir, exist_ok=True)
     parts = build_parts()
@@ -650,6 +746,9 @@ def generate(out_dir):
                          ("Battle", BATTLE_TEXTS), ("Spicy", SPICY_TEXTS), ("Ending", ENDING_TEXTS)):
         write_sheet(out_dir, "LocalizeDB-" + sheet, ["id", "word", "Japanese"],
                     [[n, w, t] for n, (w, t) in enumerate(texts, 1)])
+
+    write_sheet(out_dir, "ScenarioDB-Talk", ["id", "talk_id", "command", "param1", "param2", "param3", "param4"],
+                talk_rows())
 
     # Missions are read by no screen; a valid minimal chain keeps the table set importable.
     write_sheet(out_dir, "MissionDB-Mission",

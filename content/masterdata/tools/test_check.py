@@ -67,6 +67,17 @@ class PlantedFaults(unittest.TestCase):
         ("part row missing", lambda d: drop_line(d, "ChampionDB-Localize", "1,1,"), "part ids missing [1]"),
         ("boss moved out of stage 101", lambda d: edit(d, "StageDB-Stage", ",408,408,408,", ",408,408,1,"),
          "408 stands in every slot"),
+        ("unknown story command", lambda d: edit(d, "ScenarioDB-Talk", "\n2,1,21,", "\n2,1,20,"), "20 is no command"),
+        ("background without a picture", lambda d: edit(d, "ScenarioDB-Talk", "\n1,1,1,4,", "\n1,1,1,9,"),
+         "background 9 has no picture"),
+        ("story line of three rows", lambda d: edit(d, "ScenarioDB-Talk", ",ここが、灯りの都……。", ',"ここが、\n灯りの\n都……。"'),
+         "longer than two rows"),
+        ("opening without its fade-in", lambda d: edit(d, "ScenarioDB-Talk", "\n3,1,5,15,", "\n3,1,7,15,"),
+         "script 1: does not open with a fade-in"),
+        ("end row lost", lambda d: edit(d, "ScenarioDB-Talk", "\n33,1,99,", "\n33,1,7,"),
+         "script 1: does not close with a fade-out"),
+        ("unclosed gender choice", lambda d: edit(d, "ScenarioDB-Talk", "[&負けないさ:負けませんよ]", "[&負けないさ:負けませんよ"),
+         "unclosed markup"),
     ]
 
     def test_each_planted_fault_is_reported(self):

@@ -5,6 +5,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
+using Kelva.Game.Scenario;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Construct" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Construct", "Scenario" };
 
     public static void RegisterAll()
     {
@@ -20,6 +21,7 @@ public static class GameScenes
         SceneManager.Register("InitializeAR", BuildInitializeAR);
         SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
+        SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>
@@ -43,6 +45,7 @@ public static class GameScenes
         (typeof(ChampionDB), new[] { "ChampionDB-Champion", "ChampionDB-Localize", "ChampionDB-Parts", "ChampionDB-Extra" }),
         (typeof(StageDB), new[] { "StageDB-Stage", "StageDB-Reward", "StageDB-RankReward" }),
         (typeof(MissionDB), new[] { "MissionDB-Mission", "MissionDB-Localize", "MissionDB-Reward", "MissionDB-RewardLocalize" }),
+        (typeof(ScenarioDB), new[] { "ScenarioDB-Talk" }),
     };
 
     /// <summary>The content managers of the persistent root and the "Database" object with every table set.</summary>
@@ -110,11 +113,12 @@ public static class GameScenes
     {
         public string sceneName = "";
 
-        protected override void Awake()
+        // The title is skipped, so the tables it would have imported are imported here first.
+        protected override void Start() => MasterDBManager.ImportAllSync(() =>
         {
             if (SceneSequence.Instance is { } seq) seq.nextScene = sceneName;
             SceneManager.LoadScene(sceneName, LoadSceneMode.Single);
-        }
+        });
     }
 
     /// <summary>What the camera-permission dialog says; each open leaves its title and message empty.</summary>

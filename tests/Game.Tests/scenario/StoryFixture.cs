@@ -1,0 +1,107 @@
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.Patch;
+using Kelva.Game.Core;
+using Kelva.Game.Scenario;
+using Kelva.Game.Scenes;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Tests.Scenario;
+
+/// <summary>
+/// The story scene on the headless host, over the persistent root, with a script given in code and character
+/// pictures written into the patch folder as the content kit builds them.
+/// </summary>
+internal sealed class StoryFixture : IDisposable
+{
+    public const double Frame = 0.05;
+    public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 640, ScreenHeight = 1136 }, Frame);
+
+    public static ScenarioDB.Talk Row(int id, int talkId, ScenarioDB.TalkCommand command, int p1 = 0, int p2 = 0, string p3 = "", string p4 = "") =>
+        new(id, talkId, (int)command, p1, p2, p3, p4);
+
+    public static ScenarioDB.Talk Row(int id, ScenarioDB.TalkCommand command, int p1 = 0, int p2 = 0, string p3 = "", string p4 = "") =>
+        Row(id, 1, command, p1, p2, p3, p4);
+
+    public SceneScenario Scene => SceneScenario.Instance ?? throw new InvalidOperationException("no story scene");
+
+    /// <summary>Starts the scene in a mode with the given table rows; returns once the rows have started.</summary>
+    public SceneScenario Start(int mode, IEnumerable<ScenarioDB.Talk> rows, int[]? charaPictures = null, Action<SceneScenario>? configure = null,
+        int[]? backgrounds = null)
+    {
+        var table = rows.ToList();
+        foreach (var next in new[] { "Title", "Terminal", "Ending" })
+        {
+            var name = next;
+            SceneManager.Register(name, () => new GameObject("Scene" + name, typeof(SceneMain)));
+        }
+        SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build(configure));
+        SceneManager.Register("StoryBoot", () =>
+        {
+            GameScenes.BuildSystem();
+            ScenarioDB.Instance!.talk = table;
+            SceneMain.SetNextSceneArgument(mode, null);
+            new GameObject("Starter", typeof(Starter));
+        });
+        foreach (var id in charaPictures ?? [])
+        {
+            var path = PatchManager.PatchFolder + "AssetBundles/Scenario/Chara/chara" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ".abd";
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, ScenarioContent.CharaBundle("Chara" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), Portrait(id)));
+        }
+        foreach (var id in backgrounds ?? [])
+        {
+            var name = "BG" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+            var path = PatchManager.PatchFolder + "AssetBundles/Scenario/BG/" + name.ToLowerInvariant() + ".abd";
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, ScenarioContent.BackgroundBundle(name, Portrait(id)));
+        }
+        Host.Boot("StoryBoot");
+        Assert.True(Host.RunUntil(() => SceneScenario.Instance is { state: "Talk" }, 10), "the rows never started");
+        return Scene;
+    }
+
+    private static Texture2D Portrait(int id)
+    {
+        var t = new Texture2D(8 + id, 16);
+        t.Apply();
+        return t;
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        protected override void Start()
+        {
+            if (SceneSequence.Instance is { } seq) seq.nextScene = "Scenario";
+            SceneManager.LoadScene("Scenario", LoadSceneMode.Single);
+        }
+    }
+
+    public IEnumerable<string> Commands => Host.LogLines().Where(l => l.StartsWith("Command[", StringComparison.Ordinal));
+
+    public IEnumerable<string> Warnings => Host.LogLines(LogLevel.Warning);
+
+    /// <summary>A tap in the middle of the screen, pressed and released.</summary>
+    public void Tap()
+    {
+        var p = new Vector2(320, 600);
+        Host.NextInput = new InputFrame();
+        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Began });
+        Host.Step();
+        Host.NextInput = new InputFrame();
+        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Ended });
+        Host.Step();
+        Host.NextInput = new InputFrame();
+        Host.Step();
+    }
+
+    public bool WaitingForTap => Scene.talkMessage is { active: true };
+
+    public void Dispose() => Host.Dispose();
+
+    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
+
+    public static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+
+}
