@@ -91,6 +91,7 @@ public sealed class DesktopHost : EngineHost
         var emulator = World.Services.TryGet<MouseTouchEmulator>();
         if (emulator is null) { emulator = new MouseTouchEmulator(); World.Services.Set(emulator); }
         emulator.Fill(f, p, f.MouseLeft, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), ctrl, f.Scroll);
+        if (Raylib_cs.Raylib.IsFileDropped()) ForwardDroppedFiles();
         var sb = new System.Text.StringBuilder();
         for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
         f.Text = sb.ToString();
@@ -102,6 +103,20 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V)) f.Paste = clip;
         }
         return f;
+    }
+
+    /// <summary>Files dropped on the window become pictures the desktop gallery picker offers.</summary>
+    private unsafe void ForwardDroppedFiles()
+    {
+        var list = Raylib_cs.Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>();
+            for (var i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            World.Services.TryGet<DesktopGalleryPicker>()?.AddDroppedFiles(paths);
+        }
+        finally { Raylib_cs.Raylib.UnloadDroppedFiles(list); }
     }
 
     /// <summary>Writes a picture of the window after the next drawn frame.</summary>
