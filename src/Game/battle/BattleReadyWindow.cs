@@ -18,6 +18,11 @@ public class BattleReadyWindow : Window
 
     protected override void OnEnable() => instance = this;
 
+    public void Open(int stageId, OnClosed? onClosed, bool fadeOut, bool fadeIn)
+    {
+        // taking the stage's enemy, filling both figure cards and opening is left to the battle's own work
+    }
+
     public void Open(string stageKey, OnClosed? onClosed, bool fadeOut, bool fadeIn)
     {
         // taking the QR stage's figure as the enemy, filling both figure cards and opening is left to the battle's own work
