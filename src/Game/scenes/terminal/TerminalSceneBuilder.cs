@@ -230,7 +230,7 @@ public static class TerminalSceneBuilder
     }
 
     /// <summary>The stage button copied into the lists: enemy values on the left, its parts and card counts on the right.</summary>
-    private static GameObject BuildStageTemplate(RectTransform parent)
+    public static GameObject BuildStageTemplate(RectTransform parent)
     {
         var rt = Place(parent, "StageTemplate", 0, 0, 640, 130);
         var b = rt.gameObject.AddComponent<TerminalStageButton>();
@@ -355,9 +355,10 @@ public static class TerminalSceneBuilder
 
     // ---- footer ----
 
-    private static void BuildFooter(Transform parent)
+    public static UIFooter BuildFooter(Transform parent)
     {
         var panel = Stretch("UIFooter", parent);
+        panel.gameObject.SetActive(false); // wakes once wired
         var footer = panel.gameObject.AddComponent<UIFooter>();
         footer.panel = panel.gameObject;
         var block = Stretch("Block", panel);
@@ -405,6 +406,8 @@ public static class TerminalSceneBuilder
         footer.myRoomButton = TextButton(open, "BtnMyRoom", 420, -40, 250, 110, Story, "マイルーム", 34);
         footer.myRoomButton.onClick.AddListener(footer.OnClickMyRoom);
         footer.openPanelObject = open.gameObject;
+        panel.gameObject.SetActive(true);
+        return footer;
     }
 
     // ---- windows ----
