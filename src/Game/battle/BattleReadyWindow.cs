@@ -1,3 +1,4 @@
+using Kelva.Engine;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Battle;
@@ -9,6 +10,8 @@ public class BattleReadyWindow : Window
     public delegate void OnClosed(int result);
 
     public static BattleReadyWindow? instance { get; private set; }
+
+    static BattleReadyWindow() => World.Started += _ => instance = null;
 
     protected override void Awake()
     {

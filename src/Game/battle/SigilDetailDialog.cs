@@ -1,3 +1,4 @@
+using Kelva.Engine;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Battle;
@@ -9,6 +10,8 @@ public class SigilDetailDialog : Dialog
     public enum Mode { Normal = 0, Battle = 1 }
 
     public static SigilDetailDialog? instance { get; private set; }
+
+    static SigilDetailDialog() => World.Started += _ => instance = null;
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using Kelva.Engine;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Scenes.Common;
@@ -7,6 +8,8 @@ namespace Kelva.Game.Scenes.Common;
 public class ChampionListWindow : Window
 {
     public static ChampionListWindow? instance { get; private set; }
+
+    static ChampionListWindow() => World.Started += _ => instance = null;
 
     protected override void Awake()
     {
