@@ -36,8 +36,8 @@ public static class TerminalSceneBuilder
     private static readonly Color Free = new(0.18f, 0.34f, 0.30f, 1f);
 
     // slide positions of the menu (anchored) and of the figure (local)
-    public static readonly Vector3 MenuShown = new(250, -20, 0);
-    public static readonly Vector3 MenuHidden = new(1000, -20, 0);
+    public static readonly Vector3 MenuShown = new(250, 0, 0);
+    public static readonly Vector3 MenuHidden = new(1000, 0, 0);
     public static readonly Vector3 FigureShown = new(0, 0, 0);
     public static readonly Vector3 FigureHidden = new(-700, 0, 0);
     public const float FooterOpenY = 0f;
@@ -82,10 +82,11 @@ public static class TerminalSceneBuilder
     {
         var bg = Stretch("Background", parent);
         AddImage(bg, Night);
-        for (var i = 0; i < 9; i++)
+        // a string of lanterns between the panel and the menu
+        for (var i = 0; i < 5; i++)
         {
-            var lantern = Place(bg, "Lantern" + i, -560 + i * 140, 300 + (i % 2) * 20, 36, 50);
-            AddImage(lantern, i % 3 == 1 ? new Color(1f, 0.82f, 0.45f, 0.8f) : new Color(Lantern.r, Lantern.g, Lantern.b, 0.7f));
+            var lantern = Place(bg, "Lantern" + i, -110, 220 - i * 90, 30, 42);
+            AddImage(lantern, i % 2 == 1 ? new Color(1f, 0.82f, 0.45f, 0.8f) : new Color(Lantern.r, Lantern.g, Lantern.b, 0.7f));
         }
     }
 
@@ -97,7 +98,7 @@ public static class TerminalSceneBuilder
         var rt = Place(parent, name, -360, -30, 440, 600);
         var p = rt.gameObject.AddComponent<TerminalPlayer>();
 
-        var stage = Place(rt, "FigureArea", 0, 60, 360, 506);
+        var stage = Place(rt, "FigureArea", 0, 80, 320, 450);
         stage.gameObject.AddComponent<RectMask2D>();
         var slide = Stretch("FigureSlide", stage);
         var tween = slide.gameObject.AddComponent<TweenPosition>();
@@ -115,7 +116,7 @@ public static class TerminalSceneBuilder
         button.onClick.AddListener(p.OnClickChampion);
         p.buttonChampion = button;
 
-        var plate = Place(rt, "NamePlate", 0, -250, 440, 100);
+        var plate = Place(rt, "NamePlate", 0, -190, 440, 90);
         AddImage(plate, Panel);
         var icon = Place(plate, "MasterIcon", -180, 0, 64, 64);
         p.masterIcon = AddImage(icon, Color.white);
@@ -241,7 +242,7 @@ public static class TerminalSceneBuilder
         b.button.targetGraphic = b.bgImage;
         b.button.onClick.AddListener(b.OnClickStage);
 
-        b.stageName = AddText(Place(rt, "StageName", -110, 36, 380, 40), 28, Paper);
+        b.stageName = AddText(Place(rt, "StageName", -80, 36, 360, 40), 28, Paper);
         b.stageName.alignment = TextAnchor.MiddleLeft;
         var classRt = Place(rt, "ClassIcon", -270, -20, 64, 64);
         b.classIcon = classRt.gameObject.AddComponent<UIClassIcon>();

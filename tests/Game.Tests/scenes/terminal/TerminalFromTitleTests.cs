@@ -58,6 +58,8 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         HeadlessHost? h = null;
         host = h = new HeadlessHost(new HostOptions
         {
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
             Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant("2021-04-01T10:00+09:00"), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
