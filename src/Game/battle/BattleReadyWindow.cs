@@ -1,3 +1,4 @@
+using Kelva.Engine;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Battle;
@@ -10,6 +11,8 @@ public class BattleReadyWindow : Window
 
     public static BattleReadyWindow? instance { get; private set; }
 
+    static BattleReadyWindow() => World.Started += _ => instance = null;
+
     protected override void Awake()
     {
         base.Awake();
@@ -17,6 +20,11 @@ public class BattleReadyWindow : Window
     }
 
     protected override void OnEnable() => instance = this;
+
+    public void Open(int stageId, OnClosed? onClosed, bool fadeOut, bool fadeIn)
+    {
+        // taking the stage's enemy, filling both figure cards and opening is left to the battle's own work
+    }
 
     public void Open(string stageKey, OnClosed? onClosed, bool fadeOut, bool fadeIn)
     {

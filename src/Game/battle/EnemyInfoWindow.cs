@@ -1,3 +1,4 @@
+using Kelva.Engine;
 using Kelva.Game.UI;
 
 namespace Kelva.Game.Battle;
@@ -7,6 +8,8 @@ namespace Kelva.Game.Battle;
 public class EnemyInfoWindow : Window
 {
     public static EnemyInfoWindow? instance { get; private set; }
+
+    static EnemyInfoWindow() => World.Started += _ => instance = null;
 
     protected override void Awake()
     {

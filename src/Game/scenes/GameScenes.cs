@@ -13,13 +13,14 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Construct", "Scenario" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "Construct", "Scenario" };
 
     public static void RegisterAll()
     {
         SceneManager.Register("Initialize", BuildInitialize);
         SceneManager.Register("InitializeAR", BuildInitializeAR);
         SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
+        SceneManager.Register("Terminal", () => Terminal.TerminalSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
     }

@@ -1,0 +1,24 @@
+using Kelva.Engine;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Scenes.Common;
+
+/// <summary>The figure list window. It belongs to the figure list work and is not built yet; this holds the
+/// member my room calls.</summary>
+public class ChampionListWindow : Window
+{
+    public static ChampionListWindow? instance { get; private set; }
+
+    static ChampionListWindow() => World.Started += _ => instance = null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    public static void OpenList(bool fade)
+    {
+        // loading the owned parts, sorting and opening with the screen fade are left to the figure list's own work
+    }
+}

@@ -1,0 +1,74 @@
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Core;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.UI;
+
+namespace Kelva.Game.Scenes;
+
+/// <summary>My room: the player panel with the figure list, the rights notice and help. Its way back reloads the
+/// home scene, since the figures shown there may have changed.</summary>
+public class SceneMyRoom : SceneMain
+{
+    public const float FadeTime = 0.3f;
+    public const int MyRoomHelpId = 105;
+    public static readonly Color FadeColor = Color.black;
+
+    public static SceneMyRoom? Instance { get; private set; }
+
+    static SceneMyRoom() => World.Started += _ => Instance = null;
+
+    public TerminalPlayer? player;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public override void OnInitializeScene()
+    {
+        initializing = true;
+        AudioManager.PlayBGM("BGM0", "104MYROOM_4", true, 1f, 0f, false);
+        player?.Refresh();
+        player?.RefreshFigure();
+        initializing = false;
+    }
+
+    public void OnClickBack() => SceneSequence.ChangeSceneForce("Terminal", 0, null, true, true);
+
+    public void OnClickChampions() => ChampionListWindow.OpenList(true);
+
+    public void OnClickRight() => RightDialog.instance?.Open();
+
+    public void OnClickHelp() => HelpDialog.instance?.Open(MyRoomHelpId, null, true);
+}
+
+/// <summary>The rights notice of my room. It closes without the plain dialog's close sound.</summary>
+public class RightDialog : Dialog
+{
+    public static RightDialog? instance { get; private set; }
+
+    static RightDialog() => World.Started += _ => instance = null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void OnClickClose() => Close();
+
+    public override void Close()
+    {
+        state = State.Closing;
+        EnableUI(false);
+        DialogBackground.instance?.Close();
+    }
+}
