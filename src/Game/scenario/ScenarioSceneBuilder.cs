@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI;
 
@@ -224,16 +225,6 @@ public static class ScenarioSceneBuilder
         scaler.referenceResolution = new Vector2(PictureWidth, PictureHeight);
         scaler.matchWidthOrHeight = 1f;
         return (RectTransform)go.transform;
-    }
-
-    private static RectTransform Stretch(string name, RectTransform parent)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
     }
 
     /// <summary>A picture-sized rectangle centred on its parent, so the portrait picture keeps its shape.</summary>

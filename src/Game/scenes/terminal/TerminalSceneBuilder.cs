@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Figures;
@@ -494,36 +495,5 @@ public static class TerminalSceneBuilder
         var image = rt.gameObject.AddComponent<Image>();
         image.color = color;
         return image;
-    }
-
-    private static Text AddText(RectTransform rt, int size, Color color)
-    {
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
-    }
-
-    private static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
-    private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
     }
 }
