@@ -1,3 +1,4 @@
+using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
@@ -138,15 +139,8 @@ public static class GameScenes
     /// white cover.</summary>
     private static ConfirmDialog BuildPermissionDialog()
     {
-        var go = new GameObject("PermissionCanvas", typeof(RectTransform));
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = SharedCanvasBuilder.SortingOrder + 1;
-        canvas.overrideSorting = true;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
-        return SharedDialogsBuilder.BuildConfirmWithWords(go.transform, "PermissionDialog", PermissionWords);
+        var canvas = UiBuild.Canvas("PermissionCanvas", null, SharedCanvasBuilder.SortingOrder + 1);
+        return SharedDialogsBuilder.BuildConfirmWithWords(canvas, "PermissionDialog", PermissionWords);
     }
 
     private static void BuildInitializeAR()

@@ -29,17 +29,8 @@ public static class SharedCanvasBuilder
     /// wakes up only once it is wired, so each starts in its resting state.</summary>
     public static Parts Build(Transform? parent = null, string name = "SharedCanvas")
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        var root = (RectTransform)go.transform;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        canvas.overrideSorting = true;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var root = Canvas(name, parent, SortingOrder, active: false);
+        var go = root.gameObject;
 
         var dimmer = AddDimmer(root);
         var dialogLayer = Stretch("Dialogs", root);
@@ -54,7 +45,7 @@ public static class SharedCanvasBuilder
         var loading = BuildLoading(root);
 
         go.SetActive(true);
-        return new Parts { canvas = canvas, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
+        return new Parts { canvas = go.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
     }
 
     /// <summary>Adds the shared dimmer as a screen-wide child of a canvas rectangle; scenes with their own

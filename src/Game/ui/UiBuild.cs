@@ -6,6 +6,23 @@ namespace Kelva.Game.UI;
 /// plain labels.</summary>
 public static class UiBuild
 {
+    /// <summary>A screen canvas with its own sorting order, scaled from the portrait reference resolution. An
+    /// inactive one is switched off before its components come, so none of them wakes until it is shown.</summary>
+    public static RectTransform Canvas(string name, Transform? parent, int sortingOrder, bool active = true, float matchWidthOrHeight = 0.5f)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        if (!active) go.SetActive(false);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.overrideSorting = true;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
+        scaler.matchWidthOrHeight = matchWidthOrHeight;
+        return (RectTransform)go.transform;
+    }
+
     /// <summary>A rectangle that fills its parent.</summary>
     public static RectTransform Stretch(string name, Transform parent)
     {

@@ -46,22 +46,13 @@ public static class PatchWindowsBuilder
     public static Parts Build(Transform? parent = null, Art? art = null, string name = "PatchCanvas")
     {
         art ??= new Art();
-        var go = new GameObject(name, typeof(RectTransform));
-        go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        canvas.overrideSorting = true;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var go = Canvas(name, parent, SortingOrder, active: false).gameObject;
 
         var progress = BuildProgress(go.transform, art);
         var confirm = BuildConfirm(go.transform, art);
 
         go.SetActive(true);
-        return new Parts { canvas = canvas, confirm = confirm, progress = progress };
+        return new Parts { canvas = go.GetComponent<Canvas>()!, confirm = confirm, progress = progress };
     }
 
     private static UIPatchProgress BuildProgress(Transform parent, Art art)

@@ -49,15 +49,7 @@ public static class TerminalSceneBuilder
         root.SetActive(false);
         var scene = root.AddComponent<SceneTerminal>();
 
-        var canvasGo = new GameObject("TerminalCanvas", typeof(RectTransform));
-        canvasGo.transform.SetParent(root.transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        canvas.overrideSorting = true;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasGo = Canvas("TerminalCanvas", root.transform, SortingOrder).gameObject;
         var ct = canvasGo.transform;
 
         BuildBackground(ct);

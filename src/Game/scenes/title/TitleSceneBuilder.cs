@@ -47,15 +47,7 @@ public static class TitleSceneBuilder
         root.SetActive(false);
         var title = root.AddComponent<SceneTitle>();
 
-        var canvasGo = new GameObject("TitleCanvas", typeof(RectTransform));
-        canvasGo.transform.SetParent(root.transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        canvas.overrideSorting = true;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasGo = Canvas("TitleCanvas", root.transform, SortingOrder).gameObject;
 
         var panel = Stretch("Panel", canvasGo.transform);
         title.panel = panel.gameObject;
