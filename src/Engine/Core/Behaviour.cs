@@ -54,8 +54,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTransformChildrenChanged() { }
 
     /// <summary>Whether the host calls Update/LateUpdate for this type (set when the type overrides them).</summary>
-    internal bool HasUpdate => HookTable.HasUpdate(GetType());
-    internal bool HasLateUpdate => HookTable.HasLateUpdate(GetType());
+    // looked up once per behaviour: the frame loop asks every frame
+    [NonCloned] private byte hooks;
+
+    internal bool HasUpdate => (Hooks() & 1) != 0;
+    internal bool HasLateUpdate => (Hooks() & 2) != 0;
+
+    private byte Hooks()
+    {
+        if (hooks == 0)
+            hooks = (byte)(4 | (HookTable.HasUpdate(GetType()) ? 1 : 0) | (HookTable.HasLateUpdate(GetType()) ? 2 : 0));
+        return hooks;
+    }
 
     // Tasks.
 

@@ -167,18 +167,32 @@ internal sealed class SceneRegistry
 
     public object? FindObjectOfType(Type type, bool includeInactive)
     {
+        var all = FindObjectsOfType(type, includeInactive);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    // Searches by type are asked every frame (cameras, canvases, managers); the answer only changes when the
+    // hierarchy does, so it is kept until the hierarchy version moves on.
+    private readonly Dictionary<(Type, bool), Component[]> found = new();
+    private int foundVersion = -1;
+
+    /// <summary>Every live component of the type, in hierarchy order; the array is shared, never change it.</summary>
+    public Component[] FindObjectsOfType(Type type, bool includeInactive)
+    {
+        if (foundVersion != world.HierarchyVersion)
+        {
+            found.Clear();
+            foundVersion = world.HierarchyVersion;
+        }
+        if (found.TryGetValue((type, includeInactive), out var cached)) return cached;
+        var list = new List<Component>();
         foreach (var root in AllRoots())
             foreach (var go in root.transform.Walk(includeInactive))
                 foreach (var c in go.components)
-                    if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
-        return null;
-    }
-
-    public IEnumerable<object> FindObjectsOfType(Type type, bool includeInactive)
-    {
-        foreach (var root in AllRoots())
-            foreach (var go in root.transform.Walk(includeInactive))
-                foreach (var c in go.components.ToArray())
-                    if (type.IsInstanceOfType(c) && !c.IsDestroyed) yield return c;
+                    if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
+        var result = list.ToArray();
+        // a search that ran hooks (none do) would have moved the version; only a settled answer is kept
+        if (foundVersion == world.HierarchyVersion) found[(type, includeInactive)] = result;
+        return result;
     }
 }

@@ -133,3 +133,29 @@ public sealed class HookOrderTests : IDisposable
         Assert.Null(EngineObject.FindObjectOfType<Probe>());
     }
 }
+
+public sealed class FindByTypeTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void RepeatedSearchesFollowEveryChangeOfTheHierarchy()
+    {
+        host.Step(1);
+        var a = new GameObject("A").AddComponent<Probe>();
+        Assert.Single(EngineObject.FindObjectsOfType<Probe>());
+        var b = new GameObject("B").AddComponent<Probe>();
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Probe>().Length);
+        b.gameObject.SetActive(false);
+        Assert.Same(a, Assert.Single(EngineObject.FindObjectsOfType<Probe>()));
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Probe>(includeInactive: true).Length);
+        b.transform.SetParent(a.transform);
+        b.gameObject.SetActive(true);
+        Assert.Equal(new[] { a, b }, EngineObject.FindObjectsOfType<Probe>());
+        EngineObject.DestroyImmediate(a.gameObject);
+        Assert.Empty(EngineObject.FindObjectsOfType<Probe>());
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+    }
+}
