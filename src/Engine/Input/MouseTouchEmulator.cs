@@ -19,13 +19,25 @@ public sealed class MouseTouchEmulator
     private float wheelHalf;
     private Vector2 wheelCentre;
     private int wheelIdle = -1;
+    private float wheelPending;
 
     public void Fill(InputFrame f, Vector2 mouse, bool left, bool right, bool ctrl, float wheel)
     {
-        if (wheel != 0)
+        if (wheel != 0 || wheelPending != 0)
         {
-            if (wheelIdle < 0) { wheelCentre = mouse; wheelHalf = Spread; }
-            else wheelHalf = MathF.Max(4f, wheelHalf + wheel * WheelStep / 2f);
+            if (wheelIdle < 0)
+            {
+                // The fingers go down first; a touch that has just begun carries no movement, so the notch that
+                // started the pinch spreads them in the next frame instead of being lost.
+                wheelCentre = mouse;
+                wheelHalf = Spread;
+                wheelPending = wheel;
+            }
+            else
+            {
+                wheelHalf = MathF.Max(4f, wheelHalf + (wheelPending + wheel) * WheelStep / 2f);
+                wheelPending = 0;
+            }
             wheelIdle = 0;
         }
         else if (wheelIdle >= 0 && ++wheelIdle > WheelIdleFrames) wheelIdle = -1;
