@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Battle;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Demos;
 
@@ -14,6 +14,11 @@ internal static class OrbitDemo
 {
     public static void Register() => SceneManager.Register("OrbitDemo", Build);
 
+    private static readonly Color[] PostColours =
+    {
+        new(1f, 0.45f, 0.3f), new(1f, 0.8f, 0.3f), new(0.5f, 1f, 0.5f), new(0.3f, 0.7f, 1f),
+    };
+
     private static void Build()
     {
         var root = new GameObject("SceneOrbitDemo");
@@ -24,13 +29,14 @@ internal static class OrbitDemo
         cam.backgroundColor = new Color(0.08f, 0.09f, 0.14f, 1f);
 
         var shader = Shader.Find(Shader.UnlitTexture)!;
-        var ground = Quad("Ground", root, Vector3.Zero, 16f, new Material(shader) { mainTexture = Checker(new Color(0.35f, 0.4f, 0.5f)) });
+        // the posts stand beyond the ground: quads are painted far to near, without a depth buffer
+        var ground = DemoKit.Quad("Ground", root, Vector3.Zero, 10f, new Material(shader) { mainTexture = DemoKit.Checker(new Color(0.35f, 0.4f, 0.5f)) });
         ground.transform.localEulerAngles = new Vector3(90, 0, 0);
         for (var i = 0; i < 8; i++)
         {
-            var a = i * MathF.PI / 4f;
-            var tint = Color.HSVToRGB(i / 8f, 0.6f, 1f);
-            var post = Quad("Post" + i, root, new Vector3(5f * MathF.Cos(a), 1f, 5f * MathF.Sin(a)), 2f, new Material(shader) { mainTexture = Checker(tint) });
+            var a = (i + 0.5f) * MathF.PI / 4f; // none of them between the camera and the centre at the start
+            var tint = PostColours[i % PostColours.Length];
+            var post = DemoKit.Quad("Post" + i, root, new Vector3(6f * MathF.Cos(a), 0.75f, 6f * MathF.Sin(a)), 1.5f, new Material(shader) { mainTexture = DemoKit.Checker(tint) });
             post.AddComponent<DE_Billboard>().freezeY = true;
         }
 
@@ -50,8 +56,9 @@ internal static class OrbitDemo
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
         scaler.matchWidthOrHeight = 1f;
-        var line = DemoKit.Place<Text>("Readout", canvasGo.transform, 20, 670, 1240, 40);
-        line.fontSize = 22;
+        // top left, narrow enough for a portrait window too
+        var line = DemoKit.Place<Text>("Readout", canvasGo.transform, 12, 590, 390, 120);
+        line.fontSize = 20;
         var driver = root.AddComponent<Driver>();
         driver.orbit = orbit;
         driver.readout = line;
@@ -78,7 +85,7 @@ internal static class OrbitDemo
         ps.emission.rateOverTime = 0;
         ps.emission.SetBursts(new ParticleBurst(0f, 60));
         ps.colorOverLifetime.enabled = true;
-        top.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(shader) { mainTexture = Dot() };
+        top.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(shader) { mainTexture = DemoKit.Dot() };
         var effect = go.AddComponent<DE_Effect>();
         effect.top = top;
         effect.lifeTIme = 1.2f;
@@ -104,41 +111,8 @@ internal static class OrbitDemo
             }
             if (orbit is null || readout is null) return;
             readout.text = string.Format(CultureInfo.InvariantCulture,
-                "{0}  elevation {1:0.0}  azimuth {2:0.0}  distance {3:0.00}  fixation ({4:0.00}, {5:0.00}, {6:0.00})  screen ({7:0.00}, {8:0.00})",
+                "{0}\nelevation {1:0.0}  azimuth {2:0.0}\ndistance {3:0.00}\nfixation ({4:0.00}, {5:0.00}, {6:0.00})\nscreen ({7:0.00}, {8:0.00})",
                 orbit.state, orbit.rotation.X, orbit.rotation.Y, orbit.distance, orbit.fixation.X, orbit.fixation.Y, orbit.fixation.Z, orbit.fixScreen.X, orbit.fixScreen.Y);
         }
-    }
-
-    private static GameObject Quad(string name, GameObject root, Vector3 at, float size, Material material)
-    {
-        var go = new GameObject(name, typeof(QuadRenderer));
-        go.transform.SetParent(root.transform, false);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(size, size, 1);
-        go.GetComponent<QuadRenderer>()!.sharedMaterial = material;
-        return go;
-    }
-
-    private static Texture2D Checker(Color tint)
-    {
-        var t = new Texture2D(64, 64);
-        for (var y = 0; y < 64; y++)
-            for (var x = 0; x < 64; x++)
-                t.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? tint : tint * 0.55f + new Color(0, 0, 0, 0.45f));
-        t.Apply();
-        return t;
-    }
-
-    private static Texture2D Dot()
-    {
-        var t = new Texture2D(32, 32);
-        for (var y = 0; y < 32; y++)
-            for (var x = 0; x < 32; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16, 16)) / 16f;
-                t.SetPixel(x, y, new Color(1, 1, 1, Mathf.Clamp01(1 - d * d)));
-            }
-        t.Apply();
-        return t;
     }
 }

@@ -71,6 +71,29 @@ public sealed class InputTests : IDisposable
         Assert.True(Screen.dpi > 0);
     }
 
+    [Theory]
+    [InlineData(12, 1)]
+    [InlineData(12, -1)]
+    [InlineData(3, -3)]   // a fast spin: several notches a frame
+    public void A_long_wheel_spin_moves_the_fingers_by_every_notch_either_way(int frames, int perFrame)
+    {
+        var emu = new MouseTouchEmulator();
+        var input = Enumerable.Repeat(perFrame, frames)
+            .Concat(Enumerable.Repeat(0, emu.WheelIdleFrames + 2))
+            .Select(w => { var f = new InputFrame(); emu.Fill(f, new Vector2(500, 500), false, false, false, w); return f; });
+
+        var change = 0f;
+        foreach (var touches in Record(input))
+        {
+            if (touches.Length != 2 || touches.Any(t => t.phase is TouchPhase.Began or TouchPhase.Ended)) continue;
+            var now = Vector2.Distance(touches[0].position, touches[1].position);
+            var before = Vector2.Distance(touches[0].position - touches[0].deltaPosition, touches[1].position - touches[1].deltaPosition);
+            change += now - before;
+        }
+
+        Assert.Equal(frames * perFrame * emu.WheelStep, change, 3);
+    }
+
     [Fact]
     public void Mouse_emulation_gives_one_finger_a_two_finger_pan_and_a_wheel_pinch()
     {

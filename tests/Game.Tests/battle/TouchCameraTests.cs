@@ -202,7 +202,7 @@ public sealed class TouchCameraTests : IDisposable
         return f;
     }
 
-    public static TheoryData<string> MouseGestures() => new() { "left drag", "right drag", "wheel", "ctrl drag" };
+    public static TheoryData<string> MouseGestures() => new() { "left drag", "right drag", "wheel", "wheel down", "ctrl drag" };
 
     [Theory]
     [MemberData(nameof(MouseGestures))]
@@ -219,6 +219,9 @@ public sealed class TouchCameraTests : IDisposable
                 Enumerable.Range(0, 5).Select(i => Mouse(emulator, Centre + d * (i / 4f), right: true)).Append(Mouse(emulator, Centre + d)).ToList()),
             "wheel" => (TouchScript.Pinch(Centre, 2 * half, 2 * half + 4 * emulator.WheelStep, 4),
                 Enumerable.Range(0, 4).Select(_ => Mouse(emulator, Centre, wheel: 1))
+                    .Concat(Enumerable.Range(0, emulator.WheelIdleFrames + 2).Select(_ => Mouse(emulator, Centre))).ToList()),
+            "wheel down" => (TouchScript.Pinch(Centre, 400, 400 - 10 * emulator.WheelStep, 10),
+                Enumerable.Range(0, 10).Select(_ => Mouse(emulator, Centre, wheel: -1))
                     .Concat(Enumerable.Range(0, emulator.WheelIdleFrames + 2).Select(_ => Mouse(emulator, Centre))).ToList()),
             _ => (TouchScript.Pinch(Centre, 2 * half, 2 * half + 96, 4),
                 Enumerable.Range(0, 5).Select(i => Mouse(emulator, Centre + new Vector2(0, 24 * i), left: true, ctrl: true)).Append(Mouse(emulator, Centre + new Vector2(0, 96))).ToList()),
