@@ -25,7 +25,12 @@ public class TestSelectChampionDialogItem : Behaviour
             label.text = id.ToString("000", CultureInfo.InvariantCulture);
             label.color = TestUtil.WHITE;
         }
-        if (icon is not null) icon.sprite = TestUtil.GetChampionIcon(id);
+        if (icon is not null)
+        {
+            icon.sprite = TestUtil.GetChampionIcon(id);
+            // a missing icon leaves the cell empty rather than a blank square
+            icon.enabled = icon.sprite is not null;
+        }
         Refresh();
     }
 

@@ -11,13 +11,14 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
+using Kelva.Game.UI;
 
 namespace Kelva.Game.Tests.DevTools;
 
 /// <summary>A tool scene opened from the command line: the tool start brings up the served default content first.</summary>
 public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
 {
-    private const string Tool = "DevFixture";
+    private const string Tool = DevFixtureTool.Name;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-tool-" + Guid.NewGuid().ToString("N"));
     private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
     private readonly string savedPatchUrl = NetworkSettings.PatchServerUrl;
@@ -55,12 +56,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
         });
         host.World.Time.maximumDeltaTime = 1f;
         PlatformServices.InstallScripted(host);
-        SceneManager.Register(Tool, () =>
-        {
-            var root = new GameObject("Scene" + Tool, typeof(SceneMain));
-            new GameObject("TestUtil", typeof(TestUtil)).transform.SetParent(root.transform, false);
-            root.GetComponentInChildren<TestUtil>()!.championIconAtlas = ChampionIconLoader.Instance?.atlasHolder?.atlas;
-        });
+        SceneManager.Register(Tool, () => DevFixtureTool.Build());
         host.Boot(DevToolScenes.RegisterStart(Tool));
     }
 
@@ -99,6 +95,14 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
         TestUtil.LoadKelvaHead(5, h => { head = h; answered = true; });
         Run(() => answered);
         Assert.Equal("Svh005.Head", head?.gameObject.name);
+
+        // the picker shows the served icons
+        TestSelectChampionDialog.Open(12, null);
+        host.RunFor(1.5); // the entry's fade-in from black
+        Assert.False(UIForeground.isFade);
+        Assert.All(TestSelectChampionDialog.Instance!.items, i => Assert.NotNull(i.icon!.sprite));
+        if (Environment.GetEnvironmentVariable("KELVA_SHOTS") is { Length: > 0 } dir)
+            File.WriteAllBytes(Path.Combine(dir, "picker-default-content.png"), ImageCodec.EncodeToPNG(host.Rasterizer.Screen!));
     }
 
     [Fact]
