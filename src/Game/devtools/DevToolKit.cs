@@ -1,7 +1,8 @@
 using Kelva.Engine;
 using Kelva.Game.Scenes.Common;
-using Kelva.Game.UI;
-using static Kelva.Game.UI.UiBuild;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
+using static Kelva.Game.UI.Kit.UiBuild;
 
 namespace Kelva.Game.DevTools;
 

@@ -6,7 +6,7 @@ using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.Scenes.Common;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.DevTools;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kelva.Engine;
-using Kelva.Game.UI;
 
 namespace Kelva.Game.DevTools;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.DevTools;
 

@@ -4,7 +4,7 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Texts;
 
 namespace Kelva.Game.DevTools;
 

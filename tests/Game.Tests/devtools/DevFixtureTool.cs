@@ -1,7 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.DevTools;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.DevTools;
 

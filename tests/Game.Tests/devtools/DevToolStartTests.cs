@@ -11,7 +11,7 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.DevTools;
 
