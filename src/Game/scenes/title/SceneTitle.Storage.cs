@@ -2,9 +2,9 @@ using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Title;
 
 /// <summary>The title's first look at the saved data, before any state reads or writes a saved value.</summary>
 public partial class SceneTitle
