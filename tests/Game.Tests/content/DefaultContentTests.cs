@@ -1,4 +1,5 @@
 using Kelva.ContentKit;
+using Kelva.ContentKit.Ending;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
@@ -80,6 +81,30 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         Assert.False(string.IsNullOrEmpty(blade));
         Assert.DoesNotContain("class_blade", blade);
         Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.Contains("sheet", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void TheEndingVideoIsNotPatchedAtLoginAndArrivesWhenTheEndingFirstLoadsIt()
+    {
+        Boot();
+        bool? patched = null;
+        PatchManager.StartLoginPatch(ok => patched = ok);
+        Run(() => patched is not null);
+        Assert.True(patched);
+        var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "Ending/Ending")!.filePath;
+        Assert.False(File.Exists(local));
+
+        EngineObject? loaded = null;
+        var answered = false;
+        AssetLoader.Load("Ending/Ending", o => { answered = true; loaded = o; });
+        Run(() => answered);
+
+        Assert.True(File.Exists(local));
+        var copy = EngineObject.Instantiate(Assert.IsType<GameObject>(loaded));
+        var clip = copy.GetComponent<AttachVideoClip>()!.GetClip(0)!;
+        Assert.Equal((ulong)EndingVideo.FrameCount, clip.frameCount);
+        Assert.NotNull(clip.GetFrame(0));
+        Assert.NotNull(clip.audioTrack);
     }
 
     [Fact]
