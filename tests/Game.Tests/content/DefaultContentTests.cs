@@ -55,17 +55,22 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         return host;
     }
 
-    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
-    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
-
-    [Fact]
-    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    private void BootAndPatchAtLogin()
     {
         Boot();
         bool? patched = null;
         PatchManager.StartLoginPatch(ok => patched = ok);
         Run(() => patched is not null);
         Assert.True(patched);
+    }
+
+    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
+    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
+
+    [Fact]
+    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    {
+        BootAndPatchAtLogin();
 
         var calls = 0;
         MasterDBManager.ImportAllSync(() => calls++);
@@ -86,11 +91,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
     [Fact]
     public void TheEndingVideoIsNotPatchedAtLoginAndArrivesWhenTheEndingFirstLoadsIt()
     {
-        Boot();
-        bool? patched = null;
-        PatchManager.StartLoginPatch(ok => patched = ok);
-        Run(() => patched is not null);
-        Assert.True(patched);
+        BootAndPatchAtLogin();
         var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "Ending/Ending")!.filePath;
         Assert.False(File.Exists(local));
 
@@ -110,10 +111,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
     [Fact]
     public void TheSoundEffectSetLoadsAndAnEffectPlays()
     {
-        Boot();
-        bool? patched = null;
-        PatchManager.StartLoginPatch(ok => patched = ok);
-        Run(() => patched is not null);
+        BootAndPatchAtLogin();
 
         AudioManager.Initialize();
         Run(() => !AudioManager.isLoading);
