@@ -18,11 +18,11 @@ public static class EndingTimeline
 
     /// <summary>Each credit card shows for <see cref="CreditLength"/> seconds (one to fade in, one to fade out),
     /// a card every <see cref="CreditEvery"/> seconds from <see cref="CreditStart"/>.</summary>
-    public const float CreditStart = 12;
+    public const float CreditStart = 8;
     public const float CreditEvery = 10;
     public const float CreditLength = 8;
 
-    public const float TitleStart = 70;
+    public const float TitleStart = 66;
     public const float TitleFade = 2.5f;
 
     /// <summary>0 before <paramref name="from"/>, 1 after <paramref name="to"/>, an eased rise between.</summary>
@@ -105,7 +105,8 @@ public static class EndingTimeline
 
     // ---- sky lanterns and stars ----
 
-    /// <summary>One sky lantern let go over the city: it rises from behind the roofs, swaying, and fades as it climbs.</summary>
+    /// <summary>One sky lantern let go over the city: it rises from behind the roofs, swaying, and fades as it climbs
+    /// and as the morning comes.</summary>
     public readonly record struct SkyLantern(float Start, float X, float Y, float Speed, int Size, float Sway, float Period, float Phase)
     {
         public Vector2 At(float t)
@@ -119,7 +120,7 @@ public static class EndingTimeline
             var age = t - Start;
             if (age <= 0) return 0;
             var y = At(t).Y;
-            return Smooth(0, 1.5f, age) * Smooth(-10, 70, y) * (1 - 0.8f * Dawn(t));
+            return Smooth(0, 1.5f, age) * Smooth(-10, 70, y) * (1 - Dawn(t));
         }
     }
 
