@@ -31,7 +31,7 @@ public static class GameScenes
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
-            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader));
+            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
         AddContentManagers(system);
