@@ -1,7 +1,9 @@
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.QR;
+using Kelva.Game.Scenes.Reward;
+using Kelva.Game.Scenes.Terminal;
 
 namespace Kelva.Game.Battle;
 

@@ -3,6 +3,7 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
+using Kelva.Game.Battle;
 using Kelva.Game.Core;
 using Kelva.Game.Scenario;
 using Kelva.Game.UI.Effects;

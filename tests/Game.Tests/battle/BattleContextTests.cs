@@ -4,6 +4,9 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.QR;
+using Kelva.Game.Scenes.Reward;
+using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Figures;
 using static Kelva.Game.Figures.PlayerData.StageInfo.PlayStatus;
 

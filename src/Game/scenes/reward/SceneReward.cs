@@ -1,7 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Core;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Reward;
 
 /// <summary>
 /// The reward scene's controller. A won battle that granted stones or chalices leaves them here for the scene,
