@@ -118,15 +118,19 @@ public sealed class SceneScenarioTests : IDisposable
             Assert.Null(GameObject.Find("SceneScenario"));
         }
         Assert.Equal(startEvents, story.Host.LogLines().Count(l => l.Contains("playtime_start", StringComparison.Ordinal)));
+        // the end came while the scene's own start was still running: the change waited instead of being refused
+        Assert.DoesNotContain("fail ChangeScene: changeing flag true", story.Host.LogLines(LogLevel.Error));
     }
 
     [Fact]
-    public void AModeWithoutRowsLeavesAsItsEndWould()
+    public void AModeWithoutRowsSaysSoAndLeavesAsItsEndWouldOnceItsOwnStartIsOver()
     {
         story.Start(1, [Row(1, 1, FadeIn, 0)]);
         story.Host.RunFor(3);
         Assert.NotNull(GameObject.Find("SceneTerminal"));
         Assert.Empty(story.Commands);
+        Assert.Contains(story.Host.LogLines(LogLevel.Error), l => l.StartsWith("SceneScenario: no script for Mode[StartRaidFinal] talk id[2]", StringComparison.Ordinal));
+        Assert.DoesNotContain("fail ChangeScene: changeing flag true", story.Host.LogLines(LogLevel.Error));
     }
 
     [Fact]
