@@ -167,6 +167,21 @@ public sealed class SceneScenarioTests : IDisposable
         Assert.Equal(6, story.Commands.Count());
     }
 
+    [Fact]
+    public void TheSpeakerColumnTakesTheLinesMarkupAndShowsThePlayersName()
+    {
+        var scene = story.Start(0,
+        [
+            Row(0, FadeIn, 0),
+            Row(1, Talk, 0, 0, "{master}", "[&僕:私]はここだ"),
+            Row(2, Wait, 100),
+        ], configure: _ => Kelva.Game.Figures.PlayerData.SetMasterName("ミナト:ハル", 1));
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 5));
+        Assert.Equal("ミナト:ハル", scene.talkName!.text);
+        Assert.Equal(SceneScenario.NameFrameWidth("ミナト:ハル"), scene.talkNameFrame!.sizeDelta.X);
+        Assert.Equal("僕はここだ", scene.talkMessage!.textTalk!.text);
+    }
+
     [Theory]
     [InlineData("A", 247f)]
     [InlineData("ABCD", 247f)]
