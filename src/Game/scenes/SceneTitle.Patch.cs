@@ -282,7 +282,11 @@ public partial class SceneTitle
         yield return new WaitForEndOfFrame();
     }
 
-    /// <summary>While the first phase runs, each data load schedules one reminder for the switch time.</summary>
+    /// <summary>The one reminder of the switch time: each data load replaces it, so reaching home again and again
+    /// never stacks reminders.</summary>
+    public const int SwitchNotificationId = 1;
+
+    /// <summary>While the first phase runs, each data load schedules the reminder for the switch time anew.</summary>
     public static void RegisterLocalNotification()
     {
         var switchTime = KelvaTimer.SwitchTimeUtc;
@@ -291,6 +295,6 @@ public partial class SceneTitle
         NotificationManager.RegisterChannel(NotifyChannel, LocalizeDB.Translate("ui", "notify_ch_title"),
             LocalizeDB.Translate("ui", "notify_ch_description"), NotificationManager.ChannelImportance.High);
         NotificationManager.AddNotification(LocalizeDB.Translate("ui", "notify_title"), LocalizeDB.Translate("ui", "notify_message"), 0,
-            (int)switchTime - (int)server, NotifyChannel);
+            (int)switchTime - (int)server, NotifyChannel, SwitchNotificationId);
     }
 }
