@@ -4,6 +4,7 @@ using Kelva.Game.Battle;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
 

@@ -4,6 +4,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Title;
 
