@@ -173,6 +173,8 @@ public partial class SceneTitle
         while (fetched is null) yield return null;
         if (fetched == false)
         {
+            // the patch window the confirmation opened would cover the title screen after the message
+            dialogProgress?.ClosePatch();
             var closed = false;
             OpenMessageDialog(null, LocalizeDB.Translate("title", "network_error"), () => closed = true);
             while (!closed) yield return null;
