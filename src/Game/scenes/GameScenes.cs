@@ -28,6 +28,8 @@ public static class GameScenes
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>
     public static GameObject BuildSystem()
     {
+        // every label of the game wraps Japanese between phrases, never inside a word
+        World.Current.Services.Set<ILineBreakRules>(new Kelva.Game.UI.Texts.JapaneseLineBreaks());
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
             typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader));
