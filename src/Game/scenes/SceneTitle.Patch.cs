@@ -264,15 +264,11 @@ public partial class SceneTitle
         PlayerData.Initialize();
         PlayerData.LoadPlayerData();
         ChampionIconLoader.Initialize();
-        // The icon loader cannot tell a missing atlas from one still loading; the asset queue answers in order,
-        // so once a second request for the same atlas has answered, the loader's own answer has come too.
-        var iconAnswered = !ChampionIconLoader.HasInstance;
-        if (ChampionIconLoader.Instance is { } icons) AssetLoader.Load(icons.resourcePath, _ => iconAnswered = true, typeof(GameObject));
         AudioManager.Initialize();
         RegisterLocalNotification();
 
-        while ((ChampionIconLoader.isLoading && !iconAnswered) || AudioManager.isLoading) yield return null;
-        if (ChampionIconLoader.isLoading) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
+        while (ChampionIconLoader.isLoading || AudioManager.isLoading) yield return null;
+        if (ChampionIconLoader.loadError) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
         ChangeState(TitleState.MoveTerminal);
     }
 

@@ -345,6 +345,20 @@ public sealed class FigureWidgetTests : FigureFixture
     }
 
     [Fact]
+    public void A_missing_icon_atlas_ends_the_load_with_an_error()
+    {
+        new GameObject("ChampionIconLoader").AddComponent<ChampionIconLoader>();
+        ChampionIconLoader.Initialize();
+        Assert.True(ChampionIconLoader.isLoading);
+
+        Pump(() => !ChampionIconLoader.isLoading);
+
+        Assert.True(ChampionIconLoader.loadError);
+        Assert.Contains("Resource Not Found! resourceName:Atlas/ChampionIconAtlas", host.LogLines(LogLevel.Error));
+        Assert.Null(ChampionIconLoader.GetSprite(2));
+    }
+
+    [Fact]
     public void The_art_cache_keeps_one_part_and_answers_missing_art_empty()
     {
         byte[] Art(int id)

@@ -15,7 +15,14 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
 
     public static void Initialize() => Instance?.LoadAsset();
 
-    public static bool isLoading => Instance is not { } self || self.atlasHolder == null;
+    [NonCloned] private bool failed;
+
+    /// <summary>True while the loader holds no atlas and its last load has not failed (so also before the first
+    /// load); false once the atlas is held or the load ended without one. Without a loader nothing loads.</summary>
+    public static bool isLoading => Instance is { } self && self.atlasHolder == null && !self.failed;
+
+    /// <summary>The last load ended without an atlas (or there is no loader): icons are not shown.</summary>
+    public static bool loadError => Instance is not { } self || self.failed;
 
     public static string SpriteName(int id) => string.Format(CultureInfo.InvariantCulture, "icon_champion_{0:D3}", id);
 
@@ -30,13 +37,16 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
     public void LoadAsset()
     {
         DestroyAsset();
+        failed = false;
         var key = resourcePath;
         AssetLoader.Load(key, o =>
         {
             if (this == null) return;
-            if (o is not GameObject template || template == null)
+            if (o is not GameObject template || template == null || template.GetComponent<SpriteAtlasHolder>() is null)
             {
-                Debug.LogWarning("Resource Not Found! resourceName:" + key);
+                // the load is over: waiting callers go on, and the thumbnails show no icons
+                Debug.LogError("Resource Not Found! resourceName:" + key);
+                failed = true;
                 return;
             }
             var instance = Instantiate(template, transform);
@@ -44,7 +54,6 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
             instance.transform.localScale = Vector3.One;
             instance.name = "Atlas";
             atlasHolder = instance.GetComponent<SpriteAtlasHolder>();
-            if (atlasHolder is null) Debug.LogWarning("Resource Not Found! resourceName:" + key);
         }, typeof(GameObject), AssetLoader.Target.Auto);
     }
 
