@@ -382,7 +382,9 @@ public sealed class PlayerRecordTests : FigureFixture
         Assert.Equal(new[] { 1, 2, 3 }, P.headChampions);
         Assert.True(P.GetBattleKelva().isEnable);
         Assert.True(P.stage.GetStageInfo(1)!.enemy!.isEnable);
-        // the unlock stage has no record yet, so the free stages are there from the start, never with the excluded parts
+        // stage 1 unlocks the free stages: none before its first clear, then three, never with the excluded parts
+        Assert.DoesNotContain(P.stage.dicStage.Values, s => s.isFree);
+        P.stage.ClearStage(1, 1, 5, null);
         var free = P.stage.dicStage.Values.Where(s => s.isFree).ToList();
         Assert.Equal(3, free.Count);
         Assert.All(free, s => Assert.True(s.enemy!.isEnable));
