@@ -3,7 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Lists;
 
 namespace Kelva.Benchmarks;
 

@@ -1,6 +1,7 @@
 using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 using static Kelva.ContentKit.Pictures.PicturePalette;
 
 namespace Kelva.ContentKit;

@@ -1,5 +1,6 @@
 namespace Kelva.Engine;
 
+[Serializable]
 public struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
 {
     public float time = time;
@@ -12,7 +13,10 @@ public struct Keyframe(float time, float value, float inTangent = 0f, float outT
 [Serializable]
 public sealed class AnimationCurve
 {
-    private Keyframe[] keys;
+    // saved with the particle systems and other components that carry a curve in a template
+    [SerializeField] private Keyframe[] keys;
+
+    public AnimationCurve() => keys = [];
 
     public AnimationCurve(params Keyframe[] keys)
     {

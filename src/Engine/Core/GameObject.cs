@@ -172,6 +172,15 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first active object of the loaded scenes carrying <paramref name="tag"/>, in hierarchy order.</summary>
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in World.Current.Scenes.AllRoots())
+            foreach (var go in root.transform.Walk(false))
+                if (go.tag == tag) return go;
+        return null;
+    }
+
     /// <summary>Calls the method of that name on every component of this object that has one.</summary>
     public void SendMessage(string methodName, object? value = null, bool requireReceiver = false)
     {

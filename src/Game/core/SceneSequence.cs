@@ -1,6 +1,6 @@
 using System.Collections;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Core;
 

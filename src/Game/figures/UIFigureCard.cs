@@ -1,7 +1,8 @@
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Figures;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Figures;
 

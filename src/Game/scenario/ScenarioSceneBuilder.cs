@@ -1,6 +1,8 @@
-using static Kelva.Game.UI.UiBuild;
+using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Texts;
+using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Scenario;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenario;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenario;
 
@@ -105,7 +106,7 @@ public partial class SceneScenario : SceneMain
     {
         ChangeState("Talk");
         // the rest of the content downloads while the opening plays (when the title armed that download)
-        if (talkMode == SceneMode.Opening) Kelva.Game.Scenes.SceneTitle.StartBackDownload();
+        if (talkMode == SceneMode.Opening) Kelva.Game.Scenes.Title.SceneTitle.StartBackDownload();
     }
 
     private static string ModeName(int mode) =>

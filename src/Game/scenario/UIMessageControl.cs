@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Texts;
 
 namespace Kelva.Game.Scenario;
 

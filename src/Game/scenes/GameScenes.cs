@@ -1,13 +1,12 @@
-using static Kelva.Game.UI.UiBuild;
 using Kelva.Engine;
-using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.Scenario;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Effects;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes;
 
@@ -18,8 +17,8 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        SceneManager.Register("Initialize", BuildInitialize);
-        SceneManager.Register("InitializeAR", BuildInitializeAR);
+        SceneManager.Register("Initialize", Initialize.InitializeSceneBuilder.Build);
+        SceneManager.Register("InitializeAR", InitializeAR.InitializeARSceneBuilder.Build);
         SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
         SceneManager.Register("Terminal", () => Terminal.TerminalSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
@@ -121,33 +120,5 @@ public static class GameScenes
             if (SceneSequence.Instance is { } seq) seq.nextScene = sceneName;
             SceneManager.LoadScene(sceneName, LoadSceneMode.Single);
         });
-    }
-
-    /// <summary>What the camera-permission dialog says; each open leaves its title and message empty.</summary>
-    public const string PermissionWords = "カメラの使用が許可されていないため、アプリを終了します。\n設定からカメラの使用を許可してください。";
-
-    private static void BuildInitialize()
-    {
-        // the scene's own dialog wakes before the persistent root, so the shared confirm dialog stays the instance
-        var dialog = BuildPermissionDialog();
-        BuildSystem();
-        var scene = new GameObject("SceneInitialize", typeof(SceneInitialize), typeof(PermissionManager));
-        scene.GetComponent<PermissionManager>()!.dialog = dialog;
-    }
-
-    /// <summary>The refusal dialog on a canvas of the scene above the shared one, since the scene lies under the
-    /// white cover.</summary>
-    private static ConfirmDialog BuildPermissionDialog()
-    {
-        var canvas = UiBuild.Canvas("PermissionCanvas", null, SharedCanvasBuilder.SortingOrder + 1);
-        return SharedDialogsBuilder.BuildConfirmWithWords(canvas, "PermissionDialog", PermissionWords);
-    }
-
-    private static void BuildInitializeAR()
-    {
-        var root = new GameObject("SceneInitializeAR", typeof(SceneInitializeAR));
-        var ar = new GameObject("ARManager", typeof(ARManager));
-        ar.transform.SetParent(root.transform, false);
-        root.GetComponent<SceneInitializeAR>()!.ar = ar.GetComponent<ARManager>();
     }
 }

@@ -4,7 +4,8 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Demos;
 

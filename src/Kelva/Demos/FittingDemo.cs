@@ -2,7 +2,8 @@ using static Kelva.Demos.DemoKit;
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Scenes.Terminal;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Fitting;
 
 namespace Kelva.Demos;
 

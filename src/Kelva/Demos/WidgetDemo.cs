@@ -1,6 +1,9 @@
 using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Effects;
+using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Texts;
 
 namespace Kelva.Demos;
 

@@ -145,6 +145,27 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_particle_system_keeps_its_modules_and_size_curve()
+    {
+        ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<ParticleSystemRenderer>();
+        var spark = new GameObject("Spark").AddComponent<ParticleSystem>();
+        spark.main.startLifetime = 0.4f;
+        spark.emission.SetBursts(new ParticleBurst(0.1f, 12));
+        spark.sizeOverLifetime.enabled = true;
+        spark.sizeOverLifetime.size = new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.3f, 2f, 1f, -1f), new Keyframe(1, 0));
+
+        var read = TemplateSerializer.Read(TemplateSerializer.Write(spark.gameObject), "Spark").GetComponent<ParticleSystem>()!;
+
+        Assert.Equal(0.4f, read.main.startLifetime);
+        Assert.Equal((0.1f, 12), (read.emission.bursts.Single().time, read.emission.bursts.Single().count));
+        var keys = read.sizeOverLifetime.size.Keys;
+        Assert.Equal([0f, 0.3f, 1f], keys.Select(k => k.time));
+        Assert.Equal((2f, 1f, -1f), (keys[1].value, keys[1].inTangent, keys[1].outTangent));
+        Assert.Equal(spark.sizeOverLifetime.size.Evaluate(0.6f), read.sizeOverLifetime.size.Evaluate(0.6f));
+    }
+
+    [Fact]
     public void Unload_keeps_or_destroys_what_was_taken()
     {
         var keep = BundleWithDoor();

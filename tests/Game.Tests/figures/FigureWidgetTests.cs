@@ -6,7 +6,8 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Tests.Figures;
 

@@ -2,10 +2,11 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.QR;
 using Kelva.Game.Tests.Content.MasterData;
 using Kelva.Game.Tests.UI;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Lists;
 
 namespace Kelva.Game.Tests.Figures;
 

@@ -1,7 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.QR;
 
 namespace Kelva.Game.Tests.Figures;
 

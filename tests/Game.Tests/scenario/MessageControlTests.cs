@@ -1,6 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Scenario;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Texts;
 
 namespace Kelva.Game.Tests.Scenario;
 

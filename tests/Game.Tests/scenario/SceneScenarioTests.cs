@@ -1,6 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Scenario;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 using static Kelva.Game.Scenario.ScenarioDB.TalkCommand;
 using static Kelva.Game.Tests.Scenario.StoryFixture;
 

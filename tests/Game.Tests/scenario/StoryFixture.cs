@@ -4,7 +4,6 @@ using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes;
-using Kelva.Game.UI;
 
 namespace Kelva.Game.Tests.Scenario;
 

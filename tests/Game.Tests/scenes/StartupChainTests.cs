@@ -1,8 +1,10 @@
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Core;
+using Kelva.Game.Scenes.Initialize;
+using Kelva.Game.Scenes.Title;
 using Kelva.Game.Scenes;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Scenes;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Effects;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -4,7 +4,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -1,4 +1,6 @@
-using Kelva.Game.UI;
+
+using Kelva.Game.UI.Fitting;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -1,5 +1,6 @@
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Effects;
+using Kelva.Game.UI.Texts;
 
 namespace Kelva.Game.Tests.UI;
 

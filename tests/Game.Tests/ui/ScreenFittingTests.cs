@@ -1,6 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Scenes.Terminal;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Fitting;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -1,4 +1,5 @@
-using Kelva.Game.UI;
+
+using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -1,5 +1,6 @@
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.UI;
 

@@ -1,6 +1,6 @@
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Content.Network;
 

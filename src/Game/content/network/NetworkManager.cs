@@ -2,7 +2,7 @@ using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Content.Network;
 

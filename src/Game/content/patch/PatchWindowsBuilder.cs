@@ -1,6 +1,6 @@
-using static Kelva.Game.UI.UiBuild;
+using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Content.Patch;
 

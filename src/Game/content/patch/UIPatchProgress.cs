@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Content.Patch;
 

@@ -1,5 +1,5 @@
 using Kelva.Engine;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Common;
 

@@ -4,9 +4,11 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.QR;
 
 /// <summary>
 /// The list of the player's QR stages, newest or oldest first, in a recycling grid of <see cref="QRStageButton"/>

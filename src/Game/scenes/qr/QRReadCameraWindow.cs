@@ -1,9 +1,9 @@
 using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.QR;
 
 /// <summary>The camera picture while a camera run reads; it closes itself when the run ends.</summary>
 public class QRReadCameraWindow : Window

@@ -3,10 +3,11 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.UI.Windows;
 using ErrorCode = Kelva.Game.Figures.QRCode.ErrorCode;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.QR;
 
 /// <summary>
 /// The QR menu: reading with the camera or from gallery pictures, the history, help, and the way home. A reading

@@ -3,9 +3,9 @@ using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.QR;
 
 /// <summary>One cell of the QR stage history: the enemy figure of the stage at its grid index, whether the player
 /// owns its parts, the best rank and the new and cleared marks.</summary>

@@ -5,9 +5,10 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.QR;
 
 /// <summary>
 /// The QR scene: a small state machine whose states each show one window (the menu, the history of QR stages, the

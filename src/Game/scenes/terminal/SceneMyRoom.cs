@@ -2,9 +2,9 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Scenes.Common;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Terminal;
 
 /// <summary>My room: the player panel with the figure list, the rights notice and help. Its way back reloads the
 /// home scene, since the figures shown there may have changed.</summary>

@@ -6,11 +6,10 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes.Terminal;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 using FlagType = Kelva.Game.Figures.PlayerData.Flag.Type;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Terminal;
 
 /// <summary>
 /// The home scene. Every entry, fresh or reactivated, decides whether the game must go back to the title, builds

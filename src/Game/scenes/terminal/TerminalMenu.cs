@@ -5,7 +5,9 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
 

@@ -3,9 +3,11 @@ using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Terminal;
 
 /// <summary>The player panel: name, gender icon, command sigils, jewels and the home figure, which a tap on it
 /// switches to the next complete deck slot.</summary>

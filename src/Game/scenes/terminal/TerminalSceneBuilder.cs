@@ -1,8 +1,9 @@
-using static Kelva.Game.UI.UiBuild;
+using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Scenes.Terminal;
 

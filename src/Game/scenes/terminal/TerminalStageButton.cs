@@ -4,7 +4,7 @@ using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Scenes.Terminal;
 

@@ -3,9 +3,11 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes;
+namespace Kelva.Game.Scenes.Terminal;
 
 /// <summary>The slide-up menu at the bottom of the home area, leading to formation, summon, QR and my room. The
 /// scene that holds it is parked while the destination runs.</summary>

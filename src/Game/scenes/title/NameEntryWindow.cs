@@ -3,7 +3,9 @@ using System.Text;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Title;
 

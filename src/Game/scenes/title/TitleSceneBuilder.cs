@@ -1,8 +1,9 @@
-using static Kelva.Game.UI.UiBuild;
+using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Patch;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Lists;
 
 namespace Kelva.Game.Scenes.Title;
 

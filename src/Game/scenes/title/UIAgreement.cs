@@ -1,6 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Title;
 

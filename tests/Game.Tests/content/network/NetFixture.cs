@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Content.Network;
 

@@ -1,7 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Tests.Content.MasterData;
-using Kelva.Game.UI;
 
 namespace Kelva.Game.Tests.Content.Patch;
 

@@ -9,7 +9,7 @@ using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Terminal;
 

@@ -4,10 +4,9 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Figures;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 using FlagType = Kelva.Game.Figures.PlayerData.Flag.Type;
 using static Kelva.Game.Figures.PlayerData.StageInfo.PlayStatus;
 

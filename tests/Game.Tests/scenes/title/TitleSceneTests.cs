@@ -8,7 +8,7 @@ using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Title;
 

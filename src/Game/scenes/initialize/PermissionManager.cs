@@ -1,0 +1,69 @@
+using System.Collections;
+using Kelva.Engine;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Scenes.Initialize;
+
+/// <summary>The camera permission check of the first scene; there is no way into the game without it.</summary>
+public class PermissionManager : Behaviour
+{
+    public const string CameraPermission = "android.permission.CAMERA";
+
+    public ConfirmDialog? dialog;
+    public bool isRequesting;
+
+    private static IPermissions? Permissions => World.Current.Services.TryGet<IPermissions>();
+
+    public IEnumerator CheckPermission()
+    {
+        yield return new WaitForSeconds(0.1f);
+        while (true)
+        {
+            yield return RequestUserAuthorization();
+            if (HasUserAuthorization()) yield break;
+            if (dialog is null)
+            {
+                Debug.LogError("PermissionManager.CheckPermission: the camera permission was refused and there is no dialog to say so; quitting");
+                Application.Quit();
+                while (!World.Current.QuitRequested) yield return new WaitForSeconds(0.1f);
+            }
+            else
+            {
+                // either button quits: there is no way into the game without the camera
+                dialog.Open(null, null, _ => Application.Quit(), null, null, true, true);
+                while (!dialog.isClose) yield return new WaitForSeconds(0.1f);
+            }
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    public IEnumerator RequestUserAuthorization()
+    {
+        isRequesting = true;
+        Permissions?.RequestPermission(CameraPermission);
+        yield return WaitForcus();
+        isRequesting = false;
+    }
+
+    public IEnumerator WaitForcus()
+    {
+        var timer = 0f;
+        while (true)
+        {
+            if (!isRequesting) yield break;
+            timer += Time.deltaTime;
+            if (timer > 0.5f) yield break;
+            yield return null;
+        }
+    }
+
+    public bool HasUserAuthorization() => Permissions?.HasPermission(CameraPermission) ?? false;
+
+    protected override void OnApplicationFocus(bool focused) => StartTask(FocusChanged(focused));
+
+    private IEnumerator FocusChanged(bool focused)
+    {
+        yield return null;
+        if (isRequesting && focused) isRequesting = false;
+    }
+}

@@ -1,0 +1,95 @@
+using Kelva.Engine;
+
+namespace Kelva.Game.UI.Controls;
+
+/// <summary>A control held down: a begin event on touch, a hold event every frame while held, an end event on
+/// release and on leaving the control.</summary>
+[TemplateComponent]
+public class UIHoldon : Selectable
+{
+    [SerializeField] private UIEvent m_OnBegin = new();
+    [SerializeField] private UIEvent m_OnHold = new();
+    [SerializeField] private UIEvent m_OnEnd = new();
+    [SerializeField] private Image? m_Board;
+    [SerializeField] private Text? m_Label;
+    [SerializeField] private Image? m_Icon;
+    [SerializeField] private Text? m_Count;
+    [SerializeField] private string m_OnBeginSE = "";
+    [SerializeField] private string m_OnEndSE = "";
+    [SerializeField] private string m_DisableSE = "";
+    [NonCloned] private bool m_Holding;
+    [NonCloned] private GraphicTransition[] graphicTransitionsV = [];
+
+    public UIEvent onBegin { get => m_OnBegin; set => m_OnBegin = value; }
+    public UIEvent onHold { get => m_OnHold; set => m_OnHold = value; }
+    public UIEvent onEnd { get => m_OnEnd; set => m_OnEnd = value; }
+    public Image? board { get => m_Board; set => m_Board = value; }
+    public Text? label { get => m_Label; set => m_Label = value; }
+    public Image? icon { get => m_Icon; set => m_Icon = value; }
+    public Text? count { get => m_Count; set => m_Count = value; }
+    public string onBeginSE { get => m_OnBeginSE; set => m_OnBeginSE = value ?? ""; }
+    public string onEndSE { get => m_OnEndSE; set => m_OnEndSE = value ?? ""; }
+    public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
+    public bool isHold => m_Holding;
+    public IReadOnlyList<GraphicTransition> graphicTransitions => graphicTransitionsV;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        graphicTransitionsV = GetComponentsInChildren<GraphicTransition>(true).ToArray();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_Holding = false;
+    }
+
+    protected override void DoStateTransition(SelectionState state, bool instant)
+    {
+        if (!gameObject.activeInHierarchy) return;
+        base.DoStateTransition(state, instant);
+        UIControls.ApplyTransitions(graphicTransitionsV, (int)state);
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsActive()) return;
+        if (!IsInteractable())
+        {
+            UIControls.PlaySE(m_DisableSE);
+            return;
+        }
+        base.OnPointerDown(eventData);
+        m_Holding = true;
+        m_OnBegin.Invoke();
+        UIControls.PlaySE(m_OnBeginSE);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_Holding && IsInteractable()) m_OnHold.Invoke();
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        if (!IsActive() || !IsInteractable()) return;
+        base.OnPointerUp(eventData);
+        End();
+    }
+
+    public override void OnPointerExit(PointerEventData eventData)
+    {
+        if (!IsActive() || !IsInteractable()) return;
+        base.OnPointerExit(eventData);
+        End();
+    }
+
+    private void End()
+    {
+        m_Holding = false;
+        m_OnEnd.Invoke();
+        UIControls.PlaySE(m_OnEndSE);
+    }
+}

@@ -1,0 +1,11 @@
+using Kelva.Engine;
+
+namespace Kelva.Game.UI.Effects;
+
+[TemplateComponent]
+public class Zorq_uv0anim : ZorqMaterialParam
+{
+    public Vector2 m_Offset;
+
+    protected override void Write(Material material) => material.SetTextureOffset("_MainTex", m_Offset);
+}

@@ -1,0 +1,88 @@
+using Kelva.Engine;
+
+namespace Kelva.Game.UI.Windows;
+
+/// <summary>The one shared dimmer under the dialogs: a translucent screen-wide image faded between 0 and
+/// <see cref="maxAlpha"/>.</summary>
+public class DialogBackground : Windowable
+{
+    public static DialogBackground? instance { get; private set; }
+
+    public Image? background;
+    public float maxAlpha = 0.5f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        SetImage(false);
+        SetAlpha(0f);
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        SetImage(true);
+    }
+
+    protected override void OpeningState()
+    {
+        SetAlpha(GetAlpha() + Time.deltaTime * Window.FadeSpeed);
+        if (background is null || GetAlpha() >= maxAlpha) Opened();
+    }
+
+    public override void Opened()
+    {
+        base.Opened();
+        SetImage(true);
+        SetAlpha(maxAlpha);
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        SetImage(true);
+    }
+
+    protected override void ClosingState()
+    {
+        // colours compare to 1e-5, so the exact 0 written by Closed would not replace a tiny negative alpha
+        SetAlpha(Math.Max(0f, GetAlpha() - Time.deltaTime * Window.FadeSpeed));
+        if (background is null || GetAlpha() <= 0f) Closed();
+    }
+
+    public override void Closed()
+    {
+        base.Closed();
+        SetImage(false);
+        SetAlpha(0f);
+    }
+
+    /// <summary>Sets the dimming image's alpha, keeping its red, green and blue.</summary>
+    public void SetAlpha(float alpha)
+    {
+        if (background is null) return;
+        var c = background.color;
+        c.a = alpha;
+        background.color = c;
+    }
+
+    public float GetAlpha() => background?.color.a ?? 0f;
+
+    private void SetImage(bool on)
+    {
+        if (background is not null) background.enabled = on;
+    }
+}
