@@ -2,7 +2,7 @@ using System.Globalization;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
-using Kelva.Game.UI;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Figures;
 

@@ -349,8 +349,8 @@ public sealed class PlayerRecordTests : FigureFixture
     public void The_offline_warning_is_a_message_that_answers_on_close()
     {
         Kelva.Game.Tests.Content.MasterData.Sets.Make<Kelva.Game.Content.MasterData.LocalizeDB>(("LocalizeDB-UI", "id,word,Japanese\n1,offline_warning,圏外です\n"));
-        var shared = Kelva.Game.UI.SharedCanvasBuilder.Build();
-        var dialog = Kelva.Game.UI.SharedDialogsBuilder.Build(shared.dialogLayer).message;
+        var shared = Kelva.Game.UI.Windows.SharedCanvasBuilder.Build();
+        var dialog = Kelva.Game.UI.Windows.SharedDialogsBuilder.Build(shared.dialogLayer).message;
         host.Step();
         var closed = 0;
 
