@@ -10,12 +10,19 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
 {
     public string resourcePath = "Atlas/ChampionIconAtlas";
     [NonCloned] public SpriteAtlasHolder? atlasHolder;
+    [NonCloned] private bool failed;
 
     static ChampionIconLoader() => ComponentRegistry.Register<SpriteAtlasHolder>();
 
     public static void Initialize() => Instance?.LoadAsset();
 
-    [NonCloned] private bool failed;
+    /// <summary>Loads the atlas and tells <paramref name="answered"/> whether it came (false at once without a
+    /// loader).</summary>
+    public static void Initialize(Action<bool> answered)
+    {
+        if (Instance is { } self) self.LoadAsset(answered);
+        else answered(false);
+    }
 
     /// <summary>True while the loader holds no atlas and its last load has not failed (so also before the first
     /// load); false once the atlas is held or the load ended without one. Without a loader nothing loads.</summary>
@@ -34,19 +41,26 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
         return sprite;
     }
 
-    public void LoadAsset()
+    public void LoadAsset() => LoadAsset(null);
+
+    private void LoadAsset(Action<bool>? answered)
     {
         DestroyAsset();
         failed = false;
         var key = resourcePath;
         AssetLoader.Load(key, o =>
         {
-            if (this == null) return;
+            if (this == null)
+            {
+                answered?.Invoke(false);
+                return;
+            }
             if (o is not GameObject template || template == null || template.GetComponent<SpriteAtlasHolder>() is null)
             {
                 // the load is over: waiting callers go on, and the thumbnails show no icons
                 Debug.LogError("Resource Not Found! resourceName:" + key);
                 failed = true;
+                answered?.Invoke(false);
                 return;
             }
             var instance = Instantiate(template, transform);
@@ -54,6 +68,7 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
             instance.transform.localScale = Vector3.One;
             instance.name = "Atlas";
             atlasHolder = instance.GetComponent<SpriteAtlasHolder>();
+            answered?.Invoke(true);
         }, typeof(GameObject), AssetLoader.Target.Auto);
     }
 
