@@ -265,13 +265,12 @@ public partial class SceneTitle
         AssetLoader.ClearCache();
         PlayerData.Initialize();
         PlayerData.LoadPlayerData();
-        var iconAnswered = false;
-        ChampionIconLoader.Initialize(_ => iconAnswered = true);
+        ChampionIconLoader.Initialize();
         AudioManager.Initialize();
         RegisterLocalNotification();
 
-        while (!iconAnswered || AudioManager.isLoading) yield return null;
-        if (ChampionIconLoader.isLoading) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
+        while (ChampionIconLoader.isLoading || AudioManager.isLoading) yield return null;
+        if (ChampionIconLoader.loadError) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
         ChangeState(TitleState.MoveTerminal);
     }
 
