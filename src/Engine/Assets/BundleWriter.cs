@@ -57,6 +57,15 @@ public sealed class BundleWriter
         return Add(name, AssetKind.Audio, ".wav", WavCodec.Encode(clip), null);
     }
 
+    /// <summary>An animator asset; templates of this bundle may refer to it from their animators.</summary>
+    public BundleWriter AddAnimator(string name, AnimatorController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        var json = AnimatorAsset.Write(controller);
+        Remember(controller, name);
+        return Add(name, AssetKind.Animator, ".json", json, null);
+    }
+
     public BundleWriter AddText(string name, byte[] bytes) => Add(name, AssetKind.Text, ".bytes", (byte[])bytes.Clone(), null);
 
     /// <summary>A template of the tree under <paramref name="root"/>, written when the bundle is built.</summary>
