@@ -35,6 +35,7 @@ public sealed class AssetBundle
         [AssetKind.Audio] = BuiltInLoaders.Audio,
         [AssetKind.Text] = BuiltInLoaders.Text,
         [AssetKind.Video] = BuiltInLoaders.Video,
+        [AssetKind.Animator] = BuiltInLoaders.Animator,
     };
 
     /// <summary>The most an archive's entries may declare together once expanded. A bundle is read into memory
@@ -59,7 +60,7 @@ public sealed class AssetBundle
 
     public bool isLoaded => archive is not null;
 
-    /// <summary>Plugs in the loader of a kind (video clips, animators and materials come from their own layers).</summary>
+    /// <summary>Plugs in the loader of a kind (materials come from their own layer).</summary>
     public static void RegisterLoader(AssetKind kind, Func<AssetLoadContext, EngineObject?> loader)
     {
         ArgumentNullException.ThrowIfNull(loader);
