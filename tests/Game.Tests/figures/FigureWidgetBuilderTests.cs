@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelva.ContentKit;
 using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
@@ -17,7 +16,6 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
         return (FigureContent.AtlasBundle(FigureContent.CardAtlas(sprites)), FigureContent.AtlasBundle(DefaultPictures.ClassIconAtlas(sprites)));
     });
 
-    private readonly string patch;
     private readonly RectTransform canvas;
     private readonly FigureArt art;
 
@@ -26,38 +24,20 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
         Settings(BaseSettings);
         Champions([new Part(2, ChampionDB.ChampionClass.Mage, Rarity: 3)], localize: "1,2,Two,a,b,c,f,f,f,f\n");
         PlayerData.Initialize();
-        patch = Path.Combine(dataDir, "Patch") + "/";
-        new GameObject("AssetLoader", typeof(TestLoader)).GetComponent<TestLoader>()!.folder = patch;
-        Put(FigureContent.CardAtlasPath, Atlases.Value.card);
-        Put(FigureContent.ClassIconAtlasPath, Atlases.Value.classes);
+        AddPatchLoader();
+        PutPatch(FigureContent.CardAtlasPath, Atlases.Value.card);
+        PutPatch(FigureContent.ClassIconAtlasPath, Atlases.Value.classes);
         byte[] Png(int w) => FigureContent.FastPng.Encode(new Texture2D(w, 1));
         var p = new FigureContent.PartPngs(2, Png(1), Png(2), Png(3), Png(4), Png(5), Png(6), null);
-        Put(FigureContent.HeadBundlePath(2), FigureContent.HeadBundle(p));
-        Put(FigureContent.BodyBundlePath(2), FigureContent.BodyBundle(p));
-        Put(FigureContent.LandBundlePath(2), FigureContent.LandBundle(p));
+        PutPatch(FigureContent.HeadBundlePath(2), FigureContent.HeadBundle(p));
+        PutPatch(FigureContent.BodyBundlePath(2), FigureContent.BodyBundle(p));
+        PutPatch(FigureContent.LandBundlePath(2), FigureContent.LandBundle(p));
 
         var go = new GameObject("Canvas", typeof(RectTransform));
         go.SetActive(false);
         go.AddComponent<Canvas>();
         canvas = (RectTransform)go.transform;
         art = go.AddComponent<FigureArt>();
-    }
-
-    private void Put(string relative, byte[] data)
-    {
-        var path = patch + "AssetBundles/" + relative;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, data);
-    }
-
-    private void Pump(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 10, "timed out waiting");
-            host.Step();
-        }
     }
 
     private void ShowCanvas()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Core;
@@ -29,16 +28,6 @@ public sealed class QRSamplePictureTests : FigureFixture
         reader = new GameObject("QRCode").AddComponent<QRCode>();
     }
 
-    private void Until(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 60, "timed out waiting");
-            host.Step();
-        }
-    }
-
     [Fact]
     public void A_new_profile_gets_pictures_whose_codes_read_back_into_figures()
     {
@@ -47,7 +36,7 @@ public sealed class QRSamplePictureTests : FigureFixture
         Assert.Empty(SampleQRPictures.WriteForNewProfile(album, camera)); // only once: the folders are the player's now
 
         reader.ReadGalleryPicker();
-        Until(() => !reader.isCameraRollMode);
+        Pump(() => !reader.isCameraRollMode, 60);
         Assert.Equal(QRCode.ErrorCode.Success, reader.errorCode);
         Assert.Equal(3, reader.selectedGalleryCount);
         Assert.Equal(SampleQRPictures.Figures.Select(f => new[] { f.head, f.body, f.land }), reader.readKelvaInfo.Select(k => k.partsIds));
@@ -57,8 +46,7 @@ public sealed class QRSamplePictureTests : FigureFixture
         Assert.Contains($"Read Scale Down : ({SampleQRPictures.PhotoWidth}, {SampleQRPictures.PhotoHeight}) -> (2016, 1512)", host.LogLines(LogLevel.Info));
 
         reader.StartReadCamera();
-        Until(() => reader.errorCode != QRCode.ErrorCode.Default || !reader.isCameraMode);
-        Until(() => !reader.isCameraMode);
+        Pump(() => !reader.isCameraMode, 60);
         Assert.Equal(QRCode.ErrorCode.Success, reader.errorCode);
         var (h, b, l) = SampleQRPictures.CameraFigure;
         Assert.Equal(new[] { h, b, l }, Assert.Single(reader.readKelvaInfo).partsIds);
