@@ -22,6 +22,9 @@ public static class FigureWidgetBuilder
     /// <summary>The dimmer's opacity behind a zoomed or frameless card.</summary>
     public const float BackgroundAlpha = 0.8f;
 
+    /// <summary>Part of the card's size the figure keeps clear of at each edge, under the frame's border.</summary>
+    public const float FigureInset = 0.04f;
+
     private static readonly Color Plate = new(0.06f, 0.05f, 0.12f, 0.72f);
     private static readonly Color Caption = new(0.98f, 0.66f, 0.28f, 1f);
     private static readonly Color Paper = new(0.98f, 0.96f, 0.91f, 1f);
@@ -75,8 +78,9 @@ public static class FigureWidgetBuilder
     /// <summary>
     /// A figure card <paramref name="width"/> wide (and 720/512 of that high) centred at (x, y) in its parent. A tap
     /// on it zooms it by <paramref name="zoomScale"/> towards <paramref name="zoomOffset"/> (from its place) over a
-    /// dimmed background, a second tap takes its frame away, a third brings it back. Built switched off; it wakes
-    /// when <paramref name="active"/> or when the caller switches it on.
+    /// dimmed background, a second tap takes its frame away, a third brings it back. It zooms over what is drawn
+    /// before it, so a window whose cards zoom builds them after their neighbours. Built switched off; it wakes when
+    /// <paramref name="active"/> or when the caller switches it on.
     /// </summary>
     public static UIFigureCard FigureCard(Transform parent, string name, float x, float y, float width,
         Vector2 zoomOffset = default, float zoomScale = 1.6f, bool active = true)
@@ -111,7 +115,11 @@ public static class FigureWidgetBuilder
         scale.factors.Add(Segment(new TweenScale.Factor { from = new Vector3(zoomScale, zoomScale, 1), to = Vector3.One }, "Reduction"));
         card.panelScaleTween = scale;
 
-        card.kelvaGraphImage = FigureImage(Stretch("Figure", panel));
+        // the figure sits just inside the frame's outer edge, so the land shows through no rounded corner
+        var figure = Stretch("Figure", panel);
+        figure.offsetMin = new Vector2(width * FigureInset, height * FigureInset);
+        figure.offsetMax = -figure.offsetMin;
+        card.kelvaGraphImage = FigureImage(figure);
 
         var decoration = Stretch("Decoration", panel);
         var group = decoration.gameObject.AddComponent<CanvasGroup>();
