@@ -5,7 +5,7 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
-using Kelva.Game.UI.Windows;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Demos;
 
@@ -36,13 +36,8 @@ internal static class FigureDemo
             db.Import(sheet, File.ReadAllText(Path.Combine(sources, "masterdata", sheet + ".csv")), MasterDB.SheetFormat.Csv);
         new GameObject("AssetLoader", typeof(DemoLoader)).GetComponent<DemoLoader>()!.folder = folder;
 
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
-        var bg = Place(canvas.transform, "Backdrop", 0, 0, 4000, 4000).gameObject.AddComponent<Image>();
-        bg.color = new Color(0.18f, 0.16f, 0.24f);
+        var canvas = UIBuild.Canvas("Canvas", null, 0);
+        canvas.Image("Backdrop", At.Centre(0, 0, 4000, 4000), new Color(0.18f, 0.16f, 0.24f));
 
         (int h, int b, int l)[] figures = [(1, 1, 1), (4, 4, 4), (408, 408, 408), (4, 1, 408), (1, 4, 1)];
         var images = new List<(UIKelvaGraphImage image, (int h, int b, int l) ids)>();
@@ -50,22 +45,19 @@ internal static class FigureDemo
         {
             var col = i % 3;
             var row = i / 3;
-            var image = Figure(canvas.transform, "Figure" + i, (col - 1) * 200, 230 - row * 300, 180, 253);
+            var image = Figure(canvas, "Figure" + i, (col - 1) * 200, 230 - row * 300, 180, 253);
             images.Add((image, figures[i]));
         }
 
         var cardAtlas = FigureContent.CardAtlas(InterfaceArt.All().Where(s => s.Name.StartsWith("CardFrame", StringComparison.Ordinal) || s.Name.StartsWith("Rank", StringComparison.Ordinal) || s.Name.StartsWith("ThumbFrame", StringComparison.Ordinal)));
-        var cardRt = Place(canvas.transform, "Card", 200, -70, 180, 253);
-        var cardImage = Figure(cardRt, "Figure", 0, 0, 180, 253);
-        var frame = Place(cardRt, "Frame", 0, 0, 180, 253).gameObject.AddComponent<Image>();
-        frame.type = Image.Type.Sliced;
-        frame.sprite = cardAtlas.Find("CardFrame3")!.ToSprite();
-        var rank = Place(cardRt, "Rank", 0, -105, 120, 27).gameObject.AddComponent<Image>();
-        rank.sprite = cardAtlas.Find("Rank4")!.ToSprite();
-        var title = Place(canvas.transform, "Title", 0, 420, 640, 60).gameObject.AddComponent<Text>();
-        title.fontSize = 36;
-        title.alignment = TextAnchor.MiddleCenter;
-        title.text = "Composed figures";
+        UIKelvaGraphImage? cardImage = null;
+        canvas.Rect("Card", At.Centre(200, -70, 180, 253), card =>
+        {
+            cardImage = Figure(card, "Figure", 0, 0, 180, 253);
+            card.Image("Frame", At.Centre(0, 0, 180, 253), Color.white, cardAtlas.Find("CardFrame3")!.ToSprite());
+            card.Image("Rank", At.Centre(0, -105, 120, 27), Color.white, cardAtlas.Find("Rank4")!.ToSprite());
+        });
+        canvas.Label("Title", At.Centre(0, 420, 640, 60), 36, Color.white, "Composed figures");
 
         var driver = new GameObject("FigureDemoDriver").AddComponent<Driver>();
         driver.images = images;
@@ -94,18 +86,19 @@ internal static class FigureDemo
 
     private static UIKelvaGraphImage Figure(Transform parent, string name, float x, float y, float w, float h)
     {
-        var rt = Place(parent, name, x, y, w, h);
-        var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
-        var panel = Place(rt, "Panel", 0, 0, w, h);
-        image.panel = panel.gameObject.AddComponent<NullImage>();
-        RawImage Layer(string n) => Place(panel, n, 0, 0, w, h).gameObject.AddComponent<RawImage>();
-        image.imageLandB = Layer("LandB");
-        image.imageBodyB = Layer("BodyB");
-        image.imageHeadB = Layer("HeadB");
-        image.imageBodyM = Layer("BodyM");
-        image.imageHeadF = Layer("HeadF");
-        image.imageBodyF = Layer("BodyF");
-        image.imageLandF = Layer("LandF");
+        var image = parent.Add<UIKelvaGraphImage>(name, At.Centre(x, y, w, h));
+        image.transform.Rect("Panel", At.Centre(0, 0, w, h), panel =>
+        {
+            image.panel = panel.gameObject.AddComponent<NullImage>();
+            RawImage Layer(string n) => panel.Add<RawImage>(n, At.Centre(0, 0, w, h));
+            image.imageLandB = Layer("LandB");
+            image.imageBodyB = Layer("BodyB");
+            image.imageHeadB = Layer("HeadB");
+            image.imageBodyM = Layer("BodyM");
+            image.imageHeadF = Layer("HeadF");
+            image.imageBodyF = Layer("BodyF");
+            image.imageLandF = Layer("LandF");
+        });
         return image;
     }
 
@@ -114,14 +107,5 @@ internal static class FigureDemo
         var path = folder + "AssetBundles/" + relative;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data);
-    }
-
-    private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        return rt;
     }
 }

@@ -1,6 +1,6 @@
-using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.UI.Windows;
@@ -15,10 +15,12 @@ public static class SharedCanvasBuilder
     /// <summary>Draws above every scene canvas.</summary>
     public const int SortingOrder = 1000;
 
-    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+    private const float IndicatorFade = 0.25f;
+    private static readonly At IndicatorLabel = At.Pinned(new Vector2(1f, 0f), -32f, 24f, 420f, 64f);
+    private const int IndicatorTextSize = 36;
 
     /// <summary>What one build made.</summary>
-    public sealed class Parts
+    public sealed class Built
     {
         public required Canvas canvas;
         public required DialogBackground dimmer;
@@ -29,36 +31,32 @@ public static class SharedCanvasBuilder
 
     /// <summary>Builds the canvas under <paramref name="parent"/> (the scene root when null). Every component
     /// wakes up only once it is wired, so each starts in its resting state.</summary>
-    public static Parts Build(Transform? parent = null, string name = "SharedCanvas")
+    public static Built Build(Transform? parent = null, string name = "SharedCanvas")
     {
-        var root = Canvas(name, parent, SortingOrder, active: false);
-        var go = root.gameObject;
-
+        var root = UIBuild.Canvas(name, parent, SortingOrder, active: false);
         var dimmer = AddDimmer(root);
-        var dialogLayer = Stretch("Dialogs", root);
-
-        var fade = Stretch("Foreground", root);
-        var fadeImage = fade.gameObject.AddComponent<Image>();
-        fadeImage.color = Color.clear;
-        fadeImage.enabled = false;
-        var foreground = fade.gameObject.AddComponent<UIForeground>();
-        foreground.image = fadeImage;
-
+        var dialogLayer = root.Rect("Dialogs");
+        UIForeground? foreground = null;
+        root.Rect("Foreground", fade =>
+        {
+            var image = fade.AddImage(Color.clear);
+            image.enabled = false;
+            foreground = fade.gameObject.AddComponent<UIForeground>();
+            foreground.image = image;
+        });
         var loading = BuildLoading(root);
-
-        go.SetActive(true);
-        return new Parts { canvas = go.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
+        root.gameObject.SetActive(true);
+        return new Built { canvas = root.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground!, loading = loading };
     }
 
     /// <summary>Adds the shared dimmer as a screen-wide child of a canvas rectangle; scenes with their own
     /// dialog canvas place it under their dialogs.</summary>
     public static DialogBackground AddDimmer(Transform parent)
     {
-        var rt = Stretch("DialogBackground", parent);
+        var rt = parent.Rect("DialogBackground");
         var wasActive = rt.gameObject.activeSelf;
         rt.gameObject.SetActive(false);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = new Color(0f, 0f, 0f, 0f);
+        var image = rt.AddImage(new Color(0f, 0f, 0f, 0f));
         var dimmer = rt.gameObject.AddComponent<DialogBackground>();
         dimmer.background = image;
         rt.gameObject.SetActive(wasActive);
@@ -67,37 +65,21 @@ public static class SharedCanvasBuilder
 
     private static UILoading BuildLoading(Transform parent)
     {
-        var rt = Stretch("Loading", parent);
-
-        var block = Stretch("Block", rt);
-        block.gameObject.AddComponent<NullImage>();
-
-        var indicator = Stretch("Indicator", rt);
-        var group = indicator.gameObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
-        var tween = indicator.gameObject.AddComponent<TweenCanvasAlpha>();
-        tween.target = group;
-        tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Open", from = 0f, to = 1f, duration = 0.25f });
-        tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Close", from = 1f, to = 0f, duration = 0.25f });
-
-        var label = new GameObject("Text", typeof(RectTransform));
-        var lrt = (RectTransform)label.transform;
-        lrt.SetParent(indicator, false);
-        lrt.anchorMin = lrt.anchorMax = new Vector2(1f, 0f);
-        lrt.pivot = new Vector2(1f, 0f);
-        lrt.sizeDelta = new Vector2(420f, 64f);
-        lrt.anchoredPosition = new Vector2(-32f, 24f);
-        var text = label.AddComponent<Text>();
-        text.fontSize = 36;
-        text.alignment = TextAnchor.MiddleLeft;
-        text.color = Color.white;
-        text.raycastTarget = false;
-
+        var rt = parent.Rect("Loading");
         var loading = rt.gameObject.AddComponent<UILoading>();
-        loading.block = block.gameObject;
-        loading.canvasGroup = group;
-        loading.tween = tween;
-        loading.text = text;
+        loading.block = rt.Add<NullImage>("Block").gameObject;
+        rt.Rect("Indicator", indicator =>
+        {
+            var group = indicator.gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = false;
+            var tween = indicator.gameObject.AddComponent<TweenCanvasAlpha>();
+            tween.target = group;
+            tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Open", from = 0f, to = 1f, duration = IndicatorFade });
+            tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Close", from = 1f, to = 0f, duration = IndicatorFade });
+            loading.canvasGroup = group;
+            loading.tween = tween;
+            loading.text = indicator.Label("Text", IndicatorLabel, IndicatorTextSize, Color.white, alignment: TextAnchor.MiddleLeft);
+        });
         return loading;
     }
 }
