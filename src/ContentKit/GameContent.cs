@@ -2,8 +2,8 @@ using Kelva.ContentKit.Sound;
 
 namespace Kelva.ContentKit;
 
-/// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the story pictures and
-/// the music built into the package.</summary>
+/// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the story pictures, the
+/// ending video and the music built into the package.</summary>
 public static class GameContent
 {
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
@@ -16,6 +16,7 @@ public static class GameContent
         .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
         .. ScenarioContent.Bundles(),
+        EndingContent.Spec,
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>

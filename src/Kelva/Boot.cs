@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.DevTools;
 using Kelva.Game.Scenes;
 
 namespace Kelva;
@@ -12,6 +13,7 @@ internal static class Boot
     public static void Register()
     {
         GameScenes.RegisterAll();
+        DevToolScenes.RegisterAll();
         Demos.MediaDemo.Register();
         Demos.UiDemo.Register();
         Demos.FittingDemo.Register();
@@ -22,10 +24,12 @@ internal static class Boot
         Demos.WidgetDemo.Register();
         Demos.DialogDemo.Register();
         Demos.FigureDemo.Register();
+        Demos.OrbitDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
-    /// persistent root; any other registered scene (the makers' demos) loads as it is.</summary>
+    /// persistent root; a tool scene too, once the tool start has brought up the content and the master data; any
+    /// other registered scene (the makers' demos) loads as it is.</summary>
     public static string? Resolve(string? requested)
     {
         var name = requested ?? FirstScene;
@@ -34,6 +38,7 @@ internal static class Boot
             GameScenes.RegisterDirect(name);
             return "Boot" + name;
         }
+        if (DevToolScenes.IsTool(name)) return DevToolScenes.RegisterStart(name);
         return SceneManager.IsRegistered(name) ? name : null;
     }
 }

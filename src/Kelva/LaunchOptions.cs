@@ -62,7 +62,16 @@ public sealed class LaunchOptions
     /// <summary>Where the device clock starts against the built-in server: the morning of the event day.</summary>
     public const string EventDayStart = "2021-04-01T10:00+09:00";
 
-    public const string Usage = """
+    public static string Usage => UsageText + ToolList();
+
+    /// <summary>The tool scenes <c>--scene</c> opens, listed so that a maker finds them.</summary>
+    private static string ToolList()
+    {
+        var names = Kelva.Game.DevTools.DevToolScenes.Names.ToArray();
+        return "\n  tool scenes for --scene: " + (names.Length == 0 ? "(none yet)" : string.Join(", ", names));
+    }
+
+    private const string UsageText = """
         usage: kelva [options]
           --headless            run without a window (no drawing)
           --screenshot FILE     write a picture of the window to FILE (after --frames frames, default 10)

@@ -20,7 +20,15 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 }
 
 using var console = Log.AddSink(Log.ConsoleSink(options.Verbose));
-var hostOptions = new HostOptions { DataDir = options.DataDir };
+var paths = EnginePaths.Default(options.DataDir);
+try { paths.EnsureCreated(); }
+catch (DataFolderException e)
+{
+    // the player's record could never be kept: say where, and stop before anything else runs
+    Console.Error.WriteLine($"kelva: {e.Message}");
+    return 1;
+}
+var hostOptions = new HostOptions { Paths = paths };
 if (options.Device is { } device)
 {
     hostOptions.ScreenWidth = device.Width;
@@ -45,7 +53,7 @@ string statusUrl;
 if (options.StatusUrl is { } given) statusUrl = given;
 else
 {
-    try { contentServer = ContentServer.Start(hostOptions.Paths ?? EnginePaths.Default(options.DataDir), options.Phase); }
+    try { contentServer = ContentServer.Start(paths, options.Phase); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
     {
         Console.Error.WriteLine($"kelva: cannot serve the default content: {e.Message}");

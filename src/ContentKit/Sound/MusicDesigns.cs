@@ -213,4 +213,84 @@ internal static class MusicDesigns
             .Chords(Bass, chords, "0 - - - 2 - - -", 2)
             .Drums("................", "................", "h...h...h...h...", 0.5);
     }
+
+    // The ending, under the credits: calm under the night sky with the title's theme coming back, rising through
+    // the dawn to a bright close. Not a loop: 36 bars at 96 beats a minute (90 s) ending on a held chord, each
+    // section placed at its bar, and every tail dies away before the last beat.
+    public static Song Ending()
+    {
+        var song = new Song(96, 36);
+        var bar = song.StepsPerBar;
+        void At(int start, Instrument instrument, IEnumerable<NoteEvent> notes) =>
+            song.Add(instrument, notes.Select(n => n with { Step = n.Step + start * bar }));
+        List<NoteEvent> Line(string text) => Notation.Line(text, 2, bar);
+        List<NoteEvent> Broken(string chords, string pattern, int octave, int bars, int stepsPerToken = 2, double velocity = 1) =>
+            Notation.Arpeggio(chords, pattern, octave, bars, stepsPerToken, bar, velocity);
+        void Drums(int start, int bars, string kick, string snare, string hat, double level)
+        {
+            if (kick.Length > 0) At(start, Kick, Notation.Drum(kick, 'k', bars, bar, level));
+            if (snare.Length > 0) At(start, Snare, Notation.Drum(snare, 's', bars, bar, level));
+            if (hat.Length > 0) At(start, Hat, Notation.Drum(hat, 'h', bars, bar, level));
+        }
+
+        const string night = "Fmaj7 C G Am";
+        const string turn = "Dm Am Bb G";
+        const string home = "Fmaj7 C G C";
+        const string rise = "Am Em F G";
+        const string bright = "F G Em Am";
+        string[] sections = [night, night, turn, home, rise, night, turn, bright];
+
+        const string theme = "A4 - C5 - E5 - - . | G5 - - - E5 - C5 - | D5 - - - B4 - G4 - | A4 - - - - - . .";
+        const string answer = "F5 - E5 - D5 - A4 - | C5 - - - E5 - A4 - | D5 - - - F5 - Bb4 - | B4 - - - D5 - G4 -";
+        const string homecoming = "A4 - C5 - F5 - E5 - | G5 - - - C6 - B5 - | A5 - G5 - D5 - - - | E5 - - - - - . .";
+        const string climb = "E5 - A5 - C6 - B5 - | G5 - - - E5 - B4 - | A5 - C6 - F5 - A5 - | G5 - - - D5 - B4 -";
+        const string summit = "C6 - A5 - F5 - A5 - | B5 - D6 - G5 - B5 - | G5 - B5 - E6 - D6 - | C6 - - - B5 - A5 G5";
+
+        // night: pads and a soft chime, then the theme on the soft lead over a slow bass
+        for (var s = 0; s < sections.Length; s++)
+        {
+            var start = s * 4;
+            At(start, Pad, Broken(sections[s], "0 - - - - - - -", 4, 4));
+            At(start, Pad, Broken(sections[s], "2 - - - - - - -", 4, 4));
+            if (s >= 4) At(start, Pad, Broken(sections[s], "1 - - - - - - -", 4, 4, velocity: 0.8));
+            if (s < 4) At(start, Chime, Broken(sections[s], "0 2 4 2 3 2 4 2", 4, 4, velocity: 0.5));
+        }
+        At(4, SoftLead, Line(theme));
+        At(8, SoftLead, Line(answer));
+        At(12, SoftLead, Line(homecoming));
+        At(4, Bass, Broken(night + " " + turn + " " + home, "0 - - - 2 - - -", 2, 12));
+
+        // toward the dawn: the arpeggio wakes, the bass walks, the drums come in one by one
+        At(16, SoftLead, Line(climb));
+        At(16, Arp, Broken(rise + " " + night + " " + turn, "0 1 2 1 3 1 2 1", 4, 12, velocity: 0.6));
+        At(16, Bass, Broken(rise + " " + night, "0 - 2 - 0 - 2 -", 2, 8));
+        Drums(16, 4, "", "", "....h.......h...", 0.5);
+        At(20, Lead, Line(theme));
+        At(20, Chime, Line(theme).Select(n => n with { Midi = n.Midi + 12, Velocity = 0.45 }));
+        Drums(20, 4, "k.......k.......", "", "..h...h...h...h.", 0.6);
+        At(24, Lead, Line(answer));
+        At(24, Bass, Broken(turn + " " + bright, "0 . 0 2 0 . 0 2", 2, 8));
+        Drums(24, 4, "k.......k.......", "....s.......s...", "..h...h...h...h.", 0.7);
+
+        // sunrise: the theme's peak over rising sixteenths and the full kit, a roll into the close
+        At(28, Lead, Line(summit));
+        At(28, Arp, Broken(bright, "0 1 2 3 1 2 3 4 2 3 4 5 3 4 5 6", 4, 4, stepsPerToken: 1, velocity: 0.55));
+        Drums(28, 3, "k...k...k...k...", "....s.......s...", "h.h.h.h.h.h.h.h.", 0.8);
+        Drums(31, 1, "k...k...........", "....s...ssssssss", "h.h.h.h.........", 0.8);
+
+        // the close: F, G, then C held until it fades before the end
+        At(32, Lead, Line("A5 - C6 - F6 - E6 - | D6 - - - B5 - G5 - | C6 - - - - - - - | - - - - - - . ."));
+        At(32, SoftLead, Line("F5 - A5 - C6 - - - | B5 - - - G5 - D5 - | E5 - - - - - - - | - - - - - - . ."));
+        At(32, Pad, Broken("F G C", "0 - - - - - - -", 4, 3));
+        At(32, Pad, Broken("F G C", "2 - - - - - - -", 4, 3));
+        At(35, Pad, Broken("C", "0 - - - - - . .", 4, 1));
+        At(35, Pad, Broken("C", "2 - - - - - . .", 4, 1));
+        At(32, Chime, Broken("F G C", "0 2 4 2 3 2 4 2", 4, 3, velocity: 0.6));
+        At(35, Chime, Broken("C", "0 2 4 7 . . . .", 4, 1, velocity: 0.6));
+        At(32, Bass, Broken("F G C", "0 - - - 0 - - -", 2, 3));
+        At(35, Bass, Broken("C", "0 - - - - - . .", 2, 1));
+        Drums(32, 2, "k...k...k...k...", "....s.......s...", "h.h.h.h.h.h.h.h.", 0.8);
+        Drums(34, 2, "k...............", "", "h...............", 0.7);
+        return song;
+    }
 }

@@ -13,6 +13,7 @@ public readonly record struct AtlasSprite(string Name, Rect Rect, Vector2 Pivot,
 public sealed class BundleWriter
 {
     private static readonly DateTimeOffset FixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private const string VideoExtension = ".clip";
 
     private readonly Dictionary<string, (BundleEntry entry, Func<byte[]> data)> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<EngineObject, string> objectNames = new(ReferenceEqualityComparer.Instance);
@@ -55,6 +56,17 @@ public sealed class BundleWriter
     {
         Remember(clip, name);
         return Add(name, AssetKind.Audio, ".wav", WavCodec.Encode(clip), null);
+    }
+
+    /// <summary>A video clip in its own archive format (frames and sound), stored as it stands.</summary>
+    public BundleWriter AddVideo(string name, VideoClip clip) => AddVideo(name, clip, VideoClip.Encode(clip));
+
+    /// <summary>A video clip whose archive is already encoded (<see cref="VideoClip.Encode"/>); templates refer to it
+    /// through <paramref name="clip"/>.</summary>
+    public BundleWriter AddVideo(string name, VideoClip clip, byte[] encoded)
+    {
+        Remember(clip, name);
+        return Add(name, AssetKind.Video, VideoExtension, encoded, null);
     }
 
     public BundleWriter AddText(string name, byte[] bytes) => Add(name, AssetKind.Text, ".bytes", (byte[])bytes.Clone(), null);
@@ -102,7 +114,9 @@ public sealed class BundleWriter
 
     private static void Put(ZipArchive zip, string file, byte[] data)
     {
-        var e = zip.CreateEntry(file, file.EndsWith(".png", StringComparison.Ordinal) ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
+        // pictures and clips are compressed inside already: deflating them again only costs time at build and load
+        var stored = file.EndsWith(".png", StringComparison.Ordinal) || file.EndsWith(VideoExtension, StringComparison.Ordinal);
+        var e = zip.CreateEntry(file, stored ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
         e.LastWriteTime = FixedTime;
         using var s = e.Open();
         s.Write(data);

@@ -19,14 +19,41 @@ public sealed class MouseTouchEmulator
     private float wheelHalf;
     private Vector2 wheelCentre;
     private int wheelIdle = -1;
+    private float wheelPending;
+
+    /// <summary>The closest the two wheel fingers come, in screen pixels from the centre.</summary>
+    private const float MinHalf = 4f;
 
     public void Fill(InputFrame f, Vector2 mouse, bool left, bool right, bool ctrl, float wheel)
     {
-        if (wheel != 0)
+        var notches = wheelPending + wheel;
+        if (notches != 0)
         {
-            if (wheelIdle < 0) { wheelCentre = mouse; wheelHalf = Spread; }
-            else wheelHalf = MathF.Max(4f, wheelHalf + wheel * WheelStep / 2f);
-            wheelIdle = 0;
+            if (wheelIdle < 0)
+            {
+                // The fingers go down first; a touch that has just begun carries no movement, so the notch that
+                // started the pinch spreads them in the next frame instead of being lost.
+                wheelCentre = mouse;
+                wheelHalf = MathF.Max(Spread, 2f * MinHalf);
+                wheelPending = notches;
+                wheelIdle = 0;
+            }
+            else if (wheelHalf <= MinHalf && notches < 0)
+            {
+                // Closed as far as they go: the fingers lift for a frame and come down wide apart again, keeping
+                // the notch, so a long spin down zooms as far as a long spin up.
+                wheelPending = notches;
+                wheelIdle = -1;
+                return;
+            }
+            else
+            {
+                var half = wheelHalf + notches * WheelStep / 2f;
+                // what does not fit before the fingers meet waits for the next pinch
+                wheelPending = half < MinHalf ? (half - MinHalf) / (WheelStep / 2f) : 0f;
+                wheelHalf = MathF.Max(MinHalf, half);
+                wheelIdle = 0;
+            }
         }
         else if (wheelIdle >= 0 && ++wheelIdle > WheelIdleFrames) wheelIdle = -1;
 
@@ -38,7 +65,7 @@ public sealed class MouseTouchEmulator
         if (left && ctrl)
         {
             ctrlAnchor ??= mouse;
-            var half = MathF.Max(4f, Spread + (mouse.Y - ctrlAnchor.Value.Y) / 2f);
+            var half = MathF.Max(MinHalf, Spread + (mouse.Y - ctrlAnchor.Value.Y) / 2f);
             f.Finger(0, ctrlAnchor.Value - new Vector2(half, 0)).Finger(1, ctrlAnchor.Value + new Vector2(half, 0));
             return;
         }

@@ -36,9 +36,23 @@ public sealed class EnginePaths
         return new EnginePaths(Path.Combine(data, "kelva"), Path.Combine(cache, "kelva"), package);
     }
 
+    /// <summary>Creates the data and cache folders and proves each can be written (a small file is written and
+    /// removed); throws <see cref="DataFolderException"/> naming the folder that cannot.</summary>
     public void EnsureCreated()
     {
-        Directory.CreateDirectory(PersistentDataPath);
-        Directory.CreateDirectory(TemporaryCachePath);
+        foreach (var dir in new[] { PersistentDataPath, TemporaryCachePath })
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+                var probe = Path.Combine(dir, ".write-probe");
+                File.WriteAllBytes(probe, [1]);
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                throw new DataFolderException(dir, e);
+            }
+        }
     }
 }

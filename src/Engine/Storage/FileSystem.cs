@@ -8,9 +8,39 @@ public class FileSystem
     public static readonly FileSystem Physical = new();
 
     public virtual bool Exists(string path) => File.Exists(path);
+
+    /// <summary>Whether anything at all stands at the path: a file, a folder, a pipe or a device.</summary>
+    public virtual bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path);
     public virtual bool DirectoryExists(string path) => Directory.Exists(path);
     public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
     public virtual string ReadAllText(string path) => File.ReadAllText(path);
+
+    /// <summary>
+    /// Reads a file the game stored itself, never blocking on what may stand in its place: a folder raises an
+    /// <see cref="IOException"/>, and anything that reports no length (an empty file, a pipe, a device) reads as
+    /// empty without being opened.
+    /// </summary>
+    public virtual byte[] ReadStoredFile(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"{path} does not exist", path);
+        return info.Length == 0 ? [] : File.ReadAllBytes(path);
+    }
+
+    /// <summary>Renames whatever stands at <paramref name="path"/> to "<paramref name="path"/>.damaged-N", with the
+    /// first N not taken, so that nothing is overwritten and a damaged original can be looked at later.</summary>
+    public virtual string MoveAside(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var target = path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (EntryExists(target)) continue;
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target, overwrite: false);
+            return target;
+        }
+    }
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
     public virtual void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
     public virtual string[] GetFiles(string dir, string pattern = "*", bool recursive = false) =>
@@ -62,12 +92,15 @@ public class FileSystem
 /// <summary>A file system that fails on the chosen call of a chosen step (for fault-injection tests).</summary>
 public sealed class FaultyFileSystem : FileSystem
 {
-    public enum Step { Create, Write, Flush, Move, Copy }
+    public enum Step { Create, Write, Flush, Move, Copy, MoveAside }
 
     private readonly Dictionary<Step, int> counts = new();
 
     /// <summary>The step and its 1-based call number that throws, or none.</summary>
     public (Step step, int call)? FailAt { get; set; }
+
+    /// <summary>The failure a read of a path raises (an unreadable file), or none to read it.</summary>
+    public Func<string, Exception?>? ReadFault { get; set; }
 
     private void Check(Step step)
     {
@@ -89,6 +122,10 @@ public sealed class FaultyFileSystem : FileSystem
         base.Write(s, data);
     }
 
+    public override byte[] ReadAllBytes(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAllBytes(path);
+    public override string ReadAllText(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAllText(path);
+    public override byte[] ReadStoredFile(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadStoredFile(path);
+    public override string MoveAside(string path) { Check(Step.MoveAside); return base.MoveAside(path); }
     public override void Flush(Stream s) { Check(Step.Flush); base.Flush(s); }
     public override void Move(string from, string to) { Check(Step.Move); base.Move(from, to); }
     public override void Copy(string from, string to) { Check(Step.Copy); base.Copy(from, to); }

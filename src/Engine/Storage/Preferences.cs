@@ -5,14 +5,23 @@ namespace Kelva.Engine;
 
 /// <summary>
 /// A key-value file of strings, integers and floats, flushed at every write. A write goes to a temporary file
-/// that is flushed to disk and renamed over the store; the previous generation is kept as ".bak". A damaged
-/// file falls back to the backup, then to empty, and says so in the log.
+/// that is flushed to disk and renamed over the store; the generation before it is kept as ".bak", written the
+/// same way. A damaged file (unreadable, empty, not a store, or a folder or pipe in its place) is renamed aside
+/// as "prefs.json.damaged-N", never overwritten; the store then falls back to the backup, then to empty, and says
+/// so in the log and in <see cref="SetAside"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly string path;
     private readonly FileSystem fs;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly List<string> setAside = new();
+
+    // The bytes of the generation now on disk: what the next write keeps as the backup.
+    private byte[]? stored;
+
+    // A damaged original that could not be renamed aside is never written over: this run saves nothing.
+    private bool keepOffDisk;
 
     private readonly record struct Entry(char Kind, string Text);
 
@@ -22,6 +31,8 @@ public sealed class PreferenceStore
         this.fs = fs ?? FileSystem.Physical;
         Load();
     }
+
+    private string BackupPath => path + ".bak";
 
     public string FilePath => path;
 
@@ -96,31 +107,103 @@ public sealed class PreferenceStore
         catch (InvalidOperationException) { return false; }
     }
 
+    /// <summary>Where the damaged files found at the start (or set aside by <see cref="SetAsideAll"/>) now are.</summary>
+    public IReadOnlyList<string> SetAside => setAside;
+
+    /// <summary>Moves the store and its backup aside and starts empty, for a start anew that must keep what was
+    /// there (values enciphered under a key that is lost). False when a file could not be moved; then nothing is
+    /// saved this run.</summary>
+    public bool SetAsideAll(string reason)
+    {
+        var moved = true;
+        foreach (var file in new[] { path, BackupPath })
+            if (fs.EntryExists(file)) moved &= MoveAside(file, reason);
+        entries.Clear();
+        stored = null;
+        return moved;
+    }
+
+    private enum Found { Missing, Readable, Damaged }
+
+    /// <summary>Reads one generation without ever blocking or throwing.</summary>
+    private Found Examine(string file, Dictionary<string, Entry> into, out byte[] data, out string reason)
+    {
+        data = [];
+        reason = "";
+        if (!fs.EntryExists(file)) return Found.Missing;
+        try { data = fs.ReadStoredFile(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "cannot be read (" + e.Message + ")";
+            return Found.Damaged;
+        }
+        if (data.Length == 0) reason = "is empty or not a regular file";
+        else if (!TryParse(data, into)) reason = "is not a readable store";
+        return reason.Length == 0 ? Found.Readable : Found.Damaged;
+    }
+
+    private bool MoveAside(string file, string reason)
+    {
+        try
+        {
+            var target = fs.MoveAside(file);
+            setAside.Add(target);
+            Log.Warning($"Preferences: {file} {reason}; kept as {target}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepOffDisk = true;
+            Log.Error($"Preferences: {file} {reason} and cannot be moved aside ({e.Message}); it is kept as it is and nothing is saved this run");
+            return false;
+        }
+    }
+
     private void Load()
     {
-        foreach (var candidate in new[] { path, path + ".bak" })
+        var fromBackup = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var main = Examine(path, entries, out var mainData, out var mainReason);
+        var backup = Examine(BackupPath, fromBackup, out var backupData, out var backupReason);
+        if (main == Found.Damaged) MoveAside(path, mainReason);
+        if (backup == Found.Damaged) MoveAside(BackupPath, backupReason);
+        if (main == Found.Readable)
         {
-            if (!fs.Exists(candidate)) continue;
-            byte[] data;
-            try { data = fs.ReadAllBytes(candidate); }
-            catch (IOException e) { Log.Warning($"Preferences: cannot read {candidate}: {e.Message}"); continue; }
-            if (TryParse(data, entries))
-            {
-                if (candidate != path) Log.Warning($"Preferences: {path} was damaged or missing; restored from the backup");
-                return;
-            }
-            Log.Warning($"Preferences: {candidate} is damaged and was ignored");
+            stored = mainData;
+            return;
         }
-        if (fs.Exists(path) || fs.Exists(path + ".bak")) Log.Warning("Preferences: no readable store; starting empty");
+        entries.Clear();
+        if (backup == Found.Readable)
+        {
+            foreach (var (k, v) in fromBackup) entries[k] = v;
+            stored = backupData;
+            Log.Warning($"Preferences: {path} was damaged or missing; restored from the backup");
+            return;
+        }
+        if (main == Found.Damaged || backup == Found.Damaged) Log.Warning("Preferences: no readable store; starting empty");
     }
 
     private void Save()
     {
+        if (keepOffDisk)
+        {
+            LastSaveSucceeded = false;
+            Log.Error($"Preferences: not saved: a damaged {path} is kept as it is this run");
+            return;
+        }
+        var data = Serialize();
+        if (stored is { Length: > 0 } previous)
+        {
+            // a failed backup costs the older generation only, never this save
+            try { fs.WriteAllBytesAtomic(BackupPath, previous); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences: the backup {BackupPath} was not written: {e.Message}");
+            }
+        }
         try
         {
-            var data = Serialize();
-            if (fs.Exists(path)) fs.Copy(path, path + ".bak");
             fs.WriteAllBytesAtomic(path, data);
+            stored = data;
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -144,6 +227,8 @@ public static class Preferences
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Where the damaged store files found at the start were moved (empty when none were).</summary>
+    public static IReadOnlyList<string> SetAside => Store.SetAside;
     /// <summary>Every write is already flushed; kept for callers that save explicitly.</summary>
     public static void Save() { }
 }

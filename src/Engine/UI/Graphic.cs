@@ -7,11 +7,14 @@ namespace Kelva.Engine;
 public abstract class Graphic : Behaviour
 {
     private Color colorV = Color.white;
-    private bool verticesDirty = true;
-    private Rect builtRect;
-    private readonly VertexHelper mesh = new();
+    // A copy starts without a mesh and builds its own: a shared one would draw every copy with the mesh built last.
+    [NonCloned] private bool meshCurrent;
+    [NonCloned] private Rect builtRect;
+    [NonCloned] private VertexHelper? meshV;
     private Color tint = Color.white;
     private Fade? fade;
+
+    private VertexHelper mesh => meshV ??= new();
 
     public Color color
     {
@@ -55,7 +58,7 @@ public abstract class Graphic : Behaviour
         SetLayoutDirty();
     }
 
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty() => meshCurrent = false;
 
     public virtual void SetMaterialDirty() { }
 
@@ -126,14 +129,14 @@ public abstract class Graphic : Behaviour
         return mesh;
     }
 
-    public bool IsDirty => verticesDirty || rectTransform.rect != builtRect;
+    public bool IsDirty => !meshCurrent || rectTransform.rect != builtRect;
 
     /// <summary>Rebuilds the mesh if needed and runs the mesh modifiers.</summary>
     public void Rebuild()
     {
         var r = rectTransform.rect;
-        if (!verticesDirty && r == builtRect) return;
-        verticesDirty = false;
+        if (meshCurrent && r == builtRect) return;
+        meshCurrent = true;
         builtRect = r;
         mesh.Clear();
         OnPopulateMesh(mesh);

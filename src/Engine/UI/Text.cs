@@ -32,7 +32,10 @@ public sealed class Text : Graphic, ILayoutElement
     public bool supportRichText { get => richV; set { richV = value; SetAllDirty(); } }
 
     /// <summary>The layout of the last mesh build: characters by string index, lines, quads.</summary>
-    public TextGenerator cachedTextGenerator { get; } = new();
+    public TextGenerator cachedTextGenerator => generatorV ??= new();
+
+    // each copy lays out its own text
+    [NonCloned] private TextGenerator? generatorV;
 
     public override Texture mainTexture => GlyphAtlas.Shared.Texture;
 

@@ -6,7 +6,7 @@ namespace Kelva.Engine;
 /// <summary>
 /// A video of our own format: a zip archive holding "clip.json" (frame rate, frame count, size), one picture per
 /// frame under "frames/" (PNG or JPEG, in name order) and an optional "audio.wav" track. Frames are kept encoded
-/// and decoded when shown.
+/// and decoded when shown. The same clip always encodes to the same bytes.
 /// </summary>
 public sealed class VideoClip : EngineObject
 {
@@ -79,26 +79,39 @@ public sealed class VideoClip : EngineObject
         }
     }
 
+    // Entries carry a fixed time stamp instead of the clock's, so that content builds repeat byte for byte.
+    private static readonly DateTimeOffset FixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public static byte[] Encode(VideoClip clip)
     {
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
         {
-            using (var s = zip.CreateEntry("clip.json").Open())
+            using (var s = Entry(zip, "clip.json", CompressionLevel.Optimal))
                 JsonSerializer.Serialize(s, new Manifest(clip.frameRate, clip.frames.Count, clip.width, clip.height));
             for (var i = 0; i < clip.frames.Count; i++)
             {
-                using var s = zip.CreateEntry($"frames/{i:D6}.png", CompressionLevel.NoCompression).Open();
+                // pictures are compressed already
+                using var s = Entry(zip, $"frames/{i:D6}{FrameExtension(clip.frames[i])}", CompressionLevel.NoCompression);
                 s.Write(clip.frames[i]);
             }
             if (clip.audioTrack is { } a)
             {
-                using var s = zip.CreateEntry("audio.wav").Open();
+                using var s = Entry(zip, "audio.wav", CompressionLevel.Optimal);
                 s.Write(WavCodec.Encode(a));
             }
         }
         return ms.ToArray();
     }
+
+    private static Stream Entry(ZipArchive zip, string name, CompressionLevel level)
+    {
+        var e = zip.CreateEntry(name, level);
+        e.LastWriteTime = FixedTime;
+        return e.Open();
+    }
+
+    private static string FrameExtension(byte[] frame) => frame is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
 
     private static byte[] ReadAll(ZipArchiveEntry e)
     {

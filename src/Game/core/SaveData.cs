@@ -60,16 +60,52 @@ public class SaveData : Singleton<SaveData>
             Debug.LogError("SaveData: cannot create " + cachePath + ": " + e.Message);
         }
         var path = keyFilePath;
-        return fs.Exists(path) ? LoadKeyFile(fs, path) : CreateKeyFile(fs, path);
+        return fs.EntryExists(path) ? LoadKeyFile(fs, path) : CreateKeyFile(fs, path);
+    }
+
+    /// <summary>
+    /// Starts anew after the player chose to when the key file is unusable: the preference store, its backup and
+    /// the key file are renamed aside (".damaged-N"), never deleted, so that what they held can still be recovered
+    /// with that key; then a new key is made and the store begins empty. Gives the paths set aside, or none when
+    /// something could not be moved or no new key could be made (the log says which; there is then no key).
+    /// </summary>
+    public static IReadOnlyList<string>? StartAnew()
+    {
+        var self = Instance;
+        if (self is null) return null;
+        var fs = FileSystem.Current;
+        var store = World.Current.Services.Get<PreferenceStore>();
+        var before = store.SetAside.Count;
+        if (!store.SetAsideAll("holds values of the unusable key"))
+        {
+            Debug.LogError("SaveData: the preference store cannot be moved aside; no new key is made");
+            return null;
+        }
+        var moved = store.SetAside.Skip(before).ToList();
+        try
+        {
+            if (fs.EntryExists(keyFilePath)) moved.Add(fs.MoveAside(keyFilePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("SaveData: the key file " + keyFilePath + " cannot be moved aside: " + e.Message);
+            return null;
+        }
+        Debug.LogWarning("SaveData: started anew; the old files are kept as [" + string.Join(", ", moved) + "]");
+        self.initialized = false;
+        self.localKey = self.localIV = "";
+        if (!self.Initialize()) return null;
+        CheckVersion();
+        return moved;
     }
 
     private bool LoadKeyFile(FileSystem fs, string path)
     {
         string text;
-        try { text = fs.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = StrictUtf8.GetString(fs.ReadStoredFile(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogError("SaveData: cannot read the key file " + path + ": " + e.Message);
+            Debug.LogError("SaveData: the key file " + path + " is unusable (it cannot be read: " + e.Message + "); saved values cannot be read or written.");
             return false;
         }
         if (!TryParseKeyFile(text, out var key, out var iv, out var mask, out var reason))

@@ -3,6 +3,7 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
+using Kelva.Game.Battle;
 using Kelva.Game.Core;
 using Kelva.Game.Scenario;
 using Kelva.Game.UI.Effects;
@@ -30,7 +31,7 @@ public static class GameScenes
     {
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
-            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader));
+            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
         AddContentManagers(system);

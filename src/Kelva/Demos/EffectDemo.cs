@@ -29,12 +29,12 @@ internal static class EffectDemo
 
         var shader = Shader.Find(Shader.UnlitTexture)!;
 
-        var sheet = Quad("Sheet", root, new Vector3(0, 3f, 0), 2.4f, new Material(shader) { mainTexture = Sheet() });
+        var sheet = DemoKit.Quad("Sheet", root, new Vector3(0, 3f, 0), 2.4f, new Material(shader) { mainTexture = Sheet() });
         sheet.AddComponent<ZorqEffectSheetAnimation>().framesPerSecond = 2f;
 
         var path = new List<Vector3> { new(-1.8f, 1.2f, 0), new(1.6f, 1.5f, 0), new(2f, -1.4f, 0), new(-1.2f, -1f, 0) };
-        foreach (var p in path) Quad("Dot", root, p, 0.25f, new Material(shader) { color = new Color(1, 1, 1, 0.6f) });
-        var marker = Quad("Marker", root, path[0], 0.6f, new Material(shader) { color = new Color(1f, 0.85f, 0.3f) });
+        foreach (var p in path) DemoKit.Quad("Dot", root, p, 0.25f, new Material(shader) { color = new Color(1, 1, 1, 0.6f) });
+        var marker = DemoKit.Quad("Marker", root, path[0], 0.6f, new Material(shader) { color = new Color(1f, 0.85f, 0.3f) });
         var trace = marker.AddComponent<TracePosition>();
         trace.target = marker.transform;
         trace.splineType = Spline.Type.CatmullromClosed;
@@ -43,7 +43,7 @@ internal static class EffectDemo
         trace.playStyle = Tween.PlayStyle.Loop;
         trace.easingType = Easing.Type.EaseInOutSine;
 
-        var pulse = Quad("Pulse", root, new Vector3(-1.3f, -3.3f, 0), 0.8f, new Material(shader) { color = new Color(0.4f, 0.9f, 0.5f) });
+        var pulse = DemoKit.Quad("Pulse", root, new Vector3(-1.3f, -3.3f, 0), 0.8f, new Material(shader) { color = new Color(0.4f, 0.9f, 0.5f) });
         var scale = pulse.AddComponent<TraceScale>();
         scale.target = pulse.transform;
         scale.splineType = Spline.Type.LinearOpener;
@@ -51,18 +51,8 @@ internal static class EffectDemo
         scale.playStyle = Tween.PlayStyle.PingPong;
         scale.easingType = Easing.Type.EaseInOutQuad;
 
-        var fade = Quad("Fade", root, new Vector3(1.3f, -3.3f, 0), 1.4f, new Material(shader) { color = new Color(0.3f, 0.6f, 1f) });
+        var fade = DemoKit.Quad("Fade", root, new Vector3(1.3f, -3.3f, 0), 1.4f, new Material(shader) { color = new Color(0.3f, 0.6f, 1f) });
         fade.AddComponent<FadeOutScript>().alpha = new Color(0, 0, 0, 0.005f);
-    }
-
-    private static GameObject Quad(string name, GameObject root, Vector3 at, float size, Material material)
-    {
-        var go = new GameObject(name, typeof(QuadRenderer));
-        go.transform.SetParent(root.transform, false);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(size, size, 1);
-        go.GetComponent<QuadRenderer>()!.sharedMaterial = material;
-        return go;
     }
 
     // eight tiles, two across and four down, each with as many bars as its frame number plus one

@@ -30,7 +30,7 @@ internal static class MediaDemo
             quad.transform.localEulerAngles = new Vector3(0, yaw, 0);
             quad.transform.localScale = new Vector3(2.4f, 2.4f, 1);
             var r = quad.GetComponent<QuadRenderer>()!;
-            r.sharedMaterial = new Material(shader) { mainTexture = Checker(tint), color = Color.white };
+            r.sharedMaterial = new Material(shader) { mainTexture = DemoKit.Checker(tint), color = Color.white };
         }
 
         var burst = new GameObject("Burst", typeof(ParticleSystem), typeof(ParticleSystemRenderer));
@@ -51,33 +51,10 @@ internal static class MediaDemo
         ps.colorOverLifetime.enabled = true;
         ps.sizeOverLifetime.enabled = true;
         ps.sizeOverLifetime.size = AnimationCurve.Linear(0, 1, 1, 0.3f);
-        ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(shader) { mainTexture = Dot() };
+        ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(shader) { mainTexture = DemoKit.Dot() };
         // a few frames in, so the first picture already shows the burst spreading
         ps.Play();
         ps.Simulate(0.35f);
 
-    }
-
-    private static Texture2D Checker(Color tint)
-    {
-        var t = new Texture2D(64, 64);
-        for (var y = 0; y < 64; y++)
-            for (var x = 0; x < 64; x++)
-                t.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? tint : tint * 0.45f + new Color(0, 0, 0, 0.55f));
-        t.Apply();
-        return t;
-    }
-
-    private static Texture2D Dot()
-    {
-        var t = new Texture2D(32, 32);
-        for (var y = 0; y < 32; y++)
-            for (var x = 0; x < 32; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16, 16)) / 16f;
-                t.SetPixel(x, y, new Color(1, 1, 1, Mathf.Clamp01(1 - d * d)));
-            }
-        t.Apply();
-        return t;
     }
 }

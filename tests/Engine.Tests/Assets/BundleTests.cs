@@ -103,13 +103,17 @@ public class BundleTests
     public void A_video_clip_loads_from_its_frames_and_a_damaged_one_answers_null()
     {
         var frame = ImageCodec.EncodeToPNG(Texture2D.Solid(4, 2, Color.red));
-        var clip = VideoClip.Encode(new VideoClip("Movie", 12, new[] { frame, frame, frame }, 4, 2));
-        var data = new BundleWriter().Add("Movie", AssetKind.Video, ".zip", clip, null).Add("Broken", AssetKind.Video, ".zip", [1, 2, 3], null).Build();
+        var data = new BundleWriter().AddVideo("Movie", new VideoClip("Movie", 12, new[] { frame, frame, frame }, 4, 2))
+            .Add("Broken", AssetKind.Video, ".zip", [1, 2, 3], null).Build();
         var b = AssetBundle.Open(data, "v.abd");
         var loaded = b.LoadAsset<VideoClip>("Movie");
         Assert.NotNull(loaded);
         Assert.Equal(3, (int)loaded!.frameCount);
         Assert.Null(b.LoadAsset<VideoClip>("Broken"));
+        // the clip's archive is stored as it stands: its pictures are compressed already
+        using var zip = new ZipArchive(new MemoryStream(data));
+        var stored = zip.GetEntry("video/Movie.clip")!;
+        Assert.Equal(stored.Length, stored.CompressedLength);
     }
 
     [Fact]

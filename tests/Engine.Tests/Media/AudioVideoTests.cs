@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Media;
@@ -124,6 +125,25 @@ public sealed class AudioVideoTests : IDisposable
         Assert.Equal(0, rt.GetPixel32(0, 1).a);
         Assert.Equal(255, rt.GetPixel32(0, 2).a);
         Assert.Equal(0, rt.GetPixel32(0, 6).a);
+    }
+
+    [Fact]
+    public void A_clip_archive_is_the_same_bytes_at_every_encode_and_names_frames_by_their_format()
+    {
+        var png = ImageCodec.EncodeToPNG(Texture2D.Solid(4, 2, Color.red));
+        var jpg = ImageCodec.EncodeToJPG(Texture2D.Solid(4, 2, Color.blue));
+        var bytes = VideoClip.Encode(new VideoClip("movie", 10, [png, jpg], 4, 2, Tone("track", 0.2f)));
+
+        using (var zip = new ZipArchive(new MemoryStream(bytes), ZipArchiveMode.Read))
+        {
+            Assert.Equal(["clip.json", "frames/000000.png", "frames/000001.jpg", "audio.wav"], zip.Entries.Select(e => e.FullName));
+            // the wall clock never reaches the archive: a build a minute later gives the same bytes
+            Assert.All(zip.Entries, e => Assert.Equal(new DateTime(2020, 1, 1), e.LastWriteTime.DateTime));
+        }
+        var back = VideoClip.Decode(bytes, "movie")!;
+        Assert.Equal(255, back.GetFrame(0)!.GetPixel32(0, 0).r);
+        Assert.True(back.GetFrame(1)!.GetPixel32(0, 0).b > 240);
+        Assert.Equal(0.2f, back.audioTrack!.length, 3);
     }
 
     [Fact]

@@ -71,6 +71,29 @@ public sealed class InputTests : IDisposable
         Assert.True(Screen.dpi > 0);
     }
 
+    [Theory]
+    [InlineData(12, 1)]
+    [InlineData(12, -1)]
+    [InlineData(3, -3)]   // a fast spin: several notches a frame
+    public void A_long_wheel_spin_moves_the_fingers_by_every_notch_either_way(int frames, int perFrame)
+    {
+        var emu = new MouseTouchEmulator();
+        var input = Enumerable.Repeat(perFrame, frames)
+            .Concat(Enumerable.Repeat(0, emu.WheelIdleFrames + 2))
+            .Select(w => { var f = new InputFrame(); emu.Fill(f, new Vector2(500, 500), false, false, false, w); return f; });
+
+        var change = 0f;
+        foreach (var touches in Record(input))
+        {
+            if (touches.Length != 2 || touches.Any(t => t.phase is TouchPhase.Began or TouchPhase.Ended)) continue;
+            var now = Vector2.Distance(touches[0].position, touches[1].position);
+            var before = Vector2.Distance(touches[0].position - touches[0].deltaPosition, touches[1].position - touches[1].deltaPosition);
+            change += now - before;
+        }
+
+        Assert.Equal(frames * perFrame * emu.WheelStep, change, 3);
+    }
+
     [Fact]
     public void Mouse_emulation_gives_one_finger_a_two_finger_pan_and_a_wheel_pinch()
     {
@@ -86,8 +109,12 @@ public sealed class InputTests : IDisposable
         var pan = Record(new[] { Frame(new(300, 300), right: true), Frame(new(300, 320), right: true), Frame(new(300, 320)) });
         Assert.Equal(2, pan[1].Length);
         Assert.All(pan[1], t => Assert.Equal(new Vector2(0, 20), t.deltaPosition));
-        var pinch = Record(new[] { Frame(new(300, 300), wheel: 1), Frame(new(300, 300), wheel: 1) });
-        Assert.Equal(2 * emu.Spread + emu.WheelStep, Vector2.Distance(pinch[1][0].position, pinch[1][1].position), 3);
+        // the notch that starts a pinch puts the fingers down and spreads them a frame later, so no notch is lost
+        var c = new Vector2(300, 300);
+        var pinch = Record(new[] { Frame(c, wheel: 1), Frame(c), Frame(c, wheel: 1), Frame(c, wheel: -1) });
+        Assert.All(pinch[0], t => Assert.Equal(TouchPhase.Began, t.phase));
+        Assert.Equal([new Vector2(-emu.WheelStep / 2, 0), new Vector2(emu.WheelStep / 2, 0)], pinch[1].Select(t => t.deltaPosition));
+        Assert.Equal([1f, 2f, 1f], pinch.Skip(1).Select(p => (Vector2.Distance(p[0].position, p[1].position) - 2 * emu.Spread) / emu.WheelStep));
         emu = new MouseTouchEmulator(); // a wheel pinch holds its fingers for a few quiet frames
         var ctrl = Record(new[] { Frame(new(300, 300), left: true, ctrl: true), Frame(new(300, 340), left: true, ctrl: true) });
         Assert.Equal(2 * emu.Spread + 40, Vector2.Distance(ctrl[1][0].position, ctrl[1][1].position), 3);

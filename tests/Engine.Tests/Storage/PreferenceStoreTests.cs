@@ -36,33 +36,127 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(new PreferenceStore(PrefsPath).Keys);
     }
 
-    public static TheoryData<FaultyFileSystem.Step, int> Faults()
+    // A write is two atomic writes, the backup (the generation before) and then the store: call 1 of a step fails
+    // the backup, which costs nothing but a warning; call 2 fails the store itself.
+    public static TheoryData<FaultyFileSystem.Step, int, bool> Faults()
     {
-        var d = new TheoryData<FaultyFileSystem.Step, int>();
-        foreach (var step in Enum.GetValues<FaultyFileSystem.Step>()) d.Add(step, 1);
+        var d = new TheoryData<FaultyFileSystem.Step, int, bool>();
+        foreach (var step in new[] { FaultyFileSystem.Step.Create, FaultyFileSystem.Step.Write, FaultyFileSystem.Step.Flush, FaultyFileSystem.Step.Move })
+        {
+            d.Add(step, 1, true);
+            d.Add(step, 2, false);
+        }
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AFailedWriteLeavesTheOldOrTheNewContentsNeverAMix(FaultyFileSystem.Step step, int call)
+    public void AFailedWriteLeavesTheOldOrTheNewContentsNeverAMix(FaultyFileSystem.Step step, int call, bool saved)
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("a", "old");
         s.SetString("b", "old");
         var faulty = new FaultyFileSystem { FailAt = (step, call) };
         var f = new PreferenceStore(PrefsPath, faulty);
-        f.SetString("a", "new");
-        Assert.False(f.LastSaveSucceeded);
-
         var logs = new List<LogEntry>();
         using (Log.AddSink(logs.Add))
         {
+            f.SetString("a", "new");
+            Assert.Equal(saved, f.LastSaveSucceeded);
+            Assert.Contains(logs, l => l.Message.Contains(saved ? "backup" : "could not save"));
+
             var r = new PreferenceStore(PrefsPath);
             Assert.Equal("old", r.GetString("b"));
-            Assert.Contains(r.GetString("a"), new[] { "old", "new" });
+            Assert.Equal(saved ? "new" : "old", r.GetString("a"));
         }
-        Assert.DoesNotContain(logs, l => l.Message.Contains("starting empty"));
+        Assert.DoesNotContain(logs, l => l.Message.Contains("starting empty") || l.Message.Contains("kept as"));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, StandIn.Kind> StandIns()
+    {
+        var d = new TheoryData<string, StandIn.Kind>();
+        foreach (var file in new[] { "prefs.json", "prefs.json.bak" })
+            foreach (var kind in Enum.GetValues<StandIn.Kind>()) d.Add(file, kind);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(StandIns))]
+    public void ADamagedStoreFileIsMovedAsideAndTheOtherGenerationServes(string file, StandIn.Kind kind)
+    {
+        var s = new PreferenceStore(PrefsPath);
+        s.SetString("name", "first");
+        s.SetString("name", "second"); // the backup now holds "first"
+        var damaged = Path.Combine(dir, file);
+        var original = File.ReadAllBytes(damaged);
+        StandIn.Make(damaged, kind, original);
+        var fs = new FaultyFileSystem { ReadFault = p => kind == StandIn.Kind.Unreadable && p == damaged ? new UnauthorizedAccessException("denied") : null };
+
+        var logs = new List<LogEntry>();
+        PreferenceStore r;
+        using (Log.AddSink(logs.Add)) r = new PreferenceStore(PrefsPath, fs);
+
+        Assert.Equal(file == "prefs.json" ? "first" : "second", r.GetString("name"));
+        var aside = damaged + ".damaged-1";
+        Assert.Equal([aside], r.SetAside);
+        Assert.True(StandIn.IsIntact(aside, kind, original), "the damaged original is kept as it was");
+        Assert.Contains(logs, l => l.Level == LogLevel.Warning && l.Message.Contains(damaged) && l.Message.Contains("kept as " + aside));
+
+        r.SetString("name", "third");
+        Assert.True(r.LastSaveSucceeded);
+        var again = new PreferenceStore(PrefsPath);
+        Assert.Equal("third", again.GetString("name"));
+        Assert.Empty(again.SetAside); // the next start is clean
+        Assert.True(StandIn.IsIntact(aside, kind, original));
+    }
+
+    [Fact]
+    public void DamageSetAsideEarlierIsNeverOverwritten()
+    {
+        new PreferenceStore(PrefsPath).SetString("a", "1");
+        for (var round = 1; round <= 2; round++)
+        {
+            File.WriteAllText(PrefsPath, "{ damaged " + round);
+            File.Delete(PrefsPath + ".bak");
+            var r = new PreferenceStore(PrefsPath);
+            Assert.Equal([PrefsPath + ".damaged-" + round], r.SetAside);
+            Assert.False(r.HasKey("a"));
+            r.SetString("a", "1");
+        }
+        Assert.Equal("{ damaged 1", File.ReadAllText(PrefsPath + ".damaged-1"));
+        Assert.Equal("{ damaged 2", File.ReadAllText(PrefsPath + ".damaged-2"));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeMovedIsNeverWrittenOver()
+    {
+        File.WriteAllText(PrefsPath, "{ damaged");
+        var fs = new FaultyFileSystem { FailAt = (FaultyFileSystem.Step.MoveAside, 1) };
+        var logs = new List<LogEntry>();
+        using (Log.AddSink(logs.Add))
+        {
+            var r = new PreferenceStore(PrefsPath, fs);
+            r.SetString("a", "1");
+            Assert.False(r.LastSaveSucceeded);
+        }
+        Assert.Equal("{ damaged", File.ReadAllText(PrefsPath));
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be moved aside"));
+    }
+
+    [Fact]
+    public void SettingAllAsideKeepsBothGenerationsAndStartsEmpty()
+    {
+        var s = new PreferenceStore(PrefsPath);
+        s.SetString("a", "1");
+        s.SetString("a", "2");
+        Assert.True(s.SetAsideAll("for a test"));
+        Assert.Empty(s.Keys);
+        Assert.Equal([PrefsPath + ".damaged-1", PrefsPath + ".bak.damaged-1"], s.SetAside);
+        s.SetString("b", "3");
+        Assert.False(File.Exists(PrefsPath + ".bak")); // nothing of the old generation is copied back
+        Assert.Equal("2", new PreferenceStore(PrefsPath + ".damaged-1").GetString("a"));
+        Assert.Equal("3", new PreferenceStore(PrefsPath).GetString("b"));
     }
 
     [Fact]
@@ -84,21 +178,30 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void KillingAProcessThatSavesInALoopLeavesAReadableStore()
+    public void KillingAProcessThatSavesInALoopLosesNoValueAndNeverLeavesAnEmptyBackup()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Kelva.PrefsWriter.dll");
         Assert.True(File.Exists(writer), writer);
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < 12; round++)
         {
             var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsPath}\"") { RedirectStandardOutput = true, UseShellExecute = false };
             using var p = Process.Start(psi)!;
-            // let it run a varying number of saves so the kill lands at different points of a write
-            for (var i = 0; i < 20 + round * 13; i++) Assert.NotNull(p.StandardOutput.ReadLine());
+            // a varying number of saves, so that the kill lands at different points of the two writes
+            var last = -1;
+            for (var i = 0; i < 5 + round * 7; i++) last = int.Parse(p.StandardOutput.ReadLine()!, System.Globalization.CultureInfo.InvariantCulture);
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
+
+            var backup = PrefsPath + ".bak";
+            if (File.Exists(backup))
+            {
+                Assert.True(new FileInfo(backup).Length > 0, $"round {round}: the backup is empty");
+                Assert.StartsWith(new string('x', 2000), new PreferenceStore(backup).GetString("payload"));
+            }
             var r = new PreferenceStore(PrefsPath);
-            var counter = r.GetString("counter");
-            Assert.True(int.TryParse(counter, out _), $"counter '{counter}'");
+            Assert.Empty(r.SetAside);
+            // every value the writer reported saved is there, or a later one
+            Assert.True(int.Parse(r.GetString("counter"), System.Globalization.CultureInfo.InvariantCulture) >= last, $"round {round}: counter {r.GetString("counter")} < {last}");
             Assert.StartsWith(new string('x', 2000), r.GetString("payload"));
         }
     }

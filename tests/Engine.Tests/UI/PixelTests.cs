@@ -156,4 +156,48 @@ public sealed class PixelTests : IDisposable
             Assert.Equal(0, t.GetPixel32(800, y).a);
         }
     }
+
+    [Fact]
+    public void CopiesOfATemplateDrawTheirOwnImagesAndTexts()
+    {
+        var canvas = UiKit.Canvas();
+        // a template that has been drawn once, and one that never was: copies of both keep their own meshes
+        var drawn = UiKit.Place("Drawn", canvas.transform, 0, 0, 40, 40);
+        drawn.gameObject.AddComponent<Image>().color = Color.red;
+        var label = UiKit.Add<Text>("Label", drawn, 0, 0, 40, 40);
+        label.fontSize = 30;
+        label.text = "M";
+        host.Step();
+        var hidden = UiKit.Place("Hidden", canvas.transform, 0, 0, 40, 40);
+        hidden.gameObject.AddComponent<Image>().color = Color.red;
+        hidden.gameObject.SetActive(false);
+
+        var copies = new List<(Image image, Text? text)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var a = EngineObject.Instantiate(drawn.gameObject, canvas.transform, false);
+            ((RectTransform)a.transform).anchoredPosition = new Vector2(i * 50, 50);
+            a.GetComponent<Image>()!.color = i == 0 ? Color.green : Color.blue;
+            a.GetComponentInChildren<Text>()!.text = i == 0 ? "" : "M";
+            copies.Add((a.GetComponent<Image>()!, a.GetComponentInChildren<Text>()));
+            var b = EngineObject.Instantiate(hidden.gameObject, canvas.transform, false);
+            b.SetActive(true);
+            ((RectTransform)b.transform).anchoredPosition = new Vector2(i * 50, 100);
+            b.GetComponent<Image>()!.color = i == 0 ? Color.green : Color.blue;
+        }
+        drawn.gameObject.SetActive(false);
+        host.Step();
+        var s = host.Rasterizer.Screen!;
+
+        // each copy shows its own colour at its own place
+        Assert.Equal(Green, s.GetPixel32(5, 55));
+        Assert.Equal(Blue, s.GetPixel32(55, 55));
+        Assert.Equal(Green, s.GetPixel32(5, 105));
+        Assert.Equal(Blue, s.GetPixel32(105, 105));
+        Assert.NotEqual(Red, s.GetPixel32(5, 5)); // the template itself is off
+        // the first copy's label was emptied, the others kept their glyph
+        Assert.Empty(copies[0].text!.cachedTextGenerator.quads);
+        Assert.NotEmpty(copies[1].text!.cachedTextGenerator.quads);
+        Assert.NotSame(copies[1].text!.cachedTextGenerator, copies[2].text!.cachedTextGenerator);
+    }
 }

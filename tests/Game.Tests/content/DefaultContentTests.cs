@@ -1,4 +1,5 @@
 using Kelva.ContentKit;
+using Kelva.ContentKit.Ending;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
@@ -54,17 +55,22 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         return host;
     }
 
-    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
-    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
-
-    [Fact]
-    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    private void BootAndPatchAtLogin()
     {
         Boot();
         bool? patched = null;
         PatchManager.StartLoginPatch(ok => patched = ok);
         Run(() => patched is not null);
         Assert.True(patched);
+    }
+
+    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
+    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
+
+    [Fact]
+    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    {
+        BootAndPatchAtLogin();
 
         var calls = 0;
         MasterDBManager.ImportAllSync(() => calls++);
@@ -83,12 +89,29 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
     }
 
     [Fact]
+    public void TheEndingVideoIsNotPatchedAtLoginAndArrivesWhenTheEndingFirstLoadsIt()
+    {
+        BootAndPatchAtLogin();
+        var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "Ending/Ending")!.filePath;
+        Assert.False(File.Exists(local));
+
+        EngineObject? loaded = null;
+        var answered = false;
+        AssetLoader.Load("Ending/Ending", o => { answered = true; loaded = o; });
+        Run(() => answered);
+
+        Assert.True(File.Exists(local));
+        var copy = EngineObject.Instantiate(Assert.IsType<GameObject>(loaded));
+        var clip = copy.GetComponent<AttachVideoClip>()!.GetClip(0)!;
+        Assert.Equal((ulong)EndingVideo.FrameCount, clip.frameCount);
+        Assert.NotNull(clip.GetFrame(0));
+        Assert.NotNull(clip.audioTrack);
+    }
+
+    [Fact]
     public void TheSoundEffectSetLoadsAndAnEffectPlays()
     {
-        Boot();
-        bool? patched = null;
-        PatchManager.StartLoginPatch(ok => patched = ok);
-        Run(() => patched is not null);
+        BootAndPatchAtLogin();
 
         AudioManager.Initialize();
         Run(() => !AudioManager.isLoading);

@@ -200,6 +200,40 @@ public sealed class SaveDataTests : IDisposable
         Assert.True(SaveData.ExistKey("k"));
     }
 
+    public static TheoryData<StandIn.Kind> KeyStandIns() => new(Enum.GetValues<StandIn.Kind>());
+
+    [Theory]
+    [MemberData(nameof(KeyStandIns))]
+    public void AKeyFileStandInLeavesNoKeyAndStartingAnewKeepsTheOldFilesWithTheirKey(StandIn.Kind kind)
+    {
+        Start();
+        SaveData.SetString("k", "old value");
+        var key = SaveData.keyFilePath;
+        var original = File.ReadAllBytes(key);
+        StandIn.Make(key, kind, original);
+        var fs = new FaultyFileSystem
+        {
+            ReadFault = p => kind == StandIn.Kind.Unreadable && p == key && File.Exists(key) && File.ReadAllBytes(key).AsSpan().SequenceEqual(original)
+                ? new UnauthorizedAccessException("denied") : null,
+        };
+        Start(fs); // never blocks, whatever stands there
+        Assert.False(Store.hasKey);
+        Assert.True(StandIn.IsIntact(key, kind, original));
+        Assert.Contains(host!.LogLines(LogLevel.Error), l => Regex.IsMatch(l, "key file .* is unusable"));
+        Assert.True(SaveData.ExistKey("k")); // the value is left as it is
+
+        var prefs = Path.Combine(dataDir, "data", "prefs.json");
+        var moved = SaveData.StartAnew()!;
+        Assert.Equal([prefs + ".damaged-1", prefs + ".bak.damaged-1", key + ".damaged-1"], moved);
+        Assert.True(StandIn.IsIntact(key + ".damaged-1", kind, original));
+        Assert.True(Store.hasKey);
+        Assert.False(SaveData.ExistKey("k"));
+        SaveData.SetString("k", "new value");
+        Start();
+        Assert.Equal("new value", SaveData.GetString("k", null));
+        Assert.Empty(host!.LogLines(LogLevel.Error));
+    }
+
     [Fact]
     public void KeyFileWithIndexPointingOutsideIsUnusable()
     {

@@ -15,6 +15,14 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
 
     public static void Initialize() => Instance?.LoadAsset();
 
+    /// <summary>Loads the atlas and tells <paramref name="answered"/> whether it came (false at once without a
+    /// loader), since <see cref="isLoading"/> alone cannot tell a missing atlas from one still on its way.</summary>
+    public static void Initialize(Action<bool> answered)
+    {
+        if (Instance is { } self) self.LoadAsset(answered);
+        else answered(false);
+    }
+
     public static bool isLoading => Instance is not { } self || self.atlasHolder == null;
 
     public static string SpriteName(int id) => string.Format(CultureInfo.InvariantCulture, "icon_champion_{0:D3}", id);
@@ -27,16 +35,23 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
         return sprite;
     }
 
-    public void LoadAsset()
+    public void LoadAsset() => LoadAsset(null);
+
+    private void LoadAsset(Action<bool>? answered)
     {
         DestroyAsset();
         var key = resourcePath;
         AssetLoader.Load(key, o =>
         {
-            if (this == null) return;
+            if (this == null)
+            {
+                answered?.Invoke(false);
+                return;
+            }
             if (o is not GameObject template || template == null)
             {
                 Debug.LogWarning("Resource Not Found! resourceName:" + key);
+                answered?.Invoke(false);
                 return;
             }
             var instance = Instantiate(template, transform);
@@ -45,6 +60,7 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
             instance.name = "Atlas";
             atlasHolder = instance.GetComponent<SpriteAtlasHolder>();
             if (atlasHolder is null) Debug.LogWarning("Resource Not Found! resourceName:" + key);
+            answered?.Invoke(atlasHolder != null);
         }, typeof(GameObject), AssetLoader.Target.Auto);
     }
 

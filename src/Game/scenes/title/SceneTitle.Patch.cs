@@ -263,15 +263,12 @@ public partial class SceneTitle
         AssetLoader.ClearCache();
         PlayerData.Initialize();
         PlayerData.LoadPlayerData();
-        ChampionIconLoader.Initialize();
-        // The icon loader cannot tell a missing atlas from one still loading; the asset queue answers in order,
-        // so once a second request for the same atlas has answered, the loader's own answer has come too.
-        var iconAnswered = !ChampionIconLoader.HasInstance;
-        if (ChampionIconLoader.Instance is { } icons) AssetLoader.Load(icons.resourcePath, _ => iconAnswered = true, typeof(GameObject));
+        var iconAnswered = false;
+        ChampionIconLoader.Initialize(_ => iconAnswered = true);
         AudioManager.Initialize();
         RegisterLocalNotification();
 
-        while ((ChampionIconLoader.isLoading && !iconAnswered) || AudioManager.isLoading) yield return null;
+        while (!iconAnswered || AudioManager.isLoading) yield return null;
         if (ChampionIconLoader.isLoading) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
         ChangeState(TitleState.MoveTerminal);
     }

@@ -38,6 +38,7 @@ public partial class SceneTitle : SceneMain
         Instance = null;
         onLoadOnce = false;
         onLoadTime = 0f;
+        storageNoticeShown = false;
         isBackDownload = endBackDownload = resultBackDownload = false;
     };
 
@@ -95,10 +96,17 @@ public partial class SceneTitle : SceneMain
             return;
         }
         KelvaTimer.reloadTitle = false;
-        StartTask(CheckServiceStatus(true, s =>
+        StartTask(StartChecks());
+    }
+
+    private IEnumerator StartChecks()
+    {
+        yield return CheckStorage();
+        if (quitting) yield break;
+        yield return CheckServiceStatus(true, s =>
         {
             if (s is KelvaTimer.State.SERVICE1 or KelvaTimer.State.SERVICE2) ChangeState(TitleState.Splash);
-        }));
+        });
     }
 
     /// <summary>Stops the running state's task and starts the new one; tasks of the checks and fades live on.</summary>

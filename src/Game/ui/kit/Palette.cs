@@ -76,6 +76,12 @@ public static class Palette
     public static readonly Color FlashChalice = new(1f, 0.82f, 0.4f, 0.85f);
     public static readonly Color FlashAttack = new(1f, 0.35f, 0.3f, 0.8f);
 
+    // the makers' tools, plain and dark so the figures stand out
+    public static readonly Color ToolBackdrop = new(0.05f, 0.06f, 0.08f, 0.92f);
+    public static readonly Color ToolControl = new(0.22f, 0.25f, 0.32f, 1f);
+    public static readonly Color ToolControlOn = new(0.36f, 0.52f, 0.78f, 1f);
+    public static readonly Color ToolLabelBand = new(0.1f, 0.11f, 0.14f, 0.85f);
+
     /// <summary>The colour with another alpha.</summary>
     public static Color WithAlpha(this Color c, float alpha) => new(c.r, c.g, c.b, alpha);
 }

@@ -165,10 +165,11 @@ public static class UIBuild
     public static UIToggle Toggle(this Transform parent, string name, At at, Color color, Action<bool>? onChange = null, Action<RectTransform>? children = null)
     {
         var rt = parent.Rect(name, at);
-        rt.AddImage(color);
+        var plate = rt.AddImage(color);
         children?.Invoke(rt);
         // added after the children: a toggle collects its toggle graphics when it is created
         var toggle = rt.gameObject.AddComponent<UIToggle>();
+        toggle.targetGraphic = plate;
         if (onChange is not null) toggle.onChange.Bind(onChange);
         return toggle;
     }

@@ -34,12 +34,21 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
 
+    // The downloads finish on the wall clock while frames step as fast as they can: a busy machine needs more
+    // stepped time for the same work, so the stepped limit is renewed until the wall-clock bound runs out.
+    private const double WallSeconds = 180;
+
     private void Run(Func<bool> done, double limit = 600)
     {
-        if (host!.RunUntil(done, limit)) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            if (host!.RunUntil(done, limit)) return;
+        }
+        while (watch.Elapsed.TotalSeconds < WallSeconds);
         string tail;
         lock (lines) tail = string.Join("\n", lines.TakeLast(15));
-        Assert.Fail("timed out on the stepped clock; last lines:\n" + tail);
+        Assert.Fail("timed out after " + WallSeconds + " s of wall time; last lines:\n" + tail);
     }
 
     private bool Logged(string text)

@@ -1,0 +1,34 @@
+using Kelva.Engine;
+
+namespace Kelva.Engine.Tests.Storage;
+
+public sealed class EnginePathsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kelva-paths-" + Guid.NewGuid().ToString("N"));
+
+    public EnginePathsTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void AFolderThatCannotBeMadeIsNamedInsteadOfCrashingLater()
+    {
+        // a file where the profile's folder must go: no user, not even root, can write there
+        var blocker = Path.Combine(dir, "profile");
+        File.WriteAllText(blocker, "in the way");
+        var paths = EnginePaths.Default(blocker);
+        var e = Assert.Throws<DataFolderException>(paths.EnsureCreated);
+        Assert.Equal(paths.PersistentDataPath, e.Folder);
+        Assert.StartsWith("cannot write the data folder " + paths.PersistentDataPath, e.Message);
+        Assert.Equal("in the way", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void WritableFoldersAreMadeAndLeftClean()
+    {
+        var paths = EnginePaths.Default(Path.Combine(dir, "profile"));
+        paths.EnsureCreated();
+        Assert.Empty(Directory.GetFileSystemEntries(paths.PersistentDataPath));
+        Assert.Empty(Directory.GetFileSystemEntries(paths.TemporaryCachePath));
+    }
+}

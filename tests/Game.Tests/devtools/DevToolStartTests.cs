@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.DevTools;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Content.Network;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Tests.DevTools;
+
+/// <summary>A tool scene opened from the command line: the tool start brings up the served default content first.</summary>
+public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+{
+    private const string Tool = DevFixtureTool.Name;
+    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-tool-" + Guid.NewGuid().ToString("N"));
+    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
+    private readonly string savedPatchUrl = NetworkSettings.PatchServerUrl;
+    private HeadlessHost? host;
+    private LoopbackServer? files;
+    private ScriptedServer? status;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        files?.Dispose();
+        status?.Dispose();
+        NetworkSettings.StatusServerUrl = savedStatusUrl;
+        NetworkSettings.PatchServerUrl = savedPatchUrl;
+        try { Directory.Delete(profile, true); } catch (IOException) { }
+    }
+
+    /// <summary>An address on the loopback where nothing listens.</summary>
+    private static string Nowhere()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    private void Boot()
+    {
+        host = new HeadlessHost(new HostOptions
+        {
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
+        });
+        host.World.Time.maximumDeltaTime = 1f;
+        PlatformServices.InstallScripted(host);
+        SceneManager.Register(Tool, () => DevFixtureTool.Build());
+        host.Boot(DevToolScenes.RegisterStart(Tool));
+    }
+
+    /// <summary>Steps until the condition holds; downloads and file reads run on the wall clock, so the bound is there.</summary>
+    private void Run(Func<bool> done, double wallSeconds = 120)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds)
+                Assert.Fail("timed out; last lines:\n" + string.Join("\n", host!.LogLines().TakeLast(15)));
+            host!.Step();
+        }
+    }
+
+    private bool Opened() => SceneSequence.Instance is { nowScene: Tool, sceneChanging: false } && host!.Find("/Scene" + Tool) is not null;
+
+    [Fact]
+    public void A_tool_opens_alone_with_the_served_parts_their_icons_and_their_models()
+    {
+        files = new LoopbackServer(content.Server);
+        status = new ScriptedServer { Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl)) : Reply.Json("", 404) };
+        NetworkSettings.StatusServerUrl = status.BaseUrl;
+        Boot();
+        Run(Opened);
+
+        Assert.Equal(files.BaseUrl, NetworkManager.patchConnectURL);
+        Assert.Equal(308, ChampionDB.championTable.Count);
+        Assert.NotNull(TestUtil.GetChampionIcon(5));
+        Assert.Null(host!.Find("/DevToolStart")); // loaded alone
+        Assert.NotNull(host.Find("/System"));
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.StartsWith("DevToolStart", StringComparison.Ordinal));
+
+        KelvaParts? head = null;
+        var answered = false;
+        TestUtil.LoadKelvaHead(5, h => { head = h; answered = true; });
+        Run(() => answered);
+        Assert.Equal("Svh005.Head", head?.gameObject.name);
+
+        // the picker shows the served icons
+        TestSelectChampionDialog.Open(12, null);
+        host.RunFor(1.5); // the entry's fade-in from black
+        Assert.False(UIForeground.isFade);
+        Assert.All(TestSelectChampionDialog.Instance!.items, i => Assert.NotNull(i.icon!.sprite));
+        if (Environment.GetEnvironmentVariable("KELVA_SHOTS") is { Length: > 0 } dir)
+            File.WriteAllBytes(Path.Combine(dir, "picker-default-content.png"), ImageCodec.EncodeToPNG(host.Rasterizer.Screen!));
+    }
+
+    [Fact]
+    public void Without_a_server_the_tool_still_opens_and_says_what_failed()
+    {
+        NetworkSettings.StatusServerUrl = Nowhere();
+        NetworkSettings.PatchServerUrl = Nowhere();
+        Boot();
+        Run(Opened);
+
+        var errors = host!.LogLines(LogLevel.Error).ToList();
+        Assert.Contains(errors, l => l.StartsWith("DevToolStart: the status server did not answer", StringComparison.Ordinal));
+        Assert.Contains(errors, l => l.StartsWith("DevToolStart: the login patch failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, l => l.StartsWith("OpenRetryMessage", StringComparison.Ordinal)); // nobody has to close a network message
+        Assert.Null(TestUtil.GetChampionIcon(5));
+        Assert.NotNull(TestUtil.Instance);
+    }
+}
