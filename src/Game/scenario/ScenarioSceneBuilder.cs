@@ -108,6 +108,11 @@ public static class ScenarioSceneBuilder
         return root;
     }
 
+    /// <summary>Size of the readings; the talk line's spacing leaves a gap of more than their height between rows.</summary>
+    public const int RubySize = 14;
+
+    private static float LineHeight(Font? font, int size) => font?.LineHeight(size) ?? size * 1.2f;
+
     private static UIMessageControl BuildMessage(RectTransform talk)
     {
         var window = talk.Image("Message", TalkWindow, Palette.TalkWindow);
@@ -119,7 +124,10 @@ public static class ScenarioSceneBuilder
         var label = window.transform.Label("Line", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(30, 180), new Vector2(540, 150)), 30, Color.white, alignment: TextAnchor.UpperLeft);
         label.lineSpacing = 1.6f;
         label.raycastTarget = true;
-        var rubyLabel = window.transform.Label("Ruby", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(30, 204), new Vector2(540, 24)), 14, Palette.TalkRuby, alignment: TextAnchor.UpperLeft);
+        var rubyLabel = window.transform.Label("Ruby", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(30, 180), new Vector2(540, 24)), RubySize, Palette.TalkRuby, alignment: TextAnchor.UpperLeft);
+        // Each reading is moved to the top of its base word's row. Centred on that row's top, it lies in the gap
+        // that the line spacing leaves between the row's glyphs and those of the row above, clear of both.
+        rubyLabel.rectTransform.anchoredPosition = new Vector2(30, 180 + LineHeight(rubyLabel.font, RubySize) / 2f);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
         rubyLabel.raycastTarget = true;
         var ruby = rubyLabel.gameObject.AddComponent<TextRuby>();

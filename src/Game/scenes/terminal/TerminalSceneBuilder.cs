@@ -4,6 +4,7 @@ using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
 
@@ -57,7 +58,7 @@ public static class TerminalSceneBuilder
         scene.refresh = refresh;
         scene.header = BuildHeader(canvas, scene.menu);
         BuildFooter(canvas);
-        BuildWindows(canvas);
+        BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder));
 
         var block = canvas.Add<NullImage>("Block").gameObject;
         block.SetActive(false);
@@ -354,9 +355,11 @@ public static class TerminalSceneBuilder
 
     // ---- windows ----
 
-    private static void BuildWindows(Transform parent)
+    /// <summary>The dialogs go on <paramref name="dialogs"/>, over the shared dimmer; the covering windows stay on
+    /// the scene's canvas.</summary>
+    private static void BuildWindows(Transform parent, Transform dialogs)
     {
-        var bonusRoot = parent.Holder("LoginBonusDialog");
+        var bonusRoot = dialogs.Holder("LoginBonusDialog");
         var dialog = bonusRoot.gameObject.AddComponent<LoginBonusDialog>();
         bonusRoot.Rect("Panel", At.Centre(0, 0, 620, 380), panel =>
         {
@@ -372,7 +375,7 @@ public static class TerminalSceneBuilder
         // the pre-battle, enemy and sigil windows of the battle screens
         parent.Add<BattleReadyWindow>("BattleReadyWindow");
         parent.Add<EnemyInfoWindow>("EnemyInfoWindow");
-        parent.Add<SigilDetailDialog>("SigilDetailDialog");
+        dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
     }
 
     // ---- helpers ----

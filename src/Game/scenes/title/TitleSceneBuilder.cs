@@ -3,6 +3,7 @@ using Kelva.Game.Content.Patch;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Title;
 
@@ -71,8 +72,9 @@ public static class TitleSceneBuilder
             title.panelTitle = BuildTitleScreen(panel, title);
         });
 
-        // dialogs above the title screen, under the shared overlay
-        title.dialogAgreement = BuildAgreement(canvas);
+        // the terms dialog over the shared dimmer; the name window is a screen of its own, under it
+        var dialogs = UIBuild.Canvas("TitleDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
+        title.dialogAgreement = BuildAgreement(dialogs);
         BuildNameEntry(canvas);
 
         title.dialogProgress = PatchWindowsBuilder.Build(root.transform).progress;
