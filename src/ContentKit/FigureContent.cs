@@ -259,7 +259,8 @@ public static class FigureContent
         return t;
     }
 
-    private static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
+    /// <summary>A world for the engine objects a content maker needs, when none runs.</summary>
+    internal static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
 
     /// <summary>
     /// A plain RGBA PNG writer on the framework's zlib: the general encoder spends most of the build on the

@@ -11,8 +11,8 @@ namespace Kelva.Game.Scenes.Terminal;
 /// <summary>
 /// The home scene: the player panel with the home figure on the left, the menu with its banner and the two stage
 /// lists on the right, the header above and the slide-up footer below, the login bonus dialog and the input
-/// blocker. Every object is wired before it wakes. Pictures come from the class icon and card atlases
-/// (<see cref="TerminalArt"/>) and the part icon atlas; the rest is drawn as flat shapes.
+/// blocker. Every object is wired before it wakes. The figure widgets come from <see cref="FigureWidgetBuilder"/>
+/// and take their pictures from <see cref="FigureArt"/> and the part icon atlas; the rest is drawn as flat shapes.
 /// </summary>
 public static class TerminalSceneBuilder
 {
@@ -64,7 +64,7 @@ public static class TerminalSceneBuilder
         block.SetActive(false);
         scene.block = block;
 
-        root.AddComponent<TerminalArt>().template = template;
+        root.AddComponent<FigureArt>().onApplied.Bind(scene.menu.RefreshStageArt);
         root.SetActive(true);
         return scene;
     }
@@ -99,7 +99,7 @@ public static class TerminalSceneBuilder
                     p.championTween = tween;
                     slide.Rect("ChampionImage", figure =>
                     {
-                        p.championImage = FigureImage(figure);
+                        p.championImage = FigureWidgetBuilder.FigureImage(figure);
                         var button = figure.gameObject.AddComponent<UIButton>();
                         button.targetGraphic = p.championImage.panel;
                         button.transition = Selectable.Transition.None;
@@ -131,24 +131,6 @@ public static class TerminalSceneBuilder
             });
         });
         return p!;
-    }
-
-    private static UIKelvaGraphImage FigureImage(RectTransform rt)
-    {
-        var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
-        rt.Rect("Panel", panel =>
-        {
-            image.panel = panel.gameObject.AddComponent<NullImage>();
-            RawImage Layer(string n) => panel.Add<RawImage>(n);
-            image.imageLandB = Layer("LandB");
-            image.imageBodyB = Layer("BodyB");
-            image.imageHeadB = Layer("HeadB");
-            image.imageBodyM = Layer("BodyM");
-            image.imageHeadF = Layer("HeadF");
-            image.imageBodyF = Layer("BodyF");
-            image.imageLandF = Layer("LandF");
-        });
-        return image;
     }
 
     // ---- menu ----
@@ -217,12 +199,7 @@ public static class TerminalSceneBuilder
         b.button = b.bgImage.AddButton(b.OnClickStage);
 
         b.stageName = rt.Label("StageName", At.Centre(-80, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-        rt.Rect("ClassIcon", At.Centre(-270, -20, 64, 64), icon =>
-        {
-            b.classIcon = icon.gameObject.AddComponent<UIClassIcon>();
-            b.classIcon.mode = UIClassIcon.Mode.StagePanel;
-            b.classIcon.classIcon = icon.AddImage(Color.white);
-        });
+        b.classIcon = FigureWidgetBuilder.ClassIcon(rt.Rect("ClassIcon", At.Centre(-270, -20, 64, 64)), UIClassIcon.Mode.StagePanel);
         b.atkText = Labelled(rt, "Atk", "ATK", -170, -8);
         b.hpText = Labelled(rt, "Hp", "HP", -170, -42);
 
@@ -239,7 +216,7 @@ public static class TerminalSceneBuilder
             for (var i = 0; i < 3; i++)
                 thumbs.Rect("Thumb" + i, At.Centre(-90 + i * 90, 0, 80, 80), t =>
                 {
-                    b.thumbs[i] = Thumbnail(t);
+                    b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
                     b.championExists[i] = t.Image("Exists", At.Centre(28, -28, 20, 20), Palette.Cleared).gameObject;
                 });
         }).gameObject;
@@ -263,21 +240,6 @@ public static class TerminalSceneBuilder
         b.mask.gameObject.SetActive(false);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
-    }
-
-    private static UIChampionThumbnail Thumbnail(RectTransform rt)
-    {
-        var t = rt.gameObject.AddComponent<UIChampionThumbnail>();
-        t.championImage = rt.Image("Icon", At.Centre(0, 0, 70, 70), Color.white);
-        t.frameImage = rt.Image("Frame", At.Fill, Color.white);
-        t.frameImage.raycastTarget = false;
-        rt.Rect("Class", At.Centre(-26, 26, 28, 28), cls =>
-        {
-            t.classIcon = cls.gameObject.AddComponent<UIClassIcon>();
-            t.classIcon.classIcon = cls.AddImage(Color.white);
-        });
-        t.rankImage = rt.Image("Rank", At.Centre(0, -30, 60, 14), Color.white);
-        return t;
     }
 
     private static Text Labelled(RectTransform parent, string name, string label, float x, float y)

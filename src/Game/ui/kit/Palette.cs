@@ -46,6 +46,8 @@ public static class Palette
     public static readonly Color CardQ = new(0.35f, 0.8f, 0.45f, 1f);
     public static readonly Color CardA = new(0.4f, 0.55f, 0.95f, 1f);
     public static readonly Color CardB = new(0.92f, 0.4f, 0.35f, 1f);
+    /// <summary>The plate under a figure card's name and values.</summary>
+    public static readonly Color CardPlate = new(0.06f, 0.05f, 0.12f, 0.72f);
     /// <summary>An unlit sigil mark.</summary>
     public static readonly Color SigilOff = new(0.25f, 0.25f, 0.3f, 1f);
 
