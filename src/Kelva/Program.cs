@@ -79,7 +79,7 @@ using var served = contentServer;
 
 if (options.Headless)
 {
-    using var headless = new HeadlessHost(hostOptions);
+    using var headless = new RealTimeHeadlessHost(hostOptions);
     headless.World.Services.Set(new ContentEndpoints(statusUrl));
     PlatformServices.InstallDesktop(headless);
     Boot.Register();
