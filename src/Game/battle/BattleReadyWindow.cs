@@ -204,9 +204,12 @@ public class BattleReadyWindow : Window
             });
     }
 
+    // The message is raised with the screen faded back in: it sits under the fade, and a covered screen would
+    // hide it. The new attempt then fades out again, as a first open does.
     private void OpenRetryMessage(OnClosed? onClosed, bool fadeIn)
     {
         var serial = openSerial;
+        FadeIn(null);
         var message = SystemMessage.instance;
         if (message is null)
         {
@@ -216,16 +219,19 @@ public class BattleReadyWindow : Window
         }
         message.Open(null, Localize("patch_error"), () =>
         {
-            if (serial == openSerial) CommonOpen(onClosed, false, fadeIn, true);
+            if (serial == openSerial) CommonOpen(onClosed, true, fadeIn, true);
         }, null, true);
     }
 
     // A second failed load means a part the device does not have for now: the window gives up as a closing
-    // would, so the player is back where the open came from instead of meeting the same message again and again.
+    // would, with the screen shown again whatever the caller asked, so the player is back where the open came
+    // from instead of meeting the same message again and again behind a dark screen.
     private void GiveUp()
     {
         Debug.LogWarning("BattleReadyWindow: the figure cards failed to load again; the window is not opened");
-        AfterClosed();
+        refreshUI = false;
+        onClosed?.Invoke(result);
+        FadeIn(null);
     }
 
     /// <summary>Fills the header, both cards, their counts and their affinity marks; the callback gets whether

@@ -175,7 +175,7 @@ public sealed class BattleReadyWindowTests : BattleWindowFixture
         Tap(ready, "Panel/BtnBattle");
         var message = SystemMessage.instance!;
         Assert.True(message.isOpen);
-        Assert.Equal(LocalizeDB.Translate("ui", "end_service"), message.message);
+        Assert.Equal(LocalizeDB.Translate("ui", "back_title"), message.message);
         UntilShown(message);
         host.Tap(message.okButton!);
         Pump(() => message.isHidden);
@@ -220,7 +220,9 @@ public sealed class BattleReadyWindowTests : BattleWindowFixture
         P.SetBattleDeckIndex(6);
         ready.gameObject.SetActive(true);
         Assert.False(ready.refreshUI);
-        Pump(() => ready.isDisplay && ready.playerFigureCard.hpText!.text == N(P.deckInfos[6].battleHp));
+        Pump(() => !ready.playerFigureCard.isFilling);
+        UntilShown(ready);
+        Assert.Equal(N(P.deckInfos[6].battleHp), ready.playerFigureCard.hpText!.text);
         Assert.Equal(BattleReadyWindow.WeakIndex((int)ChampionClass.Mage, (int)ChampionClass.Spear), Shown(ready.playerWeak));
 
         // closed, it has nothing to rebuild
@@ -271,9 +273,10 @@ public sealed class BattleReadyWindowTests : BattleWindowFixture
         var results = new List<BattleReadyWindow.Result>();
         ready.Open(3, r => results.Add(r), true, true);
         var message = SystemMessage.instance!;
-        Pump(() => message.isDisplay);
+        UntilShown(message); // over the screen faded back in
         Assert.Equal(BattleReadyWindow.Localize("patch_error"), message.message);
         Assert.True(ready.isHidden);
+        Assert.False(UIForeground.Instance!.imageOn);
 
         if (arrivesBeforeRetry) PutPart(8);
         host.Tap(message.okButton!);

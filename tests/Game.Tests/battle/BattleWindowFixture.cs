@@ -71,8 +71,8 @@ public abstract class BattleWindowFixture : FigureFixture
         PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
     }
 
-    /// <summary>Steps until the window has finished opening.</summary>
-    protected void UntilShown(Windowable window) => Pump(() => window.isDisplay);
+    /// <summary>Steps until the window has finished opening and the screen fade over it has ended.</summary>
+    protected void UntilShown(Windowable window) => Pump(() => window.isDisplay && !UIForeground.isFade);
 
     protected static int Shown(GameObject?[] marks) => Array.FindIndex(marks, m => m!.activeSelf);
 

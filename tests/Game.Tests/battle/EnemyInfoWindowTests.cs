@@ -7,10 +7,10 @@ namespace Kelva.Game.Tests.Battle;
 
 public sealed class EnemyInfoWindowTests : BattleWindowFixture
 {
-    private (string[] counts, string hp, string atk, string name) Shown()
+    private (string counts, string hp, string atk, string name) Shown()
     {
         var card = enemyWindow.figureCard!;
-        return (enemyWindow.combineCommands.Select(c => c!.commandCountText!.text).ToArray(), card.hpText!.text, card.atkText!.text, card.nameText!.text);
+        return (string.Join(" ", enemyWindow.combineCommands.Select(c => c!.commandCountText!.text)), card.hpText!.text, card.atkText!.text, card.nameText!.text);
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class EnemyInfoWindowTests : BattleWindowFixture
         Assert.NotSame(figure, enemyWindow.kelvaInfo);
         Pump(() => enemyWindow.isDisplay && !enemyWindow.figureCard!.isFilling);
         var byIds = Shown();
-        Assert.Equal(["x9", "x6", "x0"], byIds.counts);
+        Assert.Equal("x9 x6 x0", byIds.counts);
         Assert.Equal(figure.battleHp.ToString(CultureInfo.InvariantCulture), byIds.hp);
 
         enemyWindow.Open(figure);
