@@ -417,13 +417,10 @@ public class BattleReadyWindow : Window
                 battlePending = false;
                 return;
             }
-            if (stageID <= 0)
-            {
-                if (qrStageInfo is { } qr) BattleContext.SetBattleQR(qr, figure);
-                else battlePending = false;
-            }
-            else if (stageInfo is { } stage) BattleContext.SetBattle(stage, figure);
-            else battlePending = false;
+            if (stageID <= 0 && qrStageInfo is { } qr) BattleContext.SetBattleQR(qr, figure);
+            else if (stageID > 0 && stageInfo is { } stage) BattleContext.SetBattle(stage, figure);
+            // a change that was refused leaves the window up, and the button answers again
+            battlePending = SceneSequence.Instance is { sceneChanging: true };
         });
     }
 

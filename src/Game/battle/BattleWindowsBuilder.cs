@@ -21,21 +21,23 @@ public static class BattleWindowsBuilder
     public const string EnemyCaption = "対戦相手";
     public const string EmptyText = "バトルに出すフィギュアが\nいません。\n編成で組み立てましょう。";
 
-    /// <summary>The card counts in the windows' order: Quick, Arcane, Brute (as card numbers of the atlas and colours).</summary>
+    /// <summary>The card counts in the windows' order, Quick, Arcane, Brute: each one's card in the atlas, colour and letter.</summary>
     private static readonly (int atlasCard, Color color, string letter)[] Counts =
         [(2, Palette.CardQ, "Q"), (0, Palette.CardA, "A"), (1, Palette.CardB, "B")];
 
     // ---- the pre-battle window ----
 
-    private const float CardWidth = 300f;
-    private const float CardX = 420f;
-    private const float CardY = -40f;
-    private const float CardZoom = 1.6f;
-    private static readonly At Board = At.Centre(0, -20, 1240, 640);
-    private static readonly At Header = At.Centre(0, 268, 1200, 72);
-    private const float SideCaptionY = 200f;
-    private const float CountX = 210f;
-    private static readonly float[] CountY = [110f, 30f, -50f];
+    private const float CardWidth = 280f;
+    private const float CardX = 430f;
+    private const float CardY = -55f;
+    private const float CardZoom = 1.7f;
+    // the frame's coloured band runs along its top edge; the header sits just under it
+    private static readonly At Board = At.Centre(0, -10, 1240, 620);
+    private static readonly At Header = At.Centre(0, 248, 1200, 64);
+    private const float SideCaptionY = 180f;
+    private const float CountX = 205f;
+    private const float ChipWidth = 150f;
+    private static readonly float[] CountY = [100f, 20f, -60f];
 
     public static BattleReadyWindow BuildBattleReady(Transform parent)
     {
@@ -51,23 +53,23 @@ public static class BattleWindowsBuilder
 
             panel.Rect("Header", Header, header =>
             {
-                header.Label("Title", At.Centre(0, 0, 360, 60), 36, Palette.Ink, ReadyTitle);
-                var icon = header.Rect("ClassIcon", At.Centre(-230, 0, 64, 64));
+                header.Label("Title", At.Centre(0, 0, 300, 60), 36, Palette.Ink, ReadyTitle);
+                var icon = header.Rect("ClassIcon", At.Centre(-150, 0, 60, 60));
                 w.iconHeader = FigureWidgetBuilder.ClassIcon(icon, UIClassIcon.Mode.Thumbnail);
                 w.iconHeader.classIcon!.raycastTarget = true;
                 w.iconHeader.classIcon.AddButton(w.OnClickClass, Selectable.Transition.None);
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 58), Palette.Slate, "とじる", w.OnClickClose, 28);
+                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
             });
 
             // the player on the left, the enemy on the right; each side's caption carries its affinity mark
             Side(panel, art, -1, PlayerCaption, out w.playerWeak, out w.playerCards);
             Side(panel, art, +1, EnemyCaption, out w.enemyWeak, out w.enemyCards);
-            panel.TextButton("BtnFormation", At.Centre(-CountX, -140, 170, 64), Palette.StoryStage, "編成", w.OnClickPlayer, 28);
-            panel.TextButton("BtnRecommend", At.Centre(-CountX, -220, 170, 64), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28);
-            panel.TextButton("BtnEnemy", At.Centre(CountX, -140, 170, 64), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28);
+            panel.TextButton("BtnFormation", At.Centre(-CountX, -150, ChipWidth, 60), Palette.StoryStage, "編成", w.OnClickPlayer, 28);
+            panel.TextButton("BtnRecommend", At.Centre(-CountX, -225, ChipWidth, 60), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28);
+            panel.TextButton("BtnEnemy", At.Centre(CountX, -150, ChipWidth, 60), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28);
 
-            panel.Label("Versus", At.Centre(0, 60, 200, 110), 80, Palette.Lantern, "VS");
-            panel.TextButton("BtnBattle", At.Centre(0, -170, 220, 120), Palette.Accent, "バトル\n開始", w.OnClickBattle, 38);
+            panel.Label("Versus", At.Centre(0, 40, 220, 110), 80, Palette.Lantern, "VS");
+            panel.TextButton("BtnBattle", At.Centre(0, -190, 220, 120), Palette.Accent, "バトル\n開始", w.OnClickBattle, 38);
 
             w.playerEmpty = panel.Image("PlayerEmpty", At.Centre(-CardX, CardY, CardWidth, CardWidth / FigureWidgetBuilder.CardAspect), Palette.ShadeHalf,
                 children: empty => empty.Label("Text", At.Fill, 26, Palette.Paper, EmptyText)).gameObject;
@@ -90,9 +92,9 @@ public static class BattleWindowsBuilder
     private static void Side(Transform panel, AtlasPictures art, int sign, string caption, out GameObject?[] weak, out Text?[] counts)
     {
         var x = sign * CardX;
-        panel.Label(sign < 0 ? "PlayerCaption" : "EnemyCaption", At.Centre(x - 40, SideCaptionY, 260, 44), 28, Palette.Ink, caption);
+        panel.Label(sign < 0 ? "PlayerCaption" : "EnemyCaption", At.Centre(x - 45, SideCaptionY, 250, 44), 24, Palette.Ink, caption);
         var marks = new GameObject?[BattleAtlas.AffinityCount];
-        panel.Rect(sign < 0 ? "PlayerWeak" : "EnemyWeak", At.Centre(x + 120, SideCaptionY, 64, 64), holder =>
+        panel.Rect(sign < 0 ? "PlayerWeak" : "EnemyWeak", At.Centre(x + 110, SideCaptionY, 60, 60), holder =>
         {
             for (var i = 0; i < marks.Length; i++)
             {
@@ -110,11 +112,10 @@ public static class BattleWindowsBuilder
         {
             var (card, color, letter) = Counts[i];
             var n = i;
-            panel.Rect((sign < 0 ? "PlayerCount" : "EnemyCount") + letter, At.Centre(sign * CountX, CountY[i], 150, 64), chip =>
+            panel.Rect((sign < 0 ? "PlayerCount" : "EnemyCount") + letter, At.Centre(sign * CountX, CountY[i], ChipWidth, 64), chip =>
             {
                 chip.Image("Plate", At.Fill, Palette.CardPlate);
-                var icon = chip.Image("Icon", At.Centre(-40, 0, 52, 52), color, children: ic => ic.Label("Letter", At.Fill, 26, Color.white, letter));
-                art.Put(icon, BattleAtlas.CardCount(card));
+                art.Put(chip.Image("Icon", At.Centre(-40, 0, 52, 52), color), BattleAtlas.CardCount(card));
                 texts[n] = chip.Label("Count", At.Centre(30, 0, 80, 56), 36, Palette.Paper);
             });
         }
@@ -140,7 +141,7 @@ public static class BattleWindowsBuilder
             panel.Rect("Board", EnemyBoard, board =>
             {
                 art.Put(board.AddImage(Palette.Paper), BattleAtlas.Frames[7]);
-                board.Label("Title", At.Centre(0, 272, 400, 56), 34, Palette.Ink, EnemyTitle);
+                board.Label("Title", At.Centre(0, 250, 400, 56), 34, Palette.Ink, EnemyTitle);
                 var counters = new SelectCombineCommand?[Counts.Length];
                 for (var i = 0; i < Counts.Length; i++)
                 {
@@ -149,8 +150,7 @@ public static class BattleWindowsBuilder
                     {
                         var rt = (RectTransform)c.transform;
                         rt.AddImage(Palette.CardPlate);
-                        var icon = rt.Image("Icon", At.Centre(-70, 0, 60, 60), color, children: ic => ic.Label("Letter", At.Fill, 30, Color.white, letter));
-                        art.Put(icon, BattleAtlas.CardCount(card));
+                        art.Put(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
                         c.commandCountText = rt.Label("Count", At.Centre(40, 0, 120, 64), 40, Palette.Paper);
                         var mask = rt.Image("Mask", At.Centre(-70, 0, 60, 60), Palette.ShadeDeep);
                         mask.raycastTarget = false;

@@ -118,19 +118,26 @@ public sealed class BattleReadyWindowTests : BattleWindowFixture
         Assert.True(ready.isDisplay);
     }
 
-    [Fact]
-    public void The_battle_button_hands_the_stage_and_the_battle_figure_to_the_context_once()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)] // no battle scene: the change is refused and the button answers again
+    public void The_battle_button_hands_the_stage_and_the_battle_figure_to_the_context_once_while_the_change_runs(bool battleThere, int handed)
     {
+        // the scene the window stands in, left over 0.7 s once the change begins
+        new GameObject("Sequence").AddComponent<SceneSequence>();
+        new GameObject("SceneHome", typeof(SceneMain));
+        host.RunFor(2);
+        if (battleThere) SceneManager.Register(BattleContext.BattleScene, () => new GameObject("SceneBattle", typeof(SceneMain)));
         OpenStage(1);
+        var (stage, figure) = (S.GetStageInfo(1)!, P.GetBattleKelva());
         Tap(ready, "Panel/BtnBattle");
         Tap(ready, "Panel/BtnBattle");
         var context = BattleContext.Instance!;
         Assert.Equal(BattleContext.BattleMode.Normal, context.mode);
-        Assert.Same(S.GetStageInfo(1), context.stageInfo);
-        Assert.Same(P.GetBattleKelva(), context.playerInfo);
-        Assert.Equal((int)Open, S.GetStageInfo(1)!.status);
-        Assert.Equal(2, Logged("OnClickBattle"));
-        Assert.Equal(1, Logged("Player Champion Ids["));
+        Assert.Same(stage, context.stageInfo);
+        Assert.Same(figure, context.playerInfo);
+        Assert.Equal((int)Open, stage.status);
+        Assert.Equal(handed, Logged("Player Champion Ids["));
     }
 
     [Fact]

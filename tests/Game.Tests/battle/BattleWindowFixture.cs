@@ -42,7 +42,8 @@ public abstract class BattleWindowFixture : FigureFixture
 
         AddPatchLoader();
         foreach (var id in new[] { 1, 2, 3, 4, 5, 6, 7 }) PutPart(id);
-        new GameObject("BattleContext").AddComponent<BattleContext>();
+        // the context outlives the change into the battle, as on the game's persistent root
+        EngineObject.DontDestroyOnLoad(new GameObject("BattleContext", typeof(BattleContext)));
         var shared = SharedCanvasBuilder.Build();
         SharedDialogsBuilder.Build(shared.dialogLayer);
         var canvas = UIBuild.Canvas("SceneCanvas", null, 100);
