@@ -4,6 +4,7 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Formation;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Battle;
 
@@ -39,17 +40,11 @@ public static class BattleWindowsBuilder
     private const float ChipWidth = 150f;
     private static readonly float[] CountY = [100f, 20f, -60f];
 
-    public static BattleReadyWindow BuildBattleReady(Transform parent)
-    {
-        var root = parent.Holder("BattleReadyWindow");
-        var w = root.gameObject.AddComponent<BattleReadyWindow>();
-        var art = Art(root);
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
+    public static BattleReadyWindow BuildBattleReady(Transform parent) =>
+        WindowRoot<BattleReadyWindow>(parent, (w, art, panel) =>
         {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
             panel.Image("Backdrop", At.Fill, Palette.Night);
-            art.Put(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.Frames[6]);
+            art.Put(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.FrameBattleReady);
 
             panel.Rect("Header", Header, header =>
             {
@@ -81,9 +76,6 @@ public static class BattleWindowsBuilder
             w.playerFigureCard.panelButton.onPress.Bind(w.OnPressPlayer);
             w.enemyFigureCard = Card(panel, "EnemyCard", CardX);
         });
-        root.gameObject.SetActive(true);
-        return w;
-    }
 
     private static UIFigureCard Card(Transform panel, string name, float x) =>
         FigureWidgetBuilder.FigureCard(panel, name, x, CardY, CardWidth, new Vector2(-x, -CardY), CardZoom, active: false);
@@ -128,19 +120,13 @@ public static class BattleWindowsBuilder
     private const float EnemyCardWidth = 300f;
     private static readonly Vector2 EnemyCardAt = new(-170, -20);
 
-    public static EnemyInfoWindow BuildEnemyInfo(Transform parent)
-    {
-        var root = parent.Holder("EnemyInfoWindow");
-        var w = root.gameObject.AddComponent<EnemyInfoWindow>();
-        var art = Art(root);
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
+    public static EnemyInfoWindow BuildEnemyInfo(Transform parent) =>
+        WindowRoot<EnemyInfoWindow>(parent, (w, art, panel) =>
         {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
             panel.Image("Shade", At.Fill, Palette.Shade);
             panel.Rect("Board", EnemyBoard, board =>
             {
-                art.Put(board.AddImage(Palette.Paper), BattleAtlas.Frames[7]);
+                art.Put(board.AddImage(Palette.Paper), BattleAtlas.FrameEnemy);
                 board.Label("Title", At.Centre(0, 250, 400, 56), 34, Palette.Ink, EnemyTitle);
                 var counters = new SelectCombineCommand?[Counts.Length];
                 for (var i = 0; i < Counts.Length; i++)
@@ -164,14 +150,22 @@ public static class BattleWindowsBuilder
                     -EnemyCardAt - EnemyBoard.Position, CardZoom, active: false);
             });
         });
-        root.gameObject.SetActive(true);
-        return w;
-    }
 
-    private static AtlasPictures Art(Transform root)
+    /// <summary>A window's holder with its touch catcher and its fading panel, which <paramref name="fill"/> fills;
+    /// its pictures come from the battle atlas. It wakes once wired.</summary>
+    private static T WindowRoot<T>(Transform parent, Action<T, AtlasPictures, RectTransform> fill) where T : Window
     {
+        var root = parent.Holder(typeof(T).Name);
+        var w = root.gameObject.AddComponent<T>();
         var art = root.gameObject.AddComponent<AtlasPictures>();
         art.atlasPath = BattleAtlas.Path;
-        return art;
+        w.background = root.Add<NullImage>("Background");
+        root.Rect("Panel", panel =>
+        {
+            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
+            fill(w, art, panel);
+        });
+        root.gameObject.SetActive(true);
+        return w;
     }
 }
