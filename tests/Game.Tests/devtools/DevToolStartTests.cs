@@ -20,8 +20,6 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
 {
     private const string Tool = DevFixtureTool.Name;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-tool-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private readonly string savedPatchUrl = NetworkSettings.PatchServerUrl;
     private HeadlessHost? host;
     private LoopbackServer? files;
     private ScriptedServer? status;
@@ -31,8 +29,6 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
         host?.Dispose();
         files?.Dispose();
         status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
-        NetworkSettings.PatchServerUrl = savedPatchUrl;
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
 
@@ -46,7 +42,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
         return $"http://127.0.0.1:{port}/";
     }
 
-    private void Boot()
+    private void Boot(ContentEndpoints endpoints)
     {
         host = new HeadlessHost(new HostOptions
         {
@@ -55,6 +51,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
             Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
         });
         host.World.Time.maximumDeltaTime = 1f;
+        host.World.Services.Set(endpoints);
         PlatformServices.InstallScripted(host);
         SceneManager.Register(Tool, () => DevFixtureTool.Build());
         host.Boot(DevToolScenes.RegisterStart(Tool));
@@ -79,8 +76,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
     {
         files = new LoopbackServer(content.Server);
         status = new ScriptedServer { Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl)) : Reply.Json("", 404) };
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
-        Boot();
+        Boot(new ContentEndpoints(status.BaseUrl));
         Run(Opened);
 
         Assert.Equal(files.BaseUrl, NetworkManager.patchConnectURL);
@@ -108,9 +104,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
     [Fact]
     public void Without_a_server_the_tool_still_opens_and_says_what_failed()
     {
-        NetworkSettings.StatusServerUrl = Nowhere();
-        NetworkSettings.PatchServerUrl = Nowhere();
-        Boot();
+        Boot(new ContentEndpoints(Nowhere(), Nowhere()));
         Run(Opened);
 
         var errors = host!.LogLines(LogLevel.Error).ToList();

@@ -21,12 +21,12 @@ public class SceneReward : SceneMain
     /// <summary>Where the player goes after the rewards: "Terminal" or "QR".</summary>
     public static string nextScene = "";
 
-    static SceneReward() => World.Started += _ =>
+    static SceneReward() => GameStatics.ResetOnWorldStart(() =>
     {
         stageId = -1;
         stageKey = "";
         stoneCount = 0;
         chaliceCount = 0;
         nextScene = "";
-    };
+    });
 }

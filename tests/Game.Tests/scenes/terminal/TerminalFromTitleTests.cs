@@ -17,7 +17,6 @@ namespace Kelva.Game.Tests.Scenes.Terminal;
 public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
 {
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-home-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
     private readonly List<string> lines = new();
     private HeadlessHost? host;
     private LoopbackServer? files;
@@ -30,7 +29,6 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         host?.Dispose();
         files?.Dispose();
         status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
 
@@ -63,7 +61,6 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         status.Handler = req => req.RawUrl == "/status.json"
             ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl))
             : Reply.Json("", 404);
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
         HeadlessHost? h = null;
         host = h = new HeadlessHost(new HostOptions
         {
@@ -73,6 +70,7 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant("2021-04-01T10:00+09:00"), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
         host.World.Time.maximumDeltaTime = 1f;
+        host.World.Services.Set(new ContentEndpoints(status.BaseUrl));
         sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
         PlatformServices.InstallScripted(host);
         GameScenes.RegisterAll();

@@ -17,7 +17,6 @@ namespace Kelva.Game.Tests.Scenes.Title;
 public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
 {
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-title-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
     private readonly List<string> lines = new();
     private HeadlessHost? host;
     private LoopbackServer? files;
@@ -31,7 +30,6 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         host?.Dispose();
         files?.Dispose();
         status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
         SceneTitle.isBackDownload = SceneTitle.endBackDownload = SceneTitle.resultBackDownload = false;
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
@@ -44,7 +42,6 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         status.Handler = req => req.RawUrl == "/status.json"
             ? Reply.Json(NetworkSettings.StatusFileText(phase, files.BaseUrl))
             : Reply.Json("", 404);
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
         HeadlessHost? h = null;
         host = h = new HeadlessHost(new HostOptions
         {
@@ -52,6 +49,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
         host.World.Time.maximumDeltaTime = 1f;
+        host.World.Services.Set(new ContentEndpoints(status.BaseUrl));
         sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
         PlatformServices.InstallScripted(host);
         started?.Invoke();

@@ -17,7 +17,6 @@ namespace Kelva.Game.Tests.Scenes.Title;
 public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
 {
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-titlestore-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
     private readonly List<string> lines = new();
     private IDisposable? sink;
     private HeadlessHost? host;
@@ -34,7 +33,6 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
         host?.Dispose();
         files?.Dispose();
         status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
 
@@ -47,7 +45,6 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
             status = new ScriptedServer();
             status.Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl)) : Reply.Json("", 404);
         }
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
         lock (lines) lines.Clear();
         sink ??= Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
         HeadlessHost? h = null;
@@ -59,6 +56,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant("2021-04-01T10:00+09:00"), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
         host.World.Time.maximumDeltaTime = 1f;
+        host.World.Services.Set(new ContentEndpoints(status.BaseUrl));
         platform = PlatformServices.InstallScripted(host);
         GameScenes.RegisterAll();
         GameScenes.RegisterDirect("Title");
