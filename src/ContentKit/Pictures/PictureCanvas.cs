@@ -114,11 +114,52 @@ public sealed class PictureCanvas
         }
     }
 
-    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
-    public static PictureCanvas FromTexture(Texture2D tex)
+    /// <summary>
+    /// Source-over of a texture drawn <paramref name="scale"/> times its size with its top-left corner at (x, y):
+    /// every pixel whose centre falls inside takes the bilinear mix of the four nearest texels (premultiplied, so
+    /// no dark rim grows round transparent edges), clamped at the texture's border as a drawn quad would be.
+    /// </summary>
+    public void DrawScaled(Texture2D src, float x, float y, float scale)
     {
-        var c = new PictureCanvas(tex.width, tex.height);
+        if (scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), "the scale must be positive");
+        int sw = src.width, sh = src.height;
+        var texels = Premultiplied(src);
+        var dx0 = Math.Max(0, (int)MathF.Ceiling(x - 0.5f));
+        var dx1 = Math.Min(Width - 1, (int)MathF.Ceiling(x + sw * scale - 0.5f) - 1);
+        var dy0 = Math.Max(0, (int)MathF.Ceiling(y - 0.5f));
+        var dy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y + sh * scale - 0.5f) - 1);
+        for (var dy = dy0; dy <= dy1; dy++)
+        {
+            var fy = (dy + 0.5f - y) / scale - 0.5f;
+            var ty0 = (int)MathF.Floor(fy);
+            var ty = fy - ty0;
+            var ra = Math.Clamp(ty0, 0, sh - 1) * sw;
+            var rb = Math.Clamp(ty0 + 1, 0, sh - 1) * sw;
+            for (var dx = dx0; dx <= dx1; dx++)
+            {
+                var fx = (dx + 0.5f - x) / scale - 0.5f;
+                var tx0 = (int)MathF.Floor(fx);
+                var tx = fx - tx0;
+                var ca = Math.Clamp(tx0, 0, sw - 1);
+                var cb = Math.Clamp(tx0 + 1, 0, sw - 1);
+                int i00 = (ra + ca) * 4, i10 = (ra + cb) * 4, i01 = (rb + ca) * 4, i11 = (rb + cb) * 4;
+                if (texels[i00 + 3] <= 0 && texels[i10 + 3] <= 0 && texels[i01 + 3] <= 0 && texels[i11 + 3] <= 0) continue;
+                float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
+                var di = (dy * Width + dx) * 4;
+                var a = texels[i00 + 3] * w00 + texels[i10 + 3] * w10 + texels[i01 + 3] * w01 + texels[i11 + 3] * w11;
+                var k = 1 - a;
+                for (var c = 0; c < 3; c++)
+                    px[di + c] = texels[i00 + c] * w00 + texels[i10 + c] * w10 + texels[i01 + c] * w01 + texels[i11 + c] * w11 + px[di + c] * k;
+                px[di + 3] = a + px[di + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>A texture's texels as premultiplied floats, rows top-down.</summary>
+    private static float[] Premultiplied(Texture2D tex)
+    {
         var src = tex.Pixels;
+        var result = new float[tex.width * tex.height * 4];
         for (var y = 0; y < tex.height; y++)
         {
             var row = (tex.height - 1 - y) * tex.width * 4;
@@ -127,12 +168,20 @@ public sealed class PictureCanvas
                 var si = row + x * 4;
                 var di = (y * tex.width + x) * 4;
                 var a = src[si + 3] / 255f;
-                c.px[di] = src[si] / 255f * a;
-                c.px[di + 1] = src[si + 1] / 255f * a;
-                c.px[di + 2] = src[si + 2] / 255f * a;
-                c.px[di + 3] = a;
+                result[di] = src[si] / 255f * a;
+                result[di + 1] = src[si + 1] / 255f * a;
+                result[di + 2] = src[si + 2] / 255f * a;
+                result[di + 3] = a;
             }
         }
+        return result;
+    }
+
+    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
+    public static PictureCanvas FromTexture(Texture2D tex)
+    {
+        var c = new PictureCanvas(tex.width, tex.height);
+        Premultiplied(tex).CopyTo(c.px, 0);
         return c;
     }
 
