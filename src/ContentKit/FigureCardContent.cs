@@ -56,18 +56,20 @@ public static class FigureCardContent
         lock (cacheGate)
         {
             if (cache is { } c && c.key == key) return c.cards;
-            foreach (var p in parts)
-                if (!names.ContainsKey(p.Id)) throw new InvalidDataException($"ChampionDB-Localize has no name for part {p.Id}");
-            if (NamePlates.JapaneseFont is null)
-                Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
-            var cards = Make(sources, parts, names);
+            var cards = Make(sources, parts);
             cache = (key, cards);
             return cards;
         }
     }
 
-    private static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts, IReadOnlyDictionary<int, string> names)
+    /// <summary>The cards of some parts of the sheets, made afresh; a warning when the plates cannot have their font.</summary>
+    public static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts)
     {
+        var names = PartSheets.Names(sources);
+        foreach (var p in parts)
+            if (!names.ContainsKey(p.Id)) throw new InvalidDataException($"ChampionDB-Localize has no name for part {p.Id}");
+        if (NamePlates.JapaneseFont is null)
+            Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
         var pictures = FigureContent.Pictures(sources);
         var n = parts.Count;
         var arts = new byte[n][];

@@ -27,7 +27,15 @@ public sealed class BuiltTree : IDisposable
     public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
 }
 
-public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
+/// <summary>The test classes that share one build of the default content.</summary>
+[CollectionDefinition(Name)]
+public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>
+{
+    public const string Name = "built tree";
+}
+
+[Collection(BuiltTreeCollection.Name)]
+public class ContentTreeTests(BuiltTree tree)
 {
     private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
         Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l, PatchEntry.Parse(l)!));
@@ -124,7 +132,8 @@ public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
     }
 }
 
-public class LoopbackServerTests(BuiltTree tree) : IClassFixture<BuiltTree>
+[Collection(BuiltTreeCollection.Name)]
+public class LoopbackServerTests(BuiltTree tree)
 {
     private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)
     {
