@@ -48,19 +48,22 @@ public static class FigureCardContent
     /// <summary>Every part's card, made once for the same sheets and font however often the tree is built.</summary>
     public static IReadOnlyDictionary<int, CardPngs> Cards(string sources)
     {
-        var parts = FigureContent.ReadParts(sources);
-        var names = PartSheets.Names(sources);
-        var font = NamePlates.FontDigest();
-        var key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(
-            string.Join(";", parts) + "|" + string.Join(";", names.OrderBy(n => n.Key).Select(n => n.Key + "=" + n.Value)) + "|" + font)));
+        // every card bundle asks, so the key is the sheets' bytes and the font's digest, not their parsed rows
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        foreach (var sheet in CardSheets) md5.AppendData(File.ReadAllBytes(Path.Combine(sources, "masterdata", sheet)));
+        md5.AppendData(Encoding.UTF8.GetBytes(NamePlates.FontDigest()));
+        var key = Convert.ToHexStringLower(md5.GetHashAndReset());
         lock (cacheGate)
         {
             if (cache is { } c && c.key == key) return c.cards;
-            var cards = Make(sources, parts);
+            var cards = Make(sources, FigureContent.ReadParts(sources));
             cache = (key, cards);
             return cards;
         }
     }
+
+    // what the cards are drawn from: the part pictures' sheets and the names
+    private static readonly string[] CardSheets = ["ChampionDB-Champion.csv", "ChampionDB-Parts.csv", "ChampionDB-Localize.csv"];
 
     /// <summary>The cards of some parts of the sheets, made afresh; a warning when the plates cannot have their font.</summary>
     public static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts)

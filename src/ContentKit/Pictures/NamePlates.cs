@@ -18,8 +18,20 @@ public static class NamePlates
     public static Font? JapaneseFont => Font.FromFamily(FontLibrary.JapaneseFamily);
 
     /// <summary>What the plates' letters depend on: the Japanese font file's digest, or that there is none.</summary>
-    public static string FontDigest() =>
-        JapaneseFont is { } f && File.Exists(f.Path) ? "font " + ContentBuilder.Md5(File.ReadAllBytes(f.Path)) : "no Japanese font";
+    public static string FontDigest()
+    {
+        if (JapaneseFont is not { } f || !File.Exists(f.Path)) return "no Japanese font";
+        var file = new FileInfo(f.Path);
+        var stamp = (file.FullName, file.Length, file.LastWriteTimeUtc);
+        lock (digests)
+        {
+            // the build asks once per card: read the file again only when it changed
+            if (!digests.TryGetValue(stamp, out var digest)) digests[stamp] = digest = "font " + ContentBuilder.Md5(File.ReadAllBytes(f.Path));
+            return digest;
+        }
+    }
+
+    private static readonly Dictionary<(string, long, DateTime), string> digests = new();
 
     /// <summary>The plate without its name: opaque inside, its rounded corners clear. Safe on any thread.</summary>
     public static PictureCanvas Plate(int classType, int rarity)
