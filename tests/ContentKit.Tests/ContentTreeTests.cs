@@ -97,6 +97,29 @@ public class ContentTreeTests(BuiltTree tree)
     }
 
     [Fact]
+    public void A_tree_damaged_after_its_build_is_found_and_built_again()
+    {
+        var again = Path.Combine(tree.Dir, "damaged");
+        ContentBuilder.Build(again, tree.Sources);
+        Assert.Empty(ContentBuilder.Verify(again));
+        var bundle = Path.Combine(again, "server", "AssetBundles", "Android", "Sample", "door.abd");
+        var good = File.ReadAllBytes(bundle);
+        File.WriteAllBytes(bundle, good[..(good.Length / 2)]); // a crash in the middle of a copy
+        File.Delete(Path.Combine(again, "package", "streaminglist.patch"));
+
+        Assert.True(ContentBuilder.Build(again, tree.Sources).UpToDate); // the stamp alone would serve it as it is
+        Assert.Equal(["server/AssetBundles/Android/Sample/door.abd: differs from its list", "package/streaminglist.patch: missing or unreadable"],
+            ContentBuilder.Verify(again));
+
+        var (result, damage) = ContentBuilder.BuildChecked(again, tree.Sources);
+        Assert.Equal(2, damage.Count);
+        Assert.Equal(["package/streaminglist.patch", "server/AssetBundles/Android/Sample/door.abd"], result.Written.Order());
+        Assert.Equal(good, File.ReadAllBytes(bundle));
+        Assert.Empty(ContentBuilder.Verify(again));
+        Assert.Empty(ContentBuilder.BuildChecked(again, tree.Sources).damage);
+    }
+
+    [Fact]
     public void The_sample_bundles_load_in_the_game_engine()
     {
         using var host = new HeadlessHost();
@@ -118,6 +141,14 @@ public class ContentTreeTests(BuiltTree tree)
         var text = Encoding.UTF8.GetString(SheetEncoder.Decode(sheet.bytes));
         Assert.Equal(File.ReadAllText(Path.Combine(tree.Sources, "masterdata", "GameDB-Setting.csv")).ReplaceLineEndings("\n"), text);
         Assert.NotEqual(Encoding.UTF8.GetBytes(text), sheet.bytes);
+
+        // the story scripts have a bundle of their own, which the first run fetches before the master data
+        var master = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/CSV/masterdb.abd"))!;
+        Assert.Null(master.LoadAsset<TextAsset>("ScenarioDB-Talk"));
+        var scripts = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/CSV/scenariodb.abd"))!;
+        Assert.Equal(["ScenarioDB-Talk"], scripts.GetAllAssetNames());
+        Assert.Equal(File.ReadAllText(Path.Combine(tree.Sources, "masterdata", "ScenarioDB-Talk.csv")).ReplaceLineEndings("\n"),
+            Encoding.UTF8.GetString(SheetEncoder.Decode(scripts.LoadAsset<TextAsset>("ScenarioDB-Talk")!.bytes)));
     }
 
     [Theory]
