@@ -17,6 +17,7 @@ public static class GameContent
         .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
         .. FigureCardContent.Bundles(),
+        .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
     ];

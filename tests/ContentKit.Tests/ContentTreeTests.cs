@@ -8,9 +8,11 @@ using Kelva.Engine;
 
 namespace Kelva.ContentKit.Tests;
 
-/// <summary>One build of the default content shared by the tests of this class.</summary>
+/// <summary>One build of the default content shared by the tests of the tree's collection.</summary>
 public sealed class BuiltTree : IDisposable
 {
+    public const string Collection = "Built tree";
+
     public BuiltTree()
     {
         Dir = Path.Combine(Path.GetTempPath(), "kelva-kit-" + Guid.NewGuid().ToString("N"));
@@ -27,14 +29,10 @@ public sealed class BuiltTree : IDisposable
     public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
 }
 
-/// <summary>The test classes that share one build of the default content.</summary>
-[CollectionDefinition(Name)]
-public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>
-{
-    public const string Name = "built tree";
-}
+[CollectionDefinition(BuiltTree.Collection)]
+public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>;
 
-[Collection(BuiltTreeCollection.Name)]
+[Collection(BuiltTree.Collection)]
 public class ContentTreeTests(BuiltTree tree)
 {
     private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
@@ -163,7 +161,7 @@ public class ContentTreeTests(BuiltTree tree)
     }
 }
 
-[Collection(BuiltTreeCollection.Name)]
+[Collection(BuiltTree.Collection)]
 public class LoopbackServerTests(BuiltTree tree)
 {
     private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)
