@@ -8,9 +8,11 @@ using Kelva.Engine;
 
 namespace Kelva.ContentKit.Tests;
 
-/// <summary>One build of the default content shared by the tests of this class.</summary>
+/// <summary>One build of the default content shared by the tests of the tree's collection.</summary>
 public sealed class BuiltTree : IDisposable
 {
+    public const string Collection = "Built tree";
+
     public BuiltTree()
     {
         Dir = Path.Combine(Path.GetTempPath(), "kelva-kit-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +29,11 @@ public sealed class BuiltTree : IDisposable
     public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
 }
 
-public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
+[CollectionDefinition(BuiltTree.Collection)]
+public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>;
+
+[Collection(BuiltTree.Collection)]
+public class ContentTreeTests(BuiltTree tree)
 {
     private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
         Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l, PatchEntry.Parse(l)!));
@@ -155,7 +161,8 @@ public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
     }
 }
 
-public class LoopbackServerTests(BuiltTree tree) : IClassFixture<BuiltTree>
+[Collection(BuiltTree.Collection)]
+public class LoopbackServerTests(BuiltTree tree)
 {
     private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)
     {
