@@ -67,12 +67,22 @@ public static class SampleContent
         return new BundleWriter().AddAtlas("SampleIconAtlas", tex, sprites).Build();
     }
 
-    public static byte[] SheetBundle(string sources)
+    /// <summary>Sheets of the story script table set, which has a bundle of its own.</summary>
+    public const string ScriptSheetPrefix = "ScenarioDB-";
+
+    /// <summary>The master-data bundle: every sheet but the story scripts.</summary>
+    public static byte[] SheetBundle(string sources) => SheetBundle(sources, sheet => !sheet.StartsWith(ScriptSheetPrefix, StringComparison.Ordinal));
+
+    /// <summary>The story scripts' bundle.</summary>
+    public static byte[] ScriptSheetBundle(string sources) => SheetBundle(sources, sheet => sheet.StartsWith(ScriptSheetPrefix, StringComparison.Ordinal));
+
+    private static byte[] SheetBundle(string sources, Func<string, bool> include)
     {
         var dir = Path.Combine(sources, "masterdata");
         var w = new BundleWriter();
         foreach (var file in Directory.GetFiles(dir, "*.csv").Order(StringComparer.Ordinal))
         {
+            if (!include(Path.GetFileNameWithoutExtension(file))) continue;
             var text = File.ReadAllText(file, Encoding.UTF8).ReplaceLineEndings("\n");
             w.AddText(Path.GetFileNameWithoutExtension(file), SheetEncoder.Encode(Encoding.UTF8.GetBytes(text)));
         }

@@ -15,9 +15,13 @@ public static class ScenarioContent
 
     public static string CharaBundlePath(int id) => "Scenario/Chara/" + ScenarioPictures.CharaName(id).ToLowerInvariant() + ".abd";
 
+    /// <summary>The story scripts' sheet bundle, below the platform folder.</summary>
+    public const string ScriptBundlePath = "CSV/scenariodb.abd";
+
     public static IEnumerable<SampleContent.BundleSpec> Bundles() =>
-        ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true, _ => BackgroundBundle(id)))
-            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true, _ => CharaBundle(id))));
+        new[] { new SampleContent.BundleSpec(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
+            .Concat(ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true, _ => BackgroundBundle(id)))
+            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true, _ => CharaBundle(id)))));
 
     public static byte[] BackgroundBundle(int id) => BackgroundBundle(ScenarioPictures.BackgroundName(id), ScenarioPictures.Background(id));
 

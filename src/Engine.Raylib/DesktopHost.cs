@@ -4,11 +4,15 @@ using Raylib_cs;
 namespace Kelva.Engine.Raylib;
 
 /// <summary>
-/// Runs the engine in a desktop window through Raylib at the target frame rate. The game's portrait screen is
+/// Runs the engine in a desktop window through Raylib at the target frame rate. The device's landscape screen is
 /// letterboxed into the window, which can be resized.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
+    /// <summary>The window's first size: the game's 1280x720 reference.</summary>
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrame;
     private readonly List<Action> drawers = new();

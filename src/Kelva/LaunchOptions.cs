@@ -22,10 +22,10 @@ public sealed class LaunchOptions
     /// <summary>The names <c>--device</c> takes.</summary>
     public static readonly IReadOnlyDictionary<string, ScreenPreset> Devices = new Dictionary<string, ScreenPreset>
     {
-        ["phone"] = ScreenPreset.Phone1080x1920,
-        ["tall"] = ScreenPreset.Phone1080x2160,
-        ["notched"] = ScreenPreset.Notched1080x2340,
-        ["tablet"] = ScreenPreset.Tablet1536x2048,
+        ["phone"] = ScreenPreset.Phone1920x1080,
+        ["tall"] = ScreenPreset.Phone2160x1080,
+        ["notched"] = ScreenPreset.Notched2340x1080,
+        ["tablet"] = ScreenPreset.Tablet2048x1536,
     };
 
     public static LaunchOptions Parse(string[] args)
@@ -83,8 +83,8 @@ public sealed class LaunchOptions
           --phase N             the built-in server reports release phase N (0 before, 1 first, 2 second, 3 after)
           --verbose             print the engine's information lines too
           --status-url URL      use the status server at URL instead of serving the default content in-process
-          --device NAME         the screen to stand on: phone (1080x1920), tall (1080x2160), notched (1080x2340 with
-                                a notch and a gesture bar), tablet (1536x2048)
+          --device NAME         the screen to stand on: phone (1920x1080, the default), tall (2160x1080),
+                                notched (2340x1080 with a notch and a gesture bar at the sides), tablet (2048x1536)
         """;
 
     public sealed class HelpRequested : Exception;

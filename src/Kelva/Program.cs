@@ -77,10 +77,8 @@ if (options.Headless)
     return 0;
 }
 
-// the window has the device's shape, 960 pixels high
-var windowHeight = 960;
-var windowWidth = (int)Math.Round(hostOptions.ScreenWidth * windowHeight / (double)hostOptions.ScreenHeight);
-using var host = DesktopHost.TryOpen(hostOptions, "Kelva", windowWidth, windowHeight);
+// the window opens at the 1280x720 reference; it can be resized and the device's screen is letterboxed into it
+using var host = DesktopHost.TryOpen(hostOptions, "Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight);
 if (host is null) return 1;
 RaylibAudioDevice.Install(host);
 host.World.Services.Set(new ContentEndpoints(statusUrl));

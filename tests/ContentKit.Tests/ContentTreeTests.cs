@@ -110,6 +110,14 @@ public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
         var text = Encoding.UTF8.GetString(SheetEncoder.Decode(sheet.bytes));
         Assert.Equal(File.ReadAllText(Path.Combine(tree.Sources, "masterdata", "GameDB-Setting.csv")).ReplaceLineEndings("\n"), text);
         Assert.NotEqual(Encoding.UTF8.GetBytes(text), sheet.bytes);
+
+        // the story scripts have a bundle of their own, which the first run fetches before the master data
+        var master = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/CSV/masterdb.abd"))!;
+        Assert.Null(master.LoadAsset<TextAsset>("ScenarioDB-Talk"));
+        var scripts = AssetBundle.LoadFromFile(Path.Combine(tree.Server, "AssetBundles/Android/CSV/scenariodb.abd"))!;
+        Assert.Equal(["ScenarioDB-Talk"], scripts.GetAllAssetNames());
+        Assert.Equal(File.ReadAllText(Path.Combine(tree.Sources, "masterdata", "ScenarioDB-Talk.csv")).ReplaceLineEndings("\n"),
+            Encoding.UTF8.GetString(SheetEncoder.Decode(scripts.LoadAsset<TextAsset>("ScenarioDB-Talk")!.bytes)));
     }
 
     [Theory]

@@ -461,6 +461,9 @@ def check_settings(t, champ, stages, errors):
         errors.append("r_champions: the review part range must start and end at parts")
     if fq and (fq["param1"] not in stages or fq["param2"] <= 0):
         errors.append("free_quest: the gate stage must exist and some free stages stay open")
+    if fq and fq["param1"] != 1:
+        # a gate stage without a record lets the top-up run at once, so a new player would start with free stages
+        errors.append("free_quest: the gate is stage 1, which every new record holds, so its first clear opens the free stages")
     excluded = set(lists.get("exclude_summon_champion", []))
     for pid in lists.get("include_championlist", []) + lists.get("exclude_championlist", []):
         if pid not in excluded:

@@ -389,7 +389,9 @@ def stage_enemies(parts):
 
 
 LAST_NORMAL_STAGE = 10
-FREE_QUEST_GATE = 3
+# Stage 1 is in every new record, so its first clear opens the free stages; a gate without a record would open
+# them from the very start.
+FREE_QUEST_GATE = 1
 FREE_QUEST_COUNT = 3
 
 # (rank, text, jewels of this step); -1 is the consolation of a lost battle.

@@ -62,6 +62,8 @@ class PlantedFaults(unittest.TestCase):
          "previous stage 77 has no row"),
         ("fraction in an integer column", lambda d: edit(d, "GameDB-Setting", "qr_stage_max,100,", "qr_stage_max,1.5,"),
          "is not a 32-bit integer"),
+        ("free stages gated by a later stage", lambda d: edit(d, "GameDB-Setting", ",free_quest,1,", ",free_quest,3,"),
+         "free_quest: the gate is stage 1"),
         ("empty NG word", lambda d: edit(d, "GameDB-NGWord", "1,死ね", "1,"), "is empty"),
         ("column renamed", lambda d: edit(d, "ChampionDB-Parts", "head_x2", "headx2"), "columns"),
         ("part row missing", lambda d: drop_line(d, "ChampionDB-Localize", "1,1,"), "part ids missing [1]"),

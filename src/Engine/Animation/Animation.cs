@@ -22,37 +22,55 @@ public sealed class AnimationState
     public float normalizedTime { get => length > 0 ? time / length : 0; set => time = value * length; }
 }
 
+/// <summary>A clip of an <see cref="Animation"/> under the name it is played by.</summary>
+[Serializable]
+public sealed class NamedClip
+{
+    public string name = "";
+    public AnimationClip? clip;
+}
+
 /// <summary>Named clips played one at a time, with a default clip played when the object is enabled.</summary>
 public sealed class Animation : Behaviour
 {
-    private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+    // the named clips, the default and the two settings travel in templates
+    [SerializeField] private List<NamedClip> clips = new();
+    [SerializeField] private AnimationClip? defaultClip;
+    [SerializeField] private bool autoPlay = true;
+    [SerializeField] private WrapMode wrap = WrapMode.Default;
     [NonCloned] private Dictionary<string, AnimationState>? states;
     [NonCloned] private AnimationState? playing;
 
     /// <summary>The default clip.</summary>
-    public AnimationClip? clip { get; set; }
-    public bool playAutomatically { get; set; } = true;
-    public WrapMode wrapMode { get; set; } = WrapMode.Default;
+    public AnimationClip? clip { get => defaultClip; set => defaultClip = value; }
+    public bool playAutomatically { get => autoPlay; set => autoPlay = value; }
+    public WrapMode wrapMode { get => wrap; set => wrap = value; }
 
     public bool isPlaying => playing is not null;
 
     public int GetClipCount() => clips.Count;
 
+    /// <summary>The names the clips are played by, in the order they were added.</summary>
+    public IEnumerable<string> ClipNames => clips.Select(e => e.name);
+
     public void AddClip(AnimationClip c, string newName)
     {
         ArgumentNullException.ThrowIfNull(c);
-        clips[newName] = c;
+        ArgumentNullException.ThrowIfNull(newName);
+        var at = clips.FindIndex(e => e.name == newName);
+        if (at >= 0) clips[at].clip = c;
+        else clips.Add(new NamedClip { name = newName, clip = c });
         states?.Remove(newName);
         clip ??= c;
     }
 
     public void RemoveClip(string clipName)
     {
-        clips.Remove(clipName);
+        clips.RemoveAll(e => e.name == clipName);
         if (states is not null && states.Remove(clipName, out var s) && ReferenceEquals(s, playing)) playing = null;
     }
 
-    public AnimationClip? GetClip(string clipName) => clips.TryGetValue(clipName, out var c) ? c : null;
+    public AnimationClip? GetClip(string clipName) => clips.Find(e => e.name == clipName)?.clip;
 
     public AnimationState? this[string clipName] => State(clipName);
 
@@ -114,8 +132,8 @@ public sealed class Animation : Behaviour
 
     private string NameOf(AnimationClip c)
     {
-        foreach (var kv in clips) if (ReferenceEquals(kv.Value, c)) return kv.Key;
-        clips[c.name] = c;
+        foreach (var e in clips) if (ReferenceEquals(e.clip, c)) return e.name;
+        AddClip(c, c.name);
         return c.name;
     }
 

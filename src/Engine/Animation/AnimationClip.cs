@@ -64,6 +64,9 @@ public sealed class AnimationClip : EngineObject
 
     public bool isLooping => wrapMode == WrapMode.Loop || wrapMode == WrapMode.PingPong;
 
+    /// <summary>Whether the length was set rather than taken from the curves and events (assets keep the difference).</summary>
+    internal bool hasExplicitLength => explicitLength is not null;
+
     public IReadOnlyList<AnimationBinding> Bindings => bindings;
 
     public AnimationEvent[] animationEvents => events.OrderBy(e => e.time).ToArray();

@@ -42,7 +42,8 @@ public sealed class Animator : Behaviour
 {
     [NonCloned] private AnimatorState? state;
     [NonCloned] private ClipPlayback? playback;
-    private AnimatorController? controller;
+    // a template keeps its animator asset by name; the asset lives in the template's bundle
+    [SerializeField] private AnimatorController? controller;
 
     public AnimatorController? runtimeAnimatorController
     {

@@ -35,6 +35,7 @@ public sealed class AssetBundle
         [AssetKind.Audio] = BuiltInLoaders.Audio,
         [AssetKind.Text] = BuiltInLoaders.Text,
         [AssetKind.Video] = BuiltInLoaders.Video,
+        [AssetKind.Animator] = BuiltInLoaders.Animator,
     };
 
     private readonly Dictionary<string, BundleEntry> entries;
@@ -53,7 +54,7 @@ public sealed class AssetBundle
 
     public bool isLoaded => files is not null;
 
-    /// <summary>Plugs in the loader of a kind (video clips, animators and materials come from their own layers).</summary>
+    /// <summary>Plugs in the loader of a kind (materials come from their own layer).</summary>
     public static void RegisterLoader(AssetKind kind, Func<AssetLoadContext, EngineObject?> loader)
     {
         ArgumentNullException.ThrowIfNull(loader);

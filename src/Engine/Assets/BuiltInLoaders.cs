@@ -14,6 +14,7 @@ internal static class BuiltInLoaders
         AssetKind.Audio => typeof(AudioClip),
         AssetKind.Text => typeof(TextAsset),
         AssetKind.Video => typeof(VideoClip),
+        AssetKind.Animator => typeof(AnimatorController),
         _ => null,
     };
 
@@ -27,6 +28,8 @@ internal static class BuiltInLoaders
     public static EngineObject? Text(AssetLoadContext c) => new TextAsset(c.Entry.Name, c.Data);
 
     public static EngineObject? Video(AssetLoadContext c) => VideoClip.Decode(c.Data, c.Entry.Name);
+
+    public static EngineObject? Animator(AssetLoadContext c) => AnimatorAsset.Read(c.Data, c.Entry.Name);
 
     public static EngineObject? Sprite(AssetLoadContext c)
     {

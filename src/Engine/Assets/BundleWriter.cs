@@ -58,6 +58,15 @@ public sealed class BundleWriter
         return Add(name, AssetKind.Audio, ".wav", WavCodec.Encode(clip), null);
     }
 
+    /// <summary>An animator asset; templates of this bundle may refer to it from their animators.</summary>
+    public BundleWriter AddAnimator(string name, AnimatorController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        var json = AnimatorAsset.Write(controller);
+        Remember(controller, name);
+        return Add(name, AssetKind.Animator, ".json", json, null);
+    }
+
     /// <summary>A video clip in its own archive format (frames and sound), stored as it stands.</summary>
     public BundleWriter AddVideo(string name, VideoClip clip) => AddVideo(name, clip, VideoClip.Encode(clip));
 

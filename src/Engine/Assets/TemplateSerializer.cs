@@ -31,6 +31,8 @@ public static class TemplateSerializer
         ArgumentNullException.ThrowIfNull(root);
         var w = new Writer(root, assetName ?? (_ => null));
         var doc = new JsonObject { ["format"] = FormatVersion, ["root"] = w.WriteObject(root, 0) };
+        // clips are data of the template: each is written once and referred to by its place in this list
+        if (w.Clips.Count > 0) doc["clips"] = new JsonArray(w.Clips.Select(c => (JsonNode)AnimationClipJson.Write(c)).ToArray());
         return Encoding.UTF8.GetBytes(doc.ToJsonString(writeOptions).ReplaceLineEndings("\n") + "\n");
     }
 
@@ -50,6 +52,7 @@ public static class TemplateSerializer
             throw new BundleFormatException($"template {templateName}: unknown format (expected {FormatVersion})");
         if (doc["root"] is not JsonObject rootJson) throw new BundleFormatException($"template {templateName}: no root object");
         var r = new Reader(templateName, resolveAsset ?? ((_, _) => null));
+        r.ReadClips(doc["clips"]);
         var shelf = TemplateShelf.Current;
         try
         {
@@ -131,6 +134,10 @@ public static class TemplateSerializer
         private readonly GameObject root;
         private readonly Func<EngineObject, string?> assetName;
         private readonly Dictionary<GameObject, string> paths = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<AnimationClip, int> clipIndex = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The clips the template refers to, in the order first met.</summary>
+        public List<AnimationClip> Clips { get; } = new();
 
         public Writer(GameObject root, Func<EngineObject, string?> assetName)
         {
@@ -242,6 +249,15 @@ public static class TemplateSerializer
         private JsonNode? WriteReference(EngineObject? v)
         {
             if (v is null || v.IsDestroyed) return null;
+            if (v is AnimationClip clip)
+            {
+                if (!clipIndex.TryGetValue(clip, out var k))
+                {
+                    clipIndex[clip] = k = Clips.Count;
+                    Clips.Add(clip);
+                }
+                return new JsonObject { ["clip"] = k };
+            }
             if (v is GameObject go && paths.TryGetValue(go, out var p)) return new JsonObject { ["ref"] = p };
             if (v is Component c && paths.TryGetValue(c.gameObject, out var cp))
             {
@@ -292,6 +308,19 @@ public static class TemplateSerializer
         private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
         private readonly List<(object owner, Type type, JsonObject fields, string where)> pending = new();
         private readonly List<(UIEventBase evt, BoundListener listener, string where)> bindings = new();
+        private AnimationClip[] clips = [];
+
+        public void ReadClips(JsonNode? n)
+        {
+            if (n is null) return;
+            if (n is not JsonArray a) throw Fail("clips", "must be an array");
+            clips = new AnimationClip[a.Count];
+            try
+            {
+                for (var i = 0; i < a.Count; i++) clips[i] = AnimationClipJson.Read(a[i], "clip " + i.ToString(CultureInfo.InvariantCulture));
+            }
+            catch (BundleFormatException e) { throw new BundleFormatException($"template {templateName}: {e.Message}", e); }
+        }
 
         private BundleFormatException Fail(string where, string why) => new($"template {templateName}: {where}: {why}");
 
@@ -458,6 +487,13 @@ public static class TemplateSerializer
         private EngineObject ReadReference(Type t, JsonNode n, string where)
         {
             if (n is not JsonObject o) throw Fail(where, "expected a reference object");
+            if (o["clip"] is { } cn)
+            {
+                var k = (int)ReadInteger(cn, typeof(int), where);
+                if (k < 0 || k >= clips.Length) throw Fail(where, $"the template has no clip {k}");
+                if (!t.IsInstanceOfType(clips[k])) throw Fail(where, $"a clip is not a {t.Name}");
+                return clips[k];
+            }
             if (o["asset"] is { } an)
             {
                 var name = ReadString(an, where) ?? "";

@@ -8,8 +8,9 @@ public sealed class HostOptions
     public EnginePaths? Paths { get; set; }
     public IDeviceClock? Clock { get; set; }
     public FileSystem? FileSystem { get; set; }
-    public int ScreenWidth { get; set; } = 1080;
-    public int ScreenHeight { get; set; } = 1920;
+    /// <summary>The device's screen in pixels; landscape, like every screen the game runs on.</summary>
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
     public float Dpi { get; set; } = 420f;
     public Rect? SafeArea { get; set; }
     public int? RandomSeed { get; set; }

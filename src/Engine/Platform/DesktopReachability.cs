@@ -6,18 +6,36 @@ namespace Kelva.Engine;
 /// a mobile broadband one as the carrier's.</summary>
 public sealed class DesktopReachability : IReachability
 {
+    /// <summary>How long one look at the interfaces is trusted, in milliseconds.</summary>
+    public const long CacheMilliseconds = 2000;
+
+    private readonly Func<NetworkReachability> probe;
+    private readonly Func<long> clock;
     private NetworkReachability cached;
-    private long checkedAt = long.MinValue;
+    private bool probed;
+    private long checkedAt;
+
+    public DesktopReachability() : this(Probe, () => Environment.TickCount64) { }
+
+    /// <param name="probe">Looks at the network now.</param>
+    /// <param name="clock">Milliseconds of a monotonic clock.</param>
+    public DesktopReachability(Func<NetworkReachability> probe, Func<long> clock)
+    {
+        this.probe = probe;
+        this.clock = clock;
+    }
 
     public NetworkReachability internetReachability
     {
         get
         {
-            // Listing interfaces costs a system call per interface; the game may ask every frame.
-            var now = Environment.TickCount64;
-            if (now - checkedAt < 2000) return cached;
+            // Listing interfaces costs a system call per interface; the game may ask every frame. The first read
+            // always looks, whatever the clock reads.
+            var now = clock();
+            if (probed && now - checkedAt < CacheMilliseconds) return cached;
+            probed = true;
             checkedAt = now;
-            cached = Probe();
+            cached = probe();
             return cached;
         }
     }

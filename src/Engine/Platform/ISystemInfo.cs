@@ -24,18 +24,20 @@ public interface ISystemInfo
     Rect safeArea { get; }
 }
 
-/// <summary>Screens the game is laid out for; tests stand on them.</summary>
+/// <summary>Screens the game is laid out for, all landscape: phones of 16:9 and wider, and a 4:3 tablet. Tests
+/// stand on them.</summary>
 public readonly record struct ScreenPreset(string Name, int Width, int Height, float Dpi, Rect SafeArea)
 {
-    public static readonly ScreenPreset Phone1080x1920 = new("1080x1920", 1080, 1920, 420f, new Rect(0, 0, 1080, 1920));
-    public static readonly ScreenPreset Phone1080x2160 = new("1080x2160", 1080, 2160, 420f, new Rect(0, 0, 1080, 2160));
+    public static readonly ScreenPreset Phone1920x1080 = new("1920x1080", 1920, 1080, 420f, new Rect(0, 0, 1920, 1080));
+    public static readonly ScreenPreset Phone2160x1080 = new("2160x1080", 2160, 1080, 420f, new Rect(0, 0, 2160, 1080));
 
-    /// <summary>A tall phone whose camera notch takes the top 100 pixels and whose gesture bar takes the bottom 60.</summary>
-    public static readonly ScreenPreset Notched1080x2340 = new("notched 1080x2340", 1080, 2340, 440f, new Rect(0, 60, 1080, 2340 - 100 - 60));
+    /// <summary>A wide phone held sideways: its camera notch takes the left 100 pixels and its gesture bar the
+    /// right 60.</summary>
+    public static readonly ScreenPreset Notched2340x1080 = new("notched 2340x1080", 2340, 1080, 440f, new Rect(100, 0, 2340 - 100 - 60, 1080));
 
-    public static readonly ScreenPreset Tablet1536x2048 = new("tablet 1536x2048", 1536, 2048, 320f, new Rect(0, 0, 1536, 2048));
+    public static readonly ScreenPreset Tablet2048x1536 = new("tablet 2048x1536", 2048, 1536, 320f, new Rect(0, 0, 2048, 1536));
 
-    public static IReadOnlyList<ScreenPreset> All { get; } = [Phone1080x1920, Phone1080x2160, Notched1080x2340, Tablet1536x2048];
+    public static IReadOnlyList<ScreenPreset> All { get; } = [Phone1920x1080, Phone2160x1080, Notched2340x1080, Tablet2048x1536];
 
     /// <summary>Puts the screen size, dpi and safe area into the world (what the host would report).</summary>
     public void ApplyTo(World world)

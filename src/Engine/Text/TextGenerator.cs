@@ -40,6 +40,9 @@ public sealed class TextGenerationSettings
 
     /// <summary>Atlas pixels per text unit (the canvas scale), so glyphs stay sharp on screen.</summary>
     public float scaleFactor = 1f;
+
+    /// <summary>Where rows may break between characters without a space; null breaks around any CJK character.</summary>
+    public ILineBreakRules? lineBreaks;
 }
 
 /// <summary>
@@ -124,7 +127,11 @@ public sealed class TextGenerator
         var ranges = new List<(int start, int end, float width)>();
         var lineStart = 0;
         var x = 0f;
-        var lastBreak = -1;
+        // the last places before which the row may break: a preferred one, and one that is merely allowed
+        var preferred = -1;
+        var allowed = -1;
+        var previous = -1;
+        var rules = s.lineBreaks;
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -132,22 +139,32 @@ public sealed class TextGenerator
             if (it.Codepoint == '\n')
             {
                 ranges.Add((lineStart, i + 1, x));
-                lineStart = i + 1; x = 0; lastBreak = -1;
+                lineStart = i + 1; x = 0; preferred = allowed = previous = -1;
                 continue;
             }
             var isSpace = it.Codepoint == ' ' || it.Codepoint == '\t' || it.Codepoint == 0x3000;
+            if (previous >= 0 && !isSpace)
+            {
+                var before = items[previous].Codepoint;
+                if (before is ' ' or '\t' or 0x3000) preferred = allowed = i;
+                else if (rules is not null)
+                {
+                    if (rules.IsPreferredBreak(before, it.Codepoint)) preferred = i;
+                    if (rules.IsAllowedBreak(before, it.Codepoint)) allowed = i;
+                }
+                else if (IsCjk(before) || IsCjk(it.Codepoint)) preferred = allowed = i;
+            }
             if (wrap && !isSpace && x + it.Advance > width + 0.01f && HasVisibleBefore(lineStart, i))
             {
-                var cut = IsCjk(it.Codepoint) ? i : lastBreak > lineStart ? lastBreak : i;
+                var cut = preferred > lineStart ? preferred : allowed > lineStart ? allowed : i;
                 ranges.Add((lineStart, cut, Measure(lineStart, cut)));
                 lineStart = cut;
                 while (lineStart < items.Count && (items[lineStart].Codepoint == ' ') && !items[lineStart].Tag) lineStart++;
-                lastBreak = -1;
+                preferred = allowed = -1;
                 x = Measure(lineStart, i);
             }
             x += it.Advance;
-            if (isSpace) lastBreak = i + 1;
-            else if (IsCjk(it.Codepoint)) lastBreak = i + 1;
+            previous = i;
         }
         ranges.Add((lineStart, items.Count, Measure(lineStart, items.Count)));
 
@@ -349,6 +366,6 @@ internal static class SettingsCopy
     {
         font = s.font, fontSize = s.fontSize, fontStyle = s.fontStyle, color = s.color, lineSpacing = s.lineSpacing, richText = s.richText,
         textAnchor = s.textAnchor, horizontalOverflow = s.horizontalOverflow, verticalOverflow = s.verticalOverflow,
-        generationExtents = s.generationExtents, pivot = s.pivot, scaleFactor = s.scaleFactor,
+        generationExtents = s.generationExtents, pivot = s.pivot, scaleFactor = s.scaleFactor, lineBreaks = s.lineBreaks,
     };
 }

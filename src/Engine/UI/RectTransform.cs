@@ -228,4 +228,33 @@ public static class RectTransformUtility
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, ICameraView? cam = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var l) && rect.rect.Contains(l);
+
+    /// <summary>A world point as screen pixels (y up); without a camera the world plane is the screen, as for
+    /// overlay canvases.</summary>
+    public static Vector2 WorldToScreenPoint(ICameraView? cam, Vector3 world)
+    {
+        if (cam is null) return new Vector2(world.X, world.Y);
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The screen pixels a rect covers (the bounds of its four corners), seen through the camera of its
+    /// root canvas.</summary>
+    public static Rect ScreenRect(RectTransform rect)
+    {
+        var canvas = rect.GetComponentInParent<Canvas>()?.rootCanvas;
+        var cam = canvas is null || canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera;
+        // a camera canvas is laid over the camera's pixels like an overlay; only a world canvas goes through its camera
+        if (canvas is { renderMode: RenderMode.ScreenSpaceCamera }) cam = null;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var c in corners)
+        {
+            var p = WorldToScreenPoint(cam, c);
+            xMin = MathF.Min(xMin, p.X); yMin = MathF.Min(yMin, p.Y);
+            xMax = MathF.Max(xMax, p.X); yMax = MathF.Max(yMax, p.Y);
+        }
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
 }

@@ -56,6 +56,7 @@ public sealed class Text : Graphic, ILayoutElement
         generationExtents = extents,
         pivot = rectTransform.pivot,
         scaleFactor = pixelsPerUnit,
+        lineBreaks = World.HasCurrent ? World.Current.Services.TryGet<ILineBreakRules>() : null,
     };
 
     private float ScaleOnScreen()

@@ -31,14 +31,15 @@ public class NotificationManager : Singleton<NotificationManager>
         Service.RegisterChannel(new NotificationChannel(channelID, name, description, system));
     }
 
-    /// <summary>Schedules one notification <paramref name="sec"/> seconds from now in device time.</summary>
-    public static void AddNotification(string title, string message, int badge, int sec, string channelID)
+    /// <summary>Schedules one notification <paramref name="sec"/> seconds from now in device time. With an
+    /// <paramref name="id"/> other than 0 it replaces the notification scheduled earlier under that id.</summary>
+    public static void AddNotification(string title, string message, int badge, int sec, string channelID, int id = 0)
     {
         var self = Instance;
         if (self is null) return;
         Debug.LogWarning("AddNotification() [" + title + "][" + message + "] sec[" + sec.ToString(CultureInfo.InvariantCulture) + "]");
         var fireTime = DeviceClock.Now.AddSeconds(sec);
-        Service.Schedule(new LocalNotification(0, channelID, title, message, self.smallIconID, self.largeIconID, badge, fireTime));
+        Service.Schedule(new LocalNotification(id, channelID, title, message, self.smallIconID, self.largeIconID, badge, fireTime));
     }
 
     /// <summary>Cancels every scheduled notification and removes every shown one.</summary>

@@ -48,6 +48,13 @@ public class SceneSequence : Singleton<SceneSequence>
             Debug.LogError("fail ChangeScene: changeing flag true");
             return false;
         }
+        // A scene the game does not hold would leave a black loading screen for ever: refuse it while the current
+        // scene is still up and playable.
+        if (!SceneManager.IsRegistered(sceneName))
+        {
+            Debug.LogError("fail ChangeScene: scene not registered: " + sceneName);
+            return false;
+        }
         SceneMain.SetNextSceneArgument(integer, message);
         seq.loading = loading;
         seq.destroy = destroy;

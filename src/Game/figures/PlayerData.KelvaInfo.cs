@@ -141,8 +141,13 @@ public partial class PlayerData
             else
             {
                 int sum = head.rarity + body.rarity + land.rarity;
-                if (sum >= 0 && sum < RarityBySum.Length) rarity = RarityBySum[sum];
-                else Debug.LogError("Not Define RaritySum: " + sum);
+                if (sum < 0 || sum >= RarityBySum.Length)
+                {
+                    // a part rarity beyond the sheet's range: the nearest sum the table knows
+                    Debug.LogWarning("Not Define RaritySum: " + sum);
+                    sum = Math.Clamp(sum, 0, RarityBySum.Length - 1);
+                }
+                rarity = RarityBySum[sum];
             }
 
             DeriveClass(head, body, land, original);

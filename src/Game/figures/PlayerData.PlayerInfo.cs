@@ -17,8 +17,11 @@ public partial class PlayerData
     {
         public enum GenderType { Male = 1, Female = 2 }
 
-        // A stored record that could not be read stays untouched: saving over it would destroy the player's record
-        // for good, so every save of this run is refused instead.
+        public const string BackupPrefix = "kelva.player.";
+        public const string BackupSuffix = ".bak";
+
+        // Set only when a stored record could not be read and could not be copied aside either: saving over it
+        // then would destroy the player's record for good, so every save of this run is refused instead.
         private static bool storedRecordUnreadable;
 
         static PlayerInfo()
@@ -148,8 +151,8 @@ public partial class PlayerData
             return GetTerminalKelva();
         }
 
-        /// <summary>Writes the whole record under "kelva.player". Refused while a stored record this run could not read
-        /// is still there.</summary>
+        /// <summary>Writes the whole record under "kelva.player". Refused only while an unreadable stored record that
+        /// could not be copied aside is still there.</summary>
         public void SaveLocal()
         {
             if (storedRecordUnreadable)
@@ -173,15 +176,14 @@ public partial class PlayerData
             }
         }
 
-        /// <summary>The stored record, or none when there is none or it cannot be read (then it is left in place
-        /// and saving is refused for this run).</summary>
+        /// <summary>The stored record, or none when there is none or it cannot be read. An unreadable one is first
+        /// copied as it is stored into a backup file of the data folder, so the fresh record can be saved over it.</summary>
         public static PlayerInfo? LoadLocal()
         {
             var text = SaveData.GetString(SaveDataKey.Player.Master, null);
             if (string.IsNullOrEmpty(text))
             {
-                if (Preferences.GetString(SaveData.GetKey(SaveDataKey.Player.Master), "").Length > 0)
-                    return Unreadable("it cannot be deciphered");
+                if (StoredRaw().Length > 0) return Unreadable("it cannot be deciphered");
                 return null;
             }
             Debug.Log("load PlayerData\n" + text);
@@ -209,11 +211,47 @@ public partial class PlayerData
             return record;
         }
 
+        private static string StoredRaw() => Preferences.GetString(SaveData.GetKey(SaveDataKey.Player.Master), "");
+
         private static PlayerInfo? Unreadable(string why)
         {
-            storedRecordUnreadable = true;
-            Debug.LogError("load PlayerData failed: " + why + "; the stored record is kept and not saved over");
+            Debug.LogError("load PlayerData failed: " + why);
+            var raw = StoredRaw();
+            var backup = BackUp(raw);
+            if (backup is null)
+            {
+                storedRecordUnreadable = true;
+                Debug.LogError("load PlayerData: the stored record could not be copied aside; it is kept and not saved over this run");
+                return null;
+            }
+            storedRecordUnreadable = false;
+            Debug.LogWarning("load PlayerData: the stored record is kept in " + Path.GetFileName(backup) + "; a new record starts");
             return null;
+        }
+
+        /// <summary>Copies the stored text into "kelva.player.&lt;yyyyMMddHHmmss&gt;.bak" of the data folder, once: a copy
+        /// with the same text already there is reused. The path, or none when nothing could be written.</summary>
+        private static string? BackUp(string raw)
+        {
+            var fs = FileSystem.Current;
+            var folder = Application.persistentDataPath;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(raw);
+            try
+            {
+                fs.CreateDirectory(folder);
+                foreach (var old in fs.GetFiles(folder, BackupPrefix + "*" + BackupSuffix))
+                    if (fs.ReadAllBytes(old).AsSpan().SequenceEqual(bytes)) return old;
+                var stamp = GameTime.ConvertDateTime(GameTime.LocalUnixTime()).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                var path = Path.Combine(folder, BackupPrefix + stamp + BackupSuffix);
+                for (int n = 2; fs.Exists(path); n++) path = Path.Combine(folder, BackupPrefix + stamp + "-" + n + BackupSuffix);
+                fs.WriteAllBytesAtomic(path, bytes);
+                return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("load PlayerData: cannot write the backup: " + e.Message);
+                return null;
+            }
         }
 
         // Values a damaged record can carry that the game would crash on: missing lists, a deck that is not ten

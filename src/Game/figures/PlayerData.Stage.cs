@@ -61,15 +61,21 @@ public partial class PlayerData
             enemy = new KelvaInfo(stageDB.enemy_head, stageDB.enemy_body, stageDB.enemy_land, stageDB.ratio);
         }
 
+        /// <summary>The parts a free-stage enemy is drawn from: every part but those the summon never gives.</summary>
+        public static int[] FreeEnemyCandidates()
+        {
+            var excluded = new HashSet<int>(GameDB.GetSettingExcludeSummonChampion());
+            return ChampionDB.championTable.Select(r => r.champion_id).Where(id => !excluded.Contains(id)).ToArray();
+        }
+
         /// <summary>Three independent draws among the parts the summon may give.</summary>
         public void CreateFreeEnemies()
         {
-            var excluded = new HashSet<int>(GameDB.GetSettingExcludeSummonChampion());
-            var candidates = ChampionDB.championTable.Select(r => r.champion_id).Where(id => !excluded.Contains(id)).ToArray();
+            var candidates = FreeEnemyCandidates();
             if (candidates.Length == 0)
             {
-                // nothing to draw from: the enemy stays incomplete, which the stage screens treat as not fightable
-                Debug.LogWarning("CreateFreeEnemies: no part to draw for stage " + stageId);
+                // the top-up makes no free stage then; only a stage made by hand gets here, and stays unfightable
+                Debug.LogError("CreateFreeEnemies: no part to draw for stage " + stageId);
                 freeEnemies = [-1, -1, -1];
                 return;
             }
@@ -222,7 +228,9 @@ public partial class PlayerData
                 firstClear = !info.isCleared;
                 if (firstClear)
                 {
-                    foreach (var next in StageDB.GetStagesByPreStageId(stageId)) NewStage(next.stage_id);
+                    // a follower can have progress already (opened by another predecessor, or by an older table)
+                    foreach (var next in StageDB.GetStagesByPreStageId(stageId))
+                        if (GetStageInfo(next.stage_id) is null) NewStage(next.stage_id);
                     if (!info.isBoss) GrantParts(info.enemy);
                     chalices = info.stageDB?.reward_holy ?? 0;
                 }
@@ -259,8 +267,15 @@ public partial class PlayerData
             if (GetStageInfo(setting.param1) is { isCleared: false }) return;
             var free = dicStage.Values.Where(s => s.isFree).ToList();
             int playable = free.Count(s => s.isPlayable);
+            int missing = setting.param2 - playable;
+            if (missing <= 0) return;
+            if (StageInfo.FreeEnemyCandidates().Length == 0)
+            {
+                Debug.LogError("ChargeFreeStages: no part to draw a free-stage enemy from; no free stage is made");
+                return;
+            }
             int next = free.Count == 0 ? StageDB.MinFreeStageId + 1 : free.Max(s => s.stageId) + 1;
-            for (int i = 0; i < setting.param2 - playable; i++) NewStage(next + i);
+            for (int i = 0; i < missing; i++) NewStage(next + i);
         }
 
         public void RefreshFreeStages()

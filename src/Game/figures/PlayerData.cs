@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kelva.Game.Content.Network;
+using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Figures;
 
@@ -36,7 +38,8 @@ public partial class PlayerData : Singleton<PlayerData>
         set => SaveData.SetInt(SaveDataKey.Login.EndOpening, value ? 1 : 0);
     }
 
-    /// <summary>True when the stored record could not be read this run; it is kept, and saves are refused.</summary>
+    /// <summary>True when the stored record could not be read this run and could not be copied aside either; it is
+    /// then kept as it is and saves are refused. An unreadable record that was copied aside does not set it.</summary>
     public static bool isStoredRecordUnreadable => PlayerInfo.isStoredRecordUnreadable;
 
     /// <summary>Makes a new record the current one, taking the name chosen before it existed. Saves nothing.</summary>
@@ -75,7 +78,8 @@ public partial class PlayerData : Singleton<PlayerData>
         SaveData.SetInt(SaveDataKey.Login.MasterGender, gender);
     }
 
-    public static void UpdateFlag(Flag.Type type, bool on, Action<bool> callback)
+    /// <summary>Sets or clears the flag of a help page, saves, then answers the callback (when there is one).</summary>
+    public static void UpdateFlag(Flag.Type type, bool on, Action<bool>? callback)
     {
         var p = player;
         if (p is not null)
@@ -83,7 +87,7 @@ public partial class PlayerData : Singleton<PlayerData>
             p.flag.SetFlag(type, on);
             p.SaveLocal();
         }
-        callback(p is not null);
+        callback?.Invoke(p is not null);
     }
 
     public static bool UseSigil(int count)
@@ -106,6 +110,20 @@ public partial class PlayerData : Singleton<PlayerData>
         long local = GameTime.LocalUnixTime();
         Debug.Log("server[" + server + "] local[" + local + "] diff[" + (server - local) + "]");
         GameTime.SetServerDiffTime(server - local);
+    }
+
+    /// <summary>Tells the player that the game is offline; the callback (when there is one) runs once the message
+    /// is closed.</summary>
+    public static void OpenOfflineDialog(Action? callback)
+    {
+        var dialog = MessageDialog.instance;
+        if (dialog is null)
+        {
+            Debug.LogWarning("PlayerData.OpenOfflineDialog: no message dialog in the scene");
+            callback?.Invoke();
+            return;
+        }
+        dialog.Open(null, LocalizeDB.Translate("ui", "offline_warning"), () => callback?.Invoke(), null, true);
     }
 
     public static void EndBattleNormal(int stageId, bool win, int exp, int brokenBlocks, int stars, Action<bool>? callback) => callback?.Invoke(true);

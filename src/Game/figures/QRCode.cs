@@ -101,6 +101,13 @@ public partial class QRCode
                     Debug.LogWarning("Error Service Status!");
                     code = ErrorCode.ChangeServerStatus;
                     break;
+                case 0 when !figure.isEnable:
+                    // well-formed, but its parts have no rows here: a stage of it could never be fought
+                    Debug.LogWarning("Error QR Code!");
+                    Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "unknown parts : partsIds:[{0}][{1}][{2}]",
+                        figure.headId, figure.bodyId, figure.landId));
+                    code = ErrorCode.IllegalQRCode;
+                    break;
                 case 0:
                     readKelva.Add(figure);
                     Debug.Log(string.Format(CultureInfo.InvariantCulture, "QR Code OK! : partsIds:[{0}][{1}][{2}]",

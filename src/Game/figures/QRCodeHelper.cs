@@ -14,6 +14,11 @@ public static class QRCodeHelper
     private const int ShotWidth = 1280, ShotHeight = 720;
     private const int ShotX = 1000, ShotY = 40, ShotSize = 240;
 
+    /// <summary>The longest side a picture is searched at. A phone photo is several times larger, and a search that
+    /// finds nothing tries every crop of it within one frame, so larger pictures are first scaled down by a whole
+    /// factor (each pixel the mean of a square of them) until no side exceeds this.</summary>
+    public const int MaxReadSide = 2048;
+
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -24,6 +29,14 @@ public static class QRCodeHelper
         if (picture is null) return null;
         var pixels = picture.Pixels;
         int w = picture.width, h = picture.height;
+        var factor = ScaleFactor(w, h);
+        if (factor > 1)
+        {
+            pixels = ScaleDown(pixels, w, h, factor, out var sw, out var sh);
+            Log.Info("Read Scale Down : (" + N(w) + ", " + N(h) + ") -> (" + N(sw) + ", " + N(sh) + ")");
+            w = sw;
+            h = sh;
+        }
 
         Log.Info("Read Original:");
         var result = TryCrop(pixels, w, 0, 0, w, h);
@@ -89,6 +102,43 @@ public static class QRCodeHelper
 
         Log.Info("Read Reverse" + crop);
         return Decode(ReversedCrop(pixels, stride, x, y, cw, ch), cw, ch);
+    }
+
+    /// <summary>The smallest whole factor that brings both sides to <see cref="MaxReadSide"/> or below; 1 for a picture
+    /// that needs no scaling.</summary>
+    public static int ScaleFactor(int w, int h) => Math.Max(1, (Math.Max(w, h) + MaxReadSide - 1) / MaxReadSide);
+
+    /// <summary>The picture made <paramref name="factor"/> times smaller: each pixel is the mean of a factor x factor
+    /// square; columns and rows left over at the right and top edges are dropped.</summary>
+    public static byte[] ScaleDown(byte[] pixels, int w, int h, int factor, out int width, out int height)
+    {
+        width = w / factor;
+        height = h / factor;
+        var result = new byte[width * height * 4];
+        var area = factor * factor;
+        var sums = new int[width * 4];
+        for (var j = 0; j < height; j++)
+        {
+            Array.Clear(sums);
+            for (var dy = 0; dy < factor; dy++)
+            {
+                var row = (j * factor + dy) * w * 4;
+                for (var i = 0; i < width; i++)
+                {
+                    var src = row + i * factor * 4;
+                    for (var dx = 0; dx < factor; dx++, src += 4)
+                    {
+                        sums[i * 4] += pixels[src];
+                        sums[i * 4 + 1] += pixels[src + 1];
+                        sums[i * 4 + 2] += pixels[src + 2];
+                        sums[i * 4 + 3] += pixels[src + 3];
+                    }
+                }
+            }
+            var dst = j * width * 4;
+            for (var k = 0; k < sums.Length; k++) result[dst + k] = (byte)((sums[k] + area / 2) / area);
+        }
+        return result;
     }
 
     /// <summary>Every second pixel of every second row of the crop, starting at its corner (x, y); the size is

@@ -30,9 +30,16 @@ public class UIClassIcon : Behaviour
     public void SetIcon(int classType, int rarity)
     {
         Debug.Log("SetIcon: class[" + classType.ToString(CultureInfo.InvariantCulture) + "] rarity[" + rarity.ToString(CultureInfo.InvariantCulture) + "]");
-        if (classType < 0 || classType >= classTypes.Length || classTypes[classType] is not { } set)
+        var shown = classType;
+        if (classType < 0 || classType >= classTypes.Length || classTypes[classType] is null)
         {
-            Debug.LogError("UIClassIcon.SetIcon: no sprite set for class[" + classType.ToString(CultureInfo.InvariantCulture) + "]");
+            // a class the scene has no sprites for still gets an icon: the first set's
+            Debug.LogWarning("UIClassIcon.SetIcon: no sprite set for class[" + classType.ToString(CultureInfo.InvariantCulture) + "]; set 0 is shown");
+            shown = 0;
+        }
+        if (shown >= classTypes.Length || classTypes[shown] is not { } set)
+        {
+            Debug.LogError("UIClassIcon.SetIcon: the icon has no sprite sets");
             return;
         }
         var index = classType >= FirstUnrankedClass ? 0 : FigureRarity.Index(rarity);

@@ -57,9 +57,33 @@ public class UIFigureCard : Behaviour
     public void SetFigureCard(int[] ids, Action<bool>? callback, bool combined) =>
         SetFigureCard(new PlayerData.KelvaInfo(ids), callback, combined);
 
+    /// <summary>Fills the card from a figure; the callback gets true once the figure is shown, false when a part of
+    /// its image failed. A fill that comes while the image still loads waits for that load and is applied when it
+    /// ends; of several waiting fills only the last is applied, and the others are answered false at once.</summary>
     public void SetFigureCard(PlayerData.KelvaInfo figure, Action<bool>? callback, bool combined)
     {
         ArgumentNullException.ThrowIfNull(figure);
+        if (filling)
+        {
+            var dropped = pending;
+            pending = new Fill(figure, callback, combined);
+            dropped?.callback?.Invoke(false);
+            return;
+        }
+        Apply(new Fill(figure, callback, combined));
+    }
+
+    /// <summary>True from a fill until its image has loaded.</summary>
+    public bool isFilling => filling;
+
+    private sealed record Fill(PlayerData.KelvaInfo figure, Action<bool>? callback, bool combined);
+
+    [NonSerialized] private bool filling;
+    [NonSerialized] private Fill? pending;
+
+    private void Apply(Fill fill)
+    {
+        var figure = fill.figure;
         var classType = (int)figure.classType;
         var frameRarity = figure.iconFrameRarity;
         classIcon?.SetIcon(classType, frameRarity);
@@ -69,7 +93,7 @@ public class UIFigureCard : Behaviour
             rankImage.sprite = At(rankSprites, figure.rarity);
         }
         if (frameImage is not null) frameImage.sprite = At(frameSprites, FigureRarity.Index(frameRarity));
-        if (combined)
+        if (fill.combined)
         {
             Write(hpText, figure.battleHp, figure.combineHpBonusCount > 0);
             Write(atkText, figure.battleAttack, figure.storyBonusCount > 0);
@@ -85,14 +109,27 @@ public class UIFigureCard : Behaviour
         if (image is null)
         {
             if (nameText is not null) nameText.text = figure.name;
-            callback?.Invoke(true);
+            fill.callback?.Invoke(true);
             return;
         }
+        filling = true;
         image.gameObject.SetActive(false);
-        void Shown(bool _)
+        void Loaded(bool ok)
         {
-            if (image != null) image.gameObject.SetActive(true);
-            callback?.Invoke(true);
+            filling = false;
+            if (IsDestroyed || image == null)
+            {
+                fill.callback?.Invoke(false);
+                return;
+            }
+            // the next fill starts before this one is answered, so a fill made by the answer comes after it
+            if (pending is { } next)
+            {
+                pending = null;
+                Apply(next);
+            }
+            else image.gameObject.SetActive(true);
+            fill.callback?.Invoke(ok);
         }
         if (figure.headId == SpecialFigureId && figure.bodyId == SpecialFigureId && figure.landId == SpecialFigureId)
         {
@@ -100,12 +137,12 @@ public class UIFigureCard : Behaviour
             if (nameText is not null) nameText.text = cleared ? figure.name : UnknownName;
             image.DetachHead();
             image.DetachBody();
-            image.LoadLand(figure.landId, Shown, cleared);
+            image.LoadLand(figure.landId, Loaded, cleared);
         }
         else
         {
             if (nameText is not null) nameText.text = figure.name;
-            image.Load(figure.headId, figure.bodyId, figure.landId, Shown);
+            image.Load(figure.headId, figure.bodyId, figure.landId, Loaded);
         }
     }
 

@@ -82,7 +82,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         set
         {
             m_DisplayHead = value;
-            foreach (var l in HeadLayers) if (l is not null) l.enabled = value;
+            foreach (var l in HeadLayers) Show(l, value);
         }
     }
 
@@ -92,7 +92,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         set
         {
             m_DisplayBody = value;
-            foreach (var l in BodyLayers) if (l is not null) l.enabled = value;
+            foreach (var l in BodyLayers) Show(l, value);
         }
     }
 
@@ -103,7 +103,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         set
         {
             m_DisplayLand = value;
-            foreach (var l in LandLayers) if (l is not null) l.enabled = value;
+            foreach (var l in LandLayers) Show(l, value);
             if (panel is null) return;
             panel.displayOnPlay = value;
             mask = panel.GetComponent<Mask>();
@@ -119,6 +119,15 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
             }
         }
     }
+
+    // A raw image without a texture would draw an opaque white panel; a layer that has none draws nothing.
+    private static void Show(RawImage? layer, bool displayed)
+    {
+        if (layer is not null) layer.enabled = displayed && layer.texture is not null;
+    }
+
+    private bool Displayed(RawImage? layer) =>
+        HeadLayers.Contains(layer) ? m_DisplayHead : BodyLayers.Contains(layer) ? m_DisplayBody : m_DisplayLand;
 
     public bool display
     {
@@ -158,7 +167,12 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         }
     }
 
-    protected override void Start() => displayLand = m_DisplayLand;
+    protected override void Start()
+    {
+        displayHead = m_DisplayHead;
+        displayBody = m_DisplayBody;
+        displayLand = m_DisplayLand;
+    }
 
     protected override void OnEnable() => MarkLayout();
 
@@ -200,19 +214,19 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
 
         AssetLoader.Load(HeadAssetPathName(headId), o =>
         {
-            if (!Take(o, AttachHead)) { Debug.LogError("UIKelvaGraphImage.Load() : not found Head (headId=" + Num(headId) + ")"); errorHead = true; }
+            if (!Take<KelvaParts>(o, AttachHead)) { Debug.LogError("UIKelvaGraphImage.Load() : not found Head (headId=" + Num(headId) + ")"); errorHead = true; }
             loadingHead = false;
             Complete();
         }, null, AssetLoader.Target.Auto);
         AssetLoader.Load(BodyAssetPathName(bodyId), o =>
         {
-            if (!Take(o, AttachBody)) { Debug.LogError("UIKelvaGraphImage.Load() : not found Body (bodyId=" + Num(bodyId) + ")"); errorBody = true; }
+            if (!Take<KelvaBody>(o, AttachBody)) { Debug.LogError("UIKelvaGraphImage.Load() : not found Body (bodyId=" + Num(bodyId) + ")"); errorBody = true; }
             loadingBody = false;
             Complete();
         }, null, AssetLoader.Target.Auto);
         AssetLoader.Load(LandAssetPathName(landId), o =>
         {
-            if (!Take(o, go => AttachLand(go, true))) { Debug.LogError("UIKelvaGraphImage.Load() : not found Land (landId=" + Num(landId) + ")"); errorLand = true; }
+            if (!Take<AttachTexture>(o, go => AttachLand(go, true))) { Debug.LogError("UIKelvaGraphImage.Load() : not found Land (landId=" + Num(landId) + ")"); errorLand = true; }
             loadingLand = false;
             Complete();
         }, null, AssetLoader.Target.Auto);
@@ -233,7 +247,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         DetachHead();
         AssetLoader.Load(HeadAssetPathName(headId), o =>
         {
-            if (!Take(o, AttachHead)) { Debug.LogError("UIKelvaGraphImage.LoadHead(" + Num(headId) + ") : not found"); errorHead = true; }
+            if (!Take<KelvaParts>(o, AttachHead)) { Debug.LogError("UIKelvaGraphImage.LoadHead(" + Num(headId) + ") : not found"); errorHead = true; }
             loadingHead = false;
             Calculate();
             callback?.Invoke(!errorHead);
@@ -255,7 +269,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         DetachBody();
         AssetLoader.Load(BodyAssetPathName(bodyId), o =>
         {
-            if (!Take(o, AttachBody)) { Debug.LogError("UIKelvaGraphImage.LoadBody(" + Num(bodyId) + ") : not found"); errorBody = true; }
+            if (!Take<KelvaBody>(o, AttachBody)) { Debug.LogError("UIKelvaGraphImage.LoadBody(" + Num(bodyId) + ") : not found"); errorBody = true; }
             loadingBody = false;
             Calculate();
             callback?.Invoke(!errorBody);
@@ -277,17 +291,18 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         DetachLand();
         AssetLoader.Load(LandAssetPathName(landId), o =>
         {
-            if (!Take(o, go => AttachLand(go, front))) { Debug.LogError("UIKelvaGraphImage.LoadLand(" + Num(landId) + ") : not found"); errorLand = true; }
+            if (!Take<AttachTexture>(o, go => AttachLand(go, front))) { Debug.LogError("UIKelvaGraphImage.LoadLand(" + Num(landId) + ") : not found"); errorLand = true; }
             loadingLand = false;
             callback?.Invoke(!errorLand);
         }, null, AssetLoader.Target.Auto);
         return true;
     }
 
-    /// <summary>Makes a throw-away copy of the template only to take its textures. False when nothing usable arrived.</summary>
-    private static bool Take(EngineObject? loaded, Action<GameObject> attach)
+    /// <summary>Makes a throw-away copy of the template only to take its textures. False when nothing usable arrived:
+    /// no template, or one without the component <typeparamref name="TPart"/> that marks a template of this part.</summary>
+    private static bool Take<TPart>(EngineObject? loaded, Action<GameObject> attach) where TPart : Component
     {
-        if (loaded is not GameObject template || template == null) return false;
+        if (loaded is not GameObject template || template == null || template.GetComponent<TPart>() is null) return false;
         var instance = Instantiate(template);
         try { attach(instance); }
         finally { DestroyImmediate(instance); }
@@ -313,10 +328,11 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         Clear(imageLandF, false);
     }
 
-    private static void Clear(RawImage? layer, bool keepOn)
+    private void Clear(RawImage? layer, bool keepOn)
     {
         if (layer is null) return;
         layer.texture = null;
+        Show(layer, Displayed(layer));
         layer.gameObject.SetActive(keepOn);
     }
 
@@ -333,7 +349,7 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         AttachLayer(instance, imageBodyF, "BodyF");
     }
 
-    private static void AttachLayer(GameObject instance, RawImage? layer, string childName)
+    private void AttachLayer(GameObject instance, RawImage? layer, string childName)
     {
         if (layer is null) return;
         var texture = instance.transform.Find(childName)?.GetComponent<Renderer>()?.sharedMaterial?.mainTexture;
@@ -344,15 +360,21 @@ public class UIKelvaGraphImage : Behaviour, ILayoutGroup
         }
         layer.gameObject.SetActive(true);
         layer.texture = texture;
+        Show(layer, Displayed(layer));
     }
 
     private void AttachLand(GameObject instance, bool front)
     {
         var textures = instance.GetComponent<AttachTexture>()?.texture ?? [];
-        if (textures.Length > 0 && textures[0] is { } back && imageLandB is not null) imageLandB.texture = back;
+        if (textures.Length > 0 && textures[0] is { } back && imageLandB is not null)
+        {
+            imageLandB.texture = back;
+            Show(imageLandB, m_DisplayLand);
+        }
         if (front && textures.Length > 1 && textures[1] is { } fore && imageLandF is not null)
         {
             imageLandF.texture = fore;
+            Show(imageLandF, m_DisplayLand);
             imageLandF.gameObject.SetActive(true);
         }
     }

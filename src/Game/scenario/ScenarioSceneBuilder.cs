@@ -111,6 +111,11 @@ public static class ScenarioSceneBuilder
         return root;
     }
 
+    /// <summary>Size of the readings; the talk line's spacing leaves a gap of more than their height between rows.</summary>
+    public const int RubySize = 14;
+
+    private static float LineHeight(Font? font, int size) => font?.LineHeight(size) ?? size * 1.2f;
+
     private static UIMessageControl BuildMessage(RectTransform talk, SceneScenario scene)
     {
         var window = Place<Image>("Message", talk, 20, 30, 600, 230);
@@ -127,8 +132,10 @@ public static class ScenarioSceneBuilder
         label.color = Color.white;
         var rubyLabel = Place<Text>("Ruby", window.rectTransform, 30, 180, 540, 24);
         rubyLabel.rectTransform.pivot = new Vector2(0, 1);
-        rubyLabel.rectTransform.anchoredPosition = new Vector2(30, 204);
-        rubyLabel.fontSize = 14;
+        rubyLabel.fontSize = RubySize;
+        // Each reading is moved to the top of its base word's row. Centred on that row's top, it lies in the gap
+        // that the line spacing leaves between the row's glyphs and those of the row above, clear of both.
+        rubyLabel.rectTransform.anchoredPosition = new Vector2(30, 180 + LineHeight(rubyLabel.font, RubySize) / 2f);
         rubyLabel.color = new Color(1f, 0.85f, 0.55f, 1f);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
         var ruby = rubyLabel.gameObject.AddComponent<TextRuby>();

@@ -86,7 +86,8 @@ public partial class SceneScenario
         bgRoot?.SetActive(true);
         this.talk?.SetActive(true);
         talkWindow?.SetActive(true);
-        var speaker = talk.param3;
+        // the speaker column takes the same markup as the line ("{master}" is the player)
+        var speaker = string.IsNullOrEmpty(talk.param3) ? "" : UIMessageControl.FormatText(talk.param3);
         if (string.IsNullOrEmpty(speaker))
         {
             talkNameFrame?.gameObject.SetActive(false);

@@ -271,6 +271,8 @@ public partial class SceneScenario : SceneMain
         // A mode without rows plays nothing and leaves as its end row would.
         if (talks is null)
         {
+            Debug.LogError("SceneScenario: no script for Mode[" + ModeName((int)talkMode) + "] talk id[" +
+                ((int)talkMode + 1).ToString(CultureInfo.InvariantCulture) + "]; leaving as the end row would");
             CommandEnd();
             yield break;
         }
@@ -330,7 +332,19 @@ public partial class SceneScenario : SceneMain
             _ => null,
         };
         if (next is null) return;
-        SceneSequence.ChangeScene(next, 0, null, true, true, true, false);
+        // The scene's own start may still be running (an end in the first half second, or no rows at all); the
+        // sequencer would refuse the change and leave the screen black, so the change waits until it is free.
+        if (SceneSequence.Instance is { sceneChanging: true }) StartTask(ChangeWhenIdle(next));
+        else ChangeTo(next);
+    }
+
+    private static void ChangeTo(string next) =>
+        SceneSequence.ChangeScene(next, 0, null, loading: true, destroy: true, force: true, fadeout: false);
+
+    private static IEnumerator ChangeWhenIdle(string next)
+    {
+        while (SceneSequence.Instance is { sceneChanging: true }) yield return null;
+        ChangeTo(next);
     }
 
     // ---- effects ----

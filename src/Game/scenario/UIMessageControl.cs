@@ -30,15 +30,16 @@ public class UIMessageControl : Behaviour
 
     internal static string FormatText(string text, string masterName, int gender)
     {
-        // the name goes in as plain text: neither ruby nor the choice markup inside a name is ever read
-        text = (text ?? "").Replace("{master}", TextTalk.PlainText(masterName), StringComparison.Ordinal);
+        // The choices are resolved before the name goes in, so a ":" or "]" in a name cannot end a choice early;
+        // the name then goes in as plain text, so neither ruby nor tags inside it are ever read.
+        text ??= "";
         for (var m = GenderChoice.Match(text); m.Success; m = GenderChoice.Match(text))
         {
             var chosen = gender == 1 ? m.Groups[1].Value : m.Groups[2].Value;
             var at = text.IndexOf(m.Value, StringComparison.Ordinal);
             text = text[..at] + chosen + text[(at + m.Value.Length)..];
         }
-        return text;
+        return text.Replace("{master}", TextTalk.PlainText(masterName), StringComparison.Ordinal);
     }
 
     public IEnumerator OpenNonClose(string text, bool wait, bool icon)

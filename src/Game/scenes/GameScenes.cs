@@ -29,6 +29,8 @@ public static class GameScenes
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>
     public static GameObject BuildSystem()
     {
+        // every label of the game wraps Japanese between phrases, never inside a word
+        World.Current.Services.Set<ILineBreakRules>(new Kelva.Game.UI.Texts.JapaneseLineBreaks());
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
             typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
@@ -38,17 +40,24 @@ public static class GameScenes
         return system;
     }
 
-    /// <summary>The master-data table sets, in login import order, with the sheets each one reads from the
-    /// master-data bundle.</summary>
-    public static readonly (Type type, string[] sheets)[] TableSets =
+    /// <summary>Sheet folder of the story scripts: a bundle of their own ("CSV/scenariodb.abd"), which the first run
+    /// fetches with the opening's pictures before the master-data bundle is there.</summary>
+    public const string ScenarioSheetFolder = "CSV/ScenarioDB";
+
+    /// <summary>The master-data table sets, in login import order, with the sheets each one reads and the folder that
+    /// names their bundle.</summary>
+    public static readonly (Type type, string[] sheets, string folder)[] TableSets =
     {
-        (typeof(GameDB), new[] { "GameDB-Setting", "GameDB-NGWord" }),
-        (typeof(LocalizeDB), new[] { "LocalizeDB-UI", "LocalizeDB-Title", "LocalizeDB-Vessari", "LocalizeDB-Battle", "LocalizeDB-Spicy", "LocalizeDB-Ending" }),
-        (typeof(ChampionDB), new[] { "ChampionDB-Champion", "ChampionDB-Localize", "ChampionDB-Parts", "ChampionDB-Extra" }),
-        (typeof(StageDB), new[] { "StageDB-Stage", "StageDB-Reward", "StageDB-RankReward" }),
-        (typeof(MissionDB), new[] { "MissionDB-Mission", "MissionDB-Localize", "MissionDB-Reward", "MissionDB-RewardLocalize" }),
-        (typeof(ScenarioDB), new[] { "ScenarioDB-Talk" }),
+        (typeof(GameDB), new[] { "GameDB-Setting", "GameDB-NGWord" }, MasterSheetFolder),
+        (typeof(LocalizeDB), new[] { "LocalizeDB-UI", "LocalizeDB-Title", "LocalizeDB-Vessari", "LocalizeDB-Battle", "LocalizeDB-Spicy", "LocalizeDB-Ending" }, MasterSheetFolder),
+        (typeof(ChampionDB), new[] { "ChampionDB-Champion", "ChampionDB-Localize", "ChampionDB-Parts", "ChampionDB-Extra" }, MasterSheetFolder),
+        (typeof(StageDB), new[] { "StageDB-Stage", "StageDB-Reward", "StageDB-RankReward" }, MasterSheetFolder),
+        (typeof(MissionDB), new[] { "MissionDB-Mission", "MissionDB-Localize", "MissionDB-Reward", "MissionDB-RewardLocalize" }, MasterSheetFolder),
+        (typeof(ScenarioDB), new[] { "ScenarioDB-Talk" }, ScenarioSheetFolder),
     };
+
+    /// <summary>Sheet folder of every other table set: the one master-data bundle ("CSV/masterdb.abd").</summary>
+    public const string MasterSheetFolder = "CSV/MasterDB";
 
     /// <summary>The content managers of the persistent root and the "Database" object with every table set.</summary>
     public static void AddContentManagers(GameObject system)
@@ -72,7 +81,7 @@ public static class GameScenes
         database.transform.SetParent(system.transform, false);
         manager.dbRoot = database;
         var sets = new List<MasterDB>();
-        foreach (var (type, sheets) in TableSets)
+        foreach (var (type, sheets, folder) in TableSets)
         {
             var go = new GameObject(type.Name);
             go.transform.SetParent(database.transform, false);
@@ -80,6 +89,7 @@ public static class GameScenes
             db.importMode = MasterDB.ImportMode.AssetLoader;
             db.importOnLogin = true;
             db.sheetNames = sheets.ToList();
+            db.sheetFolder = folder;
             if (db is LocalizeDB) ImportBuiltInTexts(db, sheets);
             sets.Add(db);
         }

@@ -96,9 +96,9 @@ public sealed class ParticleTests : IDisposable
         host.RunFor(0.5);
         var cmd = Assert.Single(rs.LastFrame!.Lists[0].Commands);
         Assert.Equal(12, cmd.Vertices.Length);
-        // size 2 at distance 10 with fov 60 on a 1920 px high screen
+        // size 2 at distance 10 with fov 60 on a screen as high as the host's
         var h = cmd.Vertices[1].position.Y - cmd.Vertices[0].position.Y;
-        Assert.Equal(2f / (2f * 10f * MathF.Tan(30f * Mathf.Deg2Rad)) * 1920f, h, 0);
+        Assert.Equal(2f / (2f * 10f * MathF.Tan(30f * Mathf.Deg2Rad)) * host.World.ScreenHeight, h, 0);
         Assert.InRange(cmd.Vertices[0].color.a, 110, 140);
     }
 }

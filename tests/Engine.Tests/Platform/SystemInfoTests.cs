@@ -52,9 +52,14 @@ public sealed class SystemInfoTests : PlatformFixture
     }
 
     [Fact]
-    public void NotchedScreenKeepsTheTopInsetOutOfTheSafeArea()
+    public void NotchedScreenKeepsTheSideInsetsOutOfTheSafeArea()
     {
-        platform.SystemInfo.SetScreen(ScreenPreset.Notched1080x2340);
-        Assert.Equal(100, Screen.height - Screen.safeArea.yMax);
+        platform.SystemInfo.SetScreen(ScreenPreset.Notched2340x1080);
+        Assert.Equal((100f, 60f), (Screen.safeArea.xMin, Screen.width - Screen.safeArea.xMax));
+        Assert.Equal((0f, 1080f), (Screen.safeArea.yMin, Screen.safeArea.yMax));
     }
+
+    [Fact]
+    public void EveryScreenIsLandscape() =>
+        Assert.All(ScreenPreset.All, p => Assert.True(p.Width > p.Height && p.Width * 3 >= p.Height * 4, p.Name));
 }

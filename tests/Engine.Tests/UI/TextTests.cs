@@ -83,6 +83,37 @@ public sealed class TextTests : IDisposable
         Assert.Equal(1, t.cachedTextGenerator.lineCount);
     }
 
+    /// <summary>Breaks preferably after "、" only, and never before "ー".</summary>
+    private sealed class CommaRules : ILineBreakRules
+    {
+        public bool IsPreferredBreak(int before, int after) => before == '、' && IsAllowedBreak(before, after);
+
+        public bool IsAllowedBreak(int before, int after) => after != 'ー';
+    }
+
+    private static string[] Rows(Text t)
+    {
+        t.GetMesh();
+        var lines = t.cachedTextGenerator.lines;
+        return lines.Select((l, i) => t.text[l.startCharIdx..(i + 1 < lines.Count ? lines[i + 1].startCharIdx : t.text.Length)]).ToArray();
+    }
+
+    [Theory]
+    [InlineData("あいう、えおかきく", 6, new[] { "あいう、", "えおかきく" })] // the preferred place, not the last that fits
+    [InlineData("あいうえおかきく", 5, new[] { "あいうえお", "かきく" })] // no preferred place: the last allowed
+    [InlineData("あいうえおーかき", 5, new[] { "あいうえ", "おーかき" })] // never before the long-vowel mark
+    [InlineData("あい　うえおかき", 5, new[] { "あい　", "うえおかき" })] // an ideographic space still breaks
+    public void ALineBreakServiceDecidesWhereRowsBreakInsideRunsWithoutSpaces(string text, int cells, string[] rows)
+    {
+        host.World.Services.Set<ILineBreakRules>(new CommaRules());
+        var t = Label(text, w: 30 * cells + 5, h: 1000);
+        Assert.Equal(rows, Rows(t));
+    }
+
+    [Fact]
+    public void WithoutALineBreakServiceRowsBreakAtAnyJapaneseCharacter() =>
+        Assert.Equal(["あいう、えお", "かきく"], Rows(Label("あいう、えおかきく", w: 30 * 6 + 5, h: 1000)));
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]

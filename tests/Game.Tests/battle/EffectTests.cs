@@ -293,7 +293,10 @@ public sealed class EffectTests : IDisposable
         billboard.upReference = source.top.transform.Find("Anim");
         source.top.AddComponent<DE_AnimationEvent>();
 
-        var template = TemplateSerializer.Read(TemplateSerializer.Write(source.gameObject), "Recover");
+        // the effect's animator asset travels in the same bundle as the template
+        var machine = source.top!.GetComponentInChildren<Animator>(true)!.runtimeAnimatorController!;
+        var template = TemplateSerializer.Read(TemplateSerializer.Write(source.gameObject, o => ReferenceEquals(o, machine) ? "Effect" : null), "Recover",
+            (name, _) => name == "Effect" ? machine : null);
         var copy = Copy(template.GetComponent<DE_Effect>()!);
 
         Assert.Equal((0.8f, true, true, true, "HIT"), (copy.lifeTIme, copy.destroyFlag, copy.disableFlag, copy.rotationDisableFlag, copy.se));
@@ -303,6 +306,6 @@ public sealed class EffectTests : IDisposable
         Assert.Same(copy.top.transform.Find("Anim"), board.upReference);
         Assert.NotNull(copy.top.GetComponent<DE_AnimationEvent>());
         Assert.Single(copy.particles);
-        Assert.Single(copy.animators);
+        Assert.Same(machine, copy.animators.Single().runtimeAnimatorController);
     }
 }

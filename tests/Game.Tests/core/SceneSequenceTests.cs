@@ -94,6 +94,28 @@ public sealed class SceneSequenceTests : IDisposable
         Assert.DoesNotContain(TraceScene.Trace, t => t.scene == "SceneTerminal");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChangeToAnUnregisteredSceneIsRefusedWhileTheCurrentOneStaysUp(bool destroy)
+    {
+        var seq = SceneSequence.Instance!;
+        SceneMain.SetNextSceneArgument(3, "kept");
+        TraceScene.Trace.Clear();
+        Assert.False(SceneSequence.ChangeScene("MyRoom", 0, null, true, destroy, destroy, true));
+        Assert.Contains("fail ChangeScene: scene not registered: MyRoom", host.LogLines(LogLevel.Error));
+        Assert.False(seq.sceneChanging);
+        Assert.Equal((3, "kept"), (SceneMain.integer, SceneMain.message));
+        host.RunFor(1.5);
+        Assert.Empty(TraceScene.Trace); // no hook of the leaving scene ran
+        Assert.NotEqual(UIForeground.Type.Fadeout, UIForeground.Instance!.type);
+        Assert.False(UILoading.Instance!.disp);
+        Assert.Same(seq.sceneMain, host.Find("/SceneA")!.GetComponent<TraceScene>());
+
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, true, destroy, destroy, true)); // still free to change
+        Assert.True(host.RunUntil(() => Started("SceneB"), 5));
+    }
+
     [Fact]
     public void ParkedSceneIsReactivatedAndDestroyingChangeRemovesIt()
     {

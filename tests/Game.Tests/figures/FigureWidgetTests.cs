@@ -57,13 +57,13 @@ public sealed class FigureWidgetTests : FigureFixture
         return go.AddComponent<T>();
     }
 
-    private static UIClassIcon ClassIcon(Transform parent, UIClassIcon.Mode mode)
+    private static UIClassIcon ClassIcon(Transform parent, UIClassIcon.Mode mode, int sets = 14)
     {
         var icon = Add<UIClassIcon>(parent, "ClassIcon");
         icon.mode = mode;
         icon.classIcon = Add<Image>(icon.transform, "Icon");
         icon.className = Add<Image>(icon.transform, "Name");
-        icon.classTypes = Enumerable.Range(0, 14).Select(c => new UIClassIcon.ClassType
+        icon.classTypes = Enumerable.Range(0, sets).Select(c => new UIClassIcon.ClassType
         {
             classIcon = Sprites($"c{c}_", 4), className = Sprites($"n{c}_", 4), figureCardClassIcon = Sprites($"f{c}_", 4), stagePanelClassIcon = Sprites($"s{c}_", 1),
         }).ToArray();
@@ -159,6 +159,48 @@ public sealed class FigureWidgetTests : FigureFixture
     }
 
     [Fact]
+    public void A_card_whose_image_failed_answers_false()
+    {
+        var (card, image) = Card();
+        PutPart(2, false);
+        bool? answer = null;
+
+        card.SetFigureCard(2, 2, 9, ok => answer = ok, combined: false);
+        Pump(() => answer is not null);
+
+        Assert.False(answer);
+        Assert.True(image.gameObject.activeSelf);
+        Assert.True(image.errorLand);
+    }
+
+    [Fact]
+    public void Fills_during_a_load_wait_for_it_and_only_the_last_is_shown()
+    {
+        var (card, image) = Card();
+        PutPart(1, false);
+        PutPart(2, false);
+        var answers = new List<string>();
+
+        card.SetFigureCard(1, ok => answers.Add("one " + ok), combined: false);
+        card.SetFigureCard(2, 2, 9, ok => answers.Add("broken " + ok), combined: false);
+        card.SetFigureCard(2, ok => answers.Add("two " + ok), combined: false);
+        Assert.Equal(["broken False"], answers); // replaced before it was applied
+        Assert.Equal("One", card.nameText!.text); // the waiting fills change nothing yet
+        Assert.False(card.rankImage!.gameObject.activeSelf); // part 1 has rarity 0
+        Assert.True(card.isFilling);
+
+        Pump(() => answers.Count == 3);
+
+        Assert.Equal(["broken False", "one True", "two True"], answers);
+        Assert.False(card.isFilling);
+        Assert.Equal(new PlayerData.KelvaInfo(2, 2, 2).name, card.nameText.text);
+        Assert.Equal((2, 2, 2), (image.headId, image.bodyId, image.landId));
+        Assert.Equal(4, image.imageBodyM!.texture!.width);
+        Assert.True(image.gameObject.activeSelf);
+        Assert.True(card.rankImage.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Combined_numbers_turn_yellow_only_for_their_own_bonus()
     {
         var (card, _) = Card();
@@ -243,6 +285,24 @@ public sealed class FigureWidgetTests : FigureFixture
         Assert.Equal("n5_3", icon.className.sprite!.texture.name);
     }
 
+    [Theory]
+    // the 14 classes and the two unknown marks have sets of their own; past them (or below) set 0 shows, with a warning
+    [InlineData(15, 4, "c15_0", false)]
+    [InlineData(16, 4, "c0_0", true)]
+    [InlineData(-1, 4, "c0_3", true)]
+    public void Classes_without_a_sprite_set_show_the_first_set(int classType, int rarity, string sprite, bool warned)
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var icon = ClassIcon(canvas.transform, UIClassIcon.Mode.Thumbnail, sets: 16);
+        icon.SetIcon(2, 1);
+
+        icon.SetIcon(classType, rarity);
+
+        Assert.Equal(sprite, icon.classIcon!.sprite!.texture.name);
+        Assert.Equal(warned, host.LogLines(LogLevel.Warning).Any(l => l.StartsWith("UIClassIcon.SetIcon: no sprite set for class[", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.StartsWith("UIClassIcon", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Thumbnails_show_the_part_icon_or_the_empty_frame()
     {
@@ -283,6 +343,20 @@ public sealed class FigureWidgetTests : FigureFixture
         Assert.False(thumb.championImage.gameObject.activeSelf);
         Assert.False(thumb.classIcon.gameObject.activeSelf);
         Assert.False(thumb.rankImage.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_missing_icon_atlas_ends_the_load_with_an_error()
+    {
+        new GameObject("ChampionIconLoader").AddComponent<ChampionIconLoader>();
+        ChampionIconLoader.Initialize();
+        Assert.True(ChampionIconLoader.isLoading);
+
+        Pump(() => !ChampionIconLoader.isLoading);
+
+        Assert.True(ChampionIconLoader.loadError);
+        Assert.Contains("Resource Not Found! resourceName:Atlas/ChampionIconAtlas", host.LogLines(LogLevel.Error));
+        Assert.Null(ChampionIconLoader.GetSprite(2));
     }
 
     [Fact]

@@ -34,6 +34,23 @@ public sealed class KelvaInfoTests : FigureFixture
     }
 
     [Theory]
+    // sums outside the table take its nearest end: 18 reads as 15 (rarity 1, factor 0.8), -3 as 0 (rarity 0, factor 1.0)
+    [InlineData(new[] { 6, 6, 6 }, 18, 1, 800)]
+    [InlineData(new[] { -1, -1, -1 }, -3, 0, 1000)]
+    public void A_rarity_sum_outside_the_table_is_clamped_into_it(int[] rarities, int sum, int rarity, int hp)
+    {
+        Settings(BaseSettings);
+        Champions(Enumerable.Range(0, 3).Select(i => new Part(i + 1, Rarity: rarities[i], Hp: 1000)));
+
+        var figure = new PlayerData.KelvaInfo(1, 2, 3);
+
+        Assert.Equal(rarity, figure.rarity);
+        Assert.Equal(hp, figure.battleHp);
+        Assert.Contains("Not Define RaritySum: " + sum, host.LogLines(LogLevel.Warning));
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.StartsWith("Not Define RaritySum", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(Blade, Cavalier, Blade, ChampionDB.ChampionCategory.Triad, Blade)]
     [InlineData(Warden, Mage, Bowman, ChampionDB.ChampionCategory.Tetrad, Mage)]
     [InlineData(Warden, Warden, Warden, ChampionDB.ChampionCategory.Warden, Warden)]

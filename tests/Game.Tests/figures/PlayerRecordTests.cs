@@ -161,6 +161,15 @@ public sealed class PlayerRecordTests : FigureFixture
     }
 
     [Fact]
+    public void Updating_a_flag_without_a_callback_still_saves()
+    {
+        PlayerData.Initialize();
+        PlayerData.UpdateFlag(PlayerData.Flag.Type.QR, true, null);
+        Assert.True(P.flag.GetFlag(PlayerData.Flag.Type.QR));
+        Assert.Equal(1L << 8, (long)((List<object?>)StoredTree()["_flags"]!)[3]!);
+    }
+
+    [Fact]
     public void Updating_a_flag_saves_before_answering()
     {
         PlayerData.Initialize();
@@ -247,40 +256,81 @@ public sealed class PlayerRecordTests : FigureFixture
         Assert.Contains("not exist key[_qrStages]", host.LogLines(LogLevel.Info));
     }
 
-    [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"sigil\":99999999999}")]
-    public void An_unreadable_record_is_reported_and_never_saved_over(string stored)
+    private string[] Backups() => Directory.Exists(dataDir)
+        ? Directory.GetFiles(dataDir, "kelva.player.*.bak", SearchOption.AllDirectories).Order().ToArray()
+        : [];
+
+    private static string StoredRaw() => Preferences.GetString(SaveData.GetKey(SaveDataKey.Player.Master), "");
+
+    public static TheoryData<string?, string?> UnreadableRecords => new()
     {
-        SaveData.SetString(SaveDataKey.Player.Master, stored);
+        // stored plain text (enciphered by the store) or a raw value the store cannot decipher
+        { "not json at all", null },
+        { "[1,2,3]", null },
+        { "{\"sigil\":99999999999}", null },
+        { null, new string('0', 64) },
+        { null, "not hex at all" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRecords))]
+    public void An_unreadable_record_is_copied_aside_once_and_a_fresh_one_saves(string? plain, string? raw)
+    {
+        if (plain is not null) SaveData.SetString(SaveDataKey.Player.Master, plain);
+        else Preferences.SetString(SaveData.GetKey(SaveDataKey.Player.Master), raw!);
+        var stored = StoredRaw();
         PlayerData.Initialize();
         var fresh = P;
         PlayerData.LoadPlayerData();
 
         Assert.Same(fresh, P);
-        Assert.True(PlayerData.isStoredRecordUnreadable);
+        Assert.False(PlayerData.isStoredRecordUnreadable);
+        var backup = Assert.Single(Backups());
+        Assert.Equal("kelva.player.20210401030000.bak", Path.GetFileName(backup));
+        Assert.Equal(stored, File.ReadAllText(backup));
         Assert.Contains(host.LogLines(LogLevel.Error), l => l.StartsWith("load PlayerData failed: ", StringComparison.Ordinal));
+        Assert.Contains(host.LogLines(LogLevel.Warning), l => l.Contains("kelva.player.20210401030000.bak", StringComparison.Ordinal));
+
+        // a second reading of the same text in this run or the next keeps the one copy
+        clock.Advance(5);
+        PlayerData.LoadPlayerData();
+        Assert.Single(Backups());
+
         Assert.True(PlayerData.UseSigil(1));
-        PlayerData.SetMasterName("new", 1);
-        Assert.Equal(stored, StoredText());
+        Assert.Equal(fresh.uniqueId, StoredTree()["uniqueId"]);
+        Assert.Equal(2L, StoredTree()["sigil"]);
+        Restart();
+        Setup();
+        PlayerData.Initialize();
+        PlayerData.LoadPlayerData();
+        Assert.Equal(fresh.uniqueId, P.uniqueId);
+        Assert.Single(Backups());
     }
 
     [Fact]
-    public void A_record_that_does_not_decipher_is_kept_too()
+    public void A_record_that_cannot_be_copied_aside_is_never_saved_over()
     {
-        Preferences.SetString(SaveData.GetKey(SaveDataKey.Player.Master), new string('0', 64));
+        SaveData.SetString(SaveDataKey.Player.Master, "[1]");
+        var stored = StoredRaw();
         PlayerData.Initialize();
+        host.World.Services.Set<FileSystem>(new FaultyFileSystem { FailAt = (FaultyFileSystem.Step.Create, 1) });
         PlayerData.LoadPlayerData();
-        PlayerData.SavePlayerData();
+        host.World.Services.Set<FileSystem>(FileSystem.Physical);
 
         Assert.True(PlayerData.isStoredRecordUnreadable);
-        Assert.Equal(new string('0', 64), Preferences.GetString(SaveData.GetKey(SaveDataKey.Player.Master), ""));
+        Assert.Empty(Backups());
+        Assert.True(PlayerData.UseSigil(1));
+        PlayerData.SetMasterName("new", 1);
+        Assert.Equal(stored, StoredRaw());
+        Assert.Contains(host.LogLines(LogLevel.Error), l => l.StartsWith("load PlayerData: cannot write the backup: ", StringComparison.Ordinal));
 
-        // a new run that finds no record at all saves as usual
+        // a new run copies it aside and goes on
         Restart();
         Setup();
         Assert.False(PlayerData.isStoredRecordUnreadable);
+        PlayerData.Initialize();
+        PlayerData.LoadPlayerData();
+        Assert.Single(Backups());
     }
 
     [Fact]
@@ -293,6 +343,26 @@ public sealed class PlayerRecordTests : FigureFixture
         Assert.False(PlayerData.isStoredRecordUnreadable);
         PlayerData.SavePlayerData();
         Assert.Equal(fresh.uniqueId, StoredTree()["uniqueId"]);
+    }
+
+    [Fact]
+    public void The_offline_warning_is_a_message_that_answers_on_close()
+    {
+        Kelva.Game.Tests.Content.MasterData.Sets.Make<Kelva.Game.Content.MasterData.LocalizeDB>(("LocalizeDB-UI", "id,word,Japanese\n1,offline_warning,圏外です\n"));
+        var shared = Kelva.Game.UI.Windows.SharedCanvasBuilder.Build();
+        var dialog = Kelva.Game.UI.Windows.SharedDialogsBuilder.Build(shared.dialogLayer).message;
+        host.Step();
+        var closed = 0;
+
+        PlayerData.OpenOfflineDialog(() => closed++);
+        Assert.True(host.RunUntil(() => dialog.isDisplay, 1));
+        Assert.Equal(("", "圏外です"), (dialog.title!.text, dialog.message!.text));
+        dialog.okButton!.onClick.Invoke();
+        Assert.True(host.RunUntil(() => dialog.isHidden, 1));
+        Assert.Equal(1, closed);
+
+        PlayerData.OpenOfflineDialog(null);
+        Assert.True(host.RunUntil(() => dialog.isDisplay, 1));
     }
 
     [Fact]
@@ -312,7 +382,9 @@ public sealed class PlayerRecordTests : FigureFixture
         Assert.Equal(new[] { 1, 2, 3 }, P.headChampions);
         Assert.True(P.GetBattleKelva().isEnable);
         Assert.True(P.stage.GetStageInfo(1)!.enemy!.isEnable);
-        // the unlock stage has no record yet, so the free stages are there from the start, never with the excluded parts
+        // stage 1 unlocks the free stages: none before its first clear, then three, never with the excluded parts
+        Assert.DoesNotContain(P.stage.dicStage.Values, s => s.isFree);
+        P.stage.ClearStage(1, 1, 5, null);
         var free = P.stage.dicStage.Values.Where(s => s.isFree).ToList();
         Assert.Equal(3, free.Count);
         Assert.All(free, s => Assert.True(s.enemy!.isEnable));

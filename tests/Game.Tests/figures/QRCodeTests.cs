@@ -116,6 +116,7 @@ public sealed class QRPayloadTests : QRFixture
         "short hex" => "0123456789abcdef0123",
         "truncated" => Payload(4, 5, 6, Other)[..64],
         "five fields" => QRCode.EncipherText("4,5,6," + Other + ",0"),
+        "unknown parts" => Payload(4, 5, 60, Other),
         _ => throw new ArgumentException(kind),
     };
 
@@ -129,6 +130,7 @@ public sealed class QRPayloadTests : QRFixture
     [InlineData("short hex", ErrorCode.IllegalQRCode, 0)]
     [InlineData("truncated", ErrorCode.IllegalQRCode, 0)]
     [InlineData("five fields", ErrorCode.IllegalQRCode, 0)]
+    [InlineData("unknown parts", ErrorCode.IllegalQRCode, 0)]
     public void A_symbol_text_becomes_an_outcome_and_never_touches_the_record(string kind, ErrorCode expected, int figures)
     {
         var content = Content(kind);
@@ -148,6 +150,7 @@ public sealed class QRPayloadTests : QRFixture
         }
         Assert.Equal(before, StoredText());
         Assert.Empty(PlayerData.qrStage!.stageInfos);
+        Assert.Equal(expected == ErrorCode.IllegalQRCode, Warnings().Contains("Error QR Code!"));
     }
 
     [Theory]
@@ -256,6 +259,43 @@ public sealed class QRSearchTests : QRFixture
         ImageCodec.FlipRows(upright.Pixels, flipped.Pixels, upright.width, upright.height);
         flipped.Apply();
         Assert.Equal(content, QRCodeHelper.Read(flipped, 0));
+    }
+
+    [Theory]
+    [InlineData(2048, 2048, 1)]
+    [InlineData(2049, 10, 2)]
+    [InlineData(3072, 4096, 2)]
+    [InlineData(4032, 3024, 2)]
+    [InlineData(4097, 100, 3)]
+    public void Pictures_larger_than_the_search_side_shrink_by_a_whole_factor(int w, int h, int factor)
+    {
+        Assert.Equal(factor, QRCodeHelper.ScaleFactor(w, h));
+        Assert.True(Math.Max(w, h) / factor <= QRCodeHelper.MaxReadSide);
+    }
+
+    [Fact]
+    public void A_shrunk_pixel_is_the_rounded_mean_of_its_square()
+    {
+        // 5 x 3, factor 2: two pixels of one row; the fifth column and the third row are dropped
+        var p = new byte[5 * 3 * 4];
+        byte[] reds = [10, 20, 200, 0, 99, 31, 40, 100, 101, 99, 99, 99, 99, 99, 99];
+        for (var i = 0; i < reds.Length; i++) { p[i * 4] = reds[i]; p[i * 4 + 3] = 255; }
+
+        var small = QRCodeHelper.ScaleDown(p, 5, 3, 2, out var w, out var h);
+
+        Assert.Equal((2, 1), (w, h));
+        Assert.Equal(new byte[] { 25, 0, 0, 255, 100, 0, 0, 255 }, small);
+    }
+
+    [Fact]
+    public void A_large_photo_is_searched_shrunk_and_its_code_still_found()
+    {
+        var content = Payload(4, 5, 6, Other);
+        var photo = Picture(content, 4096, 3072, 2800, 200, 1024);
+
+        Assert.Equal(content, QRCodeHelper.Read(photo, 12));
+        Assert.Contains("Read Scale Down : (4096, 3072) -> (2048, 1536)", host.LogLines(LogLevel.Info));
+        Assert.Contains("Read Half : (0, 0, 2048, 1536)", host.LogLines(LogLevel.Info));
     }
 
     [Fact]

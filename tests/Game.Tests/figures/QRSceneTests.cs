@@ -56,6 +56,29 @@ public sealed class QRSceneTests : QRFixture
         Assert.Equal(GameTime.LocalUnixTime(), PlayerData.qrStage.stageInfos.Max(s => s.registTime));
     }
 
+    [Fact]
+    public void A_second_tap_while_a_reading_runs_is_ignored()
+    {
+        Pick(Picture(Payload(4, 5, 6, Other)));
+        menu.OnClickReadImage();
+        menu.OnClickReadImage();
+        menu.OnClickReadCamera();
+        Assert.True(menu.isReading);
+        host.RunFor(1);
+
+        Assert.False(menu.isReading);
+        Assert.Single(platform.Gallery.Requests);
+        Assert.False(cameraWindow.isReading);
+        Assert.Equal(1, SaveData.GetInt(QRSelectMenuWindow.ReadCountKey, 0));
+        Assert.Equal(2, host.LogLines(LogLevel.Info).Count(l => l == "QRSelectMenuWindow: a reading runs; the tap is ignored"));
+
+        // once it has answered, the buttons work again
+        Pick(Picture(Payload(1, 2, 3, Other)));
+        ReadGallery();
+        Assert.Equal(2, platform.Gallery.Requests.Count);
+        Assert.Equal(2, PlayerData.qrStage!.stageInfos.Length);
+    }
+
     [Theory]
     [InlineData("noise", "Fail Read QR Code!")]
     [InlineData("own", "Own QR Code!")]

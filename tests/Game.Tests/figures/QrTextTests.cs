@@ -125,17 +125,21 @@ public sealed class QrTextTests : FigureFixture
     }
 
     [Fact]
-    public void A_build_can_supply_its_own_key_and_a_broken_file_falls_back_to_the_shared_one()
+    public void The_key_pair_is_the_build_setting_and_another_pair_cannot_read_its_codes()
     {
-        var path = Path.Combine(dataDir, "qr.json");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(path, "{\"key\":\"" + new string('a', 32) + "\",\"iv\":\"" + new string('b', 32) + "\"}");
-        Assert.Equal(new string('a', 32), QRCodeSettings.Load(path).key);
+        var built = QRCodeSettings.Build;
+        Assert.Same(built, QRCodeSettings.Current);
+        Assert.Matches("^[0-9A-Za-z]{32}$", built.key);
+        Assert.Matches("^[0-9A-Za-z]{32}$", built.iv);
+        var hex = QRCode.EncipherText("1,2,3," + new string('a', 36) + ",0,0");
 
-        File.WriteAllText(path, "{\"key\":\"short\"}");
-        var fallback = QRCodeSettings.Load(path);
-        Assert.Equal(new QRCodeSettings().key, fallback.key);
-        Assert.Contains(host.LogLines(LogLevel.Warning), l => l.StartsWith("QR codes: QRCodeSettings.json is not usable", StringComparison.Ordinal));
-        Assert.DoesNotContain(host.LogLines(LogLevel.Warning), l => l.Contains("short"));
+        host.World.Services.Set(new QRCodeSettings(new string('k', 32), new string('v', 32)));
+        Assert.NotEqual(hex, QRCode.EncipherText("1,2,3," + new string('a', 36) + ",0,0"));
+        Assert.Equal(QRCode.ErrorCode.IllegalQRCode, QRTestReader().ReadImage(hex));
+
+        Assert.Throws<ArgumentException>(() => new QRCodeSettings("short", new string('v', 32)));
+        Assert.Throws<ArgumentException>(() => new QRCodeSettings(new string('k', 31) + "-", new string('v', 32)));
     }
+
+    private static QRCode QRTestReader() => new GameObject("QRCode").AddComponent<QRCode>();
 }

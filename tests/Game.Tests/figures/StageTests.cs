@@ -183,14 +183,31 @@ public sealed class StageTests : FigureFixture
     }
 
     [Fact]
-    public void With_no_part_to_draw_a_free_enemy_is_incomplete()
+    public void With_no_part_to_draw_no_free_stage_is_made()
     {
-        Setup("20,free_quest,1,1\n");
-        Champions([]);
+        Setup("20,free_quest,1,1\n21,exclude_summon_champion1,1,0\n");
+        Champions([new Part(1)]);
         Clear(1, 0, 1);
-        var free = S.GetStageInfo(10001)!;
-        Assert.False(free.enemy!.isEnable);
-        Assert.Contains("CreateFreeEnemies: no part to draw for stage 10001", host.LogLines(LogLevel.Warning));
+        Assert.DoesNotContain(S.dicStage.Keys, id => id > 9999);
+        Assert.Contains("ChargeFreeStages: no part to draw a free-stage enemy from; no free stage is made", host.LogLines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_first_clear_opens_only_followers_without_progress()
+    {
+        // 102 follows the boss; it was reached before (an older table opened it) and cleared at rank 3
+        var after = S.NewStage(102);
+        after.Clear(3, 4);
+        S.NewStage(101);
+
+        Clear(101, 1, 5);
+
+        var kept = S.GetStageInfo(102)!;
+        Assert.Same(after, kept);
+        Assert.Equal(((int)Cleared, 3, 1), (kept.status, kept.rank, kept.clearCount));
+        // a follower without a record is opened as new
+        Clear(1, 1, 5);
+        Assert.Equal((int)New, S.GetStageInfo(2)!.status);
     }
 
     // ---- QR stages ----

@@ -179,7 +179,54 @@ public sealed class UIKelvaGraphImageTests : IDisposable
 
         Image.displayLand = true;
         Assert.NotNull(Image.panel.GetComponent<Mask>());
-        Assert.True(Image.imageLandF!.enabled);
+        // shown, but a layer without a picture draws nothing
+        Assert.False(Image.imageLandF!.enabled);
+        FigureImageWorld.Parts("");
+        f.PutPart(4);
+        bool? ok = null;
+        Image.LoadLand(4, r => ok = r, true);
+        f.W.Pump(() => ok is not null);
+        Assert.True(Image.imageLandF.enabled && Image.imageLandB.enabled);
+        Image.displayLand = false;
+        Assert.False(Image.imageLandF.enabled || Image.imageLandB.enabled);
+    }
+
+    public static TheoryData<string, string> TemplatesWithoutTheirComponent => new()
+    {
+        { "head", "UIKelvaGraphImage.Load() : not found Head (headId=5)" },
+        { "body", "UIKelvaGraphImage.Load() : not found Body (bodyId=5)" },
+        { "land", "UIKelvaGraphImage.Load() : not found Land (landId=5)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemplatesWithoutTheirComponent))]
+    public void A_template_without_its_part_component_counts_as_not_found(string part, string error)
+    {
+        FigureImageWorld.Parts("");
+        f.PutPart(5, head: part != "head", body: part != "body", land: part != "land");
+        // a bare object under the template's own name, as a bundle made by some other tool could hold
+        var (path, name) = part switch
+        {
+            "head" => (Kelva.ContentKit.FigureContent.HeadBundlePath(5), "Svh005"),
+            "body" => (Kelva.ContentKit.FigureContent.BodyBundlePath(5), "Svb005"),
+            _ => (Kelva.ContentKit.FigureContent.LandBundlePath(5), "Svl005"),
+        };
+        var bare = new GameObject(name);
+        if (part == "body") bare.AddComponent<KelvaParts>(); // a head's component is not a body's
+        f.W.PutPatch(path, new BundleWriter().AddTemplate(name, bare).Build());
+        EngineObject.DestroyImmediate(bare);
+
+        Assert.False(LoadAll(5, 5, 5));
+
+        Assert.Equal((part == "head", part == "body", part == "land"), (Image.errorHead, Image.errorBody, Image.errorLand));
+        Assert.Contains(error, f.W.Host.LogLines(LogLevel.Error));
+        var layers = part switch
+        {
+            "head" => new[] { Image.imageHeadB, Image.imageHeadF },
+            "body" => new[] { Image.imageBodyB, Image.imageBodyM, Image.imageBodyF },
+            _ => new[] { Image.imageLandB, Image.imageLandF },
+        };
+        Assert.All(layers, l => Assert.True(FigureImageWorld.Shown(l) <= 0));
     }
 
     [Theory]

@@ -37,6 +37,14 @@ public sealed class MessageControlTests : IDisposable
         Assert.DoesNotContain(name, line);
     }
 
+    [Theory]
+    [InlineData("a:b", 1, "a:bくん、ようこそ")]
+    [InlineData("a:b", 2, "a:bさん、ようこそ")]
+    [InlineData("a]b", 1, "a]bくん、ようこそ")]
+    [InlineData("a]b", 2, "a]bさん、ようこそ")]
+    public void ANameWithTheChoiceSeparatorsLeavesTheChoiceWhole(string name, int gender, string expected) =>
+        Assert.Equal(expected, UIMessageControl.FormatText("[&{master}くん:{master}さん]、ようこそ", name, gender));
+
     private (UIMessageControl control, TextTalk talk, GameObject icon) Window()
     {
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));

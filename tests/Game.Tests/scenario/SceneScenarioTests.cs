@@ -118,15 +118,19 @@ public sealed class SceneScenarioTests : IDisposable
             Assert.Null(GameObject.Find("SceneScenario"));
         }
         Assert.Equal(startEvents, story.Host.LogLines().Count(l => l.Contains("playtime_start", StringComparison.Ordinal)));
+        // the end came while the scene's own start was still running: the change waited instead of being refused
+        Assert.DoesNotContain("fail ChangeScene: changeing flag true", story.Host.LogLines(LogLevel.Error));
     }
 
     [Fact]
-    public void AModeWithoutRowsLeavesAsItsEndWould()
+    public void AModeWithoutRowsSaysSoAndLeavesAsItsEndWouldOnceItsOwnStartIsOver()
     {
         story.Start(1, [Row(1, 1, FadeIn, 0)]);
         story.Host.RunFor(3);
         Assert.NotNull(GameObject.Find("SceneTerminal"));
         Assert.Empty(story.Commands);
+        Assert.Contains(story.Host.LogLines(LogLevel.Error), l => l.StartsWith("SceneScenario: no script for Mode[StartRaidFinal] talk id[2]", StringComparison.Ordinal));
+        Assert.DoesNotContain("fail ChangeScene: changeing flag true", story.Host.LogLines(LogLevel.Error));
     }
 
     [Fact]
@@ -161,6 +165,67 @@ public sealed class SceneScenarioTests : IDisposable
         Assert.Equal("ABCDEFGHIJ", scene.talkName!.text);
         Assert.True(Shown(scene.talkMessage)); // the window stays after the tap
         Assert.Equal(6, story.Commands.Count());
+    }
+
+    [Fact]
+    public void TheSpeakerColumnTakesTheLinesMarkupAndShowsThePlayersName()
+    {
+        var scene = story.Start(0,
+        [
+            Row(0, FadeIn, 0),
+            Row(1, Talk, 0, 0, "{master}", "[&僕:私]はここだ"),
+            Row(2, Wait, 100),
+        ], configure: _ => Kelva.Game.Figures.PlayerData.SetMasterName("ミナト:ハル", 1));
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 5));
+        Assert.Equal("ミナト:ハル", scene.talkName!.text);
+        Assert.Equal(SceneScenario.NameFrameWidth("ミナト:ハル"), scene.talkNameFrame!.sizeDelta.X);
+        Assert.Equal("僕はここだ", scene.talkMessage!.textTalk!.text);
+    }
+
+    [Fact]
+    public void AReadingOnTheSecondRowSitsBetweenTheRowsAndOverlapsNeither()
+    {
+        var scene = story.Start(0,
+        [
+            Row(0, FadeIn, 0),
+            Row(1, Talk, 0, 0, "", "灯りの都です\n[#灯守:ひもり]の家"),
+            Row(2, Wait, 100),
+        ]);
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+        var line = scene.talkMessage!.textTalk!.targetText!;
+        var ruby = scene.talkMessage.textTalk.textRuby!.targetText!;
+        var glyphs = Quads(line, 4);
+        var readings = Quads(ruby, 6);
+        Assert.Equal(6 + 4, glyphs.Count);
+        Assert.Equal(3, readings.Count);
+        var firstRowBottom = glyphs.Take(6).Min(q => q.yMin);
+        var secondRowTop = glyphs.Skip(6).Max(q => q.yMax);
+        Assert.All(readings, r => Assert.InRange(r.yMax, secondRowTop, firstRowBottom));
+        Assert.All(readings, r => Assert.InRange(r.yMin, secondRowTop, firstRowBottom));
+        // and centred over its word
+        var word = Rect.MinMaxRect(glyphs[6].xMin, 0, glyphs[7].xMax, 0);
+        Assert.InRange((readings.Min(r => r.xMin) + readings.Max(r => r.xMax)) / 2 - word.center.X, -3, 3); // glyph bearings only
+    }
+
+    /// <summary>The screen rectangles of a label's glyphs, drawn with <paramref name="perGlyph"/> vertices each.</summary>
+    private static List<Rect> Quads(Text label, int perGlyph)
+    {
+        var vh = label.GetMesh();
+        var v = new UIVertex();
+        var list = new List<Rect>();
+        for (var q = 0; q < vh.currentVertCount / perGlyph; q++)
+        {
+            float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+            for (var k = 0; k < perGlyph; k++)
+            {
+                vh.PopulateUIVertex(ref v, q * perGlyph + k);
+                var p = label.transform.TransformPoint(v.position);
+                xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X);
+                yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+            }
+            list.Add(Rect.MinMaxRect(xMin, yMin, xMax, yMax));
+        }
+        return list;
     }
 
     [Theory]

@@ -39,8 +39,7 @@ internal sealed class StoryFixture : IDisposable
         {
             GameScenes.BuildSystem();
             ScenarioDB.Instance!.talk = table;
-            SceneMain.SetNextSceneArgument(mode, null);
-            new GameObject("Starter", typeof(Starter));
+            new GameObject("Starter", typeof(Starter)).GetComponent<Starter>()!.mode = mode;
         });
         foreach (var id in charaPictures ?? [])
         {
@@ -67,13 +66,14 @@ internal sealed class StoryFixture : IDisposable
         return t;
     }
 
+    /// <summary>Enters the story as the title does, through the sequencer, so the scene starts while the change
+    /// is still running.</summary>
     private sealed class Starter : Behaviour
     {
-        protected override void Start()
-        {
-            if (SceneSequence.Instance is { } seq) seq.nextScene = "Scenario";
-            SceneManager.LoadScene("Scenario", LoadSceneMode.Single);
-        }
+        public int mode;
+
+        protected override void Start() =>
+            Assert.True(SceneSequence.ChangeScene("Scenario", mode, null, loading: true, destroy: true, force: true, fadeout: false));
     }
 
     public IEnumerable<string> Commands => Host.LogLines().Where(l => l.StartsWith("Command[", StringComparison.Ordinal));

@@ -10,20 +10,26 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
 {
     public string resourcePath = "Atlas/ChampionIconAtlas";
     [NonCloned] public SpriteAtlasHolder? atlasHolder;
+    [NonCloned] private bool failed;
 
     static ChampionIconLoader() => ComponentRegistry.Register<SpriteAtlasHolder>();
 
     public static void Initialize() => Instance?.LoadAsset();
 
     /// <summary>Loads the atlas and tells <paramref name="answered"/> whether it came (false at once without a
-    /// loader), since <see cref="isLoading"/> alone cannot tell a missing atlas from one still on its way.</summary>
+    /// loader).</summary>
     public static void Initialize(Action<bool> answered)
     {
         if (Instance is { } self) self.LoadAsset(answered);
         else answered(false);
     }
 
-    public static bool isLoading => Instance is not { } self || self.atlasHolder == null;
+    /// <summary>True while the loader holds no atlas and its last load has not failed (so also before the first
+    /// load); false once the atlas is held or the load ended without one. Without a loader nothing loads.</summary>
+    public static bool isLoading => Instance is { } self && self.atlasHolder == null && !self.failed;
+
+    /// <summary>The last load ended without an atlas (or there is no loader): icons are not shown.</summary>
+    public static bool loadError => Instance is not { } self || self.failed;
 
     public static string SpriteName(int id) => string.Format(CultureInfo.InvariantCulture, "icon_champion_{0:D3}", id);
 
@@ -40,6 +46,7 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
     private void LoadAsset(Action<bool>? answered)
     {
         DestroyAsset();
+        failed = false;
         var key = resourcePath;
         AssetLoader.Load(key, o =>
         {
@@ -48,9 +55,11 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
                 answered?.Invoke(false);
                 return;
             }
-            if (o is not GameObject template || template == null)
+            if (o is not GameObject template || template == null || template.GetComponent<SpriteAtlasHolder>() is null)
             {
-                Debug.LogWarning("Resource Not Found! resourceName:" + key);
+                // the load is over: waiting callers go on, and the thumbnails show no icons
+                Debug.LogError("Resource Not Found! resourceName:" + key);
+                failed = true;
                 answered?.Invoke(false);
                 return;
             }
@@ -59,8 +68,7 @@ public class ChampionIconLoader : Singleton<ChampionIconLoader>
             instance.transform.localScale = Vector3.One;
             instance.name = "Atlas";
             atlasHolder = instance.GetComponent<SpriteAtlasHolder>();
-            if (atlasHolder is null) Debug.LogWarning("Resource Not Found! resourceName:" + key);
-            answered?.Invoke(atlasHolder != null);
+            answered?.Invoke(true);
         }, typeof(GameObject), AssetLoader.Target.Auto);
     }
 

@@ -43,9 +43,36 @@ public class QRSelectMenuWindow : Window
 
     public override void Closed() => base.Closed();
 
-    public void OnClickReadCamera() => StartTask(ReadQRCode(true));
+    /// <summary>A reading runs: the read buttons are ignored until it has answered, so two quick taps read once.</summary>
+    public bool isReading { get; private set; }
 
-    public void OnClickReadImage() => StartTask(ReadQRCode(false));
+    public void OnClickReadCamera() => StartReading(true);
+
+    public void OnClickReadImage() => StartReading(false);
+
+    private void StartReading(bool camera)
+    {
+        if (isReading)
+        {
+            Debug.Log("QRSelectMenuWindow: a reading runs; the tap is ignored");
+            return;
+        }
+        isReading = true;
+        StartTask(Reading(camera));
+    }
+
+    private IEnumerator Reading(bool camera)
+    {
+        yield return StartTask(ReadQRCode(camera));
+        isReading = false;
+    }
+
+    // a deactivated window stops its tasks, the reading with them
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        isReading = false;
+    }
 
     public void OnClickHistory() => SceneQR.Instance?.ChangeState(SceneQR.SelectHistory);
 

@@ -56,9 +56,10 @@ public class TerminalPlayer : Behaviour
         TweenChampion("Out", () => ShowFigure(figure));
     }
 
+    /// <summary>Loads the figure into the panel; no figure, or a slot whose parts are not all there, shows none.</summary>
     private void ShowFigure(PlayerData.KelvaInfo? figure)
     {
-        if (figure is null || championImage is null)
+        if (figure is null || !figure.isEnable || championImage is null)
         {
             championImage?.gameObject.SetActive(false);
             if (buttonChampion is not null) buttonChampion.interactable = true;

@@ -4,6 +4,7 @@ using Kelva.Game.Battle;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Tweens;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
 
@@ -59,7 +60,7 @@ public static class TerminalSceneBuilder
         scene.refresh = refresh;
         scene.header = BuildHeader(ct, scene.menu);
         BuildFooter(ct);
-        BuildWindows(ct);
+        BuildWindows(ct, Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder));
 
         var block = Stretch("Block", ct);
         block.gameObject.AddComponent<NullImage>();
@@ -407,9 +408,11 @@ public static class TerminalSceneBuilder
 
     // ---- windows ----
 
-    private static void BuildWindows(Transform parent)
+    /// <summary>The dialogs go on <paramref name="dialogs"/>, over the shared dimmer; the covering windows stay on
+    /// the scene's canvas.</summary>
+    private static void BuildWindows(Transform parent, Transform dialogs)
     {
-        var bonusRoot = Stretch("LoginBonusDialog", parent);
+        var bonusRoot = Stretch("LoginBonusDialog", dialogs);
         bonusRoot.gameObject.SetActive(false);
         var panelRt = Place(bonusRoot, "Panel", 0, 0, 620, 380);
         var group = panelRt.gameObject.AddComponent<CanvasGroup>();
@@ -427,7 +430,7 @@ public static class TerminalSceneBuilder
         // the pre-battle, enemy and sigil windows of the battle screens
         Stretch("BattleReadyWindow", parent).gameObject.AddComponent<BattleReadyWindow>();
         Stretch("EnemyInfoWindow", parent).gameObject.AddComponent<EnemyInfoWindow>();
-        Stretch("SigilDetailDialog", parent).gameObject.AddComponent<SigilDetailDialog>();
+        Stretch("SigilDetailDialog", dialogs).gameObject.AddComponent<SigilDetailDialog>();
     }
 
     // ---- helpers ----

@@ -173,6 +173,8 @@ public partial class SceneTitle
         while (fetched is null) yield return null;
         if (fetched == false)
         {
+            // the patch window the confirmation opened would cover the title screen after the message
+            dialogProgress?.ClosePatch();
             var closed = false;
             OpenMessageDialog(null, LocalizeDB.Translate("title", "network_error"), () => closed = true);
             while (!closed) yield return null;
@@ -263,13 +265,12 @@ public partial class SceneTitle
         AssetLoader.ClearCache();
         PlayerData.Initialize();
         PlayerData.LoadPlayerData();
-        var iconAnswered = false;
-        ChampionIconLoader.Initialize(_ => iconAnswered = true);
+        ChampionIconLoader.Initialize();
         AudioManager.Initialize();
         RegisterLocalNotification();
 
-        while (!iconAnswered || AudioManager.isLoading) yield return null;
-        if (ChampionIconLoader.isLoading) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
+        while (ChampionIconLoader.isLoading || AudioManager.isLoading) yield return null;
+        if (ChampionIconLoader.loadError) Debug.LogWarning("SceneTitle: the part icon atlas did not load; going on without icons");
         ChangeState(TitleState.MoveTerminal);
     }
 
@@ -279,7 +280,11 @@ public partial class SceneTitle
         yield return new WaitForEndOfFrame();
     }
 
-    /// <summary>While the first phase runs, each data load schedules one reminder for the switch time.</summary>
+    /// <summary>The one reminder of the switch time: each data load replaces it, so reaching home again and again
+    /// never stacks reminders.</summary>
+    public const int SwitchNotificationId = 1;
+
+    /// <summary>While the first phase runs, each data load schedules the reminder for the switch time anew.</summary>
     public static void RegisterLocalNotification()
     {
         var switchTime = KelvaTimer.SwitchTimeUtc;
@@ -288,6 +293,6 @@ public partial class SceneTitle
         NotificationManager.RegisterChannel(NotifyChannel, LocalizeDB.Translate("ui", "notify_ch_title"),
             LocalizeDB.Translate("ui", "notify_ch_description"), NotificationManager.ChannelImportance.High);
         NotificationManager.AddNotification(LocalizeDB.Translate("ui", "notify_title"), LocalizeDB.Translate("ui", "notify_message"), 0,
-            (int)switchTime - (int)server, NotifyChannel);
+            (int)switchTime - (int)server, NotifyChannel, SwitchNotificationId);
     }
 }

@@ -4,6 +4,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Title;
 
@@ -57,8 +58,9 @@ public static class TitleSceneBuilder
         title.titleOnClick = tap;
         title.initTime = initTime;
 
-        // dialogs above the title screen, under the shared overlay
-        title.dialogAgreement = BuildAgreement(canvasGo.transform);
+        // the terms dialog over the shared dimmer; the name window is a screen of its own, under it
+        var dialogs = Canvas("TitleDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
+        title.dialogAgreement = BuildAgreement(dialogs);
         BuildNameEntry(canvasGo.transform);
 
         var patch = PatchWindowsBuilder.Build(root.transform);

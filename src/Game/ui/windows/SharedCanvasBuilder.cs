@@ -6,14 +6,22 @@ using Kelva.Game.UI.Tweens;
 namespace Kelva.Game.UI.Windows;
 
 /// <summary>
-/// Builds the screen-wide overlay canvas that every scene can include: the shared dimmer, a layer for the
-/// dialogs that sit over it, the fade image and the loading indicator with its input blocker, drawn in that
-/// order above the scene's own canvases.
+/// Builds the screen-wide overlay that every scene can include: the shared dimmer on a canvas of its own, then a
+/// canvas with a layer for the shared dialogs, the fade image and the loading indicator with its input blocker,
+/// drawn in that order above the scene's own canvases. Between the two lies the band of the scenes' own dialog
+/// canvases (<see cref="SceneDialogOrder"/>), so a scene's dialog sits over the dimmer that its opening shows and
+/// still under the shared dialogs and the fade.
 /// </summary>
 public static class SharedCanvasBuilder
 {
-    /// <summary>Draws above every scene canvas.</summary>
-    public const int SortingOrder = 1000;
+    /// <summary>The shared dimmer: above every scene canvas.</summary>
+    public const int DimmerOrder = 1000;
+
+    /// <summary>A scene's own dialogs: over the dimmer, under the shared dialogs and the fade.</summary>
+    public const int SceneDialogOrder = 1010;
+
+    /// <summary>The shared dialogs, the fade and the loading indicator: above everything else.</summary>
+    public const int SortingOrder = 1100;
 
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
@@ -21,20 +29,22 @@ public static class SharedCanvasBuilder
     public sealed class Parts
     {
         public required Canvas canvas;
+        public required Canvas dimmerCanvas;
         public required DialogBackground dimmer;
         public required RectTransform dialogLayer;
         public required UIForeground foreground;
         public required UILoading loading;
     }
 
-    /// <summary>Builds the canvas under <paramref name="parent"/> (the scene root when null). Every component
-    /// wakes up only once it is wired, so each starts in its resting state.</summary>
+    /// <summary>Builds the two canvases under <paramref name="parent"/> (the scene root when null). Every
+    /// component wakes up only once it is wired, so each starts in its resting state.</summary>
     public static Parts Build(Transform? parent = null, string name = "SharedCanvas")
     {
+        var dimmerRoot = Canvas(name + "Dimmer", parent, DimmerOrder, active: false);
+        var dimmer = AddDimmer(dimmerRoot);
+
         var root = Canvas(name, parent, SortingOrder, active: false);
         var go = root.gameObject;
-
-        var dimmer = AddDimmer(root);
         var dialogLayer = Stretch("Dialogs", root);
 
         var fade = Stretch("Foreground", root);
@@ -46,13 +56,13 @@ public static class SharedCanvasBuilder
 
         var loading = BuildLoading(root);
 
+        dimmerRoot.gameObject.SetActive(true);
         go.SetActive(true);
-        return new Parts { canvas = go.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
+        return new Parts { canvas = go.GetComponent<Canvas>()!, dimmerCanvas = dimmerRoot.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
     }
 
-    /// <summary>Adds the shared dimmer as a screen-wide child of a canvas rectangle; scenes with their own
-    /// dialog canvas place it under their dialogs.</summary>
-    public static DialogBackground AddDimmer(Transform parent)
+    /// <summary>Adds the shared dimmer as a screen-wide child of a canvas rectangle.</summary>
+    private static DialogBackground AddDimmer(Transform parent)
     {
         var rt = Stretch("DialogBackground", parent);
         var wasActive = rt.gameObject.activeSelf;

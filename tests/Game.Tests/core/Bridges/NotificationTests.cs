@@ -48,6 +48,19 @@ public sealed class NotificationTests : BridgeFixture
     }
 
     [Fact]
+    public void ANotificationScheduledAgainUnderItsIdReplacesTheEarlierOne()
+    {
+        NotificationManager.RegisterChannel("event", "イベント", "", NotificationManager.ChannelImportance.High);
+        var now = DeviceClock.Now;
+        NotificationManager.AddNotification("Kelva", "first", 0, 3600, "event", 7);
+        NotificationManager.AddNotification("Kelva", "other", 0, 60, "event");
+        NotificationManager.AddNotification("Kelva", "second", 0, 1800, "event", 7);
+        var stored = Persisted.Scheduled;
+        Assert.Equal(["other", "second"], stored.Select(n => n.Text).Order());
+        Assert.Equal(now.AddMinutes(30), stored.Single(n => n.Id == 7).FireTime);
+    }
+
+    [Fact]
     public void TheLogLineIsADiagnosticOfDevelopmentBuildsOnly()
     {
         platform.SystemInfo.SetDevelopmentBuild(true);

@@ -212,6 +212,22 @@ public sealed class TerminalWidgetTests : FigureFixture
     }
 
     [Fact]
+    public void An_incomplete_home_slot_shows_no_figure_and_loads_nothing()
+    {
+        P.UpdateDeckInfo(0, [1, -1, 1], false);
+        var player = TerminalSceneBuilder.BuildPlayer(Canvas(), "Player");
+        host.Step();
+        player.RefreshFigure();
+        host.RunFor(1);
+
+        Assert.Equal(0, P.terminalDeck);
+        Assert.False(player.championImage!.gameObject.activeSelf);
+        Assert.True(player.buttonChampion!.interactable);
+        Assert.Equal(0, player.championImage.bodyId);
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains("UIKelvaGraphImage", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_refresh_cooldown_counts_down_at_most_ten_and_refuses_a_second_refresh()
     {
         var canvas = Canvas();

@@ -37,7 +37,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
     }
 
     /// <summary>Enters the title; <paramref name="saved"/> writes the save keys of earlier runs once the store exists.</summary>
-    private HeadlessHost Boot(string instant = "2021-04-01T10:00+09:00", Action? saved = null, Action? started = null)
+    private HeadlessHost Boot(string instant = "2021-04-01T10:00+09:00", Action? saved = null, Action? started = null, string? package = null)
     {
         files = new LoopbackServer(content.Server);
         status = new ScriptedServer();
@@ -48,7 +48,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         HeadlessHost? h = null;
         host = h = new HeadlessHost(new HostOptions
         {
-            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
+            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), package ?? content.Package),
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
         host.World.Time.maximumDeltaTime = 1f;
@@ -231,6 +231,40 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         message.OnClickOk();
         Run(() => Logged("change state[PatchContinue]->[Title]"));
         Assert.Equal(0, status!.Hits("/status.json"));
+    }
+
+    [Fact]
+    public void AFailedOpeningDownloadClosesThePatchWindowAndSaysWhy()
+    {
+        // a package whose copy of the story scripts is missing: the opening's files cannot all be had
+        var package = Path.Combine(profile, "package");
+        foreach (var file in Directory.GetFiles(content.Package, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(content.Package, file);
+            if (rel.EndsWith("scenariodb.abd", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(package, rel))!);
+            File.CreateSymbolicLink(Path.Combine(package, rel), file);
+        }
+        Boot(package: package, saved: () =>
+        {
+            PlayerData.isAgreement = true;
+            PlayerData.SetMasterName("Aki", 1);
+        });
+        ToTapTarget();
+        Title.OnClick_Title();
+        var confirm = ConfirmDialog.instance!;
+        Run(() => confirm.isDisplay);
+        var progress = Title.dialogProgress!;
+        Assert.True(progress.isOpen); // the confirmation stands on the patch window
+        confirm.OnClickDecide();
+        var message = MessageDialog.instance!;
+        Run(() => message.isDisplay);
+        Assert.Equal(LocalizeDB.Translate("title", "network_error"), message.message!.text);
+        Assert.False(progress.isOpen);
+        message.OnClickOk();
+        Run(() => Logged("change state[PatchOpening]->[Title]"));
+        ToTapTarget();
+        Assert.False(SceneTitle.isBackDownload);
     }
 
     [Theory]
