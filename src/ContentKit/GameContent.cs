@@ -17,6 +17,7 @@ public static class GameContent
         .. FigureContent.Bundles(),
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
+        .. RewardContent.Bundles,
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
@@ -27,6 +28,7 @@ public static class GameContent
         foreach (var file in Directory.GetFiles(Path.Combine(sources, "masterdata"), "LocalizeDB-*.csv").Order(StringComparer.Ordinal))
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
+        foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
         return files;
     }
 }

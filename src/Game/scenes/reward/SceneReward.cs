@@ -41,15 +41,30 @@ public class SceneReward : SceneMain
     /// <summary>Where the player goes after the rewards: "Terminal" or "QR".</summary>
     public static string nextScene = "";
 
-    static SceneReward() => World.Started += _ =>
+    static SceneReward()
     {
-        Instance = null;
-        stageId = -1;
-        stageKey = "";
-        stoneCount = 0;
-        chaliceCount = 0;
-        nextScene = "";
-    };
+        RegisterTemplateComponents();
+        World.Started += _ =>
+        {
+            Instance = null;
+            stageId = -1;
+            stageKey = "";
+            stoneCount = 0;
+            chaliceCount = 0;
+            nextScene = "";
+        };
+    }
+
+    /// <summary>Lets the chalice effects' templates carry their pictures, particles and animations.</summary>
+    public static void RegisterTemplateComponents()
+    {
+        AssetLoader.RegisterTemplateComponents();
+        ComponentRegistry.Register<KelvaPartsSkin>();
+        ComponentRegistry.Register<QuadRenderer>();
+        ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<ParticleSystemRenderer>();
+        ComponentRegistry.Register<Animation>();
+    }
 
     public Vector3 normalCameraPos = new(0, 0, -100);
     public Vector3 normalCameraRot = Vector3.Zero;
