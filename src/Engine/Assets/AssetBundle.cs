@@ -38,21 +38,27 @@ public sealed class AssetBundle
         [AssetKind.Animator] = BuiltInLoaders.Animator,
     };
 
+    /// <summary>The most an archive's entries may declare together once expanded. A bundle is read into memory
+    /// whole and its entries are expanded one at a time when asked for, so this bounds what one bad bundle can
+    /// cost; the game's largest bundle expands to a few megabytes.</summary>
+    public static long MaxExpandedBytes { get; set; } = 128L * 1024 * 1024;
+
     private readonly Dictionary<string, BundleEntry> entries;
-    private Dictionary<string, byte[]>? files;
+    private readonly object archiveGate = new();
+    private ZipArchive? archive;
     private readonly Dictionary<string, EngineObject> taken = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
-    private AssetBundle(string name, List<BundleEntry> entries, Dictionary<string, byte[]> files)
+    private AssetBundle(string name, List<BundleEntry> entries, ZipArchive archive)
     {
         this.name = name;
         this.entries = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
-        this.files = files;
+        this.archive = archive;
     }
 
     public string name { get; }
 
-    public bool isLoaded => files is not null;
+    public bool isLoaded => archive is not null;
 
     /// <summary>Plugs in the loader of a kind (materials come from their own layer).</summary>
     public static void RegisterLoader(AssetKind kind, Func<AssetLoadContext, EngineObject?> loader)
@@ -90,34 +96,83 @@ public sealed class AssetBundle
         }
     }
 
-    /// <summary>Like <see cref="LoadFromMemory"/>, but throws <see cref="BundleFormatException"/> with the reason.</summary>
+    /// <summary>Like <see cref="LoadFromMemory"/>, but throws <see cref="BundleFormatException"/> with the reason.
+    /// Every entry is checked by streaming it through once (nothing expanded is kept), so a damaged bundle is
+    /// refused here rather than when an asset is asked for.</summary>
     public static AssetBundle Open(byte[] data, string name)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        ZipArchive zip;
+        byte[]? manifest = null;
         try
         {
-            using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            long declared = 0;
             foreach (var e in zip.Entries)
             {
                 if (e.FullName.EndsWith('/')) continue;
-                if (e.Length > 512L * 1024 * 1024) throw new BundleFormatException($"{e.FullName} is too large");
-                using var s = e.Open();
-                var buf = new MemoryStream((int)e.Length);
-                s.CopyTo(buf);
-                if (buf.Length != e.Length) throw new BundleFormatException($"{e.FullName} is truncated");
-                if (!files.TryAdd(e.FullName, buf.ToArray())) throw new BundleFormatException($"the archive holds {e.FullName} twice");
+                if (!seen.Add(e.FullName)) throw new BundleFormatException($"the archive holds {e.FullName} twice");
+                declared += e.Length;
+                if (declared > MaxExpandedBytes)
+                    throw new BundleFormatException($"the archive would expand past {MaxExpandedBytes} bytes (at {e.FullName})");
+            }
+            foreach (var e in zip.Entries)
+            {
+                if (e.FullName.EndsWith('/')) continue;
+                if (e.FullName == BundleManifest.FileName) manifest = Expand(e);
+                else Check(e);
             }
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
             throw new BundleFormatException($"not a readable bundle archive (truncated or damaged): {e.Message}", e);
         }
-        if (!files.TryGetValue(BundleManifest.FileName, out var manifest)) throw new BundleFormatException($"the archive has no {BundleManifest.FileName}");
+        if (manifest is null) throw new BundleFormatException($"the archive has no {BundleManifest.FileName}");
         var entries = BundleManifest.Read(manifest);
         foreach (var e in entries)
-            if (!files.ContainsKey(e.File)) throw new BundleFormatException($"the manifest names {e.File} for {e.Name}, which the archive lacks");
-        return new AssetBundle(name, entries, files);
+            if (zip.GetEntry(e.File) is null) throw new BundleFormatException($"the manifest names {e.File} for {e.Name}, which the archive lacks");
+        return new AssetBundle(name, entries, zip);
+    }
+
+    /// <summary>Streams an entry through without keeping it: it must expand to its declared length (the reader
+    /// stops there, so an entry can never expand past it).</summary>
+    private static void Check(ZipArchiveEntry e)
+    {
+        using var s = e.Open();
+        var chunk = new byte[81920];
+        long total = 0;
+        int n;
+        while ((n = s.Read(chunk, 0, chunk.Length)) > 0) total += n;
+        if (total != e.Length) throw new BundleFormatException($"{e.FullName} is truncated");
+    }
+
+    /// <summary>An entry's bytes, exactly its declared length.</summary>
+    private static byte[] Expand(ZipArchiveEntry e)
+    {
+        using var s = e.Open();
+        var bytes = new byte[e.Length];
+        var at = 0;
+        int n;
+        while (at < bytes.Length && (n = s.Read(bytes, at, bytes.Length - at)) > 0) at += n;
+        if (at != bytes.Length) throw new BundleFormatException($"{e.FullName} is truncated");
+        return bytes;
+    }
+
+    /// <summary>The bytes of one archive file, expanded now; null (logged) when the bundle was unloaded meanwhile or
+    /// the entry no longer reads.</summary>
+    private byte[]? ReadFile(string file)
+    {
+        lock (archiveGate)
+        {
+            if (archive?.GetEntry(file) is not { } e) return null;
+            try { return Expand(e); }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or BundleFormatException)
+            {
+                Log.Warning($"AssetBundle.LoadAsset : {name}: {file} does not read: {ex.Message}");
+                return null;
+            }
+        }
     }
 
     public string[] GetAllAssetNames() => entries.Keys.Order(StringComparer.Ordinal).ToArray();
@@ -134,7 +189,7 @@ public sealed class AssetBundle
     {
         if (string.IsNullOrEmpty(assetName) || !entries.TryGetValue(assetName, out var entry)) return null;
         if (taken.TryGetValue(assetName, out var have)) return have.IsDestroyed ? null : type.IsInstanceOfType(have) ? have : null;
-        if (files is null)
+        if (archive is null)
         {
             Log.Warning($"AssetBundle.LoadAsset({assetName}) : bundle {name} is unloaded");
             return null;
@@ -153,7 +208,7 @@ public sealed class AssetBundle
             return null;
         }
         EngineObject? obj;
-        try { obj = loader(new AssetLoadContext(this, entry, files[entry.File])); }
+        try { obj = ReadFile(entry.File) is { } data ? loader(new AssetLoadContext(this, entry, data)) : null; }
         catch (BundleFormatException e) { Log.Warning($"AssetBundle.LoadAsset({assetName}) : {name}: {e.Message}"); obj = null; }
         finally { loading.Remove(assetName); }
         if (obj is null) return null;
@@ -166,7 +221,11 @@ public sealed class AssetBundle
     /// destroyed too; without it they stay alive for those who hold them.</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        files = null;
+        lock (archiveGate)
+        {
+            archive?.Dispose();
+            archive = null;
+        }
         if (unloadAllLoadedObjects)
             foreach (var o in taken.Values)
             {

@@ -8,13 +8,22 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 
 /// <summary>
 /// One HTTP exchange (GET, POST or PUT) with a buffered body, run on a shared HttpClient off the frame: the frame
-/// loop polls <see cref="isDone"/>, or a task yields the request. A request always ends: the time-out is finite.
-/// file:// addresses and absolute paths read a local file with the same result shape.
+/// loop polls <see cref="isDone"/>, or a task yields the request. A request always ends: it fails when the peer
+/// goes quiet for <see cref="timeout"/> seconds, when the whole exchange outlasts a cap that grows with the size of
+/// the body, and when the body would pass <see cref="maxBodyBytes"/>. file:// addresses and absolute paths read a
+/// local file with the same result shape.
 /// </summary>
 public sealed class WebRequest : IYieldWait, IDisposable
 {
     /// <summary>Time-out of new requests, in seconds.</summary>
     public static double DefaultTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>The body limit of new requests, in bytes.</summary>
+    public static long DefaultMaxBodyBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>The slowest transfer the whole-exchange cap allows for, in bytes per second: a body of n bytes may
+    /// take <see cref="timeout"/> + n / this long in all, however steadily it trickles.</summary>
+    public const double SlowestBytesPerSecond = 8 * 1024;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -63,9 +72,13 @@ public sealed class WebRequest : IYieldWait, IDisposable
     public string method { get; }
     public byte[]? uploadData { get; }
 
-    /// <summary>Seconds the whole exchange may take, from the send to the last byte; a request that runs out gets
-    /// the network error "Request timeout".</summary>
+    /// <summary>Seconds the exchange may go without progress (no answer yet, or no byte of the body); a request
+    /// that runs out, or outlasts the whole-exchange cap, gets the network error "Request timeout".</summary>
     public double timeout { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>The most body bytes the request takes. A larger announced Content-Length is refused before any body
+    /// is read, and a body that grows past it is cut off; both end as a data-processing error.</summary>
+    public long maxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
     public void SetRequestHeader(string name, string value)
     {
@@ -152,6 +165,12 @@ public sealed class WebRequest : IYieldWait, IDisposable
     {
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > maxBodyBytes)
+            {
+                Finish(0, WebRequestResult.DataProcessingError, TooLarge(length), null, Array.Empty<byte>());
+                return;
+            }
             var bytes = File.ReadAllBytes(path);
             Interlocked.Exchange(ref received, bytes.Length);
             Finish(200, WebRequestResult.Success, null, new Dictionary<string, string> { ["Content-Length"] = bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) }, bytes);
@@ -162,10 +181,18 @@ public sealed class WebRequest : IYieldWait, IDisposable
         }
     }
 
+    private string TooLarge(long length) => $"Body too large ({length} bytes; the limit is {maxBodyBytes})";
+
+    /// <summary>The whole-exchange cap for a body of <paramref name="bytes"/>.</summary>
+    private TimeSpan Cap(long bytes) => TimeSpan.FromSeconds(Math.Max(0.001, timeout) + bytes / SlowestBytesPerSecond);
+
     private async Task Exchange(Uri uri)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
-        limit.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.001, timeout)));
+        var quiet = TimeSpan.FromSeconds(Math.Max(0.001, timeout));
+        using var idle = new CancellationTokenSource(quiet);
+        // until the answer names its length, the cap allows for the largest body the request would take
+        using var overall = new CancellationTokenSource(Cap(maxBodyBytes));
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, idle.Token, overall.Token);
         long status = 0;
         Dictionary<string, string>? headers = null;
         try
@@ -181,22 +208,41 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 msg.Content.Headers.TryAddWithoutValidation(k, v);
             }
             using var response = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            idle.CancelAfter(quiet);
             status = (long)response.StatusCode;
             headers = CollectHeaders(response);
-            Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
-            var buffer = new MemoryStream();
+            var announced = response.Content.Headers.ContentLength;
+            Interlocked.Exchange(ref expected, announced ?? -1);
+            if (announced > maxBodyBytes)
+            {
+                Finish(status, WebRequestResult.DataProcessingError, TooLarge(announced.Value), headers, Array.Empty<byte>());
+                return;
+            }
+            if (announced is { } length) overall.CancelAfter(Cap(length));
+            var buffer = new MemoryStream(announced is { } n0 ? (int)Math.Min(n0, 16 * 1024 * 1024) : 0);
             await using (var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false))
             {
                 var chunk = new byte[81920];
                 int n;
                 while ((n = await stream.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
                 {
+                    idle.CancelAfter(quiet);
+                    if (buffer.Length + n > maxBodyBytes)
+                    {
+                        Finish(status, WebRequestResult.DataProcessingError, TooLarge(buffer.Length + n), headers, Array.Empty<byte>());
+                        return;
+                    }
                     buffer.Write(chunk, 0, n);
                     Interlocked.Add(ref received, n);
                 }
             }
-            if (status >= 400)
-                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd(), headers, buffer.ToArray());
+            if (status >= 300)
+            {
+                // a redirect still standing after the client followed what it would (a loop, or one too many) is
+                // no body to use, however much it carried
+                var why = status < 400 ? " (the redirect was not followed to an end)" : "";
+                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + why, headers, buffer.ToArray());
+            }
             else
                 Finish(status, WebRequestResult.Success, null, headers, buffer.ToArray());
         }

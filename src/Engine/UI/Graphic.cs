@@ -19,7 +19,14 @@ public abstract class Graphic : Behaviour
     public Color color
     {
         get => colorV;
-        set { if (colorV != value) { colorV = value; SetVerticesDirty(); } }
+        // compared channel by channel exactly: colours that merely read as equal (within 1e-5) still differ, and a
+        // fade that ends on its resting value must land on it
+        set
+        {
+            if (colorV.r == value.r && colorV.g == value.g && colorV.b == value.b && colorV.a == value.a) return;
+            colorV = value;
+            SetVerticesDirty();
+        }
     }
 
     /// <summary>Whether pointers can hit this graphic.</summary>

@@ -40,7 +40,7 @@ internal static class EffectDemo
         trace.splineType = Spline.Type.CatmullromClosed;
         trace.path = path;
         trace.duration = 4f;
-        trace.playStyle = Tween.PlayStyle.Loop;
+        trace.playStyle = Trace.PlayStyle.Loop;
         trace.easingType = Easing.Type.EaseInOutSine;
 
         var pulse = DemoKit.Quad("Pulse", root, new Vector3(-1.3f, -3.3f, 0), 0.8f, new Material(shader) { color = new Color(0.4f, 0.9f, 0.5f) });
@@ -48,7 +48,7 @@ internal static class EffectDemo
         scale.target = pulse.transform;
         scale.splineType = Spline.Type.LinearOpener;
         scale.path = new List<Vector3> { new(0.8f, 0.8f, 1), new(1.6f, 1.6f, 1) };
-        scale.playStyle = Tween.PlayStyle.PingPong;
+        scale.playStyle = Trace.PlayStyle.PingPong;
         scale.easingType = Easing.Type.EaseInOutQuad;
 
         var fade = DemoKit.Quad("Fade", root, new Vector3(1.3f, -3.3f, 0), 1.4f, new Material(shader) { color = new Color(0.3f, 0.6f, 1f) });

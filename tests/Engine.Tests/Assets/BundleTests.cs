@@ -57,6 +57,29 @@ public class BundleTests
     [Fact]
     public void Building_twice_gives_the_same_bytes() => Assert.Equal(Sample(), Sample());
 
+    /// <summary>A bundle of one text entry whose headers declare <paramref name="declared"/> bytes expanded, though
+    /// it holds <paramref name="actual"/> bytes of zeros. (An entry that holds more than it declares reads as
+    /// declared: the archive reader stops there.)</summary>
+    private static byte[] Declaring(int actual, uint declared)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using (var m = z.CreateEntry("manifest.json").Open()) m.Write("{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"a\"}]}"u8);
+            using var s = z.CreateEntry("a").Open();
+            s.Write(new byte[actual]);
+        }
+        var data = ms.ToArray();
+        // the uncompressed size sits 22 bytes into a local header and 24 into a central one; the name follows at 30 or 46
+        for (var i = 0; i + 46 < data.Length; i++)
+        {
+            var sig = BitConverter.ToUInt32(data, i);
+            if (sig == 0x04034b50 && data[i + 30] == (byte)'a' && BitConverter.ToUInt16(data, i + 26) == 1) BitConverter.TryWriteBytes(data.AsSpan(i + 22), declared);
+            if (sig == 0x02014b50 && data[i + 46] == (byte)'a' && BitConverter.ToUInt16(data, i + 28) == 1) BitConverter.TryWriteBytes(data.AsSpan(i + 24), declared);
+        }
+        return data;
+    }
+
     public static TheoryData<string, byte[], string> BadBundles()
     {
         var good = Sample();
@@ -72,6 +95,7 @@ public class BundleTests
             { "unknown kind", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"script\",\"file\":\"a\"}]}"), ("a", "")), "unknown kind \"script\"" },
             { "file lacking", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"text/a.bytes\"}]}")), "lacks" },
             { "climbing file", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"../a\"}]}")), "bad file name" },
+            { "declares more than any bundle may", Declaring(10, 200_000_000), "would expand past" },
             { "name twice", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"a\"},{\"name\":\"a\",\"kind\":\"text\",\"file\":\"a\"}]}"), ("a", "")), "twice" },
         };
     }
@@ -86,6 +110,20 @@ public class BundleTests
         using (Log.AddSink(l => lines.Add(l.Message)))
             Assert.Null(AssetBundle.LoadFromMemory(data, why));
         Assert.Contains(lines, l => l.Contains(message));
+    }
+
+    [Fact]
+    public void Entries_are_expanded_only_when_an_asset_is_asked_for()
+    {
+        var data = new BundleWriter().AddText("A", new byte[8 << 20]).AddText("B", new byte[8 << 20]).Build();
+        Assert.True(data.Length < 1 << 20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var b = AssetBundle.Open(data, "two.abd");
+        var opened = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(opened < 2 << 20, $"opening allocated {opened} bytes");
+        Assert.Equal(8 << 20, b.LoadAsset<TextAsset>("A")!.bytes.Length);
+        var taken = GC.GetAllocatedBytesForCurrentThread() - before - opened;
+        Assert.InRange(taken, 8 << 20, 20 << 20); // one entry and the text asset's own copy, not both entries
     }
 
     [Fact]

@@ -105,6 +105,63 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void TheTimeoutCountsQuietTimeSoASteadySlowBodyArrives()
+    {
+        var slow = WebRequest.Get(server.BaseUrl + "trickle");
+        slow.timeout = 0.5; // the body takes about twice as long, but never goes quiet that long
+        Pump(slow.SendWebRequest());
+        Assert.Equal(WebRequestResult.Success, slow.result);
+        Assert.Equal(20 * 1024, slow.data.Length);
+
+        var stalled = WebRequest.Get(server.BaseUrl + "stall");
+        stalled.timeout = 0.3;
+        Pump(stalled.SendWebRequest());
+        Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (stalled.result, stalled.error));
+        Assert.Empty(stalled.data);
+    }
+
+    [Fact]
+    public void ABodyThatTricklesTooSlowlyForItsLengthRunsOutOfItsCap()
+    {
+        // 10,000 bytes may take 0.2 s + 10,000 / 8 KiB/s, about 1.4 s; at one byte every 50 ms they would take 8 min
+        var drip = WebRequest.Get(server.BaseUrl + "drip");
+        drip.timeout = 0.2;
+        Pump(drip.SendWebRequest());
+        Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (drip.result, drip.error));
+    }
+
+    public static TheoryData<string, long, string> TooLarge => new()
+    {
+        { "big", 1000, "Body too large (1048576 bytes; the limit is 1000)" },   // refused on its announced length
+        { "huge", WebRequest.DefaultMaxBodyBytes, "Body too large (10737418240 bytes" },
+        { "endless", 1 << 20, "Body too large (" },                            // cut off as it grows
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLarge))]
+    public void ABodyLargerThanTheLimitIsRefusedWithoutKeepingIt(string route, long limit, string error)
+    {
+        var r = WebRequest.Get(server.BaseUrl + route);
+        r.maxBodyBytes = limit;
+        Pump(r.SendWebRequest());
+        Assert.Equal(WebRequestResult.DataProcessingError, r.result);
+        Assert.False(r.isNetworkError || r.isHttpError);
+        Assert.StartsWith(error, r.error);
+        Assert.Empty(r.data);
+        Assert.True((long)r.downloadedBytes <= limit, $"{r.downloadedBytes} bytes taken");
+    }
+
+    [Fact]
+    public void ARedirectLoopIsAnHttpErrorNotItsBody()
+    {
+        var r = WebRequest.Get(server.BaseUrl + "loop").SendWebRequest();
+        Pump(r);
+        Assert.Equal(WebRequestResult.ProtocolError, r.result);
+        Assert.Equal(302, r.responseCode);
+        Assert.StartsWith("HTTP/1.1 302 Found", r.error);
+    }
+
+    [Fact]
     public void RefusedConnectionIsANetworkErrorWithCodeZero()
     {
         var port = new Uri(server.BaseUrl).Port;

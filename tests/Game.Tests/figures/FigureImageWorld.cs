@@ -54,12 +54,15 @@ public sealed class FigureImageWorld : IDisposable
     /// <summary>Puts the head, body and land bundles of the part below the patch folder; without a front land picture when asked.</summary>
     public void PutPart(int id, bool head = true, bool body = true, bool land = true, bool landFront = true)
     {
-        var p = new FigureContent.PartPngs(id, Png(Mark(id, 1)), Png(Mark(id, 2)), Png(Mark(id, 3)), Png(Mark(id, 4)), Png(Mark(id, 5)),
-            Png(Mark(id, 6)), landFront ? Png(Mark(id, 7)) : null);
+        var p = Pictures(id, landFront);
         if (head) W.PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(p));
         if (body) W.PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(p));
         if (land) W.PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(p));
     }
+
+    /// <summary>The tiny pictures of part <paramref name="id"/>, each as wide as its <see cref="Mark"/>.</summary>
+    public static FigureContent.PartPngs Pictures(int id, bool landFront = true) =>
+        new(id, Png(Mark(id, 1)), Png(Mark(id, 2)), Png(Mark(id, 3)), Png(Mark(id, 4)), Png(Mark(id, 5)), Png(Mark(id, 6)), landFront ? Png(Mark(id, 7)) : null);
 
     public static void Parts(string rows)
     {

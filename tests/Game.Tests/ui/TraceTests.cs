@@ -15,13 +15,29 @@ public sealed class TraceTests : IDisposable
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
+    [Fact]
+    public void TheModesAreTheAnimatorsOwnWithTheirNumbers()
+    {
+        Assert.Equal(typeof(Trace), typeof(Trace.PlayMode).DeclaringType);
+        Assert.Equal(typeof(Trace), typeof(Trace.TimeMode).DeclaringType);
+        Assert.Equal(typeof(Trace), typeof(Trace.PlayStyle).DeclaringType);
+        Assert.Equal([("Manual", 0), ("OnStart", 1), ("OnEnable", 2)], Values<Trace.PlayMode>());
+        Assert.Equal([("Scaled", 0), ("Smooth", 1), ("Unscaled", 2)], Values<Trace.TimeMode>());
+        Assert.Equal([("Fake", 0), ("Once", 1), ("Loop", 2), ("PingPong", 3)], Values<Trace.PlayStyle>());
+        var t = new GameObject("Defaults").AddComponent<TracePosition>();
+        Assert.Equal((Trace.PlayMode.OnStart, Trace.TimeMode.Scaled, Trace.PlayStyle.Once), (t.playMode, t.timeMode, t.playStyle));
+    }
+
+    private static (string, int)[] Values<T>() where T : struct, Enum =>
+        Enum.GetValues<T>().Select(v => (v.ToString(), Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
     /// <summary>A scale animator along the unit x segment, so the scale's x is the eased pass position.</summary>
-    private (TraceScale trace, List<int> finished) Scale(Tween.PlayStyle style, int loops = 0, float duration = 0.5f)
+    private (TraceScale trace, List<int> finished) Scale(Trace.PlayStyle style, int loops = 0, float duration = 0.5f)
     {
         var go = new GameObject("Traced");
         var t = go.AddComponent<TraceScale>();
         t.target = go.transform;
-        t.playMode = Tween.PlayMode.Manual;
+        t.playMode = Trace.PlayMode.Manual;
         t.splineType = Spline.Type.LinearOpener;
         t.path = new List<Vector3> { Vector3.Zero, Vector3.UnitX };
         t.playStyle = style;
@@ -70,12 +86,12 @@ public sealed class TraceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Tween.PlayStyle.Once, 0, false, new[] { .25f, .5f, .75f, 1f, 1f, 1f })]
-    [InlineData(Tween.PlayStyle.Loop, 2, false, new[] { .25f, .5f, .75f, 0f, .25f, .5f, .75f, 1f, 1f })]
-    [InlineData(Tween.PlayStyle.PingPong, 3, false, new[] { .25f, .5f, .75f, 1f, .75f, .5f, .25f, 0f, .25f, .5f, .75f, 1f, 1f })]
-    [InlineData(Tween.PlayStyle.Loop, 2, true, new[] { .75f, .5f, .25f, 1f, .75f, .5f, .25f, 0f, 0f })]
-    [InlineData(Tween.PlayStyle.Fake, 0, false, new[] { 9f, 9f, 9f, 9f, 9f })]
-    public void Play_styles_follow_the_tween_clock(Tween.PlayStyle style, int loops, bool backward, float[] expected)
+    [InlineData(Trace.PlayStyle.Once, 0, false, new[] { .25f, .5f, .75f, 1f, 1f, 1f })]
+    [InlineData(Trace.PlayStyle.Loop, 2, false, new[] { .25f, .5f, .75f, 0f, .25f, .5f, .75f, 1f, 1f })]
+    [InlineData(Trace.PlayStyle.PingPong, 3, false, new[] { .25f, .5f, .75f, 1f, .75f, .5f, .25f, 0f, .25f, .5f, .75f, 1f, 1f })]
+    [InlineData(Trace.PlayStyle.Loop, 2, true, new[] { .75f, .5f, .25f, 1f, .75f, .5f, .25f, 0f, 0f })]
+    [InlineData(Trace.PlayStyle.Fake, 0, false, new[] { 9f, 9f, 9f, 9f, 9f })]
+    public void Play_styles_follow_the_tween_clock(Trace.PlayStyle style, int loops, bool backward, float[] expected)
     {
         var (t, finished) = Scale(style, loops);
         t.target!.localScale = new Vector3(9, 9, 9);
@@ -89,7 +105,7 @@ public sealed class TraceTests : IDisposable
     [Fact]
     public void Delay_holds_the_start_and_pause_holds_the_place()
     {
-        var (t, _) = Scale(Tween.PlayStyle.Once, duration: 1f);
+        var (t, _) = Scale(Trace.PlayStyle.Once, duration: 1f);
         t.delay = 0.25f;
         t.Play();
         Assert.Equal(new[] { 0f, 0f, 0f, .125f }, Run(t, 4));
@@ -107,7 +123,7 @@ public sealed class TraceTests : IDisposable
     [Fact]
     public void A_zero_duration_pass_shows_the_end_of_the_path_and_finishes()
     {
-        var (t, finished) = Scale(Tween.PlayStyle.Once, duration: 0f);
+        var (t, finished) = Scale(Trace.PlayStyle.Once, duration: 0f);
         t.path = Line;
         t.easingType = Easing.Type.EaseOutQuad;
         t.Play();
@@ -129,7 +145,7 @@ public sealed class TraceTests : IDisposable
         var trace = go.AddComponent<TracePosition>();
         trace.target = go.transform;
         trace.output = output;
-        trace.playMode = Tween.PlayMode.Manual;
+        trace.playMode = Trace.PlayMode.Manual;
         trace.splineType = Spline.Type.LinearOpener;
         trace.path = Line;
         trace.offset = new Vector3(0, 1, 0);
@@ -146,7 +162,7 @@ public sealed class TraceTests : IDisposable
         var go = new GameObject("Mover");
         var trace = go.AddComponent<TracePosition>();
         trace.target = go.transform;
-        trace.playMode = Tween.PlayMode.Manual;
+        trace.playMode = Trace.PlayMode.Manual;
         trace.splineType = Spline.Type.LinearOpener;
         trace.path = Line;
         trace.easingType = Easing.Type.EaseOutElastic;
@@ -168,7 +184,7 @@ public sealed class TraceTests : IDisposable
         var trace = rt.gameObject.AddComponent<TracePosition>();
         trace.target = rt;
         trace.output = TracePosition.Output.Anchored;
-        trace.playMode = Tween.PlayMode.Manual;
+        trace.playMode = Trace.PlayMode.Manual;
         trace.splineType = Spline.Type.LinearOpener;
         trace.path = new List<Vector3> { Vector3.Zero, new(dx * 100, dy * 100, 0) };
         trace.lookAhead = true;
@@ -186,7 +202,7 @@ public sealed class TraceTests : IDisposable
         var go = new GameObject("Mover");
         var trace = go.AddComponent<TracePosition>();
         trace.target = go.transform;
-        trace.playMode = Tween.PlayMode.Manual;
+        trace.playMode = Trace.PlayMode.Manual;
         trace.splineType = Spline.Type.LinearOpener;
         trace.path = new List<Vector3> { Vector3.Zero, new(5, 0, 0) };
         trace.lookAhead = true;
@@ -229,8 +245,8 @@ public sealed class TraceTests : IDisposable
     [Fact]
     public void On_enable_animators_start_again_each_time_they_are_enabled()
     {
-        var (t, finished) = Scale(Tween.PlayStyle.Once, duration: 0.25f);
-        t.playMode = Tween.PlayMode.OnEnable;
+        var (t, finished) = Scale(Trace.PlayStyle.Once, duration: 0.25f);
+        t.playMode = Trace.PlayMode.OnEnable;
         t.enabled = false;
         t.enabled = true;
         host.Step(3);

@@ -204,28 +204,31 @@ public sealed class WindowTests : IDisposable
         Assert.True(second.isDisplay);
     }
 
-    [Fact]
-    public void DimmerRestsAtMaxAlphaUnderOneOrTwoDialogsAndTheLastCallWins()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.7f)]
+    public void DimmerRestsAtExactlyMaxAlphaUnderOneOrTwoDialogsAndTheLastCallWins(float maxAlpha)
     {
         var dim = shared.dimmer;
+        dim.maxAlpha = maxAlpha;
         Assert.Same(dim, DialogBackground.instance);
         Assert.False(dim.background!.enabled);
         var a = Make<QuietDialog>("A");
         var b = Make<QuietDialog>("B");
 
         a.Open();
-        host.Step(5); // 0.5 at 6 a second: 1/12 s
+        host.Step(10); // 0.5 at 6 a second: 1/12 s
         Assert.True(dim.isDisplay);
-        Assert.Equal(0.5f, dim.GetAlpha(), 5); // colours compare to 1e-5, so the rest may keep the last step's rounding
+        Assert.Equal(maxAlpha, dim.GetAlpha());
 
         b.Open();
         host.Step(10);
-        Assert.Equal(0.5f, dim.GetAlpha(), 5); // colours compare to 1e-5, so the rest may keep the last step's rounding
+        Assert.Equal(maxAlpha, dim.GetAlpha());
         b.Close(false);
         host.Step(10);
         Assert.True(b.isHidden);
         Assert.True(a.isDisplay);
-        Assert.Equal(0.5f, dim.GetAlpha(), 5); // colours compare to 1e-5, so the rest may keep the last step's rounding
+        Assert.Equal(maxAlpha, dim.GetAlpha());
 
         b.Open();
         host.Step(10);
@@ -235,6 +238,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(dim.isHidden); // faded out although A is still shown
         Assert.Equal(0f, dim.GetAlpha());
         Assert.False(dim.background.enabled);
+    }
+
+    [Fact]
+    public void AColourWriteThatChangesTheValueHoweverLittleTakesEffect()
+    {
+        var image = new GameObject("Image", typeof(RectTransform)).AddComponent<Image>();
+        image.color = new Color(0, 0, 0, 0.50000006f);
+        image.color = new Color(0, 0, 0, 0.5f);
+        Assert.Equal(0.5f, image.color.a);
     }
 
     [Fact]

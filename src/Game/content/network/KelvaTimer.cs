@@ -16,10 +16,11 @@ public class KelvaTimer : Singleton<KelvaTimer>
 
     public delegate void CallbackStatus(State state);
 
-    /// <summary>The window, fixed at +09:00 whatever the device's zone.</summary>
-    public static readonly DateTimeOffset StartInstant = new(2021, 4, 1, 0, 0, 0, TimeSpan.FromHours(9));
-    public static readonly DateTimeOffset SwitchInstant = new(2021, 4, 1, 18, 0, 0, TimeSpan.FromHours(9));
-    public static readonly DateTimeOffset EndInstant = new(2021, 4, 2, 0, 0, 0, TimeSpan.FromHours(9));
+    /// <summary>The window: its start, the switch to the second phase and its end, fixed at +09:00 whatever the
+    /// device's zone.</summary>
+    public static readonly DateTimeOffset startTime = new(2021, 4, 1, 0, 0, 0, TimeSpan.FromHours(9));
+    public static readonly DateTimeOffset switchTime = new(2021, 4, 1, 18, 0, 0, TimeSpan.FromHours(9));
+    public static readonly DateTimeOffset endTime = new(2021, 4, 2, 0, 0, 0, TimeSpan.FromHours(9));
 
     public const int CheckSpanSecOther = 60;
     public const int CheckSpanSecSwitch = 30;
@@ -37,16 +38,16 @@ public class KelvaTimer : Singleton<KelvaTimer>
     protected override void Awake()
     {
         errorCount = 0;
-        startTimeUtc = StartInstant.ToUnixTimeSeconds();
-        switchTimeUtc = SwitchInstant.ToUnixTimeSeconds();
-        endTimeUtc = EndInstant.ToUnixTimeSeconds();
+        startTimeUtc = startTime.ToUnixTimeSeconds();
+        switchTimeUtc = switchTime.ToUnixTimeSeconds();
+        endTimeUtc = endTime.ToUnixTimeSeconds();
     }
 
     public static State NowStatus() => Instance?.nowState ?? State.END_SERVICE;
 
-    public static long StartTimeUtc => Instance?.startTimeUtc ?? StartInstant.ToUnixTimeSeconds();
-    public static long SwitchTimeUtc => Instance?.switchTimeUtc ?? SwitchInstant.ToUnixTimeSeconds();
-    public static long EndTimeUtc => Instance?.endTimeUtc ?? EndInstant.ToUnixTimeSeconds();
+    public static long StartTimeUtc => Instance?.startTimeUtc ?? startTime.ToUnixTimeSeconds();
+    public static long SwitchTimeUtc => Instance?.switchTimeUtc ?? switchTime.ToUnixTimeSeconds();
+    public static long EndTimeUtc => Instance?.endTimeUtc ?? endTime.ToUnixTimeSeconds();
 
     /// <summary>Review mode: the last status reply named this application version as under review.</summary>
     public static bool IsReview

@@ -18,6 +18,12 @@ public partial class PatchManager
     private const float RetryPause = 2f;
     private const float LongRetryPause = 10f;
 
+    /// <summary>What a fetch takes beyond the size its list names; a body past it is no copy of that file.</summary>
+    public const long ListedSizeMargin = 64 * 1024;
+
+    /// <summary>What a fetch of a file the list does not size (the version and the list itself) takes at most.</summary>
+    public const long UnlistedFileLimit = 8 * 1024 * 1024;
+
     public int progressTotalNum;
     public int progressTotalSize;
     public int progressDownNum;
@@ -108,7 +114,10 @@ public partial class PatchManager
 
         for (int retry = 0; ; retry++)
         {
-            var request = WebRequest.Get(url).SendWebRequest();
+            var request = WebRequest.Get(url);
+            // an endless or oversized answer ends the attempt instead of filling memory
+            request.maxBodyBytes = progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit;
+            request.SendWebRequest();
             while (!request.isDone)
             {
                 float part = request.downloadProgress;
@@ -119,7 +128,7 @@ public partial class PatchManager
                 yield return new WaitForEndOfFrame();
             }
 
-            if (request.isNetworkError || request.isHttpError)
+            if (request.result != WebRequestResult.Success)
             {
                 Debug.LogWarning("download error. Error[" + request.error + "] URL[" + url + "] Retry[" + retry + "]");
             }
@@ -160,7 +169,7 @@ public partial class PatchManager
             var request = WebRequest.Get(url).SendWebRequest();
             while (!request.isDone) yield return new WaitForEndOfFrame();
 
-            if (request.isNetworkError || request.isHttpError)
+            if (request.result != WebRequestResult.Success)
             {
                 Debug.LogWarning("copy error. Error[" + request.error + "] URL[" + url + "] Retry[" + retry + "]");
             }

@@ -9,13 +9,22 @@ namespace Kelva.Game.UI.Tweens;
 /// </summary>
 public abstract class Trace : Behaviour
 {
+    /// <summary>When the animator starts by itself.</summary>
+    public enum PlayMode { Manual = 0, OnStart = 1, OnEnable = 2 }
+
+    /// <summary>The clock and frame time it runs on, as a keyed tween's.</summary>
+    public enum TimeMode { Scaled = 0, Smooth = 1, Unscaled = 2 }
+
+    /// <summary>What happens at an end of the path.</summary>
+    public enum PlayStyle { Fake = 0, Once = 1, Loop = 2, PingPong = 3 }
+
     /// <summary>The finished event's type for listeners bound in scene data.</summary>
     [Serializable]
     public class OnFinishedEvent : UIEvent { }
 
-    public Tween.PlayMode playMode = Tween.PlayMode.OnStart;
-    public Tween.TimeMode timeMode = Tween.TimeMode.Scaled;
-    public Tween.PlayStyle playStyle = Tween.PlayStyle.Once;
+    public PlayMode playMode = PlayMode.OnStart;
+    public TimeMode timeMode = TimeMode.Scaled;
+    public PlayStyle playStyle = PlayStyle.Once;
     public int loopCount;
     public Spline.Type splineType = Spline.Type.CatmullromOpener;
     public float duration = 1f;
@@ -41,12 +50,12 @@ public abstract class Trace : Behaviour
     public float playDuration => m_playDuration;
     public int playLoopCount => m_playLoopCount;
 
-    private float Clock => timeMode == Tween.TimeMode.Unscaled ? Time.unscaledTime : Time.time;
+    private float Clock => timeMode == TimeMode.Unscaled ? Time.unscaledTime : Time.time;
 
     private float FrameTime => timeMode switch
     {
-        Tween.TimeMode.Smooth => Time.smoothDeltaTime,
-        Tween.TimeMode.Unscaled => Time.unscaledDeltaTime,
+        TimeMode.Smooth => Time.smoothDeltaTime,
+        TimeMode.Unscaled => Time.unscaledDeltaTime,
         _ => Time.deltaTime,
     };
 
@@ -58,12 +67,12 @@ public abstract class Trace : Behaviour
 
     protected override void OnEnable()
     {
-        if (playMode == Tween.PlayMode.OnEnable) Play();
+        if (playMode == PlayMode.OnEnable) Play();
     }
 
     protected override void Start()
     {
-        if (playMode == Tween.PlayMode.OnStart) Play();
+        if (playMode == PlayMode.OnStart) Play();
     }
 
     protected override void Update() => Step();
@@ -135,7 +144,8 @@ public abstract class Trace : Behaviour
         if (!isActiveAndEnabled || !m_isPlaying || m_isPause) return;
         var d = duration;
         var clock = playClock;
-        var result = clock.Step(Clock, FrameTime, timeScale, d, delay, playStyle, loopCount);
+        // the play clock is the keyed tweens' one; the two style enumerations share their numbers
+        var result = clock.Step(Clock, FrameTime, timeScale, d, delay, (Tween.PlayStyle)(int)playStyle, loopCount);
         playClock = clock;
         if (result == PlayClock.Result.Waiting)
         {
@@ -143,7 +153,7 @@ public abstract class Trace : Behaviour
             return;
         }
         if (result == PlayClock.Result.Ended) m_isPlaying = false;
-        if (playStyle != Tween.PlayStyle.Fake) LerpInternal(clock.NormalizedIn(d));
+        if (playStyle != PlayStyle.Fake) LerpInternal(clock.NormalizedIn(d));
         if (m_isPlaying && isActiveAndEnabled) return;
         onFinished.Invoke();
     }

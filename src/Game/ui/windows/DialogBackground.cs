@@ -58,7 +58,7 @@ public class DialogBackground : Windowable
 
     protected override void ClosingState()
     {
-        // colours compare to 1e-5, so the exact 0 written by Closed would not replace a tiny negative alpha
+        // the last step may overshoot below 0; the rest is exactly 0
         SetAlpha(Math.Max(0f, GetAlpha() - Time.deltaTime * Window.FadeSpeed));
         if (background is null || GetAlpha() <= 0f) Closed();
     }

@@ -54,6 +54,18 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Theory]
+    [InlineData("UTC", "2021-03-31 15:00:00", "2021-04-01 09:00:00", "2021-04-01 15:00:00")]
+    [InlineData("Asia/Tokyo", "2021-04-01 00:00:00", "2021-04-01 18:00:00", "2021-04-02 00:00:00")]
+    public void TheThreeInstantsReadInTheirZones(string zone, string start, string @switch, string end)
+    {
+        var tz = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        string In(DateTimeOffset t) => TimeZoneInfo.ConvertTime(t, tz).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((start, @switch, end), (In(KelvaTimer.startTime), In(KelvaTimer.switchTime), In(KelvaTimer.endTime)));
+        Assert.Equal((1617202800L, 1617267600L, 1617289200L),
+            (KelvaTimer.startTime.ToUnixTimeSeconds(), KelvaTimer.switchTime.ToUnixTimeSeconds(), KelvaTimer.endTime.ToUnixTimeSeconds()));
+    }
+
+    [Theory]
     [InlineData("2021-03-31T23:59:59+09:00", State.BEFORE_SERVICE)]
     [InlineData("2021-04-01T00:00:00+09:00", State.SERVICE1)]
     [InlineData("2021-04-01T17:59:59+09:00", State.SERVICE1)]

@@ -21,11 +21,12 @@ public sealed class KitServer(string root) : IPatchServer
 
 /// <summary>
 /// A file server whose answers a test chooses per request: the file, an error status, an empty 200 answer, a body
-/// cut short of its announced length, or the server going away in the middle of a body. Records every request target.
+/// cut short of its announced length, the server going away in the middle of a body, and hostile answers: the file
+/// at 50 KB/s, a body without end, a length of 10 GB, a redirect to itself. Records every request target.
 /// </summary>
 public sealed class FaultServer : IPatchServer
 {
-    public enum Answer { File, Status500, Empty200, CutShort, GoAway }
+    public enum Answer { File, Status500, Empty200, CutShort, GoAway, Slow, Endless, HugeLength, RedirectLoop }
 
     private readonly TcpListener listener;
     private readonly string root;
@@ -92,6 +93,25 @@ public sealed class FaultServer : IPatchServer
                     case Answer.Status500: await Send(stream, body is null ? "404 Not Found" : "500 Internal Server Error", [], 0); break;
                     case Answer.Empty200: await Send(stream, "200 OK", [], 0); break;
                     case Answer.CutShort: await Send(stream, "200 OK", body![..(body!.Length / 2)], body.Length); break;
+                    case Answer.Slow:
+                        await Send(stream, "200 OK", [], body!.Length);
+                        for (int at = 0; at < body.Length; at += 5120)
+                        {
+                            await stream.WriteAsync(body.AsMemory(at, Math.Min(5120, body.Length - at)));
+                            await Task.Delay(100);
+                        }
+                        break;
+                    case Answer.Endless:
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"));
+                        var junk = new byte[64 * 1024];
+                        while (true) await stream.WriteAsync(junk); // until the client goes
+                    case Answer.HugeLength:
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 10737418240\r\nConnection: close\r\n\r\n"));
+                        await stream.WriteAsync(body!);
+                        break;
+                    case Answer.RedirectLoop:
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+                        break;
                     case Answer.GoAway:
                         Stop();
                         await Send(stream, "200 OK", body![..(body!.Length / 2)], body.Length);

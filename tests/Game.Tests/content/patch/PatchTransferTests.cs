@@ -77,6 +77,51 @@ public sealed class PatchTransferTests(BuiltContent content) : IClassFixture<Bui
         Assert.True(at - start >= 18.0 - 1e-6);
     }
 
+    [Theory]
+    [InlineData(Answer.Endless, "download error. Error[Body too large (")]
+    [InlineData(Answer.HugeLength, "download error. Error[Body too large (10737418240 bytes; the limit is ")]
+    [InlineData(Answer.RedirectLoop, "download error. Error[HTTP/1.1 302 Found")]
+    public void A_hostile_answer_is_a_failed_attempt_never_a_file(Answer hostile, string warning)
+    {
+        using var server = Serve((_, earlier) => hostile);
+        int size = File.ReadAllBytes(Path.Combine(content.Server, Door)).Length;
+
+        var (bytes, _) = Transfer((p, cb) => p.DownloadFile(Door, cb, size));
+
+        Assert.Null(bytes);
+        var failed = Warnings("download error.");
+        Assert.Equal(5, failed.Length);
+        Assert.All(failed, w => Assert.StartsWith(warning, w));
+        if (hostile == Answer.HugeLength) Assert.Contains($"the limit is {size + PatchManager.ListedSizeMargin})", failed[0]);
+    }
+
+    [Fact]
+    public void A_slow_server_still_delivers_a_large_file()
+    {
+        // 4 MB at 50 KB/s takes over 80 s: far past the exchange's quiet time-out, never quiet that long
+        var root = Path.Combine(Path.GetTempPath(), "kelva-slow-" + Guid.NewGuid().ToString("N"));
+        var file = new byte[4_000_000];
+        new Random(7).NextBytes(file);
+        Directory.CreateDirectory(Path.Combine(root, "AssetBundles"));
+        File.WriteAllBytes(Path.Combine(root, "AssetBundles", "big.abd"), file);
+        try
+        {
+            using var server = new FaultServer(root) { Choose = (_, _) => Answer.Slow };
+            device.Start(content.Package, server.BaseUrl);
+            bool done = false;
+            byte[]? bytes = null;
+            device.Patcher.StartTask(device.Patcher.DownloadFile("AssetBundles/big.abd", b => { bytes = b; done = true; }, file.Length));
+            // the transfer takes real time: bounded in wall time, stepped meanwhile
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!done && watch.Elapsed < TimeSpan.FromMinutes(10)) device.Host.Step(1);
+            Assert.True(done, "the slow fetch never ended");
+            Assert.Equal(file, bytes);
+            Assert.Single(server.Targets);
+            Assert.Empty(Warnings("download error."));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     [Fact]
     public void The_address_carries_the_time_query_and_escapes_what_a_uri_cannot_hold()
     {
