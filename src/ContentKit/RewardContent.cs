@@ -53,73 +53,71 @@ public static class RewardContent
         foreach (var (name, draw) in pictures) yield return (Resources.Folder + name + ".png", ImageCodec.EncodeToPNG(draw()));
     }
 
-    public static byte[] TreasureGetBundle()
+    /// <summary>A bundle holding the one template <paramref name="name"/> that <paramref name="build"/> fills in; the
+    /// skin on its root gives each layer its picture.</summary>
+    private static byte[] EffectBundle(string name, Action<BundleWriter, List<KelvaPartsSkin.Layer>, GameObject> build)
     {
         SceneReward.RegisterTemplateComponents();
         using var scope = World.HasCurrent ? null : new HeadlessHost();
-        var root = new GameObject(TreasureGetName);
+        var root = new GameObject(name);
         try
         {
             var w = new BundleWriter();
+            // the skin comes first, so that a copy has its materials before an animation of the root tints them
+            var skin = root.AddComponent<KelvaPartsSkin>();
             var layers = new List<KelvaPartsSkin.Layer>();
-            Quad(w, layers, root, "Rays", new Vector3(0, 0.1f, 0.4f), new Vector2(4.4f, 4.4f), "TreasureRays", RewardPictures.Rays(), new Color(1f, 0.85f, 0.45f, 0f));
-            Quad(w, layers, root, "Glow", new Vector3(0, 0.05f, 0.3f), new Vector2(3f, 3f), "TreasureGlow", RewardPictures.Glow(), new Color(1f, 0.92f, 0.65f, 0f));
-            Quad(w, layers, root, "ChestBase", new Vector3(0, -0.45f, 0f), new Vector2(1.6f, 1f), "TreasureChestBase", RewardPictures.ChestBase(), Color.white);
-            Quad(w, layers, root, "ChestLid", new Vector3(0, 0.2f, -0.05f), new Vector2(1.7f, 0.75f), "TreasureChestLid", RewardPictures.ChestLid(), Color.white);
-            Sparkles(w, layers, root, "Sparkles", new Vector3(0, 0.05f, -0.1f), "TreasureSparkle", burst: true);
-            root.AddComponent<KelvaPartsSkin>().layers = layers.ToArray();
-
-            var clip = new AnimationClip { name = TreasureClip, wrapMode = WrapMode.Once };
-            // the chest pops up, shakes, then the lid flies open in a burst of light
-            var pop = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1.12f), new Keyframe(0.35f, 1f));
-            clip.SetCurve("", AnimatedProperty.ScaleX, pop);
-            clip.SetCurve("", AnimatedProperty.ScaleY, pop);
-            clip.SetCurve("ChestLid", AnimatedProperty.RotationZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 0f),
-                new Keyframe(0.5f, 6f), new Keyframe(0.6f, -6f), new Keyframe(0.7f, 6f), new Keyframe(0.8f, -6f), new Keyframe(0.9f, 5f),
-                new Keyframe(1f, -5f), new Keyframe(1.1f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.45f, 16f)));
-            clip.SetCurve("ChestLid", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(1.2f, 0.2f), new Keyframe(1.45f, 0.85f)));
-            clip.SetCurve("ChestLid", AnimatedProperty.PositionX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.45f, 0.3f)));
-            clip.SetCurve("Glow", AnimatedProperty.ColorA, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.5f, 1f), new Keyframe(TreasureSeconds, 0.85f)));
-            var glowScale = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1.2f, 0.4f), new Keyframe(1.6f, 1.5f), new Keyframe(TreasureSeconds, 1.3f));
-            clip.SetCurve("Glow", AnimatedProperty.ScaleX, glowScale);
-            clip.SetCurve("Glow", AnimatedProperty.ScaleY, glowScale);
-            clip.SetCurve("Rays", AnimatedProperty.ColorA, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.25f, 0f), new Keyframe(1.7f, 0.85f)));
-            clip.SetCurve("Rays", AnimatedProperty.RotationZ, AnimationCurve.Linear(0f, 0f, TreasureSeconds, -50f));
-            clip.SetCurve("Sparkles", AnimatedProperty.Active, AnimationCurve.Step((0f, 0f), (1.25f, 1f)));
-            var animation = root.AddComponent<Animation>();
-            animation.AddClip(clip, clip.name);
-            animation.wrapMode = WrapMode.Once;
-            return w.AddTemplate(TreasureGetName, root).Build();
+            build(w, layers, root);
+            skin.layers = layers.ToArray();
+            return w.AddTemplate(name, root).Build();
         }
         finally { EngineObject.DestroyImmediate(root); }
     }
 
-    public static byte[] ItemGetBundle()
+    public static byte[] TreasureGetBundle() => EffectBundle(TreasureGetName, (w, layers, root) =>
     {
-        SceneReward.RegisterTemplateComponents();
-        using var scope = World.HasCurrent ? null : new HeadlessHost();
-        var root = new GameObject(ItemGetName);
-        try
-        {
-            var w = new BundleWriter();
-            var layers = new List<KelvaPartsSkin.Layer>();
-            var rays = Quad(w, layers, root, "Rays", new Vector3(0, 0, 0.4f), new Vector2(4f, 4f), "ItemRays", RewardPictures.Rays(), new Color(1f, 0.86f, 0.5f, 0.75f));
-            var halo = Quad(w, layers, root, "Halo", new Vector3(0, 0, 0.3f), new Vector2(4f, 4f), "ItemHalo", RewardPictures.Glow(), new Color(1f, 0.9f, 0.6f, 0.9f));
-            var chalice = Quad(w, layers, root, "Chalice", new Vector3(0, 0, 0f), new Vector2(1.64f, 1.64f), "ItemChalice", RewardPictures.Chalice(), Color.white);
-            Sparkles(w, layers, root, "Sparkles", new Vector3(0, -0.2f, -0.1f), "ItemSparkle", burst: false);
-            root.AddComponent<KelvaPartsSkin>().layers = layers.ToArray();
+        Quad(w, layers, root, "Rays", new Vector3(0, 0.1f, 0.4f), new Vector2(4.4f, 4.4f), "TreasureRays", RewardPictures.Rays(), new Color(1f, 0.85f, 0.45f, 0f));
+        Quad(w, layers, root, "Glow", new Vector3(0, 0.05f, 0.3f), new Vector2(3f, 3f), "TreasureGlow", RewardPictures.Glow(), new Color(1f, 0.92f, 0.65f, 0f));
+        Quad(w, layers, root, "ChestBase", new Vector3(0, -0.45f, 0f), new Vector2(1.6f, 1f), "TreasureChestBase", RewardPictures.ChestBase(), Color.white);
+        Quad(w, layers, root, "ChestLid", new Vector3(0, 0.2f, -0.05f), new Vector2(1.7f, 0.75f), "TreasureChestLid", RewardPictures.ChestLid(), Color.white);
+        Sparkles(w, layers, root, "Sparkles", new Vector3(0, 0.05f, -0.1f), "TreasureSparkle", burst: true);
 
-            Loop(rays, "Spin", 20f, (AnimatedProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 20f, -360f)));
-            var pulse = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1.12f), new Keyframe(2f, 1f));
-            Loop(halo, "Pulse", 2f, (AnimatedProperty.ScaleX, pulse), (AnimatedProperty.ScaleY, pulse));
-            var rise = new AnimationClip { name = "Rise", wrapMode = WrapMode.Once };
-            rise.SetCurve("", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0f, -0.9f), new Keyframe(1f, 0.05f), new Keyframe(1.3f, 0f)));
-            rise.SetCurve("", AnimatedProperty.ColorA, AnimationCurve.Linear(0f, 0f, 0.6f, 1f));
-            chalice.AddComponent<Animation>().AddClip(rise, rise.name);
-            return w.AddTemplate(ItemGetName, root).Build();
-        }
-        finally { EngineObject.DestroyImmediate(root); }
-    }
+        var clip = new AnimationClip { name = TreasureClip, wrapMode = WrapMode.Once };
+        // the chest pops up, shakes, then the lid flies open in a burst of light
+        var pop = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1.12f), new Keyframe(0.35f, 1f));
+        clip.SetCurve("", AnimatedProperty.ScaleX, pop);
+        clip.SetCurve("", AnimatedProperty.ScaleY, pop);
+        clip.SetCurve("ChestLid", AnimatedProperty.RotationZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 0f),
+            new Keyframe(0.5f, 6f), new Keyframe(0.6f, -6f), new Keyframe(0.7f, 6f), new Keyframe(0.8f, -6f), new Keyframe(0.9f, 5f),
+            new Keyframe(1f, -5f), new Keyframe(1.1f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.45f, 16f)));
+        clip.SetCurve("ChestLid", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(1.2f, 0.2f), new Keyframe(1.45f, 0.85f)));
+        clip.SetCurve("ChestLid", AnimatedProperty.PositionX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.45f, 0.3f)));
+        clip.SetCurve("Glow", AnimatedProperty.ColorA, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.2f, 0f), new Keyframe(1.5f, 1f), new Keyframe(TreasureSeconds, 0.85f)));
+        var glowScale = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(1.2f, 0.4f), new Keyframe(1.6f, 1.5f), new Keyframe(TreasureSeconds, 1.3f));
+        clip.SetCurve("Glow", AnimatedProperty.ScaleX, glowScale);
+        clip.SetCurve("Glow", AnimatedProperty.ScaleY, glowScale);
+        clip.SetCurve("Rays", AnimatedProperty.ColorA, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1.25f, 0f), new Keyframe(1.7f, 0.85f)));
+        clip.SetCurve("Rays", AnimatedProperty.RotationZ, AnimationCurve.Linear(0f, 0f, TreasureSeconds, -50f));
+        clip.SetCurve("Sparkles", AnimatedProperty.Active, AnimationCurve.Step((0f, 0f), (1.25f, 1f)));
+        var animation = root.AddComponent<Animation>();
+        animation.AddClip(clip, clip.name);
+        animation.wrapMode = WrapMode.Once;
+    });
+
+    public static byte[] ItemGetBundle() => EffectBundle(ItemGetName, (w, layers, root) =>
+    {
+        var rays = Quad(w, layers, root, "Rays", new Vector3(0, 0, 0.4f), new Vector2(4f, 4f), "ItemRays", RewardPictures.Rays(), new Color(1f, 0.86f, 0.5f, 0.75f));
+        var halo = Quad(w, layers, root, "Halo", new Vector3(0, 0, 0.3f), new Vector2(4f, 4f), "ItemHalo", RewardPictures.Glow(), new Color(1f, 0.9f, 0.6f, 0.9f));
+        var chalice = Quad(w, layers, root, "Chalice", new Vector3(0, 0, 0f), new Vector2(1.64f, 1.64f), "ItemChalice", RewardPictures.Chalice(), Color.white);
+        Sparkles(w, layers, root, "Sparkles", new Vector3(0, -0.2f, -0.1f), "ItemSparkle", burst: false);
+
+        Loop(rays, "Spin", 20f, (AnimatedProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 20f, -360f)));
+        var pulse = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1.12f), new Keyframe(2f, 1f));
+        Loop(halo, "Pulse", 2f, (AnimatedProperty.ScaleX, pulse), (AnimatedProperty.ScaleY, pulse));
+        var rise = new AnimationClip { name = "Rise", wrapMode = WrapMode.Once };
+        rise.SetCurve("", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0f, -0.9f), new Keyframe(1f, 0.05f), new Keyframe(1.3f, 0f)));
+        rise.SetCurve("", AnimatedProperty.ColorA, AnimationCurve.Linear(0f, 0f, 0.6f, 1f));
+        chalice.AddComponent<Animation>().AddClip(rise, rise.name);
+    });
 
     private static void Loop(GameObject go, string name, float seconds, params (AnimatedProperty property, AnimationCurve curve)[] curves)
     {

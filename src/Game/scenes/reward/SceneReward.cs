@@ -100,10 +100,9 @@ public class SceneReward : SceneMain
     [NonCloned] public GameObject? effectTreasureGet;
     [NonCloned] public bool isTouch;
 
-    // which of the three chalice assets have answered
-    [NonCloned] private bool loadedTreasureGet;
-    [NonCloned] private bool loadedEffect;
-    [NonCloned] private bool loadedSprite;
+    private const int ChaliceAssetCount = 3;
+    // how many of the chalice assets have answered
+    [NonCloned] private int answered;
 
     protected override void Awake() => Instance = this;
 
@@ -197,40 +196,25 @@ public class SceneReward : SceneMain
 
     // ---- the chalice assets ----
 
-    private string AssetPath(string file) => resourcePath + "/" + file;
-
     private void LoadChalice()
     {
-        loadedTreasureGet = loadedEffect = loadedSprite = false;
-        var treasurePath = AssetPath(effectTreasureGetFilename);
-        var effectPath = AssetPath(effectFilename);
-        var spritePath = AssetPath(spriteFilename);
-        AssetLoader.Load(treasurePath, o =>
-        {
-            if (IsDestroyed) return;
-            effectTreasureGet = Place(o, treasurePath, effectRoot2D, "TreasureGet");
-            loadedTreasureGet = true;
-            Loaded();
-        }, typeof(GameObject));
-        AssetLoader.Load(effectPath, o =>
-        {
-            if (IsDestroyed) return;
-            effectChalice = Place(o, effectPath, effectRoot, "ItemGet");
-            loadedEffect = true;
-            Loaded();
-        }, typeof(GameObject));
-        AssetLoader.Load(spritePath, o =>
-        {
-            if (IsDestroyed) return;
-            SetChaliceSprite(o, spritePath);
-            loadedSprite = true;
-            Loaded();
-        }, typeof(GameObject));
+        answered = 0;
+        Request(effectTreasureGetFilename, (o, path) => effectTreasureGet = Place(o, path, effectRoot2D, "TreasureGet"));
+        Request(effectFilename, (o, path) => effectChalice = Place(o, path, effectRoot, "ItemGet"));
+        Request(spriteFilename, SetChaliceSprite);
     }
 
-    private void Loaded()
+    /// <summary>Asks for one of the chalice assets; the last of the three answers finishes the set-up, whatever order
+    /// they come in.</summary>
+    private void Request(string file, Action<EngineObject?, string> take)
     {
-        if (loadedTreasureGet && loadedEffect && loadedSprite) Ready();
+        var path = resourcePath + "/" + file;
+        AssetLoader.Load(path, o =>
+        {
+            if (IsDestroyed) return;
+            take(o, path);
+            if (++answered == ChaliceAssetCount) Ready();
+        }, typeof(GameObject));
     }
 
     /// <summary>A copy of a loaded effect, hidden until its turn comes; null when the effect is missing.</summary>
@@ -280,7 +264,7 @@ public class SceneReward : SceneMain
         Show(waitTouch, true);
         effectStone?.Play();
 
-        for (var timer = 0f; timer < 1.6f && !isTouch; timer += Time.deltaTime) yield return null;
+        yield return WaitUnlessTouched(1.6f);
         if (isTouch)
         {
             EndStone(true);
@@ -290,7 +274,7 @@ public class SceneReward : SceneMain
         Show(itemRoot, true);
         itemImageTweenAlpha?.Play(FadeInKey);
         itemImageTweenPosition?.Play(FadeInKey);
-        for (var timer = 0f; timer < 0.7f && !isTouch; timer += Time.deltaTime) yield return null;
+        yield return WaitUnlessTouched(0.7f);
         if (isTouch)
         {
             EndStone(true);
@@ -299,7 +283,7 @@ public class SceneReward : SceneMain
 
         Show(rootTitle, true);
         AudioManager.PlaySE(TitleSound, 1f);
-        for (var timer = 0f; timer < 1.5f && !isTouch; timer += Time.deltaTime) yield return null;
+        yield return WaitUnlessTouched(1.5f);
         if (isTouch)
         {
             EndStone(false);
@@ -308,6 +292,12 @@ public class SceneReward : SceneMain
 
         Show(rootNext, true);
         Show(waitTouch, false);
+    }
+
+    /// <summary>Waits the seconds out, frame by frame, unless the player taps first.</summary>
+    private IEnumerator WaitUnlessTouched(float seconds)
+    {
+        for (var timer = 0f; timer < seconds && !isTouch; timer += Time.deltaTime) yield return null;
     }
 
     /// <summary>Jumps the stone presentation to its end state.</summary>

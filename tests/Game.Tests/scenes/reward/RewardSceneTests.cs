@@ -156,19 +156,29 @@ public sealed class RewardSceneTests : IDisposable
     private void RunUntilNext(double limit) =>
         Assert.True(Host.RunUntil(() => Shown(Scene.rootNext), limit), "\"next\" never showed");
 
+    /// <summary>What a presentation shows from its start: its message, the stars or the quest-clear banners, the
+    /// stone effect and the tap catcher for stones only, and nothing of its end yet.</summary>
+    private static void AssertOpening(SceneReward scene, bool chalice, string message)
+    {
+        Assert.Equal(chalice ? SceneReward.Mode.Chalice : SceneReward.Mode.Stone, scene.mode);
+        Assert.Equal(message, scene.messageText!.text);
+        Assert.True(Shown(scene.messageText));
+        Assert.Equal(!chalice, Shown(scene.rootStar));
+        Assert.Equal(chalice, Shown(scene.questImage));
+        Assert.Equal(chalice, Shown(scene.clearImage));
+        Assert.Equal(!chalice, Shown(scene.effectStone!.effectRoot));
+        Assert.Equal(!chalice, Shown(scene.waitTouch));
+        Assert.False(Shown(scene.itemRoot));
+        Assert.False(Shown(scene.rootTitle));
+        Assert.False(Shown(scene.rootNext));
+    }
+
     [Fact]
     public void Stones_then_chalices_then_the_stored_scene_each_clearing_what_it_has_shown()
     {
         Start(stones: 15, chalices: 2);
         var stone = Scene;
-        Assert.Equal(SceneReward.Mode.Stone, stone.mode);
-        Assert.Equal("ジュエルを15個手に入れました！", stone.messageText!.text);
-        Assert.True(Shown(stone.messageText));
-        Assert.True(Shown(stone.rootStar));
-        Assert.False(Shown(stone.questImage));
-        Assert.False(Shown(stone.clearImage));
-        Assert.True(Shown(stone.effectStone!.effectRoot));
-        Assert.True(Shown(stone.waitTouch));
+        AssertOpening(stone, false, "ジュエルを15個手に入れました！");
         Assert.Equal(1, Plays(RewardEffectStone.PlaySound));
 
         // the item comes after 1.6 s, the title 0.7 s later, "next" 1.5 s after that
@@ -189,13 +199,7 @@ public sealed class RewardSceneTests : IDisposable
         Assert.Equal(1, SceneMain.integer);
         Assert.Equal((-1, "", 0, 2, "Terminal"), Statics());
         var chalice = Scene;
-        Assert.Equal(SceneReward.Mode.Chalice, chalice.mode);
-        Assert.Equal("灯杯を2個手に入れました！", chalice.messageText!.text);
-        Assert.True(Shown(chalice.questImage));
-        Assert.True(Shown(chalice.clearImage));
-        Assert.False(Shown(chalice.rootStar));
-        Assert.False(Shown(chalice.effectStone!.effectRoot));
-        Assert.False(Shown(chalice.waitTouch));
+        AssertOpening(chalice, true, "灯杯を2個手に入れました！");
         Assert.True(Shown(chalice.effectTreasureGet));
         Assert.Same(chalice.effectRoot2D!.transform, chalice.effectTreasureGet!.transform.parent);
         Assert.Equal("TreasureGet", chalice.effectTreasureGet.name);
@@ -233,8 +237,7 @@ public sealed class RewardSceneTests : IDisposable
     public void Chalices_alone_start_with_the_chalice_presentation_and_lead_straight_on()
     {
         Start(stones: 0, chalices: 1);
-        Assert.Equal(SceneReward.Mode.Chalice, Scene.mode);
-        Assert.Equal("灯杯を1個手に入れました！", Scene.messageText!.text);
+        AssertOpening(Scene, true, "灯杯を1個手に入れました！");
         RunUntilNext(15);
         Assert.Equal(0, Plays(RewardEffectStone.PlaySound));
         Assert.Equal(0, Plays(SceneReward.TitleSound));
