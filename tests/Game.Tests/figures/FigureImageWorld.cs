@@ -25,25 +25,8 @@ public sealed class FigureImageWorld : IDisposable
         var go = new GameObject("Figure", typeof(RectTransform));
         go.transform.SetParent(canvas.transform, false);
         ((RectTransform)go.transform).sizeDelta = new Vector2(width, height);
-        Image = go.AddComponent<UIKelvaGraphImage>();
-        var panel = Child(go.transform, "Panel");
-        Image.panel = panel.gameObject.AddComponent<NullImage>();
-        RawImage Layer(string name) => Child(panel, name).gameObject.AddComponent<RawImage>();
-        Image.imageLandB = Layer("LandB");
-        Image.imageBodyB = Layer("BodyB");
-        Image.imageHeadB = Layer("HeadB");
-        Image.imageBodyM = Layer("BodyM");
-        Image.imageHeadF = Layer("HeadF");
-        Image.imageBodyF = Layer("BodyF");
-        Image.imageLandF = Layer("LandF");
+        Image = FigureWidgetBuilder.FigureImage((RectTransform)go.transform);
         W.Host.Step();
-    }
-
-    private static Transform Child(Transform parent, string name)
-    {
-        var t = new GameObject(name, typeof(RectTransform)).transform;
-        t.SetParent(parent, false);
-        return t;
     }
 
     /// <summary>The width of the picture of one layer of part <paramref name="id"/>: id x 10 + the layer's number.</summary>
