@@ -1,7 +1,6 @@
-using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
-using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Fitting;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.Scenes.Reward;
@@ -30,11 +29,6 @@ public static class RewardSceneBuilder
     public const string GlowPicture = "Reward/Glow";
     public const string SparklePicture = "Reward/Sparkle";
 
-    private static readonly Color Night = new(0.06f, 0.07f, 0.16f, 1f);
-    private static readonly Color Lantern = new(0.98f, 0.66f, 0.28f, 1f);
-    private static readonly Color Paper = new(0.98f, 0.96f, 0.91f, 1f);
-    private static readonly Color Ink = new(0.15f, 0.11f, 0.18f, 1f);
-    private static readonly Color Gold = new(1f, 0.85f, 0.45f, 1f);
 
     /// <summary>Interface units per world unit for the stone camera (its orthographic size 10 spans the 720 units
     /// of the reference height) and for the chalice camera on the plane z = 0 (4 units away, 60 degrees).</summary>
@@ -51,10 +45,20 @@ public static class RewardSceneBuilder
     public const float ItemArrivalTime = 0.4f;
     public const float StarsY = 255f;
     public const float StarSpacing = 104f;
+    public const float StarSize = 88f;
     public const int StarCount = 3;
-    public const float TitleY = -125f;
-    public const float MessageY = -200f;
-    public static readonly Vector2 NextAt = new(470, -285);
+    private static readonly At Item = At.Centre(ItemAt.X, ItemAt.Y, ItemSize, ItemSize);
+    private static readonly At Stars = At.Centre(0, StarsY, StarSpacing * StarCount, 100);
+    private static readonly At QuestBanner = At.Centre(-110, StarsY, 210, 76);
+    private static readonly At ClearBanner = At.Centre(110, StarsY, 210, 76);
+    private static readonly At TitleRibbon = At.Centre(0, -125, 460, 84);
+    private static readonly At Message = At.Centre(0, -200, 1000, 56);
+    private static readonly At NextButton = At.Centre(470, -285, 220, 80);
+    private const int BannerTextSize = 34;
+    private const int TitleTextSize = 44;
+    private const int MessageTextSize = 32;
+    /// <summary>The ribbon picture is sliced 40 pixels in from its ends and 20 from its top and bottom.</summary>
+    private static readonly Vector4 RibbonBorder = new(40, 20, 40, 20);
     private const float ReferenceHalfHeight = 360f;
 
     public static SceneReward Build()
@@ -70,48 +74,31 @@ public static class RewardSceneBuilder
         scene.effectRoot = Empty("EffectRoot", world.transform, new Vector3(ItemAt.X, ItemAt.Y, 0) / ChaliceUnits);
         scene.effectRoot2D = Empty("EffectRoot2D", world.transform, new Vector3(0, -0.1f, 0));
 
-        var canvas = Canvas("RewardCanvas", root.transform, SortingOrder);
+        var canvas = UIBuild.Canvas("RewardCanvas", root.transform, SortingOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         // the whole reference screen stays in view; a tablet gets more height, a wide phone more width
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         scene.scaler = scaler;
         BuildBands(canvas);
-        var safe = Stretch("SafeArea", canvas);
-        scene.safeAreaCanvas = safe.gameObject.AddComponent<SafeAreaCanvas>();
-
-        BuildStars(safe, scene);
-        scene.questImage = Ribbon(safe, "QuestImage", -110, StarsY, 210, 76, QuestText, 34);
-        scene.clearImage = Ribbon(safe, "ClearImage", 110, StarsY, 210, 76, ClearText, 34);
-        BuildItem(safe, scene);
-
-        var title = Ribbon(safe, "RootTitle", 0, TitleY, 460, 84, TitleText, 44);
-        scene.rootTitle = title.gameObject;
-        scene.messageText = AddText(Place(safe, "MessageText", 0, MessageY, 1000, 56), 32, Paper);
-
-        var next = Place(safe, "RootNext", NextAt.X, NextAt.Y, 220, 80);
-        var nextImage = next.gameObject.AddComponent<Image>();
-        nextImage.color = Lantern;
-        var nextButton = next.gameObject.AddComponent<UIButton>();
-        nextButton.targetGraphic = nextImage;
-        nextButton.label = AddText(Stretch("Label", next), 34, Ink);
-        nextButton.label.text = NextText;
-        Bind(nextButton, scene, nameof(SceneReward.OnClickNext));
-        scene.rootNext = next.gameObject;
-
+        canvas.Rect("SafeArea", safe =>
+        {
+            scene.safeAreaCanvas = safe.gameObject.AddComponent<SafeAreaCanvas>();
+            BuildStars(safe, scene);
+            scene.questImage = Ribbon(safe, "QuestImage", QuestBanner, QuestText, BannerTextSize);
+            scene.clearImage = Ribbon(safe, "ClearImage", ClearBanner, ClearText, BannerTextSize);
+            BuildItem(safe, scene);
+            scene.rootTitle = Ribbon(safe, "RootTitle", TitleRibbon, TitleText, TitleTextSize).gameObject;
+            scene.messageText = safe.Label("MessageText", Message, MessageTextSize, Palette.Paper);
+            var next = safe.TextButton("RootNext", NextButton, Palette.Lantern, NextText, scene.OnClickNext);
+            next.label!.color = Palette.Ink;
+            scene.rootNext = next.gameObject;
+        });
         // last, so it lies over everything it catches taps for
-        var wait = Stretch("WaitTouch", canvas);
-        wait.gameObject.AddComponent<NullImage>();
-        var waitButton = wait.gameObject.AddComponent<UIButton>();
-        waitButton.transition = Selectable.Transition.None;
-        Bind(waitButton, scene, nameof(SceneReward.OnClickWaitTouch));
-        scene.waitTouch = wait.gameObject;
+        scene.waitTouch = canvas.TapArea("WaitTouch", scene.OnClickWaitTouch).gameObject;
 
         root.SetActive(true);
         return scene;
     }
-
-    private static void Bind(UIButton button, SceneReward scene, string method) =>
-        button.onClick.AddPersistentListener(new BoundListener { target = scene, method = method });
 
     // ---- the effects ----
 
@@ -121,7 +108,7 @@ public static class RewardSceneBuilder
         go.transform.SetParent(parent, false);
         var camera = go.GetComponent<Camera>()!;
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Night;
+        camera.backgroundColor = Palette.Night;
         camera.nearClipPlane = 0.1f;
         camera.farClipPlane = 300f;
         return camera;
@@ -189,7 +176,7 @@ public static class RewardSceneBuilder
         ps.main.startLifetime = 1.1f;
         ps.main.startSpeed = 7f;
         ps.main.startSize = 1.1f;
-        ps.main.startColor = Gold;
+        ps.main.startColor = Palette.LanternLit;
         ps.main.gravityModifier = 0.4f;
         ps.emission.rateOverTime = 0f;
         ps.emission.SetBursts(new ParticleBurst(0f, 28), new ParticleBurst(0.35f, 16));
@@ -228,40 +215,38 @@ public static class RewardSceneBuilder
     /// <summary>Night above and below the reference band, which only a screen taller than it shows.</summary>
     private static void BuildBands(RectTransform canvas)
     {
-        foreach (var (name, top) in new[] { ("BandTop", true), ("BandBottom", false) })
+        var top = new At(new Vector2(0, 0.5f), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var bottom = new At(Vector2.Zero, new Vector2(1, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        foreach (var (name, at, inner) in new[] { ("BandTop", top, ReferenceHalfHeight), ("BandBottom", bottom, -ReferenceHalfHeight) })
         {
-            var band = Stretch(name, canvas);
-            band.anchorMin = new Vector2(0, top ? 0.5f : 0f);
-            band.anchorMax = new Vector2(1, top ? 1f : 0.5f);
-            band.offsetMin = new Vector2(0, top ? ReferenceHalfHeight : 0);
-            band.offsetMax = new Vector2(0, top ? 0 : -ReferenceHalfHeight);
-            var image = band.gameObject.AddComponent<Image>();
-            image.color = Night;
-            image.raycastTarget = false;
+            var band = canvas.Image(name, at, Palette.Night);
+            band.raycastTarget = false;
+            // from the edge of the reference band to the edge of the screen
+            if (inner > 0) band.rectTransform.offsetMin = new Vector2(0, inner);
+            else band.rectTransform.offsetMax = new Vector2(0, inner);
         }
     }
 
     private static void BuildStars(RectTransform parent, SceneReward scene)
     {
-        var rt = Place(parent, "RootStar", 0, StarsY, StarSpacing * StarCount, 100);
-        scene.rootStar = rt.gameObject;
         var stars = new GameObject?[StarCount];
-        for (var i = 0; i < StarCount; i++)
+        scene.rootStar = parent.Rect("RootStar", Stars, row =>
         {
-            var x = (i - (StarCount - 1) / 2f) * StarSpacing;
-            Picture(Place(rt, "Slot" + i, x, 0, 88, 88), StarSlotPicture);
-            var star = Place(rt, "Star" + i, x, 0, 88, 88);
-            Picture(star, StarPicture);
-            stars[i] = star.gameObject;
-        }
+            for (var i = 0; i < StarCount; i++)
+            {
+                var at = At.Centre((i - (StarCount - 1) / 2f) * StarSpacing, 0, StarSize, StarSize);
+                Picture(row.Rect("Slot" + i, at), StarSlotPicture);
+                stars[i] = Picture(row.Rect("Star" + i, at), StarPicture).gameObject;
+            }
+        }).gameObject;
         scene.stars = stars;
     }
 
     private static void BuildItem(RectTransform parent, SceneReward scene)
     {
-        var item = Place(parent, "ItemRoot", ItemAt.X, ItemAt.Y, ItemSize, ItemSize);
+        var item = parent.Rect("ItemRoot", Item);
         scene.itemRoot = item.gameObject;
-        var picture = Place(item, "ItemImage", 0, 0, ItemSize, ItemSize);
+        var picture = item.Rect("ItemImage", Item with { Position = Vector2.Zero });
         var image = Picture(picture, StonePicture);
         scene.itemImage = image;
 
@@ -284,29 +269,23 @@ public static class RewardSceneBuilder
     }
 
     /// <summary>A ribbon with its caption; the ribbon's own image is what the scene shows and hides.</summary>
-    private static Image Ribbon(RectTransform parent, string name, float x, float y, float w, float h, string caption, int size)
+    private static Image Ribbon(RectTransform parent, string name, At at, string caption, int size)
     {
-        var rt = Place(parent, name, x, y, w, h);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.type = Image.Type.Sliced;
-        image.raycastTarget = false;
         var texture = Resources.Load<Texture2D>(RibbonPicture);
-        if (texture is not null) image.sprite = Image.SpriteFromTexture(texture, new Vector2(0.5f, 0.5f), new Vector4(40, 20, 40, 20));
-        else image.color = Lantern;
-        var label = AddText(Stretch("Label", rt), size, Ink);
-        label.text = caption;
-        return image;
+        var sprite = texture is null ? null : Image.SpriteFromTexture(texture, new Vector2(0.5f, 0.5f), RibbonBorder);
+        var ribbon = parent.Image(name, at, texture is null ? Palette.Lantern : Color.white, sprite, rt => rt.Label("Label", At.Fill, size, Palette.Ink, caption));
+        ribbon.raycastTarget = false;
+        return ribbon;
     }
 
     /// <summary>An image of a picture of the package; hidden when the picture is missing, so no white square
     /// stands in for it.</summary>
     private static Image Picture(RectTransform rt, string picture)
     {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.raycastTarget = false;
         var texture = Resources.Load<Texture2D>(picture);
-        if (texture is not null) image.sprite = Image.SpriteFromTexture(texture, new Vector2(0.5f, 0.5f));
-        else image.enabled = false;
+        var image = rt.AddImage(Color.white, texture is null ? null : Image.SpriteFromTexture(texture, new Vector2(0.5f, 0.5f)));
+        image.raycastTarget = false;
+        image.enabled = texture is not null;
         return image;
     }
 }
