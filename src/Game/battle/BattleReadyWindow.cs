@@ -94,9 +94,9 @@ public class BattleReadyWindow : Window
         [ChampionClass.Echo],
     };
 
-    public static BattleReadyWindow? instance { get; private set; }
+    private static readonly InstanceSlot<BattleReadyWindow> slot = new();
 
-    static BattleReadyWindow() => World.Started += _ => instance = null;
+    public static BattleReadyWindow? instance => slot.Value;
 
     public UIFigureCard? enemyFigureCard;
     public UIFigureCard? playerFigureCard;
@@ -124,13 +124,13 @@ public class BattleReadyWindow : Window
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Claim(this);
         base.Awake();
     }
 
     protected override void OnEnable()
     {
-        instance = this;
+        slot.Claim(this);
         // coming back from formation: the battle figure may have changed there
         if (refreshUI) Open(onClosed, false, fadeIn);
     }

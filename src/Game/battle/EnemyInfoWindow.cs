@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Formation;
 using Kelva.Game.UI.Windows;
@@ -12,9 +13,9 @@ namespace Kelva.Game.Battle;
 /// </summary>
 public class EnemyInfoWindow : Window
 {
-    public static EnemyInfoWindow? instance { get; private set; }
+    private static readonly InstanceSlot<EnemyInfoWindow> slot = new();
 
-    static EnemyInfoWindow() => World.Started += _ => instance = null;
+    public static EnemyInfoWindow? instance => slot.Value;
 
     public UIFigureCard? figureCard;
     /// <summary>The Quick, Arcane and Brute counters.</summary>
@@ -24,11 +25,11 @@ public class EnemyInfoWindow : Window
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Claim(this);
         base.Awake();
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     /// <summary>Shows the figure made of these head, body and land part ids.</summary>
     public void Open(int[] champions) => Open(new PlayerData.KelvaInfo(champions));

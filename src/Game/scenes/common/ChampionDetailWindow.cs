@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Common;
@@ -9,17 +10,17 @@ public class ChampionDetailWindow : Window
 {
     public delegate void OnClosed();
 
-    public static ChampionDetailWindow? instance { get; private set; }
+    private static readonly InstanceSlot<ChampionDetailWindow> slot = new();
 
-    static ChampionDetailWindow() => World.Started += _ => instance = null;
+    public static ChampionDetailWindow? instance => slot.Value;
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Claim(this);
         base.Awake();
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public void Open(int headId, int bodyId, int landId, OnClosed? onClosed, bool fadeOut, bool isCombine)
     {

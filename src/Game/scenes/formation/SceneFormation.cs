@@ -14,5 +14,5 @@ public class SceneFormation : SceneMain
     /// scene reads it and never clears it.</summary>
     public static PlayerData.KelvaInfo? enemyInfo;
 
-    static SceneFormation() => World.Started += _ => enemyInfo = null;
+    static SceneFormation() => GameStatics.ResetOnWorldStart(() => enemyInfo = null);
 }
