@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Battle;
-using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.DevTools;
 using Kelva.Game.Figures;
@@ -13,7 +10,6 @@ using Kelva.Game.Scenes.Reward;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Windows;
 
@@ -24,42 +20,21 @@ namespace Kelva.Game.Tests.Scenes.Ending;
 /// battle hand-over leaves after the first win over the final boss, the story's lead-in to the ending, the ending,
 /// both reward presentations and home.
 /// </summary>
-public sealed class EndingRoadTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+[Collection(DefaultContent.Collection)]
+public sealed class EndingRoadTests(DefaultContent content) : IDisposable
 {
     private const string HandOverScene = "EndingRoadHandOver";
     private const int BossStage = 101;
     private const int Stars = 3;
     private const int Turns = 7;
 
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-ending-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private HeadlessHost? host;
-    private LoopbackServer? files;
-    private ScriptedServer? status;
+    private readonly SceneRig rig = new("ending", content);
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        files?.Dispose();
-        status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
-        try { Directory.Delete(profile, true); } catch (IOException) { }
-    }
+    public void Dispose() => rig.Dispose();
 
-    private HeadlessHost Host => host ?? throw new InvalidOperationException("not booted");
+    private HeadlessHost Host => rig.Host;
 
-    /// <summary>Steps until the condition holds. Downloads and file reads run on the wall clock, so the bound is
-    /// there: a slow machine takes longer, never fails for it.</summary>
-    private void Run(Func<bool> done, string what, double wallSeconds = 240)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-                Assert.Fail(what + ": timed out; last lines:\n" + string.Join("\n", Host.LogLines().TakeLast(15)));
-            Host.Step();
-        }
-    }
+    private void Run(Func<bool> done, string what) => rig.Run(what, done);
 
     private static SceneSequence Sequence => SceneSequence.Instance!;
 
@@ -74,20 +49,7 @@ public sealed class EndingRoadTests(DefaultContent content) : IClassFixture<Defa
     /// scene makes it when the result is known.</summary>
     private void BootToTheBossWin()
     {
-        files = new LoopbackServer(content.Server);
-        status = new ScriptedServer
-        {
-            Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl)) : Reply.Json("", 404),
-        };
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
-        host = new HeadlessHost(new HostOptions
-        {
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
-        }, 1.0 / 15);
-        host.World.Time.maximumDeltaTime = 1f;
-        PlatformServices.InstallScripted(host);
+        rig.Start(width: 1280, height: 720, frameSeconds: 1.0 / 15);
         GameScenes.RegisterAll();
         SceneManager.Register(HandOverScene, () => new GameObject(HandOverScene, typeof(BossWin)));
         SceneManager.Register("EndingRoadBoot", () =>
@@ -95,7 +57,7 @@ public sealed class EndingRoadTests(DefaultContent content) : IClassFixture<Defa
             GameScenes.BuildSystem();
             new GameObject("DevToolStart", typeof(DevToolStart)).GetComponent<DevToolStart>()!.sceneName = HandOverScene;
         });
-        host.Boot("EndingRoadBoot");
+        Host.Boot("EndingRoadBoot");
         Run(() => BossWin.handedTo is not null, "the hand-over");
     }
 
