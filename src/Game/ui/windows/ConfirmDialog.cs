@@ -10,6 +10,10 @@ public class ConfirmDialog : TwoChoiceDialog
 
     public static ConfirmDialog? instance;
 
+    /// <summary>The shared dialog takes <see cref="instance"/> when it wakes or is shown; one placed in a scene's or
+    /// manager's own tree (false) is opened through its own reference and leaves the instance alone.</summary>
+    public bool isShared = true;
+
     public OnClosed? onClosed;
 
     public Result result
@@ -21,10 +25,13 @@ public class ConfirmDialog : TwoChoiceDialog
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        if (isShared) instance = this;
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable()
+    {
+        if (isShared) instance = this;
+    }
 
     protected override void OnDestroy()
     {

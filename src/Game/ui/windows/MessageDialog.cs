@@ -12,6 +12,10 @@ public class MessageDialog : Dialog
 
     public static MessageDialog? instance;
 
+    /// <summary>The shared dialog takes <see cref="instance"/> when it wakes or is shown; one placed in a scene's or
+    /// manager's own tree (false) is opened through its own reference and leaves the instance alone.</summary>
+    public bool isShared = true;
+
     public Text? message;
     public Button? okButton;
     public Text? okText;
@@ -24,10 +28,13 @@ public class MessageDialog : Dialog
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        if (isShared) instance = this;
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable()
+    {
+        if (isShared) instance = this;
+    }
 
     protected override void OnDestroy()
     {
