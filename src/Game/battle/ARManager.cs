@@ -87,7 +87,7 @@ public class ARManager : Singleton<ARManager>
     static ARManager()
     {
         LayerMask.Define("AR", ARLayerIndex);
-        World.Started += _ => { initialized = false; arMode = ARMode.None; };
+        GameStatics.ResetOnWorldStart(() => { initialized = false; arMode = ARMode.None; });
     }
 
     public bool initializing => !initialized;

@@ -34,7 +34,7 @@ public class BattleManager : Singleton<BattleManager>
     [NonSerialized] public BattleWorld? world;
     [NonSerialized] public Routine? stateTask;
 
-    static BattleManager() => World.Started += _ => worldScale = 0f;
+    static BattleManager() => GameStatics.ResetOnWorldStart(() => worldScale = 0f);
 
     /// <summary>The menu and the command sigils may open: the battle waits on an attack and both figures live.</summary>
     public bool canOpenMenu => state == AttackWaitState && world is { } w && w.users.Length >= 2 && !w.users[0].isDead && !w.users[1].isDead;

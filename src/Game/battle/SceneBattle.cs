@@ -14,7 +14,9 @@ public class SceneBattle : SceneMain
 {
     public const string SceneName = "Battle";
 
-    public static SceneBattle? Instance;
+    private static readonly InstanceSlot<SceneBattle> slot = new();
+
+    public static SceneBattle? Instance => slot.Value;
 
     [NonSerialized] public BattleManager? manager;
     [NonSerialized] public bool isManagerSuspend;
@@ -26,13 +28,11 @@ public class SceneBattle : SceneMain
     // the frame a cancel came in: the question comes again on the frame after it, whichever phase the cancel came in
     [NonSerialized] private int retryFrame;
 
-    static SceneBattle() => World.Started += _ => Instance = null;
-
     public ARManager? ar => ARManager.Instance;
 
     protected override void Awake()
     {
-        Instance = this;
+        slot.Claim(this);
         Input.multiTouchEnabled = true;
         manager = GetComponentInChildren<BattleManager>(true);
         if (ARManager.HasInstance) ar?.onContentPlaced.AddListener(OnContentPlaced);
@@ -42,7 +42,7 @@ public class SceneBattle : SceneMain
     {
         Input.multiTouchEnabled = false;
         if (ARManager.HasInstance) ar?.onContentPlaced.RemoveListener(OnContentPlaced);
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     public override void OnInitializeScene()

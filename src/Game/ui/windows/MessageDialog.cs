@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.UI.Windows;
 
@@ -10,7 +11,9 @@ public class MessageDialog : Dialog
 {
     public delegate void OnClosed();
 
-    public static MessageDialog? instance;
+    private static readonly InstanceSlot<MessageDialog> slot = new();
+
+    public static MessageDialog? instance => slot.Value;
 
     /// <summary>The shared dialog takes <see cref="instance"/> when it wakes or is shown; one placed in a scene's or
     /// manager's own tree (false) is opened through its own reference and leaves the instance alone.</summary>
@@ -28,17 +31,17 @@ public class MessageDialog : Dialog
     protected override void Awake()
     {
         base.Awake();
-        if (isShared) instance = this;
+        if (isShared) slot.Claim(this);
     }
 
     protected override void OnEnable()
     {
-        if (isShared) instance = this;
+        if (isShared) slot.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(string? title, string? message, OnClosed? onClosed, string? okText, bool onCloseBG)
