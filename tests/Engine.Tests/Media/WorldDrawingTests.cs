@@ -3,7 +3,6 @@ using Kelva.Engine;
 namespace Kelva.Engine.Tests.Media;
 
 /// <summary>A camera's world drawn by the software rasteriser: clipping at the near plane, depth and perspective.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class WorldDrawingTests : IDisposable
 {
     private readonly HeadlessHost host = new(new HostOptions { ScreenWidth = 200, ScreenHeight = 200 });
