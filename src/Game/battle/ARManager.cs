@@ -47,6 +47,8 @@ public class ARManager : Singleton<ARManager>
     public const float PlacedIndicatorScale = 0.01f;
     /// <summary>The nearest a placement may count: the follow divides by the distance.</summary>
     public const float MinimumDistance = 0.01f;
+    /// <summary>World units for the placement distance; the battle's orbit camera is made with the same.</summary>
+    public const float DefaultWorldScale = 10f;
 
     public static bool initialized;
     public static ARMode arMode;
@@ -57,7 +59,7 @@ public class ARManager : Singleton<ARManager>
     public float rotation;
     public Transform? planeFindUI;
     public Camera? targetWorldCamera;
-    public float worldScale = 10f;
+    public float worldScale = DefaultWorldScale;
     public float worldRotation;
     public string arLayer = "AR";
     public UIEvent onStartPlaneFind = new();

@@ -28,6 +28,9 @@ public static class BattleSceneBuilder
     public const int BackgroundPanels = 8;
     public const float FloorSide = 60f;
     private static readonly Vector3 ModelScale = new(50f, 50f, 50f);
+    // A body picture's feet lie 360 texels (0.36 units) below its middle, and the body anchors of the parts put the
+    // middle about 0.1 up: raised by the difference, a figure stands on the floor instead of sinking into it.
+    private static readonly Vector3 ModelLift = new(0f, 0.26f, 0f);
     private static readonly Vector3 ModelTurn = new(-90f, 0f, 0f);
     private static readonly Vector3 BodyTurnBack = new(90f, 0f, 0f);
     private static readonly Vector3 DamagePoint = new(0f, 1.1f, 0f);
@@ -91,6 +94,7 @@ public static class BattleSceneBuilder
         var model = new GameObject(KelvaChampion.ModelName);
         model.transform.SetParent(go.transform, false);
         model.transform.localScale = ModelScale;
+        model.transform.localPosition = ModelLift;
         model.transform.localEulerAngles = ModelTurn;
         model.AddComponent<Animator>();
         var t = model.transform;
@@ -160,6 +164,8 @@ public static class BattleSceneBuilder
             touch.interactable = false;
             // the battle looks at a point 0.7 above the ground (1.5 for the event boss), under the camera's own floor of 1
             touch.clamp.translateY = new MinMax(0f, 20f);
+            // the same scale as the AR placement's, which the first battle of a run then keeps for the others
+            touch.worldScale = ARManager.DefaultWorldScale;
             var control = view.gameObject.AddComponent<CameraControl>();
             control.touchCamera = touch;
             var mask = safe.rectTransform.Image("ControlMask", At.Fill, Color.clear);

@@ -48,6 +48,7 @@ public sealed class BattleSceneFixture : IDisposable
 
     /// <summary>Boots the root, puts the content in place and starts the battle of <paramref name="stage"/> the way
     /// the pre-battle window hands it over; returns once the battle scene is there.</summary>
+    /// <summary>With <paramref name="atlas"/> the field has its pictures and the two normal figures are drawn.</summary>
     public void Start(int stage = NormalStage, bool help = false, bool atlas = false, bool battleFlag = true)
     {
         GameScenes.RegisterAll();
@@ -72,6 +73,12 @@ public sealed class BattleSceneFixture : IDisposable
     private static void Import<T>(string sheet, string csv) where T : MasterDB =>
         Assert.True(EngineObject.FindObjectOfType<T>()!.Import(sheet, csv, MasterDB.SheetFormat.Csv), sheet);
 
+    // the two figures of the normal battle as the content draws them, for pictures of the field
+    private static readonly Lazy<Dictionary<int, FigureContent.PartPngs>> Drawn = new(() =>
+        new[] { 10, 11 }.AsParallel().Select(id => FigureActorWorld.PartRows.First(p => p.Id == id))
+            .Select(p => FigureContent.Draw(new Kelva.ContentKit.Pictures.PartLook(p.Id, (int)p.Class, p.Rarity, 512, 400, 512, 600)))
+            .ToDictionary(p => p.Id));
+
     private static void PutContent(bool atlas)
     {
         void Put(string relative, byte[] data)
@@ -82,7 +89,7 @@ public sealed class BattleSceneFixture : IDisposable
         }
         foreach (var p in FigureActorWorld.PartRows.Where(p => p.Id != 408))
         {
-            var pictures = FigureImageWorld.Pictures(p.Id);
+            var pictures = atlas && Drawn.Value.TryGetValue(p.Id, out var drawn) ? drawn : FigureImageWorld.Pictures(p.Id);
             Put(FigureContent.HeadBundlePath(p.Id), FigureContent.HeadBundle(pictures));
             Put(FigureContent.BodyBundlePath(p.Id), FigureContent.BodyBundle(pictures));
         }

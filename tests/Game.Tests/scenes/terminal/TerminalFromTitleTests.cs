@@ -1,16 +1,12 @@
 using System.Runtime.CompilerServices;
-using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Terminal;
@@ -49,7 +45,7 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ALaterRunReachesHomeWithTheFigureTheStagesAndTheLoginBonusFirst()
+    public void A_later_run_reaches_home_with_the_figure_the_stages_and_the_login_bonus_first()
     {
         BootToHome();
         var scene = SceneTerminal.Instance!;

@@ -1,14 +1,10 @@
 using System.Runtime.CompilerServices;
-using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Title;
@@ -54,7 +50,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AnUnusableKeyAsksFirstAndStartingAnewKeepsTheOldFilesAside()
+    public void An_unusable_key_asks_first_and_starting_anew_keeps_the_old_files_aside()
     {
         var key = FirstRun();
         var oldKey = File.ReadAllBytes(key);
@@ -81,7 +77,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AnUnusableKeyLetsThePlayerQuitWithEverythingLeftAsItWas()
+    public void An_unusable_key_lets_the_player_quit_with_everything_left_as_it_was()
     {
         var key = FirstRun();
         StandIn.Make(key, StandIn.Kind.Folder, []);
@@ -98,7 +94,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ADamagedStoreIsReportedOnceAndKeptAside()
+    public void A_damaged_store_is_reported_once_and_kept_aside()
     {
         FirstRun();
         StandIn.Make(Prefs, StandIn.Kind.Garbage, []);
@@ -125,7 +121,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ADownloadTheDiskCannotHoldIsNamedBeforeAnyFileIsFetched()
+    public void A_download_the_disk_cannot_hold_is_named_before_any_file_is_fetched()
     {
         Boot();
         SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
