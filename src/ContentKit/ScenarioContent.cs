@@ -20,28 +20,40 @@ public static class ScenarioContent
 
     public static IEnumerable<SampleContent.BundleSpec> Bundles() =>
         new[] { new SampleContent.BundleSpec(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
-            .Concat(ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true, _ => BackgroundBundle(id)))
-            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true, _ => CharaBundle(id)))));
+            .Concat(ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true,
+                s => PictureHolderBundle(ScenarioPictures.BackgroundName(id), Pictures.Get(s).backgrounds[id])) { Prepare = Pictures.Warm }))
+            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true,
+                s => PictureHolderBundle(ScenarioPictures.CharaName(id), Pictures.Get(s).charas[id])) { Prepare = Pictures.Warm }));
+
+    /// <summary>Every story picture drawn and encoded; they depend on the kit's code alone.</summary>
+    private static readonly Prepared<(IReadOnlyDictionary<int, byte[]> backgrounds, IReadOnlyDictionary<int, byte[]> charas)> Pictures = new(_ =>
+    {
+        var backgrounds = ScenarioPictures.BackgroundIds.AsParallel().AsOrdered().Select(id => (id, png: ImageCodec.EncodeToPNG(ScenarioPictures.Background(id)))).ToList();
+        var charas = ScenarioPictures.CharaIds.AsParallel().AsOrdered().Select(id => (id, png: ImageCodec.EncodeToPNG(ScenarioPictures.Chara(id)))).ToList();
+        return (backgrounds.ToDictionary(e => e.id, e => e.png), charas.ToDictionary(e => e.id, e => e.png));
+    }, _ => "");
 
     public static byte[] BackgroundBundle(int id) => BackgroundBundle(ScenarioPictures.BackgroundName(id), ScenarioPictures.Background(id));
 
     /// <summary>Templates carry only registered holder components; the story scene lays the picture over its
     /// whole story area when it takes the background in.</summary>
-    public static byte[] BackgroundBundle(string name, Texture2D picture) => PictureHolderBundle(name, picture);
+    public static byte[] BackgroundBundle(string name, Texture2D picture) => PictureHolderBundle(name, ImageCodec.EncodeToPNG(picture));
 
     public static byte[] CharaBundle(int id) => CharaBundle(ScenarioPictures.CharaName(id), ScenarioPictures.Chara(id));
 
-    public static byte[] CharaBundle(string name, Texture2D portrait) => PictureHolderBundle(name, portrait);
+    public static byte[] CharaBundle(string name, Texture2D portrait) => PictureHolderBundle(name, ImageCodec.EncodeToPNG(portrait));
 
-    private static byte[] PictureHolderBundle(string name, Texture2D portrait)
+    /// <summary>A template whose <see cref="AttachTexture"/> holds the one picture, "name" + "Picture".</summary>
+    private static byte[] PictureHolderBundle(string name, byte[] png)
     {
         AssetLoader.RegisterTemplateComponents();
         using var scope = WorldScope();
         var root = new GameObject(name);
         try
         {
-            root.AddComponent<AttachTexture>().texture = [portrait];
-            return new BundleWriter().AddTexture(name + "Picture", portrait).AddTemplate(name, root).Build();
+            var w = new BundleWriter();
+            root.AddComponent<AttachTexture>().texture = [FigureContent.StandIn(w, name + "Picture")];
+            return w.AddTexturePng(name + "Picture", png).AddTemplate(name, root).Build();
         }
         finally { EngineObject.DestroyImmediate(root); }
     }

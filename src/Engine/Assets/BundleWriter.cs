@@ -38,7 +38,11 @@ public sealed class BundleWriter
         return Add(name, AssetKind.Sprite, ".json", "{}\n"u8.ToArray(), meta);
     }
 
-    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites)
+    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites) =>
+        AddAtlasPng(name, ImageCodec.EncodeToPNG(texture), sprites);
+
+    /// <summary>An atlas whose picture is already encoded as a PNG.</summary>
+    public BundleWriter AddAtlasPng(string name, byte[] png, IEnumerable<AtlasSprite> sprites)
     {
         var list = new JsonArray();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -49,7 +53,7 @@ public sealed class BundleWriter
             m["name"] = s.Name;
             list.Add(m);
         }
-        return Add(name, AssetKind.Atlas, ".png", ImageCodec.EncodeToPNG(texture), new JsonObject { ["sprites"] = list });
+        return Add(name, AssetKind.Atlas, ".png", png, new JsonObject { ["sprites"] = list });
     }
 
     public BundleWriter AddAudio(string name, AudioClip clip)
@@ -111,8 +115,10 @@ public sealed class BundleWriter
     public byte[] Build()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var (_, (entry, data)) in assets) files[entry.File] = data();
-        using var ms = new MemoryStream();
+        long size = 0;
+        foreach (var (_, (entry, data)) in assets) size += (files[entry.File] = data()).Length;
+        // room for everything stored as it is, and the archive's own records: the stream seldom has to grow
+        using var ms = new MemoryStream((int)Math.Min(int.MaxValue / 2, size + 4096 + 128L * files.Count));
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
             Put(zip, BundleManifest.FileName, BundleManifest.Write(assets.Values.Select(a => a.entry)));
