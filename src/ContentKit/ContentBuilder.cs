@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.Network;
 
 namespace Kelva.ContentKit;
 
@@ -59,35 +61,35 @@ public static class ContentBuilder
 
         var server = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var specs = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
+        var recipes = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
         // Every family's expensive part starts at once on the thread pool (each once, however many bundles share
         // it), while this thread, which owns the engine world, writes the bundles in order as their parts are done.
         var prepared = new Dictionary<Action<string>, Task>();
-        foreach (var spec in specs)
-            if (spec.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
+        foreach (var recipe in recipes)
+            if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
         var packaging = samplesOnly ? Task.CompletedTask : Task.Run(() => GameContent.PreparePackage(sources));
-        var data = new byte[specs.Count][];
+        var data = new byte[recipes.Count][];
         using (WorldScope())
         {
-            for (var i = 0; i < specs.Count; i++)
+            for (var i = 0; i < recipes.Count; i++)
             {
-                if (specs[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
-                data[i] = specs[i].Build(sources);
+                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
+                data[i] = recipes[i].Build(sources);
             }
             packaging.GetAwaiter().GetResult();
             if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;
         }
-        var digests = new string[specs.Count];
-        Parallel.For(0, specs.Count, i => digests[i] = Md5(data[i]));
+        var digests = new string[recipes.Count];
+        Parallel.For(0, recipes.Count, i => digests[i] = Md5(data[i]));
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
-        for (var i = 0; i < specs.Count; i++)
+        for (var i = 0; i < recipes.Count; i++)
         {
-            var name = PlatformRoot + specs[i].Path;
-            var entry = new PatchEntry(specs[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
+            var name = PlatformRoot + recipes[i].Path;
+            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
             server[name] = data[i];
             listed.Add(entry);
-            if (specs[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }
+            if (recipes[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }
         }
         var patchList = ListBytes(listed);
         server[PatchListFile] = patchList;

@@ -18,7 +18,7 @@ public static class EndingContent
     // The video depends on nothing but this code, so one process makes it once however often the tree is built.
     private static readonly Prepared<byte[]> encoded = new(_ => VideoClip.Encode(EndingVideo.Make()), _ => "");
 
-    public static SampleContent.BundleSpec Spec { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle()) { Prepare = encoded.Warm };
+    public static BundleRecipe Recipe { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle()) { Prepare = encoded.Warm };
 
     /// <summary>The clip archive of the video, made on first use.</summary>
     public static byte[] EncodedClip => encoded.Get("");

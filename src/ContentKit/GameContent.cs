@@ -3,8 +3,8 @@ using Kelva.ContentKit.Sound;
 namespace Kelva.ContentKit;
 
 /// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the figures and their
-/// cards, the story pictures, the ending video, and what the package carries beside its bundles (the built-in music
-/// and texts, the makers' head data).</summary>
+/// cards, the story pictures, the ending video, the reward scene's effects, and what the package carries beside its
+/// bundles (the built-in music and texts, the makers' head data, the reward scene's pictures).</summary>
 public static class GameContent
 {
     // the sounds depend on the catalogue's code alone
@@ -16,17 +16,18 @@ public static class GameContent
 
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
     /// before any download, and so does the help, which the first screens open.</summary>
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(SoundContent.SeBundlePath, 1, true, s => SoundContent.SeBundle(Effects.Get(s))) { Prepare = Effects.Warm },
         .. SoundCatalog.BundleMusic.Select(n =>
-            new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, s => SoundContent.MusicBundle(n, BundleMusic.Get(s)[n])) { Prepare = BundleMusic.Warm }),
-        .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
+            new BundleRecipe(SoundContent.MusicBundlePath(n), 1, true, s => SoundContent.MusicBundle(n, BundleMusic.Get(s)[n])) { Prepare = BundleMusic.Warm }),
+        .. HelpContent.Sets.Select(set => new BundleRecipe(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
         .. FigureCardContent.Bundles(),
         .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
-        EndingContent.Spec,
+        EndingContent.Recipe,
+        .. RewardContent.Bundles,
     ];
 
     /// <summary>The package's expensive part (its music), to be made on the thread pool ahead of <see cref="PackageFiles"/>.</summary>
@@ -41,6 +42,7 @@ public static class GameContent
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         foreach (var (path, data) in HeadDataContent.PackageFiles(sources)) files[path] = data;
+        foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
         return files;
     }
 }

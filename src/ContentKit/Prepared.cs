@@ -35,7 +35,7 @@ public sealed class Prepared<T>
         return value.Value;
     }
 
-    /// <summary>Makes the work now (<see cref="SampleContent.BundleSpec.Prepare"/>).</summary>
+    /// <summary>Makes the work now (<see cref="BundleRecipe.Prepare"/>).</summary>
     public void Warm(string sources) => Get(sources);
 
     private void Release()

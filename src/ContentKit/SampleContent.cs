@@ -10,17 +10,7 @@ namespace Kelva.ContentKit;
 /// </summary>
 public static class SampleContent
 {
-    /// <summary>A bundle of the tree: its path under the platform folder, its patch level, whether the package carries it,
-    /// and how it is written (on the thread of the engine world, one bundle after another).</summary>
-    public sealed record BundleSpec(string Path, int Lv, bool InPackage, Func<string, byte[]> Build)
-    {
-        /// <summary>The bundle's expensive work that needs no engine world (its pictures, its sounds), which the build
-        /// runs on the thread pool ahead of <see cref="Build"/>, beside the other bundles' (null: none). Bundles of
-        /// one family share it; it must be safe to run on any thread and more than once.</summary>
-        public Action<string>? Prepare { get; init; }
-    }
-
-    public static IReadOnlyList<BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new("Sample/door.abd", 1, false, _ => DoorBundle()),
         new("Sample/chime.abd", 0, false, _ => ChimeBundle()),

@@ -18,11 +18,11 @@ public static class ScenarioContent
     /// <summary>The story scripts' sheet bundle, below the platform folder.</summary>
     public const string ScriptBundlePath = "CSV/scenariodb.abd";
 
-    public static IEnumerable<SampleContent.BundleSpec> Bundles() =>
-        new[] { new SampleContent.BundleSpec(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
-            .Concat(ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true,
+    public static IEnumerable<BundleRecipe> Bundles() =>
+        new[] { new BundleRecipe(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
+            .Concat(ScenarioPictures.BackgroundIds.Select(id => new BundleRecipe(BackgroundBundlePath(id), 1, true,
                 s => PictureHolderBundle(ScenarioPictures.BackgroundName(id), Pictures.Get(s).backgrounds[id])) { Prepare = Pictures.Warm }))
-            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true,
+            .Concat(ScenarioPictures.CharaIds.Select(id => new BundleRecipe(CharaBundlePath(id), 1, true,
                 s => PictureHolderBundle(ScenarioPictures.CharaName(id), Pictures.Get(s).charas[id])) { Prepare = Pictures.Warm }));
 
     /// <summary>Every story picture drawn and encoded; they depend on the kit's code alone.</summary>
@@ -42,6 +42,9 @@ public static class ScenarioContent
     public static byte[] CharaBundle(int id) => CharaBundle(ScenarioPictures.CharaName(id), ScenarioPictures.Chara(id));
 
     public static byte[] CharaBundle(string name, Texture2D portrait) => PictureHolderBundle(name, ImageCodec.EncodeToPNG(portrait));
+
+    /// <summary>A template holding one picture in its <see cref="AttachTexture"/>.</summary>
+    internal static byte[] PictureHolderBundle(string name, Texture2D portrait) => PictureHolderBundle(name, ImageCodec.EncodeToPNG(portrait));
 
     /// <summary>A template whose <see cref="AttachTexture"/> holds the one picture, "name" + "Picture".</summary>
     private static byte[] PictureHolderBundle(string name, byte[] png)

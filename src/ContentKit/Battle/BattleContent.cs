@@ -18,7 +18,7 @@ public static class BattleContent
     // the atlas depends on the kit's code alone and needs no engine world
     private static readonly Prepared<byte[]> AtlasBytes = new(_ => FigureContent.AtlasBundle(Atlas()), _ => "");
 
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(BundlePath, 1, false, _ => Bundle()),
         new(AtlasPath, 1, false, AtlasBytes.Get) { Prepare = AtlasBytes.Warm },

@@ -20,7 +20,7 @@ public sealed class ImageCodecTests
     [InlineData(108, 192, 90, 4)] // colour halved both ways
     [InlineData(17, 9, 70, 12)] // sides that are no multiple of a block: edges repeated (the red edge bleeds in so small a picture)
     [InlineData(64, 40, 95, 4)] // full colour
-    public void JpegRoundTripKeepsSizeOrientationAndColour(int w, int h, int quality, double meanError)
+    public void Jpeg_round_trip_keeps_size_orientation_and_colour(int w, int h, int quality, double meanError)
     {
         var card = Card(w, h);
         var jpg = ImageCodec.EncodeToJPG(card, quality);
@@ -36,7 +36,7 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void JpegOfScatteredDotsOnAFlatFieldDecodesToThem()
+    public void Jpeg_of_scattered_dots_on_a_flat_field_decodes_to_them()
     {
         // long runs of zero coefficients between rare ones, and every size of value
         var t = Texture2D.Solid(96, 64, new Color32(40, 90, 160, 255));
@@ -50,14 +50,14 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void QualityChangesTheSize()
+    public void Quality_changes_the_size()
     {
         var card = Card(108, 192);
         Assert.True(ImageCodec.EncodeToJPG(card, 30).Length < ImageCodec.EncodeToJPG(card, 95).Length);
     }
 
     [Fact]
-    public void LoadImageTakesThePictureSizeAndLeavesTheTextureAloneOnBadData()
+    public void Load_image_takes_the_picture_size_and_leaves_the_texture_alone_on_bad_data()
     {
         var tex = new Texture2D(2, 2);
         Assert.True(ImageCodec.LoadImage(tex, ImageCodec.EncodeToPNG(Card(16, 8))));

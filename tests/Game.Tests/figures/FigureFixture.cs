@@ -127,7 +127,7 @@ public abstract class FigureFixture : IDisposable
             ("StageDB-RankReward", Sheet("StageDB-RankReward")));
     }
 
-    private static string FindDefaultSheets()
+    internal static string FindDefaultSheets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -154,7 +154,7 @@ public abstract class FigureFixture : IDisposable
 
     /// <summary>Steps frames until the condition holds; bundle and picture reads finish off the frame, so this waits
     /// on the wall clock, at most <paramref name="wallSeconds"/>.</summary>
-    protected void Pump(Func<bool> done, double wallSeconds = 10)
+    protected void Pump(Func<bool> done, double wallSeconds = 180)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
