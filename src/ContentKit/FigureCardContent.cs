@@ -48,14 +48,24 @@ public static class FigureCardContent
     /// names are set on the calling thread, which must be the engine world's.</summary>
     public static IReadOnlyDictionary<int, CardPngs> Cards(string sources) => cards.Get(sources);
 
-    // every card bundle asks, so the key is the sheets' bytes and the font's digest, not their parsed rows
+    // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
     private static string CardsKey(string sources)
     {
+        var files = CardSheets.Select(sheet => Path.Combine(sources, "masterdata", sheet)).ToList();
+        var stamp = SourceStamp.Of(files);
+        lock (keyGate)
+        {
+            if (cardsKey is { } known && known.stamp == stamp) return known.key + NamePlates.FontDigest();
+        }
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        foreach (var sheet in CardSheets) md5.AppendData(File.ReadAllBytes(Path.Combine(sources, "masterdata", sheet)));
-        md5.AppendData(Encoding.UTF8.GetBytes(NamePlates.FontDigest()));
-        return Convert.ToHexStringLower(md5.GetHashAndReset());
+        foreach (var file in files) md5.AppendData(File.ReadAllBytes(file));
+        var key = Convert.ToHexStringLower(md5.GetHashAndReset());
+        lock (keyGate) cardsKey = (stamp, key);
+        return key + NamePlates.FontDigest();
     }
+
+    private static readonly object keyGate = new();
+    private static (SourceStamp stamp, string key)? cardsKey;
 
     // what the cards are drawn from: the part pictures' sheets and the names
     private static readonly string[] CardSheets = ["ChampionDB-Champion.csv", "ChampionDB-Parts.csv", "ChampionDB-Localize.csv"];

@@ -88,24 +88,26 @@ public static class FigureContent
     // ---- part sheets ----
 
     /// <summary>The look of every part: class and rarity from the champion sheet, the head socket from the parts sheet.</summary>
-    public static IReadOnlyList<PartLook> ReadParts(string sources)
+    public static IReadOnlyList<PartLook> ReadParts(string sources) => Sheets(sources).parts;
+
+    /// <summary>The parts and a digest of their looks, read again only when a sheet changed on disk.</summary>
+    private static (IReadOnlyList<PartLook> parts, string key) Sheets(string sources)
     {
         var dir = Path.Combine(sources, "masterdata");
-        var championText = File.ReadAllBytes(Path.Combine(dir, "ChampionDB-Champion.csv"));
-        var partsText = File.ReadAllBytes(Path.Combine(dir, "ChampionDB-Parts.csv"));
-        // every figure bundle asks: parse the sheets again only when their bytes changed
-        var key = Convert.ToHexStringLower(MD5.HashData([.. championText, .. partsText]));
+        string[] files = [Path.Combine(dir, "ChampionDB-Champion.csv"), Path.Combine(dir, "ChampionDB-Parts.csv")];
+        var stamp = SourceStamp.Of(files);
         lock (partsGate)
         {
-            if (readParts is { } known && known.key == key) return known.parts;
+            if (readParts is { } known && known.stamp == stamp) return (known.parts, known.key);
         }
-        var parts = ParseParts(championText, partsText);
-        lock (partsGate) readParts = (key, parts);
-        return parts;
+        var parts = ParseParts(File.ReadAllBytes(files[0]), File.ReadAllBytes(files[1]));
+        var key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(string.Join(";", parts))));
+        lock (partsGate) readParts = (stamp, parts, key);
+        return (parts, key);
     }
 
     private static readonly object partsGate = new();
-    private static (string key, IReadOnlyList<PartLook> parts)? readParts;
+    private static (SourceStamp stamp, IReadOnlyList<PartLook> parts, string key)? readParts;
 
     private static IReadOnlyList<PartLook> ParseParts(byte[] championText, byte[] partsText)
     {
@@ -154,7 +156,7 @@ public static class FigureContent
     public static IReadOnlyDictionary<int, byte[]> CardArts(string sources) => Drawn(sources).arts;
 
     /// <summary>What the part pictures depend on: the parts' looks as the sheets give them.</summary>
-    private static string PartsKey(string sources) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(string.Join(";", ReadParts(sources)))));
+    private static string PartsKey(string sources) => Sheets(sources).key;
 
     private static (IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts) Drawn(string sources) => drawn.Get(sources);
 

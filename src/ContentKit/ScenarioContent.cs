@@ -25,13 +25,11 @@ public static class ScenarioContent
             .Concat(ScenarioPictures.CharaIds.Select(id => new BundleRecipe(CharaBundlePath(id), 1, true,
                 s => PictureHolderBundle(ScenarioPictures.CharaName(id), Pictures.Get(s).charas[id])) { Prepare = Pictures.Warm }));
 
-    /// <summary>Every story picture drawn and encoded; they depend on the kit's code alone.</summary>
+    /// <summary>Every story picture drawn and encoded; they depend on the kit's code alone. One after another on one
+    /// thread, beside the build's other work, so that one canvas of each size serves them all.</summary>
     private static readonly Prepared<(IReadOnlyDictionary<int, byte[]> backgrounds, IReadOnlyDictionary<int, byte[]> charas)> Pictures = new(_ =>
-    {
-        var backgrounds = ScenarioPictures.BackgroundIds.AsParallel().AsOrdered().Select(id => (id, png: ImageCodec.EncodeToPNG(ScenarioPictures.Background(id)))).ToList();
-        var charas = ScenarioPictures.CharaIds.AsParallel().AsOrdered().Select(id => (id, png: ImageCodec.EncodeToPNG(ScenarioPictures.Chara(id)))).ToList();
-        return (backgrounds.ToDictionary(e => e.id, e => e.png), charas.ToDictionary(e => e.id, e => e.png));
-    }, _ => "");
+        (ScenarioPictures.BackgroundIds.ToDictionary(id => id, id => ImageCodec.EncodeToPNG(ScenarioPictures.Background(id))),
+         ScenarioPictures.CharaIds.ToDictionary(id => id, id => ImageCodec.EncodeToPNG(ScenarioPictures.Chara(id)))), _ => "");
 
     public static byte[] BackgroundBundle(int id) => BackgroundBundle(ScenarioPictures.BackgroundName(id), ScenarioPictures.Background(id));
 

@@ -348,15 +348,9 @@ public sealed class PictureCanvas
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private readonly struct ByTop : IComparer<Edge>
-    {
-        public int Compare(Edge a, Edge b) => a.Y0.CompareTo(b.Y0);
-    }
-
-    private readonly struct ByX : IComparer<(float x, int dir)>
-    {
-        public int Compare((float x, int dir) a, (float x, int dir) b) => a.x.CompareTo(b.x);
-    }
+    // kept once: a sort given a comparer struct or a fresh lambda allocates a delegate every time
+    private static readonly Comparison<Edge> ByTop = static (a, b) => a.Y0.CompareTo(b.Y0);
+    private static readonly Comparison<(float x, int dir)> ByX = static (a, b) => a.x.CompareTo(b.x);
 
     /// <summary>Crossings of one sub-row by x: mostly a handful, for which an insertion sort is quickest (and, being
     /// stable, orders equal crossings as the general sort would leave them no matter: between equal x there is no
@@ -365,7 +359,7 @@ public sealed class PictureCanvas
     {
         if (items.Length > 24)
         {
-            items.Sort(default(ByX));
+            items.Sort(ByX);
             return;
         }
         for (var i = 1; i < items.Length; i++)
@@ -451,7 +445,7 @@ public sealed class PictureCanvas
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         if (x0 > x1 || y0 > y1) return;
 
-        CollectionsMarshal.AsSpan(edges).Sort(default(ByTop));
+        CollectionsMarshal.AsSpan(edges).Sort(ByTop);
         var span = x1 - x0 + 1;
         if (cover.Length < span + 1) cover = new float[span + 1];
         if (runs.Length < span + 2) runs = new float[span + 2];

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.Intrinsics;
 
 namespace Kelva.Engine;
 
@@ -102,6 +103,11 @@ public sealed class JpegWriter
     /// picture, into level-shifted Y and centred Cb and Cr, in 8 x 8 blocks (four for a 16 square, row by row).</summary>
     private unsafe void Convert(byte[] rgba, int width, int height, int x0, int y0, int size)
     {
+        if (Vector256.IsHardwareAccelerated && x0 + size <= width && y0 + size <= height)
+        {
+            ConvertInside(rgba, width, height, x0, y0, size);
+            return;
+        }
         var lastX = width - 1;
         fixed (byte* src = rgba)
         fixed (float* yb = yBlock, cb = cbBlock, cr = crBlock)
@@ -118,6 +124,35 @@ public sealed class JpegWriter
                     yb[at] = 0.299f * r + 0.587f * g + 0.114f * b - 128;
                     cb[at] = -0.16874f * r - 0.33126f * g + 0.5f * b;
                     cr[at] = 0.5f * r - 0.41869f * g - 0.08131f * b;
+                }
+            }
+    }
+
+    /// <summary>What <see cref="Convert"/> does for a square wholly inside the picture, eight pixels at a time; the
+    /// same sums in the same order, so the same values.</summary>
+    private unsafe void ConvertInside(byte[] rgba, int width, int height, int x0, int y0, int size)
+    {
+        var mask = Vector256.Create(0xFF);
+        var yr = Vector256.Create(0.299f); var yg = Vector256.Create(0.587f); var yb = Vector256.Create(0.114f);
+        var br = Vector256.Create(-0.16874f); var bg = Vector256.Create(-0.33126f); var bb = Vector256.Create(0.5f);
+        var rr = Vector256.Create(0.5f); var rg = Vector256.Create(-0.41869f); var rb = Vector256.Create(-0.08131f);
+        var shift = Vector256.Create(128f);
+        fixed (byte* src = rgba)
+        fixed (float* yOut = yBlock, cbOut = cbBlock, crOut = crBlock)
+            for (var dy = 0; dy < size; dy++)
+            {
+                var row = src + ((long)(height - 1 - (y0 + dy)) * width + x0) * 4;
+                var line = ((dy >> 3) * 2) * 64 + (dy & 7) * 8;
+                for (var dx = 0; dx < size; dx += 8)
+                {
+                    var px = Vector256.Load((int*)(row + dx * 4));
+                    var r = Vector256.ConvertToSingle(px & mask);
+                    var g = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(px, 8) & mask);
+                    var b = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(px, 16) & mask);
+                    var at = line + (dx >> 3) * 64;
+                    (yr * r + yg * g + yb * b - shift).Store(yOut + at);
+                    (br * r + bg * g + bb * b).Store(cbOut + at);
+                    (rr * r + rg * g + rb * b).Store(crOut + at);
                 }
             }
     }
