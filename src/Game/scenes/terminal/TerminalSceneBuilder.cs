@@ -340,7 +340,7 @@ public static class TerminalSceneBuilder
         BattleWindowsBuilder.BuildEnemyInfo(parent);
         // the pre-battle window's figure opens its details over it
         ChampionDetailWindowBuilder.Build(parent);
-        dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
+        BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
     }
 
     // ---- helpers ----
