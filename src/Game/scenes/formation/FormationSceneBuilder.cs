@@ -41,8 +41,7 @@ public static class FormationSceneBuilder
         Picture(background, "FormationBackground");
 
         SelectDeckWindowBuilder.Build(canvas);
-        var combine = canvas.Holder("SelectCombineWindow", holder => holder.gameObject.AddComponent<SelectCombineWindow>());
-        combine.gameObject.SetActive(true);
+        SelectCombineWindowBuilder.Build(canvas);
 
         // the presentation's tap catcher and the marker that asks for the tap
         var wait = canvas.TapArea("WaitTouch", scene.OnClickWaitTouch);
