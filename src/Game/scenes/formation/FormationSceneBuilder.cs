@@ -54,6 +54,8 @@ public static class FormationSceneBuilder
 
         // the footer under the covering windows; every state hides it
         scene.footer = TerminalSceneBuilder.BuildFooter(canvas);
+        // the part picker over the combine window, and the details over both
+        ChampionListWindowBuilder.Build(canvas, UIBuild.Canvas("FormationDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder));
         ChampionDetailWindowBuilder.Build(canvas);
 
         var block = canvas.Add<NullImage>("Block").gameObject;
