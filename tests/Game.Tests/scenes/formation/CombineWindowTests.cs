@@ -3,6 +3,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Formation;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Content;
@@ -274,5 +275,118 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
         Assert.Equal(2, PlayerData.PlayerInfo.LoadLocal()!.battleDeck);
         rig.Run(() => In("Terminal") && ready.isDisplay && !UIForeground.isFade, "home with the pre-battle window");
         Assert.True(rig.Logged("SelectCombineWindow.OnClickDecide()"));
+    }
+
+    // ---- the part picker ----
+
+    private static ChampionListWindow List => ChampionListWindow.instance!;
+
+    private void UntilListShown() => rig.Run(() => List.isDisplay && !UIForeground.isFade, "the part picker");
+
+    private void UntilListClosed() => rig.Run(() => List.isHidden && !UIForeground.isFade, "the part picker closed");
+
+    /// <summary>The grid's cell now showing part <paramref name="id"/>, scrolled into view if need be.</summary>
+    private ChampionItem CellOf(int id)
+    {
+        var row = Array.FindIndex(List.champions, c => c.champion_id == id);
+        Assert.True(row >= 0, "part " + id + " is not among the rows");
+        var grid = List.dynamicGroup!;
+        var scroll = List.itemView!;
+        for (var tries = 0; tries < 200; tries++)
+        {
+            var cell = grid.elements.Select(e => e.GetComponent<ChampionItem>()!)
+                .FirstOrDefault(c => c.championDB?.champion_id == id && c.panel!.gameObject.activeInHierarchy);
+            if (cell is not null && TouchScriptReaches(cell)) return cell;
+            scroll.verticalNormalizedPosition = Math.Clamp(1f - (float)(row / grid.columns) / Math.Max(1, grid.rows - 1), 0f, 1f);
+            Host.Step();
+        }
+        throw new InvalidOperationException("part " + id + " never came into view");
+    }
+
+    private bool TouchScriptReaches(ChampionItem cell)
+    {
+        try
+        {
+            TouchScript.TapPoint(Host, cell.panel!.gameObject);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void PickTile(int role, int id)
+    {
+        Tap(Card.combineParts[role]!);
+        UntilListShown();
+        Assert.Equal((ChampionListWindow.ListMode.SelectDeck, (ChampionListWindow.ListType)role), (List.mode, List.type));
+        Tap(CellOf(id).panel!);
+        UntilListClosed();
+    }
+
+    [Fact]
+    public void A_tile_opens_the_picker_with_the_slot_part_first_and_its_answers_set_empty_or_keep_the_tile()
+    {
+        ToSlotZero();
+        var slot = PlayerData.deck![0];
+        var head = slot.headId;
+        var other = Player.headChampions.First(id => id != head);
+
+        // the slot's part is the first cell, whatever the sort
+        foreach (var sorts in new[] { 0, 1, 3 })
+        {
+            Tap(Card.combineParts[0]!);
+            UntilListShown();
+            Assert.Equal(head, List.selectedID);
+            Assert.Equal(head, List.champions[0].champion_id);
+            for (var i = 0; i < sorts; i++) Host.Tap(List.objSort!);
+            Assert.Equal(head, List.champions[0].champion_id);
+            Assert.All(List.champions, c => Assert.Contains(c.champion_id, Player.headChampions));
+            // close: -1, nothing changes
+            Host.Tap(List.transform.Find("Panel/Header/BtnClose")!.gameObject);
+            UntilListClosed();
+            Assert.Equal(SelectCombineWindow.Mode.Normal, Card.mode);
+            Assert.Equal(head, Card.combineParts[0]!.championId);
+        }
+
+        // another part: its id, and the card becomes an edit
+        PickTile(0, other);
+        Assert.Equal(other, Card.combineParts[0]!.championId);
+        Assert.Equal(SelectCombineWindow.Mode.Edit, Combine.mode);
+        Assert.Equal([other, slot.bodyId, slot.landId], Card.championIds);
+
+        // the slot's part again: 0, and the tile empties
+        PickTile(0, other);
+        Assert.Equal(-1, Card.combineParts[0]!.championId);
+        Assert.False(Combine.combineButton!.interactable);
+        Assert.Equal(slot.partsIds, PlayerData.deck[0].partsIds);
+    }
+
+    [Fact]
+    public void The_combine_road_by_taps_saves_the_slot_and_home_shows_the_new_figure()
+    {
+        ToSlotZero();
+        var home = SceneTerminal.Instance!;
+        var slot = PlayerData.deck![0];
+        Assert.Equal(0, Player.terminalDeck);
+        int Other(int[] owned, int now) => owned.First(id => id != now);
+        var picked = new[] { Other(Player.headChampions, slot.headId), Other(Player.bodyChampions, slot.bodyId), Other(Player.landChampions, slot.landId) };
+        for (var role = 0; role < 3; role++) PickTile(role, picked[role]);
+        Assert.Equal(picked, Card.championIds);
+
+        if (Combine.detectionToggle!.isOn) Tap(Combine.detectionToggle);
+        var reopened = Changes(SceneFormation.SelectCombine);
+        TapCombine("Panel/BtnCombine");
+        UntilChanged(SceneFormation.SelectCombine, reopened);
+        UntilCombineShown();
+        Assert.Equal(picked, PlayerData.PlayerInfo.LoadLocal()!.deckInfos[0].partsIds);
+
+        TapCombine("Panel/Header/BtnClose");
+        rig.Run(() => In("Terminal") && !UIForeground.isFade, "home");
+        Assert.Same(home, SceneTerminal.Instance);
+        var image = home.player!.championImage!;
+        rig.Run(() => image.gameObject.activeSelf && !image.isLoading, "the home figure");
+        Assert.Equal(picked, new[] { image.headId, image.bodyId, image.landId });
     }
 }
