@@ -179,7 +179,7 @@ public static class SelectCombineWindowBuilder
     {
         w.enemyInfo = SelectDeckWindowBuilder.EnemySummary(panel, At.Centre(ColumnX, 200, 340, 96));
         w.enemyInfo.gameObject.SetActive(false);
-        w.classButton = panel.TextButton("BtnClass", At.Centre(ColumnX + 140, 200, 56, 56), Palette.Slate, "?", w.OnClickHelp, 26);
+        w.classButton = panel.TextButton("BtnClass", At.Centre(ColumnX - 205, 200, 56, 56), Palette.Slate, "?", w.OnClickHelp, 26);
         w.championNameText = panel.Label("ChampionName", At.Centre(ColumnX, 120, 340, 48), 30, Palette.Paper);
 
         w.detectionToggle = panel.Toggle("ToggleDetection", At.Centre(ColumnX, 50, 300, 60), Palette.Slate, w.OnClickDetection, t =>
