@@ -3,8 +3,8 @@ using Kelva.ContentKit.Sound;
 namespace Kelva.ContentKit;
 
 /// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the figures and their
-/// cards, the story pictures, the ending video, and what the package carries beside its bundles (the built-in music
-/// and texts, the makers' head data).</summary>
+/// cards, the story pictures, the ending video, the reward scene's effects, and what the package carries beside its
+/// bundles (the built-in music and texts, the makers' head data, the reward scene's pictures).</summary>
 public static class GameContent
 {
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
@@ -20,6 +20,7 @@ public static class GameContent
         .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
+        .. RewardContent.Bundles,
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
@@ -31,6 +32,7 @@ public static class GameContent
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         foreach (var (path, data) in HeadDataContent.PackageFiles(sources)) files[path] = data;
+        foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
         return files;
     }
 }

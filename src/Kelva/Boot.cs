@@ -24,6 +24,7 @@ internal static class Boot
         Demos.WidgetDemo.Register();
         Demos.DialogDemo.Register();
         Demos.OrbitDemo.Register();
+        Demos.RewardDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the
