@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.DevTools.GraphViewer;
@@ -6,17 +7,14 @@ namespace Kelva.Game.DevTools.GraphViewer;
 /// <summary>The graph viewer's settings window.</summary>
 public class KGVConfigWindow : Behaviour
 {
-    public static KGVConfigWindow? Instance { get; private set; }
+    private static readonly InstanceSlot<KGVConfigWindow> slot = new();
+
+    public static KGVConfigWindow? Instance => slot.Value;
 
     public UIToggle? editHeadOffsetToggle;
     public UIToggle? editHeadScaleToggle;
 
-    static KGVConfigWindow() => World.Started += _ => Instance = null;
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 
@@ -14,7 +15,9 @@ public class KGVUI : Behaviour
 {
     public const string LoadingStatus = "Loading...";
 
-    public static KGVUI? Instance { get; private set; }
+    private static readonly InstanceSlot<KGVUI> slot = new();
+
+    public static KGVUI? Instance => slot.Value;
 
     public NullImage? raycastBlock;
     public Text? status;
@@ -38,8 +41,6 @@ public class KGVUI : Behaviour
     public RectTransform? headCursorY;
     public KGVEditHeadScale? editHeadScale;
     public KGVEditHeadOffset? editHeadOffset;
-
-    static KGVUI() => World.Started += _ => Instance = null;
 
     /// <summary>Whether the screen takes touches: false while the block covers it.</summary>
     public static bool interactable
@@ -82,12 +83,9 @@ public class KGVUI : Behaviour
         if (Instance?.message is { } line) line.text = text;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start() => interactable = true;
 

@@ -11,16 +11,13 @@ public class SceneKelvaGraphViewer : SceneMain
 {
     public const string SceneName = "KelvaGraphViewer";
 
-    public static SceneKelvaGraphViewer? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneKelvaGraphViewer> slot = new();
 
-    static SceneKelvaGraphViewer() => World.Started += _ => Instance = null;
+    public static SceneKelvaGraphViewer? Instance => slot.Value;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public override void OnInitializeScene() => initializing = false;
 
