@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Kelva.ContentKit;
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
@@ -92,5 +93,28 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
         var first = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
         host.Tap(first.button!.gameObject);
         Assert.True(Logged("TerminalStageButton.OnClickStage(): StageId(" + first.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
+
+        // it opens the pre-battle window with both figures, their counts and their marks
+        var ready = BattleReadyWindow.instance!;
+        Run(() => ready.isDisplay && !UIForeground.isFade);
+        var stage = PlayerData.stage!.GetStageInfo(first.stageId)!;
+        Assert.Same(stage.enemy, ready.enemyInfo);
+        Assert.True(ready.enemyFigureCard!.gameObject.activeSelf && ready.playerFigureCard!.gameObject.activeSelf);
+        Assert.False(ready.enemyFigureCard.kelvaGraphImage!.loadError);
+        Assert.Equal(stage.enemy!.countQuickCard.ToString(System.Globalization.CultureInfo.InvariantCulture), ready.enemyCards[0]!.text);
+        Assert.Single(ready.enemyWeak, m => m!.activeSelf);
+        Assert.Single(ready.playerWeak, m => m!.activeSelf);
+
+        // the enemy button shows the enemy over it; the battle button hands the stage and the figure on
+        host.Tap("/SceneTerminal/TerminalCanvas/BattleReadyWindow/Panel/BtnEnemy");
+        var enemyWindow = EnemyInfoWindow.instance!;
+        Run(() => enemyWindow.isDisplay);
+        Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
+        host.Tap("/SceneTerminal/TerminalCanvas/EnemyInfoWindow/Panel/Board/BtnClose");
+        Run(() => enemyWindow.isHidden);
+        host.Tap("/SceneTerminal/TerminalCanvas/BattleReadyWindow/Panel/BtnBattle");
+        Run(() => BattleContext.Instance!.stageInfo is not null);
+        Assert.Same(stage, BattleContext.Instance!.stageInfo);
+        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
     }
 }
