@@ -49,7 +49,7 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ALaterRunReachesHomeWithTheFigureTheStagesAndTheLoginBonusFirst()
+    public void A_later_run_reaches_home_with_the_figure_the_stages_and_the_login_bonus_first()
     {
         BootToHome();
         var scene = SceneTerminal.Instance!;

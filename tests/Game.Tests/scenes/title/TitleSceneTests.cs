@@ -64,7 +64,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AFirstRunGoesThroughSplashTermsAndNameToTheOpening()
+    public void A_first_run_goes_through_splash_terms_and_name_to_the_opening()
     {
         Boot();
         ToTapTarget();
@@ -103,7 +103,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ALaterRunPatchesLoadsAndLeavesForHome()
+    public void A_later_run_patches_loads_and_leaves_for_home()
     {
         Boot(saved: () =>
         {
@@ -130,7 +130,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void DecliningTheTermsShowsWhyAndReturnsToTheTapScreen()
+    public void Declining_the_terms_shows_why_and_returns_to_the_tap_screen()
     {
         Boot();
         ToTapTarget();
@@ -153,7 +153,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     [Theory]
     [InlineData("2021-04-02T01:00+09:00", 1, "after_service")]
     [InlineData("2021-03-31T20:00+09:00", 0, "before_service")]
-    public void AClosedServiceShowsItsNoticeAndQuitsWithoutAnyState(string instant, int serverPhase, string word)
+    public void A_closed_service_shows_its_notice_and_quits_without_any_state(string instant, int serverPhase, string word)
     {
         rig.Phase = serverPhase;
         Boot(instant);
@@ -168,7 +168,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ComingBackFromTheOpeningSkipsTheCheckAndWaitsForTheBackgroundDownload()
+    public void Coming_back_from_the_opening_skips_the_check_and_waits_for_the_background_download()
     {
         Boot(started: () => SceneTitle.isBackDownload = true, saved: () =>
         {
@@ -192,7 +192,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AFailedOpeningDownloadClosesThePatchWindowAndSaysWhy()
+    public void A_failed_opening_download_closes_the_patch_window_and_says_why()
     {
         // a package whose copy of the story scripts is missing: the opening's files cannot all be had
         var package = Path.Combine(rig.Profile, "package");
@@ -235,5 +235,5 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     [InlineData(1_999_999, "2.00MB")]
     [InlineData(1_000_000_000, "1000.00MB")]
     [InlineData(1_500_000_000, "1.50GB")]
-    public void PatchSizesReadAsTheConfirmationShowsThem(int size, string text) => Assert.Equal(text, SceneTitle.SizeText(size));
+    public void Patch_sizes_read_as_the_confirmation_shows_them(int size, string text) => Assert.Equal(text, SceneTitle.SizeText(size));
 }
