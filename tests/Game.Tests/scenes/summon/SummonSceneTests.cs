@@ -87,6 +87,23 @@ public sealed class SummonSceneTests : IDisposable
         Assert.Equal([SceneSummon.SelectSummon, SceneSummon.ExitSummon, SceneSummon.SelectSummon], fixture.States());
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2048, 1536)]
+    public void The_3D_camera_sees_the_whole_screen_on_a_phone_and_the_interface_band_on_a_tablet(int width, int height)
+    {
+        fixture.Start(jewel: 3, width: width, height: height);
+        fixture.EnterSummon();
+        var scene = Controller;
+        var camera = scene.main3DCamera!;
+        var h = scene.scaler!.referenceResolution.Y / ((RectTransform)scene.scaler.transform).rect.height;
+        var expected = width * 3 == height * 4 ? new Rect(0, (1 - h) / 2, 1, h) : new Rect(0, 0, 1, 1);
+        Assert.Equal(expected, camera.rect);
+        Assert.True(h < 1 || width * 3 != height * 4);
+        Assert.Equal((scene.cameraPos, scene.cameraFov, false), (camera.transform.position, camera.fieldOfView, camera.orthographic));
+        Assert.Equal((new Vector3(0, 0, -10), new Vector3(0, -0.17f, -15), 40f, 40f), (scene.cameraPos, scene.effectCameraPos, scene.cameraFov, scene.effectCameraFov));
+    }
+
     [Fact]
     public void A_change_asked_for_while_another_runs_is_ignored()
     {
