@@ -52,13 +52,15 @@ public static class SummonSceneBuilder
     private const int TitleSize = 44;
     private const int CaptionSize = 30;
     private const int BigButtonSize = 34;
+    private const int SelectTitleSize = 36;
+    private const int HintSize = 22;
 
     // the result window: the header row, the cards in two rows of five, the buttons under them
     private static readonly At ResultBoard = At.Centre(0, 20, 1240, 660);
-    private static readonly At ResultTitleAt = At.Centre(-360, 280, 480, 60);
+    private static readonly At ResultTitleAt = At.Centre(-330, 280, 540, 60);
     private static readonly At StoneAt = At.Centre(200, 280, 300, 54);
     private static readonly At PartsAt = At.Centre(470, 280, 220, 54);
-    private static readonly At HintAt = At.Centre(230, 280, 700, 54);
+    private static readonly At HintAt = At.Centre(290, 280, 620, 54);
     private static readonly At ItemArea = At.Centre(0, 20, 1180, 480);
     private const float CardWidth = 150f;
     private static readonly Vector2 CardCell = new(CardWidth + 14, CardWidth / FigureWidgetBuilder.CardAspect + 14);
@@ -74,8 +76,6 @@ public static class SummonSceneBuilder
         var root = new GameObject("SceneSummon");
         root.SetActive(false);
         var scene = root.AddComponent<SceneSummon>();
-        var art = root.AddComponent<AtlasPictures>();
-        art.atlasPath = SummonAtlas.Path;
 
         scene.main3DCamera = Camera3D(root.transform, "Main3DCamera");
         var instances = new GameObject("MainInstanceRoot");
@@ -86,7 +86,7 @@ public static class SummonSceneBuilder
         var back = UIBuild.Canvas("SummonBackCanvas", root.transform, BackgroundOrder);
         var bg = back.Image("Background", At.Fill, Palette.Night);
         bg.raycastTarget = false;
-        art.Put(bg, SummonAtlas.Background);
+        Art(bg, SummonAtlas.Background);
         scene.bgRoot = bg.gameObject;
 
         var canvas = UIBuild.Canvas("SummonCanvas", root.transform, SortingOrder);
@@ -94,15 +94,15 @@ public static class SummonSceneBuilder
         canvas.Rect("SafeArea", safe =>
         {
             scene.safeAreaCanvas = safe.gameObject.AddComponent<SafeAreaCanvas>();
-            BuildSummonWindow(safe, art);
-            BuildResultWindow(safe, art);
-            BuildDeckWindow(safe);
+            BuildSummonWindow(safe);
+            BuildResultWindow(safe);
+            SelectDeckWindowBuilder.Build(safe);
             var footer = TerminalSceneBuilder.BuildFooter(safe);
             footer.mode = UIFooter.FooterMenuMode.Summon;
             footer.UpdateUI();
             scene.footer = footer;
             // over the windows whose cards it opens
-            ChampionDetailWindow(safe);
+            ChampionDetailWindowBuilder.Build(safe);
         });
         // last, so it lies over everything it catches taps for
         scene.waitTouch = canvas.TapArea("WaitTouch", scene.OnClickWaitTouch).gameObject;
@@ -150,12 +150,12 @@ public static class SummonSceneBuilder
         scene.figureCard = card;
     }
 
-    private static void BuildSummonWindow(Transform parent, AtlasPictures art) =>
-        WindowRoot<SelectSummonWindow>(parent, (w, panel) =>
+    private static void BuildSummonWindow(Transform parent) =>
+        WindowRoot.Build<SelectSummonWindow>(parent, (w, panel) =>
         {
             panel.Rect("Board", SummonBoard, board =>
             {
-                art.Put(board.AddImage(Palette.NightPanel), SummonAtlas.SummonWindow);
+                Art(board.AddImage(Palette.NightPanel), SummonAtlas.SummonWindow);
                 board.Label("Title", SummonTitleRow, TitleSize, Palette.Paper, SummonTitle);
                 board.Rect("Jewel", JewelRow, row =>
                 {
@@ -170,14 +170,14 @@ public static class SummonSceneBuilder
             });
         });
 
-    private static void BuildResultWindow(Transform parent, AtlasPictures art) =>
-        WindowRoot<SummonResultWindow>(parent, (w, panel) =>
+    private static void BuildResultWindow(Transform parent) =>
+        WindowRoot.Build<SummonResultWindow>(parent, (w, panel) =>
         {
             panel.Rect("Board", ResultBoard, board =>
             {
-                art.Put(board.AddImage(Palette.NightPanel), SummonAtlas.ResultWindow);
+                Art(board.AddImage(Palette.NightPanel), SummonAtlas.ResultWindow);
                 w.resultTitleImage = board.Label("ResultTitle", ResultTitleAt, TitleSize, Palette.Paper, ResultTitle).gameObject;
-                w.selectCardTitleImage = board.Label("SelectCardTitle", ResultTitleAt, TitleSize - 6, Palette.Paper, SelectCardTitle).gameObject;
+                w.selectCardTitleImage = board.Label("SelectCardTitle", ResultTitleAt, SelectTitleSize, Palette.Paper, SelectCardTitle).gameObject;
                 w.stoneRoot = board.Rect("StoneRoot", StoneAt, row =>
                 {
                     row.Label("Caption", At.Centre(-70, 0, 160, 50), CaptionSize, Palette.Paper, JewelCaption);
@@ -189,8 +189,8 @@ public static class SummonSceneBuilder
                     w.partsCountText = row.Label("PartsCountText", At.Centre(50, 0, 140, 50), CaptionSize - 4, Palette.Lantern);
                 }).gameObject;
                 var hint = board.Image("HelpRoot", HintAt, Palette.ShadeHalf);
-                art.Put(hint, SummonAtlas.HintPlate);
-                hint.rectTransform.Label("Text", At.Fill, CaptionSize - 6, Palette.Paper, SelectCardHint);
+                Art(hint, SummonAtlas.HintPlate);
+                hint.rectTransform.Label("Text", At.Fill, HintSize, Palette.Paper, SelectCardHint);
                 w.helpRoot = hint.gameObject;
 
                 var items = board.Rect("ItemRoot", ItemArea);
@@ -201,7 +201,7 @@ public static class SummonSceneBuilder
                 grid.constraintCount = CardColumns;
                 grid.childAlignment = TextAnchor.MiddleCenter;
                 w.itemRoot = items;
-                w.itemTemplate = BuildResultItem(board, art);
+                w.itemTemplate = BuildResultItem(board);
 
                 board.TextButton("BtnClose", CloseAt, Palette.Slate, CloseCaption, w.OnClickClose, CaptionSize);
                 w.summonButton1 = board.TextButton("BtnSummon1", AgainAt, Palette.Accent, Again1Caption, null, CaptionSize);
@@ -215,43 +215,24 @@ public static class SummonSceneBuilder
 
     /// <summary>One result card: its frame, the figure card, the selection mark and a tap area over it all, bound
     /// to the item so that each copy answers for itself.</summary>
-    private static GameObject BuildResultItem(Transform parent, AtlasPictures art)
+    private static GameObject BuildResultItem(Transform parent)
     {
         var rt = parent.Rect("ItemTemplate", At.Centre(0, 0, CardCell.X, CardCell.Y));
         var item = rt.gameObject.AddComponent<SummonResultItem>();
         var frame = rt.Image("Frame", At.Fill, Palette.Slate);
         frame.raycastTarget = false;
-        art.Put(frame, SummonAtlas.ResultCardFrame);
+        Art(frame, SummonAtlas.ResultCardFrame);
         var card = FigureWidgetBuilder.FigureCard(rt, "FigureCard", 0, 0, CardWidth);
         card.enableZoom = false;
         item.figureCard = card;
         var mark = rt.Image("Selected", At.Fill, Palette.Lantern.WithAlpha(0.6f));
         mark.raycastTarget = false;
-        art.Put(mark, SummonAtlas.ResultSelected);
+        Art(mark, SummonAtlas.ResultSelected);
         item.selected = mark.gameObject;
         rt.TapArea("Tap", item.OnClickFigureCard);
         return rt.gameObject;
     }
 
-    /// <summary>The deck window's holder; its rows and layout come with the formation screens.</summary>
-    private static void BuildDeckWindow(Transform parent) => WindowRoot<SelectDeckWindow>(parent, (_, _) => { });
-
-    /// <summary>The figure detail window's holder; its layout comes with the figure detail screens.</summary>
-    private static void ChampionDetailWindow(Transform parent) => WindowRoot<ChampionDetailWindow>(parent, (_, _) => { });
-
-    /// <summary>A window's holder with its touch catcher and its fading panel, which <paramref name="fill"/> fills.
-    /// It wakes once wired.</summary>
-    private static T WindowRoot<T>(Transform parent, Action<T, RectTransform> fill) where T : Window
-    {
-        var root = parent.Holder(typeof(T).Name);
-        var w = root.gameObject.AddComponent<T>();
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
-        {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            fill(w, panel);
-        });
-        root.gameObject.SetActive(true);
-        return w;
-    }
+    /// <summary>A picture of the summon atlas, which the scene's art applier hands over when it arrives.</summary>
+    private static void Art(Image image, string sprite) => AtlasPicture.Put(image, SummonAtlas.Path, sprite);
 }

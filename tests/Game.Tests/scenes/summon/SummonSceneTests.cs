@@ -235,9 +235,26 @@ public sealed class SummonSceneTests : IDisposable
         Assert.Equal([false, false, false, true, false, false, false, false, false, false], result.itemList.Select(i => Shown(i.selected)));
         Assert.True(result.decideButton.interactable);
         Host.Tap(result.decideButton);
-        Run("the deck window asked for", () => scene.state == SceneSummon.SelectDeck);
-        Assert.Same(scene.listResultKelvaInfo[3], scene.currentCopyKelvaInfo);
-        Assert.Equal(SelectDeckWindow.Mode.SelectCopy, SelectDeckWindow.instance!.mode);
+        var deck = SelectDeckWindow.instance!;
+        Run("the deck window", () => scene.state == SceneSummon.SelectDeck && deck.isDisplay && !deck.isLoading && !Fading);
+        var chosen = scene.listResultKelvaInfo[3];
+        Assert.Same(chosen, scene.currentCopyKelvaInfo);
+        Assert.Equal(SelectDeckWindow.Mode.SelectCopy, deck.mode);
+
+        // the copy's confirmation overwrites slot 0 and saves, and the results come back still choosing a card
+        Host.Tap(deck.listItem[0].transform.Find("Touch")!.gameObject);
+        Host.Tap(deck.decideButton!);
+        var confirm = ConfirmDialog.instance!;
+        Run("the copy's confirmation", () => confirm.isDisplay && !Fading);
+        var saves = fixture.Rig.Lines("save PlayerData [").Length;
+        Host.Tap(confirm.decideButton!);
+        Run("the results again", () => scene.state == SceneSummon.SummonResultBack && result.isDisplay && !Fading);
+        Assert.Equal(chosen.partsIds, P.deckInfos[0].partsIds);
+        Assert.True(fixture.Rig.Lines("save PlayerData [").Length > saves);
+        Assert.Equal(SummonResultWindow.Mode.SelectCard, result.mode);
+        Assert.Equal(-1, result.currentIndex);
+        Assert.False(result.decideButton.interactable);
+        Assert.Equal(10, result.itemList.Count);
     }
 
     [Fact]
