@@ -379,8 +379,18 @@ public partial class SceneSummon : SceneMain
             Debug.LogError("SceneSummon.GetTexture: no render camera");
             return new Texture2D(1, 1);
         }
-        // the capture draws the camera's view of this instant into a new texture of its target's size
-        return Capture.Camera(renderCamera);
+        // the card's canvas draws only for a capture, so no frame spends a picture on it for nothing
+        var canvas = figureCard is null ? null : figureCard.GetComponentInParent<Canvas>();
+        var drawn = canvas is not null && canvas.enabled;
+        if (canvas is not null) canvas.enabled = true;
+        try
+        {
+            return Capture.Camera(renderCamera);
+        }
+        finally
+        {
+            if (canvas is not null) canvas.enabled = drawn;
+        }
     }
 
     /// <summary>Shows one figure (a single id for all three parts, else head, body and land) on the off-screen card

@@ -133,6 +133,9 @@ public sealed class SummonSceneTests : IDisposable
         // the captured card is on the effect's face
         var face = Assert.IsAssignableFrom<Texture2D>(Effect.card!.material.GetTexture(SummonEffect.MainTexture));
         Assert.Equal((SummonSceneBuilder.CardTextureWidth, SummonSceneBuilder.CardTextureHeight), (face.width, face.height));
+        // the card's frame and plates are in it, drawn by the render camera for the capture alone
+        Assert.True(face.GetPixels32().Count(p => p.a > 0) > face.width * face.height / 20, "the captured card is empty");
+        Assert.False(scene.figureCard!.GetComponentInParent<Canvas>()!.enabled);
 
         // during the opening clip it fades out for 0.1 s, stops the reveal and plays the skip
         Run("skipping allowed", () => Effect.enableSkip && !Fading);
