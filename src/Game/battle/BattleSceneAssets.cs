@@ -12,8 +12,17 @@ namespace Kelva.Game.Battle;
 /// </summary>
 public class BattleSceneAssets : Behaviour
 {
+    /// <summary>An animator of the HUD and the animator asset it runs.</summary>
+    [Serializable]
+    public class Machine
+    {
+        public Animator? animator;
+        public string key = "";
+    }
+
     public BattleWorld? world;
     public Transform? effectRoot;
+    public List<Machine> machines = new();
     [NonSerialized] public SpriteAtlas? atlas;
     [NonSerialized] private int pending;
 
@@ -28,7 +37,10 @@ public class BattleSceneAssets : Behaviour
 
     protected override void Awake()
     {
-        pending = 3 + BattleAssets.EffectNames.Count;
+        var keys = machines.Select(m => m.key).Distinct(StringComparer.Ordinal).ToList();
+        pending = 3 + BattleAssets.EffectNames.Count + keys.Count;
+        foreach (var key in keys)
+            AssetLoader.Load(key, o => Arrived(() => HudMachines(o, key)), typeof(AnimatorController));
         AssetLoader.Load(BattleAssets.FigureAnimator, o => Arrived(() => Animators(o, BattleAssets.FigureAnimator, model: false)), typeof(AnimatorController));
         AssetLoader.Load(BattleAssets.ModelAnimator, o => Arrived(() => Animators(o, BattleAssets.ModelAnimator, model: true)), typeof(AnimatorController));
         foreach (var name in BattleAssets.EffectNames)
@@ -57,6 +69,17 @@ public class BattleSceneAssets : Behaviour
             var animator = model ? f.transform.Find(KelvaChampion.ModelName)?.GetComponent<Animator>() : f.GetComponent<Animator>();
             if (animator is not null) animator.runtimeAnimatorController = machine;
         }
+    }
+
+    private void HudMachines(EngineObject? asset, string key)
+    {
+        if (asset is not AnimatorController machine)
+        {
+            Debug.LogError("BattleSceneAssets: no animator asset " + key + "; that part of the HUD stands still");
+            return;
+        }
+        foreach (var m in machines)
+            if (m.key == key && m.animator) m.animator!.runtimeAnimatorController = machine;
     }
 
     private void Effect(EngineObject? asset, string name)

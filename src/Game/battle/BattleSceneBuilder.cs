@@ -35,8 +35,6 @@ public static class BattleSceneBuilder
     private static readonly Vector3 BodyTurnBack = new(90f, 0f, 0f);
     private static readonly Vector3 DamagePoint = new(0f, 1.1f, 0f);
 
-    private static readonly At CalibrationButton = At.Pinned(new Vector2(0f, 1f), 24, -24, 96, 96);
-
     public static SceneBattle Build()
     {
         var root = new GameObject(RootName);
@@ -48,14 +46,12 @@ public static class BattleSceneBuilder
         var world = BuildWorld(managerObject.transform);
         var resource = new GameObject("KelvaResource", typeof(KelvaResource));
         resource.transform.SetParent(managerObject.transform, false);
-        var ui = BuildHud(managerObject.transform, scene);
-
         var assets = root.AddComponent<BattleSceneAssets>();
         assets.world = world;
         assets.effectRoot = resource.transform;
-
-        // the manager wakes after the world and the HUD it finds among its children
-        managerObject.AddComponent<BattleManager>();
+        // nothing wakes before the root is switched on, the manager first, then the world and the HUD it finds
+        var manager = managerObject.AddComponent<BattleManager>();
+        var ui = BuildHud(managerObject.transform, scene, manager, assets);
         ui.gameObject.SetActive(true);
         root.SetActive(true);
         return scene;
@@ -152,7 +148,7 @@ public static class BattleSceneBuilder
 
     // ---- the HUD ----
 
-    private static BattleUI BuildHud(Transform parent, SceneBattle scene)
+    private static BattleUI BuildHud(Transform parent, SceneBattle scene, BattleManager manager, BattleSceneAssets assets)
     {
         var go = new GameObject("BattleUI");
         go.SetActive(false);
@@ -166,6 +162,8 @@ public static class BattleSceneBuilder
             var view = safe.rectTransform.Add<RawImage>("WorldRenderTexture", At.Centre(0, 0, 1280, 720));
             var touch = view.gameObject.AddComponent<TouchCamera>();
             touch.interactable = false;
+            // the battle looks at a point 0.7 above the ground (1.5 for the event boss), under the camera's own floor of 1
+            touch.clamp.translateY = new MinMax(0f, 20f);
             // the same scale as the AR placement's, which the first battle of a run then keeps for the others
             touch.worldScale = ARManager.DefaultWorldScale;
             var control = view.gameObject.AddComponent<CameraControl>();
@@ -176,104 +174,10 @@ public static class BattleSceneBuilder
             ui.cameraControl = control;
         });
 
-        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder);
-        canvas.Rect("Background");
-        BuildHudPlaces(canvas, ui);
-        canvas.Rect("Effects", effects => effects.Rect("Damage", damage =>
-        {
-            damage.gameObject.SetActive(false);
-            damage.Rect("Panel", panel =>
-            {
-                foreach (var (plate, color) in new[] { ("Blue", Palette.Male), ("Silver", Palette.Muted), ("Red", Palette.Female) })
-                    panel.Image(plate, At.Centre(0, 0, 200, 70), color, children: p => p.Label("Value", At.Fill, 40, Color.white));
-            });
-        }));
-        canvas.Rect("Dialogs", dialogs =>
-        {
-            var sigil = dialogs.Holder("SigilDetailDialog", d => d.gameObject.AddComponent<SigilDetailDialog>());
-            sigil.gameObject.SetActive(true);
-            SharedDialogsBuilder.BuildConfirm(dialogs, "SigilConfirm", shared: false);
-        });
-        var fade = canvas.Image("Fade", At.Fill, Color.clear);
-        fade.raycastTarget = false;
-        fade.enabled = false;
-        ui.fade = fade;
-        canvas.TextButton("BtnCalibration", CalibrationButton, Palette.Slate, "AR", null, 30).onClick.Bind<bool>(scene.OnClickCalibration, false);
+        // the HUD keeps the screen's height, so that its corners and the damage numbers' frame hold on any width
+        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder, matchWidthOrHeight: 1f);
+        var dialogCanvas = UIBuild.Canvas(BattleUI.DialogCanvasName, go.transform, SharedCanvasBuilder.SceneDialogOrder);
+        BattleHudBuilder.Build(canvas, dialogCanvas, ui, manager, scene, assets);
         return ui;
-    }
-
-    /// <summary>The HUD's places, left hidden until the HUD's own screens fill them: the master panel, the figure
-    /// panels of both sides, the turn counter, the button groups, the two cards, the spell, the start banners and the
-    /// result screens, each with the children the HUD addresses by path.</summary>
-    private static void BuildHudPlaces(RectTransform canvas, BattleUI ui)
-    {
-        var hud = canvas.Rect("HUD");
-        hud.Rect("Master", master =>
-        {
-            master.Rect("Button").Image("Image", At.Centre(0, 0, 80, 80), Color.white);
-            master.Rect("Sigil").Add<UISigilIcon>("Icon", icon => icon.sigilIcon = ((RectTransform)icon.transform).AddImage(Color.white));
-            master.Rect("Name").Label("Text", At.Fill, 28, Palette.Paper);
-        });
-        foreach (var side in new[] { "PlayerChampions", "EnemyChampions" })
-            hud.Rect(side).Rect("Champion", panel =>
-            {
-                panel.Label("Name", At.Centre(0, 40, 300, 40), 26, Palette.Paper);
-                panel.Rect("Class");
-                panel.Rect("HP", hp =>
-                {
-                    hp.Label("Value", At.Centre(0, 0, 200, 30), 24, Palette.Paper);
-                    hp.Rect("Back").Image("Value", At.Fill, Palette.Lantern);
-                });
-                panel.Rect("Card", card =>
-                {
-                    foreach (var kind in new[] { "Brute", "Arcane", "Quick" }) card.Label(kind, At.Centre(0, 0, 60, 30), 22, Palette.Paper);
-                });
-            });
-        hud.Rect("Information").Label("Turn", At.Centre(0, 320, 300, 50), 32, Palette.Paper);
-        for (var i = 0; i < 3; i++) hud.Rect("Buttons" + i);
-        hud.Rect("Cards", cards =>
-        {
-            foreach (var card in new[] { "PlayerCard", "EnemyCard" })
-                cards.Rect(card, c => { c.gameObject.AddComponent<Animator>(); c.AddImage(Color.white); });
-        });
-        hud.Rect("SpeedButton").AddImage(Color.white);
-        canvas.Rect("SkillEffect", skill =>
-        {
-            skill.Rect("Master", master =>
-            {
-                master.Image("Image", At.Fill, Color.white);
-                master.Rect("Sigil", sigil =>
-                {
-                    sigil.gameObject.AddComponent<Animator>();
-                    foreach (var g in new[] { "Male", "Female" })
-                        sigil.Rect(g, s => { for (var n = 0; n <= BattleAtlas.SigilCountMax; n++) s.Image("Count" + n, At.Fill, Color.white); });
-                    sigil.Image("Flash", At.Fill, Color.white);
-                });
-            });
-        }).gameObject.SetActive(false);
-        foreach (var banner in new[] { "BattleStart", "GrandBattleStart", "Wipe" }) canvas.Rect(banner).gameObject.SetActive(false);
-        canvas.Rect("Result", result =>
-        {
-            result.Rect("ResultEffect", e => { foreach (var n in new[] { "Win", "Lose", "Draw" }) e.Rect(n); }).gameObject.SetActive(false);
-            result.Rect("Reward").Rect("Panel").Rect("Result").Rect("Grid", grid =>
-            {
-                foreach (var part in new[] { "Head", "Body", "Land" }) grid.Rect(part).Rect("Thumbnail").Rect("Obtained");
-            });
-            result.Rect("LoseReward");
-            result.Rect("Record").Rect("Panel", panel =>
-            {
-                panel.Rect("UIFigureCard");
-                panel.Rect("Result", r =>
-                {
-                    r.Rect("Stars");
-                    r.Rect("WinLose").Label("WinLose", At.Fill, 32, Palette.Ink);
-                    r.Rect("Turn").Label("Turn", At.Fill, 32, Palette.Ink);
-                    r.Rect("MinTurn").Label("MinTurn", At.Fill, 32, Palette.Ink);
-                });
-            });
-            result.Rect("ResultUpdate");
-            result.Rect("TouchClose");
-        }).gameObject.SetActive(false);
-        hud.gameObject.SetActive(false);
     }
 }

@@ -35,6 +35,9 @@ public sealed class BattleSceneFixture : IDisposable
     private static readonly Lazy<byte[]> BattleBundle = new(BattleContent.Bundle);
     private static readonly Lazy<byte[]> AtlasBundle = new(() => FigureContent.AtlasBundle(BattleContent.Atlas()));
 
+    /// <summary>The rank reward rows the master data holds; none unless a test sets them before the start.</summary>
+    public string? RankRewards { get; set; }
+
     public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 1920, ScreenHeight = 1080 }, Frame);
     public readonly ScriptedPlatform Platform;
     private readonly List<string> leaves = ["Terminal", "Scenario", "QR", "Reward"];
@@ -63,6 +66,10 @@ public sealed class BattleSceneFixture : IDisposable
             Import<ChampionDB>("ChampionDB-Champion", FigureFixture.ChampionHeader + string.Concat(FigureActorWorld.PartRows.Select(p => p.Row() + "\n")));
             Import<ChampionDB>("ChampionDB-Parts", FigureImageWorld.PartsHeader + FigureActorWorld.LayoutRows);
             Import<StageDB>("StageDB-Stage", FigureFixture.StageHeader + "1,1,0,0,0,Bowman,0,0,0,11,11,11,1\n2,2,1,0,0,Boss,0,0,0,408,408,408,1\n");
+            // the battle's and the interface's own texts, as the game ships them
+            foreach (var sheet in new[] { "LocalizeDB-Battle", "LocalizeDB-UI" })
+                Import<LocalizeDB>(sheet, File.ReadAllText(Path.Combine(FigureFixture.FindDefaultSheets(), sheet + ".csv")));
+            if (RankRewards is { } ranks) Import<StageDB>("StageDB-RankReward", "id,rank,rank_text,jewel\n" + ranks);
             new GameObject("Starter", typeof(Starter)).GetComponent<Starter>()!.Set(stage, battleFlag);
         });
         PutContent(atlas);

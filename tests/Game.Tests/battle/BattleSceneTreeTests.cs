@@ -21,9 +21,25 @@ public sealed class BattleSceneTreeTests : IDisposable
         "BattleManager/BattleUI/UICanvas/Effects/Damage/Panel/Blue/Value",
         "BattleManager/BattleUI/UICanvas/Effects/Damage/Panel/Silver/Value",
         "BattleManager/BattleUI/UICanvas/Effects/Damage/Panel/Red/Value",
-        "BattleManager/BattleUI/UICanvas/Dialogs/SigilDetailDialog",
-        "BattleManager/BattleUI/UICanvas/Dialogs/SigilConfirm",
-        "BattleManager/BattleUI/UICanvas/BtnCalibration",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/SigilDetailDialog",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/SigilConfirm",
+        "BattleManager/BattleUI/UICanvas/HUD/Buttons1/BtnCalibration",
+        "BattleManager/BattleUI/UICanvas/HUD/Buttons0/BtnMenu",
+        "BattleManager/BattleUI/UICanvas/HUD/Buttons0/BtnHelp",
+        "BattleManager/BattleUI/UICanvas/HUD/Buttons2/SpeedButton",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/Menu",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/GiveupConfirm",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/GiveupMessage",
+        "BattleManager/BattleUI/UIDialogCanvas/Dialogs/Skill",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/LoseReward",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/ResultUpdate",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/TouchClose",
+        "BattleManager/BattleUI/UICanvas/HUD/Cards/PlayerCard",
+        "BattleManager/BattleUI/UICanvas/HUD/Cards/EnemyCard",
+        "BattleManager/BattleUI/UICanvas/BattleStart",
+        "BattleManager/BattleUI/UICanvas/GrandBattleStart",
+        "BattleManager/BattleUI/UICanvas/Wipe",
+        "BattleManager/BattleUI/UICanvas/Fade",
         "BattleManager/BattleUI/WorldCanvas/SafeArea/WorldRenderTexture",
         "BattleManager/BattleUI/UICanvas/HUD/Master/Button/Image",
         "BattleManager/BattleUI/UICanvas/HUD/Master/Sigil/Icon",
@@ -31,14 +47,14 @@ public sealed class BattleSceneTreeTests : IDisposable
         "BattleManager/BattleUI/UICanvas/HUD/Information/Turn",
         "BattleManager/BattleUI/UICanvas/SkillEffect/Master/Image",
         "BattleManager/BattleUI/UICanvas/SkillEffect/Master/Sigil/Flash",
-        "BattleManager/BattleUI/UICanvas/Result/ResultEffect/Win",
-        "BattleManager/BattleUI/UICanvas/Result/ResultEffect/Lose",
-        "BattleManager/BattleUI/UICanvas/Result/ResultEffect/Draw",
-        "BattleManager/BattleUI/UICanvas/Result/Record/Panel/UIFigureCard",
-        "BattleManager/BattleUI/UICanvas/Result/Record/Panel/Result/Stars",
-        "BattleManager/BattleUI/UICanvas/Result/Record/Panel/Result/WinLose/WinLose",
-        "BattleManager/BattleUI/UICanvas/Result/Record/Panel/Result/Turn/Turn",
-        "BattleManager/BattleUI/UICanvas/Result/Record/Panel/Result/MinTurn/MinTurn",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/ResultEffect/Win",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/ResultEffect/Lose",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/ResultEffect/Draw",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/Record/Panel/UIFigureCard",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/Record/Panel/Result/Stars",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/Record/Panel/Result/WinLose/WinLose",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/Record/Panel/Result/Turn/Turn",
+        "BattleManager/BattleUI/UIDialogCanvas/Result/Record/Panel/Result/MinTurn/MinTurn",
     ];
 
     private static IEnumerable<string> AllScenePaths()
@@ -55,7 +71,7 @@ public sealed class BattleSceneTreeTests : IDisposable
         foreach (var g in new[] { "Male", "Female" })
             for (var n = 0; n <= 3; n++) yield return "BattleManager/BattleUI/UICanvas/SkillEffect/Master/Sigil/" + g + "/Count" + n;
         foreach (var part in new[] { "Head", "Body", "Land" })
-            yield return "BattleManager/BattleUI/UICanvas/Result/Reward/Panel/Result/Grid/" + part + "/Thumbnail/Obtained";
+            yield return "BattleManager/BattleUI/UIDialogCanvas/Result/Reward/Panel/Result/Grid/" + part + "/Thumbnail/Obtained";
     }
 
     public static readonly string[] ARPaths =
@@ -83,7 +99,7 @@ public sealed class BattleSceneTreeTests : IDisposable
         Assert.Same(f.AR.targetWorldCamera!.targetTexture, view.GetComponent<RawImage>()!.texture);
         Assert.Equal("WorldCamera", f.AR.targetWorldCamera.gameObject.tag);
         Assert.Equal((1280, 720), (f.AR.targetWorldCamera.targetTexture!.width, f.AR.targetWorldCamera.targetTexture.height));
-        Assert.NotNull(scene.Find("BattleManager/BattleUI/UICanvas/Dialogs/SigilDetailDialog")!.GetComponent<SigilDetailDialog>());
+        Assert.NotNull(scene.Find("BattleManager/BattleUI/UIDialogCanvas/Dialogs/SigilDetailDialog")!.GetComponent<SigilDetailDialog>());
         // the world scale of the orbit camera is the AR manager's, taken by the first battle of the run
         Assert.Equal(10f, BattleManager.worldScale);
         Assert.Equal(10f, f.Manager.ui.cameraControl!.worldScale);
