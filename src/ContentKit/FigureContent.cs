@@ -64,7 +64,7 @@ public static class FigureContent
             list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])));
         }
         list.Add(new(IconAtlasPath, 1, false, s => IconAtlasBundle(DefaultPictures.FigureIconAtlas(ReadParts(s)))));
-        list.Add(new(ClassIconAtlasPath, 1, false, _ => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value))));
+        list.Add(new(ClassIconAtlasPath, 1, false, s => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value.Concat(ClassNamePlates.All(s))))));
         list.Add(new(CardAtlasPath, 1, false, _ => AtlasBundle(CardAtlas(InterfaceSprites.Value))));
         return list;
     }
@@ -245,14 +245,14 @@ public static class FigureContent
             var w = new BundleWriter();
             var sheet = new SpriteAtlas(IconAtlasSheet, new Texture2D(1, 1));
             w.Remember(sheet, IconAtlasSheet);
-            w.AddAtlas(IconAtlasSheet, atlas.Texture, Sprites(atlas));
+            w.AddAtlasPng(IconAtlasSheet, FastPng.Encode(atlas.Texture), Sprites(atlas));
             root.AddComponent<SpriteAtlasHolder>().atlas = sheet;
             return w.AddTemplate(IconAtlasTemplate, root).Build();
         }
         finally { EngineObject.DestroyImmediate(root); }
     }
 
-    public static byte[] AtlasBundle(PictureAtlas atlas) => new BundleWriter().AddAtlas(atlas.Name, atlas.Texture, Sprites(atlas)).Build();
+    public static byte[] AtlasBundle(PictureAtlas atlas) => new BundleWriter().AddAtlasPng(atlas.Name, FastPng.Encode(atlas.Texture), Sprites(atlas)).Build();
 
     /// <summary>Card frames, thumbnail frames (with the empty selection frame) and rank stars.</summary>
     public static PictureAtlas CardAtlas(IEnumerable<GeneratedSprite> interfaceSprites)

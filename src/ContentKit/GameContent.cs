@@ -21,6 +21,7 @@ public static class GameContent
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
         .. RewardContent.Bundles,
+        .. ScreenContent.Bundles,
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>

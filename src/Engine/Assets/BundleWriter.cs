@@ -38,7 +38,11 @@ public sealed class BundleWriter
         return Add(name, AssetKind.Sprite, ".json", "{}\n"u8.ToArray(), meta);
     }
 
-    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites)
+    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites) =>
+        AddAtlasPng(name, ImageCodec.EncodeToPNG(texture), sprites);
+
+    /// <summary>An atlas whose texture is already encoded as a PNG.</summary>
+    public BundleWriter AddAtlasPng(string name, byte[] png, IEnumerable<AtlasSprite> sprites)
     {
         var list = new JsonArray();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -49,7 +53,7 @@ public sealed class BundleWriter
             m["name"] = s.Name;
             list.Add(m);
         }
-        return Add(name, AssetKind.Atlas, ".png", ImageCodec.EncodeToPNG(texture), new JsonObject { ["sprites"] = list });
+        return Add(name, AssetKind.Atlas, ".png", png, new JsonObject { ["sprites"] = list });
     }
 
     public BundleWriter AddAudio(string name, AudioClip clip)

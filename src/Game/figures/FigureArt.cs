@@ -47,6 +47,9 @@ public class FigureArt : Behaviour
 
     public static string ClassKey(int classType) => classType.ToString("D2", CultureInfo.InvariantCulture);
 
+    /// <summary>The class-name plate of a class (or of the two marks past the classes) in the class icon atlas.</summary>
+    public static string ClassName(int classType) => "ClassName" + ClassKey(classType);
+
     /// <summary>Hands the atlases' pictures to every figure widget below this object, inactive ones included.</summary>
     public void Apply()
     {
@@ -60,13 +63,13 @@ public class FigureArt : Behaviour
                 {
                     set.classIcon[i] = ca.GetSprite("ClassIcon" + ClassKey(c) + "_" + N(i));
                     set.figureCardClassIcon[i] = ca.GetSprite("CardClassIcon" + ClassKey(c) + "_" + N(i));
-                    set.className[i] = ca.GetSprite("ClassName" + ClassKey(c));
+                    set.className[i] = ca.GetSprite(ClassName(c));
                 }
                 set.stagePanelClassIcon[0] = ca.GetSprite("StageClassIcon" + ClassKey(c));
                 sets[c] = set;
             }
             foreach (var icon in GetComponentsInChildren<UIClassIcon>(true)) icon.classTypes = sets;
-            var names = Enumerable.Range(0, ClassSetCount).Select(c => ca.GetSprite("ClassName" + ClassKey(c))).ToArray();
+            var names = Enumerable.Range(0, ClassSetCount).Select(c => ca.GetSprite(ClassName(c))).ToArray();
             foreach (var card in GetComponentsInChildren<UIFigureCard>(true)) card.classNameSprites = names;
         }
         if (cardAtlas is { } fa)

@@ -26,7 +26,7 @@ internal static class PatchDemo
             button = InterfaceArt.Button("ButtonNormal", 0).ToSprite(),
             progressFrame = InterfaceArt.ProgressFrame().ToSprite(),
             progressFill = InterfaceArt.ProgressFill().ToSprite(),
-            mascot = InterfaceArt.Mascot().ToSprite(),
+            mascot = InterfaceArt.Mascot(0).ToSprite(),
         };
         var windows = PatchWindowsBuilder.Build(null, art);
         new GameObject("PatchDemoDriver").AddComponent<Driver>().window = windows.progress;

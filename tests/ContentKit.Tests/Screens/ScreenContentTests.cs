@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenario;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Formation;
+using Kelva.Game.Scenes.Summon;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.UI.Kit;
+
+namespace Kelva.ContentKit.Tests.Screens;
+
+/// <summary>The screens' pictures as the default build makes them, read back the way the game reads them.</summary>
+[Collection(BuiltTree.Collection)]
+public sealed class ScreenContentTests : IDisposable
+{
+    private readonly BuiltTree tree;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kelva-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    /// <summary>A loader over a patch folder holding the server's bundles as the patcher stores them.</summary>
+    private sealed class TreeLoader : AssetLoader
+    {
+        public string folder = "";
+        protected override string PatchFolder => folder;
+        protected override void FetchOnDemand(string patchName, Action<bool> done) => done(true);
+    }
+
+    public ScreenContentTests(BuiltTree tree)
+    {
+        this.tree = tree;
+        var patch = Path.Combine(root, "patch") + "/";
+        var served = Path.Combine(tree.Server, ContentBuilder.PlatformRoot);
+        foreach (var file in Directory.GetFiles(served, "*.abd", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(patch, ContentBuildSettings.BundleRoot, Path.GetRelativePath(served, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        host = new HeadlessHost(new HostOptions { Paths = new EnginePaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), tree.Package) });
+        host.Boot("Empty");
+        new GameObject("AssetLoader", typeof(TreeLoader)).GetComponent<TreeLoader>()!.folder = patch;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>Each atlas with the names the game's screens ask it for, its nine-sliced ones, and whether the first
+    /// screens need it before any download (then it is read from the package).</summary>
+    public static readonly (string key, string[] names, IReadOnlyList<string> sliced, bool package, bool only)[] Lists =
+    [
+        (InterfaceAtlas.Path, InterfaceAtlas.All().ToArray(), InterfaceAtlas.Sliced, InterfaceAtlas.InPackage, true),
+        (TitleAtlas.Path, TitleAtlas.All().ToArray(), TitleAtlas.Sliced, TitleAtlas.InPackage, true),
+        (ScenarioAtlas.Path, ScenarioAtlas.All().ToArray(), ScenarioAtlas.Sliced, ScenarioAtlas.InPackage, true),
+        (TerminalAtlas.Path, TerminalAtlas.All().ToArray(), TerminalAtlas.Sliced, false, true),
+        (FormationAtlas.Path, FormationAtlas.All().ToArray(), FormationAtlas.Sliced, false, true),
+        (ListAtlas.Path, ListAtlas.All().ToArray(), ListAtlas.Sliced, false, true),
+        (SummonAtlas.Path, SummonAtlas.All().ToArray(), SummonAtlas.Sliced, false, true),
+        // the class icon atlas holds the class icons too: here only its class-name plates
+        (FigureArt.ClassIconAtlasPath, Enumerable.Range(0, FigureArt.ClassSetCount).Select(FigureArt.ClassName).ToArray(), [], false, false),
+    ];
+
+    private EngineObject? Load(string key, Type type, bool package)
+    {
+        var answered = false;
+        EngineObject? result = null;
+        AssetLoader.Load(key, o => { answered = true; result = o; }, type, package ? AssetLoader.Target.Streaming : AssetLoader.Target.Patch);
+        // the files are read off the frame: wait on the wall clock, stepping meanwhile
+        var watch = Stopwatch.StartNew();
+        while (!answered)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 120, $"{key} was never answered");
+            host.Step();
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Every_atlas_loads_through_the_asset_loader_with_every_sprite_its_screens_name()
+    {
+        foreach (var (key, names, sliced, package, only) in Lists)
+        {
+            var atlas = Assert.IsType<SpriteAtlas>(Load(key, typeof(SpriteAtlas), package));
+            if (only) Assert.Equal(names.Order(StringComparer.Ordinal), atlas.SpriteNames.Order(StringComparer.Ordinal));
+            foreach (var name in names)
+            {
+                var sprite = atlas.GetSprite(name);
+                Assert.True(sprite is not null, $"{key} lacks {name}");
+                var (w, h, b) = (sprite.rect.width, sprite.rect.height, sprite.border);
+                Assert.True(w > 0 && h > 0, $"{key}: {name} has no size");
+                if (sliced.Contains(name))
+                    Assert.True(b != Vector4.Zero && b.X < w / 2 && b.Z < w / 2 && b.Y < h / 2 && b.W < h / 2,
+                        $"{key}: {name} ({w}x{h}) is sliced at {b}, which leaves it no middle");
+                else Assert.True(b == Vector4.Zero, $"{key}: {name} is sliced though its screens draw it whole");
+            }
+            // what the first screens show before a download travels in the package, the rest only on the server
+            Assert.Equal(package, File.Exists(Path.Combine(tree.Package, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key))));
+        }
+    }
+
+    [Theory]
+    [InlineData("Boss")]
+    [InlineData("Summon")]
+    public void Each_home_banner_is_a_template_that_shows_its_picture_over_its_place(string kind)
+    {
+        TerminalBanner.RegisterTemplateComponents();
+        var template = Assert.IsType<GameObject>(Load(ScreenContent.BannerKey(kind), typeof(GameObject), false));
+        var canvas = UIBuild.Canvas("Canvas", null, 0);
+        var place = canvas.Rect("BannerParent", At.Centre(0, 0, 640, 240));
+        var banner = EngineObject.Instantiate(template);
+        banner.transform.SetParent(place, false);
+        banner.SetActive(true);
+        host.Step();
+        var image = banner.GetComponent<TerminalBanner>()!.pictureImage!;
+        Assert.NotNull(image.sprite);
+        Assert.Equal((960f, 360f), (image.sprite.rect.width, image.sprite.rect.height));
+        Assert.Equal(place.rect.size, image.rectTransform.rect.size);
+        Assert.False(image.raycastTarget);
+    }
+
+    [Fact]
+    public void Screen_pictures_are_drawn_the_same_every_time()
+    {
+        // the build keeps what it drew: draw again, words and all, and compare with what it wrote
+        foreach (var (key, _, prepare) in ScreenContent.Atlases.Where(a => a.key is TitleAtlas.Path or TerminalAtlas.Path or ListAtlas.Path))
+        {
+            var again = ScreenContent.AtlasBundle(key, prepare()());
+            var built = File.ReadAllBytes(Path.Combine(tree.Server, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key)));
+            Assert.True(again.AsSpan().SequenceEqual(built), $"{key} came out different the second time");
+        }
+    }
+}
