@@ -48,10 +48,10 @@ public static class ScreenContent
         (SummonAtlas.Path, false, () => SummonArt.All),
     ];
 
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
-        .. Atlases.Select(a => new SampleContent.BundleSpec(BundlePath(a.key), LoginLevel, a.inPackage, _ => Made()[a.key])),
-        .. BannerKinds.Select(kind => new SampleContent.BundleSpec(BundlePath(BannerKey(kind)), LoginLevel, false, _ => Made()[BannerKey(kind)])),
+        .. Atlases.Select(a => new BundleRecipe(BundlePath(a.key), LoginLevel, a.inPackage, _ => Made()[a.key])),
+        .. BannerKinds.Select(kind => new BundleRecipe(BundlePath(BannerKey(kind)), LoginLevel, false, _ => Made()[BannerKey(kind)])),
     ];
 
     private static readonly object cacheGate = new();

@@ -1,4 +1,4 @@
-using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 
 namespace Kelva.ContentKit;

@@ -12,7 +12,7 @@ namespace Kelva.Game.Core;
 public class SceneSequence : Singleton<SceneSequence>
 {
     /// <summary>Scenes that bring up their screen themselves: the sequencer never fades them in.</summary>
-    private static readonly HashSet<string> SelfFadingScenes = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> SelfFadingScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         "Initialize", "InitializeAR", "Title", "Scenario", "Terminal", "Formation", "Summon", "QR", "Ending",
     };
@@ -67,7 +67,7 @@ public class SceneSequence : Singleton<SceneSequence>
     }
 
     public static bool ChangeSceneForce(string sceneName, int integer, string? message, bool loading, bool fadeout) =>
-        ChangeScene(sceneName, integer, message, loading, true, true, fadeout);
+        ChangeScene(sceneName, integer, message, loading: loading, destroy: true, force: true, fadeout: fadeout);
 
     public static void CancelChangeScene()
     {

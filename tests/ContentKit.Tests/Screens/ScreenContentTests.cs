@@ -13,7 +13,7 @@ using Kelva.Game.UI.Kit;
 namespace Kelva.ContentKit.Tests.Screens;
 
 /// <summary>The screens' pictures as the default build makes them, read back the way the game reads them.</summary>
-[Collection(BuiltTree.Collection)]
+[Collection(WorldCollection.Name)]
 public sealed class ScreenContentTests : IDisposable
 {
     private readonly BuiltTree tree;

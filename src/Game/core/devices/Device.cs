@@ -20,11 +20,11 @@ public static class Device
 
     private static IDevicePlugin? javaObject;
 
-    static Device() => World.Started += _ =>
+    static Device() => GameStatics.ResetOnWorldStart(() =>
     {
         javaObject = null;
         latestImagePath = "";
-    };
+    });
 
     /// <summary>Where the last picture was saved.</summary>
     public static string latestImagePath { get; private set; } = "";

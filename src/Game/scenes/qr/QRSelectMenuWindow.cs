@@ -18,9 +18,9 @@ public class QRSelectMenuWindow : Window
     public const string ReadCountKey = "metaps.read";
     public const int QRHelpId = 104;
 
-    public static QRSelectMenuWindow? instance { get; private set; }
+    private static readonly InstanceSlot<QRSelectMenuWindow> slot = new();
 
-    static QRSelectMenuWindow() => World.Started += _ => instance = null;
+    public static QRSelectMenuWindow? instance => slot.Value;
 
     public TerminalPlayer? player;
     public bool isRequesting;
@@ -29,10 +29,10 @@ public class QRSelectMenuWindow : Window
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public override void Open()
     {
@@ -115,7 +115,7 @@ public class QRSelectMenuWindow : Window
         Debug.Log("ReadCamera ErrorCode: " + reader.errorCode);
         if (reader.errorCode == ErrorCode.ChangeServerStatus)
         {
-            Message(null, "back_title", () => SceneSequence.ChangeSceneForce("Title", 0, null, true, true));
+            Message(null, "back_title", () => SceneSequence.ChangeSceneForce("Title", 0, null, loading: true, fadeout: true));
             yield break;
         }
         if (reader.readKelvaInfo.Count == 0)

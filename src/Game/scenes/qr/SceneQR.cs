@@ -23,14 +23,15 @@ public class SceneQR : SceneMain
     public const string BattleReady = "BattleReady";
     public const float FadeTime = 0.3f;
 
-    public static SceneQR? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneQR> slot = new();
 
-    static SceneQR() => World.Started += _ =>
+    public static SceneQR? Instance => slot.Value;
+
+    static SceneQR() => GameStatics.ResetOnWorldStart(() =>
     {
-        Instance = null;
         stageKey = "";
         latestPlayBattleLose = false;
-    };
+    });
 
     /// <summary>The QR stage chosen for the pre-battle window; kept across scene changes.</summary>
     public static string stageKey { get; private set; } = "";
@@ -50,7 +51,7 @@ public class SceneQR : SceneMain
         set => block?.SetActive(value);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     public override void OnInitializeScene()
     {
@@ -65,7 +66,7 @@ public class SceneQR : SceneMain
     {
         if (!isBackTitle) return;
         MessageDialog.instance?.Open(null, LocalizeDB.Translate("ui", "back_title"),
-            () => SceneSequence.ChangeSceneForce("Title", 0, null, true, true), null, true);
+            () => SceneSequence.ChangeSceneForce("Title", 0, null, loading: true, fadeout: true), null, true);
     }
 
     private IEnumerator StartUp()
@@ -94,7 +95,7 @@ public class SceneQR : SceneMain
     }
 
     /// <summary>Home; the QR scene is parked for a fast return.</summary>
-    public void OnClickClose() => SceneSequence.ChangeScene("Terminal", 0, null, true, false, false, true);
+    public void OnClickClose() => SceneSequence.ChangeScene("Terminal", 0, null, loading: true, destroy: false, force: false, fadeout: true);
 
     public static void SetQRStageKey(string key) => stageKey = key ?? "";
 

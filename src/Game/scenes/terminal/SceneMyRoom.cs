@@ -14,17 +14,17 @@ public class SceneMyRoom : SceneMain
     public const int MyRoomHelpId = 105;
     public static readonly Color FadeColor = Color.black;
 
-    public static SceneMyRoom? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneMyRoom> slot = new();
 
-    static SceneMyRoom() => World.Started += _ => Instance = null;
+    public static SceneMyRoom? Instance => slot.Value;
 
     public TerminalPlayer? player;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     public override void OnInitializeScene()
@@ -36,39 +36,11 @@ public class SceneMyRoom : SceneMain
         initializing = false;
     }
 
-    public void OnClickBack() => SceneSequence.ChangeSceneForce("Terminal", 0, null, true, true);
+    public void OnClickBack() => SceneSequence.ChangeSceneForce("Terminal", 0, null, loading: true, fadeout: true);
 
     public void OnClickChampions() => ChampionListWindow.OpenList(true);
 
     public void OnClickRight() => RightDialog.instance?.Open();
 
     public void OnClickHelp() => HelpDialog.instance?.Open(MyRoomHelpId, null, true);
-}
-
-/// <summary>The rights notice of my room. It closes without the plain dialog's close sound.</summary>
-public class RightDialog : Dialog
-{
-    public static RightDialog? instance { get; private set; }
-
-    static RightDialog() => World.Started += _ => instance = null;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public void OnClickClose() => Close();
-
-    public override void Close()
-    {
-        state = State.Closing;
-        EnableUI(false);
-        DialogBackground.instance?.Close();
-    }
 }

@@ -25,19 +25,20 @@ public class SceneTerminal : SceneMain
     public const float ReadyFadeTime = 0.6f;
     public const string LoginBonusSettingKey = "loginbonus_jewel_count";
 
-    public static SceneTerminal? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneTerminal> slot = new();
+
+    public static SceneTerminal? Instance => slot.Value;
 
     public static Mode returnMode;
     public static int returnStageId;
     public static bool latestPlayBattleLose;
 
-    static SceneTerminal() => World.Started += _ =>
+    static SceneTerminal() => GameStatics.ResetOnWorldStart(() =>
     {
-        Instance = null;
         returnMode = Mode.Normal;
         returnStageId = 0;
         latestPlayBattleLose = false;
-    };
+    });
 
     public TerminalPlayer? player;
     public TerminalMenu? menu;
@@ -48,7 +49,7 @@ public class SceneTerminal : SceneMain
     public bool isBackTitle;
     public List<FlagType> listTutorial = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     public static bool enableBlock
     {
@@ -62,12 +63,12 @@ public class SceneTerminal : SceneMain
     {
         returnMode = Mode.OpenBattleReady;
         returnStageId = stageID;
-        SceneSequence.ChangeScene("Scenario", 1, null, true, true, true, true);
+        SceneSequence.ChangeScene("Scenario", 1, null, loading: true, destroy: true, force: true, fadeout: true);
     }
 
-    public void OnClickBack() => SceneSequence.ChangeScene("Title", 0, null, true, true, true, true);
+    public void OnClickBack() => SceneSequence.ChangeScene("Title", 0, null, loading: true, destroy: true, force: true, fadeout: true);
 
-    public void OnClickConstruct() => SceneSequence.ChangeScene("Construct", 0, null, true, true, true, true);
+    public void OnClickConstruct() => SceneSequence.ChangeScene("Construct", 0, null, loading: true, destroy: true, force: true, fadeout: true);
 
     public override void OnInitializeScene()
     {
@@ -148,7 +149,7 @@ public class SceneTerminal : SceneMain
         if (isBackTitle && SceneSequence.Instance?.previousScene != "Terminal")
         {
             MessageDialog.instance?.Open(null, LocalizeDB.Translate("ui", "back_title"),
-                () => SceneSequence.ChangeScene("Title", 0, null, true, true, true, true), null, true);
+                () => SceneSequence.ChangeScene("Title", 0, null, loading: true, destroy: true, force: true, fadeout: true), null, true);
             return;
         }
         StartTask(Tutorial());
@@ -211,6 +212,6 @@ public class SceneTerminal : SceneMain
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 }

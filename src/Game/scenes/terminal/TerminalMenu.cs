@@ -25,7 +25,7 @@ public class TerminalMenu : Behaviour
 
     static TerminalMenu()
     {
-        World.Started += _ => mode = Mode.Top;
+        GameStatics.ResetOnWorldStart(() => mode = Mode.Top);
         TerminalBanner.RegisterTemplateComponents();
     }
 
@@ -168,7 +168,7 @@ public class TerminalMenu : Behaviour
         {
             if (back) return;
             SceneTerminal.enableBlock = false;
-            SceneSequence.ChangeScene("Summon", 0, null, true, false, false, true);
+            SceneSequence.ChangeScene("Summon", 0, null, loading: true, destroy: false, force: false, fadeout: true);
         });
     }
 

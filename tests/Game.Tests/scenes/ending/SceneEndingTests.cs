@@ -20,13 +20,13 @@ public sealed class SceneEndingTests : IDisposable
     [InlineData(40, "1,ending_movie_total_seconds,2,0\n", 2.0, false)]
     [InlineData(40, "1,ending_movie_total_seconds,10,0\n", 10.0, true)]
     [InlineData(40, "", 162.0, true)]
-    public void TheVideoEndsAtTheTotalTimeOrAtItsSecondToLastFrameWhicheverComesFirst(int frames, string rows, double total, bool byFrame)
+    public void The_video_ends_at_the_total_time_or_at_its_second_to_last_frame_whichever_comes_first(int frames, string rows, double total, bool byFrame)
     {
         f.Start(EndingFixture.Clip(frames), rows);
-        Assert.True(f.Host.RunUntil(() => f.Player.frame > 0, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.frame > 0, SceneRig.WallLimit), "the video never started");
         var shown = f.Host.World.Time.timeAsDouble;
 
-        Assert.True(f.RunToReward(Limit), "the ending never went on");
+        Assert.True(f.RunToReward(), "the ending never went on");
         var played = f.Host.World.Time.timeAsDouble - shown;
 
         Assert.Equal(frames, f.Logged("TotalFrame"));
@@ -44,7 +44,7 @@ public sealed class SceneEndingTests : IDisposable
             Assert.InRange(played, total, total + 2 * EndingFixture.Frame);
             Assert.InRange(f.Logged("Time"), total, total + EndingFixture.Frame + 1e-3);
         }
-        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, Limit), "the rewards never came");
+        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, SceneRig.WallLimit), "the rewards never came");
     }
 
     [Theory]
@@ -52,31 +52,31 @@ public sealed class SceneEndingTests : IDisposable
     [InlineData("1,ending_movie_switch,0,0\n", VideoAspectRatio.FitVertically)]
     [InlineData("1,ending_movie_switch,2,0\n", EndingSceneBuilder.OwnAspect)]
     [InlineData("", EndingSceneBuilder.OwnAspect)]
-    public void TheSwitchSettingStretchesFitsToTheHeightOrLeavesTheScenesOwnPresentation(string rows, VideoAspectRatio expected)
+    public void The_switch_setting_stretches_fits_to_the_height_or_leaves_the_scenes_own_presentation(string rows, VideoAspectRatio expected)
     {
         f.Start(EndingFixture.Clip(30), rows);
-        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, SceneRig.WallLimit), "the video never started");
         Assert.Equal(expected, f.Player.aspectRatio);
     }
 
     [Fact]
-    public void TheStoryMusicStopsAndTheVideosSoundPlaysThroughTheMusicSlot()
+    public void The_story_music_stops_and_the_videos_sound_plays_through_the_music_slot()
     {
         var clip = EndingFixture.Clip(30);
         f.Start(clip);
         var slot = Kelva.Game.Content.Assets.AudioManager.GetBGMAudioSource(SceneEnding.BgmSlot)!;
-        Assert.True(f.Host.RunUntil(() => SceneSequence.Instance!.sceneMain == f.Scene && !f.Scene.initializing, Limit));
+        Assert.True(f.Host.RunUntil(() => SceneSequence.Instance!.sceneMain == f.Scene && !f.Scene.initializing, SceneRig.WallLimit));
         Assert.False(slot.isPlaying);
         Assert.Null(slot.clip);
 
-        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, SceneRig.WallLimit), "the video never started");
         Assert.Same(f.Player.GetTargetAudioSource(0), slot);
         Assert.Same(f.Player.clip!.audioTrack, slot.clip);
         Assert.True(slot.isPlaying);
     }
 
     [Fact]
-    public void TheScreenIsUncoveredWhenTheFirstFrameShowsAndOneVisitSendsOneFinishedGameEvent()
+    public void The_screen_is_uncovered_when_the_first_frame_shows_and_one_visit_sends_one_finished_game_event()
     {
         f.Start(EndingFixture.Clip(30));
         while (f.Player.frame <= 0)
@@ -87,13 +87,13 @@ public sealed class SceneEndingTests : IDisposable
         }
         Assert.False(EndingFixture.Covered);
 
-        Assert.True(f.RunToReward(Limit));
-        Assert.True(f.Host.RunUntil(() => f.Reward is not null, Limit));
+        Assert.True(f.RunToReward());
+        Assert.True(f.Host.RunUntil(() => f.Reward is not null, SceneRig.WallLimit));
         Assert.Single(f.Host.LogLines(LogLevel.Info), l => l == "[TrackEvent] Category: playtime  Name: playtime_end");
     }
 
     [Fact]
-    public void TheGamesNameComesUpOverTheStartOfTheVideoAndATapSkipsNothing()
+    public void The_games_name_comes_up_over_the_start_of_the_video_and_a_tap_skips_nothing()
     {
         f.Start(EndingFixture.Clip(60));
         static EndingCredit[] Shown() => EngineObject.FindObjectsOfType<EndingCredit>().Where(c => c.gameObject.activeInHierarchy).ToArray();
@@ -127,11 +127,11 @@ public sealed class SceneEndingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AnEndingThatCannotPlayGoesOnToTheRewardsWithAnError(string what, VideoClipCase clip)
+    public void An_ending_that_cannot_play_goes_on_to_the_rewards_with_an_error(string what, VideoClipCase clip)
     {
         f.Start(clip switch { VideoClipCase.Frameless => EndingFixture.Clip(0), VideoClipCase.OneFrame => EndingFixture.Clip(1), _ => null });
-        Assert.True(f.RunToReward(Limit), what + ": the ending never went on\n" + string.Join("\n", f.Host.LogLines().TakeLast(20)));
-        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, Limit), what + ": the rewards never came");
+        Assert.True(f.RunToReward(), what + ": the ending never went on\n" + string.Join("\n", f.Host.LogLines().TakeLast(20)));
+        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, SceneRig.WallLimit), what + ": the rewards never came");
         Assert.Contains(f.Host.LogLines(LogLevel.Error), l => l.StartsWith("SceneEnding.", StringComparison.Ordinal));
         if (clip == VideoClipCase.OneFrame)
             Assert.Contains(f.Host.LogLines(LogLevel.Error), l => l.Contains("no frame after the first in 5 s", StringComparison.Ordinal));

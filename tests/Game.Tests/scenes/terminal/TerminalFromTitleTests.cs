@@ -1,84 +1,34 @@
-using Kelva.ContentKit;
+using System.Runtime.CompilerServices;
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Terminal;
 
 /// <summary>A later run boots the title against the served default content and reaches the home screen.</summary>
-public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+[Collection(DefaultContent.Collection)]
+public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
 {
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-home-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private readonly List<string> lines = new();
-    private HeadlessHost? host;
-    private LoopbackServer? files;
-    private ScriptedServer? status;
-    private IDisposable? sink;
+    private readonly SceneRig rig = new("home", content);
 
-    public void Dispose()
-    {
-        sink?.Dispose();
-        host?.Dispose();
-        files?.Dispose();
-        status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
-        try { Directory.Delete(profile, true); } catch (IOException) { }
-    }
+    private HeadlessHost host => rig.Host;
 
-    // The downloads finish on the wall clock while frames step as fast as they can: a busy machine needs more
-    // stepped time for the same work, so the stepped limit is renewed until the wall-clock bound runs out.
-    private const double WallSeconds = 180;
+    public void Dispose() => rig.Dispose();
 
-    private void Run(Func<bool> done, double limit = 600)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        do
-        {
-            if (host!.RunUntil(done, limit)) return;
-        }
-        while (watch.Elapsed.TotalSeconds < WallSeconds);
-        string tail;
-        lock (lines) tail = string.Join("\n", lines.TakeLast(15));
-        Assert.Fail("timed out after " + WallSeconds + " s of wall time; last lines:\n" + tail);
-    }
+    private void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
 
-    private bool Logged(string text)
-    {
-        lock (lines) return lines.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
+    private bool Logged(string text) => rig.Logged(text);
 
     private void BootToHome()
     {
-        files = new LoopbackServer(content.Server);
-        status = new ScriptedServer();
-        status.Handler = req => req.RawUrl == "/status.json"
-            ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl))
-            : Reply.Json("", 404);
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
-        HeadlessHost? h = null;
-        host = h = new HeadlessHost(new HostOptions
-        {
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
-            Clock = new OffsetDeviceClock(DeviceClock.ParseInstant("2021-04-01T10:00+09:00"), () => h!.World.Time.realtimeSinceStartupAsDouble),
-        });
-        host.World.Time.maximumDeltaTime = 1f;
-        sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
-        PlatformServices.InstallScripted(host);
-        GameScenes.RegisterAll();
-        GameScenes.RegisterDirect("Title");
-        host.Boot("BootTitle");
-        host.Step(1);
+        rig.Start(width: 1280, height: 720);
+        rig.Enter("Title");
         SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
         PlayerData.isAgreement = true;
         PlayerData.SetMasterName("Aki", 2);
@@ -95,7 +45,7 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
     }
 
     [Fact]
-    public void ALaterRunReachesHomeWithTheFigureTheStagesAndTheLoginBonusFirst()
+    public void A_later_run_reaches_home_with_the_figure_the_stages_and_the_login_bonus_first()
     {
         BootToHome();
         var scene = SceneTerminal.Instance!;
@@ -133,12 +83,34 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         Assert.Equal(jewels, PlayerData.player.jewel);
 
         // the listed stage buttons are copies of one template, and a tap on one reaches its own stage
-        var h = host!;
-        h.Tap(h.Find("/SceneTerminal/TerminalCanvas/TerminalMenu/Top/BtnScenario")!);
+        host.Tap("/SceneTerminal/TerminalCanvas/TerminalMenu/Top/BtnScenario");
         Run(() => menu.scrollRectScenario!.gameObject.activeInHierarchy && TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf);
-        h.Step(2);
+        host.Step(2);
         var first = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
-        h.Tap(first.button!.gameObject);
+        host.Tap(first.button!.gameObject);
         Assert.True(Logged("TerminalStageButton.OnClickStage(): StageId(" + first.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
+
+        // it opens the pre-battle window with both figures, their counts and their marks
+        var ready = BattleReadyWindow.instance!;
+        Run(() => ready.isDisplay && !UIForeground.isFade);
+        var stage = PlayerData.stage!.GetStageInfo(first.stageId)!;
+        Assert.Same(stage.enemy, ready.enemyInfo);
+        Assert.True(ready.enemyFigureCard!.gameObject.activeSelf && ready.playerFigureCard!.gameObject.activeSelf);
+        Assert.False(ready.enemyFigureCard.kelvaGraphImage!.loadError);
+        Assert.Equal(stage.enemy!.countQuickCard.ToString(System.Globalization.CultureInfo.InvariantCulture), ready.enemyCards[0]!.text);
+        Assert.Single(ready.enemyWeak, m => m!.activeSelf);
+        Assert.Single(ready.playerWeak, m => m!.activeSelf);
+
+        // the enemy button shows the enemy over it; the battle button hands the stage and the figure on
+        host.Tap("/SceneTerminal/TerminalCanvas/BattleReadyWindow/Panel/BtnEnemy");
+        var enemyWindow = EnemyInfoWindow.instance!;
+        Run(() => enemyWindow.isDisplay);
+        Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
+        host.Tap("/SceneTerminal/TerminalCanvas/EnemyInfoWindow/Panel/Board/BtnClose");
+        Run(() => enemyWindow.isHidden);
+        host.Tap("/SceneTerminal/TerminalCanvas/BattleReadyWindow/Panel/BtnBattle");
+        Run(() => BattleContext.Instance!.stageInfo is not null);
+        Assert.Same(stage, BattleContext.Instance!.stageInfo);
+        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
     }
 }
