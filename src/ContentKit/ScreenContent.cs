@@ -104,7 +104,7 @@ public static class ScreenContent
             var w = new BundleWriter();
             var textureName = name + "Picture";
             var spriteName = name + "Sprite";
-            w.AddTexturePng(textureName, FigureContent.FastPng.Encode(picture));
+            w.AddTexturePng(textureName, ImageCodec.EncodeToPNG(picture));
             w.AddSprite(spriteName, textureName, new Rect(0, 0, picture.width, picture.height), new Vector2(0.5f, 0.5f));
             var sprite = Sprite.Create(picture);
             w.Remember(sprite, spriteName);
