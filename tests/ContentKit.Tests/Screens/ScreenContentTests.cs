@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.Patch;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes.Common;
@@ -9,6 +11,7 @@ using Kelva.Game.Scenes.Summon;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.ContentKit.Tests.Screens;
 
@@ -101,6 +104,70 @@ public sealed class ScreenContentTests : IDisposable
             // what the first screens show before a download travels in the package, the rest only on the server
             Assert.Equal(package, File.Exists(Path.Combine(tree.Package, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key))));
         }
+    }
+
+    /// <summary>The first screens as the game builds them: the shared overlay and dialogs, the patch windows, the
+    /// title, the story and the home. Each is put to sleep as soon as it is built, so that none of them starts its
+    /// own flow; their pictures are asked for while they wake.</summary>
+    private static IReadOnlyList<GameObject> BuildFirstScreens()
+    {
+        var shared = SharedCanvasBuilder.Build();
+        SharedDialogsBuilder.Build(shared.dialogLayer);
+        var screens = new List<GameObject> { shared.canvas.gameObject, shared.dimmerCanvas.gameObject, PatchWindowsBuilder.Build().canvas.gameObject,
+            TitleSceneBuilder.Build().gameObject, ScenarioSceneBuilder.Build(), TerminalSceneBuilder.Build().gameObject };
+        foreach (var screen in screens) screen.SetActive(false);
+        return screens;
+    }
+
+    /// <summary>Whether the component woke with its screen: nothing between it and the screen's root is switched
+    /// off (a template waiting to be copied is, and its copies read their pictures when they wake).</summary>
+    private static bool Woke(Component c, GameObject screen)
+    {
+        for (var t = c.transform; t is not null && t.gameObject != screen; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    [Fact]
+    public void Every_picture_the_first_screens_ask_for_is_in_its_atlas_and_reaches_its_image()
+    {
+        // the home holds the battle windows too, whose atlas the battle's content test covers whole
+        var all = Lists.Select(l => (l.key, l.names, l.package)).Append((key: BattleAtlas.Path, names: BattleAtlas.All().ToArray(), package: false)).ToList();
+        var atlases = all.ToDictionary(l => l.key, l => Assert.IsType<SpriteAtlas>(Load(l.key, typeof(SpriteAtlas), l.package)));
+        var lists = all.ToDictionary(l => l.key, l => l.names.ToHashSet(StringComparer.Ordinal));
+        var screens = BuildFirstScreens();
+        var pictures = screens.SelectMany(s => s.GetComponentsInChildren<AtlasPictures>(true).Select(p => (p, woke: Woke(p, s)))).ToList();
+        var woken = pictures.Where(x => x.woke).Select(x => x.p).ToList();
+        Assert.True(host.RunUntil(() => woken.All(p => p.atlas is not null), TimeSpan.FromSeconds(120)),
+            "never read: " + string.Join(", ", woken.Where(p => p.atlas is null).Select(p => p.atlasPath).Distinct()));
+
+        var asked = 0;
+        foreach (var (p, _) in pictures)
+        {
+            Assert.True(lists.TryGetValue(p.atlasPath, out var listed), $"{p.name} reads {p.atlasPath}, which no name list holds");
+            var names = p.entries.Select(e => e.sprite).Concat(p.lists.SelectMany(l => l.sprites)).Concat(p.particles.Select(e => e.sprite)).ToList();
+            foreach (var name in names)
+            {
+                Assert.True(listed.Contains(name), $"{p.name} asks {p.atlasPath} for {name}, which its list does not name");
+                Assert.True(atlases[p.atlasPath].GetSprite(name) is not null, $"{p.atlasPath} lacks {name}, which {p.name} asks for");
+            }
+            asked += names.Count;
+        }
+        Assert.True(asked > 100, $"the first screens ask for only {asked} pictures");
+
+        // what arrived is shown: every image draws its picture, every list holds the atlas's, every particle renderer
+        // draws from the atlas's page
+        foreach (var p in woken)
+        {
+            foreach (var e in p.entries) Assert.Same(p.atlas!.GetSprite(e.sprite), e.image!.sprite);
+            foreach (var l in p.lists)
+            {
+                var field = (System.Collections.IList)l.owner!.GetType().GetField(l.field)!.GetValue(l.owner)!;
+                for (var i = 0; i < l.sprites.Count; i++) Assert.Same(p.atlas!.GetSprite(l.sprites[i]), field[i]);
+            }
+            foreach (var e in p.particles) Assert.Same(p.atlas!.GetSprite(e.sprite)!.texture, e.renderer!.sharedMaterial!.mainTexture);
+        }
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
     }
 
     [Theory]

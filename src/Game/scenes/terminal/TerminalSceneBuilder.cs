@@ -60,11 +60,11 @@ public static class TerminalSceneBuilder
 
         var canvas = UIBuild.Canvas("TerminalCanvas", root.transform, SortingOrder);
         BuildBackground(canvas, art);
-        scene.player = BuildPlayer(canvas, "TerminalPlayer", art, kit);
+        scene.player = BuildPlayer(canvas, "TerminalPlayer");
         scene.menu = BuildMenu(canvas, art, out var template, out var refresh);
         scene.refresh = refresh;
         scene.header = BuildHeader(canvas, scene.menu, art, kit);
-        BuildFooter(canvas, art);
+        BuildFooter(canvas);
         BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder), art, kit);
 
         var block = canvas.Add<NullImage>("Block").gameObject;
@@ -83,15 +83,17 @@ public static class TerminalSceneBuilder
     // ---- player panel ----
 
     /// <summary>The panel with the home figure, the master's name, gender icon, sigils and jewels.</summary>
-    /// <summary>The panel with the home figure, the master's name, gender icon, sigils and jewels; its pictures come
-    /// from <paramref name="art"/> (the home atlas) and <paramref name="kit"/> (the interface atlas), and the master's
-    /// marks are shown again once they have arrived.</summary>
-    public static TerminalPlayer BuildPlayer(Transform parent, string name, AtlasPictures art, AtlasPictures kit)
+    /// <summary>The panel with the home figure, the master's name, gender icon, sigils and jewels. It reads its own
+    /// pictures (the home and interface atlases) and shows the master's marks again once they have arrived.</summary>
+    public static TerminalPlayer BuildPlayer(Transform parent, string name)
     {
         TerminalPlayer? p = null;
+        AtlasPictures? art = null;
         parent.Rect(name, PlayerPanel, rt =>
         {
             p = rt.gameObject.AddComponent<TerminalPlayer>();
+            art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
+            var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
             art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.PlayerPanel).raycastTarget = false;
             rt.Rect("FigureArea", At.Centre(0, 80, 320, 450), stage =>
             {
@@ -143,7 +145,7 @@ public static class TerminalSceneBuilder
             }), TerminalAtlas.NamePlate);
         });
         // the master's icon and sigils are picked from lists that fill when the atlas arrives
-        art.onApplied.Bind(p!.Refresh);
+        art!.onApplied.Bind(p!.Refresh);
         return p!;
     }
 
@@ -306,10 +308,11 @@ public static class TerminalSceneBuilder
 
     // ---- footer ----
 
-    /// <summary>The slide-up footer; its bar, tab, buttons and their icons come from the home atlas.</summary>
-    public static UIFooter BuildFooter(Transform parent, AtlasPictures art)
+    /// <summary>The slide-up footer; it reads its bar, tab, buttons and their icons from the home atlas.</summary>
+    public static UIFooter BuildFooter(Transform parent)
     {
         var panel = parent.Holder("UIFooter");
+        var art = AtlasPictures.On(panel.gameObject, TerminalAtlas.Path);
         var footer = panel.gameObject.AddComponent<UIFooter>();
         footer.panel = panel.gameObject;
         footer.blockObject = panel.TapArea("Block", footer.OnClickClose).gameObject;
