@@ -389,7 +389,7 @@ public static class TerminalSceneBuilder
         // the pre-battle, enemy and sigil windows of the battle screens
         BattleWindowsBuilder.BuildBattleReady(parent);
         BattleWindowsBuilder.BuildEnemyInfo(parent);
-        dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
+        BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
     }
 
     /// <summary>The gift's jewels as the card shows them ("×50"), from the game setting the home grants; nothing before
