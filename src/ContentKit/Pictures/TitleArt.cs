@@ -38,7 +38,6 @@ public static class TitleArt
             [TitleAtlas.TitleLogo] = Logo,
             [TitleAtlas.TitleGlow] = Glow,
             [TitleAtlas.TouchPlate] = TouchPlate,
-            [TitleAtlas.TitleLantern] = TitleLantern,
             [TitleAtlas.MasterStage] = MasterStage,
             [TitleAtlas.Masters[0]] = () => Master(TitleAtlas.Masters[0], female: false),
             [TitleAtlas.Masters[1]] = () => Master(TitleAtlas.Masters[1], female: true),
@@ -192,14 +191,6 @@ public static class TitleArt
         c.Stroke(new PicturePath().MoveTo(40, 57).LineTo(160, 57), 1.5f, WithAlpha(Gold, 0.7f));
         foreach (var x in new[] { 22f, 178f }) c.FillOutlined(PicturePath.Regular(x, 36, 7, 4), Gold, GoldDark, 1.5f);
         return PlateArt.Sliced(TitleAtlas.TouchPlate, c, new Vector4(44, 20, 44, 20));
-    }
-
-    public static GeneratedSprite TitleLantern()
-    {
-        var c = new PictureCanvas(128, 176);
-        PlateArt.Lantern(c, 64, 100, 32, 42, PlateArt.LanternPaper);
-        c.Stroke(new PicturePath().MoveTo(64, 0).LineTo(64, 58), 3, Ink);
-        return PlateArt.Whole(TitleAtlas.TitleLantern, c);
     }
 
     /// <summary>The lit ground under a portrait: a soft ellipse of lantern light with a ring.</summary>

@@ -1,7 +1,7 @@
 namespace Kelva.Game.Scenes.Title;
 
 /// <summary>
-/// The title scene's pictures: the two splash marks, the night festival behind the logo with its lanterns, glow and
+/// The title scene's pictures: the two splash marks, the night festival behind the logo with its lanterns, the glow and the
 /// "TOUCH SCREEN" plate, and the name entry's two portraits of the Master on their lit stage. One sprite atlas
 /// ("Atlas/TitleAtlas") that ships in the package, since the title shows it before anything is downloaded.
 /// </summary>
@@ -24,8 +24,6 @@ public static class TitleAtlas
     public const string TitleGlow = "TitleGlow";
     /// <summary>The plate under the "TOUCH SCREEN" prompt, nine-sliced.</summary>
     public const string TouchPlate = "TouchPlate";
-    /// <summary>One lantern of the swaying row.</summary>
-    public const string TitleLantern = "TitleLantern";
 
     /// <summary>The Master as the story draws characters, one per page of the gender choice: male first.</summary>
     public static readonly IReadOnlyList<string> Masters = ["MasterMale", "MasterFemale"];
@@ -36,5 +34,5 @@ public static class TitleAtlas
 
     /// <summary>Every sprite of the atlas.</summary>
     public static IEnumerable<string> All() =>
-        new[] { SplashTeam, SplashEvent, TitleBackground, TitleLogo, TitleGlow, TouchPlate, TitleLantern, MasterStage }.Concat(Masters);
+        new[] { SplashTeam, SplashEvent, TitleBackground, TitleLogo, TitleGlow, TouchPlate, MasterStage }.Concat(Masters);
 }

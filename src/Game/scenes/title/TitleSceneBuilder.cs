@@ -44,10 +44,6 @@ public static class TitleSceneBuilder
     private static readonly At EventMark = At.Centre(0, 0, 625, 400);
 
     // the title screen
-    private const int LanternCount = 7;
-    private const float LanternStep = 100;
-    private static readonly At FirstLantern = At.Centre(-300, 230, 56, 77);
-    private const float LanternSway = 24;
     private static readonly At Logo = At.Centre(0, 70, 654, 240);
     private static readonly At Glow = At.Centre(0, 70, 760, 560);
     private const float GlowLow = 0.45f;
@@ -56,10 +52,10 @@ public static class TitleSceneBuilder
     private static readonly At TouchPlate = At.Centre(0, -220, 520, 84);
 
     // the terms dialog
-    private static readonly At TermsBoard = At.Centre(0, 0, 680, 760);
-    private static readonly At TermsTitle = At.Centre(0, 330, 620, 60);
-    private static readonly At TermsView = At.Centre(0, 20, 600, 520);
-    private static readonly At AgreeButton = At.Centre(150, -310, 260, 86);
+    private static readonly At TermsBoard = At.Centre(0, 0, 680, 700);
+    private static readonly At TermsTitle = At.Centre(0, 295, 620, 60);
+    private static readonly At TermsView = At.Centre(0, 15, 600, 470);
+    private static readonly At AgreeButton = At.Centre(150, -282, 260, 80);
     private static readonly At DisagreeButton = AgreeButton.Moved(-300, 0);
 
     // the name entry: two pages of figure, one per gender, between their turning buttons
@@ -113,10 +109,8 @@ public static class TitleSceneBuilder
     {
         var screen = parent.Image("PanelTitle", At.Fill, Palette.Night, children: screen =>
         {
+            // the festival's night, its strings of lanterns over the roofs
             art.Put(screen.Image("Background", At.Fill, Palette.Night), TitleAtlas.TitleBackground);
-            // a row of lanterns over the name
-            for (var i = 0; i < LanternCount; i++)
-                art.Put(screen.Image("Lantern" + i, FirstLantern.Moved(i * LanternStep, (i % 2) * LanternSway), i % 3 == 1 ? Palette.LanternLit : Palette.Lantern), TitleAtlas.TitleLantern);
             var glow = art.Put(screen.Image("Glow", Glow, Palette.LanternLit.WithAlpha(GlowLow)), TitleAtlas.TitleGlow);
             glow.raycastTarget = false;
             Motion.Pulse(glow, GlowLow, GlowHigh, GlowSeconds);
