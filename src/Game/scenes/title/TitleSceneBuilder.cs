@@ -52,10 +52,10 @@ public static class TitleSceneBuilder
     private static readonly At TouchPlate = At.Centre(0, -220, 520, 84);
 
     // the terms dialog
-    private static readonly At TermsBoard = At.Centre(0, 0, 680, 700);
-    private static readonly At TermsTitle = At.Centre(0, 295, 620, 60);
-    private static readonly At TermsView = At.Centre(0, 15, 600, 470);
-    private static readonly At AgreeButton = At.Centre(150, -282, 260, 80);
+    private static readonly At TermsBoard = At.Centre(0, 0, 680, 760);
+    private static readonly At TermsTitle = At.Centre(0, 330, 620, 60);
+    private static readonly At TermsView = At.Centre(0, 20, 600, 520);
+    private static readonly At AgreeButton = At.Centre(150, -310, 260, 86);
     private static readonly At DisagreeButton = AgreeButton.Moved(-300, 0);
 
     // the name entry: two pages of figure, one per gender, between their turning buttons
