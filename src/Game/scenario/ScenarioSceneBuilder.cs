@@ -99,9 +99,12 @@ public static class ScenarioSceneBuilder
             scene.talkSelect = select = BuildChoices(talk, art);
         });
         scene.talk = talk.gameObject;
-        scene.effects = [Effect("CombineChampion", root.transform, art, 4.5f, (ScenarioAtlas.Spark, Palette.FlashCombine, 24), (ScenarioAtlas.Petal, Color.white, 16)),
-            Effect("Chalice", root.transform, art, 2.6f, (ScenarioAtlas.LanternLight, Palette.FlashChalice, 18), (ScenarioAtlas.Spark, Color.white, 12)),
-            Effect("Attack", root.transform, art, 1f, (ScenarioAtlas.Slash, Color.white, 3), (ScenarioAtlas.Spark, Palette.FlashAttack, 16))];
+        scene.effects = [Effect("CombineChampion", root.transform, art, 4.5f, new Burst(ScenarioAtlas.Spark, Palette.FlashCombine, 16, 260, 48, 0.9f, 0f),
+                new Burst(ScenarioAtlas.Petal, Color.white, 12, 200, 40, 1.6f, 0.5f), new Burst(ScenarioAtlas.LanternLight, Palette.FlashCombine, 1, 0, 360, 1.2f, 0.2f)),
+            Effect("Chalice", root.transform, art, 2.6f, new Burst(ScenarioAtlas.LanternLight, Palette.FlashChalice, 8, 220, 90, 1.4f, 0f),
+                new Burst(ScenarioAtlas.Spark, Color.white, 10, 160, 40, 1f, 0.4f)),
+            Effect("Attack", root.transform, art, 1f, new Burst(ScenarioAtlas.Slash, Color.white, 1, 0, 420, 0.35f, 0f),
+                new Burst(ScenarioAtlas.Spark, Palette.FlashAttack, 10, 180, 44, 0.6f, 0.1f))];
         scene.bgs = [];
 
         talk.gameObject.SetActive(false);
@@ -184,28 +187,58 @@ public static class ScenarioSceneBuilder
         label.raycastTarget = true;
     }), ScenarioAtlas.PhaseshiftBackground).gameObject;
 
-    /// <summary>An effect template: bursts of pictured particles (picture, tint, count), the first on the root and
-    /// the rest below it, that live <paramref name="seconds"/>.</summary>
-    private static GameObject Effect(string name, Transform parent, AtlasPictures art, float seconds, params (string sprite, Color color, int count)[] bursts)
+    /// <summary>One burst of an effect: <paramref name="Count"/> pictures flying <paramref name="Reach"/> units out
+    /// from the middle (a lone one grows in place), <paramref name="Size"/> units wide, fading over
+    /// <paramref name="Seconds"/> after <paramref name="Delay"/>.</summary>
+    private readonly record struct Burst(string Sprite, Color Color, int Count, float Reach, float Size, float Seconds, float Delay);
+
+    /// <summary>An effect template: bursts of pictures drawn in the story picture. Its particle system emits
+    /// nothing: it lasts <paramref name="seconds"/>, which is how the scene knows when a copy has played out.</summary>
+    private static GameObject Effect(string name, Transform parent, AtlasPictures art, float seconds, params Burst[] bursts)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.transform.SetParent(parent, false);
-        for (var i = 0; i < bursts.Length; i++)
-        {
-            var holder = i == 0 ? go : new GameObject(bursts[i].sprite, typeof(RectTransform));
-            if (i > 0) holder.transform.SetParent(go.transform, false);
-            var ps = holder.AddComponent<ParticleSystem>();
-            ps.main.loop = false;
-            ps.main.duration = seconds;
-            ps.main.startLifetime = 0.5f + 0.3f * i;
-            ps.main.startColor = bursts[i].color;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts(new ParticleBurst(0.1f * i, bursts[i].count));
-            // a copy's particles are drawn with the picture the template got
-            art.PutParticles(holder.AddComponent<ParticleSystemRenderer>(), bursts[i].sprite);
-        }
         go.SetActive(false);
+        var life = go.AddComponent<ParticleSystem>();
+        life.main.loop = false;
+        life.main.duration = seconds;
+        life.emission.rateOverTime = 0f;
+        var rt = (RectTransform)go.transform;
+        var n = 0;
+        foreach (var burst in bursts)
+            for (var i = 0; i < burst.Count; i++)
+            {
+                // spread evenly round the middle, every other one a little shorter, so a burst reads as a spray
+                var angle = MathF.Tau * (i + 0.5f * (n % 2)) / burst.Count;
+                var reach = burst.Reach * (i % 2 == 0 ? 1f : 0.7f);
+                var piece = art.Put(rt.Image(burst.Sprite + n.ToString(System.Globalization.CultureInfo.InvariantCulture), At.Centre(0, 0, burst.Size, burst.Size), burst.Color), burst.Sprite, keepColor: true);
+                piece.raycastTarget = false;
+                piece.preserveAspect = true;
+                Fly(piece, burst.Count == 1 ? Vector2.Zero : new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach, burst);
+                n++;
+            }
         return go;
+    }
+
+    /// <summary>Sends a piece of a burst out to <paramref name="to"/>, growing a little and fading out, each time
+    /// its copy is shown.</summary>
+    private static void Fly(Image piece, Vector2 to, Burst burst)
+    {
+        var fly = piece.gameObject.AddComponent<TweenPosition>();
+        fly.target = piece.rectTransform;
+        fly.output = TweenPosition.Output.Anchored;
+        fly.playMode = Tween.PlayMode.OnEnable;
+        fly.factors.Add(new TweenPosition.Factor { key = fly.defaultKey, from = Vector3.Zero, to = new Vector3(to, 0f), duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseOutQuad });
+        var grow = piece.gameObject.AddComponent<TweenScale>();
+        grow.target = piece.rectTransform;
+        grow.playMode = Tween.PlayMode.OnEnable;
+        grow.factors.Add(new TweenScale.Factor { key = grow.defaultKey, from = new Vector3(0.4f), to = new Vector3(1.2f), duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseOutQuad });
+        var fade = piece.gameObject.AddComponent<TweenAlpha>();
+        fade.target = piece;
+        fade.playMode = Tween.PlayMode.OnEnable;
+        fade.factors.Add(new TweenAlpha.Factor { key = fade.defaultKey, from = burst.Color.a, to = 0f, duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseInQuad });
+        // nothing shows before its burst begins
+        piece.color = burst.Color.WithAlpha(0f);
     }
 
     private static Image CharaImage(string name, RectTransform parent, float x)

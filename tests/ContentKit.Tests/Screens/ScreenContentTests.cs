@@ -145,7 +145,7 @@ public sealed class ScreenContentTests : IDisposable
         foreach (var (p, _) in pictures)
         {
             Assert.True(lists.TryGetValue(p.atlasPath, out var listed), $"{p.name} reads {p.atlasPath}, which no name list holds");
-            var names = p.entries.Select(e => e.sprite).Concat(p.lists.SelectMany(l => l.sprites)).Concat(p.particles.Select(e => e.sprite)).ToList();
+            var names = p.entries.Select(e => e.sprite).Concat(p.lists.SelectMany(l => l.sprites)).ToList();
             foreach (var name in names)
             {
                 Assert.True(listed.Contains(name), $"{p.name} asks {p.atlasPath} for {name}, which its list does not name");
@@ -155,8 +155,7 @@ public sealed class ScreenContentTests : IDisposable
         }
         Assert.True(asked > 100, $"the first screens ask for only {asked} pictures");
 
-        // what arrived is shown: every image draws its picture, every list holds the atlas's, every particle renderer
-        // draws from the atlas's page
+        // what arrived is shown: every image draws its picture, every list holds the atlas's
         foreach (var p in woken)
         {
             foreach (var e in p.entries) Assert.Same(p.atlas!.GetSprite(e.sprite), e.image!.sprite);
@@ -165,7 +164,6 @@ public sealed class ScreenContentTests : IDisposable
                 var field = (System.Collections.IList)l.owner!.GetType().GetField(l.field)!.GetValue(l.owner)!;
                 for (var i = 0; i < l.sprites.Count; i++) Assert.Same(p.atlas!.GetSprite(l.sprites[i]), field[i]);
             }
-            foreach (var e in p.particles) Assert.Same(p.atlas!.GetSprite(e.sprite)!.texture, e.renderer!.sharedMaterial!.mainTexture);
         }
         Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
     }

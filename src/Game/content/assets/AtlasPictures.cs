@@ -8,8 +8,7 @@ namespace Kelva.Game.Content.Assets;
 /// Gives images their pictures from one sprite atlas, by sprite name. The atlas loads when the component wakes
 /// and arrives a few frames later; until then (and for good when it cannot be loaded) each image keeps what the
 /// builder gave it, a flat colour or nothing, so the screen stays usable. A picture with borders is drawn sliced.
-/// Besides images it fills the sprite lists of components (the pictures a component swaps between by state) and
-/// the particles of effects, and raises <see cref="onApplied"/> once everything has its picture, so whatever was
+/// Besides images it fills the sprite lists of components (the pictures a component swaps between by state), and raises <see cref="onApplied"/> once everything has its picture, so whatever was
 /// drawn from the flat stand-ins can draw again.
 /// </summary>
 public class AtlasPictures : Behaviour
@@ -33,20 +32,11 @@ public class AtlasPictures : Behaviour
         public List<string> sprites = new();
     }
 
-    /// <summary>A particle renderer that draws each particle with the picture.</summary>
-    [Serializable]
-    public class ParticleEntry
-    {
-        public ParticleSystemRenderer? renderer;
-        public string sprite = "";
-    }
-
     public string atlasPath = "";
     /// <summary>Where the atlas is read: the package for the pictures the first screens show before a download.</summary>
     public AssetLoader.Target target = AssetLoader.Target.Auto;
     public List<Entry> entries = new();
     public List<ListEntry> lists = new();
-    public List<ParticleEntry> particles = new();
     public UIEvent onApplied = new();
     [NonCloned] public SpriteAtlas? atlas;
 
@@ -87,14 +77,6 @@ public class AtlasPictures : Behaviour
         if (atlas is not null) Apply(entry);
     }
 
-    /// <summary>Draws the particles of <paramref name="renderer"/> with <paramref name="sprite"/>.</summary>
-    public void PutParticles(ParticleSystemRenderer renderer, string sprite)
-    {
-        var entry = new ParticleEntry { renderer = renderer, sprite = sprite };
-        particles.Add(entry);
-        if (atlas is not null) Apply(entry);
-    }
-
     protected override void Awake() => AssetLoader.Load(atlasPath, Arrived, typeof(SpriteAtlas), target);
 
     private void Arrived(EngineObject? asset)
@@ -108,7 +90,6 @@ public class AtlasPictures : Behaviour
         atlas = loaded;
         foreach (var entry in entries) Apply(entry);
         foreach (var entry in lists) Apply(entry);
-        foreach (var entry in particles) Apply(entry);
         onApplied.Invoke();
     }
 
@@ -139,20 +120,5 @@ public class AtlasPictures : Behaviour
             if (i < list.Count) list[i] = sprite;
             else if (!list.IsFixedSize) list.Add(sprite);
         }
-    }
-
-    private void Apply(ParticleEntry entry)
-    {
-        if (entry.renderer is not { } renderer || renderer.IsDestroyed || Find(entry.sprite) is not { } sprite) return;
-        // the particle's quad shows the sprite's own rectangle of the packed page
-        var uv = sprite.uvRect;
-        renderer.sharedMaterial = new Material(Shader.Find(Shader.UnlitTexture)!)
-        {
-            name = entry.sprite,
-            mainTexture = sprite.texture,
-            mainTextureScale = new Vector2(uv.width, uv.height),
-            mainTextureOffset = new Vector2(uv.x, uv.y),
-        };
-        renderer.enabled = true;
     }
 }
