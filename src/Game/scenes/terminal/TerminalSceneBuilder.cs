@@ -222,7 +222,7 @@ public static class TerminalSceneBuilder
         b.bgImage.type = Image.Type.Sliced;
         b.button = b.bgImage.AddButton(b.OnClickStage);
 
-        b.stageName = rt.Label("StageName", At.Centre(-80, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+        b.stageName = rt.Label("StageName", At.Centre(-55, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
         b.classIcon = FigureWidgetBuilder.ClassIcon(rt.Rect("ClassIcon", At.Centre(-270, -20, 64, 64)), UIClassIcon.Mode.StagePanel);
         b.atkText = Labelled(rt, "Atk", "ATK", -170, -8);
         b.hpText = Labelled(rt, "Hp", "HP", -170, -42);
@@ -262,8 +262,9 @@ public static class TerminalSceneBuilder
                 b.cards[i] = c.Label("Count", At.Centre(8, 0, 40, 30), 22, Color.white)), InterfaceAtlas.Chip(i));
         kit.Put(rt.TextButton("BtnInfo", At.Centre(294, -48, 36, 36), Palette.Slate, "", b.OnClickInformation, 20), InterfaceAtlas.IconInfo);
 
-        b.newImage = Badge(rt, art, "New", TerminalAtlas.StageNew, -270, 50, Palette.Lantern);
-        b.clearedImage = Badge(rt, art, "Cleared", TerminalAtlas.StageCleared, 250, 50, Palette.Cleared);
+        // the marks stand out over the plate's top corners, clear of the stage's name
+        b.newImage = Badge(rt, art, "New", TerminalAtlas.StageNew, -292, 62, Palette.Lantern);
+        b.clearedImage = Badge(rt, art, "Cleared", TerminalAtlas.StageCleared, 262, 62, Palette.Cleared);
         b.mask = rt.Image("Mask", At.Fill, Palette.Shade);
         b.mask.raycastTarget = false;
         b.mask.gameObject.SetActive(false);
