@@ -192,7 +192,7 @@ public sealed class ScreenContentTests : IDisposable
     public void Screen_pictures_are_drawn_the_same_every_time()
     {
         // the build keeps what it drew: draw again, words and all, and compare with what it wrote
-        foreach (var (key, _, prepare) in ScreenContent.Atlases.Where(a => a.key is TitleAtlas.Path or TerminalAtlas.Path or ListAtlas.Path))
+        foreach (var (key, _, prepare) in ScreenContent.Atlases)
         {
             var again = ScreenContent.AtlasBundle(key, prepare()());
             var built = File.ReadAllBytes(Path.Combine(tree.Server, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key)));
