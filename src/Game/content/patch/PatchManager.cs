@@ -213,8 +213,25 @@ public partial class PatchManager : Singleton<PatchManager>
         request.callbackSize?.Invoke(download, copy);
     }
 
-    /// <summary>Fetches or copies the entries one after another, each checked by MD5 before it is stored; stops at
-    /// the first failure (false) and records the new states in the cache list only when all succeeded.</summary>
+    /// <summary>Files fetched or copied at once; they are still checked, stored and counted in list order.</summary>
+    public const int TransfersInFlight = 8;
+
+    /// <summary>What the download may spend of a frame going on from one file to the next before it lets the frame
+    /// end (a 60 Hz frame is 16.7 ms).</summary>
+    private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool.</summary>
+    private sealed class Pending(PatchFileInfo entry, FileTransfer? transfer)
+    {
+        public readonly PatchFileInfo entry = entry;
+        public readonly FileTransfer? transfer = transfer;
+        public Task<(int code, string? error)>? store;
+    }
+
+    /// <summary>Fetches or copies the entries, a few at once, each checked by MD5 and stored off the frame; their
+    /// states and the progress reports follow the list's order. Stops at the first failure in that order (false) and
+    /// records the new states in the cache list only when all succeeded. Within a frame it goes on to the next file
+    /// while its share of the frame lasts.</summary>
     public IEnumerator DownloadPatch(List<PatchFileInfo> list, Action<bool> callback)
     {
         progressTotalNum = 0;
@@ -231,47 +248,70 @@ public partial class PatchManager : Singleton<PatchManager>
         int copyNum = 0;
         long copySize = 0;
 
-        foreach (var entry in list)
+        var fs = FileSystem.Current;
+        var queue = new Queue<Pending>();
+        int next = 0;
+        int reported = -1;
+        bool failed = false;
+        while (!failed && (next < list.Count || queue.Count > 0))
         {
-            byte[]? content = null;
-            if (entry.size >= 1)
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            while (!failed && (next < list.Count || queue.Count > 0))
             {
-                if (entry.isStreaming) yield return StartTask(CopyStreamingFile(entry.name, b => content = b, entry.size));
-                else yield return StartTask(DownloadFile(entry.name, b => content = b, entry.size));
+                while (next < list.Count && queue.Count < TransfersInFlight) queue.Enqueue(Begin(list[next++]));
+                var head = queue.Peek();
+                var left = FrameShare - frame.Elapsed;
+                if (head.transfer is { } transfer && !transfer.Wait(left)) break;
+                if (head.store is null)
+                {
+                    if (head.transfer is { Data: null })
+                    {
+                        Debug.LogWarning("download error!1");
+                        failed = true;
+                        break;
+                    }
+                    head.store = Check(fs, head.entry, head.transfer?.Data ?? []);
+                }
+                if (!head.store.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) break;
+                queue.Dequeue();
+                var (code, error) = head.store.IsFaulted ? (3, "save error. File[" + head.entry.key + "] Error[" + head.store.Exception!.GetBaseException().Message + "]") : head.store.Result;
+                if (code != 0)
+                {
+                    if (error is not null) Debug.LogWarning(error);
+                    Debug.LogWarning("download error!" + code);
+                    failed = true;
+                    break;
+                }
+                var done = head.entry;
+                done.state = PatchFileInfo.PatchState.Exist;
+                dicLocalCache[done.key] = done;
+                if (done.lv == 0) dicDynamicCache.Remove(done.key);
+                if (done.isStreaming) { copyNum++; copySize += done.size; }
+                else { progressDownNum++; progressDownSize = Saturate((long)progressDownSize + done.size); }
+                ReportUnchangedProgress();
+                reported = progressDownSize;
+                if (frame.Elapsed >= FrameShare) break;
             }
-            else
+            if (failed) break;
+            // the bytes of the files under way, as far as they came
+            long moving = progressDownSize;
+            foreach (var p in queue)
+                if (p.transfer is { } t && !p.entry.isStreaming && p.entry.size >= 1) moving += (long)(t.Part * p.entry.size);
+            if (moving > progressDownSize && Saturate(moving) != reported)
             {
-                Debug.LogWarning("Empty file!");
-                content = [];
+                reported = Saturate(moving);
+                CallPatchProgress(progressDownNum, progressTotalNum, reported, progressTotalSize);
             }
+            if (next < list.Count || queue.Count > 0) yield return null;
+        }
 
-            if (content is null)
-            {
-                Debug.LogWarning("download error!1");
-                callback(false);
-                yield break;
-            }
-            if (MD5.GetHash(content) != entry.hash)
-            {
-                Debug.LogWarning("download error!2");
-                callback(false);
-                yield break;
-            }
-            if (!SaveFile(entry.key, content))
-            {
-                Debug.LogWarning("download error!3");
-                callback(false);
-                yield break;
-            }
-
-            entry.state = PatchFileInfo.PatchState.Exist;
-            dicLocalCache[entry.key] = entry;
-            if (entry.lv == 0) dicDynamicCache.Remove(entry.key);
-
-            if (entry.isStreaming) { copyNum++; copySize += entry.size; }
-            else { progressDownNum++; progressDownSize = Saturate((long)progressDownSize + entry.size); }
-            ReportUnchangedProgress();
-            yield return new WaitForEndOfFrame();
+        if (failed)
+        {
+            // nothing of this patch is left writing when the next request starts
+            foreach (var p in queue) p.transfer?.Abandon();
+            while (queue.Any(p => p.store is { IsCompleted: false })) yield return null;
+            callback(false);
+            yield break;
         }
 
         ReportUnchangedProgress();
@@ -288,6 +328,29 @@ public partial class PatchManager : Singleton<PatchManager>
             }
         }
         callback(true);
+    }
+
+    /// <summary>Starts an entry's transfer (none for an empty file).</summary>
+    private Pending Begin(PatchFileInfo entry)
+    {
+        if (entry.size >= 1) return new Pending(entry, entry.isStreaming ? FileTransfer.Copy(this, entry.name) : FileTransfer.Fetch(this, entry.name, entry.size));
+        Debug.LogWarning("Empty file!");
+        return new Pending(entry, null);
+    }
+
+    /// <summary>The digest check and the store of one entry's bytes, on the thread pool: code 0 when stored, 2 for a
+    /// digest that differs, 3 for a file that could not be stored (with the warning to log).</summary>
+    private static Task<(int code, string? error)> Check(FileSystem fs, PatchFileInfo entry, byte[] content)
+    {
+        var path = StoreAt(entry.key);
+        var key = entry.key;
+        var hash = entry.hash;
+        return Task.Run<(int, string?)>(() =>
+        {
+            if (MD5.GetHash(content) != hash) return (2, null);
+            if (path is null) return (3, "save error. unsafe file name[" + key + "]");
+            return Store(fs, path, content) is { } error ? (3, "save error. File[" + key + "] Error[" + error + "]") : (0, null);
+        });
     }
 
     /// <summary>A byte count for the 32-bit progress report: past 2 GiB it stays at the largest value instead of
