@@ -151,6 +151,7 @@ public partial class PatchManager
         private int retry;
         private double resumeAt;
         private bool givingUp;
+        private bool quiet;
 
         private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody)
         {
@@ -162,14 +163,16 @@ public partial class PatchManager
             Send();
         }
 
-        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize)
+        /// <param name="quiet">The fetch's success is left for <see cref="Announce"/>, so that a caller with several
+        /// under way logs them in its own order.</param>
+        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool quiet = false)
         {
             // The time query keeps caches between here and the server from answering with an older copy.
             string stamp = Time.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
             string url = UriEscape.Escape(string.Format(CultureInfo.InvariantCulture, "{0}{1}?patch={2}",
                 NetworkManager.patchConnectURL, file, stamp));
             // an endless or oversized answer ends the attempt instead of filling memory
-            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit);
+            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit) { quiet = quiet };
         }
 
         public static FileTransfer Copy(PatchManager owner, string file)
@@ -214,7 +217,7 @@ public partial class PatchManager
             else if (attempt.data.Length > 0)
             {
                 Data = attempt.data;
-                if (!copy) Debug.Log("patch download success. File[" + file + "] Size[" + Data.Length + "]");
+                if (!quiet) Announce();
                 attempt.Dispose();
                 IsDone = true;
                 return true;
@@ -227,6 +230,12 @@ public partial class PatchManager
             resumeAt = Time.timeAsDouble + (last ? LongRetryPause : copy ? 0 : RetryPause);
             givingUp = ++retry >= MaxRetry;
             return Poll();
+        }
+
+        /// <summary>Logs a fetch's success.</summary>
+        public void Announce()
+        {
+            if (!copy && Data is not null) Debug.Log("patch download success. File[" + file + "] Size[" + Data.Length + "]");
         }
 
         /// <summary>Ends a running attempt; the transfer stays unfinished.</summary>

@@ -214,11 +214,17 @@ public partial class PatchManager : Singleton<PatchManager>
     }
 
     /// <summary>Files fetched or copied at once; they are still checked, stored and counted in list order.</summary>
-    public const int TransfersInFlight = 8;
+    public const int TransfersInFlight = 16;
+
+    /// <summary>Entries under way at once, fetched or waiting to be stored behind the first in the list.</summary>
+    private const int EntriesAhead = 64;
 
     /// <summary>What the download may spend of a frame going on from one file to the next before it lets the frame
     /// end (a 60 Hz frame is 16.7 ms).</summary>
     private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
+    private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
 
     /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool.</summary>
     private sealed class Pending(PatchFileInfo entry, FileTransfer? transfer)
@@ -226,6 +232,9 @@ public partial class PatchManager : Singleton<PatchManager>
         public readonly PatchFileInfo entry = entry;
         public readonly FileTransfer? transfer = transfer;
         public Task<(int code, string? error)>? store;
+        public bool announced;
+
+        public bool Fetching => transfer is { IsDone: false };
     }
 
     /// <summary>Fetches or copies the entries, a few at once, each checked by MD5 and stored off the frame; their
@@ -258,23 +267,47 @@ public partial class PatchManager : Singleton<PatchManager>
             var frame = System.Diagnostics.Stopwatch.StartNew();
             while (!failed && (next < list.Count || queue.Count > 0))
             {
-                while (next < list.Count && queue.Count < TransfersInFlight) queue.Enqueue(Begin(list[next++]));
+                // every entry under way moves on: an arrived file starts its store at once, whatever its place
+                int fetching = 0;
+                foreach (var p in queue)
+                {
+                    Advance(p, fs);
+                    if (p.Fetching) fetching++;
+                }
+                while (next < list.Count && fetching < TransfersInFlight && queue.Count < EntriesAhead)
+                {
+                    var p = Begin(list[next++]);
+                    Advance(p, fs);
+                    if (p.Fetching) fetching++;
+                    queue.Enqueue(p);
+                }
                 var head = queue.Peek();
                 var left = FrameShare - frame.Elapsed;
-                if (head.transfer is { } transfer && !transfer.Wait(left)) break;
-                if (head.store is null)
+                if (head.transfer is { } transfer)
                 {
-                    if (head.transfer is { Data: null })
+                    if (!transfer.IsDone)
+                    {
+                        if (left <= TimeSpan.Zero) break;
+                        transfer.Wait(left < LookAgain ? left : LookAgain);
+                        continue;
+                    }
+                    if (transfer.Data is null)
                     {
                         Debug.LogWarning("download error!1");
                         failed = true;
                         break;
                     }
-                    head.store = Check(fs, head.entry, head.transfer?.Data ?? []);
+                    if (!head.announced) { head.announced = true; transfer.Announce(); }
                 }
-                if (!head.store.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) break;
+                var store = head.store!;
+                if (!store.IsCompleted)
+                {
+                    if (left <= TimeSpan.Zero) break;
+                    store.Wait(left < LookAgain ? left : LookAgain);
+                    continue;
+                }
                 queue.Dequeue();
-                var (code, error) = head.store.IsFaulted ? (3, "save error. File[" + head.entry.key + "] Error[" + head.store.Exception!.GetBaseException().Message + "]") : head.store.Result;
+                var (code, error) = store.IsFaulted ? (3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]") : store.Result;
                 if (code != 0)
                 {
                     if (error is not null) Debug.LogWarning(error);
@@ -293,10 +326,10 @@ public partial class PatchManager : Singleton<PatchManager>
                 if (frame.Elapsed >= FrameShare) break;
             }
             if (failed) break;
-            // the bytes of the files under way, as far as they came
+            // the bytes of the next file in the list as far as they came: never past what its own report will say
             long moving = progressDownSize;
-            foreach (var p in queue)
-                if (p.transfer is { } t && !p.entry.isStreaming && p.entry.size >= 1) moving += (long)(t.Part * p.entry.size);
+            if (queue.TryPeek(out var first) && first.transfer is { IsDone: false } t && !first.entry.isStreaming && first.entry.size >= 1)
+                moving += (long)(t.Part * first.entry.size);
             if (moving > progressDownSize && Saturate(moving) != reported)
             {
                 reported = Saturate(moving);
@@ -333,9 +366,21 @@ public partial class PatchManager : Singleton<PatchManager>
     /// <summary>Starts an entry's transfer (none for an empty file).</summary>
     private Pending Begin(PatchFileInfo entry)
     {
-        if (entry.size >= 1) return new Pending(entry, entry.isStreaming ? FileTransfer.Copy(this, entry.name) : FileTransfer.Fetch(this, entry.name, entry.size));
+        if (entry.size >= 1) return new Pending(entry, entry.isStreaming ? FileTransfer.Copy(this, entry.name) : FileTransfer.Fetch(this, entry.name, entry.size, quiet: true));
         Debug.LogWarning("Empty file!");
         return new Pending(entry, null);
+    }
+
+    /// <summary>Moves an entry's transfer on and starts its store once its bytes are there.</summary>
+    private static void Advance(Pending p, FileSystem fs)
+    {
+        if (p.store is not null) return;
+        if (p.transfer is { } t)
+        {
+            if (!t.Poll() || t.Data is null) return;
+            p.store = Check(fs, p.entry, t.Data);
+        }
+        else p.store = Check(fs, p.entry, []);
     }
 
     /// <summary>The digest check and the store of one entry's bytes, on the thread pool: code 0 when stored, 2 for a
