@@ -22,7 +22,7 @@ internal static class BuiltInLoaders
         TemplateSerializer.Read(c.Data, c.Entry.Name, (n, t) => c.Bundle.LoadAsset(n, t));
 
     /// <summary>A bundle's picture is only drawn, so a GPU may keep it alone.</summary>
-    public static EngineObject? Texture(AssetLoadContext c) => DrawnOnly(ImageCodec.Decode(c.Data, c.Entry.Name));
+    public static EngineObject? Texture(AssetLoadContext c) => DrawnOnly(c.Picture());
 
     private static Texture2D? DrawnOnly(Texture2D? tex)
     {
@@ -48,7 +48,7 @@ internal static class BuiltInLoaders
 
     public static EngineObject? Atlas(AssetLoadContext c)
     {
-        var tex = DrawnOnly(ImageCodec.Decode(c.Data, c.Entry.Name));
+        var tex = DrawnOnly(c.Picture());
         if (tex is null) return null;
         var atlas = new SpriteAtlas(c.Entry.Name, tex);
         if (c.Meta?["sprites"] is not JsonArray arr) throw new BundleFormatException("an atlas needs a sprite list");
