@@ -43,6 +43,7 @@ public sealed class WebRequest : IYieldWait, IDisposable
     private long expected = -1;
     private volatile bool done;
     private readonly ManualResetEventSlim finished = new(false);
+    private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool started;
     private long code;
     private string? errorText;
@@ -92,6 +93,9 @@ public sealed class WebRequest : IYieldWait, IDisposable
     /// <summary>Blocks until the exchange ends or <paramref name="limit"/> passes; true when it ended. For a caller that
     /// has time left in its frame and would rather go on at once than look again next frame.</summary>
     public bool Wait(TimeSpan limit) => done || (started && limit > TimeSpan.Zero && finished.Wait(limit));
+
+    /// <summary>Ends when the exchange does, on whatever thread ended it (continuations run on the thread pool).</summary>
+    public Task Finished => ended.Task;
     public bool KeepWaiting => !done;
 
     /// <summary>0 to 1; the share of the announced length received so far (0 while the length is unknown, 1 when done).</summary>
@@ -294,5 +298,6 @@ public sealed class WebRequest : IYieldWait, IDisposable
             done = true;
         }
         finished.Set();
+        ended.TrySetResult();
     }
 }

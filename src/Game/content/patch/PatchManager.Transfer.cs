@@ -138,49 +138,52 @@ public partial class PatchManager
     /// <summary>
     /// One file's fetch from the patch server or copy out of the package, attempt after attempt, moved on by
     /// <see cref="Poll"/> whenever its owner looks: a fetch pauses two seconds after a failed attempt, a copy tries
-    /// again at once; the fifth failure is followed by a long pause, after which the transfer ends without data.
+    /// again at once; the fifth failure is followed by a long pause, after which the transfer ends without data. A
+    /// transfer made held waits for <see cref="Start"/> (which any thread may call) before its first attempt.
     /// </summary>
     private sealed class FileTransfer
     {
+        private readonly object gate = new();
         private readonly PatchManager owner;
         private readonly string url;
         private readonly string file;
         private readonly bool copy;
         private readonly long maxBody;
         private WebRequest? request;
+        private bool started;
         private int retry;
         private double resumeAt;
         private bool givingUp;
         private bool quiet;
 
-        private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody)
+        private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody, bool held)
         {
             this.owner = owner;
             this.file = file;
             this.url = url;
             this.copy = copy;
             this.maxBody = maxBody;
-            Send();
+            if (!held) Start();
         }
 
-        /// <param name="quiet">The fetch's success is left for <see cref="Announce"/>, so that a caller with several
-        /// under way logs them in its own order.</param>
-        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool quiet = false)
+        /// <param name="held">The first attempt waits for <see cref="Start"/>; its success is left for
+        /// <see cref="Announce"/>, so that a caller with several under way starts and logs them in its own order.</param>
+        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool held = false)
         {
             // The time query keeps caches between here and the server from answering with an older copy.
             string stamp = Time.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
             string url = UriEscape.Escape(string.Format(CultureInfo.InvariantCulture, "{0}{1}?patch={2}",
                 NetworkManager.patchConnectURL, file, stamp));
             // an endless or oversized answer ends the attempt instead of filling memory
-            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit) { quiet = quiet };
+            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit, held) { quiet = held };
         }
 
-        public static FileTransfer Copy(PatchManager owner, string file)
+        public static FileTransfer Copy(PatchManager owner, string file, bool held = false)
         {
             Debug.LogWarning("CopyStreamingFile[" + file + "]");
             // The package folder is a plain path here, which the request reads as a local file.
             string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.streamingAssetsPath, file);
-            return new FileTransfer(owner, file, url, true, WebRequest.DefaultMaxBodyBytes);
+            return new FileTransfer(owner, file, url, true, WebRequest.DefaultMaxBodyBytes, held);
         }
 
         public bool IsDone { get; private set; }
@@ -188,29 +191,58 @@ public partial class PatchManager
         /// <summary>The file's bytes once done; null when every attempt failed.</summary>
         public byte[]? Data { get; private set; }
 
-        /// <summary>How far the running attempt is, 0 to 1 (0 while pausing).</summary>
-        public float Part => request is { isDone: false } r ? r.downloadProgress : 0f;
+        /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held).</summary>
+        public float Part
+        {
+            get { lock (gate) return request is { isDone: false } r ? r.downloadProgress : 0f; }
+        }
+
+        /// <summary>Between two attempts (or held, or abandoned): nothing to wait for now.</summary>
+        public bool Pausing
+        {
+            get { lock (gate) return !IsDone && request is null; }
+        }
+
+        /// <summary>Sends the first attempt of a held transfer; the attempt, or null when it was started already or
+        /// abandoned.</summary>
+        public WebRequest? Start()
+        {
+            lock (gate)
+            {
+                if (started || givingUp) return null;
+                started = true;
+                Send();
+                return request;
+            }
+        }
 
         /// <summary>Waits up to <paramref name="limit"/> for the running attempt to end, then moves on.</summary>
         public bool Wait(TimeSpan limit)
         {
-            if (!IsDone && request is { } r) r.Wait(limit);
+            WebRequest? running;
+            lock (gate) running = IsDone ? null : request;
+            running?.Wait(limit);
             return Poll();
         }
 
-        /// <summary>Moves the transfer on as far as it can go now; true once it has ended.</summary>
+        /// <summary>Moves the transfer on as far as it can go now; true once it has ended. On the frame's thread.</summary>
         public bool Poll()
         {
-            if (IsDone) return true;
-            if (request is null)
+            WebRequest attempt;
+            lock (gate)
             {
-                if (Time.timeAsDouble < resumeAt) return false;
-                if (givingUp) { IsDone = true; return true; }
-                Send();
+                if (IsDone) return true;
+                if (!started) return false;
+                if (request is null)
+                {
+                    if (Time.timeAsDouble < resumeAt) return false;
+                    if (givingUp) { IsDone = true; return true; }
+                    Send();
+                }
+                attempt = request!;
+                if (!attempt.isDone) return false;
+                request = null;
             }
-            var attempt = request!;
-            if (!attempt.isDone) return false;
-            request = null;
             var kind = copy ? "copy" : "download";
             if (attempt.result != WebRequestResult.Success)
                 Debug.LogWarning(kind + " error. Error[" + attempt.error + "] URL[" + url + "] Retry[" + retry + "]");
@@ -238,13 +270,17 @@ public partial class PatchManager
             if (!copy && Data is not null) Debug.Log("patch download success. File[" + file + "] Size[" + Data.Length + "]");
         }
 
-        /// <summary>Ends a running attempt; the transfer stays unfinished.</summary>
+        /// <summary>Ends a running attempt and stops any to come; the transfer stays unfinished.</summary>
         public void Abandon()
         {
-            request?.Dispose();
-            request = null;
-            givingUp = true;
-            resumeAt = double.MaxValue;
+            lock (gate)
+            {
+                request?.Dispose();
+                request = null;
+                givingUp = true;
+                started = true;
+                resumeAt = double.MaxValue;
+            }
         }
 
         private void Send()
@@ -252,6 +288,50 @@ public partial class PatchManager
             request = WebRequest.Get(url);
             request.maxBodyBytes = maxBody;
             request.SendWebRequest();
+        }
+    }
+
+    /// <summary>
+    /// Starts held transfers in the order they were handed over, keeping a number of them running: when one's first
+    /// attempt ends, the next starts at once on the thread that saw it end, whether or not a frame is running, and
+    /// the bytes of a first attempt that succeeded go to the transfer's <c>arrived</c> step there and then.
+    /// </summary>
+    private sealed class TransferFeeder(int width)
+    {
+        private readonly object gate = new();
+        private readonly Queue<(FileTransfer transfer, Action<byte[]> arrived)> waiting = new();
+        private int running;
+
+        public void Add(FileTransfer transfer, Action<byte[]> arrived)
+        {
+            lock (gate) waiting.Enqueue((transfer, arrived));
+            Pump();
+        }
+
+        private void Pump()
+        {
+            while (true)
+            {
+                (FileTransfer transfer, Action<byte[]> arrived) next;
+                lock (gate)
+                {
+                    if (running >= width || waiting.Count == 0) return;
+                    next = waiting.Dequeue();
+                    running++;
+                }
+                if (next.transfer.Start() is not { } attempt)
+                {
+                    lock (gate) running--;
+                    continue;
+                }
+                var arrived = next.arrived;
+                attempt.Finished.ContinueWith(_ =>
+                {
+                    lock (gate) running--;
+                    Pump();
+                    if (attempt.result == WebRequestResult.Success && attempt.data is { Length: > 0 } bytes) arrived(bytes);
+                }, TaskContinuationOptions.ExecuteSynchronously);
+            }
         }
     }
 }

@@ -216,8 +216,9 @@ public partial class PatchManager : Singleton<PatchManager>
     /// <summary>Files fetched or copied at once; they are still checked, stored and counted in list order.</summary>
     public const int TransfersInFlight = 16;
 
-    /// <summary>Entries under way at once, fetched or waiting to be stored behind the first in the list.</summary>
-    private const int EntriesAhead = 64;
+    /// <summary>Entries under way at once: waiting for a fetch, fetched, or waiting to be stored behind the first in
+    /// the list.</summary>
+    private const int EntriesAhead = 128;
 
     /// <summary>What the download may spend of a frame going on from one file to the next before it lets the frame
     /// end (a 60 Hz frame is 16.7 ms).</summary>
@@ -226,16 +227,39 @@ public partial class PatchManager : Singleton<PatchManager>
     /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
     private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
 
-    /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool.</summary>
-    private sealed class Pending(PatchFileInfo entry, FileTransfer? transfer)
+    /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool, started by
+    /// whichever thread first has its bytes.</summary>
+    private sealed class Pending(PatchFileInfo entry, string? path, FileSystem fs, SemaphoreSlim stores)
     {
         public readonly PatchFileInfo entry = entry;
-        public readonly FileTransfer? transfer = transfer;
-        public Task<(int code, string? error)>? store;
+        public FileTransfer? transfer;
         public bool announced;
+        private Task<(int code, string? error)>? store;
+        private bool closed;
 
-        public bool Fetching => transfer is { IsDone: false };
+        public Task<(int code, string? error)>? Store
+        {
+            get { lock (this) return store; }
+        }
+
+        public void StartStore(byte[] content)
+        {
+            lock (this)
+            {
+                if (!closed) store ??= Check(fs, path, entry.key, entry.hash, content, stores);
+            }
+        }
+
+        /// <summary>The download stopped: bytes that still arrive are not stored.</summary>
+        public void Close()
+        {
+            lock (this) closed = true;
+            transfer?.Abandon();
+        }
     }
+
+    /// <summary>Stores that write at once; the rest wait without holding a thread.</summary>
+    private const int StoresAtOnce = 8;
 
     /// <summary>Fetches or copies the entries, a few at once, each checked by MD5 and stored off the frame; their
     /// states and the progress reports follow the list's order. Stops at the first failure in that order (false) and
@@ -258,6 +282,8 @@ public partial class PatchManager : Singleton<PatchManager>
         long copySize = 0;
 
         var fs = FileSystem.Current;
+        var feeder = new TransferFeeder(TransfersInFlight);
+        var stores = new SemaphoreSlim(StoresAtOnce);
         var queue = new Queue<Pending>();
         int next = 0;
         int reported = -1;
@@ -267,18 +293,13 @@ public partial class PatchManager : Singleton<PatchManager>
             var frame = System.Diagnostics.Stopwatch.StartNew();
             while (!failed && (next < list.Count || queue.Count > 0))
             {
-                // every entry under way moves on: an arrived file starts its store at once, whatever its place
-                int fetching = 0;
-                foreach (var p in queue)
+                // every entry under way moves on: an arrived file starts its store at once, whatever its place; the
+                // feeder keeps fetches running between frames
+                foreach (var p in queue) Advance(p);
+                while (next < list.Count && queue.Count < EntriesAhead)
                 {
-                    Advance(p, fs);
-                    if (p.Fetching) fetching++;
-                }
-                while (next < list.Count && fetching < TransfersInFlight && queue.Count < EntriesAhead)
-                {
-                    var p = Begin(list[next++]);
-                    Advance(p, fs);
-                    if (p.Fetching) fetching++;
+                    var p = Begin(list[next++], feeder, fs, stores);
+                    Advance(p);
                     queue.Enqueue(p);
                 }
                 var head = queue.Peek();
@@ -287,7 +308,8 @@ public partial class PatchManager : Singleton<PatchManager>
                 {
                     if (!transfer.IsDone)
                     {
-                        if (left <= TimeSpan.Zero) break;
+                        // a pause between attempts is waited out over frames, not in one
+                        if (left <= TimeSpan.Zero || transfer.Pausing) break;
                         transfer.Wait(left < LookAgain ? left : LookAgain);
                         continue;
                     }
@@ -299,7 +321,7 @@ public partial class PatchManager : Singleton<PatchManager>
                     }
                     if (!head.announced) { head.announced = true; transfer.Announce(); }
                 }
-                var store = head.store!;
+                var store = head.Store!;
                 if (!store.IsCompleted)
                 {
                     if (left <= TimeSpan.Zero) break;
@@ -341,8 +363,8 @@ public partial class PatchManager : Singleton<PatchManager>
         if (failed)
         {
             // nothing of this patch is left writing when the next request starts
-            foreach (var p in queue) p.transfer?.Abandon();
-            while (queue.Any(p => p.store is { IsCompleted: false })) yield return null;
+            foreach (var p in queue) p.Close();
+            while (queue.Any(p => p.Store is { IsCompleted: false })) yield return null;
             callback(false);
             yield break;
         }
@@ -364,37 +386,38 @@ public partial class PatchManager : Singleton<PatchManager>
     }
 
     /// <summary>Starts an entry's transfer (none for an empty file).</summary>
-    private Pending Begin(PatchFileInfo entry)
+    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs, SemaphoreSlim stores)
     {
-        if (entry.size >= 1) return new Pending(entry, entry.isStreaming ? FileTransfer.Copy(this, entry.name) : FileTransfer.Fetch(this, entry.name, entry.size, quiet: true));
-        Debug.LogWarning("Empty file!");
-        return new Pending(entry, null);
+        var p = new Pending(entry, StoreAt(entry.key), fs, stores);
+        if (entry.size < 1)
+        {
+            Debug.LogWarning("Empty file!");
+            return p;
+        }
+        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true) : FileTransfer.Fetch(this, entry.name, entry.size, held: true);
+        feeder.Add(p.transfer, p.StartStore);
+        return p;
     }
 
     /// <summary>Moves an entry's transfer on and starts its store once its bytes are there.</summary>
-    private static void Advance(Pending p, FileSystem fs)
+    private static void Advance(Pending p)
     {
-        if (p.store is not null) return;
-        if (p.transfer is { } t)
-        {
-            if (!t.Poll() || t.Data is null) return;
-            p.store = Check(fs, p.entry, t.Data);
-        }
-        else p.store = Check(fs, p.entry, []);
+        if (p.Store is not null) return;
+        if (p.transfer is not { } t) p.StartStore([]);
+        else if (t.Poll() && t.Data is { } data) p.StartStore(data);
     }
 
     /// <summary>The digest check and the store of one entry's bytes, on the thread pool: code 0 when stored, 2 for a
     /// digest that differs, 3 for a file that could not be stored (with the warning to log).</summary>
-    private static Task<(int code, string? error)> Check(FileSystem fs, PatchFileInfo entry, byte[] content)
+    private static Task<(int code, string? error)> Check(FileSystem fs, string? path, string key, string hash, byte[] content, SemaphoreSlim stores)
     {
-        var path = StoreAt(entry.key);
-        var key = entry.key;
-        var hash = entry.hash;
-        return Task.Run<(int, string?)>(() =>
+        return Task.Run<(int, string?)>(async () =>
         {
             if (MD5.GetHash(content) != hash) return (2, null);
             if (path is null) return (3, "save error. unsafe file name[" + key + "]");
-            return Store(fs, path, content) is { } error ? (3, "save error. File[" + key + "] Error[" + error + "]") : (0, null);
+            await stores.WaitAsync().ConfigureAwait(false);
+            try { return Store(fs, path, content) is { } error ? (3, "save error. File[" + key + "] Error[" + error + "]") : (0, null); }
+            finally { stores.Release(); }
         });
     }
 
