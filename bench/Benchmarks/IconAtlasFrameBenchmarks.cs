@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Kelva.ContentKit;
-using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
 
 namespace Kelva.Benchmarks;
@@ -23,9 +22,7 @@ public class IconAtlasFrameBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
-        var sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("run from the repository: no content sources found");
-        bundle = FigureContent.IconAtlasBundle(DefaultPictures.FigureIconAtlas(FigureContent.ReadParts(sources)));
-        FigureContent.RegisterComponents();
+        bundle = IconAtlasBenchmarks.Bundle();
     }
 
     [IterationSetup]
