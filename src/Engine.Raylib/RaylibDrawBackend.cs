@@ -5,7 +5,7 @@ namespace Kelva.Engine.Raylib;
 
 /// <summary>
 /// Draws frames in the window through rlgl: render-texture targets into GPU render textures as the frame is
-/// composed, the screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
+/// composed (those with 3D commands that test depth by the software rasteriser), the screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
 /// uploaded rows bottom-up as the engine keeps them, so nothing is turned over on the way. A render texture's
 /// pixels stay on the GPU until the game reads them (captures, shares), when they are read back once; pictures
 /// loaded as not readable give up their in-memory copy once uploaded.
@@ -33,11 +33,20 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         var lists = new List<DrawList>();
         foreach (var l in frame.Lists)
         {
-            if (l.Target is { } rt) DrawTarget(l, rt);
-            else lists.Add(l);
+            if (l.Target is not { } rt) lists.Add(l);
+            else if (NeedsDepth(l))
+            {
+                // a camera's 3D commands test depth and interpolate by distance, which the software rasteriser
+                // does and these 2D draw calls do not; the picture is uploaded when it is shown
+                SoftwareRasterizer.DrawList(l, rt);
+                rt.MarkRendered();
+            }
+            else DrawTarget(l, rt);
         }
         screen = lists;
     }
+
+    private static bool NeedsDepth(DrawList list) => list.Commands.Exists(c => c.Depth != DepthMode.Off || c.Perspective);
 
     private void DrawTarget(DrawList list, RenderTexture rt)
     {
