@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
 using Kelva.Game.Scenes;
 
@@ -18,6 +19,7 @@ public static class DevToolScenes
     public static readonly IReadOnlyList<(string name, Action build)> Tools =
     [
         (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
+        (SceneLumvoFontViewer.SceneName, () => LumvoFontViewerBuilder.Build()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);
