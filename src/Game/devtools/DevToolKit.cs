@@ -41,6 +41,10 @@ public static class DevToolKit
         return util;
     }
 
+    /// <summary>A place given by its upper left corner, from the parent's upper left corner (y down), as the tools
+    /// are laid out.</summary>
+    public static At TopLeft(float x, float y, float width, float height) => At.Pinned(new Vector2(0, 1), x, -y, width, height);
+
     // ---- widgets ----
 
     /// <summary>A one-line label in the tools' size and colour that lets touches through.</summary>

@@ -1,6 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
+using static Kelva.Game.DevTools.DevToolKit;
 
 namespace Kelva.Game.DevTools.FontViewer;
 
@@ -27,8 +28,6 @@ public static class LumvoFontViewerBuilder
     private const float SwitchWidth = 150;
     private const int TextSize = 20;
     private const int LetterSize = 24;
-
-    private static At TopLeft(float x, float y, float width, float height) => At.Pinned(new Vector2(0, 1), x, -y, width, height);
 
     public static GameObject Build()
     {

@@ -38,7 +38,7 @@ public static class KelvaGraphViewerBuilder
     private const int InfoSize = 18;
 
     /// <summary>A place given by its upper left corner, from the parent's upper left corner (y down).</summary>
-    internal static At TopLeft(float x, float y, float width, float height) => At.Pinned(new Vector2(0, 1), x, -y, width, height);
+    internal static At TopLeft(float x, float y, float width, float height) => DevToolKit.TopLeft(x, y, width, height);
 
     public static GameObject Build()
     {
