@@ -19,9 +19,9 @@ public static class LumvoFontViewerBuilder
 
     private const float Left = 16;
     private const float Width = 1248;
-    private const int StatusSize = 20;
-    private const int NameSize = 40;
-    private const float SelectorTop = 176;
+    private const int StatusSize = 14;
+    private const int NameSize = 36;
+    private const float SelectorTop = 204;
     private const float SelectorHeight = 64;
     private const float SelectorPitch = 70;
     private const float AreaTop = SelectorTop + 4 * SelectorPitch + 8;
@@ -42,17 +42,17 @@ public static class LumvoFontViewerBuilder
         canvas.Image("Backdrop", At.Fill, Palette.ToolScreen).raycastTarget = false;
         canvas.Rect("Stage", At.Centre(0, 0, StageSize.X, StageSize.Y), stage =>
         {
-            ui.uiStatus = DevToolKit.Label(stage, "Status", TopLeft(Left, 8, Width - 160, 32), "");
+            // the lists of the longest parts can run long: the status takes the whole width and wraps
+            ui.uiStatus = DevToolKit.Label(stage, "Status", TopLeft(Left, 4, Width, 100), "", TextAnchor.UpperLeft);
             ui.uiStatus.fontSize = StatusSize;
-            ui.uiStatus.horizontalOverflow = HorizontalWrapMode.Overflow;
-            DevToolKit.Button(stage, "ExitButton", TopLeft(Left + Width - 150, 8, 150, 48), "タイトルへ", ui.OnClick_ExitButton);
+            ui.uiStatus.horizontalOverflow = HorizontalWrapMode.Wrap;
 
-            ui.uiZorqFontName = DevToolKit.Label(stage, "ZorqFontName", TopLeft(Left, 52, 1000, 56), "");
+            ui.uiZorqFontName = DevToolKit.Label(stage, "ZorqFontName", TopLeft(Left, 106, 1000, 46), "");
             ui.uiZorqFontName.fontSize = NameSize;
-            ui.uiLumvoFontName = DevToolKit.Label(stage, "LumvoFontName", TopLeft(Left, 110, 1000, 56), "");
+            ui.uiLumvoFontName = DevToolKit.Label(stage, "LumvoFontName", TopLeft(Left, 152, 1000, 46), "");
             ui.uiLumvoFontName.fontSize = NameSize;
             ui.uiLumvoFontName.font = second;
-            ui.uiNameLength = DevToolKit.Label(stage, "NameLength", TopLeft(Left + 1010, 80, 200, 56), "");
+            ui.uiNameLength = DevToolKit.Label(stage, "NameLength", TopLeft(Left + 1010, 128, 200, 46), "");
             ui.uiNameLength.fontSize = NameSize;
 
             (string name, LFVChampionSelector.Selector role, string caption)[] rows =
@@ -67,6 +67,7 @@ public static class LumvoFontViewerBuilder
 
             DevToolKit.Button(stage, "KelvaTextButton", TopLeft(Left, AreaTop, SwitchWidth, 48), "テキスト", ui.OnClick_KelvaText);
             DevToolKit.Button(stage, "LumvoFontAllButton", TopLeft(Left, AreaTop + 56, SwitchWidth, 48), "文字一覧", ui.OnClick_LumvoFontAll);
+            DevToolKit.Button(stage, "ExitButton", TopLeft(Left, StageSize.Y - 8 - 48, SwitchWidth, 48), "タイトルへ", ui.OnClick_ExitButton);
             var area = TopLeft(Left + SwitchWidth + 12, AreaTop, Width - SwitchWidth - 12, StageSize.Y - AreaTop - 8);
             var text = stage.ScrollList("KelvaTextArea", area, Palette.ToolRow, new RectOffset(12, 12, 8, 8));
             ui.kelvaTextArea = text.gameObject;
