@@ -138,6 +138,27 @@ public sealed class GraphViewerWorld : IDisposable
 
     public static string Status => Panel.status!.text;
 
+    public const string Settings = Stage + "ConfigWindow/";
+
+    /// <summary>Opens the settings, taps each of <paramref name="controls"/> in its window, and closes it again
+    /// unless the last control opened a list over it.</summary>
+    public void Configure(params string[] controls)
+    {
+        Tap("ConfigWindow/ConfigButton");
+        Assert.True(KGVConfigWindow.Instance!.isOpen);
+        foreach (var control in controls) Tap("ConfigWindow/Window/" + control);
+        if (controls.Length == 0 || !controls[^1].EndsWith("DataButton", StringComparison.Ordinal)) Tap("ConfigWindow/Window/CloseButton");
+    }
+
+    /// <summary>Presses these keys together once (one frame down, one frame up).</summary>
+    public void Press(params KeyCode[] keys)
+    {
+        Keys(keys);
+        Host.Step();
+        Keys();
+        Host.Step();
+    }
+
     /// <summary>Holds these keys (none: every key up) for the frames that follow.</summary>
     public void Keys(params KeyCode[] keys) => Host.NextInput = new InputFrame().Key(keys);
 

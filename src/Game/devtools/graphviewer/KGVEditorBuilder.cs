@@ -31,8 +31,84 @@ public static class KGVEditorBuilder
         return editor;
     }
 
+    /// <summary>The head scale editor with its asset from the package, its reference circle at the image's centre,
+    /// its info line, revert and one buttons and its slider; it switches itself off when it wakes.</summary>
+    public static KGVEditHeadScale HeadScaleEditor(RectTransform figure)
+    {
+        var rt = figure.Rect("EditHeadScale");
+        rt.gameObject.AddComponent<NullImage>();
+        var editor = rt.gameObject.AddComponent<KGVEditHeadScale>();
+        editor.headScaleData = HeadScaleData.Load();
+        var circle = rt.Image("EditCircle", At.Centre(0, 0, KGVEditHeadScale.HEADSIZE_ONE, KGVEditHeadScale.HEADSIZE_ONE), Palette.ToolEditCircle, Disc());
+        circle.raycastTarget = false;
+        editor.editCircle = circle.rectTransform;
+        var top = TextAreaTop + ControlHeight + 4;
+        editor.info = DevToolKit.Label(rt, "Info", TopLeft(TextX, top, TextWidth - RevertWidth - OneWidth - 16, ControlHeight), "");
+        editor.revertButton = DevToolKit.Button(rt, "RevertButton", TopLeft(TextX + TextWidth - RevertWidth - OneWidth - 8, top, RevertWidth, ControlHeight), "元に戻す", editor.OnClick_RevertButton);
+        editor.oneButton = DevToolKit.Button(rt, "OneButton", TopLeft(TextX + TextWidth - OneWidth, top, OneWidth, ControlHeight), "1", editor.OnClick_OneButton);
+        editor.scaleSlider = DevToolKit.Slider(rt, "ScaleSlider", TopLeft(TextX, top + ControlHeight + 4, TextWidth, ControlHeight), HeadScaleMin, HeadScaleMax, 1f, editor.OnChange_ScaleSlider);
+        return editor;
+    }
+
+    private const float OneWidth = 64;
+    private const int DiscSize = 128;
+
+    /// <summary>A round sprite for the reference circle.</summary>
+    private static Sprite Disc()
+    {
+        var tex = new Texture2D(DiscSize, DiscSize) { name = "EditCircle" };
+        const float r = DiscSize / 2f;
+        for (var y = 0; y < DiscSize; y++)
+            for (var x = 0; x < DiscSize; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                tex.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(r - d, 0f, 1f)));
+            }
+        tex.Apply();
+        var sprite = Sprite.Create(tex);
+        sprite.name = tex.name;
+        return sprite;
+    }
+
+    public static KGVHeadScaleDataDialog HeadScaleDialog(RectTransform stage) =>
+        Dialog<KGVHeadScaleDataDialog, KGVHeadScaleDataDialogItem>(stage, "HeadScaleDataDialog");
+
     public static KGVHeadOffsetDataDialog HeadOffsetDialog(RectTransform stage) =>
         Dialog<KGVHeadOffsetDataDialog, KGVHeadOffsetDataDialogItem>(stage, "HeadOffsetDataDialog");
+
+    private const float ConfigButtonWidth = 110;
+    private static readonly Vector2 SettingSize = new(352, 48);
+
+    /// <summary>The settings button at the top right and the window it opens over the selectors: the six toggles in
+    /// pairs, the two list buttons, the exit and the close.</summary>
+    public static KGVConfigWindow ConfigWindow(RectTransform stage)
+    {
+        var rt = stage.Rect("ConfigWindow", At.Fill);
+        var config = rt.gameObject.AddComponent<KGVConfigWindow>();
+        config.configButton = DevToolKit.Button(rt, "ConfigButton", TopLeft(ColumnX + ColumnWidth - ConfigButtonWidth, 8, ConfigButtonWidth, 56), "設定", config.Open);
+        var place = TopLeft(ColumnX, SelectorTop, ColumnWidth, LowerTop - SelectorTop - 8);
+        rt.Rect("Window", place, window =>
+        {
+            config.window = window.gameObject.AddComponent<CanvasGroup>();
+            window.AddImage(Palette.ToolBackdrop);
+            DevToolKit.Label(window, "Title", TopLeft(12, 6, 300, ControlHeight), "設定");
+            DevToolKit.Button(window, "CloseButton", TopLeft(ColumnWidth - 124, 6, 112, ControlHeight), "閉じる", config.Close);
+            At Cell(int column, int row) => TopLeft(12 + column * (SettingSize.X + 16), 60 + row * (SettingSize.Y + 10), SettingSize.X, SettingSize.Y);
+            UIToggle Setting(string name, int column, int row, string caption, Action<bool> onChange, bool isOn) =>
+                DevToolKit.Toggle(window, name, Cell(column, row), caption, onChange, isOn);
+            // built as the scene first shows: both cross-hairs on, every switch and editor off
+            config.displayHeadCursorToggle = Setting("DisplayHeadCursorToggle", 0, 0, "頭の十字", config.OnChange_DisplayHeadCursor, true);
+            config.displayEditCursorToggle = Setting("DisplayEditCursorToggle", 1, 0, "編集の十字", config.OnChange_DisplayEditCursor, true);
+            config.ignoreHeadScaleToggle = Setting("IgnoreHeadScaleToggle", 0, 1, "頭の大きさを無視", config.OnChange_IgnoreHeadScale, false);
+            config.useEditHeadScaleToggle = Setting("UseEditHeadScaleToggle", 1, 1, "編集した大きさを使う", config.OnChange_UseEditHeadScale, false);
+            config.editHeadOffsetToggle = Setting("EditHeadOffsetToggle", 0, 2, "頭の位置を編集", config.OnChange_EditHeadOffset, false);
+            config.editHeadScaleToggle = Setting("EditHeadScaleToggle", 1, 2, "頭の大きさを編集", config.OnChange_EditHeadScale, false);
+            config.headOffsetDataButton = DevToolKit.Button(window, "HeadOffsetDataButton", Cell(0, 3), "位置の一覧", config.OnClick_OpenHeadOffsetData);
+            config.headScaleDataButton = DevToolKit.Button(window, "HeadScaleDataButton", Cell(1, 3), "大きさの一覧", config.OnClick_OpenHeadScaleData);
+            DevToolKit.Button(window, "ExitButton", Cell(1, 4), "タイトルへ", config.OnClick_Exit);
+        });
+        return config;
+    }
 
     private const float HeaderHeight = 52;
     private const float RowHeight = 40;

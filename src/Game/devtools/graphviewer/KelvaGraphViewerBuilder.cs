@@ -57,9 +57,10 @@ public static class KelvaGraphViewerBuilder
         canvas.Rect("Stage", At.Centre(0, 0, StageSize.X, StageSize.Y), stage =>
         {
             stage.Rect("Figure", TopLeft(0, 0, FigureSize.X, FigureSize.Y), figure => Figure(figure, ui));
-            ui.status = DevToolKit.Label(stage, "Status", TopLeft(ColumnX, 6, ColumnWidth, 28), "");
+            // the two lines leave the top right corner to the settings button
+            ui.status = DevToolKit.Label(stage, "Status", TopLeft(ColumnX, 6, ColumnWidth - 120, 28), "");
             ui.status.fontSize = StatusSize;
-            ui.message = DevToolKit.Label(stage, "Message", TopLeft(ColumnX, 34, ColumnWidth, 36), "");
+            ui.message = DevToolKit.Label(stage, "Message", TopLeft(ColumnX, 34, ColumnWidth - 120, 36), "");
             ui.message.fontSize = MessageSize;
 
             (string name, KGVChampionSelector.Selector role, string caption)[] rows =
@@ -86,11 +87,12 @@ public static class KelvaGraphViewerBuilder
             ui.bluePrintSlider = SliderRow(stage, "BluePrint", LowerTop + 180, "青写真", 0f, 1f, BluePrintAlpha, ui.OnValueChange_BluePrintSlider);
             ui.headScaleSlider = SliderRow(stage, "HeadScale", LowerTop + 228, "頭の大きさ", HeadScaleMin, HeadScaleMax, 1f, ui.OnValueChange_HeadScaleSlider);
 
-            // the lists lie over the selectors, leaving the figure in sight
+            // the settings and the lists lie over the selectors, leaving the figure in sight; a list opened from the
+            // settings lies above them
+            KGVEditorBuilder.ConfigWindow(stage);
             KGVEditorBuilder.HeadOffsetDialog(stage);
+            KGVEditorBuilder.HeadScaleDialog(stage);
         });
-
-        root.AddComponent<KGVConfigWindow>();
 
         // last on the tool's canvas: while a load runs it takes every touch meant for the tool
         ui.raycastBlock = canvas.Add<NullImage>("RaycastBlock");
@@ -110,6 +112,7 @@ public static class KelvaGraphViewerBuilder
         ui.bluePrint.enabled = false;
         ui.headCursorX = Line(figure, "HeadCursorX", new Vector2(CursorWidth, FigureSize.Y), Palette.ToolHeadCursor);
         ui.headCursorY = Line(figure, "HeadCursorY", new Vector2(FigureSize.X, CursorWidth), Palette.ToolHeadCursor);
+        ui.editHeadScale = KGVEditorBuilder.HeadScaleEditor(figure);
         ui.editHeadOffset = KGVEditorBuilder.HeadOffsetEditor(figure);
     }
 
