@@ -73,7 +73,7 @@ public sealed class GraphViewerWorld : IDisposable
         Host.Step();
     }
 
-    private static byte[] Png(int width) => FigureContent.FastPng.Encode(new Texture2D(width, 2));
+    private static byte[] Png(int width) => ImageCodec.EncodeToPNG(new Texture2D(width, 2));
 
     public void Dispose() => W.Dispose();
 

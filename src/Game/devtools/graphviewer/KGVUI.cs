@@ -94,7 +94,7 @@ public class KGVUI : Behaviour
         if (kelvaGraph is not null)
             Status(kelvaGraph.isLoading
                 ? LoadingStatus
-                : string.Format(CultureInfo.InvariantCulture, "HeadPos={0} Scale={1:0.00}", kelvaGraph.headPosition.ToText(), kelvaGraph.headScale));
+                : string.Format(CultureInfo.InvariantCulture, "HeadPos={0} Scale={1:0.00}", VectorText.Of(kelvaGraph.headPosition), kelvaGraph.headScale));
         // the editors' controls take the flavour text's place while either is switched on
         if (kelvaTextArea is not null)
         {
