@@ -108,7 +108,7 @@ public class KGVEditHeadOffset : Behaviour, IDragHandler
         graph.headPosition = originalHeadPosition + bodyOffset - correction;
         editCursorPosition = originalHeadPosition + bodyOffset;
         if (info is not null)
-            info.text = string.Format(CultureInfo.InvariantCulture, "Body:{0:000} Offset={1}", body, bodyOffset.ToText());
+            info.text = string.Format(CultureInfo.InvariantCulture, "Body:{0:000} Offset={1}", body, VectorText.Of(bodyOffset));
     }
 
     /// <summary>Moves the current body's entry; an id the asset does not list joins the table here.</summary>

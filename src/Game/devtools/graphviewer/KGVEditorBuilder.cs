@@ -90,7 +90,7 @@ public static class KGVEditorBuilder
         rt.Rect("Window", place, window =>
         {
             config.window = window.gameObject.AddComponent<CanvasGroup>();
-            window.AddImage(Palette.ToolBackdrop);
+            window.AddImage(Palette.ToolPanel);
             DevToolKit.Label(window, "Title", TopLeft(12, 6, 300, ControlHeight), "設定");
             DevToolKit.Button(window, "CloseButton", TopLeft(ColumnWidth - 124, 6, 112, ControlHeight), "閉じる", config.Close);
             At Cell(int column, int row) => TopLeft(12 + column * (SettingSize.X + 16), 60 + row * (SettingSize.Y + 10), SettingSize.X, SettingSize.Y);
@@ -123,7 +123,7 @@ public static class KGVEditorBuilder
         rt.Rect("Panel", panel =>
         {
             dialog.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            dialog.background = panel.AddImage(Palette.ToolBackdrop);
+            dialog.background = panel.AddImage(Palette.ToolPanel);
             dialog.infoText = DevToolKit.Label(panel, "Info", TopLeft(12, 6, 300, ControlHeight), "");
             (string button, string caption, float x, Action onClick)[] buttons =
             {
