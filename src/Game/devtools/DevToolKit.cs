@@ -41,6 +41,16 @@ public static class DevToolKit
         return util;
     }
 
+    /// <summary>Shows or hides a tool's own panel (its picker, lists and windows are plain panels, not the kit's
+    /// windows): on, it is drawn and takes touches; off, neither.</summary>
+    public static void Show(CanvasGroup? panel, bool on)
+    {
+        if (panel is null) return;
+        panel.gameObject.SetActive(on);
+        panel.alpha = on ? 1f : 0f;
+        panel.blocksRaycasts = on;
+    }
+
     // ---- widgets ----
 
     /// <summary>A one-line label in the tools' size and colour that lets touches through.</summary>

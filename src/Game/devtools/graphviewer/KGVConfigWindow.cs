@@ -58,10 +58,7 @@ public class KGVConfigWindow : Behaviour
     private void Show(bool on)
     {
         configButton?.gameObject.SetActive(!on);
-        if (window is null) return;
-        window.gameObject.SetActive(on);
-        window.alpha = on ? 1f : 0f;
-        window.blocksRaycasts = on;
+        DevToolKit.Show(window, on);
     }
 
     public void OnChange_DisplayHeadCursor(bool isOn) => KGVUI.displayHeadCursor = isOn;

@@ -99,11 +99,5 @@ public abstract class KGVDataDialog : Behaviour
         if (saveButton is not null) saveButton.interactable = items.Count > 0;
     }
 
-    private void Show(bool on)
-    {
-        if (panel is null) return;
-        panel.gameObject.SetActive(on);
-        panel.alpha = on ? 1f : 0f;
-        panel.blocksRaycasts = on;
-    }
+    private void Show(bool on) => DevToolKit.Show(panel, on);
 }
