@@ -28,6 +28,7 @@ public static class GameContent
         .. ScenarioContent.Bundles(),
         EndingContent.Recipe,
         .. RewardContent.Bundles,
+        .. Kelva.ContentKit.Effects.CombineContent.Bundles,
         .. ScreenContent.Bundles,
     ];
 
