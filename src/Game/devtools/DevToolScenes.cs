@@ -1,5 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.DevTools.GraphViewer;
+using Kelva.Game.DevTools.ModelViewer;
 using Kelva.Game.Scenes;
 
 namespace Kelva.Game.DevTools;
@@ -18,6 +19,7 @@ public static class DevToolScenes
     public static readonly IReadOnlyList<(string name, Action build)> Tools =
     [
         (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
+        (SceneKelvaModelViewer.SceneName, () => KelvaModelViewerBuilder.Build()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);
