@@ -101,6 +101,7 @@ public sealed class ModelViewerTests : IDisposable
         var at = TouchScript.TapPoint(Host, Host.Find(Stage + "ZoomInButton")!);
         Host.PlayInput(Enumerable.Repeat(0, 30).Select(_ => new InputFrame().Finger(0, at)).Append(new InputFrame()));
         Assert.Equal(9f, camera.distance, 3);
+        Assert.Equal(9f, Vector3.Distance(camera.fixation, camera.targetCamera!.transform.position), 3);
         Tap("ResetButton");
         Assert.Equal(12f, camera.distance);
         Tap("ReverseToggle");

@@ -18,6 +18,7 @@ public static class KelvaModelViewerBuilder
     public const float CameraFieldOfView = 30f;
     public static readonly Vector3 Fixation = new(0f, 0.5f, 0f);
     public const float GraphScale = 0.6f;
+    public const int WorldTextureWidth = 1280, WorldTextureHeight = 720;
 
     private const float ColumnX = 860;
     private const float ColumnWidth = 412;
@@ -57,6 +58,8 @@ public static class KelvaModelViewerBuilder
         camera.fieldOfView = CameraFieldOfView;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Palette.ToolScreen;
+        // the window draws a camera's picture in perspective only through a texture, as the battle's world does
+        camera.targetTexture = new RenderTexture(WorldTextureWidth, WorldTextureHeight) { name = "ModelViewerTexture" };
         var orbitObject = new GameObject("TouchCamera");
         orbitObject.SetActive(false);
         orbitObject.transform.SetParent(root.transform, false);
@@ -68,6 +71,9 @@ public static class KelvaModelViewerBuilder
         var canvas = DevToolKit.Canvas(root.transform);
         var ui = canvas.gameObject.AddComponent<KMVUI>();
         ui.touchCamera = orbit;
+        var view = canvas.Add<RawImage>("WorldView", At.Centre(0, 0, 1280, 720));
+        view.texture = camera.targetTexture;
+        view.raycastTarget = false;
         canvas.Rect("Stage", At.Centre(0, 0, 1280, 720), stage =>
         {
             var size = new Vector2(UIKelvaGraphImage.LAND_W, UIKelvaGraphImage.LAND_H) * GraphScale;
