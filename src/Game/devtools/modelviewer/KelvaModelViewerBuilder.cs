@@ -16,7 +16,8 @@ public static class KelvaModelViewerBuilder
 {
     public static readonly Vector3 ModelScale = new(50f, 50f, 50f);
     public const float CameraFieldOfView = 30f;
-    public static readonly Vector3 Fixation = new(0f, 0.5f, 0f);
+    /// <summary>The figure's middle: it stands about one unit tall on the origin.</summary>
+    public static readonly Vector3 Fixation = new(0f, 0.45f, 0f);
     public const float GraphScale = 0.6f;
     public const int WorldTextureWidth = 1280, WorldTextureHeight = 720;
 
@@ -66,6 +67,8 @@ public static class KelvaModelViewerBuilder
         var orbit = orbitObject.AddComponent<TouchCamera>();
         orbit.targetCamera = camera;
         orbit.fixation = Fixation;
+        // the battle's camera keeps a unit above its floor; this one looks at a figure's middle
+        orbit.clamp.translateY = new MinMax(0f, orbit.clamp.translateY.max);
         orbitObject.SetActive(true);
 
         var canvas = DevToolKit.Canvas(root.transform);
