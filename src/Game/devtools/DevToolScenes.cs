@@ -1,4 +1,6 @@
 using Kelva.Engine;
+using Kelva.Game.DevTools.CaptureTest;
+using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
 using Kelva.Game.DevTools.ModelViewer;
 using Kelva.Game.Scenes;
@@ -20,6 +22,9 @@ public static class DevToolScenes
     [
         (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
         (SceneKelvaModelViewer.SceneName, () => KelvaModelViewerBuilder.Build()),
+        (SceneLumvoFontViewer.SceneName, () => LumvoFontViewerBuilder.Build()),
+        (CaptureTestBuilder.Base64Scene, () => CaptureTestBuilder.BuildBase64()),
+        (CaptureTestBuilder.ShareTestScene, () => CaptureTestBuilder.BuildShareTest()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);

@@ -40,6 +40,10 @@ public static class GameScenes
             typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
+        var touch = system.GetComponent<UITouchEffect>()!;
+        touch.canvas = shared.canvas;
+        touch.instanceRoot = shared.touchLayer;
+        touch.effectPrefab = shared.touchEffect;
         AddContentManagers(system);
         return system;
     }
