@@ -28,6 +28,7 @@ public static class GameContent
         .. ScenarioContent.Bundles(),
         EndingContent.Recipe,
         .. RewardContent.Bundles,
+        .. ScreenContent.Bundles,
         TestMovieContent.Recipe,
     ];
 
