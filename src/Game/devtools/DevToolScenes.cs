@@ -2,6 +2,7 @@ using Kelva.Engine;
 using Kelva.Game.DevTools.CaptureTest;
 using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
+using Kelva.Game.DevTools.QRTest;
 using Kelva.Game.Scenes;
 
 namespace Kelva.Game.DevTools;
@@ -23,6 +24,7 @@ public static class DevToolScenes
         (SceneLumvoFontViewer.SceneName, () => LumvoFontViewerBuilder.Build()),
         (CaptureTestBuilder.Base64Scene, () => CaptureTestBuilder.BuildBase64()),
         (CaptureTestBuilder.ShareTestScene, () => CaptureTestBuilder.BuildShareTest()),
+        (SampleQRBuilder.SceneName, () => SampleQRBuilder.Build()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);
