@@ -26,7 +26,6 @@ public class SampleQR : Behaviour
     /// <summary>The crop retries of a picture's read.</summary>
     public const int ReadRetries = 12;
     public const int GenerateSize = 256;
-    public const int CameraFPS = 30;
     public const float PermissionWait = 0.5f;
 
     /// <summary>The test figure's head, body and land ids.</summary>
@@ -187,17 +186,7 @@ public class SampleQR : Behaviour
             permissions.RequestPermission(Permission.Camera);
             while (permissions.isPrompting) yield return null;
         }
-        if (permissions is null || !permissions.HasPermission(Permission.Camera))
-        {
-            Debug.Log("no camera.");
-            yield break;
-        }
-        Debug.Log("camera ok.");
-        var source = World.Current.Services.TryGet<ICameraSource>();
-        var devices = source?.devices ?? [];
-        if (source is null || devices.Length == 0) yield break;
-        var feed = source.Open(devices[0].name, Screen.width, Screen.height, CameraFPS);
-        if (feed is null) yield break;
+        if (QRCode.OpenFirstCamera(permissions) is not { } feed) yield break;
         if (cameraCapture is not null) cameraCapture.texture = feed.texture;
         webCam = feed;
         webCam.Play();
