@@ -46,6 +46,7 @@ public static class GameContent
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         foreach (var (path, data) in HeadDataContent.PackageFiles(sources)) files[path] = data;
         foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
+        foreach (var (path, png) in SampleQRSceneContent.PackageFiles()) files[path] = png;
         return files;
     }
 }
