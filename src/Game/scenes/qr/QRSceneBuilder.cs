@@ -24,6 +24,7 @@ public static class QRSceneBuilder
     public const string HistoryTitle = "QR履歴";
     public const string CameraCaption = "QRコードを枠の中に写してください";
     public const string OrderCaption = "古い順";
+    public const string ReadyClosePath = "Panel/Header/BtnClose";
 
     private static readonly At MenuBoard = At.Centre(250, -30, 680, 560);
     private static readonly At MenuButton = At.Centre(0, 0, 520, 100);
@@ -49,7 +50,9 @@ public static class QRSceneBuilder
         BuildMenu(canvas);
         var history = BuildHistory(canvas);
         scene.footer = TerminalSceneBuilder.BuildFooter(canvas);
-        BattleWindowsBuilder.BuildBattleReady(canvas);
+        // the pre-battle window of a QR stage closes back into the history
+        var ready = BattleWindowsBuilder.BuildBattleReady(canvas);
+        ready.transform.Find(ReadyClosePath)!.GetComponent<UIButton>()!.onClick.Bind(scene.ChangeState, SceneQR.SelectHistory);
         BattleWindowsBuilder.BuildEnemyInfo(canvas);
         BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
 
