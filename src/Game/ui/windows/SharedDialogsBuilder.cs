@@ -42,9 +42,6 @@ public static class SharedDialogsBuilder
     private const int PageTextSize = 40;
     private const int CornerTextSize = 32;
     private const float HelpZoom = 0.85f;
-    /// <summary>The help board is drawn for a tall page; on the 720-high landscape reference it stands at this
-    /// scale, so that its page and close buttons stay on the screen.</summary>
-    public const float HelpFit = 0.64f;
     private const float HelpTurn = 1f / 6f;
 
     /// <summary>What one build made.</summary>
@@ -140,9 +137,7 @@ public static class SharedDialogsBuilder
         root.Rect("Panel", panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            var fit = panel.Rect("Fit", HelpBoard);
-            fit.localScale = new Vector3(HelpFit, HelpFit, 1f);
-            var board = fit.Image("Board", At.Fill, Palette.Plum).rectTransform;
+            var board = panel.Image("Board", HelpBoard, Palette.Plum).rectTransform;
             board.Image("Inner", HelpInner, Palette.Paper);
             var tween = board.gameObject.AddComponent<TweenScale>();
             tween.target = board;
