@@ -193,8 +193,11 @@ public sealed class GameRoad : IDisposable
             return null;
         }
 
-        // the fight is arranged: the side that is to fall has one life left, so the first hit on it ends the battle
-        (ending == Outcome.Win ? enemy : player).life = 1;
+        // the fight is arranged: the side that is to fall has one life left, so the first hit on it ends the battle,
+        // and the other outlasts any hit
+        var (falls, stands) = ending == Outcome.Win ? (enemy, player) : (player, enemy);
+        falls.life = 1;
+        stands.life = stands.lifeMax * 1000;
         Run(() => m.state == BattleManager.ResultState);
         var view = m.ui!.cameraControl!;
         Host.Step(3);
