@@ -59,8 +59,10 @@ shot() {
   f=$(ls -t "$dir"/screenshot-*.png | head -1); mv "$f" "$out/$1.png"; echo "shot $1"
   sleep 1.1 # the game names its pictures by the second
 }
+runs=0
 start() {
-  dotnet "$dll" --device "$device" --data-dir "$profile" >> "$out/program.log" 2>&1 & program=$!
+  runs=$((runs + 1))
+  dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" >> "$out/program.log" 2>&1 & program=$!
   for i in $(seq 240); do xdotool search --name '^Kelva' >/dev/null 2>&1 && break; sleep 1; done
   window; xdotool search --name '^Kelva' windowsize --sync %@ "$W" "$H" 2>/dev/null || true
   wait_s 14
@@ -164,4 +166,8 @@ tap -560 320 4                              # the history's close
 tap 380 -230 8                              # home
 shot 31-home-again
 stop
+# the battle frames of the later run: engine and window drawing, p50 / p99 / worst in milliseconds
+awk -F, '$2 == "Battle" { print $5 }' "$out/frames-2.csv" | sort -n | awk '{ v[NR] = $1 } END {
+  if (NR == 0) { print "no battle frames"; exit }
+  printf "battle frames: %d, total ms p50 %.1f p99 %.1f worst %.1f\n", NR, v[int(NR * 0.5) + 1], v[int(NR * 0.99) + 1 > NR ? NR : int(NR * 0.99) + 1], v[NR] }' | tee "$out/battle-frames.txt"
 echo "pictures in $out"
