@@ -4,6 +4,8 @@ using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
@@ -108,6 +110,24 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
         Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
         host.Tap("/SceneTerminal/TerminalCanvas/EnemyInfoWindow/Panel/Board/BtnClose");
         Run(() => enemyWindow.isHidden);
+
+        // a long press on the player's card shows its details over the window, in the combined view
+        host.Press(ready.playerFigureCard.panelButton!.gameObject, 1.2);
+        var detail = ChampionDetailWindow.instance!;
+        Run(() => detail.isDisplay && !UIForeground.isFade);
+        var mine = PlayerData.player.GetBattleKelva();
+        Assert.Equal(mine.partsIds, detail.kelvaInfo!.partsIds);
+        Assert.True(detail.isCombine);
+        Assert.Equal(mine.battleHp.ToString(System.Globalization.CultureInfo.InvariantCulture), detail.textHp!.text);
+        Assert.Equal(mine.name, detail.textName!.text);
+        Assert.False(detail.figureCard!.kelvaGraphImage!.loadError);
+        Assert.NotNull(detail.qrCodeImage!.texture);
+        Assert.Equal(UIFigureCard.Mode.Normal, ready.playerFigureCard.mode); // the press did not zoom the card
+        host.Tap("/SceneTerminal/TerminalCanvas/ChampionDetailWindow/Panel/Header/BtnClose");
+        Run(() => detail.isHidden && !UIForeground.isFade);
+        Assert.True(ready.isDisplay);
+        Assert.False(UIForeground.Instance!.imageOn);
+
         host.Tap("/SceneTerminal/TerminalCanvas/BattleReadyWindow/Panel/BtnBattle");
         Run(() => BattleContext.Instance!.stageInfo is not null);
         Assert.Same(stage, BattleContext.Instance!.stageInfo);
