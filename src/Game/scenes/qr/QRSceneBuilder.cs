@@ -72,14 +72,9 @@ public static class QRSceneBuilder
 
     // ---- the menu ----
 
-    private static void BuildMenu(Transform parent)
-    {
-        var root = parent.Holder(nameof(QRSelectMenuWindow));
-        var w = root.gameObject.AddComponent<QRSelectMenuWindow>();
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
+    private static void BuildMenu(Transform parent) =>
+        WindowRoot.Build<QRSelectMenuWindow>(parent, (w, panel) =>
         {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
             HeaderBand(panel, MenuTitle);
             w.player = TerminalSceneBuilder.BuildPlayer(panel, "TerminalPlayer");
             panel.Image("Board", MenuBoard, Palette.NightPanel, children: board =>
@@ -91,8 +86,6 @@ public static class QRSceneBuilder
                 board.TextButton("BtnClose", At.Centre(130, -200, 240, 80), Palette.Slate, "ホームへ", w.OnClickClose, 30);
             });
         });
-        root.gameObject.SetActive(true);
-    }
 
     // ---- the camera ----
 
@@ -100,12 +93,8 @@ public static class QRSceneBuilder
     private static RawImage BuildCamera(Transform parent)
     {
         RawImage? capture = null;
-        var root = parent.Holder(nameof(QRReadCameraWindow));
-        var w = root.gameObject.AddComponent<QRReadCameraWindow>();
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
+        WindowRoot.Build<QRReadCameraWindow>(parent, (w, panel) =>
         {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
             panel.Image("Backdrop", At.Fill, Color.black);
             panel.Rect("View", CameraView, view =>
             {
@@ -116,7 +105,6 @@ public static class QRSceneBuilder
             panel.Label("Caption", At.Centre(0, 310, 1000, 60), 30, Palette.Paper, CameraCaption);
             panel.TextButton("BtnClose", At.Centre(0, -310, 260, 76), Palette.Slate, "とじる", w.OnClickClose, 30);
         });
-        root.gameObject.SetActive(true);
         return capture!;
     }
 
@@ -124,12 +112,8 @@ public static class QRSceneBuilder
 
     private static GridDynamicGroup BuildHistory(Transform parent)
     {
-        var root = parent.Holder(nameof(QRHistoryWindow));
-        var w = root.gameObject.AddComponent<QRHistoryWindow>();
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
+        var window = WindowRoot.Build<QRHistoryWindow>(parent, (w, panel) =>
         {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
             HeaderBand(panel, HistoryTitle, back => back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26));
             w.textHelp = panel.Label("Help", At.Centre(-200, 250, 800, 40), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
             w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Lantern);
@@ -160,8 +144,7 @@ public static class QRSceneBuilder
             grid.m_DynamicElement = BuildCell(panel);
             w.dynamicGroup = grid;
         });
-        root.gameObject.SetActive(true);
-        return w.dynamicGroup!;
+        return window.dynamicGroup!;
     }
 
     /// <summary>The history's cell: the enemy's name, numbers, class, parts with their owned marks, card counts,
