@@ -31,6 +31,15 @@ public sealed class GameRoad : IDisposable
 
     public void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => Rig.Run(what, done, Where);
 
+    /// <summary>The screen as a PNG into the folder KELVA_SHOTS names, when it names one (pictures of the road).</summary>
+    public void Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("KELVA_SHOTS") is not { Length: > 0 } dir) return;
+        Directory.CreateDirectory(dir);
+        var screen = Host.Rasterizer.Screen!;
+        File.WriteAllBytes(Path.Combine(dir, $"{screen.width}x{screen.height}-{name}.png"), ImageCodec.EncodeToPNG(screen));
+    }
+
     private static string Where() => "scene " + (SceneSequence.Instance?.nowScene ?? "none") + (BattleManager.HasInstance ? ", battle state " + BattleManager.Instance!.state : "");
 
     public static string Now => SceneSequence.Instance?.nowScene ?? "";
@@ -61,6 +70,9 @@ public sealed class GameRoad : IDisposable
     /// title with its two taps, the patch check, and home once it has settled.</summary>
     public void BootToHome(int width = 1280, int height = 720)
     {
+        // pictures of the road may ask for another screen, "2048x1536" for one
+        if (Shots && Environment.GetEnvironmentVariable("KELVA_SHOTS_SCREEN") is { } size && size.Split('x') is [var w, var h])
+            (width, height) = (int.Parse(w, System.Globalization.CultureInfo.InvariantCulture), int.Parse(h, System.Globalization.CultureInfo.InvariantCulture));
         Rig.Start(width: width, height: height);
         Rig.Platform!.AR.FramesToInitialize = 1;
         Kelva.Game.Scenes.GameScenes.RegisterAll();
@@ -136,6 +148,8 @@ public sealed class GameRoad : IDisposable
         Tap(button.button!);
         var ready = BattleReadyWindow.instance!;
         Run(() => ready.isDisplay && !UIForeground.isFade);
+        Host.Step(10);
+        Shot("Terminal-pre-battle");
         return stage;
     }
 
@@ -144,6 +158,8 @@ public sealed class GameRoad : IDisposable
     public enum Outcome { Win, Lose, GiveUp }
 
     public static BattleManager Manager => BattleManager.Instance!;
+
+    private static bool Shots => Environment.GetEnvironmentVariable("KELVA_SHOTS") is { Length: > 0 };
 
     /// <summary>
     /// From the open pre-battle window: its battle button, the first battle's help when it comes, the placement
@@ -165,8 +181,12 @@ public sealed class GameRoad : IDisposable
         }
         var ar = ARManager.Instance!;
         Run(() => ar.arMarkerConfirm!.isDisplay && Settled);
+        Shot(Now + "-placement-question");
         Tap(ar.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
         var m = Manager;
+        Run(() => m.ui!.battleStart!.activeInHierarchy || m.ui.grandBattleStart!.activeInHierarchy);
+        Host.RunFor(0.4);
+        Shot("battle-banner");
         Run(() => m.state == BattleManager.AttackWaitState);
         while (m.speed < 4f)
         {
@@ -176,6 +196,12 @@ public sealed class GameRoad : IDisposable
         }
         Assert.Equal(4f, SaveData.GetFloat(SaveDataKey.Battle.Speed, 0f));
 
+        if (Shots)
+        {
+            Run(() => m.ui!.background!.GetComponentsInChildren<BattleUIDamage>().Length > 0);
+            Host.Step(4);
+            Shot("battle-strike");
+        }
         var player = m.world!.users[0].kelva[0]!;
         var enemy = m.world.users[1].kelva[0]!;
         if (ending == Outcome.GiveUp)
@@ -184,6 +210,7 @@ public sealed class GameRoad : IDisposable
             Tap(HudPath + "Buttons0/BtnMenu");
             var menu = m.ui!.menu!;
             Run(() => menu.isDisplay);
+            Shot("battle-menu");
             Tap(menu.transform.Find("Panel/Board/BtnGiveup")!.gameObject);
             Run(() => menu.giveupConfirm!.isDisplay);
             Tap(menu.giveupConfirm!.decideButton!);
@@ -204,22 +231,33 @@ public sealed class GameRoad : IDisposable
         Tap(view);
         var result = m.ui.result!;
         Run(() => Shown(result.resultEffect));
-        Host.Step(3);
+        Host.RunFor(1);
+        Shot(Now + "-result-effect-" + ending);
         Tap(result.resultEffect!.transform.Find("TapArea")!.gameObject);
         Run(() => m.state == BattleManager.RecordState);
         var outcome = m.result!;
         Assert.Equal(ending == Outcome.Win ? 0 : 1, outcome.resultType);
         if (ending == Outcome.Lose)
         {
+            Run(() => result.loseReward!.isDisplay);
+            Shot("lose-reward");
             Close(result.loseReward!);
         }
         else
         {
-            if (outcome.isFirst && !m.isEvent) Close(result.reward!);
+            if (outcome.isFirst && !m.isEvent)
+            {
+                Run(() => result.reward!.isDisplay);
+                Shot(Now + "-first-clear-parts");
+                Close(result.reward!);
+            }
             Run(() => result.record!.isDisplay);
+            Host.Step(10);
+            Shot(Now + "-record-card");
             if (outcome.isRankUpdate)
             {
                 Run(() => result.resultUpdate!.isDisplay);
+                Shot(Now + "-rank-update");
                 Host.RunFor(1.2);
                 Tap(result.resultUpdate!.okButton!);
                 Run(() => result.resultUpdate.isHidden);
@@ -249,6 +287,7 @@ public sealed class GameRoad : IDisposable
             Run(() => Settled && Shown(scene.rootNext) || Now != SceneReward.SceneName);
             if (Now != SceneReward.SceneName) break;
             Host.Step(2);
+            Shot("reward-" + scene.mode);
             Tap(scene.rootNext!);
             Run(() => SceneReward.Instance != scene || Now != SceneReward.SceneName);
             Run(() => Settled);

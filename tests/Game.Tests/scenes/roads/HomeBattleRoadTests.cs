@@ -42,6 +42,7 @@ public sealed class HomeBattleRoadTests(DefaultContent content) : IDisposable
         road.Run(() => SceneTerminal.Instance is { initializing: false } && Settled);
         // a first clear may open home's next one-time help
         road.CloseHomeDialogs();
+        road.Shot("home-after-battle");
 
         // a loss: only the consolation jewels, then home with the first-loss help once
         stage = road.OpenFirstStoryStage();

@@ -30,9 +30,12 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         var history = QRHistoryWindow.instance!;
         road.Run(() => InQR(SceneQR.SelectHistory) && history.isDisplay);
         var cell = history.dynamicGroup!.elements.First(e => e.index == 0).GetComponent<QRStageButton>()!;
+        road.Shot("QR-history");
         road.Tap(cell.button!);
         var ready = BattleReadyWindow.instance!;
         road.Run(() => InQR(SceneQR.BattleReady) && ready.isDisplay && !UIForeground.isFade);
+        road.Host.Step(10);
+        road.Shot("QR-pre-battle");
         Assert.Equal(-1, ready.stageID);
         Assert.Same(cell.stageInfo, ready.qrStageInfo);
         return cell.stageInfo!;
@@ -53,6 +56,7 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         road.Run(() => InQR(SceneQR.SelectMenu) && QRSelectMenuWindow.instance!.isDisplay);
         Assert.True(SceneQR.Instance!.footer!.display);
         road.CloseHelpIfOpen();
+        road.Shot("QR-menu");
 
         // a sample picture from the gallery: one stage, saved, and the history
         var album = Path.Combine(road.Rig.Profile, "album");
@@ -109,6 +113,7 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         road.Tap(QR + "/QRSelectMenuWindow/Panel/Board/BtnClose");
         road.Run(() => Now == BattleContext.TerminalScene && SceneTerminal.Instance is { initializing: false } && Settled);
         Assert.True(Shown(EngineObject.FindObjectOfType<UIFooter>()!.panel));
+        road.Shot("home-after-QR");
 
         // coming back from the formation scene for a QR stage reopens its pre-battle window, whose close leads into
         // the history (the formation scene is not built: the change it makes is made here)
