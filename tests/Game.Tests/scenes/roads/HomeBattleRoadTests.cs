@@ -28,6 +28,18 @@ public sealed class HomeBattleRoadTests(DefaultContent content) : IDisposable
         var player = PlayerData.player!;
         var jewels = player.jewel;
 
+        // the player panel's command sigils open their dialog with home's text and the picture of the sigils left
+        var sigils = SceneTerminal.Instance!.player!.sigilIcon!;
+        road.Tap(sigils.sigilIcon!);
+        var dialog = SigilDetailDialog.instance!;
+        road.Run(() => dialog.isDisplay);
+        Assert.Equal(LocalizeDB.Translate("ui", "sigil_content"), dialog.sigilContent!.text);
+        Assert.Same(dialog.sigilSprites[player.sigil], dialog.sigilRemainImage!.sprite);
+        Assert.Equal("Sigil.0", Assert.Single(dialog.itemList).name);
+        road.Shot("home-sigil-dialog");
+        road.Tap(dialog.closeButton!);
+        road.Run(() => dialog.isHidden);
+
         // a win on a first clear: the help of the first battle, the parts, the record card, the jewels, home
         var stage = road.OpenFirstStoryStage();
         Assert.False(stage.isCleared);
