@@ -27,10 +27,15 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IDisposable
 
     private bool Logged(string text) => rig.Logged(text);
 
-    private void BootToHome()
+    private void BootToHome() => BootToHome(rig);
+
+    /// <summary>A later run from <paramref name="entry"/> through the title to the home screen, answering the title's
+    /// questions as the player does.</summary>
+    internal static void BootToHome(SceneRig rig, string entry = "Title")
     {
+        void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
         rig.Start(width: 1280, height: 720);
-        rig.Enter("Title");
+        rig.Enter(entry);
         SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
         PlayerData.isAgreement = true;
         PlayerData.SetMasterName("Aki", 2);
