@@ -8,7 +8,7 @@ namespace Kelva.ContentKit.Effects;
 /// "EffectRoot" under it that holds everything shown, and quads and spark bursts below that. Pictures go into the
 /// bundle once by name, however many layers show them.
 /// </summary>
-internal sealed class EffectRig : IDisposable
+public sealed class EffectRig : IDisposable
 {
     public const string EffectRootName = "EffectRoot";
 
