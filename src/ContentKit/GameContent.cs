@@ -29,6 +29,7 @@ public static class GameContent
         EndingContent.Recipe,
         .. RewardContent.Bundles,
         .. Kelva.ContentKit.Effects.CombineContent.Bundles,
+        .. Kelva.ContentKit.Effects.SummonContent.Bundles,
         .. ScreenContent.Bundles,
         TestMovieContent.Recipe,
     ];
