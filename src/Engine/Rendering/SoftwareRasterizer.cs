@@ -111,12 +111,18 @@ public sealed class SoftwareRasterizer : IDrawBackend
         }
     }
 
-    private static unsafe void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip, int rowMin, int rowMax)
+    /// <summary>
+    /// The triangle's signed area and the pixels whose centres it may cover, inside the target, the clip and the
+    /// band of rows; false when it is degenerate or covers none.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Cover(Texture2D target, in DrawVertex v0, in DrawVertex v1, in DrawVertex v2, Rect? clip, int rowMin, int rowMax,
+        out float area, out int px0, out int px1, out int py0, out int py1)
     {
-        var w = target.width; var h = target.height;
         float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
-        var area = (x1 - x0) * (y2 - y0) - (x2 - x0) * (y1 - y0);
-        if (MathF.Abs(area) < 1e-8f || float.IsNaN(area)) return;
+        area = (x1 - x0) * (y2 - y0) - (x2 - x0) * (y1 - y0);
+        px0 = px1 = py0 = py1 = 0;
+        if (MathF.Abs(area) < 1e-8f || float.IsNaN(area)) return false;
         float minX = MathF.Min(x0, MathF.Min(x1, x2)), maxX = MathF.Max(x0, MathF.Max(x1, x2));
         float minY = MathF.Min(y0, MathF.Min(y1, y2)), maxY = MathF.Max(y0, MathF.Max(y1, y2));
         if (clip is { } cr)
@@ -124,12 +130,18 @@ public sealed class SoftwareRasterizer : IDrawBackend
             minX = MathF.Max(minX, cr.xMin); maxX = MathF.Min(maxX, cr.xMax);
             minY = MathF.Max(minY, cr.yMin); maxY = MathF.Min(maxY, cr.yMax);
         }
-        // pixels whose centre lies inside
-        var px0 = Math.Max(0, (int)MathF.Ceiling(minX - 0.5f));
-        var px1 = Math.Min(w - 1, (int)MathF.Ceiling(maxX - 0.5f) - 1);
-        var py0 = Math.Max(rowMin, (int)MathF.Ceiling(minY - 0.5f));
-        var py1 = Math.Min(Math.Min(h - 1, rowMax), (int)MathF.Ceiling(maxY - 0.5f) - 1);
-        if (px0 > px1 || py0 > py1) return;
+        px0 = Math.Max(0, (int)MathF.Ceiling(minX - 0.5f));
+        px1 = Math.Min(target.width - 1, (int)MathF.Ceiling(maxX - 0.5f) - 1);
+        py0 = Math.Max(rowMin, (int)MathF.Ceiling(minY - 0.5f));
+        py1 = Math.Min(Math.Min(target.height - 1, rowMax), (int)MathF.Ceiling(maxY - 0.5f) - 1);
+        return px0 <= px1 && py0 <= py1;
+    }
+
+    private static unsafe void Triangle(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip, int rowMin, int rowMax)
+    {
+        var w = target.width;
+        float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
+        if (!Cover(target, v0, v1, v2, clip, rowMin, rowMax, out var area, out var px0, out var px1, out var py0, out var py1)) return;
 
         var inv = 1f / area;
         var pixelArray = target.Pixels;
@@ -216,22 +228,9 @@ public sealed class SoftwareRasterizer : IDrawBackend
     private static unsafe void Triangle3D(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip, int rowMin, int rowMax,
         bool perspective, float[]? depthArray, DepthMode mode)
     {
-        var w = target.width; var h = target.height;
+        var w = target.width;
         float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
-        var area = (x1 - x0) * (y2 - y0) - (x2 - x0) * (y1 - y0);
-        if (MathF.Abs(area) < 1e-8f || float.IsNaN(area)) return;
-        float minX = MathF.Min(x0, MathF.Min(x1, x2)), maxX = MathF.Max(x0, MathF.Max(x1, x2));
-        float minY = MathF.Min(y0, MathF.Min(y1, y2)), maxY = MathF.Max(y0, MathF.Max(y1, y2));
-        if (clip is { } cr)
-        {
-            minX = MathF.Max(minX, cr.xMin); maxX = MathF.Min(maxX, cr.xMax);
-            minY = MathF.Max(minY, cr.yMin); maxY = MathF.Min(maxY, cr.yMax);
-        }
-        var px0 = Math.Max(0, (int)MathF.Ceiling(minX - 0.5f));
-        var px1 = Math.Min(w - 1, (int)MathF.Ceiling(maxX - 0.5f) - 1);
-        var py0 = Math.Max(rowMin, (int)MathF.Ceiling(minY - 0.5f));
-        var py1 = Math.Min(Math.Min(h - 1, rowMax), (int)MathF.Ceiling(maxY - 0.5f) - 1);
-        if (px0 > px1 || py0 > py1) return;
+        if (!Cover(target, v0, v1, v2, clip, rowMin, rowMax, out var area, out var px0, out var px1, out var py0, out var py1)) return;
 
         // per-corner weights: 1 / distance with perspective (distances are positive after the near-plane clip)
         float z0 = v0.position.Z, z1 = v1.position.Z, z2 = v2.position.Z;
