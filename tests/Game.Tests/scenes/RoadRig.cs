@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.Scenes;
+using Kelva.Game.Tests.Content;
+
+namespace Kelva.Game.Tests.Scenes;
+
+/// <summary>
+/// The game as the program starts it, played through input: the start-up chain from "Initialize" on the headless
+/// host, against the served default content (the status file names the same loopback server), on a device screen
+/// and a profile that outlive one run, so a later run starts where an earlier one left the device.
+/// </summary>
+internal sealed class RoadRig : IDisposable
+{
+    /// <summary>Frames of 1/30 s: fades, typing and waits take their game time in half as many frames.</summary>
+    public const double FrameSeconds = 1.0 / 30.0;
+
+    private readonly DefaultContent content;
+    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-road-" + Guid.NewGuid().ToString("N"));
+    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
+    private readonly Dictionary<string, byte[]> served = new();
+    private readonly LoopbackServer server;
+
+    public RoadRig(DefaultContent content, ScreenPreset screen)
+    {
+        this.content = content;
+        Screen = screen;
+        server = new LoopbackServer(content.Server, 0, served);
+        served[ContentBuilder.StatusFile] = ContentBuilder.StatusJson(server.BaseUrl, NetworkSettings.StatusCodeOfPhase(1));
+        NetworkSettings.StatusServerUrl = server.BaseUrl;
+    }
+
+    public ScreenPreset Screen { get; }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public ScriptedPlatform Platform { get; private set; } = null!;
+
+    /// <summary>Starts the program on the device: a new process on the same profile, from the first scene.</summary>
+    public HeadlessHost Start(string instant = "2021-04-01T10:00+09:00")
+    {
+        EndRun();
+        HeadlessHost? h = null;
+        Host = h = new HeadlessHost(new HostOptions
+        {
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Dpi = Screen.Dpi,
+            SafeArea = Screen.SafeArea,
+            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
+            Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
+        }, FrameSeconds);
+        Host.World.Time.maximumDeltaTime = 1f;
+        Platform = PlatformServices.InstallScripted(Host);
+        GameScenes.RegisterAll();
+        Host.Boot("Initialize");
+        return Host;
+    }
+
+    /// <summary>
+    /// Steps the clock until <paramref name="condition"/> holds. Downloads and file work run on the wall clock, so
+    /// the bound is wall time: a slow machine takes longer, it does not fail.
+    /// </summary>
+    public void WaitFor(string what, Func<bool> condition, double wallSeconds = 180, Func<string>? detail = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds)
+                Assert.Fail($"waited {wallSeconds} s for {what}{(detail is null ? "" : " (" + detail() + ")")}; the last lines:\n{Tail(20)}");
+            Host.Step();
+        }
+    }
+
+    /// <summary>Lets game time pass (animations settle) with no input.</summary>
+    public void Idle(double seconds) => Host.RunFor(seconds);
+
+    /// <summary>Waits until a control is shown and nothing covers it (a fade, a dimmer, another window), then taps
+    /// it where it is on the screen.</summary>
+    public void Tap(string what, Func<Component?> control, double wallSeconds = 60)
+    {
+        Component? c = null;
+        var why = "it is not there";
+        WaitFor(what + " to be shown and free", () =>
+        {
+            c = control();
+            if (c is null || c == null) return false;
+            try { TouchScript.TapPoint(Host, c.gameObject); return true; }
+            catch (InvalidOperationException e) { why = e.Message; return false; }
+        }, wallSeconds, () => why);
+        Host.Tap(c!);
+    }
+
+    public bool Logged(string start) => Host.LogLines().Any(l => l.StartsWith(start, StringComparison.Ordinal));
+
+    public IEnumerable<string> Errors => Host.LogLines(LogLevel.Error);
+
+    public string Tail(int count) => string.Join("\n", Host.LogLines().TakeLast(count));
+
+    /// <summary>The scene the sequencer stands in, once no change is running.</summary>
+    public bool At(string scene) => SceneSequence.Instance is { sceneChanging: false } s && s.nowScene == scene;
+
+    private void EndRun()
+    {
+        Host?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        EndRun();
+        server.Dispose();
+        NetworkSettings.StatusServerUrl = savedStatusUrl;
+        try { Directory.Delete(profile, true); } catch (IOException) { }
+    }
+}
