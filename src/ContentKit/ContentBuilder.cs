@@ -90,6 +90,55 @@ public static class ContentBuilder
         return new Result(false, written, removed);
     }
 
+    /// <summary>
+    /// Builds like <see cref="Build"/> and then checks the tree against its own lists: an unchanged build is
+    /// served as it stands, so a file damaged since (a crash, the disk) would be served for good. A tree with any
+    /// damage is built again in full, which rewrites exactly the files whose bytes differ.
+    /// </summary>
+    public static (Result result, IReadOnlyList<string> damage) BuildChecked(string outDir, string sources, string url = DefaultUrl)
+    {
+        var result = Build(outDir, sources, url);
+        if (!result.UpToDate) return (result, []);
+        var damage = Verify(outDir);
+        return damage.Count == 0 ? (result, damage) : (Build(outDir, sources, url, force: true), damage);
+    }
+
+    /// <summary>What in a built tree does not match its lists: every served and packaged file by size and MD5, the
+    /// version by the list's digest. Empty when the tree is whole.</summary>
+    public static IReadOnlyList<string> Verify(string outDir)
+    {
+        var damage = new List<string>();
+        var server = Path.Combine(outDir, ServerFolder);
+        var package = Path.Combine(outDir, PackageFolder);
+        byte[]? Read(string path)
+        {
+            try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        void Check(string root, string label, byte[] list)
+        {
+            foreach (var line in Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (PatchEntry.Parse(line) is not { } e) { damage.Add($"{label}: unreadable line \"{line}\""); continue; }
+                var bytes = Read(Path.Combine(root, e.Name));
+                if (bytes is null) damage.Add($"{label}/{e.Name}: missing");
+                else if (bytes.Length != e.Size || Md5(bytes) != e.Hash) damage.Add($"{label}/{e.Name}: differs from its list");
+            }
+        }
+        var patchList = Read(Path.Combine(server, PatchListFile));
+        if (patchList is null) return [$"{ServerFolder}/{PatchListFile}: missing"];
+        Check(server, ServerFolder, patchList);
+        if (Read(Path.Combine(server, VersionFile)) is not { } version || Encoding.UTF8.GetString(version) != Md5(patchList) + "\n")
+            damage.Add($"{ServerFolder}/{VersionFile}: does not name the list");
+        var streaming = Read(Path.Combine(package, StreamingListFile));
+        byte[]? streamingText = null;
+        try { streamingText = streaming is null ? null : GUnzip(streaming); }
+        catch (InvalidDataException) { }
+        if (streamingText is null) damage.Add($"{PackageFolder}/{StreamingListFile}: missing or unreadable");
+        else Check(package, PackageFolder, streamingText);
+        return damage;
+    }
+
     public static string Md5(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
 
     public static byte[] GZip(byte[] data)

@@ -31,8 +31,18 @@ public static class FigureContent
     public const string CardAtlasPath = "Atlas/figurecardatlas.abd";
     public const string IconAtlasSheet = "ChampionIconAtlasSheet";
 
-    // The layer quads' size in world units: the 1024 texel grid at the engine's 100 texels a unit.
-    private static readonly Vector2 QuadSize = new(10.24f, 10.24f);
+    /// <summary>The layer quads' side: the 1024 texel grid of the part rows' anchors at 1000 texels a unit.</summary>
+    public const float QuadSide = 1.024f;
+
+    /// <summary>The scale of head and body roots alike: with it a texel is 0.00002 units of the frame the part hangs
+    /// in, the unit the figure's head and body anchors are placed in.</summary>
+    public const float PartRootScale = 0.02f;
+
+    /// <summary>Drawing order of the layers in 3D, where they lie in one plane: the order of the composed figure image.</summary>
+    public static readonly IReadOnlyDictionary<string, int> LayerOrder = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["BodyB"] = 1, ["HeadB"] = 2, ["BodyM"] = 3, ["HeadF"] = 4, ["BodyF"] = 5,
+    };
 
     public static string HeadBundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "Kelva/Head/svh{0:000}.abd", id);
     public static string BodyBundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "Kelva/Body/svb{0:000}.abd", id);
@@ -49,7 +59,8 @@ public static class FigureContent
         {
             var part = id;
             list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(Pictures(s)[part])));
-            list.Add(new(BodyBundlePath(part), 1, false, s => BodyBundle(Pictures(s)[part])));
+            // the event boss's body is a model of its own, not a part picture
+            list.Add(new(BodyBundlePath(part), 1, false, part == Battle.BossModel.Id ? _ => Battle.BossModel.Bundle() : s => BodyBundle(Pictures(s)[part])));
             list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])));
         }
         list.Add(new(IconAtlasPath, 1, false, s => IconAtlasBundle(DefaultPictures.FigureIconAtlas(ReadParts(s)))));
@@ -175,6 +186,7 @@ public static class FigureContent
         try
         {
             var w = new BundleWriter();
+            root.transform.localScale = new Vector3(PartRootScale, PartRootScale, PartRootScale);
             var skin = root.AddComponent<KelvaPartsSkin>();
             if (body) root.AddComponent<KelvaBody>();
             else root.AddComponent<KelvaParts>();
@@ -183,9 +195,9 @@ public static class FigureContent
             {
                 var child = new GameObject(layer);
                 child.transform.SetParent(root.transform, false);
-                child.AddComponent<QuadRenderer>().size = QuadSize;
+                child.AddComponent<QuadRenderer>().size = new Vector2(QuadSide, QuadSide);
                 var asset = name + "_" + layer;
-                entries.Add(new KelvaPartsSkin.Layer { child = layer, texture = StandIn(w, asset), color = Color.white });
+                entries.Add(new KelvaPartsSkin.Layer { child = layer, texture = StandIn(w, asset), color = Color.white, sortingOrder = LayerOrder[layer] });
                 w.AddTexturePng(asset, png);
             }
             skin.layers = entries.ToArray();
@@ -243,23 +255,22 @@ public static class FigureContent
         var chosen = interfaceSprites
             .Where(s => s.Name.StartsWith("CardFrame", StringComparison.Ordinal) || s.Name.StartsWith("ThumbFrame", StringComparison.Ordinal)
                         || s.Name.StartsWith("Rank", StringComparison.Ordinal)).ToList();
-        var packed = AtlasPacker.Pack(CardAtlasName, chosen.Select(s => (s.Name, s.Texture)));
-        // the packer keeps no slicing; the card frames are nine-sliced
-        var borders = chosen.ToDictionary(s => s.Name, s => s.Border);
-        return packed with { Sprites = packed.Sprites.Select(s => s with { Border = borders[s.Name] }).ToList() };
+        // the card frames are nine-sliced
+        return AtlasPacker.PackSprites(CardAtlasName, chosen);
     }
 
     private static IEnumerable<AtlasSprite> Sprites(PictureAtlas atlas) => atlas.Sprites.Select(s => new AtlasSprite(s.Name, s.Rect, s.Pivot, s.Border));
 
     /// <summary>Templates name their textures by asset name only; a tiny stand-in carries the name into the template.</summary>
-    private static Texture2D StandIn(BundleWriter w, string assetName)
+    internal static Texture2D StandIn(BundleWriter w, string assetName)
     {
         var t = new Texture2D(1, 1) { name = assetName };
         w.Remember(t, assetName);
         return t;
     }
 
-    private static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
+    /// <summary>A world for the engine objects a content maker needs, when none runs.</summary>
+    internal static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
 
     /// <summary>
     /// A plain RGBA PNG writer on the framework's zlib: the general encoder spends most of the build on the

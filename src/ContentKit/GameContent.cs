@@ -15,6 +15,7 @@ public static class GameContent
             new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
         .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
+        .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
     ];

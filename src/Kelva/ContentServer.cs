@@ -23,12 +23,17 @@ internal sealed class ContentServer : IDisposable
         var sources = ContentBuilder.FindSources();
         if (sources is not null)
         {
-            var r = ContentBuilder.Build(outDir, sources);
+            var (r, damage) = ContentBuilder.BuildChecked(outDir, sources);
+            if (damage.Count > 0) Console.Error.WriteLine($"kelva: the built content in {outDir} was damaged ({string.Join("; ", damage.Take(3))}); built it again");
             if (!r.UpToDate) Console.Error.WriteLine($"kelva: built the default content in {outDir} ({r.Written.Count} files written)");
         }
         else if (!File.Exists(Path.Combine(outDir, ContentBuilder.ServerFolder, ContentBuilder.PatchListFile)))
         {
             throw new DirectoryNotFoundException("no content sources found and no built content; run from the repository or give --status-url");
+        }
+        else if (ContentBuilder.Verify(outDir) is { Count: > 0 } damage)
+        {
+            throw new IOException($"the built content in {outDir} is damaged ({string.Join("; ", damage.Take(3))}) and there are no sources to build it again; run from the repository or give --status-url");
         }
         CopyPackage(Path.Combine(outDir, ContentBuilder.PackageFolder), paths.StreamingAssetsPath);
         var overrides = new Dictionary<string, byte[]>();

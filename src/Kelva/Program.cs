@@ -28,6 +28,19 @@ catch (DataFolderException e)
     Console.Error.WriteLine($"kelva: {e.Message}");
     return 1;
 }
+// A new profile finds a few figure QR pictures in its album and camera, so the QR scene can be played on the desktop.
+if (!File.Exists(Path.Combine(paths.PersistentDataPath, EngineHost.PreferencesFile)))
+{
+    try
+    {
+        Kelva.ContentKit.SampleQRPictures.WriteForNewProfile(Path.Combine(paths.PersistentDataPath, PlatformOptions.DefaultAlbumFolder),
+            Path.Combine(paths.PersistentDataPath, PlatformOptions.DefaultCameraFolder));
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"kelva: no sample QR pictures: {e.Message}");
+    }
+}
 var hostOptions = new HostOptions { Paths = paths };
 if (options.Device is { } device)
 {
@@ -66,7 +79,7 @@ using var served = contentServer;
 
 if (options.Headless)
 {
-    using var headless = new HeadlessHost(hostOptions);
+    using var headless = new RealTimeHeadlessHost(hostOptions);
     headless.World.Services.Set(new ContentEndpoints(statusUrl));
     PlatformServices.InstallDesktop(headless);
     Boot.Register();

@@ -8,9 +8,11 @@ using Kelva.Engine;
 
 namespace Kelva.ContentKit.Tests;
 
-/// <summary>One build of the default content shared by the tests of this class.</summary>
+/// <summary>One build of the default content shared by the tests of the tree's collection.</summary>
 public sealed class BuiltTree : IDisposable
 {
+    public const string Collection = "Built tree";
+
     public BuiltTree()
     {
         Dir = Path.Combine(Path.GetTempPath(), "kelva-kit-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +29,11 @@ public sealed class BuiltTree : IDisposable
     public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
 }
 
-public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
+[CollectionDefinition(BuiltTree.Collection)]
+public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>;
+
+[Collection(BuiltTree.Collection)]
+public class ContentTreeTests(BuiltTree tree)
 {
     private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
         Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l, PatchEntry.Parse(l)!));
@@ -89,6 +95,29 @@ public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
     }
 
     [Fact]
+    public void A_tree_damaged_after_its_build_is_found_and_built_again()
+    {
+        var again = Path.Combine(tree.Dir, "damaged");
+        ContentBuilder.Build(again, tree.Sources);
+        Assert.Empty(ContentBuilder.Verify(again));
+        var bundle = Path.Combine(again, "server", "AssetBundles", "Android", "Sample", "door.abd");
+        var good = File.ReadAllBytes(bundle);
+        File.WriteAllBytes(bundle, good[..(good.Length / 2)]); // a crash in the middle of a copy
+        File.Delete(Path.Combine(again, "package", "streaminglist.patch"));
+
+        Assert.True(ContentBuilder.Build(again, tree.Sources).UpToDate); // the stamp alone would serve it as it is
+        Assert.Equal(["server/AssetBundles/Android/Sample/door.abd: differs from its list", "package/streaminglist.patch: missing or unreadable"],
+            ContentBuilder.Verify(again));
+
+        var (result, damage) = ContentBuilder.BuildChecked(again, tree.Sources);
+        Assert.Equal(2, damage.Count);
+        Assert.Equal(["package/streaminglist.patch", "server/AssetBundles/Android/Sample/door.abd"], result.Written.Order());
+        Assert.Equal(good, File.ReadAllBytes(bundle));
+        Assert.Empty(ContentBuilder.Verify(again));
+        Assert.Empty(ContentBuilder.BuildChecked(again, tree.Sources).damage);
+    }
+
+    [Fact]
     public void The_sample_bundles_load_in_the_game_engine()
     {
         using var host = new HeadlessHost();
@@ -132,7 +161,8 @@ public class ContentTreeTests(BuiltTree tree) : IClassFixture<BuiltTree>
     }
 }
 
-public class LoopbackServerTests(BuiltTree tree) : IClassFixture<BuiltTree>
+[Collection(BuiltTree.Collection)]
+public class LoopbackServerTests(BuiltTree tree)
 {
     private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)
     {

@@ -16,6 +16,15 @@ public static class AtlasPacker
 {
     public const int MaxSide = 4096;
 
+    /// <summary>Packs whole-texture sprites and keeps each one's nine-slice border.</summary>
+    public static PictureAtlas PackSprites(string atlasName, IEnumerable<GeneratedSprite> sprites)
+    {
+        var list = sprites.ToList();
+        var packed = Pack(atlasName, list.Select(s => (s.Name, s.Texture)));
+        var borders = list.ToDictionary(s => s.Name, s => s.Border);
+        return packed with { Sprites = packed.Sprites.Select(s => s with { Border = borders[s.Name] }).ToList() };
+    }
+
     public static PictureAtlas Pack(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2)
     {
         var list = items.ToList();

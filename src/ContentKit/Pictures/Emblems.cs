@@ -3,7 +3,8 @@ using static Kelva.ContentKit.Pictures.PicturePalette;
 
 namespace Kelva.ContentKit.Pictures;
 
-/// <summary>One simple glyph per class, readable at 32 pixels: shapes, not letters.</summary>
+/// <summary>One simple glyph per class, readable at 32 pixels: shapes, not letters; past the classes, a question
+/// mark for a figure that is not known and a lock for a closed stage.</summary>
 public static class Emblems
 {
     public static void Draw(PictureCanvas c, int classType, float x, float y, float r, Tones tones)
@@ -12,6 +13,22 @@ public static class Emblems
         var ink = tones.Outline;
         var ow = r * 0.12f;
         PicturePath P(params (float dx, float dy)[] pts) => PicturePath.Polygon(pts.Select(p => new Vector2(x + p.dx * r, y + p.dy * r)).ToArray());
+        if (classType == ClassCount)
+        {
+            c.Stroke(new PicturePath().MoveTo(x - r * 0.45f, y - r * 0.35f).QuadTo(x - r * 0.45f, y - r * 0.9f, x, y - r * 0.9f)
+                .QuadTo(x + r * 0.5f, y - r * 0.9f, x + r * 0.5f, y - r * 0.45f).QuadTo(x + r * 0.5f, y - r * 0.1f, x, y + r * 0.1f)
+                .LineTo(x, y + r * 0.35f), r * 0.24f, Color.white);
+            c.Fill(PicturePath.Circle(x, y + r * 0.75f, r * 0.15f), Color.white);
+            return;
+        }
+        if (classType == ClassCount + 1)
+        {
+            c.Stroke(new PicturePath().MoveTo(x - r * 0.38f, y).LineTo(x - r * 0.38f, y - r * 0.45f).QuadTo(x - r * 0.38f, y - r * 0.9f, x, y - r * 0.9f)
+                .QuadTo(x + r * 0.38f, y - r * 0.9f, x + r * 0.38f, y - r * 0.45f).LineTo(x + r * 0.38f, y), r * 0.2f, Color.white);
+            c.FillOutlined(PicturePath.RoundedRect(x - r * 0.65f, y - r * 0.1f, r * 1.3f, r * 0.95f, r * 0.15f), fill, ink, ow);
+            c.Fill(PicturePath.Circle(x, y + r * 0.3f, r * 0.14f), ink);
+            return;
+        }
         switch (((classType % ClassCount) + ClassCount) % ClassCount)
         {
             case 0: // shield

@@ -11,9 +11,15 @@ public static class InterfaceArt
 {
     private static readonly Tones Frame = FromHue(32, 0.45f, 0.55f);
     private static readonly Tones Accent = FromHue(200, 0.55f, 0.5f);
+    private static readonly Tones Unknown = FromHue(230, 0.08f, 0.5f);
 
     /// <summary>Rarity index of the class icon and frame sprite sets: 0 special, 1 trimmed, 2 silver, 3 gold.</summary>
     public const int RarityIndexCount = 4;
+
+    /// <summary>Class icon sets: the classes, then the marks of a figure that is not known (14) and of a closed stage (15).</summary>
+    public const int ClassIconSetCount = ClassCount + 2;
+    public const int UnknownMark = ClassCount;
+    public const int ClosedMark = ClassCount + 1;
 
     // Ornament rarity that each rarity index is drawn with.
     private static int OrnamentOf(int rarityIndex) => rarityIndex switch { 0 => 0, 1 => 1, 2 => 3, _ => 4 };
@@ -28,7 +34,7 @@ public static class InterfaceArt
             () => Toggle("ToggleOn", true), () => Toggle("ToggleOff", false), () => Tab("TabOn", true), () => Tab("TabOff", false),
             ProgressFrame, ProgressFill, Jewel, Chalice, () => Sigil("IconSigil", 1), Mascot, ThumbnailFrameSelect,
         };
-        for (var c = 0; c < ClassCount; c++)
+        for (var c = 0; c < ClassIconSetCount; c++)
         {
             var cls = c;
             for (var i = 0; i < RarityIndexCount; i++)
@@ -135,7 +141,7 @@ public static class InterfaceArt
 
     public static GeneratedSprite ClassIcon(int classType, int rarityIndex, int size, string name)
     {
-        var tones = ClassTones(classType);
+        var tones = classType >= ClassCount ? Unknown : ClassTones(classType);
         var ornament = OrnamentOf(rarityIndex);
         var c = new PictureCanvas(size, size);
         c.Transform = new PictureTransform(size / 64f, Vector2.Zero);

@@ -169,6 +169,16 @@ internal static class EffectDesigns
         return Bell(shot, 0.42, Hz("C7"), 0.4, 0.3);
     }
 
+    // A strike's swing: a quick rising-then-falling rush of filtered air with a thin whistle.
+    public static Shot Swing() => new Shot()
+        .Add(0, new Tone { Wave = Wave.Noise, Frequency = 600, EndFrequency = 3200, SweepTime = 0.09, Gate = 0.1, Envelope = new(0.04, 0.05, 0.6, 0.08), LowPass = 5000, HighPass = 300, Gain = 0.8, Seed = 101 })
+        .Add(0.02, new Tone { Wave = Wave.Sine, Frequency = 900, EndFrequency = 500, SweepTime = 0.12, Gate = 0.08, Envelope = new(0.02, 0.05, 0.4, 0.06), Gain = 0.25 });
+
+    // A card turned over: a soft paper snap and a brief tick.
+    public static Shot CardFlip() => new Shot()
+        .Add(0, Burst(0.012, 0.04, 7000, 1500, 0.7, seed: 111))
+        .Add(0.03, new Tone { Wave = Wave.Triangle, Frequency = Hz("E6"), Gate = 0.015, Envelope = new(0.001, 0.015, 0.3, 0.05), Gain = 0.5 });
+
     // Windows: a short soft swish up as one opens, down as one closes.
     public static Shot WindowOpen() => new Shot()
         .Add(0, new Tone { Wave = Wave.Triangle, Frequency = Hz("C5"), EndFrequency = Hz("G6"), SweepTime = 0.1, Gate = 0.07, Envelope = new(0.01, 0.05, 0.6, 0.06), Gain = 0.8 })

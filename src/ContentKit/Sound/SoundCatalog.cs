@@ -121,6 +121,8 @@ public static class SoundCatalog
             Fx("DAMAGE_DRAW", EffectDesigns.Clash),
             Fx("DEATH_1", EffectDesigns.KnockOut),
             Fx("RECOVER_1", EffectDesigns.Recover),
+            Fx("ATTACK_SWING", EffectDesigns.Swing),
+            Fx("CARD_FLIP", EffectDesigns.CardFlip),
 
             Bgm("101TITLE", MusicDesigns.Title),
             Bgm("102VESSARI_1", MusicDesigns.Vessari),

@@ -51,8 +51,11 @@ public abstract class EngineHost : IDisposable
         if (Options.RandomSeed is { } seed) EngineRandom.InitState(seed);
         World.MakeCurrent(World);
         World.Services.Set(Options.Clock ?? DefaultClock());
-        World.Services.Set(new PreferenceStore(Path.Combine(paths.PersistentDataPath, "prefs.json"), fs));
+        World.Services.Set(new PreferenceStore(Path.Combine(paths.PersistentDataPath, PreferencesFile), fs));
     }
+
+    /// <summary>The preferences file in the data folder; a profile without one has never run.</summary>
+    public const string PreferencesFile = "prefs.json";
 
     public HostOptions Options { get; }
     public World World { get; }

@@ -14,7 +14,7 @@ public class DesktopDevicePlugin : IDevicePlugin
         this.permissions = permissions;
         this.dataDir = dataDir;
         MediaFolder = options.MediaFolder ?? DefaultMediaFolder(dataDir);
-        AlbumFolder = options.AlbumFolder ?? Path.Combine(dataDir, "album");
+        AlbumFolder = options.AlbumFolder ?? Path.Combine(dataDir, PlatformOptions.DefaultAlbumFolder);
     }
 
     public string MediaFolder { get; set; }

@@ -12,6 +12,10 @@ public sealed class PlatformOptions
     /// <summary>Permissions the desktop refuses when asked.</summary>
     public HashSet<string> DeniedPermissions { get; } = new();
 
+    /// <summary>The folders of the desktop album (which the gallery picks from) and camera below the data folder,
+    /// unless set.</summary>
+    public const string DefaultAlbumFolder = "album", DefaultCameraFolder = "camera";
+
     public string? MediaFolder { get; set; }
     public string? AlbumFolder { get; set; }
     public string? GalleryFolder { get; set; }

@@ -31,7 +31,7 @@ public static class PlatformServices
         var dialog = new DesktopNativeDialog();
         var share = new DesktopSharePlugin(options.ShareOutbox ?? Path.Combine(data, "outbox"));
         var gallery = new DesktopGalleryPicker(options.GalleryFolder ?? device.AlbumFolder);
-        var camera = new DesktopCameraSource(options.CameraFolder ?? Path.Combine(data, "camera"));
+        var camera = new DesktopCameraSource(options.CameraFolder ?? Path.Combine(data, PlatformOptions.DefaultCameraFolder));
         var ar = new DesktopTrackingKit(options);
         world.Services.Set<ISystemInfo>(new DesktopSystemInfo(world, options));
         world.Services.Set<IPermissions>(permissions);

@@ -90,6 +90,15 @@ public class BattleChampion
     /// <summary>The same with the random factor given (already cut to three decimals).</summary>
     public int Hit(BattleChampion target, int card, bool ignoreDamage, float random)
     {
+        int value = HitDamage(target, ignoreDamage, random, out int compatibility);
+        target.Damage(value, card, compatibility);
+        return value;
+    }
+
+    /// <summary>The damage of a strike on <paramref name="target"/> and the compatibility code of the hit, without
+    /// handing it over: the figure actor passes the hit to its target's own receiving hook.</summary>
+    public int HitDamage(BattleChampion target, bool ignoreDamage, float random, out int compatibility)
+    {
         float c = ChampionDB.GetClassCompatibility(classType, target.classType);
         float a = ChampionDB.GetAttributeCompatibility((ChampionDB.Attribute)attribute, (ChampionDB.Attribute)target.attribute);
         int up = CalcExtraAttckCoefficient(target);
@@ -103,7 +112,7 @@ public class BattleChampion
             + " class:" + F(damageClassCorrection) + " class comp:" + F(c) + " attribute comp:" + F(a) + " extra:" + F(e)
             + " random:" + F(random) + ")\n");
         if (ignoreDamage) value = 0;
-        target.Damage(value, card, BattleRules.CompatibilityCode(c));
+        compatibility = BattleRules.CompatibilityCode(c);
         return value;
     }
 

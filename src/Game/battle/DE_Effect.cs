@@ -1,5 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
+using Kelva.Game.UI.Effects;
 
 namespace Kelva.Game.Battle;
 
@@ -34,6 +35,8 @@ public class DE_Effect : Behaviour
         ComponentRegistry.Register<DE_Effect>();
         ComponentRegistry.Register<DE_Billboard>();
         ComponentRegistry.Register<DE_AnimationEvent>();
+        ComponentRegistry.Register<BattleEffectSkin>();
+        ComponentRegistry.Register<ZorqEffectSheetAnimation>();
         ComponentRegistry.Register<Animator>();
         ComponentRegistry.Register<ParticleSystem>();
         ComponentRegistry.Register<ParticleSystemRenderer>();

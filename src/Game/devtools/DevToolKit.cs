@@ -40,17 +40,6 @@ public static class DevToolKit
         return util;
     }
 
-    // ---- binding ----
-
-    /// <summary>Binds <paramref name="e"/> to the public method <paramref name="method"/> of <paramref name="target"/>
-    /// as a scene-bound listener; a method the event cannot call is a builder's mistake and throws.</summary>
-    public static void Bind(UIEventBase e, EngineObject target, string method)
-    {
-        var listener = new BoundListener { target = target, method = method };
-        if (!e.CanBind(listener)) throw new ArgumentException($"{target.GetType().Name}.{method} cannot take this event", nameof(method));
-        e.AddPersistentListener(listener);
-    }
-
     // ---- widgets ----
 
     /// <summary>A one-line label that lets touches through.</summary>

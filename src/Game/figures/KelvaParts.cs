@@ -31,10 +31,12 @@ public class KelvaParts : Behaviour
     [NonSerialized] public bool isSuspend;
     [NonSerialized] public MaterialPropertyBlock? propertyBlock;
 
-    /// <summary>Lets bundle templates carry the part components and the quads their layers are drawn on.</summary>
+    /// <summary>Lets bundle templates carry the part components, the quads their layers are drawn on and the
+    /// animator of a part that moves by itself (the event boss).</summary>
     public static void RegisterTemplateComponents()
     {
         ComponentRegistry.Register<KelvaParts>();
+        ComponentRegistry.Register<Animator>();
         ComponentRegistry.Register<KelvaBody>();
         ComponentRegistry.Register<KelvaPartsSkin>();
         ComponentRegistry.Register<QuadRenderer>();

@@ -16,6 +16,8 @@ public class KelvaPartsSkin : Behaviour
         public string child = "";
         public Texture2D? texture;
         public Color color = Color.white;
+        /// <summary>Where the layer draws among the others: head and body layers share one plane in 3D.</summary>
+        public int sortingOrder;
     }
 
     public Layer[] layers = [];
@@ -27,6 +29,7 @@ public class KelvaPartsSkin : Behaviour
             if (layer is null || string.IsNullOrEmpty(layer.child) || layer.child.Contains('/')) continue;
             var renderer = transform.Find(layer.child)?.GetComponent<Renderer>();
             if (renderer is null) continue;
+            renderer.sortingOrder = layer.sortingOrder;
             renderer.sharedMaterial = new Material(Shader.Find(Shader.UnlitTexture)!)
             {
                 name = layer.child,

@@ -309,9 +309,11 @@ public partial class PlayerData
         // a code written after the first service phase must not be read by a device still in it
         private static int PhaseFlag() => KelvaTimer.NowStatus() == KelvaTimer.State.SERVICE1 ? 0 : 1;
 
-        public string GetQrCodeString() =>
-            string.Format(CultureInfo.InvariantCulture, "{0},{1},{2},{3},{4},{5}",
-                headId, bodyId, landId, player?.uniqueId ?? "", CheckValue(headId, bodyId, landId), PhaseFlag());
+        public string GetQrCodeString() => QrCodeString(headId, bodyId, landId, player?.uniqueId ?? "", PhaseFlag());
+
+        /// <summary>The QR text of a figure as the owner <paramref name="owner"/> writes it in a phase of <paramref name="phaseFlag"/>.</summary>
+        public static string QrCodeString(int head, int body, int land, string owner, int phaseFlag) =>
+            string.Format(CultureInfo.InvariantCulture, "{0},{1},{2},{3},{4},{5}", head, body, land, owner, CheckValue(head, body, land), phaseFlag);
 
         /// <summary>Reads a QR text into this record: 0 accepted, -1 not a text of this game, 1 written in a later
         /// service phase, -2 the reader's own figure. The ids and owner are kept whatever the result.</summary>

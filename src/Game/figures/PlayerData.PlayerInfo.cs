@@ -165,7 +165,8 @@ public partial class PlayerData
             _qrStages = qrStage.stageInfos;
             update_time = GameTime.LocalUnixTime();
             var text = RecordJson.Write(MiniAccessor.ClassToDictionary(this));
-            Debug.Log("save PlayerData\n" + text);
+            // the record is the player's own: its size says the save happened, its content stays out of the log
+            Debug.Log("save PlayerData [" + text.Length + " characters]");
             try
             {
                 SaveData.SetString(SaveDataKey.Player.Master, text);
@@ -186,7 +187,7 @@ public partial class PlayerData
                 if (StoredRaw().Length > 0) return Unreadable("it cannot be deciphered");
                 return null;
             }
-            Debug.Log("load PlayerData\n" + text);
+            Debug.Log("load PlayerData [" + text.Length + " characters]");
             object? tree;
             try
             {

@@ -22,7 +22,7 @@ public class UIChampionThumbnail : Behaviour
         {
             classIcon?.gameObject.SetActive(false);
             rankImage?.gameObject.SetActive(false);
-            if (frameImage is not null) frameImage.sprite = frameSelectSprite;
+            FigureSprites.Put(frameImage, frameSelectSprite);
             championImage?.gameObject.SetActive(false);
             return;
         }
@@ -34,9 +34,9 @@ public class UIChampionThumbnail : Behaviour
         if (rankImage is not null)
         {
             rankImage.gameObject.SetActive(row.rarity > 0);
-            rankImage.sprite = At(rankSprites, row.rarity);
+            FigureSprites.Put(rankImage, FigureSprites.At(rankSprites, row.rarity));
         }
-        if (frameImage is not null) frameImage.sprite = At(frameSprites, FigureRarity.Index(row.IconFrameRarity));
+        FigureSprites.Put(frameImage, FigureSprites.At(frameSprites, FigureRarity.Index(row.IconFrameRarity)));
         if (championImage is not null)
         {
             championImage.gameObject.SetActive(false);
@@ -45,6 +45,4 @@ public class UIChampionThumbnail : Behaviour
             if (icon is not null) championImage.gameObject.SetActive(true);
         }
     }
-
-    private static Sprite? At(Sprite?[] sprites, int index) => index >= 0 && index < sprites.Length ? sprites[index] : null;
 }

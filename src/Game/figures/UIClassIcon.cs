@@ -43,14 +43,13 @@ public class UIClassIcon : Behaviour
             return;
         }
         var index = classType >= FirstUnrankedClass ? 0 : FigureRarity.Index(rarity);
-        if (classIcon is not null)
-            classIcon.sprite = mode switch
-            {
-                Mode.FigureCard => At(set.figureCardClassIcon, index),
-                Mode.StagePanel => At(set.stagePanelClassIcon, 0),
-                _ => At(set.classIcon, index),
-            };
-        if (className is not null) className.sprite = At(set.className, index);
+        FigureSprites.Put(classIcon, mode switch
+        {
+            Mode.FigureCard => FigureSprites.At(set.figureCardClassIcon, index),
+            Mode.StagePanel => FigureSprites.At(set.stagePanelClassIcon, 0),
+            _ => FigureSprites.At(set.classIcon, index),
+        });
+        FigureSprites.Put(className, FigureSprites.At(set.className, index));
     }
 
     public void SetIcon(int championId)
@@ -69,6 +68,4 @@ public class UIClassIcon : Behaviour
         }
         SetIcon(row.class_type, row.IconFrameRarity);
     }
-
-    private static Sprite? At(Sprite?[]? sprites, int index) => sprites is not null && index >= 0 && index < sprites.Length ? sprites[index] : null;
 }

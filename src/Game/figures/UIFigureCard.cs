@@ -90,9 +90,9 @@ public class UIFigureCard : Behaviour
         if (rankImage is not null)
         {
             rankImage.gameObject.SetActive(figure.rarity > 0);
-            rankImage.sprite = At(rankSprites, figure.rarity);
+            FigureSprites.Put(rankImage, FigureSprites.At(rankSprites, figure.rarity));
         }
-        if (frameImage is not null) frameImage.sprite = At(frameSprites, FigureRarity.Index(frameRarity));
+        FigureSprites.Put(frameImage, FigureSprites.At(frameSprites, FigureRarity.Index(frameRarity)));
         if (fill.combined)
         {
             Write(hpText, figure.battleHp, figure.combineHpBonusCount > 0);
@@ -103,7 +103,7 @@ public class UIFigureCard : Behaviour
             Write(hpText, figure.profileHp, null);
             Write(atkText, figure.profileAttack, null);
         }
-        if (classNameImage is not null) classNameImage.sprite = At(classNameSprites, classType);
+        FigureSprites.Put(classNameImage, FigureSprites.At(classNameSprites, classType));
 
         var image = kelvaGraphImage;
         if (image is null)
@@ -207,6 +207,4 @@ public class UIFigureCard : Behaviour
         text.text = value.ToString(CultureInfo.InvariantCulture);
         if (bonus is { } b) text.color = b ? BonusColor : Color.white;
     }
-
-    private static Sprite? At(Sprite?[] sprites, int index) => index >= 0 && index < sprites.Length ? sprites[index] : null;
 }

@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "Construct", "Scenario" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "Construct", "Scenario", "Ending" };
 
     public static void RegisterAll()
     {
@@ -24,6 +24,7 @@ public static class GameScenes
         SceneManager.Register("Terminal", () => Terminal.TerminalSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
+        SceneManager.Register("Ending", () => Ending.EndingSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>

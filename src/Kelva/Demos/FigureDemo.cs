@@ -4,14 +4,14 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
-using Kelva.Game.UI.Controls;
-using Kelva.Game.UI.Windows;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Demos;
 
 /// <summary>
-/// Composed figures from the content kit's part pictures: three parts whole, two mixed figures (one with a head that
-/// faces the other way) and one figure card in its frame. The bundles are made at start into a scratch patch folder.
+/// Composed figures from the content kit's part pictures: three parts whole, three mixed figures (one with a head
+/// that faces the other way) and one figure card, which taps zoom, strip of its frame and bring back. The bundles
+/// are made at start into a scratch patch folder.
 /// </summary>
 internal static class FigureDemo
 {
@@ -31,57 +31,60 @@ internal static class FigureDemo
             Put(folder, FigureContent.BodyBundlePath(look.Id), FigureContent.BodyBundle(p));
             Put(folder, FigureContent.LandBundlePath(look.Id), FigureContent.LandBundle(p));
         }
+        var sprites = InterfaceArt.All();
+        Put(folder, FigureContent.CardAtlasPath, FigureContent.AtlasBundle(FigureContent.CardAtlas(sprites)));
+        Put(folder, FigureContent.ClassIconAtlasPath, FigureContent.AtlasBundle(DefaultPictures.ClassIconAtlas(sprites)));
         var db = new GameObject("ChampionDB", typeof(ChampionDB)).GetComponent<ChampionDB>()!;
-        foreach (var sheet in new[] { "ChampionDB-Champion", "ChampionDB-Parts", "ChampionDB-Localize" })
+        foreach (var sheet in new[] { "ChampionDB-Champion", "ChampionDB-Parts", "ChampionDB-Localize", "ChampionDB-Extra" })
             db.Import(sheet, File.ReadAllText(Path.Combine(sources, "masterdata", sheet + ".csv")), MasterDB.SheetFormat.Csv);
+        new GameObject("GameDB", typeof(GameDB)).GetComponent<GameDB>()!
+            .Import("GameDB-Setting", File.ReadAllText(Path.Combine(sources, "masterdata", "GameDB-Setting.csv")), MasterDB.SheetFormat.Csv);
         new GameObject("AssetLoader", typeof(DemoLoader)).GetComponent<DemoLoader>()!.folder = folder;
 
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
-        var bg = Place(canvas.transform, "Backdrop", 0, 0, 4000, 4000).gameObject.AddComponent<Image>();
+        var canvas = UiBuild.Canvas("Canvas", null, 0, active: false);
+        canvas.gameObject.AddComponent<FigureArt>();
+        var bg = UiBuild.Place(canvas, "Backdrop", 0, 0, 4000, 4000).gameObject.AddComponent<Image>();
         bg.color = new Color(0.18f, 0.16f, 0.24f);
 
-        (int h, int b, int l)[] figures = [(1, 1, 1), (4, 4, 4), (408, 408, 408), (4, 1, 408), (1, 4, 1)];
+        (int h, int b, int l)[] figures = [(1, 1, 1), (4, 4, 4), (408, 408, 408), (4, 1, 408), (1, 4, 1), (1, 4, 4)];
         var images = new List<(UIKelvaGraphImage image, (int h, int b, int l) ids)>();
         for (var i = 0; i < figures.Length; i++)
         {
             var col = i % 3;
             var row = i / 3;
-            var image = Figure(canvas.transform, "Figure" + i, (col - 1) * 200, 230 - row * 300, 180, 253);
-            images.Add((image, figures[i]));
+            var rt = UiBuild.Place(canvas, "Figure" + i, -250 + col * 120, 85 - row * 170, 110, 155);
+            images.Add((FigureWidgetBuilder.FigureImage(rt), figures[i]));
         }
 
-        var cardAtlas = FigureContent.CardAtlas(InterfaceArt.All().Where(s => s.Name.StartsWith("CardFrame", StringComparison.Ordinal) || s.Name.StartsWith("Rank", StringComparison.Ordinal) || s.Name.StartsWith("ThumbFrame", StringComparison.Ordinal)));
-        var cardRt = Place(canvas.transform, "Card", 200, -70, 180, 253);
-        var cardImage = Figure(cardRt, "Figure", 0, 0, 180, 253);
-        var frame = Place(cardRt, "Frame", 0, 0, 180, 253).gameObject.AddComponent<Image>();
-        frame.type = Image.Type.Sliced;
-        frame.sprite = cardAtlas.Find("CardFrame3")!.ToSprite();
-        var rank = Place(cardRt, "Rank", 0, -105, 120, 27).gameObject.AddComponent<Image>();
-        rank.sprite = cardAtlas.Find("Rank4")!.ToSprite();
-        var title = Place(canvas.transform, "Title", 0, 420, 640, 60).gameObject.AddComponent<Text>();
-        title.fontSize = 36;
-        title.alignment = TextAnchor.MiddleCenter;
+        // laid out inside the middle 720 x 720 units, which both a landscape and a portrait screen show
+        var card = FigureWidgetBuilder.FigureCard(canvas, "Card", 215, 0, 190, zoomOffset: new Vector2(-215, 0), zoomScale: 2f);
+        var title = UiBuild.AddText(UiBuild.Place(canvas, "Title", 0, 250, 640, 60), 36, Color.white);
         title.text = "Composed figures";
 
         var driver = new GameObject("FigureDemoDriver").AddComponent<Driver>();
         driver.images = images;
-        driver.card = cardImage;
+        driver.card = card;
+        canvas.gameObject.SetActive(true);
     }
 
     /// <summary>Starts the loads once the loader is running; one figure at a time, as the loader serves them.</summary>
     private sealed class Driver : Behaviour
     {
         public List<(UIKelvaGraphImage image, (int h, int b, int l) ids)> images = new();
-        public UIKelvaGraphImage? card;
+        public UIFigureCard? card;
 
         protected override void Start()
         {
             foreach (var (image, (h, b, l)) in images) image.Load(h, b, l, null);
-            card?.Load(408, 4, 4, null);
+            // the card waits for its pictures, which come with the figure art
+            StartTask(FillCard());
+        }
+
+        private System.Collections.IEnumerator FillCard()
+        {
+            var art = FindObjectOfType<FigureArt>();
+            while (art is not null && (art.cardAtlas is null || art.classAtlas is null)) yield return null;
+            card?.SetFigureCard(4, 1, 4, null, true);
         }
     }
 
@@ -92,36 +95,10 @@ internal static class FigureDemo
         protected override void FetchOnDemand(string patchName, Action<bool> done) => done(true);
     }
 
-    private static UIKelvaGraphImage Figure(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = Place(parent, name, x, y, w, h);
-        var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
-        var panel = Place(rt, "Panel", 0, 0, w, h);
-        image.panel = panel.gameObject.AddComponent<NullImage>();
-        RawImage Layer(string n) => Place(panel, n, 0, 0, w, h).gameObject.AddComponent<RawImage>();
-        image.imageLandB = Layer("LandB");
-        image.imageBodyB = Layer("BodyB");
-        image.imageHeadB = Layer("HeadB");
-        image.imageBodyM = Layer("BodyM");
-        image.imageHeadF = Layer("HeadF");
-        image.imageBodyF = Layer("BodyF");
-        image.imageLandF = Layer("LandF");
-        return image;
-    }
-
     private static void Put(string folder, string relative, byte[] data)
     {
         var path = folder + "AssetBundles/" + relative;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data);
-    }
-
-    private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        return rt;
     }
 }

@@ -46,6 +46,11 @@ public sealed class FigureContentTests : IDisposable
         Assert.Equal(["BodyB", "BodyM", "BodyF"], body.transform.Children.Select(c => c.name));
         Assert.All(body.transform.Children, c => Assert.NotNull(c.GetComponent<Renderer>()!.sharedMaterial!.mainTexture));
 
+        // in 3D the five layers share one plane and draw in the order of the composed figure image
+        var order = head.GetComponentsInChildren<Renderer>().Concat(body.GetComponentsInChildren<Renderer>())
+            .OrderBy(r => r.sortingOrder).Select(r => r.gameObject.name);
+        Assert.Equal(["BodyB", "HeadB", "BodyM", "HeadF", "BodyF"], order);
+
         var land = Copy(FigureContent.LandBundle(p), "Svl408").GetComponent<AttachTexture>()!.texture;
         Assert.Equal(2, land.Length);
         Assert.Equal((512, 720), (land[0]!.width, land[0]!.height));

@@ -20,9 +20,14 @@ public class InterfaceAndStoryPictureTests
         Assert.NotEqual(Vector4.Zero, sprites.Single(s => s.Name == "WindowFrame").Border);
 
         var classAtlas = DefaultPictures.ClassIconAtlas(sprites);
-        for (var c = 0; c < PicturePalette.ClassCount; c++)
+        // the classes and the two marks, one set each, as many as the game's figure art hands out
+        Assert.Equal(Kelva.Game.Figures.FigureArt.ClassSetCount, InterfaceArt.ClassIconSetCount);
+        for (var c = 0; c < InterfaceArt.ClassIconSetCount; c++)
+        {
             for (var i = 0; i < InterfaceArt.RarityIndexCount; i++)
                 Assert.NotNull(classAtlas.Find($"ClassIcon{c:D2}_{i}"));
+            Assert.NotNull(classAtlas.Find($"StageClassIcon{c:D2}"));
+        }
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class BattleContextTests : IDisposable
         Assert.Equal(jewels, Stored.jewel);
     }
 
-    private int Saves() => host.LogLines(LogLevel.Info).Count(l => l.StartsWith("save PlayerData\n", StringComparison.Ordinal));
+    private int Saves() => host.LogLines(LogLevel.Info).Count(l => l.StartsWith("save PlayerData [", StringComparison.Ordinal));
 
     [Fact]
     public void Before_any_battle_the_context_names_no_stage_and_the_default_figure()

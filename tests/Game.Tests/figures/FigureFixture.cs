@@ -4,6 +4,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
 
 namespace Kelva.Game.Tests.Figures;
@@ -134,6 +135,33 @@ public abstract class FigureFixture : IDisposable
             if (File.Exists(Path.Combine(candidate, "GameDB-Setting.csv"))) return candidate;
         }
         throw new DirectoryNotFoundException("content/masterdata not found above " + AppContext.BaseDirectory);
+    }
+
+    // ---- content ----
+
+    protected string PatchFolder => Path.Combine(dataDir, "Patch") + "/";
+
+    /// <summary>An asset loader over this test's patch folder.</summary>
+    protected void AddPatchLoader() => new GameObject("AssetLoader", typeof(TestLoader)).GetComponent<TestLoader>()!.folder = PatchFolder;
+
+    /// <summary>Writes a bundle below the patch folder's "AssetBundles/".</summary>
+    protected void PutPatch(string relative, byte[] data)
+    {
+        var path = PatchFolder + "AssetBundles/" + relative;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+
+    /// <summary>Steps frames until the condition holds; bundle and picture reads finish off the frame, so this waits
+    /// on the wall clock, at most <paramref name="wallSeconds"/>.</summary>
+    protected void Pump(Func<bool> done, double wallSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < wallSeconds, "timed out waiting");
+            host.Step();
+        }
     }
 
     // ---- observation ----

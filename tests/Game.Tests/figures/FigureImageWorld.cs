@@ -25,25 +25,8 @@ public sealed class FigureImageWorld : IDisposable
         var go = new GameObject("Figure", typeof(RectTransform));
         go.transform.SetParent(canvas.transform, false);
         ((RectTransform)go.transform).sizeDelta = new Vector2(width, height);
-        Image = go.AddComponent<UIKelvaGraphImage>();
-        var panel = Child(go.transform, "Panel");
-        Image.panel = panel.gameObject.AddComponent<NullImage>();
-        RawImage Layer(string name) => Child(panel, name).gameObject.AddComponent<RawImage>();
-        Image.imageLandB = Layer("LandB");
-        Image.imageBodyB = Layer("BodyB");
-        Image.imageHeadB = Layer("HeadB");
-        Image.imageBodyM = Layer("BodyM");
-        Image.imageHeadF = Layer("HeadF");
-        Image.imageBodyF = Layer("BodyF");
-        Image.imageLandF = Layer("LandF");
+        Image = FigureWidgetBuilder.FigureImage((RectTransform)go.transform);
         W.Host.Step();
-    }
-
-    private static Transform Child(Transform parent, string name)
-    {
-        var t = new GameObject(name, typeof(RectTransform)).transform;
-        t.SetParent(parent, false);
-        return t;
     }
 
     /// <summary>The width of the picture of one layer of part <paramref name="id"/>: id x 10 + the layer's number.</summary>
@@ -54,12 +37,15 @@ public sealed class FigureImageWorld : IDisposable
     /// <summary>Puts the head, body and land bundles of the part below the patch folder; without a front land picture when asked.</summary>
     public void PutPart(int id, bool head = true, bool body = true, bool land = true, bool landFront = true)
     {
-        var p = new FigureContent.PartPngs(id, Png(Mark(id, 1)), Png(Mark(id, 2)), Png(Mark(id, 3)), Png(Mark(id, 4)), Png(Mark(id, 5)),
-            Png(Mark(id, 6)), landFront ? Png(Mark(id, 7)) : null);
+        var p = Pictures(id, landFront);
         if (head) W.PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(p));
         if (body) W.PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(p));
         if (land) W.PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(p));
     }
+
+    /// <summary>The tiny pictures of part <paramref name="id"/>, each as wide as its <see cref="Mark"/>.</summary>
+    public static FigureContent.PartPngs Pictures(int id, bool landFront = true) =>
+        new(id, Png(Mark(id, 1)), Png(Mark(id, 2)), Png(Mark(id, 3)), Png(Mark(id, 4)), Png(Mark(id, 5)), Png(Mark(id, 6)), landFront ? Png(Mark(id, 7)) : null);
 
     public static void Parts(string rows)
     {

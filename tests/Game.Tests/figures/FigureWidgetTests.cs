@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
@@ -14,8 +13,6 @@ namespace Kelva.Game.Tests.Figures;
 public sealed class FigureWidgetTests : FigureFixture
 {
     private const string StageRows = "1,101,0,0,0,boss,d,1,0,408,408,408,1\n";
-    private readonly TestLoader loader;
-    private readonly string patch;
 
     public FigureWidgetTests()
     {
@@ -25,26 +22,7 @@ public sealed class FigureWidgetTests : FigureFixture
             localize: "1,1,One,a,b,c,f,f,f,f\n2,408,Boss,a,b,c,f,f,f,f\n");
         Stages(StageRows);
         PlayerData.Initialize();
-        patch = Path.Combine(dataDir, "Patch") + "/";
-        loader = new GameObject("AssetLoader", typeof(TestLoader)).GetComponent<TestLoader>()!;
-        loader.folder = patch;
-    }
-
-    private void Put(string relative, byte[] data)
-    {
-        var path = patch + "AssetBundles/" + relative;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, data);
-    }
-
-    private void Pump(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 10, "timed out waiting");
-            host.Step();
-        }
+        AddPatchLoader();
     }
 
     private static Sprite[] Sprites(string prefix, int n) =>
@@ -110,9 +88,9 @@ public sealed class FigureWidgetTests : FigureFixture
     {
         byte[] Png(int w) => FigureContent.FastPng.Encode(new Texture2D(w, 1));
         var p = new FigureContent.PartPngs(id, Png(1), Png(2), Png(3), Png(4), Png(5), Png(6), front ? Png(7) : null);
-        Put(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(p));
-        Put(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(p));
-        Put(FigureContent.LandBundlePath(id), FigureContent.LandBundle(p));
+        PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(p));
+        PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(p));
+        PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(p));
     }
 
     public static TheoryData<int, int, bool> RarityIndexes => new()
@@ -310,7 +288,7 @@ public sealed class FigureWidgetTests : FigureFixture
         var atlas = new BundleWriter().AddAtlas("ChampionIconAtlasSheet", atlasTexture, [new AtlasSprite("icon_champion_002", new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f))]);
         var pictures = new Kelva.ContentKit.Pictures.PictureAtlas("ChampionIconAtlas", atlasTexture,
             [new Kelva.ContentKit.Pictures.GeneratedSprite("icon_champion_002", atlasTexture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), Vector4.Zero)]);
-        Put(FigureContent.IconAtlasPath, FigureContent.IconAtlasBundle(pictures));
+        PutPatch(FigureContent.IconAtlasPath, FigureContent.IconAtlasBundle(pictures));
         var iconLoader = new GameObject("ChampionIconLoader").AddComponent<ChampionIconLoader>();
         ChampionIconLoader.Initialize();
         Assert.True(ChampionIconLoader.isLoading);
@@ -373,8 +351,8 @@ public sealed class FigureWidgetTests : FigureFixture
             }
             finally { EngineObject.DestroyImmediate(root); }
         }
-        Put("FigureCard/figurecard001.abd", Art(1));
-        Put("FigureCard/figurecard002.abd", Art(2));
+        PutPatch("FigureCard/figurecard001.abd", Art(1));
+        PutPatch("FigureCard/figurecard002.abd", Art(2));
         var cards = new GameObject("FigureCardLoader").AddComponent<FigureCardLoader>();
         (Texture2D? art, Texture2D? name)? got = null;
 

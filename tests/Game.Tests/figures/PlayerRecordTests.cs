@@ -201,7 +201,8 @@ public sealed class PlayerRecordTests : FigureFixture
             ((IDictionary<string, object?>)((List<object?>)tree["_stages"]!)[0]!).Keys);
         Assert.Equal(new[] { "stageKey", "uniqueId", "headId", "bodyId", "landId", "registTime", "stageId", "status", "rank", "turn", "clearCount", "freeEnemies" },
             ((IDictionary<string, object?>)((List<object?>)tree["_qrStages"]!)[0]!).Keys);
-        Assert.Contains("save PlayerData\n" + text, host.LogLines(LogLevel.Info));
+        Assert.Contains("save PlayerData [" + text.Length + " characters]", host.LogLines(LogLevel.Info));
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains(P.uniqueId!, StringComparison.Ordinal)); // the record stays out of the log
     }
 
     [Fact]
@@ -236,7 +237,8 @@ public sealed class PlayerRecordTests : FigureFixture
         var qr = P.qrStage.GetStageInfo("friend-7-8-9")!;
         Assert.Equal(new[] { 7, 8, 9 }, qr.enemyIds);
         Assert.Equal(before.qrStage.GetStageInfo("friend-7-8-9")!.registTime, qr.registTime);
-        Assert.Contains(host.LogLines(LogLevel.Info), l => l.StartsWith("load PlayerData\n{", StringComparison.Ordinal));
+        Assert.Contains(host.LogLines(LogLevel.Info), l => l.StartsWith("load PlayerData [", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains(P.uniqueId!, StringComparison.Ordinal)); // the record stays out of the log
     }
 
     [Fact]

@@ -209,6 +209,9 @@ public class AssetLoader : Singleton<AssetLoader>
     /// <summary>Asks the patcher to fetch a bundle that is still due on demand; <paramref name="done"/> is called once.</summary>
     protected virtual void FetchOnDemand(string patchName, Action<bool> done) => PatchManager.StartPatchFile([patchName], done);
 
+    /// <summary>Tells the patcher that a bundle it stored no longer opens, so that it is fetched again.</summary>
+    protected virtual void ReportDamaged(string patchName) => PatchManager.MarkForRefetch(patchName);
+
     // ---- per-frame work ----
 
     protected override void Update()
@@ -385,6 +388,7 @@ public class AssetLoader : Singleton<AssetLoader>
             if (request.result != WebRequestResult.Success)
             {
                 Debug.LogError("GetAsset_AssetBundles error\n" + request.error);
+                if (job.target == Target.Patch) ReportDamaged(setting.patchName);
                 Answer(job.callback, null, job.path);
                 yield break;
             }
@@ -393,6 +397,8 @@ public class AssetLoader : Singleton<AssetLoader>
         if (bundle is null)
         {
             Debug.LogWarning("asset bundle unreadable[" + setting.fileName + "]");
+            // a stored bundle that does not open would stay "present" for good: the patcher fetches it again
+            if (job.target == Target.Patch) ReportDamaged(setting.patchName);
             Answer(job.callback, null, job.path);
             yield break;
         }

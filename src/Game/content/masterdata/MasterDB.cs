@@ -171,7 +171,7 @@ public class MasterDB : Behaviour
             rows = MasterUtility.CsvToTableDict(sheetText, AssetLoader.MasterDBFilter);
             if (rows is null)
             {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}.Import({1}) : ", name, sheetName) + MiniCSV.Csv.errorMessage);
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}.Import({1}) : ", name, sheetName) + ParseFailure());
                 return false;
             }
         }
@@ -183,6 +183,21 @@ public class MasterDB : Behaviour
             return false;
         }
         return MasterUtility.SetPrivateField(this, table);
+    }
+
+    /// <summary>The most of a failing record a log line shows.</summary>
+    public const int LoggedRecordLength = 200;
+
+    /// <summary>Why a sheet did not parse, with the failing record only: a sheet can be megabytes, and one log
+    /// line holding all of it helps nobody.</summary>
+    private static string ParseFailure()
+    {
+        var message = MiniCSV.Csv.errorMessage;
+        var dump = message.IndexOf("\ndump =\n", StringComparison.Ordinal);
+        var reason = dump < 0 ? message : message[..dump];
+        var record = MiniCSV.Csv.errorRecord;
+        if (record.Length > LoggedRecordLength) record = record[..LoggedRecordLength] + "... [" + record.Length + " characters]";
+        return reason + " record: " + record.ReplaceLineEndings("\\n");
     }
 
     /// <summary>Logs a failed lookup with the calling class and method and the arguments.</summary>

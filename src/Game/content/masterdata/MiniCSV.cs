@@ -13,12 +13,17 @@ public static class MiniCSV
         /// <summary>Empty after a successful read, the reason after a failed one.</summary>
         public static string errorMessage = "";
 
+        /// <summary>After a failed read, the text of the record that failed (the key record for a repeated key),
+        /// so that a log can show it instead of the whole sheet; empty otherwise.</summary>
+        public static string errorRecord = "";
+
         private const string FilterMark = "@filter";
 
         /// <summary>The rows of the sheet in file order, or null with <see cref="errorMessage"/> set.</summary>
         public static List<Dictionary<string, string>>? Deserialize(string text, string? filter)
         {
             errorMessage = "";
+            errorRecord = "";
             text ??= "";
             string normalized = text.Replace("\r\n", "\n");
             if (!normalized.EndsWith('\n')) normalized += "\n";
@@ -56,6 +61,7 @@ public static class MiniCSV
                     if (!row.TryAdd(key, record[c]))
                     {
                         errorMessage = "MiniCSV.Deserialize(): overlaps key: " + key + "\ndump =\n" + normalized;
+                        errorRecord = string.Join(",", keys);
                         return null;
                     }
                 }
@@ -110,6 +116,7 @@ public static class MiniCSV
                         if (records.Count > 0 && fields.Count != records[0].Count)
                         {
                             errorMessage = "MiniCSV.Deserialize(): different columns: Line " + (records.Count + 1) + "\ndump =\n" + text;
+                            errorRecord = string.Join(",", fields);
                             return null;
                         }
                         records.Add(fields);
@@ -125,6 +132,7 @@ public static class MiniCSV
             if (quoted)
             {
                 errorMessage = "MiniCSV.Deserialize(): unterminated quote: Line " + (records.Count + 1) + "\ndump =\n" + text;
+                errorRecord = string.Join(",", fields.Append(field.ToString()));
                 return null;
             }
             return records;

@@ -73,8 +73,11 @@ public static partial class Protocol
         public bool saveRequest;
         public WebRequest? webRequest;
 
-        /// <summary>Seconds one exchange may take before it counts as unanswered (status 0).</summary>
+        /// <summary>Seconds one exchange may go quiet before it counts as unanswered (status 0).</summary>
         public double timeout = WebRequest.DefaultTimeoutSeconds;
+
+        /// <summary>The most reply bytes one exchange takes; a larger reply counts as unanswered.</summary>
+        public long maxBodyBytes = WebRequest.DefaultMaxBodyBytes;
 
         public NetworkSendDataHttp(string api) : this("", api) { }
 
@@ -211,18 +214,22 @@ public static partial class Protocol
                 foreach (var (k, v) in headers) web.SetRequestHeader(k, v);
             }
             web.timeout = timeout;
+            web.maxBodyBytes = maxBodyBytes;
             webRequest = web;
             web.SendWebRequest();
             yield return null;
             while (!web.isDone) yield return null;
-            httpStatusCode = (int)web.responseCode;
+            // an answer that broke off (stalled, cut, too large) is no answer, whatever status its head carried
+            httpStatusCode = web.result is WebRequestResult.Success or WebRequestResult.ProtocolError ? (int)web.responseCode : 0;
             if (web.result == WebRequestResult.Success)
             {
                 sendSuccess = true;
                 yield break;
             }
             Debug.LogWarning("Connect(" + accessUrl + ") Status[" + httpStatusCode + "] Error[" + web.error + "]");
-            Debug.LogWarning(web.text);
+            // an error page can be large: its start says enough
+            var reply = web.text;
+            Debug.LogWarning(reply.Length > 1000 ? reply[..1000] + "... [" + reply.Length + " characters]" : reply);
             foreach (var (k, v) in web.GetResponseHeaders() ?? new Dictionary<string, string>())
                 Debug.LogWarning("[" + k + "][" + v + "]");
             yield return null;

@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Text;
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.Network;
 
@@ -19,14 +22,53 @@ public class ProtocolService : Behaviour
 
     protected override void Awake() => NetworkManager.RegisterMessageType(MsgType_CheckStatus, typeof(RecvCheckStatus));
 
+    /// <summary>The most a status reply may hold: the file is a few lines of JSON.</summary>
+    public const long StatusReplyLimit = 1024 * 1024;
+
+    /// <summary>
+    /// The status request. One bad answer must not end the service: a reply that is not a JSON object counts as a
+    /// failed send (no answer), and a status the queue would deliver at once (400, 403, 404, 500) is resent like
+    /// any other failure while the queue's automatic resends last; only then is the failure delivered.
+    /// </summary>
     public class SendCheckStatus : Protocol.BaseSendData
     {
+        private int sends;
+
         public SendCheckStatus() : base(NetworkManager.statusConnectURL, MsgType_CheckStatus)
         {
             addSession = false;
             addPlatform = false;
             addSequence = false;
             method = MethodType.Get;
+            maxBodyBytes = StatusReplyLimit;
+        }
+
+        /// <summary>The last send was answered with a body that is not a JSON object.</summary>
+        public bool malformed { get; private set; }
+
+        public override IEnumerator Connect()
+        {
+            sends++;
+            malformed = false;
+            var send = base.Connect();
+            while (send.MoveNext()) yield return send.Current;
+            if (!sendSuccess || IsJsonObject(webRequest?.data)) yield break;
+            Debug.LogWarning("status reply is not a JSON object; counted as no answer. URL[" + accessUrl + "]");
+            malformed = true;
+            sendSuccess = false;
+            httpStatusCode = 0;
+        }
+
+        public override bool CheckRetry() =>
+            malformed || !base.CheckRetry() && httpStatusCode != NetworkManager.SuccessCode
+                ? sends <= NetworkManager.MaxAutoRetry
+                : base.CheckRetry();
+
+        private static bool IsJsonObject(byte[]? body)
+        {
+            if (body is null) return false;
+            try { return JsonTree.Parse(Encoding.UTF8.GetString(body)) is Dictionary<string, object?>; }
+            catch (InvalidDataException) { return false; }
         }
     }
 

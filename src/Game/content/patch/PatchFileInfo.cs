@@ -64,6 +64,18 @@ public class PatchFileInfo
             Debug.LogWarning("patch list line rejected, unsafe file name[" + Printable(name) + "]");
             return;
         }
+        // nor may a listed file overwrite the patcher's own files
+        if (IsPatcherOwnName(key))
+        {
+            Debug.LogWarning("patch list line rejected, reserved file name[" + Printable(name) + "]");
+            return;
+        }
+        // a size that is no byte count (not a number, negative, past 2 GiB) would fail every patch that takes it
+        if (size < 0)
+        {
+            Debug.LogWarning("patch list line rejected, size is not a byte count[" + Printable(items[3]) + "] Name[" + Printable(name) + "]");
+            return;
+        }
 
         errorAnalysis = false;
     }
@@ -133,17 +145,23 @@ public class PatchFileInfo
 
     private const string ProbeRoot = "/patch-root/";
 
-    /// <summary>Whether a list name stays inside the folder it is resolved against.</summary>
+    /// <summary>Whether a list name stays inside the folder it is resolved against. A "%" is refused too: a name
+    /// holding one could be decoded again on its way to a server and then name another file.</summary>
     public static bool IsSafeName(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        if (text.Contains("..") || text.Contains('\\') || text.Contains(':')) return false;
+        if (text.Contains("..") || text.Contains('\\') || text.Contains(':') || text.Contains('%')) return false;
         foreach (char c in text)
             if (char.IsControl(c)) return false;
         if (text[0] == '/' || Path.IsPathRooted(text)) return false;
         string full = Path.GetFullPath(ProbeRoot + text);
         return full.StartsWith(ProbeRoot, StringComparison.Ordinal) && full.Length > ProbeRoot.Length;
     }
+
+    /// <summary>Whether a key names one of the patcher's own files in the patch folder: its cache list, or a
+    /// temporary file of a write in progress.</summary>
+    public static bool IsPatcherOwnName(string key) =>
+        key == PatchManager.LocalCacheFile || key.EndsWith(".tmp", StringComparison.Ordinal);
 
     private static string Printable(string text)
     {

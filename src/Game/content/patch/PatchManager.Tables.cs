@@ -21,6 +21,9 @@ public partial class PatchManager
     public string localVersion = "0";
     public string? networkVersion;
 
+    /// <summary>The last merge of the server list could not be written to the cache list.</summary>
+    private bool cacheListUnsaved;
+
     // Ordered: the cache list is written in table order, and a replaced entry keeps its place.
     public OrderedDictionary<string, PatchFileInfo> dicLocalCache = new();
     public OrderedDictionary<string, PatchFileInfo> dicDynamicCache = new();
@@ -60,6 +63,13 @@ public partial class PatchManager
                 yield break;
             }
             yield return StartTask(AnalysisNetworkList(list));
+            if (cacheListUnsaved)
+            {
+                // recording the new version over an old cache list would leave its stale states trusted next time
+                Debug.LogError("patch cache list not saved.");
+                request.callback?.Invoke(false);
+                yield break;
+            }
         }
 
         var dynamic = new OrderedDictionary<string, PatchFileInfo>();
@@ -78,30 +88,68 @@ public partial class PatchManager
     public IEnumerator LoadLocalCache()
     {
         dicLocalCache = new OrderedDictionary<string, PatchFileInfo>();
-        string path = GetPatchPath(LocalCacheFile);
-        var fs = FileSystem.Current;
-        if (!fs.Exists(path)) yield break;
+        if (!FileSystem.Current.Exists(GetPatchPath(LocalCacheFile))) yield break;
 
         yield return new WaitForEndOfFrame();
+        if (ReadVerifiedCacheList() is not { } bytes) yield break;
+
+        yield return new WaitForEndOfFrame();
+        dicLocalCache = ParseCacheList(bytes);
+    }
+
+    /// <summary>The bytes of the cache list when they match their recorded digest; null (with a warning) when the
+    /// list is missing, unreadable or edited.</summary>
+    private static byte[]? ReadVerifiedCacheList()
+    {
+        string path = GetPatchPath(LocalCacheFile);
+        var fs = FileSystem.Current;
+        if (!fs.Exists(path)) return null;
         byte[] bytes;
         try { bytes = fs.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("patch cache unreadable. Error[" + e.Message + "]");
-            yield break;
+            return null;
         }
         if (MD5.GetHash(bytes) != (SaveData.GetString(CacheHashKey, null) ?? ""))
         {
             Debug.LogWarning("patch cache diff!");
-            yield break;
+            return null;
         }
+        return bytes;
+    }
 
-        yield return new WaitForEndOfFrame();
+    private static OrderedDictionary<string, PatchFileInfo> ParseCacheList(byte[] bytes)
+    {
+        var table = new OrderedDictionary<string, PatchFileInfo>();
         foreach (var entry in PatchFileInfo.ReadCacheList(bytes))
         {
             entry.checkDelete = true;
-            dicLocalCache[entry.key] = entry;
+            table[entry.key] = entry;
         }
+        return table;
+    }
+
+    /// <summary>
+    /// Marks a stored file that no longer opens (damaged, or gone from the patch folder) to be fetched again: its
+    /// cache-list entry turns from Exist to Update and the list is saved, so the next login patch, or the next
+    /// on-demand fetch of a level-0 file, brings a fresh copy. False when the key is not a stored file of the list.
+    /// </summary>
+    public static bool MarkForRefetch(string key)
+    {
+        if (!HasInstance || Instance is not { } self) return false;
+        // between requests the local table is empty: work on the list as stored, and leave the table as it was
+        var loaded = self.dicLocalCache.Count > 0;
+        var table = loaded ? self.dicLocalCache : ReadVerifiedCacheList() is { } bytes ? ParseCacheList(bytes) : null;
+        if (table is null || !table.TryGetValue(key, out var entry) || entry.state != PatchFileInfo.PatchState.Exist) return false;
+        entry.state = PatchFileInfo.PatchState.Update;
+        if (entry.lv == 0) self.dicDynamicCache[key] = entry;
+        var kept = self.dicLocalCache;
+        self.dicLocalCache = table;
+        var saved = self.SaveCacheFile();
+        self.dicLocalCache = loaded ? table : kept;
+        Debug.LogWarning("patch file damaged; it is fetched again[" + key + "]");
+        return saved;
     }
 
     /// <summary>Writes the local table to the cache list and records its digest; false (logged) when either
@@ -146,7 +194,7 @@ public partial class PatchManager
 
         // Removals are written too: an entry the server dropped must not come back from the cache list at the
         // next start, where a never-fetched one would fail every patch with a file the server no longer has.
-        if (changed || gone.Count > 0) SaveCacheFile();
+        cacheListUnsaved = (changed || gone.Count > 0) && !SaveCacheFile();
     }
 
     public IEnumerator LoadStreamingList()

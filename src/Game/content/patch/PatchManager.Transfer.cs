@@ -124,7 +124,7 @@ public partial class PatchManager
                 // a request that ended meanwhile reads as complete; its outcome is reported below instead
                 if (request.isDone) break;
                 if (progressSize >= 1 && part > 0f)
-                    CallPatchProgress(progressDownNum, progressTotalNum, progressDownSize + (int)(part * progressSize), progressTotalSize);
+                    CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(part * progressSize)), progressTotalSize);
                 yield return new WaitForEndOfFrame();
             }
 

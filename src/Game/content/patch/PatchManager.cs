@@ -13,7 +13,8 @@ public partial class PatchManager : Singleton<PatchManager>
 {
     public enum PatchLevel { Dynamic = 0, Login = 1, Install = 2 }
 
-    public delegate void CallbackPatchSize(int downloadSize, int copySize);
+    /// <summary>Byte counts of a size query, summed in 64 bits so that no sum of listed sizes wraps.</summary>
+    public delegate void CallbackPatchSize(long downloadSize, long copySize);
 
     public class Request
     {
@@ -202,7 +203,7 @@ public partial class PatchManager : Singleton<PatchManager>
         if (!patchInitialize) { request.callbackSize?.Invoke(-1, -1); yield break; }
         if (dicLocalCache.Count == 0) yield return StartTask(LoadLocalCache());
 
-        int download = 0, copy = 0;
+        long download = 0, copy = 0;
         foreach (var entry in dicLocalCache.Values)
         {
             if (!IsSelected(entry, request.lv)) continue;
@@ -223,11 +224,12 @@ public partial class PatchManager : Singleton<PatchManager>
             entry.isStreaming = dicStreamingCache.ContainsKey(entry.key);
             if (entry.isStreaming) continue;
             progressTotalNum++;
-            progressTotalSize += entry.size;
+            progressTotalSize = Saturate((long)progressTotalSize + entry.size);
         }
         progressDownNum = 0;
         progressDownSize = 0;
-        int copyNum = 0, copySize = 0;
+        int copyNum = 0;
+        long copySize = 0;
 
         foreach (var entry in list)
         {
@@ -267,7 +269,7 @@ public partial class PatchManager : Singleton<PatchManager>
             if (entry.lv == 0) dicDynamicCache.Remove(entry.key);
 
             if (entry.isStreaming) { copyNum++; copySize += entry.size; }
-            else { progressDownNum++; progressDownSize += entry.size; }
+            else { progressDownNum++; progressDownSize = Saturate((long)progressDownSize + entry.size); }
             ReportUnchangedProgress();
             yield return new WaitForEndOfFrame();
         }
@@ -277,8 +279,18 @@ public partial class PatchManager : Singleton<PatchManager>
         {
             Debug.Log("down num[" + progressDownNum + "] size[" + progressDownSize + "]");
             Debug.Log("copy num[" + copyNum + "] size[" + copySize + "]");
-            SaveCacheFile();
+            // stored files the cache list does not record would be fetched again at every start: not a success
+            if (!SaveCacheFile())
+            {
+                Debug.LogWarning("download error!4 cache list not saved");
+                callback(false);
+                yield break;
+            }
         }
         callback(true);
     }
+
+    /// <summary>A byte count for the 32-bit progress report: past 2 GiB it stays at the largest value instead of
+    /// wrapping negative.</summary>
+    private static int Saturate(long bytes) => (int)Math.Clamp(bytes, int.MinValue, int.MaxValue);
 }

@@ -32,7 +32,7 @@ public class UIPatchConfirm : Behaviour
 
     /// <summary>The size in decimal units: whole kilobytes (at least 1) up to 1,000,000 bytes, then megabytes and
     /// above 1,000,000,000 bytes gigabytes, each with two decimals of the unit below it cut off first.</summary>
-    public static string SizeText(int size)
+    public static string SizeText(long size)
     {
         if (size > 1_000_000_000)
             return string.Format(CultureInfo.InvariantCulture, "{0:f2}GB", size / 1_000_000 / 1000f);

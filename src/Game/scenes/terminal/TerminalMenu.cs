@@ -131,6 +131,13 @@ public class TerminalMenu : Behaviour
         }
     }
 
+    /// <summary>Fills the stage buttons in the lists again once the figure pictures have come.</summary>
+    public void RefreshStageArt()
+    {
+        foreach (var go in listScenario.Concat(listRandom))
+            if (go != null && go.GetComponent<TerminalStageButton>() is { stageId: >= 0 } button) button.Initialize(button.stageId);
+    }
+
     public void OnClickScenario() => ChangeMode(Mode.Scenario);
 
     public void OnClickRandom() => ChangeMode(Mode.Random);

@@ -11,8 +11,8 @@ namespace Kelva.Game.Scenes.Terminal;
 /// <summary>
 /// The home scene: the player panel with the home figure on the left, the menu with its banner and the two stage
 /// lists on the right, the header above and the slide-up footer below, the login bonus dialog and the input
-/// blocker. Every object is wired before it wakes. Pictures come from the class icon and card atlases
-/// (<see cref="TerminalArt"/>) and the part icon atlas; the rest is drawn as flat shapes.
+/// blocker. Every object is wired before it wakes. The figure widgets come from <see cref="FigureWidgetBuilder"/>
+/// and take their pictures from <see cref="FigureArt"/> and the part icon atlas; the rest is drawn as flat shapes.
 /// </summary>
 public static class TerminalSceneBuilder
 {
@@ -67,8 +67,8 @@ public static class TerminalSceneBuilder
         block.gameObject.SetActive(false);
         scene.block = block.gameObject;
 
-        var art = root.AddComponent<TerminalArt>();
-        art.template = template;
+        var art = root.AddComponent<FigureArt>();
+        Bind(art.onApplied, scene.menu, nameof(TerminalMenu.RefreshStageArt));
         root.SetActive(true);
         return scene;
     }
@@ -104,7 +104,7 @@ public static class TerminalSceneBuilder
         tween.onFinished.AddListener(_ => p.OnFinishedTween());
         p.championTween = tween;
         var figure = Stretch("ChampionImage", slide);
-        p.championImage = FigureImage(figure);
+        p.championImage = FigureWidgetBuilder.FigureImage(figure);
         var button = figure.gameObject.AddComponent<UIButton>();
         button.targetGraphic = p.championImage.panel;
         button.transition = Selectable.Transition.None;
@@ -134,22 +134,6 @@ public static class TerminalSceneBuilder
         p.jewelCount.alignment = TextAnchor.MiddleLeft;
         TextButton(plate, "BtnHelp", 190, 20, 44, 44, Muted, "?", 28).onClick.AddListener(p.OnClickHelp);
         return p;
-    }
-
-    private static UIKelvaGraphImage FigureImage(RectTransform rt)
-    {
-        var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
-        var panel = Stretch("Panel", rt);
-        image.panel = panel.gameObject.AddComponent<NullImage>();
-        RawImage Layer(string n) => Stretch(n, panel).gameObject.AddComponent<RawImage>();
-        image.imageLandB = Layer("LandB");
-        image.imageBodyB = Layer("BodyB");
-        image.imageHeadB = Layer("HeadB");
-        image.imageBodyM = Layer("BodyM");
-        image.imageHeadF = Layer("HeadF");
-        image.imageBodyF = Layer("BodyF");
-        image.imageLandF = Layer("LandF");
-        return image;
     }
 
     // ---- menu ----
@@ -240,9 +224,7 @@ public static class TerminalSceneBuilder
         b.stageName = AddText(Place(rt, "StageName", -80, 36, 360, 40), 28, Paper);
         b.stageName.alignment = TextAnchor.MiddleLeft;
         var classRt = Place(rt, "ClassIcon", -270, -20, 64, 64);
-        b.classIcon = classRt.gameObject.AddComponent<UIClassIcon>();
-        b.classIcon.mode = UIClassIcon.Mode.StagePanel;
-        b.classIcon.classIcon = AddImage(classRt, Color.white);
+        b.classIcon = FigureWidgetBuilder.ClassIcon(classRt, UIClassIcon.Mode.StagePanel);
         b.atkText = Labelled(rt, "Atk", "ATK", -170, -8);
         b.hpText = Labelled(rt, "Hp", "HP", -170, -42);
 
@@ -258,7 +240,7 @@ public static class TerminalSceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var t = Place(thumbs, "Thumb" + i, -90 + i * 90, 0, 80, 80);
-            b.thumbs[i] = Thumbnail(t);
+            b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
             var mark = Place(t, "Exists", 28, -28, 20, 20);
             AddImage(mark, new Color(0.5f, 0.95f, 0.55f, 1f));
             b.championExists[i] = mark.gameObject;
@@ -289,19 +271,6 @@ public static class TerminalSceneBuilder
         mask.gameObject.SetActive(false);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
-    }
-
-    private static UIChampionThumbnail Thumbnail(RectTransform rt)
-    {
-        var t = rt.gameObject.AddComponent<UIChampionThumbnail>();
-        t.championImage = AddImage(Place(rt, "Icon", 0, 0, 70, 70), Color.white);
-        t.frameImage = AddImage(Stretch("Frame", rt), Color.white);
-        t.frameImage.raycastTarget = false;
-        var cls = Place(rt, "Class", -26, 26, 28, 28);
-        t.classIcon = cls.gameObject.AddComponent<UIClassIcon>();
-        t.classIcon.classIcon = AddImage(cls, Color.white);
-        t.rankImage = AddImage(Place(rt, "Rank", 0, -30, 60, 14), Color.white);
-        return t;
     }
 
     private static Text Labelled(RectTransform parent, string name, string label, float x, float y)

@@ -6,6 +6,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
+using Kelva.Game.Core.Devices;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.UI.Windows;
@@ -64,8 +65,8 @@ public partial class SceneTitle
             yield break;
         }
 
-        int? download = null;
-        var copy = 0;
+        long? download = null;
+        long copy = 0;
         PatchManager.GetPatchSize(PatchManager.PatchLevel.Login, (d, c) => { download = d; copy = c; });
         while (download is null) yield return null;
 
@@ -91,6 +92,19 @@ public partial class SceneTitle
             var faded = false;
             FadeOut(() => faded = true, false);
             while (!faded) yield return null;
+            dialogProgress?.ClosePatch();
+            callback(false);
+            yield break;
+        }
+        // a download the disk cannot hold would only fail file by file; the player is told what to free first
+        var needed = size + copy + FreeSpaceHeadroom;
+        var free = Device.GetFreeDiskSpace();
+        if (free < (ulong)needed)
+        {
+            Debug.LogWarning("SceneTitle: not enough free space for the patch: needed[" + needed + "] free[" + free + "]");
+            var closed = false;
+            OpenMessageDialog(null, LocalizeDB.Translate("title", "patch_no_space", SizeText(needed), SizeText((long)Math.Min(free, long.MaxValue))), () => closed = true);
+            while (!closed) yield return null;
             dialogProgress?.ClosePatch();
             callback(false);
             yield break;
@@ -132,7 +146,7 @@ public partial class SceneTitle
     }
 
     /// <summary>The download size as the confirmation shows it.</summary>
-    public static string SizeText(int size)
+    public static string SizeText(long size)
     {
         var c = CultureInfo.InvariantCulture;
         if (size > 1_000_000_000) return string.Format(c, "{0:f2}GB", size / 1_000_000 / 1000.0);
@@ -140,7 +154,10 @@ public partial class SceneTitle
         return string.Format(c, "{0}KB", size < 1000 ? 1 : size / 1000);
     }
 
-    public void OpenPatchConfirmDialog(TitleState patchState, int size, Action<bool> callback)
+    /// <summary>Room kept free beyond the patch itself: the cache list and the temporary copy of a file being stored.</summary>
+    public const long FreeSpaceHeadroom = 8 * 1024 * 1024;
+
+    public void OpenPatchConfirmDialog(TitleState patchState, long size, Action<bool> callback)
     {
         var word = patchState == TitleState.PatchOpening ? "patch_message_back" : "patch_message";
         var message = LocalizeDB.Translate("title", word, SizeText(size));

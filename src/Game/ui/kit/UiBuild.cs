@@ -63,4 +63,14 @@ public static class UiBuild
     }
 
     public static Text AddText(RectTransform rt, int size, Color color) => AddText(rt, size, TextAnchor.MiddleCenter, color);
+
+    /// <summary>Binds <paramref name="e"/> to the public method <paramref name="method"/> of <paramref name="target"/>
+    /// as a scene-bound listener, which copies of a template keep; a method the event cannot call is a builder's
+    /// mistake and throws.</summary>
+    public static void Bind(UIEventBase e, EngineObject target, string method)
+    {
+        var listener = new BoundListener { target = target, method = method };
+        if (!e.CanBind(listener)) throw new ArgumentException($"{target.GetType().Name}.{method} cannot take this event", nameof(method));
+        e.AddPersistentListener(listener);
+    }
 }

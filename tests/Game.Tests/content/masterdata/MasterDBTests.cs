@@ -136,6 +136,21 @@ public sealed class MasterDBTests : IDisposable
     }
 
     [Fact]
+    public void A_large_sheet_that_fails_to_parse_logs_the_failing_record_only()
+    {
+        var rows = string.Concat(Enumerable.Range(1, 50_000).Select(i => i + ",0,0,0,0,some text of the row\n"));
+        Assert.False(db.Import("ConvDB-Row", Header + rows + "7,0,0\n" + rows, MasterDB.SheetFormat.Csv));
+        var error = Assert.Single(Errors());
+        Assert.Equal("ConvDB.Import(ConvDB-Row) : MiniCSV.Deserialize(): different columns: Line 50002 record: 7,0,0", error);
+
+        Assert.False(db.Import("ConvDB-Row", Header + "1,0,0,0,0,\"" + new string('q', 100_000), MasterDB.SheetFormat.Csv));
+        var open = Errors()[1];
+        Assert.StartsWith("ConvDB.Import(ConvDB-Row) : MiniCSV.Deserialize(): unterminated quote: Line 2 record: 1,0,0,0,0,qqq", open);
+        Assert.EndsWith("... [100011 characters]", open);
+        Assert.True(open.Length < 400, $"{open.Length} characters");
+    }
+
+    [Fact]
     public void Sheet_name_and_record_type_failures()
     {
         Assert.False(db.Import("Row", Header, MasterDB.SheetFormat.Csv));

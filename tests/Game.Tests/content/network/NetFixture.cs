@@ -17,6 +17,7 @@ public sealed class Reply
     public int Status = 200;
     public byte[] Body = [];
     public bool Hang;            // never answer
+    public bool StallBody;       // answer the status and half the body, then nothing more
     public Task? Gate;           // answer once this completes
 
     public static Reply Json(string text, int status = 200) => new() { Status = status, Body = System.Text.Encoding.UTF8.GetBytes(text) };
@@ -73,6 +74,15 @@ public sealed class ScriptedServer : IDisposable
             lock (seen) seen.Add(seenRequest);
             var reply = Handler(seenRequest);
             if (reply.Hang) { held.Enqueue(ctx); return; }
+            if (reply.StallBody)
+            {
+                ctx.Response.StatusCode = reply.Status;
+                ctx.Response.ContentLength64 = reply.Body.Length;
+                await ctx.Response.OutputStream.WriteAsync(reply.Body.AsMemory(0, reply.Body.Length / 2));
+                await ctx.Response.OutputStream.FlushAsync();
+                held.Enqueue(ctx);
+                return;
+            }
             if (reply.Gate is not null) await reply.Gate;
             ctx.Response.StatusCode = reply.Status;
             ctx.Response.ContentLength64 = reply.Body.Length;

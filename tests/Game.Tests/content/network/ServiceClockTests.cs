@@ -177,14 +177,66 @@ public sealed class ServiceClockTests : IDisposable
         Assert.True(W.Net.listRequest.Single().needRetry);
     }
 
-    [Fact]
-    public void AStatusServerThatFailsEndsTheServiceThroughTheTitleCheck()
+    public enum BadAnswer { NotJson, Status500, Stalled }
+
+    private Reply Bad(BadAnswer kind) => kind switch
+    {
+        BadAnswer.NotJson => new Reply { Body = "<html><body>502 Bad Gateway</body></html>"u8.ToArray() },
+        BadAnswer.Status500 => Reply.Json("", 500),
+        _ => new Reply { StallBody = true, Body = System.Text.Encoding.UTF8.GetBytes(NetworkSettings.StatusFileText(phase, patch)) },
+    };
+
+    /// <summary>Starts a service check whose request gives up on a quiet server after a short while.</summary>
+    private Func<State?> StartService()
+    {
+        State? got = null;
+        KelvaTimer.CheckService(s => got = s);
+        ((Protocol.NetworkSendDataHttp)W.Net.listRequest.Single().sendClass!).timeout = 0.3;
+        return () => got;
+    }
+
+    [Theory]
+    [InlineData(BadAnswer.NotJson)]
+    [InlineData(BadAnswer.Status500)]
+    [InlineData(BadAnswer.Stalled)]
+    public void OneBadStatusAnswerIsResentNeverTheEndOfTheService(BadAnswer kind)
     {
         Boot("2021-04-01T10:00+09:00");
-        W.Server.Handler = _ => Reply.Json("", 500);
+        var good = W.Server.Handler;
+        W.Server.Handler = req => W.Server.Hits("/status.json") == 1 ? Bad(kind) : good(req);
+        var got = StartService();
+        W.Until(() => got() is not null);
+        Assert.Equal(State.SERVICE1, got());
+        Assert.Equal(2, W.Server.Hits("/status.json"));
+        Assert.Equal(patch, W.Timer.patchURL);
+        Assert.Contains(W.Lines(LogLevel.Error), l => l.StartsWith("Type[status.json] state[Error] Retry[1]"));
+    }
+
+    [Theory]
+    [InlineData(BadAnswer.NotJson)]
+    [InlineData(BadAnswer.Status500)]
+    public void AStatusServerThatKeepsAnsweringBadlyEndsTheServiceOnceTheResendsAreUsedUp(BadAnswer kind)
+    {
+        Boot("2021-04-01T10:00+09:00");
+        W.Server.Handler = _ => Bad(kind);
         Assert.Equal(State.END_SERVICE, Service());
         Assert.Equal("", W.Timer.patchURL);
-        Assert.Equal(1, W.Server.Hits("/status.json"));
+        Assert.Equal(1 + NetworkManager.MaxAutoRetry, W.Server.Hits("/status.json"));
+        Assert.False(W.Net.retryMessage); // delivered as a failure, not held behind the network message
+    }
+
+    [Fact]
+    public void ABadAnswerToACheckWithoutResendsLetsThePlayerGoOn()
+    {
+        Boot("2021-04-01T10:00+09:00");
+        Service();
+        W.Server.Handler = _ => Bad(BadAnswer.NotJson);
+        RunToAfterAnswer(61);
+        Assert.False(BackTitle());
+        Assert.Equal(1, W.Timer.errorCount);
+        Assert.Contains("Connect Error.", W.Lines(LogLevel.Warning));
+        Assert.Equal(State.SERVICE1, KelvaTimer.NowStatus());
+        Assert.Contains(W.Lines(LogLevel.Warning), l => l.StartsWith("status reply is not a JSON object"));
     }
 
     [Theory]

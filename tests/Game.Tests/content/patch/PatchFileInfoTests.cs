@@ -24,9 +24,9 @@ public sealed class PatchFileInfoTests : IDisposable
     [InlineData("0,0,Movie/op.mp4,10," + Hash + ",0,base", "0|Common|Movie/op.mp4|10|" + Hash + "|False|base|Exist|False")]
     [InlineData("2,1,a.abd,5,h,0,b,2,", "2|Android|a.abd|5|h|False|b|Update|False")]
     [InlineData("2,1,a.abd,5,h,0,b,1,extra,more", "2|Android|a.abd|5|h|False|b|New|False")]
-    [InlineData("x,9,a.abd,big,h,true,b,7,", "-1|Common|a.abd|-1|h|False|b|Exist|False")]
-    [InlineData("1,x,a.abd,99999999999," + "0123456789ABCDEF0123456789ABCDEF" + ",1,b,",
-        "1|Common|a.abd|-1|0123456789ABCDEF0123456789ABCDEF|True|b|Exist|False")]
+    [InlineData("x,9,a.abd,5,h,true,b,7,", "-1|Common|a.abd|5|h|False|b|Exist|False")]
+    [InlineData("1,x,a.abd,2147483647," + "0123456789ABCDEF0123456789ABCDEF" + ",1,b,",
+        "1|Common|a.abd|2147483647|0123456789ABCDEF0123456789ABCDEF|True|b|Exist|False")]
     public void Parses_good_lines(string line, string expected)
     {
         Assert.Equal(expected, Fields(new PatchFileInfo(line)));
@@ -41,6 +41,20 @@ public sealed class PatchFileInfoTests : IDisposable
     {
         Assert.True(new PatchFileInfo(line).errorAnalysis);
         Assert.Empty(host.LogLines(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("1,1,a.abd,big," + Hash + ",0,,", "size is not a byte count[big]")]
+    [InlineData("1,1,a.abd,2147483648," + Hash + ",0,,", "size is not a byte count[2147483648]")]
+    [InlineData("1,1,a.abd,-3," + Hash + ",0,,", "size is not a byte count[-3]")]
+    [InlineData("1,1,a.abd,," + Hash + ",0,,", "size is not a byte count[]")]
+    [InlineData("1,0,.cache.dat,5," + Hash + ",0,,", "reserved file name[.cache.dat]")]
+    [InlineData("1,0,AssetBundles/Sample/door.abd.tmp,5," + Hash + ",0,,", "reserved file name[")]
+    [InlineData("1,0,AssetBundles/a%2e%2e/b.abd,5," + Hash + ",0,,", "unsafe file name[AssetBundles/a%2e%2e/b.abd]")]
+    public void Rejects_lines_the_patcher_could_never_use_with_a_warning(string line, string reason)
+    {
+        Assert.True(new PatchFileInfo(line).errorAnalysis);
+        Assert.Contains(host.LogLines(LogLevel.Warning), l => l.StartsWith("patch list line rejected, " + reason));
     }
 
     [Theory]

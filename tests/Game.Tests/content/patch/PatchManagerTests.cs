@@ -244,6 +244,71 @@ public sealed class PatchManagerTests(BuiltContent content) : IClassFixture<Buil
     }
 
     [Fact]
+    public void A_cache_list_that_cannot_be_saved_is_never_a_success()
+    {
+        using var server = new KitServer(content.Server);
+        var fs = new RefusingFileSystem { Refused = ".cache.dat" };
+        device.Start(content.Package, server.BaseUrl, fs);
+        // the merged server list cannot be recorded: the version is not taken over an old or missing list
+        Assert.False(device.LoginPatch());
+        Assert.Contains("patch cache list not saved.", device.Host.LogLines(LogLevel.Error));
+        Assert.False(SaveData.ExistKey(VersionKey));
+
+        fs.Refused = null;
+        Assert.Equal(ListedSize(Door), device.Size(PatchLevel.Login).download);
+        // the files arrive, but a list that does not record them is a failed patch
+        fs.Refused = ".cache.dat";
+        bool? result = null;
+        PatchManager.StartPatchLv(PatchLevel.Login, ok => result = ok);
+        device.Run(() => result is not null);
+        Assert.False(result);
+        Assert.Contains("download error!4 cache list not saved", device.Host.LogLines(LogLevel.Warning));
+        AssertStored(content.Server, Door);
+        Assert.Equal("1", CacheStates()[Door]);
+
+        fs.Refused = null;
+        Assert.True(device.LoginPatch());
+        Assert.Equal("0", CacheStates()[Door]);
+    }
+
+    [Fact]
+    public void A_stored_bundle_that_no_longer_opens_is_fetched_again_at_the_next_start()
+    {
+        using var server = new KitServer(content.Server);
+        device.Start(content.Package, server.BaseUrl);
+        Assert.True(device.LoginPatch());
+        File.WriteAllBytes(device.PatchPath(Door), [1, 2, 3]); // the disk damaged it after it was stored
+
+        new GameObject("Loader").AddComponent<Kelva.Game.Content.Assets.AssetLoader>();
+        var answered = false;
+        EngineObject? picture = null;
+        Kelva.Game.Content.Assets.AssetLoader.Load("Sample/Door/DoorPicture", o => { answered = true; picture = o; }, typeof(Texture2D));
+        device.Run(() => answered);
+        Assert.Null(picture);
+        Assert.Equal("2", CacheStates()[Door]); // no longer present: to be updated
+        Assert.Equal(MD5.GetHash(device.CacheList()!), SaveData.GetString(CacheHashKey, null));
+
+        device.Start(content.Package, server.BaseUrl);
+        Assert.True(device.LoginPatch());
+        Assert.Equal(["version.dat", "AssetBundles/Android/Sample/door.abd"], device.Fetched());
+        AssertStored(content.Server, Door);
+        Assert.Equal("0", CacheStates()[Door]);
+    }
+
+    [Fact]
+    public void Sizes_past_two_gibibytes_sum_without_wrapping()
+    {
+        string large = content.Variant("large", (e, b) =>
+            e.Name.EndsWith("door.abd") || e.Name.EndsWith("chime.abd") ? (e with { Size = 2_000_000_000 }, b) : (e, b));
+        using var server = new KitServer(large);
+        device.Start(content.Package, server.BaseUrl);
+        (long download, long copy)? size = null;
+        PatchManager.GetPatchSize(PatchLevel.Install, (d, c) => size = (d, c));
+        device.Run(() => size is not null);
+        Assert.Equal(4_000_000_000L, size!.Value.download);
+    }
+
+    [Fact]
     public void Install_fetches_every_level_and_dynamic_nothing()
     {
         using var server = new KitServer(content.Server);

@@ -26,7 +26,7 @@ public sealed class PatchProgressRunTests(BuiltContent content, ITestOutputHelpe
 
         window.OpenBG();
         (int download, int copy)? size = null;
-        GetPatchSize(PatchLevel.Install, (d, c) => size = (d, c));
+        GetPatchSize(PatchLevel.Install, (d, c) => size = (checked((int)d), checked((int)c)));
         device.Run(() => size is not null);
         // the two sample files the package does not carry are fetched; the rest is copied and not counted
         int fetched = ListedSize("AssetBundles/Android/Sample/door.abd") + ListedSize("AssetBundles/Android/Sample/chime.abd");

@@ -100,7 +100,7 @@ public sealed class Device : IDisposable
     public (int download, int copy) Size(PatchManager.PatchLevel level)
     {
         (int, int)? result = null;
-        PatchManager.GetPatchSize(level, (d, c) => result = (d, c));
+        PatchManager.GetPatchSize(level, (d, c) => result = (checked((int)d), checked((int)c))); // the sample content is small
         Run(() => result is not null);
         return result!.Value;
     }

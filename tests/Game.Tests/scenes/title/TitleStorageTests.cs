@@ -3,6 +3,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
+using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
@@ -22,6 +23,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
     private HeadlessHost? host;
     private LoopbackServer? files;
     private ScriptedServer? status;
+    private ScriptedPlatform? platform;
 
     private string Data => Path.Combine(profile, "data");
     private string Prefs => Path.Combine(Data, "prefs.json");
@@ -57,7 +59,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
             Clock = new OffsetDeviceClock(DeviceClock.ParseInstant("2021-04-01T10:00+09:00"), () => h!.World.Time.realtimeSinceStartupAsDouble),
         });
         host.World.Time.maximumDeltaTime = 1f;
-        PlatformServices.InstallScripted(host);
+        platform = PlatformServices.InstallScripted(host);
         GameScenes.RegisterAll();
         GameScenes.RegisterDirect("Title");
         host.Boot("BootTitle");
@@ -172,5 +174,33 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
         Run(AtTapTarget);
         Assert.False(SceneTitle.storageNoticeShown);
         Assert.False(File.Exists(Prefs + ".damaged-2"));
+    }
+
+    [Fact]
+    public void ADownloadTheDiskCannotHoldIsNamedBeforeAnyFileIsFetched()
+    {
+        Boot();
+        SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
+        PlayerData.isAgreement = true;
+        PlayerData.SetMasterName("Aki", 2);
+        PlayerData.isEndOpening = true;
+        platform!.Device.FreeDiskSpace = 3_000_000;
+        Run(AtTapTarget);
+        Tap(SceneTitle.Instance!.titleOnClick!.transform);
+
+        var confirm = ConfirmDialog.instance!;
+        Run(() => confirm.isDisplay && !UIForeground.isFade);
+        Tap(confirm.decideButton!);
+        var message = MessageDialog.instance!;
+        Run(() => message.isDisplay && !UIForeground.isFade);
+        string needed;
+        lock (lines) needed = lines.Single(l => l.StartsWith("SceneTitle: not enough free space", StringComparison.Ordinal));
+        var bytes = long.Parse(needed[(needed.IndexOf("needed[", StringComparison.Ordinal) + 7)..needed.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(bytes > 3_000_000);
+        Assert.Equal(LocalizeDB.Translate("title", "patch_no_space", SceneTitle.SizeText(bytes), "3.00MB"), message.message!.text);
+        lock (lines) Assert.DoesNotContain(lines, l => l.StartsWith("patch download success. File[AssetBundles", StringComparison.Ordinal));
+
+        Tap(message.okButton!);
+        Run(() => States().Length > 0 && States()[^1] == "change state[PatchLogin]->[Title]");
     }
 }

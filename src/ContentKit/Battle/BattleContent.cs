@@ -1,0 +1,65 @@
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+using Kelva.Game.Battle;
+
+namespace Kelva.ContentKit.Battle;
+
+/// <summary>
+/// The battle's bundles: "battle.abd" with the animator assets of the figures, the cards, the spell, the banners and
+/// the wipe and the twelve effect templates with their pictures, and the battle atlas "Atlas/battleatlas.abd". The
+/// event boss's model travels with the body parts (<see cref="BossModel"/>).
+/// </summary>
+public static class BattleContent
+{
+    public const string BundlePath = "battle.abd";
+    public const string AtlasName = "BattleAtlas";
+    public const string AtlasPath = "Atlas/battleatlas.abd";
+
+    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    [
+        new(BundlePath, 1, false, _ => Bundle()),
+        new(AtlasPath, 1, false, _ => FigureContent.AtlasBundle(Atlas())),
+    ];
+
+    /// <summary>The asset's name inside the battle bundle, from its asset key ("Battle/FigureAnimator").</summary>
+    public static string AssetName(string key) =>
+        key.StartsWith(BattleAssets.Folder, StringComparison.Ordinal) ? key[BattleAssets.Folder.Length..] : throw new ArgumentException($"{key} is not in the battle bundle");
+
+    public static PictureAtlas Atlas() => AtlasPacker.PackSprites(AtlasName, BattleArt.All());
+
+    public static byte[] Bundle()
+    {
+        DE_Effect.RegisterTemplateComponents();
+        using var scope = World.HasCurrent ? null : new HeadlessHost();
+        var pictures = BattleEffects.Pictures();
+        var png = new byte[pictures.Count][];
+        Parallel.For(0, pictures.Count, i => png[i] = FigureContent.FastPng.Encode(pictures[i].texture));
+        var w = new BundleWriter();
+        w.AddAnimator(AssetName(BattleAssets.FigureAnimator), BattleMachines.Figure());
+        w.AddAnimator(AssetName(BattleAssets.ModelAnimator), BattleMachines.Model());
+        w.AddAnimator(AssetName(BattleAssets.CardAnimator), BattleMachines.Card());
+        w.AddAnimator(AssetName(BattleAssets.SigilAnimator), BattleMachines.Sigil());
+        w.AddAnimator(AssetName(BattleAssets.BannerAnimator), BattleMachines.Banner());
+        w.AddAnimator(AssetName(BattleAssets.WipeAnimator), BattleMachines.Wipe());
+        var pop = BattleEffects.Pop();
+        var puff = BattleEffects.Puff();
+        w.AddAnimator(BattleEffects.PopAnimator, pop);
+        w.AddAnimator(BattleEffects.PuffAnimator, puff);
+        var standIns = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            w.AddTexturePng(pictures[i].name, png[i]);
+            standIns[pictures[i].name] = FigureContent.StandIn(w, pictures[i].name);
+        }
+        var roots = BattleEffects.Templates(standIns, pop, puff);
+        try
+        {
+            foreach (var root in roots) w.AddTemplate(root.name, root);
+            return w.Build();
+        }
+        finally
+        {
+            foreach (var root in roots) EngineObject.DestroyImmediate(root);
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using Kelva.Engine;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Tweens;
+using static Kelva.Game.UI.Kit.UiBuild;
+
+namespace Kelva.Game.Figures;
+
+/// <summary>
+/// Builds the object trees of the figure widgets that every screen shows: the composed figure image, the part
+/// thumbnail and the figure card with its three views. Sizes follow the rectangle they are given. Pictures come
+/// from <see cref="FigureArt"/> on an object above them; images wait switched off until theirs arrive. The card's
+/// controls and tween ends are scene-bound listeners, so copies of a card keep them.
+/// </summary>
+public static class FigureWidgetBuilder
+{
+    /// <summary>Width to height of a card and of a figure image: the land picture's 512 x 720.</summary>
+    public const float CardAspect = UIKelvaGraphImage.LAND_W / UIKelvaGraphImage.LAND_H;
+
+    /// <summary>Seconds every view change of a card takes; its tweens end together, so the resting state comes once.</summary>
+    public const float CardTweenSeconds = 0.25f;
+
+    /// <summary>The dimmer's opacity behind a zoomed or frameless card.</summary>
+    public const float BackgroundAlpha = 0.8f;
+
+    /// <summary>Part of the card's size the figure keeps clear of at each edge, under the frame's border.</summary>
+    public const float FigureInset = 0.04f;
+
+    private static readonly Color Plate = new(0.06f, 0.05f, 0.12f, 0.72f);
+    private static readonly Color Caption = new(0.98f, 0.66f, 0.28f, 1f);
+    private static readonly Color Paper = new(0.98f, 0.96f, 0.91f, 1f);
+
+    /// <summary>Makes <paramref name="rt"/> a composed figure image: a panel over it holding the seven layers, back to front.</summary>
+    public static UIKelvaGraphImage FigureImage(RectTransform rt)
+    {
+        var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
+        var panel = Stretch("Panel", rt);
+        image.panel = panel.gameObject.AddComponent<NullImage>();
+        image.panel.raycastTarget = false;
+        RawImage Layer(string n)
+        {
+            var layer = Stretch(n, panel).gameObject.AddComponent<RawImage>();
+            layer.raycastTarget = false;
+            return layer;
+        }
+        image.imageLandB = Layer("LandB");
+        image.imageBodyB = Layer("BodyB");
+        image.imageHeadB = Layer("HeadB");
+        image.imageBodyM = Layer("BodyM");
+        image.imageHeadF = Layer("HeadF");
+        image.imageBodyF = Layer("BodyF");
+        image.imageLandF = Layer("LandF");
+        return image;
+    }
+
+    /// <summary>Makes <paramref name="rt"/> a part thumbnail: the part icon, its frame, the class icon in the upper
+    /// left corner and the rarity stars along the bottom.</summary>
+    public static UIChampionThumbnail Thumbnail(RectTransform rt)
+    {
+        var s = rt.sizeDelta.X;
+        var t = rt.gameObject.AddComponent<UIChampionThumbnail>();
+        t.championImage = Picture(Place(rt, "Icon", 0, 0, s * 0.875f, s * 0.875f));
+        t.frameImage = Picture(Stretch("Frame", rt));
+        var cls = Place(rt, "Class", -s * 0.325f, s * 0.325f, s * 0.35f, s * 0.35f);
+        t.classIcon = ClassIcon(cls, UIClassIcon.Mode.Thumbnail);
+        t.rankImage = Picture(Place(rt, "Rank", 0, -s * 0.375f, s * 0.75f, s * 0.175f));
+        return t;
+    }
+
+    /// <summary>A class icon on <paramref name="rt"/> for one display mode.</summary>
+    public static UIClassIcon ClassIcon(RectTransform rt, UIClassIcon.Mode mode)
+    {
+        var icon = rt.gameObject.AddComponent<UIClassIcon>();
+        icon.mode = mode;
+        icon.classIcon = Picture(rt);
+        return icon;
+    }
+
+    /// <summary>
+    /// A figure card <paramref name="width"/> wide (and 720/512 of that high) centred at (x, y) in its parent. A tap
+    /// on it zooms it by <paramref name="zoomScale"/> towards <paramref name="zoomOffset"/> (from its place) over a
+    /// dimmed background, a second tap takes its frame away, a third brings it back. It zooms over what is drawn
+    /// before it, so a window whose cards zoom builds them after their neighbours. Built switched off; it wakes when
+    /// <paramref name="active"/> or when the caller switches it on.
+    /// </summary>
+    public static UIFigureCard FigureCard(Transform parent, string name, float x, float y, float width,
+        Vector2 zoomOffset = default, float zoomScale = 1.6f, bool active = true)
+    {
+        var height = width / CardAspect;
+        var rt = Place(parent, name, x, y, width, height);
+        rt.gameObject.SetActive(false);
+        var card = rt.gameObject.AddComponent<UIFigureCard>();
+
+        // behind the card: the dimmer of the zoomed views, large enough to cover any screen around the card
+        var back = Place(rt, "Background", 0, 0, 8000, 8000);
+        var dimmer = back.gameObject.AddComponent<Image>();
+        dimmer.color = new Color(0f, 0f, 0f, 0f);
+        dimmer.raycastTarget = false;
+        card.background = back.gameObject;
+        var backFade = back.gameObject.AddComponent<TweenAlpha>();
+        backFade.target = dimmer;
+        backFade.factors.Add(Segment(new TweenAlpha.Factor { from = 0f, to = BackgroundAlpha }, "FadeIn"));
+        backFade.factors.Add(Segment(new TweenAlpha.Factor { from = BackgroundAlpha, to = 0f }, "FadeOut"));
+        card.backgroundAlphaTween = backFade;
+
+        var panel = Stretch("Panel", rt);
+        var move = panel.gameObject.AddComponent<TweenPosition>();
+        move.target = panel;
+        move.output = TweenPosition.Output.Anchored;
+        move.factors.Add(Segment(new TweenPosition.Factor { from = Vector3.Zero, to = new Vector3(zoomOffset, 0) }, "Zoom"));
+        move.factors.Add(Segment(new TweenPosition.Factor { from = new Vector3(zoomOffset, 0), to = Vector3.Zero }, "Reduction"));
+        card.panelPositionTween = move;
+        var scale = panel.gameObject.AddComponent<TweenScale>();
+        scale.target = panel;
+        scale.factors.Add(Segment(new TweenScale.Factor { from = Vector3.One, to = new Vector3(zoomScale, zoomScale, 1) }, "Zoom"));
+        scale.factors.Add(Segment(new TweenScale.Factor { from = new Vector3(zoomScale, zoomScale, 1), to = Vector3.One }, "Reduction"));
+        card.panelScaleTween = scale;
+
+        // the figure sits just inside the frame's outer edge, so the land shows through no rounded corner
+        var figure = Stretch("Figure", panel);
+        figure.offsetMin = new Vector2(width * FigureInset, height * FigureInset);
+        figure.offsetMax = -figure.offsetMin;
+        card.kelvaGraphImage = FigureImage(figure);
+
+        var decoration = Stretch("Decoration", panel);
+        var group = decoration.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        card.decorationRoot = decoration.gameObject;
+        var decorationFade = decoration.gameObject.AddComponent<TweenCanvasAlpha>();
+        decorationFade.target = group;
+        decorationFade.factors.Add(Segment(new TweenCanvasAlpha.Factor { from = 0f, to = 1f }, "FadeIn"));
+        decorationFade.factors.Add(Segment(new TweenCanvasAlpha.Factor { from = 1f, to = 0f }, "FadeOut"));
+        card.decorationAlphaTween = decorationFade;
+        card.frameImage = Picture(Stretch("Frame", decoration));
+        var plate = Place(decoration, "Plate", 0, -height * 0.36f, width * 0.88f, height * 0.2f).gameObject.AddComponent<Image>();
+        plate.color = Plate;
+        plate.raycastTarget = false;
+        card.rankImage = Picture(Place(decoration, "Rank", 0, -height * 0.23f, width * 0.6f, width * 0.6f * 40f / 180f));
+        var icon = Place(decoration, "ClassIcon", -width * 0.33f, height * 0.39f, width * 0.22f, width * 0.22f);
+        card.classIcon = ClassIcon(icon, UIClassIcon.Mode.FigureCard);
+        card.classNameImage = Picture(Place(decoration, "ClassName", width * 0.1f, height * 0.39f, width * 0.5f, width * 0.12f));
+        var font = Math.Max(10, (int)(height * 0.05f));
+        card.nameText = AddText(Place(decoration, "Name", 0, -height * 0.32f, width * 0.84f, height * 0.07f), font, Paper);
+        Label(decoration, "HpLabel", "HP", -width * 0.34f, -height * 0.41f, width * 0.16f, height * 0.06f, font * 3 / 4);
+        card.hpText = Number(decoration, "Hp", -width * 0.15f, -height * 0.41f, width * 0.24f, height * 0.06f, font);
+        Label(decoration, "AtkLabel", "ATK", width * 0.08f, -height * 0.41f, width * 0.18f, height * 0.06f, font * 3 / 4);
+        card.atkText = Number(decoration, "Atk", width * 0.29f, -height * 0.41f, width * 0.24f, height * 0.06f, font);
+
+        card.panelButton = TapTarget(Stretch("PanelButton", panel), card);
+        card.fullButton = TapTarget(Place(rt, "FullButton", 0, 0, 8000, 8000), card);
+
+        // the three tweens of a view change end in the same frame; each end rests the card
+        Bind(scale.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
+        Bind(decorationFade.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
+        Bind(backFade.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
+        if (active) rt.gameObject.SetActive(true);
+        return card;
+    }
+
+    /// <summary>An image that waits switched off for its picture and lets touches through.</summary>
+    private static Image Picture(RectTransform rt)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        image.enabled = false;
+        return image;
+    }
+
+    private static void Label(RectTransform parent, string name, string caption, float x, float y, float w, float h, int size) =>
+        AddText(Place(parent, name, x, y, w, h), size, TextAnchor.MiddleLeft, Caption).text = caption;
+
+    private static Text Number(RectTransform parent, string name, float x, float y, float w, float h, int size) =>
+        AddText(Place(parent, name, x, y, w, h), size, TextAnchor.MiddleRight, Color.white);
+
+    private static UIButton TapTarget(RectTransform rt, UIFigureCard card)
+    {
+        var button = rt.gameObject.AddComponent<UIButton>();
+        button.targetGraphic = rt.gameObject.AddComponent<NullImage>();
+        button.transition = Selectable.Transition.None;
+        Bind(button.onClick, card, nameof(UIFigureCard.OnClickButton));
+        return button;
+    }
+
+    private static T Segment<T>(T factor, string key) where T : Tween.Factor
+    {
+        factor.key = key;
+        factor.duration = CardTweenSeconds;
+        factor.easingType = Easing.Type.EaseOutQuad;
+        return factor;
+    }
+}

@@ -1,0 +1,138 @@
+using Kelva.ContentKit;
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Figures;
+using Kelva.Game.Tests.Content.Assets;
+
+namespace Kelva.Game.Tests.Figures;
+
+/// <summary>The built widgets on a canvas with the content kit's own card and class icon atlases, played with taps.</summary>
+public sealed class FigureWidgetBuilderTests : FigureFixture
+{
+    private static readonly Lazy<(byte[] card, byte[] classes)> Atlases = new(() =>
+    {
+        var sprites = InterfaceArt.All();
+        return (FigureContent.AtlasBundle(FigureContent.CardAtlas(sprites)), FigureContent.AtlasBundle(DefaultPictures.ClassIconAtlas(sprites)));
+    });
+
+    private readonly RectTransform canvas;
+    private readonly FigureArt art;
+
+    public FigureWidgetBuilderTests()
+    {
+        Settings(BaseSettings);
+        Champions([new Part(2, ChampionDB.ChampionClass.Mage, Rarity: 3)], localize: "1,2,Two,a,b,c,f,f,f,f\n");
+        PlayerData.Initialize();
+        AddPatchLoader();
+        PutPatch(FigureContent.CardAtlasPath, Atlases.Value.card);
+        PutPatch(FigureContent.ClassIconAtlasPath, Atlases.Value.classes);
+        byte[] Png(int w) => FigureContent.FastPng.Encode(new Texture2D(w, 1));
+        var p = new FigureContent.PartPngs(2, Png(1), Png(2), Png(3), Png(4), Png(5), Png(6), null);
+        PutPatch(FigureContent.HeadBundlePath(2), FigureContent.HeadBundle(p));
+        PutPatch(FigureContent.BodyBundlePath(2), FigureContent.BodyBundle(p));
+        PutPatch(FigureContent.LandBundlePath(2), FigureContent.LandBundle(p));
+
+        var go = new GameObject("Canvas", typeof(RectTransform));
+        go.SetActive(false);
+        go.AddComponent<Canvas>();
+        canvas = (RectTransform)go.transform;
+        art = go.AddComponent<FigureArt>();
+    }
+
+    private void ShowCanvas()
+    {
+        canvas.gameObject.SetActive(true);
+        Pump(() => art.cardAtlas is not null && art.classAtlas is not null);
+    }
+
+    private static Vector2 Centre(Transform t)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        host.PlayInput(TouchScript.Tap(at));
+        host.RunFor(0.5);
+    }
+
+    private bool? Fill(UIFigureCard card)
+    {
+        bool? answer = null;
+        card.SetFigureCard(2, ok => answer = ok, combined: false);
+        Pump(() => answer is not null);
+        return answer;
+    }
+
+    [Fact]
+    public void A_built_card_shows_its_pictures_only_once_they_have_come()
+    {
+        var card = FigureWidgetBuilder.FigureCard(canvas, "Card", 0, 0, 256);
+        Assert.Equal(new Vector2(256, 360), ((RectTransform)card.transform).sizeDelta);
+        Assert.False(card.frameImage!.enabled); // nothing to show yet: no white panel
+
+        ShowCanvas();
+        Assert.True(Fill(card));
+
+        Assert.Equal(("CardFrame2", "Rank3", "CardClassIcon05_2"), (card.frameImage.sprite!.name, card.rankImage!.sprite!.name, card.classIcon!.classIcon!.sprite!.name));
+        Assert.True(card.frameImage.enabled && card.rankImage.enabled && card.classIcon.classIcon.enabled);
+        Assert.False(card.classNameImage!.enabled); // the content has no class name pictures
+        Assert.Equal("Two", card.nameText!.text);
+        Assert.Equal(new PlayerData.KelvaInfo(2, 2, 2).profileHp.ToString(System.Globalization.CultureInfo.InvariantCulture), card.hpText!.text);
+        Assert.Equal(4, card.kelvaGraphImage!.imageBodyM!.texture!.width);
+    }
+
+    [Fact]
+    public void Taps_zoom_the_card_take_its_frame_away_and_bring_it_back_and_a_copy_keeps_its_taps()
+    {
+        var card = FigureWidgetBuilder.FigureCard(canvas, "Card", -150, 0, 200, zoomOffset: new Vector2(150, 0), zoomScale: 2f);
+        ShowCanvas();
+        Fill(card);
+        var panel = card.kelvaGraphImage!.transform.parent!;
+        var corner = new Vector2(5, 5);
+
+        Tap(corner); // beside the card: nothing
+        Assert.Equal(UIFigureCard.Mode.Normal, card.mode);
+
+        Tap(Centre(card.transform));
+        Assert.Equal(UIFigureCard.Mode.Zoom, card.mode);
+        Assert.Equal(new Vector3(2, 2, 1), panel.localScale);
+        Assert.Equal(new Vector2(150, 0), ((RectTransform)panel).anchoredPosition);
+        Assert.True(card.background!.activeSelf && card.fullButton!.gameObject.activeSelf);
+
+        Tap(corner); // in the zoomed views the whole screen answers
+        Assert.Equal(UIFigureCard.Mode.NoFrame, card.mode);
+        Assert.False(card.decorationRoot!.activeSelf);
+
+        Tap(corner);
+        Assert.Equal(UIFigureCard.Mode.Normal, card.mode);
+        Assert.Equal(Vector3.One, panel.localScale);
+        Assert.True(card.decorationRoot.activeSelf);
+        Assert.False(card.background.activeSelf || card.fullButton.gameObject.activeSelf);
+
+        var copy = EngineObject.Instantiate(card.gameObject, canvas).GetComponent<UIFigureCard>()!;
+        ((RectTransform)copy.transform).anchoredPosition = new Vector2(150, 0);
+        host.Step();
+        Tap(Centre(copy.transform));
+        Assert.Equal(UIFigureCard.Mode.Zoom, copy.mode);
+        Assert.Equal(UIFigureCard.Mode.Normal, card.mode);
+    }
+
+    [Fact]
+    public void A_built_thumbnail_takes_its_frames_and_stars()
+    {
+        var cell = FigureWidgetBuilder.Thumbnail(Kelva.Game.UI.Kit.UiBuild.Place(canvas, "Thumb", 0, 0, 80, 80));
+        ShowCanvas();
+
+        cell.SetChampionThumbnail(2);
+        Assert.Equal(("ThumbFrame2", "Rank3", "ClassIcon05_2"), (cell.frameImage!.sprite!.name, cell.rankImage!.sprite!.name, cell.classIcon!.classIcon!.sprite!.name));
+        Assert.Equal(new Vector2(70, 70), cell.championImage!.rectTransform.sizeDelta);
+
+        cell.SetChampionThumbnail(0);
+        Assert.Equal("ThumbFrameSelect", cell.frameImage.sprite!.name);
+        Assert.True(cell.frameImage.enabled);
+    }
+}
