@@ -3,6 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Kelva.Engine;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Lists;
 
 namespace Kelva.Benchmarks;
@@ -71,13 +72,5 @@ public class GridBenchmarks
         return refreshed;
     }
 
-    private static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    private static RectTransform Place(string name, Transform parent, float x, float y, float w, float h) => parent.Rect(name, At.LowerLeft(x, y, w, h));
 }

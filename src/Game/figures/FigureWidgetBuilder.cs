@@ -1,7 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
-using static Kelva.Game.UI.Kit.UiBuild;
 
 namespace Kelva.Game.Figures;
 
@@ -25,20 +25,16 @@ public static class FigureWidgetBuilder
     /// <summary>Part of the card's size the figure keeps clear of at each edge, under the frame's border.</summary>
     public const float FigureInset = 0.04f;
 
-    private static readonly Color Plate = new(0.06f, 0.05f, 0.12f, 0.72f);
-    private static readonly Color Caption = new(0.98f, 0.66f, 0.28f, 1f);
-    private static readonly Color Paper = new(0.98f, 0.96f, 0.91f, 1f);
-
     /// <summary>Makes <paramref name="rt"/> a composed figure image: a panel over it holding the seven layers, back to front.</summary>
     public static UIKelvaGraphImage FigureImage(RectTransform rt)
     {
         var image = rt.gameObject.AddComponent<UIKelvaGraphImage>();
-        var panel = Stretch("Panel", rt);
+        var panel = rt.Rect("Panel");
         image.panel = panel.gameObject.AddComponent<NullImage>();
         image.panel.raycastTarget = false;
         RawImage Layer(string n)
         {
-            var layer = Stretch(n, panel).gameObject.AddComponent<RawImage>();
+            var layer = panel.Add<RawImage>(n);
             layer.raycastTarget = false;
             return layer;
         }
@@ -58,11 +54,11 @@ public static class FigureWidgetBuilder
     {
         var s = rt.sizeDelta.X;
         var t = rt.gameObject.AddComponent<UIChampionThumbnail>();
-        t.championImage = Picture(Place(rt, "Icon", 0, 0, s * 0.875f, s * 0.875f));
-        t.frameImage = Picture(Stretch("Frame", rt));
-        var cls = Place(rt, "Class", -s * 0.325f, s * 0.325f, s * 0.35f, s * 0.35f);
+        t.championImage = Picture(rt.Rect("Icon", At.Centre(0, 0, s * 0.875f, s * 0.875f)));
+        t.frameImage = Picture(rt.Rect("Frame"));
+        var cls = rt.Rect("Class", At.Centre(-s * 0.325f, s * 0.325f, s * 0.35f, s * 0.35f));
         t.classIcon = ClassIcon(cls, UIClassIcon.Mode.Thumbnail);
-        t.rankImage = Picture(Place(rt, "Rank", 0, -s * 0.375f, s * 0.75f, s * 0.175f));
+        t.rankImage = Picture(rt.Rect("Rank", At.Centre(0, -s * 0.375f, s * 0.75f, s * 0.175f)));
         return t;
     }
 
@@ -86,12 +82,12 @@ public static class FigureWidgetBuilder
         Vector2 zoomOffset = default, float zoomScale = 1.6f, bool active = true)
     {
         var height = width / CardAspect;
-        var rt = Place(parent, name, x, y, width, height);
+        var rt = parent.Rect(name, At.Centre(x, y, width, height));
         rt.gameObject.SetActive(false);
         var card = rt.gameObject.AddComponent<UIFigureCard>();
 
         // behind the card: the dimmer of the zoomed views, large enough to cover any screen around the card
-        var back = Place(rt, "Background", 0, 0, 8000, 8000);
+        var back = rt.Rect("Background", At.Centre(0, 0, 8000, 8000));
         var dimmer = back.gameObject.AddComponent<Image>();
         dimmer.color = new Color(0f, 0f, 0f, 0f);
         dimmer.raycastTarget = false;
@@ -102,7 +98,7 @@ public static class FigureWidgetBuilder
         backFade.factors.Add(Segment(new TweenAlpha.Factor { from = BackgroundAlpha, to = 0f }, "FadeOut"));
         card.backgroundAlphaTween = backFade;
 
-        var panel = Stretch("Panel", rt);
+        var panel = rt.Rect("Panel");
         var move = panel.gameObject.AddComponent<TweenPosition>();
         move.target = panel;
         move.output = TweenPosition.Output.Anchored;
@@ -116,12 +112,12 @@ public static class FigureWidgetBuilder
         card.panelScaleTween = scale;
 
         // the figure sits just inside the frame's outer edge, so the land shows through no rounded corner
-        var figure = Stretch("Figure", panel);
+        var figure = panel.Rect("Figure");
         figure.offsetMin = new Vector2(width * FigureInset, height * FigureInset);
         figure.offsetMax = -figure.offsetMin;
         card.kelvaGraphImage = FigureImage(figure);
 
-        var decoration = Stretch("Decoration", panel);
+        var decoration = panel.Rect("Decoration");
         var group = decoration.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         card.decorationRoot = decoration.gameObject;
@@ -130,28 +126,28 @@ public static class FigureWidgetBuilder
         decorationFade.factors.Add(Segment(new TweenCanvasAlpha.Factor { from = 0f, to = 1f }, "FadeIn"));
         decorationFade.factors.Add(Segment(new TweenCanvasAlpha.Factor { from = 1f, to = 0f }, "FadeOut"));
         card.decorationAlphaTween = decorationFade;
-        card.frameImage = Picture(Stretch("Frame", decoration));
-        var plate = Place(decoration, "Plate", 0, -height * 0.36f, width * 0.88f, height * 0.2f).gameObject.AddComponent<Image>();
-        plate.color = Plate;
+        card.frameImage = Picture(decoration.Rect("Frame"));
+        var plate = decoration.Rect("Plate", At.Centre(0, -height * 0.36f, width * 0.88f, height * 0.2f)).gameObject.AddComponent<Image>();
+        plate.color = Palette.CardPlate;
         plate.raycastTarget = false;
-        card.rankImage = Picture(Place(decoration, "Rank", 0, -height * 0.23f, width * 0.6f, width * 0.6f * 40f / 180f));
-        var icon = Place(decoration, "ClassIcon", -width * 0.33f, height * 0.39f, width * 0.22f, width * 0.22f);
+        card.rankImage = Picture(decoration.Rect("Rank", At.Centre(0, -height * 0.23f, width * 0.6f, width * 0.6f * 40f / 180f)));
+        var icon = decoration.Rect("ClassIcon", At.Centre(-width * 0.33f, height * 0.39f, width * 0.22f, width * 0.22f));
         card.classIcon = ClassIcon(icon, UIClassIcon.Mode.FigureCard);
-        card.classNameImage = Picture(Place(decoration, "ClassName", width * 0.1f, height * 0.39f, width * 0.5f, width * 0.12f));
+        card.classNameImage = Picture(decoration.Rect("ClassName", At.Centre(width * 0.1f, height * 0.39f, width * 0.5f, width * 0.12f)));
         var font = Math.Max(10, (int)(height * 0.05f));
-        card.nameText = AddText(Place(decoration, "Name", 0, -height * 0.32f, width * 0.84f, height * 0.07f), font, Paper);
-        Label(decoration, "HpLabel", "HP", -width * 0.34f, -height * 0.41f, width * 0.16f, height * 0.06f, font * 3 / 4);
+        card.nameText = decoration.Rect("Name", At.Centre(0, -height * 0.32f, width * 0.84f, height * 0.07f)).AddText(font, Palette.Paper);
+        Caption(decoration, "HpLabel", "HP", -width * 0.34f, -height * 0.41f, width * 0.16f, height * 0.06f, font * 3 / 4);
         card.hpText = Number(decoration, "Hp", -width * 0.15f, -height * 0.41f, width * 0.24f, height * 0.06f, font);
-        Label(decoration, "AtkLabel", "ATK", width * 0.08f, -height * 0.41f, width * 0.18f, height * 0.06f, font * 3 / 4);
+        Caption(decoration, "AtkLabel", "ATK", width * 0.08f, -height * 0.41f, width * 0.18f, height * 0.06f, font * 3 / 4);
         card.atkText = Number(decoration, "Atk", width * 0.29f, -height * 0.41f, width * 0.24f, height * 0.06f, font);
 
-        card.panelButton = TapTarget(Stretch("PanelButton", panel), card);
-        card.fullButton = TapTarget(Place(rt, "FullButton", 0, 0, 8000, 8000), card);
+        card.panelButton = TapTarget(panel.Rect("PanelButton"), card);
+        card.fullButton = TapTarget(rt.Rect("FullButton", At.Centre(0, 0, 8000, 8000)), card);
 
         // the three tweens of a view change end in the same frame; each end rests the card
-        Bind(scale.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
-        Bind(decorationFade.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
-        Bind(backFade.onFinished, card, nameof(UIFigureCard.OnFinishedTween));
+        scale.onFinished.Bind(card.OnFinishedTween);
+        decorationFade.onFinished.Bind(card.OnFinishedTween);
+        backFade.onFinished.Bind(card.OnFinishedTween);
         if (active) rt.gameObject.SetActive(true);
         return card;
     }
@@ -165,18 +161,18 @@ public static class FigureWidgetBuilder
         return image;
     }
 
-    private static void Label(RectTransform parent, string name, string caption, float x, float y, float w, float h, int size) =>
-        AddText(Place(parent, name, x, y, w, h), size, TextAnchor.MiddleLeft, Caption).text = caption;
+    private static void Caption(RectTransform parent, string name, string caption, float x, float y, float w, float h, int size) =>
+        parent.Label(name, At.Centre(x, y, w, h), size, Palette.Lantern, caption, TextAnchor.MiddleLeft);
 
     private static Text Number(RectTransform parent, string name, float x, float y, float w, float h, int size) =>
-        AddText(Place(parent, name, x, y, w, h), size, TextAnchor.MiddleRight, Color.white);
+        parent.Label(name, At.Centre(x, y, w, h), size, Color.white, alignment: TextAnchor.MiddleRight);
 
     private static UIButton TapTarget(RectTransform rt, UIFigureCard card)
     {
         var button = rt.gameObject.AddComponent<UIButton>();
         button.targetGraphic = rt.gameObject.AddComponent<NullImage>();
         button.transition = Selectable.Transition.None;
-        Bind(button.onClick, card, nameof(UIFigureCard.OnClickButton));
+        button.onClick.Bind(card.OnClickButton);
         return button;
     }
 

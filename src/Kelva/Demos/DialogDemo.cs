@@ -2,6 +2,7 @@ using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Demos;
@@ -18,17 +19,7 @@ internal static class DialogDemo
 
     private static void Build(bool help)
     {
-        var sceneCanvas = new GameObject("SceneCanvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = sceneCanvas.GetComponent<CanvasScaler>()!;
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
-        var bg = ((RectTransform)new GameObject("Backdrop", typeof(RectTransform)).transform);
-        bg.SetParent(sceneCanvas.transform, false);
-        bg.anchorMin = Vector2.Zero;
-        bg.anchorMax = Vector2.One;
-        bg.sizeDelta = Vector2.Zero;
-        bg.gameObject.AddComponent<Image>().color = new Color(0.35f, 0.6f, 0.55f);
+        UIBuild.Canvas("SceneCanvas", null, 0).Image("Backdrop", At.Fill, new Color(0.35f, 0.6f, 0.55f));
 
         var system = new GameObject("System");
         var shared = SharedCanvasBuilder.Build(system.transform);
@@ -61,7 +52,7 @@ internal static class DialogDemo
     /// <summary>Opens the dialog on the second frame; the help turns to its second page once loaded.</summary>
     private sealed class Driver : Behaviour
     {
-        public SharedDialogsBuilder.Parts? dialogs;
+        public SharedDialogsBuilder.Built? dialogs;
         public bool help;
         private int frame;
         private bool paged;

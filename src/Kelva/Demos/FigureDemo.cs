@@ -41,10 +41,9 @@ internal static class FigureDemo
             .Import("GameDB-Setting", File.ReadAllText(Path.Combine(sources, "masterdata", "GameDB-Setting.csv")), MasterDB.SheetFormat.Csv);
         new GameObject("AssetLoader", typeof(DemoLoader)).GetComponent<DemoLoader>()!.folder = folder;
 
-        var canvas = UiBuild.Canvas("Canvas", null, 0, active: false);
+        var canvas = UIBuild.Canvas("Canvas", null, 0, active: false);
         canvas.gameObject.AddComponent<FigureArt>();
-        var bg = UiBuild.Place(canvas, "Backdrop", 0, 0, 4000, 4000).gameObject.AddComponent<Image>();
-        bg.color = new Color(0.18f, 0.16f, 0.24f);
+        canvas.Image("Backdrop", At.Centre(0, 0, 4000, 4000), new Color(0.18f, 0.16f, 0.24f));
 
         (int h, int b, int l)[] figures = [(1, 1, 1), (4, 4, 4), (408, 408, 408), (4, 1, 408), (1, 4, 1), (1, 4, 4)];
         var images = new List<(UIKelvaGraphImage image, (int h, int b, int l) ids)>();
@@ -52,14 +51,13 @@ internal static class FigureDemo
         {
             var col = i % 3;
             var row = i / 3;
-            var rt = UiBuild.Place(canvas, "Figure" + i, -250 + col * 120, 85 - row * 170, 110, 155);
+            var rt = canvas.Rect("Figure" + i, At.Centre(-250 + col * 120, 85 - row * 170, 110, 155));
             images.Add((FigureWidgetBuilder.FigureImage(rt), figures[i]));
         }
 
         // laid out inside the middle 720 x 720 units, which both a landscape and a portrait screen show
         var card = FigureWidgetBuilder.FigureCard(canvas, "Card", 215, 0, 190, zoomOffset: new Vector2(-215, 0), zoomScale: 2f);
-        var title = UiBuild.AddText(UiBuild.Place(canvas, "Title", 0, 250, 640, 60), 36, Color.white);
-        title.text = "Composed figures";
+        canvas.Label("Title", At.Centre(0, 250, 640, 60), 36, Color.white, "Composed figures");
 
         var driver = new GameObject("FigureDemoDriver").AddComponent<Driver>();
         driver.images = images;

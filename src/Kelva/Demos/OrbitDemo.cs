@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Battle;
-using Kelva.Game.UI.Windows;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Demos;
 
@@ -51,14 +51,9 @@ internal static class OrbitDemo
         orbit.targetCamera = cam;
         orbitGo.SetActive(true);
 
-        var canvasGo = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = canvasGo.GetComponent<CanvasScaler>()!;
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = SharedCanvasBuilder.ReferenceResolution;
-        scaler.matchWidthOrHeight = 1f;
+        var canvas = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 1f);
         // top left, narrow enough for a portrait window too
-        var line = DemoKit.Place<Text>("Readout", canvasGo.transform, 12, 590, 390, 120);
-        line.fontSize = 20;
+        var line = canvas.Label("Readout", At.LowerLeft(12, 590, 390, 120), 20, Color.white, alignment: TextAnchor.UpperLeft);
         var driver = root.AddComponent<Driver>();
         driver.orbit = orbit;
         driver.readout = line;

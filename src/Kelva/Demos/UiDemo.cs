@@ -1,5 +1,5 @@
-using static Kelva.Demos.DemoKit;
 using Kelva.Engine;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Demos;
 
@@ -11,117 +11,72 @@ internal static class UiDemo
 
     private static void Build()
     {
-        var canvasGo = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = canvasGo.GetComponent<CanvasScaler>()!;
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 1f;
-        var root = canvasGo.transform;
+        var root = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 1f, reference: DemoScreen.Portrait);
+        root.Image("Background", At.Fill, new Color(0.12f, 0.14f, 0.2f));
 
-        var bg = Stretch<Image>("Background", root);
-        bg.color = new Color(0.12f, 0.14f, 0.2f);
-
-        var title = Place<Text>("Title", root, 60, 1700, 960, 160);
-        title.fontSize = 72;
-        title.text = "Kelva UI  <color=#ffcc33>描画テスト</color>";
-        title.alignment = TextAnchor.MiddleCenter;
+        root.Label("Title", At.LowerLeft(60, 1700, 960, 160), 72, Color.white, "Kelva UI  <color=#ffcc33>描画テスト</color>");
 
         // nine-sliced frame: its corners keep their size while the panel stretches
-        var frame = Place<Image>("Frame", root, 60, 1180, 960, 480);
-        frame.sprite = Sprite.Create(FrameTexture(), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100, new Vector4(16, 16, 16, 16));
-        frame.type = Image.Type.Sliced;
-        var body = Place<Text>("Body", frame.transform, 60, 60, 840, 360);
-        body.fontSize = 44;
-        body.lineSpacing = 1.1f;
-        body.text = "The quick brown fox jumps over the lazy dog.\n祭りの灯籠が、夕暮れの街を照らします。\n<color=#66ddff>Sliced frame</color> with wrapped text.";
+        var frameSprite = Sprite.Create(FrameTexture(), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100, new Vector4(16, 16, 16, 16));
+        root.Image("Frame", At.LowerLeft(60, 1180, 960, 480), Color.white, frameSprite, frame =>
+        {
+            var body = frame.Label("Body", At.LowerLeft(60, 60, 840, 360), 44, Color.white,
+                "The quick brown fox jumps over the lazy dog.\n祭りの灯籠が、夕暮れの街を照らします。\n<color=#66ddff>Sliced frame</color> with wrapped text.", TextAnchor.UpperLeft);
+            body.lineSpacing = 1.1f;
+        });
 
         // a picture and its mirror (negative uv width)
         var arrow = ArrowTexture();
-        var plain = Place<RawImage>("Arrow", root, 60, 860, 280, 280);
-        plain.texture = arrow;
-        var mirrored = Place<RawImage>("Mirrored", root, 380, 860, 280, 280);
-        mirrored.texture = arrow;
-        mirrored.uvRect = new Rect(1, 0, -1, 1);
-        var caption = Place<Text>("Caption", root, 700, 860, 320, 280);
-        caption.fontSize = 40;
-        caption.text = "左: 元の画像\n右: 反転\nmirrored";
-        caption.alignment = TextAnchor.MiddleLeft;
+        root.Add<RawImage>("Arrow", At.LowerLeft(60, 860, 280, 280), plain => plain.texture = arrow);
+        root.Add<RawImage>("Mirrored", At.LowerLeft(380, 860, 280, 280), mirrored =>
+        {
+            mirrored.texture = arrow;
+            mirrored.uvRect = new Rect(1, 0, -1, 1);
+        });
+        root.Label("Caption", At.LowerLeft(700, 860, 320, 280), 40, Color.white, "左: 元の画像\n右: 反転\nmirrored", TextAnchor.MiddleLeft);
 
         // text clipped by a rectangular mask with a graphic of its own
-        var maskImg = Place<Image>("Mask", root, 60, 560, 460, 260);
-        maskImg.color = new Color(0.25f, 0.3f, 0.45f);
-        maskImg.gameObject.AddComponent<Mask>();
-        var masked = Place<Text>("Masked", maskImg.transform, -40, -80, 700, 400);
-        masked.fontSize = 96;
-        masked.color = new Color(1f, 0.85f, 0.4f);
-        masked.text = "MASK マスク\nclipped";
+        root.Image("Mask", At.LowerLeft(60, 560, 460, 260), new Color(0.25f, 0.3f, 0.45f), children: mask =>
+        {
+            mask.gameObject.AddComponent<Mask>();
+            mask.Label("Masked", At.LowerLeft(-40, -80, 700, 400), 96, new Color(1f, 0.85f, 0.4f), "MASK マスク\nclipped", TextAnchor.UpperLeft);
+        });
 
         // a group at half alpha
-        var group = UiPlace("Faded", root, 560, 560, 460, 260);
-        group.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var fadedImg = Stretch<Image>("Panel", group);
-        fadedImg.color = new Color(0.9f, 0.3f, 0.3f);
-        var fadedText = Stretch<Text>("Label", group);
-        fadedText.fontSize = 56;
-        fadedText.alignment = TextAnchor.MiddleCenter;
-        fadedText.text = "α 0.5 半透明";
+        root.Rect("Faded", At.LowerLeft(560, 560, 460, 260), group =>
+        {
+            group.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            group.Image("Panel", At.Fill, new Color(0.9f, 0.3f, 0.3f));
+            group.Label("Label", At.Fill, 56, Color.white, "α 0.5 半透明");
+        });
 
         // a row of buttons laid out by a horizontal group
-        var row = UiPlace("Row", root, 60, 380, 960, 140);
-        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        h.spacing = 30;
-        h.childForceExpandHeight = true;
-        foreach (var (label, col) in new[] { ("OK", new Color(0.3f, 0.7f, 0.4f)), ("キャンセル", new Color(0.7f, 0.35f, 0.3f)), ("Menu", new Color(0.35f, 0.45f, 0.8f)) })
+        root.Rect("Row", At.LowerLeft(60, 380, 960, 140), row =>
         {
-            var b = Place<Image>(label, row, 0, 0, 10, 10);
-            b.sprite = frame.sprite;
-            b.type = Image.Type.Sliced;
-            b.color = col;
-            b.gameObject.AddComponent<Button>();
-            var t = Stretch<Text>("Text", b.transform);
-            t.fontSize = 48;
-            t.alignment = TextAnchor.MiddleCenter;
-            t.text = label;
-        }
+            var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            h.spacing = 30;
+            h.childForceExpandHeight = true;
+            foreach (var (label, col) in new[] { ("OK", new Color(0.3f, 0.7f, 0.4f)), ("キャンセル", new Color(0.7f, 0.35f, 0.3f)), ("Menu", new Color(0.35f, 0.45f, 0.8f)) })
+                row.TextButton<Button>(label, At.LowerLeft(0, 0, 10, 10), col, label, null, 48, frameSprite);
+        });
 
         // a short scroll list with a scroll bar
-        var view = Place<Image>("List", root, 60, 60, 880, 280);
-        view.color = new Color(0.08f, 0.09f, 0.13f);
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = UiPlace("Content", view.transform, 0, 0, 0, 0);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 8;
-        v.padding = new RectOffset(16, 16, 16, 16);
-        v.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = root.ScrollList("List", At.LowerLeft(60, 60, 880, 280), new Color(0.08f, 0.09f, 0.13f), new RectOffset(16, 16, 16, 16), spacing: 8);
         for (var i = 1; i <= 8; i++)
         {
-            var item = Place<Image>("Item" + i, content, 0, 0, 10, 10);
-            item.color = i % 2 == 0 ? new Color(0.2f, 0.22f, 0.3f) : new Color(0.26f, 0.28f, 0.38f);
+            var item = scroll.content!.Image("Item" + i, At.LowerLeft(0, 0, 10, 10), i % 2 == 0 ? new Color(0.2f, 0.22f, 0.3f) : new Color(0.26f, 0.28f, 0.38f));
             item.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-            var t = Stretch<Text>("Text", item.transform);
-            t.fontSize = 40;
-            t.alignment = TextAnchor.MiddleLeft;
-            t.text = $"  Item {i}  項目 {i}";
+            item.transform.Label("Text", At.Fill, 40, Color.white, $"  Item {i}  項目 {i}", TextAnchor.MiddleLeft);
         }
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
-        scroll.horizontal = false;
-        var barBg = Place<Image>("Scrollbar", root, 960, 60, 60, 280);
-        barBg.color = new Color(0.08f, 0.09f, 0.13f);
-        var bar = barBg.gameObject.AddComponent<Scrollbar>();
-        bar.direction = Scrollbar.Direction.BottomToTop;
-        var handle = Place<Image>("Handle", barBg.transform, 0, 0, 0, 0);
-        handle.rectTransform.sizeDelta = Vector2.Zero;
-        handle.color = new Color(0.6f, 0.65f, 0.8f);
-        bar.handleRect = handle.rectTransform;
-        bar.targetGraphic = handle;
-        scroll.verticalScrollbar = bar;
+        root.Image("Scrollbar", At.LowerLeft(960, 60, 60, 280), new Color(0.08f, 0.09f, 0.13f), children: barRt =>
+        {
+            var bar = barRt.gameObject.AddComponent<Scrollbar>();
+            bar.direction = Scrollbar.Direction.BottomToTop;
+            var handle = barRt.Image("Handle", At.LowerLeft(0, 0, 0, 0), new Color(0.6f, 0.65f, 0.8f));
+            bar.handleRect = handle.rectTransform;
+            bar.targetGraphic = handle;
+            scroll.verticalScrollbar = bar;
+        });
     }
 
     /// <summary>A 48-pixel frame: a light rim, a darker band and a soft centre.</summary>

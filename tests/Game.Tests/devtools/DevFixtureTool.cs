@@ -30,7 +30,7 @@ public static class DevFixtureTool
         var util = DevToolKit.AddTestUtil(root.transform);
         if (icons is not null) util.championIconAtlas = icons;
         var canvas = DevToolKit.Canvas(root.transform);
-        DevToolKit.Fill(UiBuild.Stretch("Backdrop", canvas), new Color(0.16f, 0.2f, 0.26f, 1f));
+        canvas.Image("Backdrop", At.Fill, new Color(0.16f, 0.2f, 0.26f, 1f));
         Selector(canvas, "SelectorA", 12, -200);
         Selector(canvas, "SelectorB", 40, 200);
         DevToolKit.Picker(root.transform);
@@ -38,9 +38,7 @@ public static class DevFixtureTool
 
     private static void Selector(RectTransform canvas, string name, int id, float x)
     {
-        var rt = UiBuild.Place(canvas, name, x, 0, 300, 80);
-        var selector = rt.gameObject.AddComponent<FixtureSelector>();
-        selector.championId = id;
-        DevToolKit.Button(rt, "SelectButton", 0, 0, 300, 80, "Select", selector, nameof(FixtureSelector.OnClick_SelectButton));
+        var selector = canvas.Add<FixtureSelector>(name, At.Centre(x, 0, 300, 80), s => s.championId = id);
+        DevToolKit.Button(selector.transform, "SelectButton", At.Fill, "Select", selector.OnClick_SelectButton);
     }
 }

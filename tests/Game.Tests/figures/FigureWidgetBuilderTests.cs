@@ -4,6 +4,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Tests.Content.Assets;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.Figures;
 
@@ -124,7 +125,7 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
     [Fact]
     public void A_built_thumbnail_takes_its_frames_and_stars()
     {
-        var cell = FigureWidgetBuilder.Thumbnail(Kelva.Game.UI.Kit.UiBuild.Place(canvas, "Thumb", 0, 0, 80, 80));
+        var cell = FigureWidgetBuilder.Thumbnail(canvas.Rect("Thumb", At.Centre(0, 0, 80, 80)));
         ShowCanvas();
 
         cell.SetChampionThumbnail(2);

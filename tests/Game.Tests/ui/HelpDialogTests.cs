@@ -11,7 +11,7 @@ namespace Kelva.Game.Tests.UI;
 public sealed class HelpDialogTests : IDisposable
 {
     private readonly LoaderWorld w = new();
-    private readonly SharedCanvasBuilder.Parts shared;
+    private readonly SharedCanvasBuilder.Built shared;
     private readonly HelpDialog help;
     private readonly KelvaTimer timer;
 

@@ -7,7 +7,7 @@ public sealed class OverlayTests : IDisposable
 {
     private const float Dt = 1 / 60f;
     private readonly HeadlessHost host = new(new HostOptions { ScreenWidth = 128, ScreenHeight = 72 });
-    private readonly SharedCanvasBuilder.Parts shared;
+    private readonly SharedCanvasBuilder.Built shared;
 
     public OverlayTests()
     {

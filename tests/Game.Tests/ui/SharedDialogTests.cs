@@ -6,8 +6,8 @@ namespace Kelva.Game.Tests.UI;
 public sealed class SharedDialogTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly SharedCanvasBuilder.Parts shared;
-    private readonly SharedDialogsBuilder.Parts dialogs;
+    private readonly SharedCanvasBuilder.Built shared;
+    private readonly SharedDialogsBuilder.Built dialogs;
 
     public SharedDialogTests()
     {

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.UI;
 
@@ -27,15 +28,7 @@ internal sealed class UiFixture : IDisposable
     public void Dispose() => Host.Dispose();
 
     /// <summary>A child placed by its lower-left corner at (x, y) of the parent's lower-left corner.</summary>
-    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h) => parent.Rect(name, At.LowerLeft(x, y, w, h));
 
     /// <summary>A control on an image so that touches hit it.</summary>
     public T Control<T>(string name, float x = 100, float y = 100, float w = 200, float h = 100, Transform? parent = null) where T : Component

@@ -34,7 +34,7 @@ public sealed class QuietDialog : Dialog
 public sealed class WindowTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly SharedCanvasBuilder.Parts shared;
+    private readonly SharedCanvasBuilder.Built shared;
 
     public WindowTests()
     {

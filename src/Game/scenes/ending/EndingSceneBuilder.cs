@@ -1,6 +1,6 @@
-using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.Scenes.Title;
+using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Scenes.Ending;
 
@@ -18,9 +18,6 @@ public static class EndingSceneBuilder
 
     public static readonly Vector2 CaptionSize = new(1000, 200);
     public const int TitleFontSize = 120;
-
-    private static readonly Color CaptionInk = new(1f, 0.82f, 0.45f, 1f);
-    private static readonly Color CaptionShade = new(0f, 0f, 0f, 0.4f);
 
     /// <summary>The caption over the start of the video.</summary>
     public static CreditAsset.Credit TitleCredit() => new()
@@ -53,8 +50,8 @@ public static class EndingSceneBuilder
         player.aspectRatio = OwnAspect;
         scene.videoPlayer = player;
 
-        var canvas = Canvas("CaptionCanvas", root.transform, CaptionSortingOrder);
-        var layer = Stretch("Captions", canvas);
+        var canvas = UIBuild.Canvas("CaptionCanvas", root.transform, CaptionSortingOrder);
+        var layer = canvas.Rect("Captions");
         var credits = layer.gameObject.AddComponent<CreditAsset>();
         credits.credits = [TitleCredit()];
         var captions = layer.gameObject.AddComponent<EndingCaptions>();
@@ -70,13 +67,12 @@ public static class EndingSceneBuilder
     /// <summary>The caption that each record is copied from, inactive.</summary>
     private static EndingCredit Caption(Transform parent)
     {
-        var rt = Place("Caption", parent, 0, 0, CaptionSize.X, CaptionSize.Y);
+        var rt = parent.Rect("Caption", At.Centre(0, 0, CaptionSize.X, CaptionSize.Y));
         rt.gameObject.SetActive(false);
         var caption = rt.gameObject.AddComponent<EndingCredit>();
-        var background = Stretch("Background", rt).gameObject.AddComponent<Image>();
-        background.color = CaptionShade;
+        var background = rt.Image("Background", At.Fill, Palette.ShadeHalf);
         background.raycastTarget = false;
-        var text = AddText(Stretch("Text", rt), TitleFontSize, CaptionInk);
+        var text = rt.Label("Text", At.Fill, TitleFontSize, Palette.LanternLit);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.background = background;
         caption.text = text;

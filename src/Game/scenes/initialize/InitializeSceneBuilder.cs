@@ -23,7 +23,7 @@ public static class InitializeSceneBuilder
     /// white cover.</summary>
     private static ConfirmDialog BuildPermissionDialog()
     {
-        var canvas = UiBuild.Canvas("PermissionCanvas", null, SharedCanvasBuilder.SortingOrder + 1);
+        var canvas = UIBuild.Canvas("PermissionCanvas", null, SharedCanvasBuilder.SortingOrder + 1);
         return SharedDialogsBuilder.BuildConfirmWithWords(canvas, "PermissionDialog", PermissionWords);
     }
 }

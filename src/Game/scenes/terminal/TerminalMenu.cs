@@ -5,9 +5,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Tweens;
-using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
 
@@ -213,93 +211,5 @@ public class TerminalMenu : Behaviour
         callbackTween = null;
         callback?.Invoke();
         if (key == "In") refreshButton?.SetActive(mode == Mode.Random);
-    }
-}
-
-/// <summary>The titles of the menu's modes and the back button.</summary>
-public class TerminalHeader : Behaviour
-{
-    public enum Mode { Top = 0, Scenario = 1, Random = 2 }
-
-    public GameObject? objectBack;
-    public GameObject?[] titles = [];
-    public Mode mode;
-
-    public void Initialize() { }
-
-    public void SetMode(Mode mode)
-    {
-        this.mode = mode;
-        Refresh();
-    }
-
-    public void Refresh()
-    {
-        objectBack?.SetActive(mode != Mode.Top);
-        for (var i = 0; i < titles.Length; i++) titles[i]?.SetActive(i == (int)mode);
-    }
-
-    public void OnclickBack() => SceneTerminal.Instance?.menu?.OnClickBack();
-}
-
-/// <summary>The free-stage list's refresh button, with its cooldown counted in server time.</summary>
-public class TerminalRefreshRandom : Behaviour
-{
-    public const string LocalizeSheet = "ui";
-    public const int RefreshTime = 10;
-
-    public UIButton? button;
-    public Text? counter;
-    public Image? mask;
-    public long nextTime = -1;
-
-    public void SetActive(bool active) => gameObject.SetActive(active);
-
-    protected override void OnEnable()
-    {
-        if (nextTime > 0) StartTask(Countdown());
-    }
-
-    protected override void OnDisable() => StopAllTasks();
-
-    public void OnClick()
-    {
-        if (nextTime >= 0)
-        {
-            MessageDialog.instance?.Open(LocalizeDB.Translate(LocalizeSheet, "refresh_random_title"),
-                LocalizeDB.Translate(LocalizeSheet, "refresh_random_error"), null, null, true);
-            return;
-        }
-        ConfirmDialog.instance?.Open(LocalizeDB.Translate(LocalizeSheet, "refresh_random_title"),
-            LocalizeDB.Translate(LocalizeSheet, "refresh_random_text"), result =>
-            {
-                if (result == ConfirmDialog.Result.Decided) Decided();
-            }, null, null, true, true);
-    }
-
-    private void Decided()
-    {
-        nextTime = GameTime.ServerUnixTime() + RefreshTime + 1;
-        if (isActiveAndEnabled) StartTask(Countdown());
-        SceneTerminal.Instance?.menu?.RefreshRandomQuest();
-    }
-
-    private System.Collections.IEnumerator Countdown()
-    {
-        mask?.gameObject.SetActive(GameTime.ServerUnixTime() < nextTime);
-        while (true)
-        {
-            var now = GameTime.ServerUnixTime();
-            if (now >= nextTime)
-            {
-                mask?.gameObject.SetActive(false);
-                nextTime = -1;
-                yield break;
-            }
-            yield return new WaitForEndOfFrame();
-            var left = nextTime - GameTime.ServerUnixTime();
-            if (counter is not null)
-                counter.text = left > 0 ? Math.Min(RefreshTime, left).ToString(CultureInfo.InvariantCulture) : "";
-        }
     }
 }

@@ -1,6 +1,6 @@
-using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.UI.Windows;
@@ -23,10 +23,12 @@ public static class SharedCanvasBuilder
     /// <summary>The shared dialogs, the fade and the loading indicator: above everything else.</summary>
     public const int SortingOrder = 1100;
 
-    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+    private const float IndicatorFade = 0.25f;
+    private static readonly At IndicatorLabel = At.Pinned(new Vector2(1f, 0f), -32f, 24f, 420f, 64f);
+    private const int IndicatorTextSize = 36;
 
     /// <summary>What one build made.</summary>
-    public sealed class Parts
+    public sealed class Built
     {
         public required Canvas canvas;
         public required Canvas dimmerCanvas;
@@ -38,37 +40,34 @@ public static class SharedCanvasBuilder
 
     /// <summary>Builds the two canvases under <paramref name="parent"/> (the scene root when null). Every
     /// component wakes up only once it is wired, so each starts in its resting state.</summary>
-    public static Parts Build(Transform? parent = null, string name = "SharedCanvas")
+    public static Built Build(Transform? parent = null, string name = "SharedCanvas")
     {
-        var dimmerRoot = Canvas(name + "Dimmer", parent, DimmerOrder, active: false);
+        var dimmerRoot = UIBuild.Canvas(name + "Dimmer", parent, DimmerOrder, active: false);
         var dimmer = AddDimmer(dimmerRoot);
 
-        var root = Canvas(name, parent, SortingOrder, active: false);
-        var go = root.gameObject;
-        var dialogLayer = Stretch("Dialogs", root);
-
-        var fade = Stretch("Foreground", root);
-        var fadeImage = fade.gameObject.AddComponent<Image>();
-        fadeImage.color = Color.clear;
-        fadeImage.enabled = false;
-        var foreground = fade.gameObject.AddComponent<UIForeground>();
-        foreground.image = fadeImage;
-
+        var root = UIBuild.Canvas(name, parent, SortingOrder, active: false);
+        var dialogLayer = root.Rect("Dialogs");
+        UIForeground? foreground = null;
+        root.Rect("Foreground", fade =>
+        {
+            var image = fade.AddImage(Color.clear);
+            image.enabled = false;
+            foreground = fade.gameObject.AddComponent<UIForeground>();
+            foreground.image = image;
+        });
         var loading = BuildLoading(root);
-
         dimmerRoot.gameObject.SetActive(true);
-        go.SetActive(true);
-        return new Parts { canvas = go.GetComponent<Canvas>()!, dimmerCanvas = dimmerRoot.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground, loading = loading };
+        root.gameObject.SetActive(true);
+        return new Built { canvas = root.GetComponent<Canvas>()!, dimmerCanvas = dimmerRoot.GetComponent<Canvas>()!, dimmer = dimmer, dialogLayer = dialogLayer, foreground = foreground!, loading = loading };
     }
 
     /// <summary>Adds the shared dimmer as a screen-wide child of a canvas rectangle.</summary>
     private static DialogBackground AddDimmer(Transform parent)
     {
-        var rt = Stretch("DialogBackground", parent);
+        var rt = parent.Rect("DialogBackground");
         var wasActive = rt.gameObject.activeSelf;
         rt.gameObject.SetActive(false);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = new Color(0f, 0f, 0f, 0f);
+        var image = rt.AddImage(new Color(0f, 0f, 0f, 0f));
         var dimmer = rt.gameObject.AddComponent<DialogBackground>();
         dimmer.background = image;
         rt.gameObject.SetActive(wasActive);
@@ -77,37 +76,21 @@ public static class SharedCanvasBuilder
 
     private static UILoading BuildLoading(Transform parent)
     {
-        var rt = Stretch("Loading", parent);
-
-        var block = Stretch("Block", rt);
-        block.gameObject.AddComponent<NullImage>();
-
-        var indicator = Stretch("Indicator", rt);
-        var group = indicator.gameObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
-        var tween = indicator.gameObject.AddComponent<TweenCanvasAlpha>();
-        tween.target = group;
-        tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Open", from = 0f, to = 1f, duration = 0.25f });
-        tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Close", from = 1f, to = 0f, duration = 0.25f });
-
-        var label = new GameObject("Text", typeof(RectTransform));
-        var lrt = (RectTransform)label.transform;
-        lrt.SetParent(indicator, false);
-        lrt.anchorMin = lrt.anchorMax = new Vector2(1f, 0f);
-        lrt.pivot = new Vector2(1f, 0f);
-        lrt.sizeDelta = new Vector2(420f, 64f);
-        lrt.anchoredPosition = new Vector2(-32f, 24f);
-        var text = label.AddComponent<Text>();
-        text.fontSize = 36;
-        text.alignment = TextAnchor.MiddleLeft;
-        text.color = Color.white;
-        text.raycastTarget = false;
-
+        var rt = parent.Rect("Loading");
         var loading = rt.gameObject.AddComponent<UILoading>();
-        loading.block = block.gameObject;
-        loading.canvasGroup = group;
-        loading.tween = tween;
-        loading.text = text;
+        loading.block = rt.Add<NullImage>("Block").gameObject;
+        rt.Rect("Indicator", indicator =>
+        {
+            var group = indicator.gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = false;
+            var tween = indicator.gameObject.AddComponent<TweenCanvasAlpha>();
+            tween.target = group;
+            tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Open", from = 0f, to = 1f, duration = IndicatorFade });
+            tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Close", from = 1f, to = 0f, duration = IndicatorFade });
+            loading.canvasGroup = group;
+            loading.tween = tween;
+            loading.text = indicator.Label("Text", IndicatorLabel, IndicatorTextSize, Color.white, alignment: TextAnchor.MiddleLeft);
+        });
         return loading;
     }
 }

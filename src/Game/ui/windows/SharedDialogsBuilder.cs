@@ -1,6 +1,6 @@
-using static Kelva.Game.UI.Kit.UiBuild;
 using Kelva.Engine;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
 
 namespace Kelva.Game.UI.Windows;
@@ -16,15 +16,36 @@ public static class SharedDialogsBuilder
     public const string DefaultCancel = "いいえ";
     public const string LoadingText = "読み込み中…";
 
-    private static readonly Color BoardColor = new(0.98f, 0.96f, 0.91f, 1f);
-    private static readonly Color FrameColor = new(0.36f, 0.27f, 0.42f, 1f);
-    private static readonly Color InkColor = new(0.15f, 0.11f, 0.18f, 1f);
-    private static readonly Color DecideColor = new(0.93f, 0.62f, 0.25f, 1f);
-    private static readonly Color CancelColor = new(0.62f, 0.64f, 0.70f, 1f);
-    private static readonly Color PageColor = new(0.45f, 0.58f, 0.80f, 1f);
+    // the one-and-two-button board
+    private static readonly Vector2 Board = new(660, 420);
+    private const float FrameWidth = 8;
+    private static readonly At TitleRow = At.Centre(0, 130, 600, 70);
+    private static readonly At MessageArea = At.Centre(0, 20, 600, 150);
+    private static readonly At WordsArea = At.Centre(0, 40, 600, 150);
+    private static readonly At SingleButton = At.Centre(0, -130, 240, 80);
+    private static readonly At LeftButton = SingleButton.Moved(-150, 0);
+    private static readonly At RightButton = SingleButton.Moved(150, 0);
+    private const int TitleSize = 40;
+    private const int MessageSize = 32;
+
+    // the help board
+    private static readonly At HelpBoard = At.Centre(0, 0, 680, 1080);
+    private static readonly At HelpInner = At.Centre(0, -10, 656, 1036);
+    private static readonly At HelpTitle = At.Centre(0, 470, 560, 60);
+    private static readonly At HelpArea = At.Centre(0, 30, 600, 760);
+    private static readonly At HelpLoading = At.Centre(0, 30, 560, 80);
+    private static readonly At PrevPage = At.Centre(-250, -440, 120, 80);
+    private static readonly At NextPage = At.Centre(250, -440, 120, 80);
+    private static readonly At CloseButton = At.Centre(0, -440, 260, 76);
+    private static readonly At CloseCorner = At.Centre(290, 490, 64, 64);
+    private const int HelpTextSize = 36;
+    private const int PageTextSize = 40;
+    private const int CornerTextSize = 32;
+    private const float HelpZoom = 0.85f;
+    private const float HelpTurn = 1f / 6f;
 
     /// <summary>What one build made.</summary>
-    public sealed class Parts
+    public sealed class Built
     {
         public required MessageDialog message;
         public required ConfirmDialog confirm;
@@ -33,7 +54,7 @@ public static class SharedDialogsBuilder
     }
 
     /// <summary>Builds the four dialogs under <paramref name="dialogLayer"/>, the system message on top.</summary>
-    public static Parts Build(Transform dialogLayer) => new()
+    public static Built Build(Transform dialogLayer) => new()
     {
         message = BuildMessage(dialogLayer),
         confirm = BuildConfirm(dialogLayer),
@@ -43,21 +64,21 @@ public static class SharedDialogsBuilder
 
     public static MessageDialog BuildMessage(Transform parent, string name = "MessageDialog")
     {
-        var root = Root(name, parent);
-        var panel = Panel(root, 660, 420, out var group);
+        var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<MessageDialog>();
-        d.panel = group;
-        d.title = Label("Title", panel, 0, 130, 600, 70, 40);
-        d.message = Label("Message", panel, 0, 20, 600, 150, 32);
-        d.okButton = TextButton("Ok", panel, 0, -130, 240, 80, DecideColor, DefaultOk, out d.okText);
-        d.okButton.onClick.AddListener(d.OnClickOk);
+        d.panel = Panel(root, board =>
+        {
+            d.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
+            d.message = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
+            d.okButton = board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, d.OnClickOk, out d.okText);
+        });
         root.gameObject.SetActive(true);
         return d;
     }
 
     public static ConfirmDialog BuildConfirm(Transform parent, string name = "ConfirmDialog")
     {
-        var root = Root(name, parent);
+        var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<ConfirmDialog>();
         FillConfirm(d, root);
         root.gameObject.SetActive(true);
@@ -68,136 +89,82 @@ public static class SharedDialogsBuilder
     /// board under the title and message that each open fills.</summary>
     public static ConfirmDialog BuildConfirmWithWords(Transform parent, string name, string words)
     {
-        var root = Root(name, parent);
+        var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<ConfirmDialog>();
-        var panel = FillConfirm(d, root);
-        var text = Label("Words", panel, 0, 40, 600, 150, 32);
-        text.text = words;
+        FillConfirm(d, root, board => board.Label("Words", WordsArea, MessageSize, Palette.Ink, words));
         root.gameObject.SetActive(true);
         return d;
     }
 
-    private static RectTransform FillConfirm(TwoChoiceDialog d, RectTransform root)
+    private static void FillConfirm(TwoChoiceDialog d, RectTransform root, Action<RectTransform>? more = null)
     {
-        var panel = Panel(root, 660, 420, out var group);
-        d.panel = group;
-        d.title = Label("Title", panel, 0, 130, 600, 70, 40);
-        d.message = Label("Message", panel, 0, 20, 600, 150, 32);
-        d.cancelButton = TextButton("Cancel", panel, -150, -130, 240, 80, CancelColor, DefaultCancel, out d.cancelText);
-        d.decideButton = TextButton("Decide", panel, 150, -130, 240, 80, DecideColor, DefaultDecide, out d.decideText);
-        d.cancelButton.onClick.AddListener(d.OnClickCancel);
-        d.decideButton.onClick.AddListener(d.OnClickDecide);
-        return panel;
+        d.panel = Panel(root, board =>
+        {
+            d.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
+            d.message = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
+            d.cancelButton = board.TextButton<Button>("Cancel", LeftButton, Palette.Muted, DefaultCancel, d.OnClickCancel, out d.cancelText);
+            d.decideButton = board.TextButton<Button>("Decide", RightButton, Palette.Accent, DefaultDecide, d.OnClickDecide, out d.decideText);
+            more?.Invoke(board);
+        });
     }
 
     public static SystemMessage BuildSystemMessage(Transform parent, string name = "SystemMessage")
     {
-        var root = Root(name, parent);
+        var root = parent.Holder(name);
         var catcher = root.gameObject.AddComponent<NullImage>();
-        var panel = Panel(root, 660, 420, out var group);
         var w = root.gameObject.AddComponent<SystemMessage>();
-        w.panel = group;
         w.background = catcher;
-        w.title = Label("Title", panel, 0, 130, 600, 70, 40);
-        w.messageLabel = Label("Message", panel, 0, 20, 600, 150, 32);
-        w.okButton = TextButton("Ok", panel, 0, -130, 240, 80, DecideColor, DefaultOk, out w.okLabel);
-        w.okButton.onClick.AddListener(w.OnClickOk);
+        w.panel = Panel(root, board =>
+        {
+            w.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
+            w.messageLabel = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
+            w.okButton = board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, w.OnClickOk, out w.okLabel);
+        });
         root.gameObject.SetActive(true);
         return w;
     }
 
     public static HelpDialog BuildHelp(Transform parent, string name = "HelpDialog")
     {
-        var root = Root(name, parent);
-        var panelRt = Stretch("Panel", root);
-        var group = panelRt.gameObject.AddComponent<CanvasGroup>();
-        var board = Place("Board", panelRt, 0, 0, 680, 1080);
-        board.gameObject.AddComponent<Image>().color = FrameColor;
-        Place("Inner", board, 0, -10, 656, 1036).gameObject.AddComponent<Image>().color = BoardColor;
-
-        var tween = board.gameObject.AddComponent<TweenScale>();
-        tween.target = board;
-        tween.factors.Add(new TweenScale.Factor { key = "Open", from = new Vector3(0.85f), to = Vector3.One, duration = 1f / 6f, easingType = Easing.Type.EaseOutBack });
-        tween.factors.Add(new TweenScale.Factor { key = "Close", from = Vector3.One, to = new Vector3(0.85f), duration = 1f / 6f, easingType = Easing.Type.EaseInQuad });
-
+        var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<HelpDialog>();
-        d.panel = group;
-        d.adjustPanel = board;
-        d.boardTween = tween;
-        d.title = Label("Title", board, 0, 470, 560, 60, 36);
-        d.title.text = "ヘルプ";
-        d.helpArea = Place("HelpArea", board, 0, 30, 600, 760).gameObject;
-        d.loading = Label("Loading", board, 0, 30, 560, 80, 36);
-        d.loading.text = LoadingText;
-        d.prevButton = PageButton("Prev", board, -250, -440, "◀");
-        d.nextButton = PageButton("Next", board, 250, -440, "▶");
-        d.prevButton.onClick.AddListener(d.OnClickPrev);
-        d.nextButton.onClick.AddListener(d.OnClickNext);
-        d.closeButton = TextButton("Close", board, 0, -440, 260, 76, DecideColor, "閉じる", out _);
-        d.closeButton.onClick.AddListener(d.OnClickClose);
-        var corner = TextButton("CloseCorner", board, 290, 490, 64, 64, CancelColor, "×", out _);
-        corner.onClick.AddListener(d.OnClickClose);
-        d.closeObject = corner.gameObject;
+        root.Rect("Panel", panel =>
+        {
+            d.panel = panel.gameObject.AddComponent<CanvasGroup>();
+            var board = panel.Image("Board", HelpBoard, Palette.Plum).rectTransform;
+            board.Image("Inner", HelpInner, Palette.Paper);
+            var tween = board.gameObject.AddComponent<TweenScale>();
+            tween.target = board;
+            tween.factors.Add(new TweenScale.Factor { key = "Open", from = new Vector3(HelpZoom), to = Vector3.One, duration = HelpTurn, easingType = Easing.Type.EaseOutBack });
+            tween.factors.Add(new TweenScale.Factor { key = "Close", from = Vector3.One, to = new Vector3(HelpZoom), duration = HelpTurn, easingType = Easing.Type.EaseInQuad });
+            d.adjustPanel = board;
+            d.boardTween = tween;
+            d.title = board.Label("Title", HelpTitle, HelpTextSize, Palette.Ink, "ヘルプ");
+            d.helpArea = board.Rect("HelpArea", HelpArea).gameObject;
+            d.loading = board.Label("Loading", HelpLoading, HelpTextSize, Palette.Ink, LoadingText);
+            d.prevButton = board.TextButton("Prev", PrevPage, Palette.PageBlue, "◀", d.OnClickPrev, PageTextSize);
+            d.nextButton = board.TextButton("Next", NextPage, Palette.PageBlue, "▶", d.OnClickNext, PageTextSize);
+            d.closeButton = board.TextButton<Button>("Close", CloseButton, Palette.Accent, "閉じる", d.OnClickClose);
+            d.closeObject = board.TextButton<Button>("CloseCorner", CloseCorner, Palette.Muted, "×", d.OnClickClose, CornerTextSize).gameObject;
+        });
         root.gameObject.SetActive(true);
         return d;
     }
 
-    // ---- pieces ----
-
-    /// <summary>A screen-wide holder, left inactive so that its component wakes only once wired.</summary>
-    private static RectTransform Root(string name, Transform parent)
+    /// <summary>The fading panel over the whole screen with the framed paper board in its middle; the board's
+    /// contents come from <paramref name="board"/>.</summary>
+    private static CanvasGroup Panel(RectTransform root, Action<RectTransform> board)
     {
-        var rt = Stretch(name, parent);
-        rt.gameObject.SetActive(false);
-        return rt;
+        CanvasGroup? group = null;
+        root.Rect("Panel", panel =>
+        {
+            group = panel.gameObject.AddComponent<CanvasGroup>();
+            panel.Image("Board", At.Centre(0, 0, Board.X, Board.Y), Palette.Plum, children: frame =>
+            {
+                frame.Image("Inner", At.Centre(0, 0, Board.X - 2 * FrameWidth, Board.Y - 2 * FrameWidth), Palette.Paper);
+                board(frame);
+            });
+        });
+        return group!;
     }
-
-    private static RectTransform Panel(RectTransform root, float w, float h, out CanvasGroup group)
-    {
-        var panel = Stretch("Panel", root);
-        group = panel.gameObject.AddComponent<CanvasGroup>();
-        var frame = Place("Board", panel, 0, 0, w, h);
-        frame.gameObject.AddComponent<Image>().color = FrameColor;
-        Place("Inner", frame, 0, 0, w - 16, h - 16).gameObject.AddComponent<Image>().color = BoardColor;
-        return frame;
-    }
-
-    private static Text Label(string name, Transform parent, float x, float y, float w, float h, int size)
-    {
-        var text = Place(name, parent, x, y, w, h).gameObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = InkColor;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.raycastTarget = false;
-        return text;
-    }
-
-    private static Button TextButton(string name, Transform parent, float x, float y, float w, float h, Color color, string caption, out Text label)
-    {
-        var rt = Place(name, parent, x, y, w, h);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        label = Label("Text", rt, 0, 0, w, h, (int)Math.Min(34f, h * 0.5f));
-        label.color = Color.white;
-        label.text = caption;
-        return button;
-    }
-
-    private static UIButton PageButton(string name, Transform parent, float x, float y, string caption)
-    {
-        var rt = Place(name, parent, x, y, 120, 80);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = PageColor;
-        var button = rt.gameObject.AddComponent<UIButton>();
-        button.targetGraphic = image;
-        var label = Label("Text", rt, 0, 0, 120, 80, 40);
-        label.color = Color.white;
-        label.text = caption;
-        button.label = label;
-        return button;
-    }
-
-    /// <summary>A child centred on its parent's centre, offset by (x, y).</summary>
 }

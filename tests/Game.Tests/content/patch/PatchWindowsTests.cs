@@ -8,7 +8,7 @@ namespace Kelva.Game.Tests.Content.Patch;
 public sealed class PatchWindowsTests : IDisposable
 {
     private readonly HeadlessHost host = new(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
-    private readonly PatchWindowsBuilder.Parts parts;
+    private readonly PatchWindowsBuilder.Built parts;
 
     // screen points of the built layout (y up from the bottom)
     private static readonly Vector2 Yes = new(640 + 150, 360 - 130);

@@ -131,5 +131,14 @@ public sealed class TerminalFromTitleTests(DefaultContent content) : IClassFixtu
         }
         Run(() => PlayerData.player.flag.GetFlag(PlayerData.Flag.Type.MainQuest) && scene.listTutorial.Count == 0);
         Assert.Equal(jewels, PlayerData.player.jewel);
+
+        // the listed stage buttons are copies of one template, and a tap on one reaches its own stage
+        var h = host!;
+        h.Tap(h.Find("/SceneTerminal/TerminalCanvas/TerminalMenu/Top/BtnScenario")!);
+        Run(() => menu.scrollRectScenario!.gameObject.activeInHierarchy && TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf);
+        h.Step(2);
+        var first = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
+        h.Tap(first.button!.gameObject);
+        Assert.True(Logged("TerminalStageButton.OnClickStage(): StageId(" + first.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
     }
 }
