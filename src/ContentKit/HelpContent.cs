@@ -16,7 +16,7 @@ public static class HelpContent
     public const string TemplatePrefix = "HelpAsset";
 
     /// <summary>The size of the help dialog's page area; each page lays itself out on it.</summary>
-    public static readonly Vector2 PageSize = new(600, 760);
+    public static readonly Vector2 PageSize = new(Kelva.Game.UI.Windows.HelpPage.AreaWidth, Kelva.Game.UI.Windows.HelpPage.AreaHeight);
 
     public const float PageFade = 0.2f;
 

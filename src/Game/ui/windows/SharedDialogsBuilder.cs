@@ -28,16 +28,16 @@ public static class SharedDialogsBuilder
     private const int TitleSize = 40;
     private const int MessageSize = 32;
 
-    // the help board
-    private static readonly At HelpBoard = At.Centre(0, 0, 680, 1080);
-    private static readonly At HelpInner = At.Centre(0, -10, 656, 1036);
-    private static readonly At HelpTitle = At.Centre(0, 470, 560, 60);
-    private static readonly At HelpArea = At.Centre(0, 30, 600, 760);
-    private static readonly At HelpLoading = At.Centre(0, 30, 560, 80);
-    private static readonly At PrevPage = At.Centre(-250, -440, 120, 80);
-    private static readonly At NextPage = At.Centre(250, -440, 120, 80);
-    private static readonly At CloseButton = At.Centre(0, -440, 260, 76);
-    private static readonly At CloseCorner = At.Centre(290, 490, 64, 64);
+    // the help board: a wide page area between the title and the row of page turns and close
+    private static readonly At HelpBoard = At.Centre(0, 0, 1100, 660);
+    private static readonly At HelpInner = At.Centre(0, -6, 1084, 636);
+    private static readonly At HelpTitle = At.Centre(0, 285, 900, 60);
+    private static readonly At HelpArea = At.Centre(0, 10, HelpPage.AreaWidth, HelpPage.AreaHeight);
+    private static readonly At HelpLoading = At.Centre(0, 10, 900, 80);
+    private static readonly At PrevPage = At.Centre(-420, -272, 120, 76);
+    private static readonly At NextPage = At.Centre(420, -272, 120, 76);
+    private static readonly At CloseButton = At.Centre(0, -272, 260, 76);
+    private static readonly At CloseCorner = At.Centre(510, 290, 64, 64);
     private const int HelpTextSize = 36;
     private const int PageTextSize = 40;
     private const int CornerTextSize = 32;
