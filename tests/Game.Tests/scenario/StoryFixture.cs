@@ -14,7 +14,7 @@ namespace Kelva.Game.Tests.Scenario;
 internal sealed class StoryFixture : IDisposable
 {
     public const double Frame = 0.05;
-    public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 640, ScreenHeight = 1136 }, Frame);
+    public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 }, Frame);
 
     public static ScenarioDB.Talk Row(int id, int talkId, ScenarioDB.TalkCommand command, int p1 = 0, int p2 = 0, string p3 = "", string p4 = "") =>
         new(id, talkId, (int)command, p1, p2, p3, p4);
@@ -80,17 +80,10 @@ internal sealed class StoryFixture : IDisposable
 
     public IEnumerable<string> Warnings => Host.LogLines(LogLevel.Warning);
 
-    /// <summary>A tap in the middle of the screen, pressed and released.</summary>
+    /// <summary>A tap on the talk area, where a player's finger lands, pressed and released.</summary>
     public void Tap()
     {
-        var p = new Vector2(320, 600);
-        Host.NextInput = new InputFrame();
-        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Began });
-        Host.Step();
-        Host.NextInput = new InputFrame();
-        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Ended });
-        Host.Step();
-        Host.NextInput = new InputFrame();
+        Host.Tap(Scene.talk!.transform.Find("TapArea")!.gameObject);
         Host.Step();
     }
 
