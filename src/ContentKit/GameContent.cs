@@ -28,6 +28,9 @@ public static class GameContent
         foreach (var file in Directory.GetFiles(Path.Combine(sources, "masterdata"), "LocalizeDB-*.csv").Order(StringComparer.Ordinal))
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
+        // my room's rights notice
+        files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.MyRoom.MyRoomSceneBuilder.RightsResource + ".txt"] =
+            System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(sources, "texts", "rights.txt"), System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         return files;
     }
 }

@@ -2,9 +2,10 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes.Terminal;
+namespace Kelva.Game.Scenes.MyRoom;
 
 /// <summary>My room: the player panel with the figure list, the rights notice and help. Its way back reloads the
 /// home scene, since the figures shown there may have changed.</summary>
@@ -43,32 +44,4 @@ public class SceneMyRoom : SceneMain
     public void OnClickRight() => RightDialog.instance?.Open();
 
     public void OnClickHelp() => HelpDialog.instance?.Open(MyRoomHelpId, null, true);
-}
-
-/// <summary>The rights notice of my room. It closes without the plain dialog's close sound.</summary>
-public class RightDialog : Dialog
-{
-    public static RightDialog? instance { get; private set; }
-
-    static RightDialog() => World.Started += _ => instance = null;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public void OnClickClose() => Close();
-
-    public override void Close()
-    {
-        state = State.Closing;
-        EnableUI(false);
-        DialogBackground.instance?.Close();
-    }
 }
