@@ -21,7 +21,8 @@ internal sealed class RoadRig : IDisposable
     private readonly DefaultContent content;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-road-" + Guid.NewGuid().ToString("N"));
     private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private readonly Dictionary<string, byte[]> served = new();
+    // read by the server's threads while a run plays
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> served = new();
     private readonly LoopbackServer server;
 
     public RoadRig(DefaultContent content, ScreenPreset screen)
@@ -35,9 +36,26 @@ internal sealed class RoadRig : IDisposable
 
     public ScreenPreset Screen { get; }
 
+    /// <summary>The day's new content: the server lists one more bundle, so the next login patch has something to
+    /// download (a confirmation, the progress, the tap to go on).</summary>
+    public void PublishUpdate()
+    {
+        var bundle = new BundleWriter().AddText("Notice", System.Text.Encoding.UTF8.GetBytes("灯籠祭り、二日目のお知らせ")).Build();
+        const string name = "AssetBundles/Android/Notice/notice.abd";
+        var list = File.ReadAllText(Path.Combine(content.Server, ContentBuilder.PatchListFile))
+                   + new PatchEntry(1, PatchEntry.PlatformAndroid, name, bundle.Length, ContentBuilder.Md5(bundle)).ToLine() + "\n";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(list);
+        served[name] = bundle;
+        served[ContentBuilder.PatchListFile] = bytes;
+        served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(bytes) + "\n");
+    }
+
     public HeadlessHost Host { get; private set; } = null!;
 
     public ScriptedPlatform Platform { get; private set; } = null!;
+
+    /// <summary>The player closes the program; the device keeps its profile.</summary>
+    public void Quit() => EndRun();
 
     /// <summary>Starts the program on the device: a new process on the same profile, from the first scene.</summary>
     public HeadlessHost Start(string instant = "2021-04-01T10:00+09:00")
@@ -94,6 +112,23 @@ internal sealed class RoadRig : IDisposable
         Host.Tap(c!);
     }
 
+    /// <summary>Nothing shown is cut (see <see cref="ScreenLayoutCheck"/>).</summary>
+    public void AssertNothingCut(string step)
+    {
+        var faults = ScreenLayoutCheck.Faults(Host.World);
+        Assert.True(faults.Count == 0, $"{step} on {Screen.Name}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Writes the screen as a picture when KELVA_ROAD_SHOTS names a folder (to look at a road step).</summary>
+    public void Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("KELVA_ROAD_SHOTS") is not { Length: > 0 } dir) return;
+        Host.Step();
+        var folder = Path.Combine(dir, Screen.Name.Replace(' ', '-'));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), ImageCodec.EncodeToPNG(Host.Rasterizer.Screen!));
+    }
+
     public bool Logged(string start) => Host.LogLines().Any(l => l.StartsWith(start, StringComparison.Ordinal));
 
     public IEnumerable<string> Errors => Host.LogLines(LogLevel.Error);
@@ -106,6 +141,7 @@ internal sealed class RoadRig : IDisposable
     private void EndRun()
     {
         Host?.Dispose();
+        Host = null!;
     }
 
     public void Dispose()
