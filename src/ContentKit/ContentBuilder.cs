@@ -182,7 +182,8 @@ public static class ContentBuilder
         }
     }
 
-    /// <summary>What the output depends on: the kit's own code, the sources, the address and the sheet key (hashed).</summary>
+    /// <summary>What the output depends on: the kit's own code, the sources, the address, the sheet key (hashed) and the
+    /// Japanese font.</summary>
     private static string Stamp(string sources, string url)
     {
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
@@ -191,6 +192,8 @@ public static class ContentBuilder
         Add(typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(url);
         Add(Md5(Encoding.UTF8.GetBytes(ContentBuildSettings.MetaAesPassword)));
+        // the name plates are set in the machine's Japanese font: another font (or none) draws other pictures
+        Add(Pictures.NamePlates.FontDigest());
         foreach (var f in Directory.GetFiles(sources, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(sources, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
         {
             Add(f);

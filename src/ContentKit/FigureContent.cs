@@ -209,19 +209,24 @@ public static class FigureContent
     /// <summary>A land template: its back picture and, when it has one, its front layer.</summary>
     public static byte[] LandBundle(PartPngs p)
     {
+        var name = string.Format(CultureInfo.InvariantCulture, "Svl{0:000}", p.Id);
+        return TextureHolderBundle(name, p.LandF is null ? [(name + "_B", p.LandB)] : [(name + "_B", p.LandB), (name + "_F", p.LandF)]);
+    }
+
+    /// <summary>A template whose <see cref="AttachTexture"/> holds the pictures in the order given, each under its asset name.</summary>
+    public static byte[] TextureHolderBundle(string name, IReadOnlyList<(string asset, byte[] png)> pictures)
+    {
         RegisterComponents();
         using var scope = WorldScope();
-        var name = string.Format(CultureInfo.InvariantCulture, "Svl{0:000}", p.Id);
         var root = new GameObject(name);
         try
         {
             var w = new BundleWriter();
-            var textures = new List<Texture2D?> { StandIn(w, name + "_B") };
-            w.AddTexturePng(name + "_B", p.LandB);
-            if (p.LandF is not null)
+            var textures = new List<Texture2D?>();
+            foreach (var (asset, png) in pictures)
             {
-                textures.Add(StandIn(w, name + "_F"));
-                w.AddTexturePng(name + "_F", p.LandF);
+                textures.Add(StandIn(w, asset));
+                w.AddTexturePng(asset, png);
             }
             root.AddComponent<AttachTexture>().texture = textures.ToArray();
             return w.AddTemplate(name, root).Build();

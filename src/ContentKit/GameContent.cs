@@ -2,8 +2,9 @@ using Kelva.ContentKit.Sound;
 
 namespace Kelva.ContentKit;
 
-/// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the story pictures, the
-/// ending video and the music built into the package.</summary>
+/// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the figures and their
+/// cards, the story pictures, the ending video, the reward scene's effects, and what the package carries beside its
+/// bundles (the built-in music and texts, the makers' head data, the reward scene's pictures).</summary>
 public static class GameContent
 {
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
@@ -15,9 +16,11 @@ public static class GameContent
             new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
         .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
+        .. FigureCardContent.Bundles(),
         .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
         EndingContent.Spec,
+        .. RewardContent.Bundles,
     ];
 
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
@@ -28,6 +31,8 @@ public static class GameContent
         foreach (var file in Directory.GetFiles(Path.Combine(sources, "masterdata"), "LocalizeDB-*.csv").Order(StringComparer.Ordinal))
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
+        foreach (var (path, data) in HeadDataContent.PackageFiles(sources)) files[path] = data;
+        foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
         // my room's rights notice
         files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.MyRoom.MyRoomSceneBuilder.RightsResource + ".txt"] =
             System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(sources, "texts", "rights.txt"), System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));

@@ -53,6 +53,8 @@ public static class Program
         }
         if (outDir is null) throw new ArgumentException("build needs an output folder");
         sources ??= ContentBuilder.FindSources() ?? throw new ArgumentException("no content sources found; give --sources DIR");
+        // the build's warnings (a missing font, say) go where its user sees them
+        using var console = Kelva.Engine.Log.AddSink(Kelva.Engine.Log.ConsoleSink(false));
         var r = ContentBuilder.Build(outDir, sources, url, force);
         if (r.UpToDate) Console.WriteLine($"{outDir}: up to date");
         else Console.WriteLine($"{outDir}: {r.Written.Count} written, {r.Removed.Count} removed");

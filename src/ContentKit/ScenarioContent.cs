@@ -33,7 +33,8 @@ public static class ScenarioContent
 
     public static byte[] CharaBundle(string name, Texture2D portrait) => PictureHolderBundle(name, portrait);
 
-    private static byte[] PictureHolderBundle(string name, Texture2D portrait)
+    /// <summary>A template holding one picture in its <see cref="AttachTexture"/>.</summary>
+    internal static byte[] PictureHolderBundle(string name, Texture2D portrait)
     {
         AssetLoader.RegisterTemplateComponents();
         using var scope = WorldScope();

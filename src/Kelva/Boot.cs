@@ -25,6 +25,7 @@ public static class Boot
         Demos.DialogDemo.Register();
         Demos.FigureDemo.Register();
         Demos.OrbitDemo.Register();
+        Demos.RewardDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

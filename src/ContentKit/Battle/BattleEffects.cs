@@ -200,6 +200,8 @@ public static class BattleEffects
     private static GameObject Fall(IReadOnlyDictionary<string, Texture2D> textures, AnimatorController puff)
     {
         var e = new Effect("Death001", 2.4f, "DEATH_1", textures);
+        // the fall follows the flash of the blow that caused it
+        e.Component.delayTime = 0.25f;
         e.Sheet("Smoke", Smoke, 1.4f, WithAlpha(Rgb(0x50, 0x34, 0x6C), 0.85f), puff, fps: 10f);
         e.Particles("Dust", Smoke, WithAlpha(Rgb(0x7A, 0x62, 0x90), 0.6f), 10, 0.6f, 1.2f, 0.45f, gravity: -0.02f, grow: 1.8f);
         var motes = e.Particles("Motes", Spark, Rgb(0xD8, 0xC8, 0xFF), 0, 0.9f, 1.2f, 0.06f, rate: 16, duration: 1.5f,

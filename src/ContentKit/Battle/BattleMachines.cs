@@ -9,9 +9,9 @@ namespace Kelva.ContentKit.Battle;
 /// event boss's poses, the two drawn cards, the spell, the banners and the wipe.
 /// </summary>
 /// <remarks>
-/// A figure object rests at its side's origin and faces the other side along its own -x: the enemy's side is turned
-/// half round, so one set of strikes serves both sides. The event boss is turned half round once more by the figure
-/// itself, so its strikes ("B") run along +x. The model's poses move the two anchor parents "body_pos/body" and
+/// A figure object rests at its side's origin and runs toward the other side along the side's -x: the enemy's side is
+/// turned half round, so one set of strikes serves both sides (the event boss's own half turn does not change where
+/// its position moves). The model's poses move the two anchor parents "body_pos/body" and
 /// "body_pos/body/head_pos/head"; the placement of the parts under them stays untouched. As the figure's placement
 /// lays the body anchor's vertical along the model's z, "Model" is turned -90 degrees about x (z up) and "body_pos"
 /// +90 back, so that "body_pos/body" and everything below it lie in the picture plane x-y, facing the camera, at rest.
@@ -27,7 +27,7 @@ public static class BattleMachines
     /// <summary>The latest a strike may land: the turn ends 1.6 battle seconds after the strike begins.</summary>
     public const float LatestHit = 1.6f;
 
-    /// <summary>The figure's strikes and draws and whether each is the boss's (run along +x).</summary>
+    /// <summary>The figure's strikes and draws.</summary>
     public static readonly IReadOnlyList<string> FigureStrikes = ["Attack", "Attack2", "AttackR", "AttackR2", "AttackB"];
     public static readonly IReadOnlyList<string> FigureDraws = ["Draw", "DrawR", "DrawB"];
 
@@ -51,7 +51,7 @@ public static class BattleMachines
     // ---- the figure's own machine ----
 
     /// <summary>One strike: the figure backs off a step, runs <paramref name="reach"/> toward the other side (negative
-    /// along x), hops <paramref name="hop"/> high, swings, lands the hit and walks back.</summary>
+    /// along the side's x), hops <paramref name="hop"/> high, swings, lands the hit and walks back.</summary>
     private static AnimationClip Strike(string name, float reach, float hop, float hit, float length)
     {
         var c = Clip(name, length);
@@ -76,11 +76,11 @@ public static class BattleMachines
         m.AddState("Attack2", Strike("figure_attack2", -2.0f, 0.75f, 0.6f, 1.45f), returnToIdle: true);
         m.AddState("AttackR", Strike("figure_attack_r", -3.3f, 0.3f, 0.6f, 1.45f), returnToIdle: true);
         m.AddState("AttackR2", Strike("figure_attack_r2", -3.4f, 0.9f, 0.68f, 1.55f), returnToIdle: true);
-        m.AddState("AttackB", Strike("figure_attack_b", 1.7f, 0.15f, 0.64f, 1.5f), returnToIdle: true);
+        m.AddState("AttackB", Strike("figure_attack_b", -1.7f, 0.15f, 0.64f, 1.5f), returnToIdle: true);
         // in a draw both run to the middle and clash
         m.AddState("Draw", Strike("figure_draw", -1.25f, 0.35f, 0.5f, 1.2f), returnToIdle: true);
         m.AddState("DrawR", Strike("figure_draw_r", -2.2f, 0.35f, 0.56f, 1.3f), returnToIdle: true);
-        m.AddState("DrawB", Strike("figure_draw_b", 1.4f, 0.1f, 0.56f, 1.3f), returnToIdle: true);
+        m.AddState("DrawB", Strike("figure_draw_b", -1.4f, 0.1f, 0.56f, 1.3f), returnToIdle: true);
         return m;
     }
 

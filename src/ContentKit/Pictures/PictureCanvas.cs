@@ -114,25 +114,102 @@ public sealed class PictureCanvas
         }
     }
 
-    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
-    public static PictureCanvas FromTexture(Texture2D tex)
+    /// <summary>
+    /// Source-over of a texture drawn <paramref name="scale"/> times its size with its top-left corner at (x, y):
+    /// every pixel whose centre falls inside takes the bilinear mix of the four nearest texels (premultiplied, so
+    /// no dark rim grows round transparent edges), clamped at the texture's border as a drawn quad would be.
+    /// </summary>
+    public void DrawScaled(Texture2D src, float x, float y, float scale)
     {
-        var c = new PictureCanvas(tex.width, tex.height);
+        if (scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), "the scale must be positive");
+        int sw = src.width, sh = src.height;
+        var texels = Premultiplied(src, out var used);
+        if (used.IsEmpty) return;
+        // pixels whose centre falls inside the drawn rectangle and near enough to a texel that is not clear
+        var dx0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(x, x + (used.Left - 0.5f) * scale) - 0.5f));
+        var dx1 = Math.Min(Width - 1, (int)MathF.Ceiling(Math.Min(x + sw * scale, x + (used.Right + 1.5f) * scale) - 0.5f) - 1);
+        var dy0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(y, y + (used.Top - 0.5f) * scale) - 0.5f));
+        var dy1 = Math.Min(Height - 1, (int)MathF.Ceiling(Math.Min(y + sh * scale, y + (used.Bottom + 1.5f) * scale) - 0.5f) - 1);
+        if (dx0 > dx1) return;
+        // every row samples the same columns: their texels and weights once
+        var n = dx1 - dx0 + 1;
+        var colA = new int[n];
+        var colB = new int[n];
+        var colT = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var fx = (dx0 + i + 0.5f - x) / scale - 0.5f;
+            var tx0 = (int)MathF.Floor(fx);
+            colT[i] = fx - tx0;
+            colA[i] = Math.Clamp(tx0, 0, sw - 1) * 4;
+            colB[i] = Math.Clamp(tx0 + 1, 0, sw - 1) * 4;
+        }
+        for (var dy = dy0; dy <= dy1; dy++)
+        {
+            var fy = (dy + 0.5f - y) / scale - 0.5f;
+            var ty0 = (int)MathF.Floor(fy);
+            var ty = fy - ty0;
+            var ra = Math.Clamp(ty0, 0, sh - 1) * sw * 4;
+            var rb = Math.Clamp(ty0 + 1, 0, sh - 1) * sw * 4;
+            var di = (dy * Width + dx0) * 4;
+            for (var i = 0; i < n; i++, di += 4)
+            {
+                int i00 = ra + colA[i], i10 = ra + colB[i], i01 = rb + colA[i], i11 = rb + colB[i];
+                if (texels[i00 + 3] <= 0 && texels[i10 + 3] <= 0 && texels[i01 + 3] <= 0 && texels[i11 + 3] <= 0) continue;
+                var tx = colT[i];
+                float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
+                var a = texels[i00 + 3] * w00 + texels[i10 + 3] * w10 + texels[i01 + 3] * w01 + texels[i11 + 3] * w11;
+                var k = 1 - a;
+                px[di] = texels[i00] * w00 + texels[i10] * w10 + texels[i01] * w01 + texels[i11] * w11 + px[di] * k;
+                px[di + 1] = texels[i00 + 1] * w00 + texels[i10 + 1] * w10 + texels[i01 + 1] * w01 + texels[i11 + 1] * w11 + px[di + 1] * k;
+                px[di + 2] = texels[i00 + 2] * w00 + texels[i10 + 2] * w10 + texels[i01 + 2] * w01 + texels[i11 + 2] * w11 + px[di + 2] * k;
+                px[di + 3] = a + px[di + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>The texels that are not clear: a box of columns and rows (top-down), inclusive.</summary>
+    private readonly record struct TexelBox(int Left, int Top, int Right, int Bottom)
+    {
+        public bool IsEmpty => Right < Left;
+    }
+
+    /// <summary>A texture's texels as premultiplied floats, rows top-down.</summary>
+    private static float[] Premultiplied(Texture2D tex) => Premultiplied(tex, out _);
+
+    private static float[] Premultiplied(Texture2D tex, out TexelBox used)
+    {
         var src = tex.Pixels;
+        var result = new float[tex.width * tex.height * 4];
+        int left = tex.width, top = tex.height, right = -1, bottom = -1;
         for (var y = 0; y < tex.height; y++)
         {
             var row = (tex.height - 1 - y) * tex.width * 4;
             for (var x = 0; x < tex.width; x++)
             {
                 var si = row + x * 4;
+                if (src[si + 3] == 0) continue;
                 var di = (y * tex.width + x) * 4;
                 var a = src[si + 3] / 255f;
-                c.px[di] = src[si] / 255f * a;
-                c.px[di + 1] = src[si + 1] / 255f * a;
-                c.px[di + 2] = src[si + 2] / 255f * a;
-                c.px[di + 3] = a;
+                result[di] = src[si] / 255f * a;
+                result[di + 1] = src[si + 1] / 255f * a;
+                result[di + 2] = src[si + 2] / 255f * a;
+                result[di + 3] = a;
+                if (x < left) left = x;
+                if (x > right) right = x;
+                if (y < top) top = y;
+                bottom = y;
             }
         }
+        used = new TexelBox(left, top, right, bottom);
+        return result;
+    }
+
+    /// <summary>A canvas holding a texture's pixels (for composing finished pictures).</summary>
+    public static PictureCanvas FromTexture(Texture2D tex)
+    {
+        var c = new PictureCanvas(tex.width, tex.height);
+        Premultiplied(tex).CopyTo(c.px, 0);
         return c;
     }
 

@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Construct", "Scenario", "Ending" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Construct", "Scenario", "Ending", "Reward" };
 
     public static void RegisterAll()
     {
@@ -26,6 +26,7 @@ public static class GameScenes
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
         SceneManager.Register("Ending", () => Ending.EndingSceneBuilder.Build());
+        SceneManager.Register("Reward", () => Reward.RewardSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>

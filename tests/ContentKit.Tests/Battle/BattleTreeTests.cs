@@ -135,7 +135,7 @@ public sealed class BattleTreeTests : IDisposable
             Assert.NotNull(effect.top!.GetComponent<DE_Billboard>());
 
             var copy = DE_Effect.New(effect, 0, 1, 0, 0, 0, 0, registry.transform, true)!;
-            Assert.True(copy.top!.activeSelf);
+            Assert.InRange(copy.delayTime, 0f, 0.3f);
             Assert.NotEmpty(copy.GetComponentsInChildren<ZorqEffectSheetAnimation>(true));
             Assert.NotEmpty(copy.particles);
             foreach (var r in copy.GetComponentsInChildren<Renderer>(true))
@@ -144,11 +144,13 @@ public sealed class BattleTreeTests : IDisposable
                 Assert.True(r.sortingOrder > FigureContent.LayerOrder.Values.Max(), $"{name}: {r.name} draws under the figures");
             }
         }
-        host.Step(3);
-        Assert.Contains(FindParticles(registry), p => p.particleCount > 0);
+        // every effect is playing a third of a second later, the fall after its short delay
+        host.Step(20);
+        var copies = registry.GetComponentsInChildren<DE_Effect>(true);
+        Assert.Equal(BattleAssets.EffectNames.Count, copies.Length);
+        Assert.All(copies, c => Assert.True(c.top!.activeSelf, c.name + " is not playing"));
+        Assert.All(copies, c => Assert.Contains(c.particles, p => p.particleCount > 0));
     }
-
-    private static IEnumerable<ParticleSystem> FindParticles(GameObject root) => root.GetComponentsInChildren<ParticleSystem>(true);
 
     private static byte[] ReadAll(Stream s)
     {

@@ -23,6 +23,30 @@ public class PictureCanvasTests
     }
 
     [Fact]
+    public void A_texture_drawn_at_twice_its_size_fills_its_place_and_blends_into_clear_without_a_dark_rim()
+    {
+        var tex = new Texture2D(2, 1);
+        tex.SetPixel(0, 0, Color.red);
+        tex.SetPixel(1, 0, Color.clear); // clear black, as encoders leave it
+        var c = new PictureCanvas(10, 4);
+        c.DrawScaled(tex, 2, 1, 2);
+
+        // pixels whose centre lies in x 2..6, y 1..3; the border texels are clamped
+        Assert.Equal(0f, c.GetPixel(1, 1).a);
+        Assert.Equal(0f, c.GetPixel(2, 0).a);
+        Assert.Equal(0f, c.GetPixel(2, 3).a);
+        Near(1f, c.GetPixel(2, 1).a, 0.001f);
+        Near(1f, c.GetPixel(2, 2).r, 0.001f);
+        // between the texels: a quarter of the way to clear, and still pure red
+        Near(0.75f, c.GetPixel(3, 1).a, 0.001f);
+        Near(1f, c.GetPixel(3, 1).r, 0.001f);
+        Near(0f, c.GetPixel(3, 1).g, 0.001f);
+        Near(0.25f, c.GetPixel(4, 1).a, 0.001f);
+        Assert.Equal(0f, c.GetPixel(5, 1).a);
+        Assert.Equal(0f, c.GetPixel(6, 1).a);
+    }
+
+    [Fact]
     public void Circle_edge_pixels_are_partly_covered_and_coverage_falls_outward()
     {
         var c = new PictureCanvas(64, 64);

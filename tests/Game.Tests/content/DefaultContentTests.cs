@@ -5,6 +5,7 @@ using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
+using Kelva.Game.DevTools;
 using Kelva.Game.Scenes;
 
 namespace Kelva.Game.Tests.Content;
@@ -106,6 +107,62 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         Assert.Equal((ulong)EndingVideo.FrameCount, clip.frameCount);
         Assert.NotNull(clip.GetFrame(0));
         Assert.NotNull(clip.audioTrack);
+    }
+
+    [Fact]
+    public void AFigureCardIsNotPatchedAtLoginAndArrivesWhenAToolFirstAsksForIt()
+    {
+        BootAndPatchAtLogin();
+        var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "FigureCard/FigureCard005")!.filePath;
+        Assert.EndsWith("AssetBundles/FigureCard/figurecard005.abd", local);
+        Assert.False(File.Exists(local));
+
+        (Texture2D? art, Texture2D? plate)? card = null;
+        TestUtil.LoadFigureCard(5, (art, plate) => card = (art, plate));
+        Run(() => card is not null);
+
+        Assert.True(File.Exists(local));
+        Assert.Equal((512, 720), (card!.Value.art!.width, card.Value.art.height));
+        Assert.Equal((512, 96), (card.Value.plate!.width, card.Value.plate.height));
+        Assert.Equal(255, card.Value.art.GetPixel32(256, 360).a); // the art stands on its land: opaque
+    }
+
+    [Fact]
+    public void TheHeadDataOfTheToolsHoldEveryListedPartWithTheSourcesOverrides()
+    {
+        Boot();
+        var sources = ContentBuilder.FindSources(AppContext.BaseDirectory)!;
+        Dictionary<string, string>[] Sheet(string path) => MiniCSV.Csv.Deserialize(File.ReadAllText(path), null)!.ToArray();
+        var names = Sheet(Path.Combine(sources, "masterdata", "ChampionDB-Localize.csv")).ToDictionary(r => int.Parse(r["champion_id"]), r => r["name_ja_JP"]);
+        var sheetScales = Sheet(Path.Combine(sources, "masterdata", "ChampionDB-Parts.csv")).ToDictionary(r => int.Parse(r["champion_id"]), r => float.Parse(r["scale"]));
+        var overrides = Sheet(Path.Combine(sources, "devtools", "head-overrides.csv")).ToDictionary(r => int.Parse(r["champion_id"]));
+
+        var offsets = HeadOffsetData.Load()!;
+        var scales = HeadScaleData.Load()!;
+
+        Assert.Equal(TestUtil.allChampionIds, offsets.data.Select(d => d.championId));
+        Assert.Equal(TestUtil.allChampionIds, scales.data.Select(d => d.championId));
+        Assert.Equal(TestUtil.allChampionIds.Select(id => names[id]), offsets.data.Select(d => d.championName));
+        Assert.Equal(TestUtil.allChampionIds.Select(id => names[id]), scales.data.Select(d => d.championName));
+        Assert.Contains(overrides.Values, o => o["head_offset_x"].Length > 0);
+        Assert.Contains(overrides.Values, o => o["head_scale"].Length > 0);
+        foreach (var id in TestUtil.allChampionIds)
+        {
+            overrides.TryGetValue(id, out var o);
+            var offset = o is null || o["head_offset_x"].Length == 0 ? Vector2.Zero : new Vector2(float.Parse(o["head_offset_x"]), float.Parse(o["head_offset_y"]));
+            var scale = o is null || o["head_scale"].Length == 0 ? sheetScales[id] : float.Parse(o["head_scale"]);
+            Assert.Equal(offset, offsets[id]);
+            Assert.Equal(scale, scales[id]);
+        }
+        // so the scale list of the viewer opens with entries of its own
+        Assert.Contains(TestUtil.allChampionIds, id => scales[id] != sheetScales[id]);
+
+        // a part the tools do not list (83) reads as none, and a write to it adds nothing
+        Assert.Equal((Vector2.Zero, 1f), (offsets[83], scales[83]));
+        offsets[83] = new Vector2(4, 4);
+        scales[83] = 2;
+        Assert.Equal((Vector2.Zero, 1f, 307, 307), (offsets[83], scales[83], offsets.data.Count, scales.data.Count));
+        Assert.DoesNotContain(host!.LogLines(LogLevel.Warning), l => l.Contains("head data", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public abstract class FigureFixture : IDisposable
             ("StageDB-RankReward", Sheet("StageDB-RankReward")));
     }
 
-    private static string FindDefaultSheets()
+    internal static string FindDefaultSheets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -18,15 +18,14 @@ public partial class SceneTitle
     /// <summary>
     /// Without a usable key no saved value can be read or written, so the title asks first: quit, or start anew
     /// with the old files kept aside. Files of the preference store that were found damaged and moved aside at
-    /// the start are reported once, with the folder they are kept in.
+    /// the start are reported once (the log names where each is kept).
     /// </summary>
     public IEnumerator CheckStorage()
     {
-        var folder = Application.persistentDataPath;
         while (SaveData.Instance is { hasKey: false })
         {
             bool? anew = null;
-            OpenConfirmDialog(LocalizeDB.Translate("title", "savekey_damaged_title"), LocalizeDB.Translate("title", "savekey_damaged", folder),
+            OpenConfirmDialog(LocalizeDB.Translate("title", "savekey_damaged_title"), LocalizeDB.Translate("title", "savekey_damaged"),
                 LocalizeDB.Translate("title", "savekey_reset"), LocalizeDB.Translate("title", "savekey_quit"), r => anew = r);
             while (anew is null) yield return null;
             if (anew == false)
@@ -41,7 +40,7 @@ public partial class SceneTitle
         if (storageNoticeShown || Preferences.SetAside.Count == 0) yield break;
         storageNoticeShown = true;
         var closed = false;
-        OpenMessageDialog(LocalizeDB.Translate("title", "savedata_damaged_title"), LocalizeDB.Translate("title", "savedata_damaged", folder), () => closed = true);
+        OpenMessageDialog(LocalizeDB.Translate("title", "savedata_damaged_title"), LocalizeDB.Translate("title", "savedata_damaged"), () => closed = true);
         while (!closed) yield return null;
     }
 

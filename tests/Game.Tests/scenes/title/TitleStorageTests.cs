@@ -116,7 +116,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
 
         var confirm = ConfirmDialog.instance!;
         Run(() => confirm.isDisplay && !UIForeground.isFade);
-        Assert.Equal(LocalizeDB.Translate("title", "savekey_damaged", Data), confirm.message!.text);
+        Assert.Equal(LocalizeDB.Translate("title", "savekey_damaged"), confirm.message!.text);
         Assert.Equal(LocalizeDB.Translate("title", "savekey_reset"), confirm.decideText!.text);
         Assert.Equal(LocalizeDB.Translate("title", "savekey_quit"), confirm.cancelText!.text);
         Assert.Empty(States()); // no state runs, so nothing reads or writes a saved value yet
@@ -150,7 +150,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
     }
 
     [Fact]
-    public void ADamagedStoreIsReportedOnceWithTheFolderWhereItIsKept()
+    public void ADamagedStoreIsReportedOnceAndKeptAside()
     {
         FirstRun();
         StandIn.Make(Prefs, StandIn.Kind.Garbage, []);
@@ -158,7 +158,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IClassFixture<De
         Boot();
         var message = MessageDialog.instance!;
         Run(() => message.isDisplay && !UIForeground.isFade);
-        Assert.Equal(LocalizeDB.Translate("title", "savedata_damaged", Data), message.message!.text);
+        Assert.Equal(LocalizeDB.Translate("title", "savedata_damaged"), message.message!.text);
         Assert.Equal(LocalizeDB.Translate("title", "savedata_damaged_title"), message.title!.text);
         Assert.Empty(States());
         Tap(message.okButton!);

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Kelva.ContentKit.Pictures;
+using Kelva.Engine;
+using Kelva.Game.Content.Patch;
+
+namespace Kelva.ContentKit;
+
+/// <summary>
+/// The figure cards of the makers' tools: one bundle "FigureCard/figurecardNNN.abd" per part of the sheets with the
+/// template "FigureCardNNN", whose <see cref="Kelva.Game.Content.Assets.AttachTexture"/> holds [0] the part's art
+/// (<see cref="FigureCardArt"/>) and [1] its name plate (<see cref="NamePlates"/>). Only the tools show them, so they
+/// are on the dynamic patch level: no patch downloads them ahead, the asset loader fetches one when it is asked for.
+/// </summary>
+/// <remarks>
+/// All cards are made once per build of the same sheets and font: the arts are composed and every picture encoded
+/// in parallel, while the names are set and captured one after another on the engine world's thread.
+/// </remarks>
+public static class FigureCardContent
+{
+    public static string BundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "FigureCard/figurecard{0:000}.abd", id);
+    public static string TemplateName(int id) => string.Format(CultureInfo.InvariantCulture, "FigureCard{0:000}", id);
+
+    /// <summary>The encoded art and plate of one part.</summary>
+    public sealed record CardPngs(int Id, byte[] Art, byte[] Plate);
+
+    /// <summary>A card bundle of every part of the repository's own sheets.</summary>
+    public static IReadOnlyList<SampleContent.BundleSpec> Bundles()
+    {
+        var sources = ContentBuilder.FindSources();
+        if (sources is null) return [];
+        return FigureContent.ReadParts(sources)
+            .Select(p => p.Id)
+            .Select(id => new SampleContent.BundleSpec(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])))
+            .ToList();
+    }
+
+    public static byte[] Bundle(CardPngs card)
+    {
+        var name = TemplateName(card.Id);
+        return FigureContent.TextureHolderBundle(name, [(name + "_Art", card.Art), (name + "_Name", card.Plate)]);
+    }
+
+    private static readonly object cacheGate = new();
+    private static (string key, IReadOnlyDictionary<int, CardPngs> cards)? cache;
+
+    /// <summary>Every part's card, made once for the same sheets and font however often the tree is built.</summary>
+    public static IReadOnlyDictionary<int, CardPngs> Cards(string sources)
+    {
+        // every card bundle asks, so the key is the sheets' bytes and the font's digest, not their parsed rows
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        foreach (var sheet in CardSheets) md5.AppendData(File.ReadAllBytes(Path.Combine(sources, "masterdata", sheet)));
+        md5.AppendData(Encoding.UTF8.GetBytes(NamePlates.FontDigest()));
+        var key = Convert.ToHexStringLower(md5.GetHashAndReset());
+        lock (cacheGate)
+        {
+            if (cache is { } c && c.key == key) return c.cards;
+            var cards = Make(sources, FigureContent.ReadParts(sources));
+            cache = (key, cards);
+            return cards;
+        }
+    }
+
+    // what the cards are drawn from: the part pictures' sheets and the names
+    private static readonly string[] CardSheets = ["ChampionDB-Champion.csv", "ChampionDB-Parts.csv", "ChampionDB-Localize.csv"];
+
+    /// <summary>The cards of some parts of the sheets, made afresh; a warning when the plates cannot have their font.</summary>
+    public static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts)
+    {
+        var names = PartSheets.Names(sources);
+        foreach (var p in parts)
+            if (!names.ContainsKey(p.Id)) throw new InvalidDataException($"ChampionDB-Localize has no name for part {p.Id}");
+        if (NamePlates.JapaneseFont is null)
+            Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
+        var pictures = FigureContent.Pictures(sources);
+        var n = parts.Count;
+        var arts = new byte[n][];
+        var plates = new byte[n][];
+        // plates differ only by class and rarity until their names go on
+        var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
+        var blanks = new Texture2D[kinds.Length];
+        // arts and plates need no engine world: they are drawn on the pool while this thread sets the names
+        var blanking = Task.Run(() => Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate")));
+        var composing = Task.Run(() => Parallel.For(0, n, i => arts[i] = FigureContent.FastPng.Encode(FigureCardArt.Compose(pictures[parts[i].Id], parts[i]))));
+        var letters = new Texture2D[n];
+        using (World.HasCurrent ? null : new HeadlessHost())
+        using (var setter = new NamePlates.Setter())
+            for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
+        blanking.GetAwaiter().GetResult();
+        var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
+        Parallel.For(0, n, i =>
+        {
+            var p = parts[i];
+            var plate = PictureCanvas.FromTexture(blank[(p.ClassType, p.Rarity)]);
+            plates[i] = FigureContent.FastPng.Encode(NamePlates.Finish(plate, letters[i], TemplateName(p.Id) + "_Name"));
+        });
+        composing.GetAwaiter().GetResult();
+        return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => new CardPngs(parts[i].Id, arts[i], plates[i]));
+    }
+}

@@ -1,0 +1,128 @@
+using Kelva.Engine;
+using static Kelva.ContentKit.Pictures.PicturePalette;
+
+namespace Kelva.ContentKit.Pictures;
+
+/// <summary>
+/// A part's name plate for its figure card: the name set by the engine's own text in the game's Japanese font and
+/// captured headless, laid with a soft shadow on a plate of the part's class colour with its rarity's trim.
+/// Without the Japanese font the engine draws its missing-glyph boxes, as the game's own text would.
+/// </summary>
+public static class NamePlates
+{
+    public const int Width = 512;
+    public const int Height = 96;
+    public const int FontSize = 48;
+
+    /// <summary>The game's Japanese font, or none when the machine has no such font.</summary>
+    public static Font? JapaneseFont => Font.FromFamily(FontLibrary.JapaneseFamily);
+
+    /// <summary>What the plates' letters depend on: the Japanese font file's digest, or that there is none.</summary>
+    public static string FontDigest()
+    {
+        if (JapaneseFont is not { } f || !File.Exists(f.Path)) return "no Japanese font";
+        var file = new FileInfo(f.Path);
+        var stamp = (file.FullName, file.Length, file.LastWriteTimeUtc);
+        lock (digests)
+        {
+            // the build asks once per card: read the file again only when it changed
+            if (!digests.TryGetValue(stamp, out var digest)) digests[stamp] = digest = "font " + ContentBuilder.Md5(File.ReadAllBytes(f.Path));
+            return digest;
+        }
+    }
+
+    private static readonly Dictionary<(string, long, DateTime), string> digests = new();
+
+    /// <summary>The plate without its name: opaque inside, its rounded corners clear. Safe on any thread.</summary>
+    public static PictureCanvas Plate(int classType, int rarity)
+    {
+        var tones = ClassTones(classType);
+        var trim = Trim(rarity, tones);
+        var c = new PictureCanvas(Width, Height);
+        if (rarity >= 5)
+            c.Fill(PicturePath.RoundedRect(0, 0, Width, Height, 24), Paint.Radial(new(Width / 2f, Height / 2f), Width / 2f, WithAlpha(Gold, 0.55f), WithAlpha(Gold, 0)));
+        var body = PicturePath.RoundedRect(4, 4, Width - 8, Height - 8, 20);
+        c.FillOutlined(body, Paint.Linear(new(0, 4), tones.Light, new(0, Height - 4), tones.Dark).WithNoise(0.04f, 20, (uint)(classType * 8 + rarity)), Ink, 4);
+        // a darker band under the letters keeps a light name readable on every hue
+        c.Fill(PicturePath.RoundedRect(18, 18, Width - 36, Height - 36, 12), WithAlpha(tones.Dark, 0.45f));
+        if (rarity >= 1) c.Stroke(PicturePath.RoundedRect(11, 11, Width - 22, Height - 22, 15), 2.5f, trim, 0.9f);
+        if (rarity >= 2) c.Stroke(PicturePath.RoundedRect(16, 16, Width - 32, Height - 32, 12), 1.5f, trim, 0.7f);
+        foreach (var x in new[] { 34f, Width - 34f })
+            c.FillOutlined(PicturePath.Regular(x, Height / 2f, 9, 4), rarity >= 3 ? Paint.Radial(new(x - 3, Height / 2f - 3), 10, Color.white, trim) : trim, Ink, 2);
+        return c;
+    }
+
+    /// <summary>The finished plate: the captured letters with their shadow on the plate. Safe on any thread.</summary>
+    public static Texture2D Finish(PictureCanvas plate, Texture2D letters, string name)
+    {
+        plate.Draw(PictureCanvas.FromTexture(Tinted(letters, Ink)), 2, 3, 0.55f);
+        plate.Draw(PictureCanvas.FromTexture(Tinted(letters, Paper)), 0, 0);
+        return plate.ToTexture(name);
+    }
+
+    /// <summary>A colour through the letters' coverage (their capture is white on clear, so alpha is the coverage).</summary>
+    private static Texture2D Tinted(Texture2D letters, Color colour)
+    {
+        var tex = new Texture2D(letters.width, letters.height);
+        Color32 c = colour;
+        var src = letters.Pixels;
+        var dst = tex.Pixels;
+        for (var i = 0; i < src.Length; i += 4)
+        {
+            if (src[i + 3] == 0) continue;
+            dst[i] = c.r; dst[i + 1] = c.g; dst[i + 2] = c.b; dst[i + 3] = src[i + 3];
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>
+    /// One label on a canvas of its own in the current engine world, set again for every name and captured. The
+    /// engine's text and glyph atlas belong to the world's thread: use it there, one name after another.
+    /// </summary>
+    public sealed class Setter : IDisposable
+    {
+        private readonly GameObject root;
+        private readonly RectTransform plate;
+        private readonly Text label;
+
+        public Setter()
+        {
+            root = new GameObject("NamePlateSetter", typeof(RectTransform), typeof(Canvas));
+            plate = (RectTransform)new GameObject("Plate", typeof(RectTransform)).transform;
+            plate.SetParent(root.transform, false);
+            plate.sizeDelta = new Vector2(Width, Height);
+            label = new GameObject("Name", typeof(RectTransform)).AddComponent<Text>();
+            var rt = label.rectTransform;
+            rt.SetParent(plate, false);
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = new Vector2(48, 8);
+            rt.offsetMax = new Vector2(-48, -8);
+            label.font = JapaneseFont ?? Font.Default;
+            label.fontSize = FontSize;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            label.verticalOverflow = VerticalWrapMode.Overflow;
+            label.supportRichText = false;
+            label.color = Color.white;
+            label.raycastTarget = false;
+        }
+
+        /// <summary>The letters of <paramref name="name"/>, white on clear, plate-sized; <paramref name="glyphs"/> gets
+        /// each drawn glyph's box in the picture's pixels (y down from the top).</summary>
+        public Texture2D Capture(string name, out IReadOnlyList<Rect> glyphs)
+        {
+            label.text = name;
+            var letters = Kelva.Engine.Capture.CanvasSubtree(plate, Width, Height);
+            // glyph quads are in the label's units about its pivot (y up); the plate's pivot is its centre
+            var pivot = label.rectTransform.localPosition;
+            var origin = new Vector2(Width / 2f + pivot.X, Height / 2f - pivot.Y);
+            glyphs = label.cachedTextGenerator.quads
+                .Select(q => new Rect(origin.X + q.Position.x, origin.Y - q.Position.yMax, q.Position.width, q.Position.height)).ToList();
+            return letters;
+        }
+
+        public void Dispose() => EngineObject.DestroyImmediate(root);
+    }
+}
