@@ -1,6 +1,7 @@
 using Kelva;
 using Kelva.Engine;
 using Kelva.Engine.Raylib;
+using Kelva.Game.Content.Network;
 
 LaunchOptions options;
 try
@@ -74,7 +75,6 @@ else
     }
     statusUrl = contentServer.StatusUrl;
 }
-Kelva.Game.Content.Network.NetworkSettings.StatusServerUrl = statusUrl;
 using var served = contentServer;
 
 if (options.Headless)

@@ -8,31 +8,7 @@ using Kelva.Engine;
 
 namespace Kelva.ContentKit.Tests;
 
-/// <summary>One build of the default content shared by the tests of the tree's collection.</summary>
-public sealed class BuiltTree : IDisposable
-{
-    public const string Collection = "Built tree";
-
-    public BuiltTree()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "kelva-kit-" + Guid.NewGuid().ToString("N"));
-        Sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
-        First = ContentBuilder.Build(Dir, Sources);
-    }
-
-    public string Dir { get; }
-    public string Sources { get; }
-    public ContentBuilder.Result First { get; }
-    public string Server => Path.Combine(Dir, ContentBuilder.ServerFolder);
-    public string Package => Path.Combine(Dir, ContentBuilder.PackageFolder);
-
-    public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }
-}
-
-[CollectionDefinition(BuiltTree.Collection)]
-public sealed class BuiltTreeCollection : ICollectionFixture<BuiltTree>;
-
-[Collection(BuiltTree.Collection)]
+[Collection(WorldCollection.Name)]
 public class ContentTreeTests(BuiltTree tree)
 {
     private static IEnumerable<(string line, PatchEntry entry)> Lines(byte[] list) =>
@@ -161,7 +137,7 @@ public class ContentTreeTests(BuiltTree tree)
     }
 }
 
-[Collection(BuiltTree.Collection)]
+[Collection(WorldCollection.Name)]
 public class LoopbackServerTests(BuiltTree tree)
 {
     private static async Task<(int code, long? length, byte[] body)> Raw(int port, string requestLine)

@@ -9,11 +9,17 @@ public class HeadlessHost : EngineHost
     private readonly Queue<double> scriptedDurations = new();
     private readonly List<LogEntry> log = new();
     private readonly IDisposable logSink;
+    private readonly string? madeProfile;
     private double realtime;
     private double pendingDuration;
 
-    public HeadlessHost(HostOptions? options = null, double frameSeconds = 1.0 / 60.0) : base(PrepareOptions(options))
+    public HeadlessHost(HostOptions? options = null, double frameSeconds = 1.0 / 60.0) : this(PrepareOptions(options), frameSeconds)
     {
+    }
+
+    private HeadlessHost((HostOptions options, string? madeProfile) prepared, double frameSeconds) : base(prepared.options)
+    {
+        madeProfile = prepared.madeProfile;
         FrameSeconds = frameSeconds;
         logSink = Log.AddSink(e => { lock (log) log.Add(e); });
         Rasterizer = new SoftwareRasterizer();
@@ -23,12 +29,14 @@ public class HeadlessHost : EngineHost
     /// <summary>Draws the frames; its screen is the last frame as pixels.</summary>
     public SoftwareRasterizer Rasterizer { get; }
 
-    private static HostOptions PrepareOptions(HostOptions? o)
+    /// <summary>Options without a profile get a throw-away one in the temporary folder, which the host deletes when
+    /// it is disposed.</summary>
+    private static (HostOptions, string?) PrepareOptions(HostOptions? o)
     {
         o ??= new HostOptions();
-        if (o.Paths is null && o.DataDir is null)
-            o.DataDir = Path.Combine(Path.GetTempPath(), "kelva-test-" + Guid.NewGuid().ToString("N"));
-        return o;
+        if (o.Paths is not null || o.DataDir is not null) return (o, null);
+        o.DataDir = Path.Combine(Path.GetTempPath(), "kelva-test-" + Guid.NewGuid().ToString("N"));
+        return (o, o.DataDir);
     }
 
     /// <summary>The step used when no duration is scripted.</summary>
@@ -77,6 +85,22 @@ public class HeadlessHost : EngineHost
         while (World.Time.unscaledTimeAsDouble < end) Frame();
     }
 
+    /// <summary>
+    /// Steps until the condition holds while real work (downloads, file reads) runs beside the stepped clock; false
+    /// when <paramref name="wallLimit"/> of wall-clock time passed first. Game time is not bounded: a busy machine
+    /// steps more frames before the same work is done, so it is slower, never failed.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan wallLimit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed >= wallLimit) return false;
+            Frame();
+        }
+        return true;
+    }
+
     /// <summary>Steps until the condition holds; false when <paramref name="limitSeconds"/> of time passed first.</summary>
     public bool RunUntil(Func<bool> condition, double limitSeconds = 30)
     {
@@ -95,5 +119,10 @@ public class HeadlessHost : EngineHost
     {
         logSink.Dispose();
         base.Dispose();
+        if (madeProfile is not null)
+        {
+            try { Directory.Delete(madeProfile, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"HeadlessHost: the profile {madeProfile} stays: {e.Message}"); }
+        }
     }
 }

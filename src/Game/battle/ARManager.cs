@@ -28,7 +28,7 @@ public class ARManager : Singleton<ARManager>
     public string arLayer = "AR";
     public bool isCalibration;
 
-    static ARManager() => World.Started += _ => { initialized = false; arMode = ARMode.None; };
+    static ARManager() => GameStatics.ResetOnWorldStart(() => { initialized = false; arMode = ARMode.None; });
 
     public bool initializing => !initialized;
 

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Battle;
@@ -9,17 +10,17 @@ public class BattleReadyWindow : Window
 {
     public delegate void OnClosed(int result);
 
-    public static BattleReadyWindow? instance { get; private set; }
+    private static readonly InstanceSlot<BattleReadyWindow> slot = new();
 
-    static BattleReadyWindow() => World.Started += _ => instance = null;
+    public static BattleReadyWindow? instance => slot.Value;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public void Open(int stageId, OnClosed? onClosed, bool fadeOut, bool fadeIn)
     {

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Battle;
@@ -7,17 +8,17 @@ namespace Kelva.Game.Battle;
 /// this holds the members the QR history calls.</summary>
 public class EnemyInfoWindow : Window
 {
-    public static EnemyInfoWindow? instance { get; private set; }
+    private static readonly InstanceSlot<EnemyInfoWindow> slot = new();
 
-    static EnemyInfoWindow() => World.Started += _ => instance = null;
+    public static EnemyInfoWindow? instance => slot.Value;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public void Open(int[] partIds)
     {

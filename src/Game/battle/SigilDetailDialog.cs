@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Battle;
@@ -9,14 +10,14 @@ public class SigilDetailDialog : Dialog
 {
     public enum Mode { Normal = 0, Battle = 1 }
 
-    public static SigilDetailDialog? instance { get; private set; }
+    private static readonly InstanceSlot<SigilDetailDialog> slot = new();
 
-    static SigilDetailDialog() => World.Started += _ => instance = null;
+    public static SigilDetailDialog? instance => slot.Value;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
     public void Open(Mode mode)

@@ -11,7 +11,10 @@ namespace Kelva.Game.Core;
 /// </summary>
 public class DeviceLog : Behaviour
 {
-    public static DeviceLog? mine;
+    private static readonly InstanceSlot<DeviceLog> slot = new();
+
+    /// <summary>The active device log, the last one created.</summary>
+    public static DeviceLog? mine => slot.Value;
 
     public bool fileLog;
     public string fileName = "DeviceLog.txt";
@@ -25,13 +28,11 @@ public class DeviceLog : Behaviour
     // a device log must never take the game down: a failing file is reported once, then ignored
     private bool fileFailureReported;
 
-    static DeviceLog() => World.Started += _ => mine = null;
-
-    private static DeviceLog? Active => mine is not null && !mine.IsDestroyed ? mine : null;
+    private static DeviceLog? Active => slot.Value;
 
     protected override void Awake()
     {
-        mine = this;
+        slot.Claim(this);
         UINote("");
     }
 

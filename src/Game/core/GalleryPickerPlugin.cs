@@ -12,9 +12,9 @@ public class GalleryPickerPlugin : Behaviour
     public delegate void OpenViewCallback(int count);
     public delegate void GetImageCallback(Texture2D? texture);
 
-    public static GalleryPickerPlugin? instance { get; private set; }
+    private static readonly InstanceSlot<GalleryPickerPlugin> slot = new();
 
-    static GalleryPickerPlugin() => World.Started += _ => instance = null;
+    public static GalleryPickerPlugin? instance => slot.Value;
 
     public OpenViewCallback? callbackOpenView;
     public GetImageCallback? callbackGetImage;
@@ -22,11 +22,11 @@ public class GalleryPickerPlugin : Behaviour
     /// <summary>File paths of the pictures picked last.</summary>
     public string[] assetPaths = [];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     /// <summary>Asks the player for up to <paramref name="max"/> pictures; the count arrives through

@@ -10,10 +10,10 @@ namespace Kelva.Game.Core;
 /// </summary>
 public class MetapsHelper : Behaviour
 {
-    /// <summary>The last gateway created.</summary>
-    public static MetapsHelper? Instance { get; private set; }
+    private static readonly InstanceSlot<MetapsHelper> slot = new();
 
-    static MetapsHelper() => World.Started += _ => Instance = null;
+    /// <summary>The last gateway created.</summary>
+    public static MetapsHelper? Instance => slot.Value;
 
     /// <summary>Send events to the service; when false they are only logged. Set in the scene.</summary>
     public bool useMetaps;
@@ -26,7 +26,7 @@ public class MetapsHelper : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        slot.Claim(this);
         if (!useMetaps) return;
         var settings = MetapsSettings.Current;
         World.Current.Services.Get<IAnalytics>().Configure(new AnalyticsConfig
@@ -45,7 +45,7 @@ public class MetapsHelper : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     public void TrackEvent(string category, string name, int value)

@@ -14,8 +14,11 @@ namespace Kelva.Game.Core;
 public static class MiniAccessor
 {
     // Nested records are the player record's own types, known by their full names.
+    [KeptAcrossWorlds("the record types' names, registered by their types")]
     internal static readonly HashSet<string> nestedRecordNames = ["PlayerData+PlayerInfo"];
+    [KeptAcrossWorlds("the record types' names, registered by their types")]
     internal static readonly HashSet<string> nestedRecordArrayNames = ["PlayerData+StageInfo[]", "PlayerData+QRStageInfo[]", "PlayerData+KelvaInfo[]"];
+    [KeptAcrossWorlds("the record types' names, registered by their types")]
     internal static readonly HashSet<string> skippedNames = ["PlayerData+BaseData"];
 
     private enum Kind { Bool, Integer, Float, Text, ScalarArray, Nested, NestedArray, Skipped, Unsupported }
@@ -24,6 +27,7 @@ public static class MiniAccessor
 
     private sealed class MapFailure(string message) : Exception(message);
 
+    [KeptAcrossWorlds("what the record types declare")]
     private static readonly ConcurrentDictionary<Type, Field[]> fieldTables = new();
 
     // ---- whole records ----

@@ -14,7 +14,7 @@ public class SceneMain : Behaviour
     private static int nextInteger;
     private static string? nextMessage;
 
-    static SceneMain() => World.Started += _ => { nextInteger = 0; nextMessage = null; };
+    static SceneMain() => GameStatics.ResetOnWorldStart(() => { nextInteger = 0; nextMessage = null; });
 
     /// <summary>First half of the next-scene argument (the entered scene's mode).</summary>
     public static int integer => nextInteger;

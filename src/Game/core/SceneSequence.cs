@@ -12,7 +12,7 @@ namespace Kelva.Game.Core;
 public class SceneSequence : Singleton<SceneSequence>
 {
     /// <summary>Scenes that bring up their screen themselves: the sequencer never fades them in.</summary>
-    private static readonly HashSet<string> SelfFadingScenes = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> SelfFadingScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         "Initialize", "InitializeAR", "Title", "Scenario", "Terminal", "Formation", "Summon", "QR", "Ending",
     };

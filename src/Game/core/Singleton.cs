@@ -8,22 +8,19 @@ namespace Kelva.Game.Core;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? instance;
-
-    static Singleton() => World.Started += _ => instance = null;
+    private static readonly InstanceSlot<T> slot = new();
 
     public static T? Instance
     {
         get
         {
-            if (instance is not null && !instance.IsDestroyed) return instance;
-            instance = EngineObject.FindObjectOfType<T>();
-            if (instance is null)
+            var found = slot.Find();
+            if (found is null)
                 Debug.LogError("An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.");
-            return instance;
+            return found;
         }
     }
 
     /// <summary>True when a live instance exists, without logging.</summary>
-    public static bool HasInstance => (instance is not null && !instance.IsDestroyed) || EngineObject.FindObjectOfType<T>() is not null;
+    public static bool HasInstance => slot.Find() is not null;
 }

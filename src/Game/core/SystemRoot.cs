@@ -13,7 +13,7 @@ public class SystemRoot : Singleton<SystemRoot>
     /// <summary>The root is not ready yet; cleared once, shortly after the root's first frame.</summary>
     public static bool initializing = true;
 
-    static SystemRoot() => World.Started += _ => initializing = true;
+    static SystemRoot() => GameStatics.ResetOnWorldStart(() => initializing = true);
 
     protected override void Awake()
     {

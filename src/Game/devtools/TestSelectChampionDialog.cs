@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.DevTools;
 
@@ -14,7 +15,9 @@ public class TestSelectChampionDialog : Behaviour
     public static readonly Vector2 MediumCell = new(200, 200);
     public static readonly Vector2 LargeCell = new(300, 300);
 
-    public static TestSelectChampionDialog? Instance { get; private set; }
+    private static readonly InstanceSlot<TestSelectChampionDialog> slot = new();
+
+    public static TestSelectChampionDialog? Instance => slot.Value;
 
     /// <summary>The cell every cell copies (scene data; kept off).</summary>
     public TestSelectChampionDialogItem? itemTemplate;
@@ -26,13 +29,11 @@ public class TestSelectChampionDialog : Behaviour
     [NonCloned] public Action<int>? callback;
     [NonCloned] public int currentChampionId;
 
-    static TestSelectChampionDialog() => World.Started += _ => Instance = null;
-
     public bool isOpen => panel is not null && panel.gameObject.activeSelf;
 
     protected override void Awake()
     {
-        Instance = this;
+        slot.Claim(this);
         Show(false);
     }
 
@@ -40,7 +41,7 @@ public class TestSelectChampionDialog : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     /// <summary>Opens the picker for a selector showing <paramref name="currentChampionId"/>; without a picker in the

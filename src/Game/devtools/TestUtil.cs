@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
@@ -17,7 +18,9 @@ public class TestUtil : Behaviour
     public const string MissingText = "(null)";
     public const int KelvaTextRowLength = 28;
 
-    public static TestUtil? Instance { get; private set; }
+    private static readonly InstanceSlot<TestUtil> slot = new();
+
+    public static TestUtil? Instance => slot.Value;
 
     /// <summary>Every part id the tools offer, in the order they step through them: the ids without a part of their
     /// own are left out.</summary>
@@ -33,17 +36,15 @@ public class TestUtil : Behaviour
     /// <summary>The part icons (the icon loader's atlas, handed over by the scene).</summary>
     public SpriteAtlas? championIconAtlas;
 
-    static TestUtil() => World.Started += _ => Instance = null;
-
     protected override void Awake()
     {
-        Instance = this;
+        slot.Claim(this);
         Debug.Log("TestUtil AllChampionIds.Count = " + allChampionIds.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     /// <summary>The id after <paramref name="id"/>, wrapping; an unlisted id gives the first.</summary>

@@ -27,7 +27,7 @@ public partial class PlayerData
         static PlayerInfo()
         {
             RegisterRecordTypes();
-            World.Started += _ => storedRecordUnreadable = false;
+            GameStatics.ResetOnWorldStart(() => storedRecordUnreadable = false);
         }
 
         internal static bool isStoredRecordUnreadable => storedRecordUnreadable;

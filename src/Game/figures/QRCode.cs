@@ -18,9 +18,9 @@ public partial class QRCode
     public const int MaxGalleryPictures = 10;
     public const int CameraFPS = 30;
 
-    public static QRCode? instance { get; private set; }
+    private static readonly InstanceSlot<QRCode> slot = new();
 
-    static QRCode() => World.Started += _ => instance = null;
+    public static QRCode? instance => slot.Value;
 
     public RawImage? cameraCapture;
 
@@ -40,15 +40,15 @@ public partial class QRCode
     public List<PlayerData.KelvaInfo> readKelvaInfo => readKelva;
     public List<string> readStrings => readTexts;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
         StopAllTasks();
         StopCamera();
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     // ---- writing ----

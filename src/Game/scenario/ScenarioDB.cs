@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.MasterData;
 
 namespace Kelva.Game.Scenario;
@@ -67,11 +68,11 @@ public class ScenarioDB : MasterDB
     }
 #pragma warning restore CS0649
 
-    private static ScenarioDB? instance;
+    private static readonly InstanceSlot<ScenarioDB> slot = new();
 
     internal List<Talk> talk = new();
 
-    public static ScenarioDB? Instance => FindInstance(ref instance);
+    public static ScenarioDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<Talk> talkTable => Instance?.talk ?? [];
 

@@ -42,10 +42,10 @@ public partial class SceneScenario : SceneMain
     public const string resourcePathChara = "Scenario/Chara";
     public const string filenameChara = "Chara{0:D2}";
 
-    private static SceneScenario? instance;
+    private static readonly InstanceSlot<SceneScenario> slot = new();
 
     /// <summary>The live controller; null once it is destroyed, also when its world ended without the hook.</summary>
-    public static SceneScenario? Instance => instance != null ? instance : null;
+    public static SceneScenario? Instance => slot.Value;
 
     public string state { get; private set; } = "";
 
@@ -71,13 +71,13 @@ public partial class SceneScenario : SceneMain
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Claim(this);
         UIMessageControl.isTextSE = false;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public override void OnInitializeScene()

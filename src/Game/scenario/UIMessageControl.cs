@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
+using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Texts;
 
@@ -14,6 +15,8 @@ namespace Kelva.Game.Scenario;
 public class UIMessageControl : Behaviour
 {
     public static bool isTextSE;
+
+    static UIMessageControl() => GameStatics.ResetOnWorldStart(() => isTextSE = false);
 
     public GameObject? panel;
     public RectTransform? waitImage;

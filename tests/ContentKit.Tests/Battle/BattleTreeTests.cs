@@ -10,7 +10,7 @@ using Kelva.Game.UI.Effects;
 namespace Kelva.ContentKit.Tests.Battle;
 
 /// <summary>The battle's content as the default build makes it: machines, effects, the boss, the part sizes, the atlas and the sounds.</summary>
-[Collection(BuiltTree.Collection)]
+[Collection(WorldCollection.Name)]
 public sealed class BattleTreeTests : IDisposable
 {
     private readonly BuiltTree tree;

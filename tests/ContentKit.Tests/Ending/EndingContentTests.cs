@@ -20,6 +20,7 @@ public sealed class EndingPictures
     }
 }
 
+[Collection(WorldCollection.Name)]
 public sealed class EndingContentTests(EndingPictures pictures) : IClassFixture<EndingPictures>, IDisposable
 {
     private readonly HeadlessHost host = Boot();

@@ -6,7 +6,7 @@ using Kelva.Game.Content.Patch;
 
 namespace Kelva.ContentKit.Tests.Figures;
 
-[Collection(BuiltTree.Collection)]
+[Collection(WorldCollection.Name)]
 public sealed class FigureCardContentTests(BuiltTree tree) : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -6,6 +6,7 @@ using Kelva.Game.Scenes.Common;
 
 namespace Kelva.ContentKit.Tests.Figures;
 
+[Collection(WorldCollection.Name)]
 public sealed class FigureContentTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,6 +3,7 @@ using Kelva.Game.UI.Windows;
 
 namespace Kelva.ContentKit.Tests.Help;
 
+[Collection(WorldCollection.Name)]
 public sealed class HelpContentTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,6 +4,7 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Assets;
 
+[Collection(WorldCollection.Name)]
 public class TemplateTests : IDisposable
 {
     private readonly HeadlessHost host = new();

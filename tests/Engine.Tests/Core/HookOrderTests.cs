@@ -17,6 +17,7 @@ public sealed class Probe : Behaviour
     protected internal override void OnDestroy() => Add("OnDestroy");
 }
 
+[Collection(WorldCollection.Name)]
 public sealed class HookOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -134,6 +135,7 @@ public sealed class HookOrderTests : IDisposable
     }
 }
 
+[Collection(WorldCollection.Name)]
 public sealed class FindByTypeTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -2,6 +2,7 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Core;
 
+[Collection(WorldCollection.Name)]
 public sealed class ObjectSearchTests : IDisposable
 {
     private readonly HeadlessHost host = new();

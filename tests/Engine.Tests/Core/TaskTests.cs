@@ -27,6 +27,7 @@ public sealed class Runner : Behaviour
     }
 }
 
+[Collection(WorldCollection.Name)]
 public sealed class TaskTests : IDisposable
 {
     private readonly HeadlessHost host = new();

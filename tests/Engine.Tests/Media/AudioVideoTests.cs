@@ -3,6 +3,7 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Media;
 
+[Collection(WorldCollection.Name)]
 public sealed class AudioVideoTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Kelva.Engine.Tests.Net;
 
+[Collection(WorldCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost host = new();

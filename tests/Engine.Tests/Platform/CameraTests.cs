@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class CameraTests : PlatformFixture
 {
     private static Texture2D Picture(byte shade) => Texture2D.Solid(8, 4, new Color32(shade, shade, shade, 255));

@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class DeviceShareGalleryTests : PlatformFixture
 {
     private string MakeFile(string name, string content)

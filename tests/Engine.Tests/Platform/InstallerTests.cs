@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class InstallerTests
 {
     private static readonly Func<Services, object?>[] Lookups =

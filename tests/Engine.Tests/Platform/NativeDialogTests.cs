@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class NativeDialogTests : PlatformFixture
 {
     private static readonly NativeDialogRequest Quit = new("確認", "アプリケーションを終了させますか？", "終了", "キャンセル");

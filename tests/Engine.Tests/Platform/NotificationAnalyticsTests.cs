@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class NotificationAnalyticsTests : PlatformFixture
 {
     private static readonly DateTimeOffset Due = new(2021, 4, 1, 11, 0, 0, TimeSpan.FromHours(9));

@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class PermissionTests : PlatformFixture
 {
     private readonly Listener listener;

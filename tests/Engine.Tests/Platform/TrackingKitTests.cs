@@ -1,5 +1,6 @@
 namespace Kelva.Engine.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class TrackingKitTests : PlatformFixture
 {
     private ITrackingKit Kit => host.World.Services.Get<ITrackingKit>();

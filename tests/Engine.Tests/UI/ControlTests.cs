@@ -2,6 +2,7 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
+[Collection(WorldCollection.Name)]
 public sealed class ControlTests : IDisposable
 {
     private readonly HeadlessHost host = UiKit.Host();

@@ -3,6 +3,7 @@ using Kelva.Engine;
 namespace Kelva.Engine.Tests.UI;
 
 /// <summary>A small scene drawn by the software rasteriser, checked at chosen pixels.</summary>
+[Collection(WorldCollection.Name)]
 public sealed class PixelTests : IDisposable
 {
     private readonly HeadlessHost host = UiKit.Host(200, 200);

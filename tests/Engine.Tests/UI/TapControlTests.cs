@@ -3,6 +3,7 @@ using Kelva.Engine;
 namespace Kelva.Engine.Tests.UI;
 
 /// <summary>Tapping a control by its path lands where a player's finger would, and refuses what a player cannot reach.</summary>
+[Collection(WorldCollection.Name)]
 public sealed class TapControlTests : IDisposable
 {
     private readonly HeadlessHost host = UiKit.Host(1920, 1080);

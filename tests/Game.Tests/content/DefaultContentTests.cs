@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelva.ContentKit;
 using Kelva.ContentKit.Ending;
 using Kelva.Engine;
@@ -7,51 +8,26 @@ using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.DevTools;
 using Kelva.Game.Scenes;
+using Kelva.Game.Tests.Scenes;
 
 namespace Kelva.Game.Tests.Content;
 
-/// <summary>The game's default content, built once by the content kit.</summary>
-public sealed class DefaultContent : IDisposable
-{
-    public DefaultContent()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "kelva-default-" + Guid.NewGuid().ToString("N"));
-        var sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
-        ContentBuilder.Build(Dir, sources);
-    }
-
-    public string Dir { get; }
-    public string Server => Path.Combine(Dir, ContentBuilder.ServerFolder);
-    public string Package => Path.Combine(Dir, ContentBuilder.PackageFolder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
-    }
-}
-
 /// <summary>From a fresh install: the login patch against the served default content, then the login import and
 /// the sound-effect set, all through the persistent root's real managers.</summary>
-public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+[Collection(DefaultContent.Collection)]
+public sealed class DefaultContentTests(DefaultContent content) : IDisposable
 {
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-profile-" + Guid.NewGuid().ToString("N"));
-    private HeadlessHost? host;
-    private LoopbackServer? server;
+    private readonly SceneRig rig = new("profile", content);
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        server?.Dispose();
-        try { Directory.Delete(profile, true); } catch (IOException) { }
-    }
+    private HeadlessHost host => rig.Host;
+
+    public void Dispose() => rig.Dispose();
 
     private HeadlessHost Boot()
     {
-        server = new LoopbackServer(content.Server);
-        host = new HeadlessHost(new HostOptions { Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package) });
-        host.World.Time.maximumDeltaTime = 1f;
+        rig.Start(platform: false);
         var system = GameScenes.BuildSystem();
-        system.GetComponent<NetworkManager>()!.patchURL = server.BaseUrl;
+        system.GetComponent<NetworkManager>()!.patchURL = rig.Files.BaseUrl;
         host.Step(2);
         return host;
     }
@@ -65,8 +41,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IClassFixture<
         Assert.True(patched);
     }
 
-    // downloads finish on the wall clock while frames step as fast as they can, so the game-time limit is only a guard
-    private void Run(Func<bool> done) => Assert.True(host!.RunUntil(done, 360000), "timed out on the stepped clock");
+    private void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
 
     [Fact]
     public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
@@ -11,30 +11,21 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
+using Kelva.Game.Tests.Scenes;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.DevTools;
 
 /// <summary>A tool scene opened from the command line: the tool start brings up the served default content first.</summary>
-public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+[Collection(DefaultContent.Collection)]
+public sealed class DevToolStartTests(DefaultContent content) : IDisposable
 {
     private const string Tool = DevFixtureTool.Name;
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-tool-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private readonly string savedPatchUrl = NetworkSettings.PatchServerUrl;
-    private HeadlessHost? host;
-    private LoopbackServer? files;
-    private ScriptedServer? status;
+    private readonly SceneRig rig = new("tool", content);
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        files?.Dispose();
-        status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
-        NetworkSettings.PatchServerUrl = savedPatchUrl;
-        try { Directory.Delete(profile, true); } catch (IOException) { }
-    }
+    private HeadlessHost host => rig.Host;
+
+    public void Dispose() => rig.Dispose();
 
     /// <summary>An address on the loopback where nothing listens.</summary>
     private static string Nowhere()
@@ -46,44 +37,24 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
         return $"http://127.0.0.1:{port}/";
     }
 
-    private void Boot()
+    private void Boot(ContentEndpoints? endpoints = null)
     {
-        host = new HeadlessHost(new HostOptions
-        {
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), content.Package),
-        });
-        host.World.Time.maximumDeltaTime = 1f;
-        PlatformServices.InstallScripted(host);
+        rig.Start(width: 1280, height: 720, endpoints: endpoints);
         SceneManager.Register(Tool, () => DevFixtureTool.Build());
         host.Boot(DevToolScenes.RegisterStart(Tool));
     }
 
-    /// <summary>Steps until the condition holds; downloads and file reads run on the wall clock, so the bound is there.</summary>
-    private void Run(Func<bool> done, double wallSeconds = 120)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-                Assert.Fail("timed out; last lines:\n" + string.Join("\n", host!.LogLines().TakeLast(15)));
-            host!.Step();
-        }
-    }
+    private void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
 
     private bool Opened() => SceneSequence.Instance is { nowScene: Tool, sceneChanging: false } && host!.Find("/Scene" + Tool) is not null;
 
     [Fact]
     public void A_tool_opens_alone_with_the_served_parts_their_icons_and_their_models()
     {
-        files = new LoopbackServer(content.Server);
-        status = new ScriptedServer { Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(1, files.BaseUrl)) : Reply.Json("", 404) };
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
         Boot();
         Run(Opened);
 
-        Assert.Equal(files.BaseUrl, NetworkManager.patchConnectURL);
+        Assert.Equal(rig.Files.BaseUrl, NetworkManager.patchConnectURL);
         Assert.Equal(308, ChampionDB.championTable.Count);
         Assert.NotNull(TestUtil.GetChampionIcon(5));
         Assert.Null(host!.Find("/DevToolStart")); // loaded alone
@@ -108,9 +79,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IClassFixture<De
     [Fact]
     public void Without_a_server_the_tool_still_opens_and_says_what_failed()
     {
-        NetworkSettings.StatusServerUrl = Nowhere();
-        NetworkSettings.PatchServerUrl = Nowhere();
-        Boot();
+        Boot(new ContentEndpoints(Nowhere(), Nowhere()));
         Run(Opened);
 
         var errors = host!.LogLines(LogLevel.Error).ToList();

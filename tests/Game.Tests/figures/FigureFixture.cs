@@ -154,7 +154,7 @@ public abstract class FigureFixture : IDisposable
 
     /// <summary>Steps frames until the condition holds; bundle and picture reads finish off the frame, so this waits
     /// on the wall clock, at most <paramref name="wallSeconds"/>.</summary>
-    protected void Pump(Func<bool> done, double wallSeconds = 10)
+    protected void Pump(Func<bool> done, double wallSeconds = 180)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!done())

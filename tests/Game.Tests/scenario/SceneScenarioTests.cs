@@ -340,12 +340,14 @@ public sealed class SceneScenarioTests : IDisposable
     [Fact]
     public void PhaseshiftStaysTwoSecondsIntoTheFollowingRows()
     {
-        var scene = story.Start(0, [Row(1, Background, 1), Row(2, Phaseshift), Row(3, Background, 1), Row(4, Wait, 100)]);
+        // the background is in the scene already, so no file read decides when a row ends
+        var scene = story.Start(0, [Row(1, Background, 1), Row(2, Phaseshift), Row(3, Background, 1), Row(4, Wait, 100)], configure: PrePlaced(1));
         story.Host.Step();
         Assert.True(Shown(scene.phaseshift));
         Assert.False(Shown(scene.bgRoot));
+        var shown = story.Host.World.Time.time;
         Assert.True(story.Host.RunUntil(() => story.Commands.Count() == 4, 5));
-        Assert.InRange(story.Host.World.Time.time, 4.6, 5.2);
+        Assert.InRange(story.Host.World.Time.time - shown, 4.6, 4.8);
         Assert.True(Shown(scene.phaseshift));
         Assert.True(Shown(scene.bgRoot));
         story.Host.RunFor(1.8);

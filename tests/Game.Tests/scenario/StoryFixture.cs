@@ -4,6 +4,7 @@ using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes;
+using Kelva.Game.Tests.Scenes;
 
 namespace Kelva.Game.Tests.Scenario;
 
@@ -14,7 +15,11 @@ namespace Kelva.Game.Tests.Scenario;
 internal sealed class StoryFixture : IDisposable
 {
     public const double Frame = 0.05;
-    public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 }, Frame);
+    private readonly SceneRig rig = new("story");
+
+    public StoryFixture() => Host = rig.Start(width: 1280, height: 720, frameSeconds: Frame, platform: false);
+
+    public HeadlessHost Host { get; }
 
     public static ScenarioDB.Talk Row(int id, int talkId, ScenarioDB.TalkCommand command, int p1 = 0, int p2 = 0, string p3 = "", string p4 = "") =>
         new(id, talkId, (int)command, p1, p2, p3, p4);
@@ -55,7 +60,7 @@ internal sealed class StoryFixture : IDisposable
             File.WriteAllBytes(path, ScenarioContent.BackgroundBundle(name, Portrait(id)));
         }
         Host.Boot("StoryBoot");
-        Assert.True(Host.RunUntil(() => SceneScenario.Instance is { state: "Talk" }, 10), "the rows never started");
+        rig.Run("the rows start", () => SceneScenario.Instance is { state: "Talk" });
         return Scene;
     }
 
@@ -89,11 +94,9 @@ internal sealed class StoryFixture : IDisposable
 
     public bool WaitingForTap => Scene.talkMessage is { active: true };
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => rig.Dispose();
 
     public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
 
     public static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
-
-
 }

@@ -26,6 +26,12 @@ public class AudioManager : Singleton<AudioManager>
     /// <summary>Parent of every playing effect copy.</summary>
     public static Transform? instance;
 
+    static AudioManager() => GameStatics.ResetOnWorldStart(() =>
+    {
+        instance = null;
+        masterVolume = bgmVolume = seVolume = 1f;
+    });
+
     [NonCloned] internal Dictionary<string, AudioSource> playSeBuffer = new(StringComparer.Ordinal);
 
     public string resourcePath = "Sounds";

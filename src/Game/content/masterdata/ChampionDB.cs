@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.Content.MasterData;
 
 /// <summary>
@@ -200,14 +202,14 @@ public class ChampionDB : MasterDB
         { 1, 1, 1, 1, 1, 1 },
     };
 
-    private static ChampionDB? instance;
+    private static readonly InstanceSlot<ChampionDB> slot = new();
 
     private List<Champion> champion = new();
     private List<Localize> localize = new();
     private List<Parts> parts = new();
     private List<Extra> extra = new();
 
-    public static ChampionDB? Instance => FindInstance(ref instance);
+    public static ChampionDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<Champion> championTable => Instance?.champion ?? [];
     public static IReadOnlyList<Localize> localizeTable => Instance?.localize ?? [];

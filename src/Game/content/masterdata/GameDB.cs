@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.Content.MasterData;
 
 /// <summary>The game's tunable settings and the forbidden words for player names.</summary>
@@ -39,12 +41,12 @@ public class GameDB : MasterDB
     public const int DefaultQrStageListMax = 100;
     public const int DefaultQrStageMax = 100;
 
-    private static GameDB? instance;
+    private static readonly InstanceSlot<GameDB> slot = new();
 
     private List<Setting> settings = new();
     private List<NGWord> ngWord = new();
 
-    public static GameDB? Instance => FindInstance(ref instance);
+    public static GameDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<Setting> settingTable => Instance?.settings ?? [];
     public static IReadOnlyList<NGWord> ngWordTable => Instance?.ngWord ?? [];

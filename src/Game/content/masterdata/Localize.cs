@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.Content.MasterData;
 
 /// <summary>The process-wide language settings. Language names are those of the system-language enumeration.</summary>
@@ -11,6 +13,8 @@ public static class Localize
     public static Mode mode { get; set; } = Mode.UseProjectLanguage;
 
     public static string[] registLanguages { get; set; } = ["Japanese", "English"];
+
+    static Localize() => GameStatics.ResetOnWorldStart(ResetToStart);
 
     /// <summary>Where the device language comes from; the platform layer sets it at start-up.</summary>
     internal static Func<string> SystemLanguageSource { get; set; } = () => "Unknown";
@@ -50,7 +54,7 @@ public static class Localize
     }
 
     /// <summary>Back to the values the application starts with.</summary>
-    internal static void ResetToStart()
+    private static void ResetToStart()
     {
         mode = Mode.UseProjectLanguage;
         registLanguages = ["Japanese", "English"];

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.MasterData;
 
@@ -26,7 +27,7 @@ public class LocalizeDB : MasterDB
     public class Spicy : Row { public string text => Japanese; }
     public class Ending : Row { public string text => Japanese; }
 
-    private static LocalizeDB? instance;
+    private static readonly InstanceSlot<LocalizeDB> slot = new();
 
     private List<UI> ui = new();
     private List<Title> title = new();
@@ -35,9 +36,10 @@ public class LocalizeDB : MasterDB
     private List<Spicy> spicy = new();
     private List<Ending> ending = new();
 
+    [KeptAcrossWorlds("what the row types declare")]
     private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> languageProperties = new();
 
-    public static LocalizeDB? Instance => FindInstance(ref instance);
+    public static LocalizeDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<UI> uiTable => Instance?.ui ?? [];
     public static IReadOnlyList<Title> titleTable => Instance?.title ?? [];

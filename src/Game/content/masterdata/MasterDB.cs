@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.Assets;
 
 namespace Kelva.Game.Content.MasterData;
@@ -242,18 +243,6 @@ public class MasterDB : Behaviour
         return null;
     }
 
-    /// <summary>The cached table set of type T, looked up again when absent or destroyed; null without a log.</summary>
-    protected static T? FindInstance<T>(ref T? cache) where T : MasterDB
-    {
-        if (!World.HasCurrent) return cache = null;
-        if (cache is not null && !cache.IsDestroyed && cache.generation == worldGeneration) return cache;
-        cache = EngineObject.FindObjectOfType<T>();
-        return cache;
-    }
-
-    // A new world (a new run or test host) invalidates every cached set of the previous one.
-    private static int worldGeneration;
-    private readonly int generation = worldGeneration;
-
-    static MasterDB() => World.Started += _ => worldGeneration++;
+    /// <summary>The table set of type T in its slot, looked up again when absent or destroyed; null without a log.</summary>
+    protected static T? FindInstance<T>(InstanceSlot<T> slot) where T : MasterDB => slot.Find();
 }

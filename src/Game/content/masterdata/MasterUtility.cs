@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.MasterData;
 
@@ -21,7 +22,9 @@ public static class MasterUtility
 
     private sealed record Column(FieldInfo Field, string Name, Kind Kind);
 
+    [KeptAcrossWorlds("what the record types declare")]
     private static readonly ConcurrentDictionary<Type, Column[]> columnsByType = new();
+    [KeptAcrossWorlds("the record types of the game's assembly")]
     private static Dictionary<string, Type>? recordTypes;
     private static readonly object typeLock = new();
 

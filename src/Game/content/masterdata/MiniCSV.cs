@@ -1,4 +1,5 @@
 using System.Text;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.MasterData;
 
@@ -16,6 +17,8 @@ public static class MiniCSV
         /// <summary>After a failed read, the text of the record that failed (the key record for a repeated key),
         /// so that a log can show it instead of the whole sheet; empty otherwise.</summary>
         public static string errorRecord = "";
+
+        static Csv() => GameStatics.ResetOnWorldStart(() => errorMessage = errorRecord = "");
 
         private const string FilterMark = "@filter";
 

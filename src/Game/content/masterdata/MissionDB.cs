@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.Content.MasterData;
 
 /// <summary>Missions with their conditions, rewards and titles. No screen of the game reads them yet.</summary>
@@ -64,14 +66,14 @@ public class MissionDB : MasterDB
     }
 #pragma warning restore CS0649
 
-    private static MissionDB? instance;
+    private static readonly InstanceSlot<MissionDB> slot = new();
 
     private List<Mission> mission = new();
     private List<Localize> localize = new();
     private List<Reward> reward = new();
     private List<RewardLocalize> rewardLocalize = new();
 
-    public static MissionDB? Instance => FindInstance(ref instance);
+    public static MissionDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<Mission> missionTable => Instance?.mission ?? [];
     public static IReadOnlyList<Localize> localizeTable => Instance?.localize ?? [];

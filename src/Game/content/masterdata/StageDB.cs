@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.Content.MasterData;
 
 /// <summary>The story stages, the rewards of each reward group and the jewels of each battle rank.</summary>
@@ -68,13 +70,13 @@ public class StageDB : MasterDB
     }
 #pragma warning restore CS0649
 
-    private static StageDB? instance;
+    private static readonly InstanceSlot<StageDB> slot = new();
 
     private List<Stage> stages = new();
     private List<Reward> rewards = new();
     private List<RankReward> rankRewards = new();
 
-    public static StageDB? Instance => FindInstance(ref instance);
+    public static StageDB? Instance => FindInstance(slot);
 
     public static IReadOnlyList<Stage> stageTable => Instance?.stages ?? [];
     public static IReadOnlyList<Reward> rewardTable => Instance?.rewards ?? [];

@@ -185,9 +185,9 @@ public class NetworkManager : Singleton<NetworkManager>
     public bool retryMessage;
     public DateTime getSessionTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     public string apiURL = "";
-    public string patchURL = NetworkSettings.PatchServerUrl;
+    public string patchURL = ContentEndpoints.OrDefault.PatchUrl;
     public string metaURL = "";
-    public string statusURL = NetworkSettings.StatusServerUrl;
+    public string statusURL = ContentEndpoints.OrDefault.StatusUrl;
     public CallbackServerStatus? callbackServerStatus;
 
     // ---- class-wide values ----
@@ -199,6 +199,15 @@ public class NetworkManager : Singleton<NetworkManager>
     public static string secretIV { get; set; } = "";
     public static int sequenceNo { get; set; }
     public static bool enablePerform { get; set; } = true;
+
+    static NetworkManager() => GameStatics.ResetOnWorldStart(() =>
+    {
+        serverAppVersion = serverAgreementVersion = null;
+        accessToken = secretIV = "";
+        expireTime = 0;
+        sequenceNo = 0;
+        enablePerform = true;
+    });
 
     public string connectScheme => useHTTPS ? "https" : "http";
 

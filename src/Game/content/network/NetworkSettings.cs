@@ -19,13 +19,6 @@ public static class NetworkSettings
     public const string DefaultStatusServerUrl = "https://status.kelva.example/";
     public const string DefaultPatchServerUrl = "https://patch.kelva.example/";
 
-    /// <summary>Base address of the status server that new request queues use; a deployment (or the program's
-    /// built-in content server) points it elsewhere before the queue's scene is built.</summary>
-    public static string StatusServerUrl { get; set; } = DefaultStatusServerUrl;
-
-    /// <summary>Patch-server address a new request queue starts with, until a status reply names another.</summary>
-    public static string PatchServerUrl { get; set; } = DefaultPatchServerUrl;
-
     public const string Setting_SessionKey = "";
     public const string Setting_SequenceKey = "";
     public const string Setting_CompressLzfKey = "";

@@ -386,6 +386,8 @@ public static partial class Protocol
         /// <summary>The next record sequence number, class-wide.</summary>
         public static int sequenceNo = 1;
 
+        static BaseSendData() => GameStatics.ResetOnWorldStart(() => sequenceNo = 1);
+
         public int setSequenceNo;
         public bool addSequence;
         public bool checkDate;

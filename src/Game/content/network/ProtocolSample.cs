@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.Network;
 
@@ -13,7 +14,11 @@ public class ProtocolSample : Behaviour
     public const string MsgType_Template = "template";
 
     /// <summary>Base address of the weather API (configuration).</summary>
-    public static string Sample2BaseUrl = "http://api.weather.example/";
+    public const string DefaultSample2BaseUrl = "http://api.weather.example/";
+
+    public static string Sample2BaseUrl = DefaultSample2BaseUrl;
+
+    static ProtocolSample() => GameStatics.ResetOnWorldStart(() => Sample2BaseUrl = DefaultSample2BaseUrl);
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.Core.Devices;
 
@@ -20,11 +21,11 @@ public static class Device
 
     private static IDevicePlugin? javaObject;
 
-    static Device() => World.Started += _ =>
+    static Device() => GameStatics.ResetOnWorldStart(() =>
     {
         javaObject = null;
         latestImagePath = "";
-    };
+    });
 
     /// <summary>Where the last picture was saved.</summary>
     public static string latestImagePath { get; private set; } = "";

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Common;
@@ -7,14 +8,14 @@ namespace Kelva.Game.Scenes.Common;
 /// member my room calls.</summary>
 public class ChampionListWindow : Window
 {
-    public static ChampionListWindow? instance { get; private set; }
+    private static readonly InstanceSlot<ChampionListWindow> slot = new();
 
-    static ChampionListWindow() => World.Started += _ => instance = null;
+    public static ChampionListWindow? instance => slot.Value;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
     public static void OpenList(bool fade)

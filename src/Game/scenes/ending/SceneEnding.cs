@@ -26,16 +26,16 @@ public class SceneEnding : SceneMain
     public VideoPlayer? videoPlayer;
     public VideoClip? videoClip;
 
-    private static SceneEnding? instance;
+    private static readonly InstanceSlot<SceneEnding> slot = new();
 
     /// <summary>The live controller; null once it is destroyed, also when its world ended without the hook.</summary>
-    public static SceneEnding? Instance => instance != null ? instance : null;
+    public static SceneEnding? Instance => slot.Value;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public override void OnInitializeScene()

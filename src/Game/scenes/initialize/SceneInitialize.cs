@@ -8,9 +8,11 @@ namespace Kelva.Game.Scenes.Initialize;
 /// <summary>The first scene: a white cover, the camera permission check and the start of the tracking kit.</summary>
 public class SceneInitialize : SceneMain
 {
-    public static SceneInitialize? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneInitialize> slot = new();
 
-    protected override void Awake() => Instance = this;
+    public static SceneInitialize? Instance => slot.Value;
+
+    protected override void Awake() => slot.Claim(this);
 
     public override void OnInitializeScene()
     {

@@ -10,9 +10,11 @@ public class SceneInitializeAR : SceneMain
 {
     public ARManager? ar;
 
-    public static SceneInitializeAR? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneInitializeAR> slot = new();
 
-    protected override void Awake() => Instance = this;
+    public static SceneInitializeAR? Instance => slot.Value;
+
+    protected override void Awake() => slot.Claim(this);
 
     public override void OnInitializeScene() => StartTask(StartUp());
 

@@ -15,17 +15,17 @@ public class SceneMyRoom : SceneMain
     public const int MyRoomHelpId = 105;
     public static readonly Color FadeColor = Color.black;
 
-    public static SceneMyRoom? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneMyRoom> slot = new();
 
-    static SceneMyRoom() => World.Started += _ => Instance = null;
+    public static SceneMyRoom? Instance => slot.Value;
 
     public TerminalPlayer? player;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     public override void OnInitializeScene()

@@ -19,9 +19,9 @@ public class QRHistoryWindow : Window
     public const string SortOrderKey = "qr.sortorder";
     public const string OrderChangeSE = "BUTTON_PUSH_1";
 
-    public static QRHistoryWindow? instance { get; private set; }
+    private static readonly InstanceSlot<QRHistoryWindow> slot = new();
 
-    static QRHistoryWindow() => World.Started += _ => instance = null;
+    public static QRHistoryWindow? instance => slot.Value;
 
     public GridDynamicGroup? dynamicGroup;
     public UIToggle? toggleOrder;
@@ -35,10 +35,10 @@ public class QRHistoryWindow : Window
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public override void Open()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Windows;
 
@@ -8,9 +9,9 @@ namespace Kelva.Game.Scenes.QR;
 /// <summary>The camera picture while a camera run reads; it closes itself when the run ends.</summary>
 public class QRReadCameraWindow : Window
 {
-    public static QRReadCameraWindow? instance { get; private set; }
+    private static readonly InstanceSlot<QRReadCameraWindow> slot = new();
 
-    static QRReadCameraWindow() => World.Started += _ => instance = null;
+    public static QRReadCameraWindow? instance => slot.Value;
 
     private bool reading;
 
@@ -20,10 +21,10 @@ public class QRReadCameraWindow : Window
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public override void Open()
     {

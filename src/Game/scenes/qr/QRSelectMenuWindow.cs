@@ -18,9 +18,9 @@ public class QRSelectMenuWindow : Window
     public const string ReadCountKey = "metaps.read";
     public const int QRHelpId = 104;
 
-    public static QRSelectMenuWindow? instance { get; private set; }
+    private static readonly InstanceSlot<QRSelectMenuWindow> slot = new();
 
-    static QRSelectMenuWindow() => World.Started += _ => instance = null;
+    public static QRSelectMenuWindow? instance => slot.Value;
 
     public TerminalPlayer? player;
     public bool isRequesting;
@@ -29,10 +29,10 @@ public class QRSelectMenuWindow : Window
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     public override void Open()
     {

@@ -23,14 +23,15 @@ public class SceneQR : SceneMain
     public const string BattleReady = "BattleReady";
     public const float FadeTime = 0.3f;
 
-    public static SceneQR? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneQR> slot = new();
 
-    static SceneQR() => World.Started += _ =>
+    public static SceneQR? Instance => slot.Value;
+
+    static SceneQR() => GameStatics.ResetOnWorldStart(() =>
     {
-        Instance = null;
         stageKey = "";
         latestPlayBattleLose = false;
-    };
+    });
 
     /// <summary>The QR stage chosen for the pre-battle window; kept across scene changes.</summary>
     public static string stageKey { get; private set; } = "";
@@ -50,7 +51,7 @@ public class SceneQR : SceneMain
         set => block?.SetActive(value);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     public override void OnInitializeScene()
     {

@@ -27,7 +27,9 @@ public class SceneReward : SceneMain
     public const string ChaliceSound = "OTHER_7";
     public const string FadeInKey = "FadeIn";
 
-    public static SceneReward? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneReward> slot = new();
+
+    public static SceneReward? Instance => slot.Value;
 
     /// <summary>The story or free stage played; 0 or less when the reward came from a QR stage.</summary>
     public static int stageId = -1;
@@ -44,15 +46,14 @@ public class SceneReward : SceneMain
     static SceneReward()
     {
         RegisterTemplateComponents();
-        World.Started += _ =>
+        GameStatics.ResetOnWorldStart(() =>
         {
-            Instance = null;
             stageId = -1;
             stageKey = "";
             stoneCount = 0;
             chaliceCount = 0;
             nextScene = "";
-        };
+        });
     }
 
     /// <summary>Lets the chalice effects' templates carry their pictures, particles and animations.</summary>
@@ -104,7 +105,7 @@ public class SceneReward : SceneMain
     // how many of the chalice assets have answered
     [NonCloned] private int answered;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     public override void OnInitializeScene()
     {

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Terminal;
@@ -8,23 +9,23 @@ public class LoginBonusDialog : Dialog
 {
     public delegate void OnClosed();
 
-    public static LoginBonusDialog? instance { get; private set; }
+    private static readonly InstanceSlot<LoginBonusDialog> slot = new();
 
-    static LoginBonusDialog() => World.Started += _ => instance = null;
+    public static LoginBonusDialog? instance => slot.Value;
 
     public OnClosed? onClosed;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(OnClosed? onClosed)

@@ -25,19 +25,20 @@ public class SceneTerminal : SceneMain
     public const float ReadyFadeTime = 0.6f;
     public const string LoginBonusSettingKey = "loginbonus_jewel_count";
 
-    public static SceneTerminal? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneTerminal> slot = new();
+
+    public static SceneTerminal? Instance => slot.Value;
 
     public static Mode returnMode;
     public static int returnStageId;
     public static bool latestPlayBattleLose;
 
-    static SceneTerminal() => World.Started += _ =>
+    static SceneTerminal() => GameStatics.ResetOnWorldStart(() =>
     {
-        Instance = null;
         returnMode = Mode.Normal;
         returnStageId = 0;
         latestPlayBattleLose = false;
-    };
+    });
 
     public TerminalPlayer? player;
     public TerminalMenu? menu;
@@ -48,7 +49,7 @@ public class SceneTerminal : SceneMain
     public bool isBackTitle;
     public List<FlagType> listTutorial = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => slot.Claim(this);
 
     public static bool enableBlock
     {
@@ -211,6 +212,6 @@ public class SceneTerminal : SceneMain
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 }

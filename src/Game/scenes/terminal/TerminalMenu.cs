@@ -23,7 +23,7 @@ public class TerminalMenu : Behaviour
     /// <summary>Kept across entries so the player comes back to the list they left.</summary>
     public static Mode mode;
 
-    static TerminalMenu() => World.Started += _ => mode = Mode.Top;
+    static TerminalMenu() => GameStatics.ResetOnWorldStart(() => mode = Mode.Top);
 
     public GameObject? objectTop;
     public GameObject? parentBanner;

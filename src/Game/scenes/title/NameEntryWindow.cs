@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
@@ -19,7 +20,9 @@ public class NameEntryWindow : Window
 
     public const int MaxNameLength = 12;
 
-    public static NameEntryWindow? instance;
+    private static readonly InstanceSlot<NameEntryWindow> slot = new();
+
+    public static NameEntryWindow? instance => slot.Value;
 
     public PagingRect? itemView;
     public InputField? nameInput;
@@ -28,13 +31,13 @@ public class NameEntryWindow : Window
 
     public override void Initialize()
     {
-        instance = this;
+        slot.Claim(this);
         base.Initialize();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(OnClosed? onClosed)

@@ -28,19 +28,20 @@ public partial class SceneTitle : SceneMain
     public const string TitleBGM = "101TITLE";
     public const string PatchBGM = "107LOADING";
 
-    public static SceneTitle? Instance { get; private set; }
+    private static readonly InstanceSlot<SceneTitle> slot = new();
+
+    public static SceneTitle? Instance => slot.Value;
 
     public static bool onLoadOnce;
     public static float onLoadTime;
 
-    static SceneTitle() => World.Started += _ =>
+    static SceneTitle() => GameStatics.ResetOnWorldStart(() =>
     {
-        Instance = null;
         onLoadOnce = false;
         onLoadTime = 0f;
         storageNoticeShown = false;
         isBackDownload = endBackDownload = resultBackDownload = false;
-    };
+    });
 
     public GameObject? panel;
     public GameObject[] splash = [];
@@ -58,12 +59,12 @@ public partial class SceneTitle : SceneMain
     protected override void Awake()
     {
         panel?.SetActive(false);
-        Instance = this;
+        slot.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        slot.Release(this);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Windows;
@@ -21,7 +22,9 @@ public class UIAgreement : Dialog
 
     public const float ReopenDelay = 0.5f;
 
-    public static UIAgreement? instance;
+    private static readonly InstanceSlot<UIAgreement> slot = new();
+
+    public static UIAgreement? instance => slot.Value;
 
     public GameObject? objButtion;
     public GameObject? objView;
@@ -35,13 +38,13 @@ public class UIAgreement : Dialog
 
     public override void Initialize()
     {
-        instance = this;
+        slot.Claim(this);
         base.Initialize();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(OnClosed? onClosed, Mode mode)

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.UI.Fitting;
 
@@ -17,7 +18,7 @@ public static class VirtualScreen
     /// <summary>Whole screen size over the design size.</summary>
     public static Vector2 displayRatio2;
 
-    static VirtualScreen() => World.Started += _ => { screenSize = default; displayRatio = default; displayRatio2 = default; };
+    static VirtualScreen() => GameStatics.ResetOnWorldStart(() => { screenSize = default; displayRatio = default; displayRatio2 = default; });
 
     public static void Initialize()
     {

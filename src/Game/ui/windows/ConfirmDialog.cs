@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.UI.Windows;
 
 /// <summary>The shared two-button question over the dimmer; closed by anything but its decide button it answers
@@ -8,7 +10,9 @@ public class ConfirmDialog : TwoChoiceDialog
 
     public delegate void OnClosed(Result result);
 
-    public static ConfirmDialog? instance;
+    private static readonly InstanceSlot<ConfirmDialog> slot = new();
+
+    public static ConfirmDialog? instance => slot.Value;
 
     public OnClosed? onClosed;
 
@@ -21,14 +25,14 @@ public class ConfirmDialog : TwoChoiceDialog
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(string? title, string? message, OnClosed? onClosed, string? decideText, string? cancelText, bool onDecideCloseBG, bool onCancelCloseBG)

@@ -1,3 +1,5 @@
+using Kelva.Game.Core;
+
 namespace Kelva.Game.UI.Windows;
 
 /// <summary>The confirm dialog again for the makers' own tools, with answer and callback types of its own.</summary>
@@ -7,7 +9,9 @@ public class DebugConfirmDialog : TwoChoiceDialog
 
     public delegate void OnClosed(Result result);
 
-    public static DebugConfirmDialog? instance;
+    private static readonly InstanceSlot<DebugConfirmDialog> slot = new();
+
+    public static DebugConfirmDialog? instance => slot.Value;
 
     public OnClosed? onClosed;
 
@@ -20,14 +24,14 @@ public class DebugConfirmDialog : TwoChoiceDialog
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(string? title, string? message, OnClosed? onClosed, string? decideText, string? cancelText, bool onDecideCloseBG, bool onCancelCloseBG)

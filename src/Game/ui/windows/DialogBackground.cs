@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.UI.Windows;
 
@@ -6,7 +7,9 @@ namespace Kelva.Game.UI.Windows;
 /// <see cref="maxAlpha"/>.</summary>
 public class DialogBackground : Windowable
 {
-    public static DialogBackground? instance { get; private set; }
+    private static readonly InstanceSlot<DialogBackground> slot = new();
+
+    public static DialogBackground? instance => slot.Value;
 
     public Image? background;
     public float maxAlpha = 0.5f;
@@ -14,14 +17,14 @@ public class DialogBackground : Windowable
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public override void Initialize()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
+using Kelva.Game.Core;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
@@ -20,7 +21,9 @@ public class HelpDialog : Dialog
 
     public const string SwitchSettingKey = "help_switch";
 
-    public static HelpDialog? instance;
+    private static readonly InstanceSlot<HelpDialog> slot = new();
+
+    public static HelpDialog? instance => slot.Value;
 
     public RectTransform? adjustPanel;
     public TweenScale? boardTween;
@@ -50,7 +53,7 @@ public class HelpDialog : Dialog
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Claim(this);
         base.Awake();
         if (adjustPanel is not null && !FSUtility.IsUnderVista())
         {
@@ -60,11 +63,11 @@ public class HelpDialog : Dialog
         }
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     /// <summary>Whether help may show: the setting "help_switch" is on and the store review is not running. A

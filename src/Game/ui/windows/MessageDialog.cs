@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.UI.Windows;
 
@@ -10,7 +11,9 @@ public class MessageDialog : Dialog
 {
     public delegate void OnClosed();
 
-    public static MessageDialog? instance;
+    private static readonly InstanceSlot<MessageDialog> slot = new();
+
+    public static MessageDialog? instance => slot.Value;
 
     public Text? message;
     public Button? okButton;
@@ -24,14 +27,14 @@ public class MessageDialog : Dialog
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(string? title, string? message, OnClosed? onClosed, string? okText, bool onCloseBG)

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Core;
 
 namespace Kelva.Game.UI.Windows;
 
@@ -10,7 +11,9 @@ public class SystemMessage : Window
 {
     public delegate void OnClosed();
 
-    public static SystemMessage? instance;
+    private static readonly InstanceSlot<SystemMessage> slot = new();
+
+    public static SystemMessage? instance => slot.Value;
 
     /// <summary>The message body last shown (null shows empty).</summary>
     public string? message;
@@ -34,14 +37,14 @@ public class SystemMessage : Window
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        slot.Claim(this);
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     public void Open(string? title, string? message, OnClosed? onClosed, string? okText, bool onCloseBG)

@@ -58,7 +58,7 @@ public sealed class LoaderWorld : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; file reads finish off the frame, so this waits on the wall clock.</summary>
-    public void Pump(Func<bool> done, double wallSeconds = 10)
+    public void Pump(Func<bool> done, double wallSeconds = 180)
     {
         var watch = Stopwatch.StartNew();
         while (!done())

@@ -10,15 +10,10 @@ public sealed class Label : Behaviour, ILocalizedLabel
 
 public sealed class LocalizeTests : IDisposable
 {
+    // a fresh world starts the language settings afresh
     private readonly HeadlessHost host = new();
 
-    public LocalizeTests() => Localize.ResetToStart();
-
-    public void Dispose()
-    {
-        Localize.ResetToStart();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static LocalizeDB Texts() => Sets.Make<LocalizeDB>(
         ("LocalizeDB-UI", "id,word,Japanese\n1,greet,こんにちは{0}\n2,greet,二番目\n3,empty,\n4,brace,{0}と{1:f2}\n5,bad,{x}\n"),

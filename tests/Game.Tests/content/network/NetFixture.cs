@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
+using Kelva.Game.Tests.Scenes;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Content.Network;
@@ -133,9 +135,9 @@ public sealed class NetWorld : IDisposable
     }
 
     /// <summary>Steps until the condition holds. Exchanges run on real threads while frames take microseconds, so
-    /// the limit in stepped seconds is large; tests measure spans of stepped time, never real time.</summary>
-    public void Until(Func<bool> condition, double limitSeconds = 1_000_000) =>
-        Assert.True(Host.RunUntil(condition, limitSeconds), "condition not reached in time");
+    /// the bound is on the wall clock; tests measure spans of stepped time, never real time.</summary>
+    public void Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "") =>
+        Assert.True(Host.RunUntil(condition, SceneRig.WallLimit), what + ": not reached within the wall-clock bound");
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Where(l => l.level == level).Select(l => l.text);
 

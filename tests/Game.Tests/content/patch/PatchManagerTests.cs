@@ -7,7 +7,8 @@ using static Kelva.Game.Content.Patch.PatchManager;
 
 namespace Kelva.Game.Tests.Content.Patch;
 
-public sealed class PatchManagerTests(BuiltContent content) : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContent.Collection)]
+public sealed class PatchManagerTests(BuiltContent content) : IDisposable
 {
     private const string Door = "AssetBundles/Sample/door.abd";
     private const string Chime = "AssetBundles/Sample/chime.abd";

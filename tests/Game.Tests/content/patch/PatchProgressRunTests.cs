@@ -7,7 +7,8 @@ using static Kelva.Game.Content.Patch.PatchManager;
 namespace Kelva.Game.Tests.Content.Patch;
 
 /// <summary>The progress window following a real patch against the loopback content server.</summary>
-public sealed class PatchProgressRunTests(BuiltContent content, ITestOutputHelper output) : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContent.Collection)]
+public sealed class PatchProgressRunTests(BuiltContent content, ITestOutputHelper output) : IDisposable
 {
     private readonly Device device = new();
 

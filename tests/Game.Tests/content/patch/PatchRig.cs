@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Kelva.ContentKit;
@@ -5,12 +6,16 @@ using Kelva.Engine;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
+using Kelva.Game.Tests.Scenes;
 
 namespace Kelva.Game.Tests.Content.Patch;
 
-/// <summary>The default content built once: the patch server's tree and the package part.</summary>
+/// <summary>The sample content built once for every test of its collection: the patch server's tree and the package
+/// part.</summary>
 public sealed class BuiltContent : IDisposable
 {
+    public const string Collection = "Sample content";
+
     public BuiltContent()
     {
         Dir = Path.Combine(Path.GetTempPath(), "kelva-patch-" + Guid.NewGuid().ToString("N"));
@@ -83,10 +88,10 @@ public sealed class Device : IDisposable
         return Host;
     }
 
-    /// <summary>Steps frames until the condition holds. HTTP answers arrive on other threads, so the limit is
-    /// generous in game time; it only guards against a hang.</summary>
-    public void Run(Func<bool> done, double limitSeconds = 7200) =>
-        Assert.True(Host.RunUntil(done, limitSeconds), "timed out on the stepped clock");
+    /// <summary>Steps frames until the condition holds. HTTP answers arrive on other threads while frames step as
+    /// fast as they can, so the bound is on the wall clock.</summary>
+    public void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") =>
+        Assert.True(Host.RunUntil(done, SceneRig.WallLimit), what + ": not reached within the wall-clock bound");
 
 
     public bool LoginPatch()

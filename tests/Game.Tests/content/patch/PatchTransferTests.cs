@@ -4,7 +4,8 @@ using static Kelva.Game.Tests.Content.Patch.FaultServer;
 
 namespace Kelva.Game.Tests.Content.Patch;
 
-public sealed class PatchTransferTests(BuiltContent content) : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContent.Collection)]
+public sealed class PatchTransferTests(BuiltContent content) : IDisposable
 {
     private const string Door = "AssetBundles/Android/Sample/door.abd";
 

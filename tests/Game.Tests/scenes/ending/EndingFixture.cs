@@ -58,7 +58,7 @@ internal sealed class EndingFixture : IDisposable
             File.WriteAllBytes(path, EndingContent.Bundle(VideoClip.Encode(clip)));
         }
         Host.Boot("EndingBoot");
-        Assert.True(Host.RunUntil(() => SceneEnding.Instance is not null, 5), "the ending never loaded");
+        Assert.True(Host.RunUntil(() => SceneEnding.Instance is not null, SceneRig.WallLimit), "the ending never loaded");
     }
 
     private sealed class Starter : Behaviour
@@ -82,7 +82,7 @@ internal sealed class EndingFixture : IDisposable
     public RewardProbe? Reward => EngineObject.FindObjectOfType<RewardProbe>();
 
     /// <summary>Steps until the change to "Reward" has begun; false when that takes longer than the limit.</summary>
-    public bool RunToReward(double limit) => Host.RunUntil(() => SceneSequence.Instance is { nextScene: "Reward" }, limit);
+    public bool RunToReward() => Host.RunUntil(() => SceneSequence.Instance is { nextScene: "Reward" }, SceneRig.WallLimit);
 
     /// <summary>The number in "<paramref name="field"/>[n]" (the line's first by default) of the last log line that
     /// starts with "<paramref name="line"/>[".</summary>

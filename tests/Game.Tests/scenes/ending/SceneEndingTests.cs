@@ -23,10 +23,10 @@ public sealed class SceneEndingTests : IDisposable
     public void TheVideoEndsAtTheTotalTimeOrAtItsSecondToLastFrameWhicheverComesFirst(int frames, string rows, double total, bool byFrame)
     {
         f.Start(EndingFixture.Clip(frames), rows);
-        Assert.True(f.Host.RunUntil(() => f.Player.frame > 0, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.frame > 0, SceneRig.WallLimit), "the video never started");
         var shown = f.Host.World.Time.timeAsDouble;
 
-        Assert.True(f.RunToReward(Limit), "the ending never went on");
+        Assert.True(f.RunToReward(), "the ending never went on");
         var played = f.Host.World.Time.timeAsDouble - shown;
 
         Assert.Equal(frames, f.Logged("TotalFrame"));
@@ -44,7 +44,7 @@ public sealed class SceneEndingTests : IDisposable
             Assert.InRange(played, total, total + 2 * EndingFixture.Frame);
             Assert.InRange(f.Logged("Time"), total, total + EndingFixture.Frame + 1e-3);
         }
-        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, Limit), "the rewards never came");
+        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, SceneRig.WallLimit), "the rewards never came");
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public sealed class SceneEndingTests : IDisposable
     public void TheSwitchSettingStretchesFitsToTheHeightOrLeavesTheScenesOwnPresentation(string rows, VideoAspectRatio expected)
     {
         f.Start(EndingFixture.Clip(30), rows);
-        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, SceneRig.WallLimit), "the video never started");
         Assert.Equal(expected, f.Player.aspectRatio);
     }
 
@@ -65,11 +65,11 @@ public sealed class SceneEndingTests : IDisposable
         var clip = EndingFixture.Clip(30);
         f.Start(clip);
         var slot = Kelva.Game.Content.Assets.AudioManager.GetBGMAudioSource(SceneEnding.BgmSlot)!;
-        Assert.True(f.Host.RunUntil(() => SceneSequence.Instance!.sceneMain == f.Scene && !f.Scene.initializing, Limit));
+        Assert.True(f.Host.RunUntil(() => SceneSequence.Instance!.sceneMain == f.Scene && !f.Scene.initializing, SceneRig.WallLimit));
         Assert.False(slot.isPlaying);
         Assert.Null(slot.clip);
 
-        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, Limit), "the video never started");
+        Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, SceneRig.WallLimit), "the video never started");
         Assert.Same(f.Player.GetTargetAudioSource(0), slot);
         Assert.Same(f.Player.clip!.audioTrack, slot.clip);
         Assert.True(slot.isPlaying);
@@ -87,8 +87,8 @@ public sealed class SceneEndingTests : IDisposable
         }
         Assert.False(EndingFixture.Covered);
 
-        Assert.True(f.RunToReward(Limit));
-        Assert.True(f.Host.RunUntil(() => f.Reward is not null, Limit));
+        Assert.True(f.RunToReward());
+        Assert.True(f.Host.RunUntil(() => f.Reward is not null, SceneRig.WallLimit));
         Assert.Single(f.Host.LogLines(LogLevel.Info), l => l == "[TrackEvent] Category: playtime  Name: playtime_end");
     }
 
@@ -130,8 +130,8 @@ public sealed class SceneEndingTests : IDisposable
     public void AnEndingThatCannotPlayGoesOnToTheRewardsWithAnError(string what, VideoClipCase clip)
     {
         f.Start(clip switch { VideoClipCase.Frameless => EndingFixture.Clip(0), VideoClipCase.OneFrame => EndingFixture.Clip(1), _ => null });
-        Assert.True(f.RunToReward(Limit), what + ": the ending never went on\n" + string.Join("\n", f.Host.LogLines().TakeLast(20)));
-        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, Limit), what + ": the rewards never came");
+        Assert.True(f.RunToReward(), what + ": the ending never went on\n" + string.Join("\n", f.Host.LogLines().TakeLast(20)));
+        Assert.True(f.Host.RunUntil(() => f.Reward is { mode: 0 }, SceneRig.WallLimit), what + ": the rewards never came");
         Assert.Contains(f.Host.LogLines(LogLevel.Error), l => l.StartsWith("SceneEnding.", StringComparison.Ordinal));
         if (clip == VideoClipCase.OneFrame)
             Assert.Contains(f.Host.LogLines(LogLevel.Error), l => l.Contains("no frame after the first in 5 s", StringComparison.Ordinal));

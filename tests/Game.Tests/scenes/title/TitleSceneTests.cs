@@ -1,6 +1,6 @@
-using Kelva.Game.Content.MasterData;
-using Kelva.ContentKit;
+using System.Runtime.CompilerServices;
 using Kelva.Engine;
+using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
@@ -14,72 +14,30 @@ namespace Kelva.Game.Tests.Scenes.Title;
 
 /// <summary>The title scene entered on the persistent root, against the served default content and a scripted
 /// status server, on a stepped device clock.</summary>
-public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<DefaultContent>, IDisposable
+[Collection(DefaultContent.Collection)]
+public sealed class TitleSceneTests(DefaultContent content) : IDisposable
 {
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "kelva-title-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedStatusUrl = NetworkSettings.StatusServerUrl;
-    private readonly List<string> lines = new();
-    private HeadlessHost? host;
-    private LoopbackServer? files;
-    private ScriptedServer? status;
-    private IDisposable? sink;
-    private int phase = 1;
+    private readonly SceneRig rig = new("title", content);
 
-    public void Dispose()
-    {
-        sink?.Dispose();
-        host?.Dispose();
-        files?.Dispose();
-        status?.Dispose();
-        NetworkSettings.StatusServerUrl = savedStatusUrl;
-        SceneTitle.isBackDownload = SceneTitle.endBackDownload = SceneTitle.resultBackDownload = false;
-        try { Directory.Delete(profile, true); } catch (IOException) { }
-    }
+    private HeadlessHost host => rig.Host;
+
+    public void Dispose() => rig.Dispose();
 
     /// <summary>Enters the title; <paramref name="saved"/> writes the save keys of earlier runs once the store exists.</summary>
-    private HeadlessHost Boot(string instant = "2021-04-01T10:00+09:00", Action? saved = null, Action? started = null, string? package = null)
+    private HeadlessHost Boot(string instant = SceneRig.DefaultInstant, Action? saved = null, Action? started = null, string? package = null)
     {
-        files = new LoopbackServer(content.Server);
-        status = new ScriptedServer();
-        status.Handler = req => req.RawUrl == "/status.json"
-            ? Reply.Json(NetworkSettings.StatusFileText(phase, files.BaseUrl))
-            : Reply.Json("", 404);
-        NetworkSettings.StatusServerUrl = status.BaseUrl;
-        HeadlessHost? h = null;
-        host = h = new HeadlessHost(new HostOptions
-        {
-            Paths = new EnginePaths(Path.Combine(profile, "data"), Path.Combine(profile, "cache"), package ?? content.Package),
-            Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
-        });
-        host.World.Time.maximumDeltaTime = 1f;
-        sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
-        PlatformServices.InstallScripted(host);
+        rig.Start(instant, package);
         started?.Invoke();
-        GameScenes.RegisterAll();
-        GameScenes.RegisterDirect("Title");
-        host.Boot("BootTitle");
-        host.Step(1);
+        rig.Enter("Title");
         saved?.Invoke(); // the status answer takes longer than one frame, so no state has read them yet
         return host;
     }
 
-    private void Run(Func<bool> done, double limit = 600)
-    {
-        if (host!.RunUntil(done, limit)) return;
-        string tail;
-        lock (lines) tail = string.Join("\n", lines.TakeLast(12));
-        Assert.Fail("timed out on the stepped clock; last lines:\n" + tail);
-    }
+    private void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
 
-    private string[] States()
-    {
-        lock (lines) return lines.Where(l => l.StartsWith("change state[", StringComparison.Ordinal)).ToArray();
-    }
+    private string[] States() => rig.Lines("change state[");
 
-    private bool Logged(string start)
-    {
-        lock (lines) return lines.Any(l => l.StartsWith(start, StringComparison.Ordinal));
-    }
+    private bool Logged(string start) => rig.Lines(start).Length > 0;
 
     private static SceneTitle Title => SceneTitle.Instance!;
 
@@ -111,7 +69,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
     [InlineData("2021-03-31T20:00+09:00", 0, "before_service")]
     public void AClosedServiceShowsItsNoticeAndQuitsWithoutAnyState(string instant, int serverPhase, string word)
     {
-        phase = serverPhase;
+        rig.Phase = serverPhase;
         Boot(instant);
         Run(() => MessageDialog.instance?.isDisplay == true);
         var message = MessageDialog.instance!;
@@ -144,14 +102,14 @@ public sealed class TitleSceneTests(DefaultContent content) : IClassFixture<Defa
         Assert.False(progress.isOpen);
         message.OnClickOk();
         Run(() => Logged("change state[PatchContinue]->[Title]"));
-        Assert.Equal(0, status!.Hits("/status.json"));
+        Assert.Equal(0, rig.Status.Hits("/status.json"));
     }
 
     [Fact]
     public void AFailedOpeningDownloadClosesThePatchWindowAndSaysWhy()
     {
         // a package whose copy of the story scripts is missing: the opening's files cannot all be had
-        var package = Path.Combine(profile, "package");
+        var package = Path.Combine(rig.Profile, "package");
         foreach (var file in Directory.GetFiles(content.Package, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(content.Package, file);

@@ -1,0 +1,206 @@
+using Kelva.ContentKit;
+using Kelva.Engine;
+using Kelva.Game.Content.Network;
+using Kelva.Game.Scenes;
+using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Content.Network;
+
+namespace Kelva.Game.Tests.Scenes;
+
+/// <summary>
+/// What a scene test stands on: a throw-away profile, the default content's files on a loopback server with a
+/// scripted status server naming them, a headless host on a stepped device clock that enters a scene on the
+/// persistent root, the log's lines, described waits and the clean-up. Downloads and file reads run on the wall
+/// clock beside the stepped one, so a wait steps on until its state comes or a wall-clock bound passes: a busy
+/// machine is slower, never red.
+/// </summary>
+public sealed class SceneRig : IDisposable
+{
+    public static readonly TimeSpan WallLimit = TimeSpan.FromMinutes(3);
+    public const string DefaultInstant = "2021-04-01T10:00+09:00";
+
+    private readonly List<string> lines = new();
+    private readonly IDisposable sink;
+    private readonly DefaultContent? content;
+    private HeadlessHost? host;
+    private LoopbackServer? files;
+    private ScriptedServer? status;
+
+    /// <param name="content">The served default content; none for a scene that needs no server.</param>
+    public SceneRig(string name, DefaultContent? content = null)
+    {
+        this.content = content;
+        Profile = Path.Combine(Path.GetTempPath(), "kelva-" + name + "-" + Guid.NewGuid().ToString("N"));
+        sink = Log.AddSink(e => { lock (lines) lines.Add(e.Message); });
+    }
+
+    public string Profile { get; }
+    public string Data => Path.Combine(Profile, "data");
+    public string Cache => Path.Combine(Profile, "cache");
+
+    /// <summary>The release phase the status server reports.</summary>
+    public int Phase { get; set; } = 1;
+
+    public HeadlessHost Host => host ?? throw new InvalidOperationException("start the rig's host first");
+    public ScriptedPlatform? Platform { get; private set; }
+
+    private DefaultContent Content => content ?? throw new InvalidOperationException("this rig serves no content");
+
+    /// <summary>Files the file server answers in place of the tree's (read by its threads while a run plays).</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Served { get; } = new();
+
+    /// <summary>The default content's server tree on the loopback.</summary>
+    public LoopbackServer Files => files ??= new LoopbackServer(Content.Server, 0, Served);
+
+    /// <summary>The status server: "status.json" names the phase and the file server; other paths are not there.</summary>
+    public ScriptedServer Status => status ??= new ScriptedServer
+    {
+        Handler = req => req.RawUrl == "/status.json" ? Reply.Json(NetworkSettings.StatusFileText(Phase, Files.BaseUrl)) : Reply.Json("", 404),
+    };
+
+    /// <summary>
+    /// A new host on the rig's profile (an earlier one is disposed first; the profile and the servers stay, as for
+    /// a later run of the game), its device clock at <paramref name="instant"/> moving with the stepped time, and the
+    /// scripted platform unless <paramref name="platform"/> is false.
+    /// </summary>
+    public HeadlessHost Start(string instant = DefaultInstant, string? package = null, int? width = null, int? height = null,
+        ContentEndpoints? endpoints = null, double frameSeconds = 1.0 / 60.0, bool platform = true, ScreenPreset? screen = null)
+    {
+        Stop();
+        HeadlessHost? h = null;
+        var options = new HostOptions
+        {
+            Clock = new OffsetDeviceClock(DeviceClock.ParseInstant(instant), () => h!.World.Time.realtimeSinceStartupAsDouble),
+        };
+        if (content is not null) options.Paths = new EnginePaths(Data, Cache, package ?? content.Package);
+        else options.DataDir = Profile;
+        if (screen is { } device)
+        {
+            options.ScreenWidth = device.Width;
+            options.ScreenHeight = device.Height;
+            options.Dpi = device.Dpi;
+            options.SafeArea = device.SafeArea;
+        }
+        if (width is { } w) options.ScreenWidth = w;
+        if (height is { } ht) options.ScreenHeight = ht;
+        host = h = new HeadlessHost(options, frameSeconds);
+        host.World.Time.maximumDeltaTime = 1f;
+        if (endpoints is not null || content is not null) host.World.Services.Set(endpoints ?? new ContentEndpoints(Status.BaseUrl));
+        Platform = platform ? PlatformServices.InstallScripted(host) : null;
+        return host;
+    }
+
+    /// <summary>Enters a game scene on the persistent root, as the program does for a scene named at start; after
+    /// one frame the scene and its dialogs exist.</summary>
+    public void Enter(string scene)
+    {
+        GameScenes.RegisterAll();
+        GameScenes.RegisterDirect(scene);
+        Host.Boot("Boot" + scene);
+        Host.Step(1);
+    }
+
+    /// <summary>Starts the game as the program does, from its first scene through the start-up chain.</summary>
+    public void StartUp()
+    {
+        GameScenes.RegisterAll();
+        Host.Boot("Initialize");
+    }
+
+    /// <summary>
+    /// Waits until a control is shown and nothing covers it (a fade, a dimmer, another window), then taps it where it
+    /// is on the screen through the host's scripted input (<see cref="TouchScript.Tap(HeadlessHost, GameObject)"/>).
+    /// </summary>
+    public void Tap(string what, Func<Component?> control)
+    {
+        Component? c = null;
+        var why = "it is not there";
+        Run(what + " to be shown and free", () =>
+        {
+            c = control();
+            if (c is null || c == null) return false;
+            try { TouchScript.TapPoint(Host, c.gameObject); return true; }
+            catch (InvalidOperationException e) { why = e.Message; return false; }
+        }, () => why);
+        Host.Tap(c!);
+    }
+
+    /// <summary>Nothing on the screen is cut (<see cref="ScreenLayoutCheck"/>).</summary>
+    public void AssertNothingCut(string step)
+    {
+        var faults = ScreenLayoutCheck.Faults(Host.World);
+        Assert.True(faults.Count == 0, $"{step} on {Host.World.ScreenWidth}x{Host.World.ScreenHeight}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Writes the screen as a picture into the folder KELVA_SCENE_SHOTS names, when it names one, to look at
+    /// a step.</summary>
+    public void Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("KELVA_SCENE_SHOTS") is not { Length: > 0 } dir) return;
+        Host.Step();
+        var folder = Path.Combine(dir, Host.World.ScreenWidth + "x" + Host.World.ScreenHeight);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), ImageCodec.EncodeToPNG(Host.Rasterizer.Screen!));
+    }
+
+    /// <summary>The day's new content: the file server lists one more bundle, so the next login patch has something
+    /// to download (a confirmation, the progress, the tap to go on).</summary>
+    public void PublishUpdate()
+    {
+        var bundle = new BundleWriter().AddText("Notice", System.Text.Encoding.UTF8.GetBytes("灯籠祭り、二日目のお知らせ")).Build();
+        const string name = "AssetBundles/Android/Notice/notice.abd";
+        var list = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(Content.Server, ContentBuilder.PatchListFile))
+            + new PatchEntry(1, PatchEntry.PlatformAndroid, name, bundle.Length, ContentBuilder.Md5(bundle)).ToLine() + "\n");
+        Served[name] = bundle;
+        Served[ContentBuilder.PatchListFile] = list;
+        Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
+    }
+
+    /// <summary>Steps until <paramref name="done"/>; fails naming <paramref name="what"/>, the scene's state as
+    /// <paramref name="state"/> reads it then and the last log lines when the wall-clock bound passes first.</summary>
+    public void Run(string what, Func<bool> done, Func<string>? state = null)
+    {
+        if (Host.RunUntil(done, WallLimit)) return;
+        Assert.Fail($"{what}: not reached within {WallLimit.TotalSeconds} s of wall time{(state is null ? "" : "; " + state())}; last lines:\n{Tail()}");
+    }
+
+    /// <summary>Ends the host as a run of the game ends; the profile and the servers stay for the next start.</summary>
+    public void Stop()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
+    public bool Logged(string text)
+    {
+        lock (lines) return lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>The log lines so far that start with <paramref name="prefix"/>, in order.</summary>
+    public string[] Lines(string prefix)
+    {
+        lock (lines) return lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+    }
+
+    public void ClearLines()
+    {
+        lock (lines) lines.Clear();
+    }
+
+    /// <summary>The last lines of the log, for failure messages; the busiest kinds of line are left out.</summary>
+    public string Tail(int count = 20)
+    {
+        lock (lines)
+            return string.Join("\n", lines.Where(l => !l.StartsWith("Target[", StringComparison.Ordinal) && !l.StartsWith("load asset", StringComparison.Ordinal)
+                && !l.StartsWith("patch download success", StringComparison.Ordinal)).TakeLast(count));
+    }
+
+    public void Dispose()
+    {
+        sink.Dispose();
+        host?.Dispose();
+        files?.Dispose();
+        status?.Dispose();
+        try { Directory.Delete(Profile, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
