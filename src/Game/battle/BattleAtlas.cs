@@ -45,9 +45,13 @@ public static class BattleAtlas
     /// <summary>The damage number's plate by compatibility code: 1 blue, 2 silver, any other red.</summary>
     public static string DamagePanel(int compatibility) => compatibility switch { 1 => "DamageBlue", 2 => "DamageSilver", _ => "DamageRed" };
 
+    /// <summary>The frames of the pre-battle window and of the enemy window.</summary>
+    public const string FrameBattleReady = "FrameBattleReady";
+    public const string FrameEnemy = "FrameEnemy";
+
     /// <summary>Nine-sliced frames of the battle's dialogs and windows.</summary>
     public static readonly IReadOnlyList<string> Frames =
-        ["FrameMenu", "FrameGiveup", "FrameResult", "FrameReward", "FrameRecord", "FrameRankUpdate", "FrameBattleReady", "FrameEnemy", "FrameSigil"];
+        ["FrameMenu", "FrameGiveup", "FrameResult", "FrameReward", "FrameRecord", "FrameRankUpdate", FrameBattleReady, FrameEnemy, "FrameSigil"];
 
     /// <summary>The command-sigil picture of a master (gender 1 male, else female) with that many spells left (0 to 3).</summary>
     public const int SigilCountMax = 3;

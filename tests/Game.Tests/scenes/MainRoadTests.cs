@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Content.Patch;
@@ -220,11 +221,39 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var ids = menu.listScenario.Select(go => go.GetComponent<TerminalStageButton>()!.stageId).ToArray();
         Assert.Equal(ids.OrderByDescending(i => i), ids); // the newest story stage first
         Assert.All(menu.listRandom, go => Assert.True(go.GetComponent<TerminalStageButton>()!.stageId >= StageDB.MinFreeStageId));
-        var stage = menu.listScenario[^1].GetComponent<TerminalStageButton>()!;
-        r.Tap("a stage button", () => stage.button);
+        // a listed stage button (a copy of one template) opens the pre-battle window with both figures, their counts
+        // and their marks
+        var first = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
+        r.Tap("a stage button", () => first.button);
         r.Run("the stage button's way to the pre-battle window",
-            () => r.Logged("TerminalStageButton.OnClickStage(): StageId(" + stage.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
-        r.Host.RunFor(1);
+            () => r.Logged("TerminalStageButton.OnClickStage(): StageId(" + first.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
+        var ready = BattleReadyWindow.instance!;
+        r.Run("the pre-battle window", () => ready.isDisplay && !UIForeground.isFade);
+        Look(r, "15-pre-battle");
+        var stage = PlayerData.stage!.GetStageInfo(first.stageId)!;
+        Assert.Same(stage.enemy, ready.enemyInfo);
+        Assert.True(ready.enemyFigureCard!.gameObject.activeSelf && ready.playerFigureCard!.gameObject.activeSelf);
+        Assert.False(ready.enemyFigureCard.kelvaGraphImage!.loadError);
+        Assert.Equal(stage.enemy!.countQuickCard.ToString(System.Globalization.CultureInfo.InvariantCulture), ready.enemyCards[0]!.text);
+        Assert.Single(ready.enemyWeak, m => m!.activeSelf);
+        Assert.Single(ready.playerWeak, m => m!.activeSelf);
+
+        // the enemy button shows the enemy over it; the battle button hands the stage and the figure on, and with no
+        // battle scene yet the change is refused and the window stays up
+        r.Tap("the enemy button", () => ready.transform.Find("Panel/BtnEnemy"));
+        var enemyWindow = EnemyInfoWindow.instance!;
+        r.Run("the enemy window", () => enemyWindow.isDisplay);
+        Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
+        r.Tap("the enemy window's close button", () => enemyWindow.transform.Find("Panel/Board/BtnClose"));
+        r.Run("the enemy window to close", () => enemyWindow.isHidden);
+        r.Tap("the battle button", () => ready.transform.Find("Panel/BtnBattle"));
+        r.Run("the battle's hand-over", () => BattleContext.Instance!.stageInfo is not null);
+        Assert.Same(stage, BattleContext.Instance!.stageInfo);
+        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
+        r.Run("the battle refused", () => Errors.Contains("fail ChangeScene: scene not registered: Battle"));
+        Assert.True(At("Terminal"));
+        r.Tap("the pre-battle window's close button", () => ready.transform.Find("Panel/Header/BtnClose"));
+        r.Run("the pre-battle window to close", () => ready.isHidden && !UIForeground.isFade);
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 
@@ -233,7 +262,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Tap("the footer's menu button", () => footer.closePanelObject!.transform.Find("BtnMenu"));
         r.Run("the open footer", () => footer.menuMode == UIFooter.MenuMode.Open && footer.openPanelObject!.activeSelf);
         r.Host.RunFor(0.5);
-        Look(r, "15-footer-open");
+        Look(r, "16-footer-open");
         foreach (var (button, next) in new[] { (footer.combineButton, "Formation"), (footer.summonButton, "Summon"), (footer.qrButton, "QR") })
         {
             r.Tap(next + "'s footer button", () => button);
@@ -244,12 +273,12 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Run("my room", () => At("MyRoom"));
         var room = Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance!;
         r.Run("my room's figure", () => room.player!.buttonChampion!.interactable);
-        Look(r, "16-my-room");
+        Look(r, "17-my-room");
         Assert.Equal("リン", room.player!.masterName!.text);
         r.Tap("the rights button", () => room.transform.Find("MyRoomCanvas/Menu/BtnRight"));
         var rights = Kelva.Game.Scenes.MyRoom.RightDialog.instance!;
         r.Run("the rights notice", () => rights.isDisplay);
-        Look(r, "17-rights");
+        Look(r, "18-rights");
         Assert.Contains("権利表記", rights.transform.Find("Panel/Text")!.GetComponent<Text>()!.text);
         r.Tap("the notice's close button", () => rights.transform.Find("Panel/BtnClose"));
         r.Run("the notice to close", () => rights.isHidden);
@@ -258,7 +287,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Null(Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance);
         r.Host.RunFor(1);
         Assert.False(LoginBonusDialog.instance!.isOpen); // once per record
-        Look(r, "18-home-again");
+        Look(r, "19-home-again");
     }
 
     [Theory]

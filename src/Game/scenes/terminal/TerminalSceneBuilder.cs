@@ -335,8 +335,8 @@ public static class TerminalSceneBuilder
         bonusRoot.gameObject.SetActive(true);
 
         // the pre-battle, enemy and sigil windows of the battle screens
-        parent.Add<BattleReadyWindow>("BattleReadyWindow");
-        parent.Add<EnemyInfoWindow>("EnemyInfoWindow");
+        BattleWindowsBuilder.BuildBattleReady(parent);
+        BattleWindowsBuilder.BuildEnemyInfo(parent);
         dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
     }
 

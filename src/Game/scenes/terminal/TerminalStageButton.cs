@@ -141,7 +141,7 @@ public class TerminalStageButton : Behaviour
 
     public void OnClickInformation()
     {
-        if (PlayerData.stage?.GetStageInfo(stageId)?.enemy is { } enemy) EnemyInfoWindow.instance?.Open(enemy.partsIds);
+        if (PlayerData.stage?.GetStageInfo(stageId)?.enemy is { } enemy) EnemyInfoWindow.instance?.Open(enemy);
     }
 
     public void OnClickRaid() => Debug.Log("TerminalMenu.OnClickRaid()");

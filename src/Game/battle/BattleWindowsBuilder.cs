@@ -1,0 +1,171 @@
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Formation;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Battle;
+
+/// <summary>
+/// Builds the two windows that come before a battle, for any scene that opens them: the pre-battle window, which
+/// covers the screen, and the enemy window, which opens over it (build it after). Their frames, affinity marks
+/// and card icons come from the battle atlas; until it has arrived they are drawn as flat shapes. The class
+/// icons and card pictures come from the scene's <see cref="FigureArt"/>.
+/// </summary>
+public static class BattleWindowsBuilder
+{
+    public const string ReadyTitle = "バトル準備";
+    public const string EnemyTitle = "敵情報";
+    public const string PlayerCaption = "あなたのフィギュア";
+    public const string EnemyCaption = "対戦相手";
+    public const string EmptyText = "バトルに出すフィギュアが\nいません。\n編成で組み立てましょう。";
+
+    /// <summary>The card counts in the windows' order, Quick, Arcane, Brute: each one's card in the atlas, colour and letter.</summary>
+    private static readonly (int atlasCard, Color color, string letter)[] Counts =
+        [(2, Palette.CardQ, "Q"), (0, Palette.CardA, "A"), (1, Palette.CardB, "B")];
+
+    // ---- the pre-battle window ----
+
+    private const float CardWidth = 280f;
+    private const float CardX = 430f;
+    private const float CardY = -55f;
+    private const float CardZoom = 1.7f;
+    // the frame's coloured band runs along its top edge; the header sits just under it
+    private static readonly At Board = At.Centre(0, -10, 1240, 620);
+    private static readonly At Header = At.Centre(0, 248, 1200, 64);
+    private const float SideCaptionY = 180f;
+    private const float CountX = 205f;
+    private const float ChipWidth = 150f;
+    private static readonly float[] CountY = [100f, 20f, -60f];
+
+    public static BattleReadyWindow BuildBattleReady(Transform parent) =>
+        WindowRoot<BattleReadyWindow>(parent, (w, art, panel) =>
+        {
+            panel.Image("Backdrop", At.Fill, Palette.Night);
+            art.Put(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.FrameBattleReady);
+
+            panel.Rect("Header", Header, header =>
+            {
+                header.Label("Title", At.Centre(0, 0, 300, 60), 36, Palette.Ink, ReadyTitle);
+                var icon = header.Rect("ClassIcon", At.Centre(-150, 0, 60, 60));
+                w.iconHeader = FigureWidgetBuilder.ClassIcon(icon, UIClassIcon.Mode.Thumbnail);
+                w.iconHeader.classIcon!.raycastTarget = true;
+                w.iconHeader.classIcon.AddButton(w.OnClickClass, Selectable.Transition.None);
+                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
+            });
+
+            // the player on the left, the enemy on the right; each side's caption carries its affinity mark
+            Side(panel, art, -1, PlayerCaption, out w.playerWeak, out w.playerCards);
+            Side(panel, art, +1, EnemyCaption, out w.enemyWeak, out w.enemyCards);
+            panel.TextButton("BtnFormation", At.Centre(-CountX, -150, ChipWidth, 60), Palette.StoryStage, "編成", w.OnClickPlayer, 28);
+            panel.TextButton("BtnRecommend", At.Centre(-CountX, -225, ChipWidth, 60), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28);
+            panel.TextButton("BtnEnemy", At.Centre(CountX, -150, ChipWidth, 60), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28);
+
+            panel.Label("Versus", At.Centre(0, 40, 220, 110), 80, Palette.Lantern, "VS");
+            panel.TextButton("BtnBattle", At.Centre(0, -190, 220, 120), Palette.Accent, "バトル\n開始", w.OnClickBattle, 38);
+
+            w.playerEmpty = panel.Image("PlayerEmpty", At.Centre(-CardX, CardY, CardWidth, CardWidth / FigureWidgetBuilder.CardAspect), Palette.ShadeHalf,
+                children: empty => empty.Label("Text", At.Fill, 26, Palette.Paper, EmptyText)).gameObject;
+            w.playerEmpty.SetActive(false);
+
+            // the cards last: a zoomed card covers everything else of the window
+            w.playerFigureCard = Card(panel, "PlayerCard", -CardX);
+            w.playerFigureCard.panelButton!.enableOnPress = true;
+            w.playerFigureCard.panelButton.onPress.Bind(w.OnPressPlayer);
+            w.enemyFigureCard = Card(panel, "EnemyCard", CardX);
+        });
+
+    private static UIFigureCard Card(Transform panel, string name, float x) =>
+        FigureWidgetBuilder.FigureCard(panel, name, x, CardY, CardWidth, new Vector2(-x, -CardY), CardZoom, active: false);
+
+    /// <summary>One side's caption with its affinity marks (one object per mark, all off) and its three counts.</summary>
+    private static void Side(Transform panel, AtlasPictures art, int sign, string caption, out GameObject?[] weak, out Text?[] counts)
+    {
+        var x = sign * CardX;
+        panel.Label(sign < 0 ? "PlayerCaption" : "EnemyCaption", At.Centre(x - 45, SideCaptionY, 250, 44), 24, Palette.Ink, caption);
+        var marks = new GameObject?[BattleAtlas.AffinityCount];
+        panel.Rect(sign < 0 ? "PlayerWeak" : "EnemyWeak", At.Centre(x + 110, SideCaptionY, 60, 60), holder =>
+        {
+            for (var i = 0; i < marks.Length; i++)
+            {
+                var mark = holder.Image("Weak" + i, At.Fill, Color.clear);
+                mark.enabled = false;
+                mark.raycastTarget = false;
+                art.Put(mark, BattleAtlas.Affinity(i));
+                marks[i] = mark.gameObject;
+                mark.gameObject.SetActive(false);
+            }
+        });
+        weak = marks;
+        var texts = new Text?[Counts.Length];
+        for (var i = 0; i < Counts.Length; i++)
+        {
+            var (card, color, letter) = Counts[i];
+            var n = i;
+            panel.Rect((sign < 0 ? "PlayerCount" : "EnemyCount") + letter, At.Centre(sign * CountX, CountY[i], ChipWidth, 64), chip =>
+            {
+                chip.Image("Plate", At.Fill, Palette.CardPlate);
+                art.Put(chip.Image("Icon", At.Centre(-40, 0, 52, 52), color), BattleAtlas.CardCount(card));
+                texts[n] = chip.Label("Count", At.Centre(30, 0, 80, 56), 36, Palette.Paper);
+            });
+        }
+        counts = texts;
+    }
+
+    // ---- the enemy window ----
+
+    private static readonly At EnemyBoard = At.Centre(0, 0, 760, 620);
+    private const float EnemyCardWidth = 300f;
+    private static readonly Vector2 EnemyCardAt = new(-170, -20);
+
+    public static EnemyInfoWindow BuildEnemyInfo(Transform parent) =>
+        WindowRoot<EnemyInfoWindow>(parent, (w, art, panel) =>
+        {
+            panel.Image("Shade", At.Fill, Palette.Shade);
+            panel.Rect("Board", EnemyBoard, board =>
+            {
+                art.Put(board.AddImage(Palette.Paper), BattleAtlas.FrameEnemy);
+                board.Label("Title", At.Centre(0, 250, 400, 56), 34, Palette.Ink, EnemyTitle);
+                var counters = new SelectCombineCommand?[Counts.Length];
+                for (var i = 0; i < Counts.Length; i++)
+                {
+                    var (card, color, letter) = Counts[i];
+                    counters[i] = board.Add<SelectCombineCommand>("Command" + letter, At.Centre(170, 120 - i * 90, 240, 76), c =>
+                    {
+                        var rt = (RectTransform)c.transform;
+                        rt.AddImage(Palette.CardPlate);
+                        art.Put(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
+                        c.commandCountText = rt.Label("Count", At.Centre(40, 0, 120, 64), 40, Palette.Paper);
+                        var mask = rt.Image("Mask", At.Centre(-70, 0, 60, 60), Palette.ShadeDeep);
+                        mask.raycastTarget = false;
+                        c.commandCardMask = mask.gameObject;
+                        mask.gameObject.SetActive(false);
+                    });
+                }
+                w.combineCommands = counters;
+                board.TextButton("BtnClose", At.Centre(170, -230, 220, 72), Palette.Slate, "とじる", w.OnClickClose, 30);
+                w.figureCard = FigureWidgetBuilder.FigureCard(board, "FigureCard", EnemyCardAt.X, EnemyCardAt.Y, EnemyCardWidth,
+                    -EnemyCardAt - EnemyBoard.Position, CardZoom, active: false);
+            });
+        });
+
+    /// <summary>A window's holder with its touch catcher and its fading panel, which <paramref name="fill"/> fills;
+    /// its pictures come from the battle atlas. It wakes once wired.</summary>
+    private static T WindowRoot<T>(Transform parent, Action<T, AtlasPictures, RectTransform> fill) where T : Window
+    {
+        var root = parent.Holder(typeof(T).Name);
+        var w = root.gameObject.AddComponent<T>();
+        var art = root.gameObject.AddComponent<AtlasPictures>();
+        art.atlasPath = BattleAtlas.Path;
+        w.background = root.Add<NullImage>("Background");
+        root.Rect("Panel", panel =>
+        {
+            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
+            fill(w, art, panel);
+        });
+        root.gameObject.SetActive(true);
+        return w;
+    }
+}
