@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.Network;
 
 namespace Kelva.ContentKit;
 
@@ -63,14 +65,14 @@ public static class ContentBuilder
         var streaming = new List<PatchEntry>();
         using (WorldScope())
         {
-            foreach (var spec in samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles))
+            foreach (var recipe in samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles))
             {
-                var name = PlatformRoot + spec.Path;
-                var data = spec.Build(sources);
-                var entry = new PatchEntry(spec.Lv, PatchEntry.PlatformAndroid, name, data.Length, Md5(data));
+                var name = PlatformRoot + recipe.Path;
+                var data = recipe.Build(sources);
+                var entry = new PatchEntry(recipe.Lv, PatchEntry.PlatformAndroid, name, data.Length, Md5(data));
                 server[name] = data;
                 listed.Add(entry);
-                if (spec.InPackage) { package[name] = data; streaming.Add(entry); }
+                if (recipe.InPackage) { package[name] = data; streaming.Add(entry); }
             }
         }
         if (!samplesOnly)

@@ -15,7 +15,7 @@ public static class EndingContent
     public const string BundlePath = "Ending/ending.abd";
     public const string TemplateName = "Ending";
 
-    public static SampleContent.BundleSpec Spec { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle());
+    public static BundleRecipe Recipe { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle());
 
     // The video depends on nothing but this code, so one process makes it once however often the tree is built.
     private static readonly Lazy<byte[]> encoded = new(() => VideoClip.Encode(EndingVideo.Make()));

@@ -26,13 +26,13 @@ public static class FigureCardContent
     public sealed record CardPngs(int Id, byte[] Art, byte[] Plate);
 
     /// <summary>A card bundle of every part of the repository's own sheets.</summary>
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles()
+    public static IReadOnlyList<BundleRecipe> Bundles()
     {
         var sources = ContentBuilder.FindSources();
         if (sources is null) return [];
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
-            .Select(id => new SampleContent.BundleSpec(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])))
+            .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])))
             .ToList();
     }
 

@@ -49,12 +49,12 @@ public static class FigureContent
     public static string LandBundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "Kelva/Land/svl{0:000}.abd", id);
 
     /// <summary>Every figure bundle of the parts in the repository's own sheets.</summary>
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles()
+    public static IReadOnlyList<BundleRecipe> Bundles()
     {
         var sources = ContentBuilder.FindSources();
         if (sources is null) return [];
         var ids = ReadParts(sources).Select(p => p.Id).ToList();
-        var list = new List<SampleContent.BundleSpec>();
+        var list = new List<BundleRecipe>();
         foreach (var id in ids)
         {
             var part = id;

@@ -9,17 +9,17 @@ public static class GameContent
 {
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
     /// before any download, and so does the help, which the first screens open.</summary>
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(SoundContent.SeBundlePath, 1, true, _ => SoundContent.SeBundle(SoundCatalog.Effects)),
         .. SoundCatalog.BundleMusic.Select(n =>
-            new SampleContent.BundleSpec(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
-        .. HelpContent.Sets.Select(set => new SampleContent.BundleSpec(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
+            new BundleRecipe(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
+        .. HelpContent.Sets.Select(set => new BundleRecipe(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
         .. FigureCardContent.Bundles(),
         .. Battle.BattleContent.Bundles,
         .. ScenarioContent.Bundles(),
-        EndingContent.Spec,
+        EndingContent.Recipe,
         .. RewardContent.Bundles,
     ];
 

@@ -30,7 +30,7 @@ public static class RewardContent
 
     public static string BundlePath(string name) => Folder + name.ToLowerInvariant() + ".abd";
 
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(BundlePath(TreasureGetName), 1, false, _ => TreasureGetBundle()),
         new(BundlePath(ItemGetName), 1, false, _ => ItemGetBundle()),

@@ -10,10 +10,7 @@ namespace Kelva.ContentKit;
 /// </summary>
 public static class SampleContent
 {
-    /// <summary>A bundle of the tree: its path under the platform folder, its patch level, whether the package carries it.</summary>
-    public sealed record BundleSpec(string Path, int Lv, bool InPackage, Func<string, byte[]> Build);
-
-    public static IReadOnlyList<BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new("Sample/door.abd", 1, false, _ => DoorBundle()),
         new("Sample/chime.abd", 0, false, _ => ChimeBundle()),

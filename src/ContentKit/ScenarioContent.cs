@@ -18,10 +18,10 @@ public static class ScenarioContent
     /// <summary>The story scripts' sheet bundle, below the platform folder.</summary>
     public const string ScriptBundlePath = "CSV/scenariodb.abd";
 
-    public static IEnumerable<SampleContent.BundleSpec> Bundles() =>
-        new[] { new SampleContent.BundleSpec(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
-            .Concat(ScenarioPictures.BackgroundIds.Select(id => new SampleContent.BundleSpec(BackgroundBundlePath(id), 1, true, _ => BackgroundBundle(id)))
-            .Concat(ScenarioPictures.CharaIds.Select(id => new SampleContent.BundleSpec(CharaBundlePath(id), 1, true, _ => CharaBundle(id)))));
+    public static IEnumerable<BundleRecipe> Bundles() =>
+        new[] { new BundleRecipe(ScriptBundlePath, 1, true, SampleContent.ScriptSheetBundle) }
+            .Concat(ScenarioPictures.BackgroundIds.Select(id => new BundleRecipe(BackgroundBundlePath(id), 1, true, _ => BackgroundBundle(id)))
+            .Concat(ScenarioPictures.CharaIds.Select(id => new BundleRecipe(CharaBundlePath(id), 1, true, _ => CharaBundle(id)))));
 
     public static byte[] BackgroundBundle(int id) => BackgroundBundle(ScenarioPictures.BackgroundName(id), ScenarioPictures.Background(id));
 

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 
 namespace Kelva.ContentKit;

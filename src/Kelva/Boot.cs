@@ -15,7 +15,7 @@ public static class Boot
         GameScenes.RegisterAll();
         DevToolScenes.RegisterAll();
         Demos.MediaDemo.Register();
-        Demos.UiDemo.Register();
+        Demos.UIDemo.Register();
         Demos.FittingDemo.Register();
         Demos.WindowDemo.Register();
         Demos.TextDemo.Register();

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Kelva.ContentKit;
 using Kelva.ContentKit.Samples;
 using Kelva.Engine;
+using Kelva.Game.Content.Network;
 
 namespace Kelva.ContentKit.Tests;
 

@@ -8,7 +8,7 @@ public sealed class DemoLayoutTests
     public static TheoryData<string, string> Demos()
     {
         var data = new TheoryData<string, string>();
-        foreach (var demo in new[] { "UiDemo", "MediaDemo", "WindowDemo", "FittingDemo", "TextDemo", "PatchDemo", "EffectDemo", "WidgetDemo", "DialogDemo", "HelpDemo", "FigureDemo", "OrbitDemo", "RewardDemo" })
+        foreach (var demo in new[] { "UIDemo", "MediaDemo", "WindowDemo", "FittingDemo", "TextDemo", "PatchDemo", "EffectDemo", "WidgetDemo", "DialogDemo", "HelpDemo", "FigureDemo", "OrbitDemo", "RewardDemo" })
             foreach (var screen in new[] { ScreenPreset.Phone1920x1080, ScreenPreset.Tablet2048x1536 })
                 data.Add(demo, screen.Name);
         return data;
@@ -16,7 +16,7 @@ public sealed class DemoLayoutTests
 
     [Theory]
     [MemberData(nameof(Demos))]
-    public void NothingIsCut(string demo, string screen)
+    public void Nothing_is_cut(string demo, string screen)
     {
         var preset = ScreenPreset.All.Single(p => p.Name == screen);
         using var host = new HeadlessHost(new HostOptions { ScreenWidth = preset.Width, ScreenHeight = preset.Height, SafeArea = preset.SafeArea });

@@ -62,7 +62,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(null, 0)]                         // now: the one-day festival is long over, nobody is asked
     [InlineData("2021-04-01T10:00+09:00", 1)]     // on the festival's day the title asks the status server
-    public void HeadlessRunsInTheSameProfileAndOnTheSameClockAsTheWindow(string? clock, int asked)
+    public void Headless_runs_in_the_same_profile_and_on_the_same_clock_as_the_window(string? clock, int asked)
     {
         using var status = new CountingServer();
         string[] args = ["--headless", "--frames", "600", "--status-url", status.Url];
@@ -74,7 +74,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableDataFolderStopsTheProgramWithItsName()
+    public void An_unwritable_data_folder_stops_the_program_with_its_name()
     {
         var blocker = Path.Combine(home, "in-the-way");
         File.WriteAllText(blocker, "a file where the profile must go");

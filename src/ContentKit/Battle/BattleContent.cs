@@ -15,7 +15,7 @@ public static class BattleContent
     public const string AtlasName = "BattleAtlas";
     public const string AtlasPath = "Atlas/battleatlas.abd";
 
-    public static IReadOnlyList<SampleContent.BundleSpec> Bundles { get; } =
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(BundlePath, 1, false, _ => Bundle()),
         new(AtlasPath, 1, false, _ => FigureContent.AtlasBundle(Atlas())),

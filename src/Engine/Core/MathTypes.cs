@@ -159,4 +159,25 @@ public static class Mathf
         return d;
     }
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+
+    /// <summary>A critically damped step from <paramref name="current"/> toward <paramref name="target"/> over
+    /// <paramref name="deltaTime"/>, reaching it in about <paramref name="smoothTime"/>; <paramref name="velocity"/>
+    /// carries from step to step. It never passes the target: arriving there stops it.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        if (target - current > 0 == output > target)
+        {
+            output = target;
+            velocity = 0;
+        }
+        return output;
+    }
 }

@@ -192,9 +192,9 @@ public class CanvasScaler : Behaviour
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    private float alphaV = 1f;
+    private float m_Alpha = 1f;
 
-    public float alpha { get => alphaV; set => alphaV = Mathf.Clamp01(value); }
+    public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(value); }
     public bool interactable { get; set; } = true;
     public bool blocksRaycasts { get; set; } = true;
     public bool ignoreParentGroups { get; set; }
@@ -207,7 +207,7 @@ public sealed class CanvasGroup : Behaviour
         {
             var g = x.gameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.enabled) continue;
-            a *= g.alphaV;
+            a *= g.m_Alpha;
             if (g.ignoreParentGroups) break;
         }
         return a;

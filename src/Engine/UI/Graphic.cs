@@ -6,25 +6,25 @@ namespace Kelva.Engine;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private Color colorV = Color.white;
+    private Color m_Color = Color.white;
     // A copy starts without a mesh and builds its own: a shared one would draw every copy with the mesh built last.
     [NonCloned] private bool meshCurrent;
     [NonCloned] private Rect builtRect;
-    [NonCloned] private VertexHelper? meshV;
+    [NonCloned] private VertexHelper? m_Mesh;
     private Color tint = Color.white;
     private Fade? fade;
 
-    private VertexHelper mesh => meshV ??= new();
+    private VertexHelper mesh => m_Mesh ??= new();
 
     public Color color
     {
-        get => colorV;
+        get => m_Color;
         // compared channel by channel exactly: colours that merely read as equal (within 1e-5) still differ, and a
         // fade that ends on its resting value must land on it
         set
         {
-            if (colorV.r == value.r && colorV.g == value.g && colorV.b == value.b && colorV.a == value.a) return;
-            colorV = value;
+            if (m_Color.r == value.r && m_Color.g == value.g && m_Color.b == value.b && m_Color.a == value.a) return;
+            m_Color = value;
             SetVerticesDirty();
         }
     }
@@ -113,7 +113,7 @@ public abstract class Graphic : Behaviour
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        AddQuad(vh, r, colorV, new Rect(0, 0, 1, 1));
+        AddQuad(vh, r, m_Color, new Rect(0, 0, 1, 1));
     }
 
     public Rect GetPixelAdjustedRect() => rectTransform.rect;

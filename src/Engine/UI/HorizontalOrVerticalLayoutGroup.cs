@@ -3,10 +3,10 @@ namespace Kelva.Engine;
 /// <summary>Lays children out in a row or a column.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    private float spacingV;
+    private float m_Spacing;
     private bool forceW = true, forceH = true, controlW = true, controlH = true, reverse;
 
-    public float spacing { get => spacingV; set { spacingV = value; SetDirty(); } }
+    public float spacing { get => m_Spacing; set { m_Spacing = value; SetDirty(); } }
     public bool childForceExpandWidth { get => forceW; set { forceW = value; SetDirty(); } }
     public bool childForceExpandHeight { get => forceH; set { forceH = value; SetDirty(); } }
     public bool childControlWidth { get => controlW; set { controlW = value; SetDirty(); } }
@@ -48,15 +48,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += min + spacingV;
-                totalPreferred += pref + spacingV;
+                totalMin += min + m_Spacing;
+                totalPreferred += pref + m_Spacing;
                 totalFlexible += flex;
             }
         }
         if (!alongOther && rectChildren.Count > 0)
         {
-            totalMin -= spacingV;
-            totalPreferred -= spacingV;
+            totalMin -= m_Spacing;
+            totalPreferred -= m_Spacing;
         }
         totalPreferred = MathF.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
@@ -114,7 +114,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 var own = child.sizeDelta.GetAxis(axis);
                 SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment);
             }
-            pos += childSize + spacingV;
+            pos += childSize + m_Spacing;
         }
     }
 }

@@ -8,31 +8,31 @@ public sealed class Image : Graphic
     public enum OriginHorizontal { Left, Right }
     public enum OriginVertical { Bottom, Top }
 
-    private Sprite? spriteV;
-    private Sprite? overrideV;
-    private Type typeV;
-    private FillMethod fillMethodV = FillMethod.Radial360;
-    private float fillAmountV = 1f;
-    private int fillOriginV;
-    private bool fillCenterV = true;
-    private bool fillClockwiseV = true;
-    private bool preserveAspectV;
+    private Sprite? m_Sprite;
+    private Sprite? m_Override;
+    private Type m_Type;
+    private FillMethod m_FillMethod = FillMethod.Radial360;
+    private float m_FillAmount = 1f;
+    private int m_FillOrigin;
+    private bool m_FillCenter = true;
+    private bool m_FillClockwise = true;
+    private bool m_PreserveAspect;
 
-    public Sprite? sprite { get => spriteV; set { if (!ReferenceEquals(spriteV, value)) { spriteV = value; SetAllDirty(); } } }
+    public Sprite? sprite { get => m_Sprite; set { if (!ReferenceEquals(m_Sprite, value)) { m_Sprite = value; SetAllDirty(); } } }
 
     /// <summary>Shown instead of the sprite while set (selectables swap sprites through it).</summary>
-    public Sprite? overrideSprite { get => overrideV ?? spriteV; set { if (!ReferenceEquals(overrideV, value)) { overrideV = value; SetAllDirty(); } } }
+    public Sprite? overrideSprite { get => m_Override ?? m_Sprite; set { if (!ReferenceEquals(m_Override, value)) { m_Override = value; SetAllDirty(); } } }
 
-    public Type type { get => typeV; set { typeV = value; SetVerticesDirty(); } }
-    public FillMethod fillMethod { get => fillMethodV; set { fillMethodV = value; SetVerticesDirty(); } }
-    public float fillAmount { get => fillAmountV; set { var v = Mathf.Clamp01(value); if (v != fillAmountV) { fillAmountV = v; SetVerticesDirty(); } } }
-    public int fillOrigin { get => fillOriginV; set { fillOriginV = value; SetVerticesDirty(); } }
-    public bool fillCenter { get => fillCenterV; set { fillCenterV = value; SetVerticesDirty(); } }
-    public bool fillClockwise { get => fillClockwiseV; set { fillClockwiseV = value; SetVerticesDirty(); } }
-    public bool preserveAspect { get => preserveAspectV; set { preserveAspectV = value; SetVerticesDirty(); } }
+    public Type type { get => m_Type; set { m_Type = value; SetVerticesDirty(); } }
+    public FillMethod fillMethod { get => m_FillMethod; set { m_FillMethod = value; SetVerticesDirty(); } }
+    public float fillAmount { get => m_FillAmount; set { var v = Mathf.Clamp01(value); if (v != m_FillAmount) { m_FillAmount = v; SetVerticesDirty(); } } }
+    public int fillOrigin { get => m_FillOrigin; set { m_FillOrigin = value; SetVerticesDirty(); } }
+    public bool fillCenter { get => m_FillCenter; set { m_FillCenter = value; SetVerticesDirty(); } }
+    public bool fillClockwise { get => m_FillClockwise; set { m_FillClockwise = value; SetVerticesDirty(); } }
+    public bool preserveAspect { get => m_PreserveAspect; set { m_PreserveAspect = value; SetVerticesDirty(); } }
     public float pixelsPerUnitMultiplier { get; set; } = 1f;
 
-    private Sprite? active => overrideV ?? spriteV;
+    private Sprite? active => m_Override ?? m_Sprite;
 
     public override Texture mainTexture => active?.texture ?? Texture2D.whiteTexture;
 
@@ -72,8 +72,8 @@ public sealed class Image : Graphic
         var r = GetPixelAdjustedRect();
         Color32 c = color;
         var uv = s?.uvRect ?? new Rect(0, 0, 1, 1);
-        if (s is not null && preserveAspectV) r = KeepAspect(r, s.rect.width / s.rect.height);
-        switch (typeV)
+        if (s is not null && m_PreserveAspect) r = KeepAspect(r, s.rect.width / s.rect.height);
+        switch (m_Type)
         {
             case Type.Sliced when s is not null && hasBorder:
             case Type.Tiled when s is not null && hasBorder:
@@ -117,7 +117,7 @@ public sealed class Image : Graphic
         for (var x = 0; x < 3; x++)
             for (var y = 0; y < 3; y++)
             {
-                if (x == 1 && y == 1 && !fillCenterV) continue;
+                if (x == 1 && y == 1 && !m_FillCenter) continue;
                 if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
                 AddQuad(vh, Rect.MinMaxRect(xs[x], ys[y], xs[x + 1], ys[y + 1]), c, Rect.MinMaxRect(us[x], vs[y], us[x + 1], vs[y + 1]));
             }
@@ -125,13 +125,13 @@ public sealed class Image : Graphic
 
     private void Filled(VertexHelper vh, Rect r, Rect uv, Color32 c)
     {
-        var f = fillAmountV;
+        var f = m_FillAmount;
         if (f <= 0) return;
-        switch (fillMethodV)
+        switch (m_FillMethod)
         {
             case FillMethod.Horizontal:
             {
-                var fromRight = fillOriginV == (int)OriginHorizontal.Right;
+                var fromRight = m_FillOrigin == (int)OriginHorizontal.Right;
                 var w = r.width * f; var uw = uv.width * f;
                 var pr = fromRight ? new Rect(r.xMax - w, r.y, w, r.height) : new Rect(r.x, r.y, w, r.height);
                 var pu = fromRight ? new Rect(uv.xMax - uw, uv.y, uw, uv.height) : new Rect(uv.x, uv.y, uw, uv.height);
@@ -140,7 +140,7 @@ public sealed class Image : Graphic
             }
             case FillMethod.Vertical:
             {
-                var fromTop = fillOriginV == (int)OriginVertical.Top;
+                var fromTop = m_FillOrigin == (int)OriginVertical.Top;
                 var h = r.height * f; var uh = uv.height * f;
                 var pr = fromTop ? new Rect(r.x, r.yMax - h, r.width, h) : new Rect(r.x, r.y, r.width, h);
                 var pu = fromTop ? new Rect(uv.x, uv.yMax - uh, uv.width, uh) : new Rect(uv.x, uv.y, uv.width, uh);
@@ -157,8 +157,8 @@ public sealed class Image : Graphic
     private void Radial(VertexHelper vh, Rect r, Rect uv, Color32 c, float f)
     {
         const int segments = 64;
-        var start = fillOriginV switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
-        var dir = fillClockwiseV ? -1f : 1f;
+        var start = m_FillOrigin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
+        var dir = m_FillClockwise ? -1f : 1f;
         var centre = vh.currentVertCount;
         vh.AddVert(new Vector3(r.center, 0), c, uv.center);
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * f));
@@ -178,20 +178,20 @@ public sealed class Image : Graphic
 /// <summary>Draws a texture through a uv rectangle; a negative uv width or height mirrors it.</summary>
 public sealed class RawImage : Graphic
 {
-    private Texture? textureV;
+    private Texture? m_Texture;
     private Rect uv = new(0, 0, 1, 1);
 
-    public Texture? texture { get => textureV; set { if (!ReferenceEquals(textureV, value)) { textureV = value; SetAllDirty(); } } }
+    public Texture? texture { get => m_Texture; set { if (!ReferenceEquals(m_Texture, value)) { m_Texture = value; SetAllDirty(); } } }
     public Rect uvRect { get => uv; set { if (uv != value) { uv = value; SetVerticesDirty(); } } }
 
-    public override Texture mainTexture => textureV ?? Texture2D.whiteTexture;
+    public override Texture mainTexture => m_Texture ?? Texture2D.whiteTexture;
 
     public override void SetNativeSize()
     {
-        if (textureV is null) return;
+        if (m_Texture is null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(textureV.width * MathF.Abs(uv.width), textureV.height * MathF.Abs(uv.height));
+        rt.sizeDelta = new Vector2(m_Texture.width * MathF.Abs(uv.width), m_Texture.height * MathF.Abs(uv.height));
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)

@@ -16,7 +16,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public sealed class OnChangeEvent : UIEvent<string> { }
     public sealed class SubmitEvent : UIEvent<string> { }
 
-    private string textV = "";
+    private string m_Text = "";
     private int limit;
     private bool focused;
 
@@ -27,13 +27,13 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public SubmitEvent onEndEdit { get; set; } = new();
 
     /// <summary>At most this many characters (0: no limit).</summary>
-    public int characterLimit { get => limit; set { limit = Math.Max(0, value); SetText(textV, true); } }
+    public int characterLimit { get => limit; set { limit = Math.Max(0, value); SetText(m_Text, true); } }
 
     public bool isFocused => focused;
 
     public bool multiLine => lineType != LineType.SingleLine;
 
-    public string text { get => textV; set => SetText(value, true); }
+    public string text { get => m_Text; set => SetText(value, true); }
 
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
@@ -48,16 +48,16 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private void SetText(string value, bool notify)
     {
         var v = Clean(value);
-        if (v == textV) { UpdateLabel(); return; }
-        textV = v;
+        if (v == m_Text) { UpdateLabel(); return; }
+        m_Text = v;
         UpdateLabel();
-        if (notify) onValueChanged.Invoke(textV);
+        if (notify) onValueChanged.Invoke(m_Text);
     }
 
     private void UpdateLabel()
     {
-        if (textComponent is not null) textComponent.text = textV;
-        if (placeholder is not null) placeholder.enabled = textV.Length == 0;
+        if (textComponent is not null) textComponent.text = m_Text;
+        if (placeholder is not null) placeholder.enabled = m_Text.Length == 0;
     }
 
     protected internal override void OnEnable()
@@ -84,7 +84,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!focused) return;
         focused = false;
-        onEndEdit.Invoke(textV);
+        onEndEdit.Invoke(m_Text);
     }
 
     public override void OnSelect(BaseEventData eventData)
@@ -110,7 +110,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public void Append(string s)
     {
         if (string.IsNullOrEmpty(s)) return;
-        SetText(textV + s, true);
+        SetText(m_Text + s, true);
     }
 
     public virtual void OnUpdateSelected(BaseEventData eventData)
@@ -118,12 +118,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (!focused) return;
         var control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (control && Input.GetKeyDown(KeyCode.V)) Append(Clipboard.text);
-        else if (control && Input.GetKeyDown(KeyCode.C)) Clipboard.text = textV;
-        if (Input.GetKeyDown(KeyCode.Backspace) && textV.Length > 0)
+        else if (control && Input.GetKeyDown(KeyCode.C)) Clipboard.text = m_Text;
+        if (Input.GetKeyDown(KeyCode.Backspace) && m_Text.Length > 0)
         {
-            var cut = textV.Length - 1;
-            if (cut > 0 && char.IsLowSurrogate(textV[cut]) && char.IsHighSurrogate(textV[cut - 1])) cut--;
-            SetText(textV[..cut], true);
+            var cut = m_Text.Length - 1;
+            if (cut > 0 && char.IsLowSurrogate(m_Text[cut]) && char.IsHighSurrogate(m_Text[cut - 1])) cut--;
+            SetText(m_Text[..cut], true);
         }
         var typed = Input.inputString;
         if (!control && typed.Length > 0)

@@ -3,13 +3,13 @@ namespace Kelva.Engine;
 /// <summary>Common part of the layout groups: padding, child alignment and the active children it places.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
-    private RectOffset paddingV = new();
-    private TextAnchor alignmentV = TextAnchor.UpperLeft;
+    private RectOffset m_Padding = new();
+    private TextAnchor m_Alignment = TextAnchor.UpperLeft;
     protected readonly List<RectTransform> rectChildren = new();
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
-    public RectOffset padding { get => paddingV; set { paddingV = value; SetDirty(); } }
-    public TextAnchor childAlignment { get => alignmentV; set { alignmentV = value; SetDirty(); } }
+    public RectOffset padding { get => m_Padding; set { m_Padding = value; SetDirty(); } }
+    public TextAnchor childAlignment { get => m_Alignment; set { m_Alignment = value; SetDirty(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -46,15 +46,15 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     protected float GetTotalFlexibleSize(int axis) => axis == 0 ? totalFlexible.X : totalFlexible.Y;
 
     /// <summary>The alignment along an axis as a fraction: 0 left or top, 0.5 centre, 1 right or bottom.</summary>
-    protected float GetAlignmentOnAxis(int axis) => axis == 0 ? ((int)alignmentV % 3) * 0.5f : ((int)alignmentV / 3) * 0.5f;
+    protected float GetAlignmentOnAxis(int axis) => axis == 0 ? ((int)m_Alignment % 3) * 0.5f : ((int)m_Alignment / 3) * 0.5f;
 
     /// <summary>Where the children's block starts along an axis, for a block of the given size.</summary>
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
-        var required = requiredSpaceWithoutPadding + (axis == 0 ? paddingV.horizontal : paddingV.vertical);
+        var required = requiredSpaceWithoutPadding + (axis == 0 ? m_Padding.horizontal : m_Padding.vertical);
         var available = rectTransform.rect.size.GetAxis(axis);
         var surplus = available - required;
-        return (axis == 0 ? paddingV.left : paddingV.top) + surplus * GetAlignmentOnAxis(axis);
+        return (axis == 0 ? m_Padding.left : m_Padding.top) + surplus * GetAlignmentOnAxis(axis);
     }
 
     /// <summary>Places a child along an axis: pos from the left or top edge, with a size.</summary>

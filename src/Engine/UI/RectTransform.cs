@@ -9,28 +9,28 @@ public sealed class RectTransform : Transform
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left, Right, Top, Bottom }
 
-    private Vector2 anchorMinV = new(0.5f, 0.5f);
-    private Vector2 anchorMaxV = new(0.5f, 0.5f);
-    private Vector2 pivotV = new(0.5f, 0.5f);
-    private Vector2 sizeDeltaV = new(100f, 100f);
-    private Vector2 anchoredV;
+    private Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    private Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    private Vector2 m_Pivot = new(0.5f, 0.5f);
+    private Vector2 m_SizeDelta = new(100f, 100f);
+    private Vector2 m_Anchored;
     private Vector3 syncedField;
 
     /// <summary>Bumped by any change of a rect's own settings; graphics compare it to know when to rebuild.</summary>
     internal int RectVersion { get; private set; }
 
-    public Vector2 anchorMin { get => anchorMinV; set { anchorMinV = value; Edited(); } }
-    public Vector2 anchorMax { get => anchorMaxV; set { anchorMaxV = value; Edited(); } }
-    public Vector2 pivot { get => pivotV; set { pivotV = value; Edited(); } }
-    public Vector2 sizeDelta { get => sizeDeltaV; set { sizeDeltaV = value; Edited(); } }
-    public Vector2 anchoredPosition { get => anchoredV; set { anchoredV = value; Edited(); } }
+    public Vector2 anchorMin { get => m_AnchorMin; set { m_AnchorMin = value; Edited(); } }
+    public Vector2 anchorMax { get => m_AnchorMax; set { m_AnchorMax = value; Edited(); } }
+    public Vector2 pivot { get => m_Pivot; set { m_Pivot = value; Edited(); } }
+    public Vector2 sizeDelta { get => m_SizeDelta; set { m_SizeDelta = value; Edited(); } }
+    public Vector2 anchoredPosition { get => m_Anchored; set { m_Anchored = value; Edited(); } }
 
     public Vector3 anchoredPosition3D
     {
-        get => new(anchoredV.X, anchoredV.Y, base.localPosition.Z);
+        get => new(m_Anchored.X, m_Anchored.Y, base.localPosition.Z);
         set
         {
-            anchoredV = new Vector2(value.X, value.Y);
+            m_Anchored = new Vector2(value.X, value.Y);
             var l = base.localPosition;
             SyncField(new Vector3(l.X, l.Y, value.Z));
             Edited();
@@ -40,12 +40,12 @@ public sealed class RectTransform : Transform
     /// <summary>Offset of the rect's lower-left corner from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => anchoredV - sizeDeltaV * pivotV;
+        get => m_Anchored - m_SizeDelta * m_Pivot;
         set
         {
             var d = value - offsetMin;
-            sizeDeltaV -= d;
-            anchoredV += d * (Vector2.One - pivotV);
+            m_SizeDelta -= d;
+            m_Anchored += d * (Vector2.One - m_Pivot);
             Edited();
         }
     }
@@ -53,12 +53,12 @@ public sealed class RectTransform : Transform
     /// <summary>Offset of the rect's upper-right corner from the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => anchoredV + sizeDeltaV * (Vector2.One - pivotV);
+        get => m_Anchored + m_SizeDelta * (Vector2.One - m_Pivot);
         set
         {
             var d = value - offsetMax;
-            sizeDeltaV += d;
-            anchoredV += d * pivotV;
+            m_SizeDelta += d;
+            m_Anchored += d * m_Pivot;
             Edited();
         }
     }
@@ -68,8 +68,8 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var size = ParentSize() * (anchorMaxV - anchorMinV) + sizeDeltaV;
-            return new Rect(-pivotV * size, size);
+            var size = ParentSize() * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+            return new Rect(-m_Pivot * size, size);
         }
     }
 
@@ -79,20 +79,20 @@ public sealed class RectTransform : Transform
     {
         if (parent is not RectTransform p) return Vector2.Zero;
         var pr = p.rect;
-        return pr.position + pr.size * (anchorMinV + (anchorMaxV - anchorMinV) * pivotV);
+        return pr.position + pr.size * (m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot);
     }
 
     public override Vector3 localPosition
     {
         get
         {
-            var a = AnchorReference() + anchoredV;
+            var a = AnchorReference() + m_Anchored;
             return new Vector3(a.X, a.Y, base.localPosition.Z);
         }
         set
         {
             var a = new Vector2(value.X, value.Y) - AnchorReference();
-            anchoredV = a;
+            m_Anchored = a;
             SyncField(value);
             Edited();
         }
@@ -132,7 +132,7 @@ public sealed class RectTransform : Transform
         var field = base.localPosition;
         if (field != syncedField)
         {
-            anchoredV = new Vector2(field.X, field.Y) - AnchorReference();
+            m_Anchored = new Vector2(field.X, field.Y) - AnchorReference();
             syncedField = field;
         }
         RectVersion++;
@@ -159,9 +159,9 @@ public sealed class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var i = (int)axis;
-        var s = sizeDeltaV;
+        var s = m_SizeDelta;
         var ps = ParentSize();
-        var span = i == 0 ? ps.X * (anchorMaxV.X - anchorMinV.X) : ps.Y * (anchorMaxV.Y - anchorMinV.Y);
+        var span = i == 0 ? ps.X * (m_AnchorMax.X - m_AnchorMin.X) : ps.Y * (m_AnchorMax.Y - m_AnchorMin.Y);
         if (i == 0) s.X = size - span; else s.Y = size - span;
         sizeDelta = s;
     }
@@ -172,10 +172,10 @@ public sealed class RectTransform : Transform
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
-        var amin = anchorMinV; var amax = anchorMaxV; var sd = sizeDeltaV; var ap = anchoredV;
-        if (axis == 0) { amin.X = anchor; amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - pivotV.X) : inset + size * pivotV.X; }
-        else { amin.Y = anchor; amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - pivotV.Y) : inset + size * pivotV.Y; }
-        anchorMinV = amin; anchorMaxV = amax; sizeDeltaV = sd; anchoredV = ap;
+        var amin = m_AnchorMin; var amax = m_AnchorMax; var sd = m_SizeDelta; var ap = m_Anchored;
+        if (axis == 0) { amin.X = anchor; amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - m_Pivot.X) : inset + size * m_Pivot.X; }
+        else { amin.Y = anchor; amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - m_Pivot.Y) : inset + size * m_Pivot.Y; }
+        m_AnchorMin = amin; m_AnchorMax = amax; m_SizeDelta = sd; m_Anchored = ap;
         Edited();
     }
 
@@ -189,7 +189,7 @@ public sealed class RectTransform : Transform
     {
         base.CopyStateFrom(src);
         if (src is not RectTransform r) return;
-        anchorMinV = r.anchorMinV; anchorMaxV = r.anchorMaxV; pivotV = r.pivotV; sizeDeltaV = r.sizeDeltaV; anchoredV = r.anchoredV;
+        m_AnchorMin = r.m_AnchorMin; m_AnchorMax = r.m_AnchorMax; m_Pivot = r.m_Pivot; m_SizeDelta = r.m_SizeDelta; m_Anchored = r.m_Anchored;
         syncedField = base.localPosition;
         RectVersion++;
     }

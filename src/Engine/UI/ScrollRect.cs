@@ -10,8 +10,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public sealed class ScrollRectEvent : UIEvent<Vector2> { }
 
     private Scrollbar? hBar, vBar;
-    private Vector2 velocityV;
-    private bool draggingV;
+    private Vector2 m_Velocity;
+    private bool m_Dragging;
     private bool scrolling;
     private Vector2 pointerStartLocalCursor;
     private Vector2 contentStartPosition;
@@ -30,9 +30,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public float scrollSensitivity { get; set; } = 1f;
     public ScrollRectEvent onValueChanged { get; set; } = new();
 
-    public Vector2 velocity { get => velocityV; set => velocityV = value; }
+    public Vector2 velocity { get => m_Velocity; set => m_Velocity = value; }
 
-    protected bool dragging => draggingV;
+    protected bool dragging => m_Dragging;
 
     public Scrollbar? horizontalScrollbar
     {
@@ -58,17 +58,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         hBar?.onValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
         vBar?.onValueChanged.RemoveListener(SetVerticalNormalizedPosition);
-        draggingV = false;
+        m_Dragging = false;
         scrolling = false;
-        velocityV = Vector2.Zero;
+        m_Velocity = Vector2.Zero;
     }
 
-    public virtual void StopMovement() => velocityV = Vector2.Zero;
+    public virtual void StopMovement() => m_Velocity = Vector2.Zero;
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
-        velocityV = Vector2.Zero;
+        m_Velocity = Vector2.Zero;
     }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
@@ -77,12 +77,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out pointerStartLocalCursor)) return;
         contentStartPosition = content.anchoredPosition;
-        draggingV = true;
+        m_Dragging = true;
     }
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!draggingV || eventData.button != PointerEventData.InputButton.Left || !isActiveAndEnabled || content is null) return;
+        if (!m_Dragging || eventData.button != PointerEventData.InputButton.Left || !isActiveAndEnabled || content is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out var localCursor)) return;
         UpdateBounds();
         var pointerDelta = localCursor - pointerStartLocalCursor;
@@ -100,7 +100,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
-        draggingV = false;
+        m_Dragging = false;
     }
 
     public virtual void OnScroll(PointerEventData data)
@@ -146,19 +146,19 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         var dt = Time.unscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!draggingV && (offset != Vector2.Zero || velocityV != Vector2.Zero) && dt > 0)
+        if (!m_Dragging && (offset != Vector2.Zero || m_Velocity != Vector2.Zero) && dt > 0)
         {
             var position = content.anchoredPosition;
             for (var axis = 0; axis < 2; axis++)
             {
                 var off = axis == 0 ? offset.X : offset.Y;
-                var vel = axis == 0 ? velocityV.X : velocityV.Y;
+                var vel = axis == 0 ? m_Velocity.X : m_Velocity.Y;
                 var pos = axis == 0 ? position.X : position.Y;
                 if (movementType == MovementType.Elastic && off != 0)
                 {
                     var smooth = elasticity;
                     if (scrolling) smooth *= 3f;
-                    pos = SmoothDamp(pos, pos + off, ref vel, smooth, dt);
+                    pos = Mathf.SmoothDamp(pos, pos + off, ref vel, smooth, dt);
                     if (MathF.Abs(vel) < 1) vel = 0;
                 }
                 else if (inertia)
@@ -168,7 +168,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                     pos += vel * dt;
                 }
                 else vel = 0;
-                if (axis == 0) { velocityV.X = vel; position.X = pos; } else { velocityV.Y = vel; position.Y = pos; }
+                if (axis == 0) { m_Velocity.X = vel; position.X = pos; } else { m_Velocity.Y = vel; position.Y = pos; }
             }
             if (movementType == MovementType.Clamped)
             {
@@ -177,10 +177,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             }
             SetContentAnchoredPosition(position);
         }
-        if (draggingV && inertia && dt > 0)
+        if (m_Dragging && inertia && dt > 0)
         {
             var newVelocity = (content.anchoredPosition - prevPosition) / dt;
-            velocityV = Vector2.Lerp(velocityV, newVelocity, MathF.Min(1, dt * 10));
+            m_Velocity = Vector2.Lerp(m_Velocity, newVelocity, MathF.Min(1, dt * 10));
         }
         if (!hasPrev || viewBounds != prevViewBounds || contentBounds != prevContentBounds || content.anchoredPosition != prevPosition)
         {
@@ -259,32 +259,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             if (axis == 0) ap.X = newPos; else ap.Y = newPos;
             content.anchoredPosition = ap;
-            if (axis == 0) velocityV.X = 0; else velocityV.Y = 0;
+            if (axis == 0) m_Velocity.X = 0; else m_Velocity.Y = 0;
             UpdateBounds();
         }
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    /// <summary>A critically damped step toward a target.</summary>
-    internal static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = (output - target) / dt;
-        }
-        return output;
-    }
 
     protected void UpdateBounds()
     {

@@ -33,25 +33,25 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public enum Transition { None, ColorTint, SpriteSwap }
     protected internal enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    private bool interactableV = true;
-    private ColorBlock colorsV = ColorBlock.defaultColorBlock;
-    private Transition transitionV = Transition.ColorTint;
+    private bool m_Interactable = true;
+    private ColorBlock m_Colors = ColorBlock.defaultColorBlock;
+    private Transition m_Transition = Transition.ColorTint;
     private bool lastInteractable = true;
     private SelectionState shown = (SelectionState)(-1);
 
-    public Transition transition { get => transitionV; set { transitionV = value; Evaluate(true); } }
-    public ColorBlock colors { get => colorsV; set { colorsV = value; Evaluate(false); } }
+    public Transition transition { get => m_Transition; set { m_Transition = value; Evaluate(true); } }
+    public ColorBlock colors { get => m_Colors; set { m_Colors = value; Evaluate(false); } }
     public SpriteState spriteState { get; set; }
     public Graphic? targetGraphic { get; set; }
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
 
     public bool interactable
     {
-        get => interactableV;
+        get => m_Interactable;
         set
         {
-            if (interactableV == value) return;
-            interactableV = value;
+            if (m_Interactable == value) return;
+            m_Interactable = value;
             if (!value && EventSystem.current is { } es && ReferenceEquals(es.currentSelectedGameObject, gameObject)) es.SetSelectedGameObject(null);
             Evaluate(false);
         }
@@ -63,7 +63,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool IsActive() => isActiveAndEnabled;
 
-    public virtual bool IsInteractable() => interactableV && CanvasGroup.InteractableAt(transform);
+    public virtual bool IsInteractable() => m_Interactable && CanvasGroup.InteractableAt(transform);
 
     protected internal SelectionState currentSelectionState
     {
@@ -105,7 +105,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     private void InstantClearState()
     {
-        switch (transitionV)
+        switch (m_Transition)
         {
             case Transition.ColorTint: targetGraphic?.CrossFadeColor(Color.white, 0, true, true); break;
             case Transition.SpriteSwap: if (image is { } img) img.overrideSprite = null; break;
@@ -129,16 +129,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         Sprite? sprite;
         switch (state)
         {
-            case SelectionState.Highlighted: tint = colorsV.highlightedColor; sprite = spriteState.highlightedSprite; break;
-            case SelectionState.Pressed: tint = colorsV.pressedColor; sprite = spriteState.pressedSprite; break;
-            case SelectionState.Selected: tint = colorsV.selectedColor; sprite = spriteState.selectedSprite; break;
-            case SelectionState.Disabled: tint = colorsV.disabledColor; sprite = spriteState.disabledSprite; break;
-            default: tint = colorsV.normalColor; sprite = null; break;
+            case SelectionState.Highlighted: tint = m_Colors.highlightedColor; sprite = spriteState.highlightedSprite; break;
+            case SelectionState.Pressed: tint = m_Colors.pressedColor; sprite = spriteState.pressedSprite; break;
+            case SelectionState.Selected: tint = m_Colors.selectedColor; sprite = spriteState.selectedSprite; break;
+            case SelectionState.Disabled: tint = m_Colors.disabledColor; sprite = spriteState.disabledSprite; break;
+            default: tint = m_Colors.normalColor; sprite = null; break;
         }
-        switch (transitionV)
+        switch (m_Transition)
         {
             case Transition.ColorTint:
-                targetGraphic?.CrossFadeColor(tint * colorsV.colorMultiplier, instant ? 0f : colorsV.fadeDuration, true, true);
+                targetGraphic?.CrossFadeColor(tint * m_Colors.colorMultiplier, instant ? 0f : m_Colors.fadeDuration, true, true);
                 break;
             case Transition.SpriteSwap:
                 if (image is { } img) img.overrideSprite = sprite;
@@ -200,8 +200,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public enum ToggleTransition { None, Fade }
     public sealed class ToggleEvent : UIEvent<bool> { }
 
-    private bool isOnV;
-    private ToggleGroup? groupV;
+    private bool m_IsOn;
+    private ToggleGroup? m_Group;
 
     public ToggleTransition toggleTransition { get; set; } = ToggleTransition.Fade;
 
@@ -212,59 +212,59 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public ToggleGroup? group
     {
-        get => groupV;
+        get => m_Group;
         set
         {
-            groupV?.UnregisterToggle(this);
-            groupV = value;
+            m_Group?.UnregisterToggle(this);
+            m_Group = value;
             if (value is not null && isActiveAndEnabled)
             {
                 value.RegisterToggle(this);
-                if (isOnV) value.NotifyToggleOn(this);
+                if (m_IsOn) value.NotifyToggleOn(this);
             }
             PlayEffect(true);
         }
     }
 
-    public bool isOn { get => isOnV; set => Set(value, true); }
+    public bool isOn { get => m_IsOn; set => Set(value, true); }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool sendCallback)
     {
-        if (isOnV == value) return;
-        isOnV = value;
-        if (groupV is not null && groupV.isActiveAndEnabled && IsActive())
+        if (m_IsOn == value) return;
+        m_IsOn = value;
+        if (m_Group is not null && m_Group.isActiveAndEnabled && IsActive())
         {
-            if (isOnV || (!groupV.AnyTogglesOn() && !groupV.allowSwitchOff))
+            if (m_IsOn || (!m_Group.AnyTogglesOn() && !m_Group.allowSwitchOff))
             {
-                var changed = isOnV;
-                isOnV = true;
-                groupV.NotifyToggleOn(this, sendCallback);
+                var changed = m_IsOn;
+                m_IsOn = true;
+                m_Group.NotifyToggleOn(this, sendCallback);
                 PlayEffect(toggleTransition == ToggleTransition.None);
                 // switching the last one off was refused: nothing changed, so nothing is announced
                 if (!changed) return;
             }
         }
         PlayEffect(toggleTransition == ToggleTransition.None);
-        if (sendCallback) onValueChanged.Invoke(isOnV);
+        if (sendCallback) onValueChanged.Invoke(m_IsOn);
     }
 
     private void PlayEffect(bool instant)
     {
-        graphic?.CrossFadeAlpha(isOnV ? 1f : 0f, instant ? 0f : 0.1f, true);
+        graphic?.CrossFadeAlpha(m_IsOn ? 1f : 0f, instant ? 0f : 0.1f, true);
     }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (groupV is not null) { groupV.RegisterToggle(this); if (isOnV) groupV.NotifyToggleOn(this, false); }
+        if (m_Group is not null) { m_Group.RegisterToggle(this); if (m_IsOn) m_Group.NotifyToggleOn(this, false); }
         PlayEffect(true);
     }
 
     protected internal override void OnDisable()
     {
-        groupV?.UnregisterToggle(this);
+        m_Group?.UnregisterToggle(this);
         base.OnDisable();
     }
 

@@ -6,33 +6,33 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
     public sealed class SliderEvent : UIEvent<float> { }
 
-    private float minV, maxV = 1f, valueV;
+    private float m_Min, m_Max = 1f, m_Value;
     private bool whole;
-    private Direction directionV;
+    private Direction m_Direction;
     private RectTransform? fill, handle;
 
     public SliderEvent onValueChanged { get; set; } = new();
 
     public RectTransform? fillRect { get => fill; set { fill = value; UpdateVisuals(); } }
     public RectTransform? handleRect { get => handle; set { handle = value; UpdateVisuals(); } }
-    public Direction direction { get => directionV; set { directionV = value; UpdateVisuals(); } }
-    public float minValue { get => minV; set { minV = value; Set(valueV, true); UpdateVisuals(); } }
-    public float maxValue { get => maxV; set { maxV = value; Set(valueV, true); UpdateVisuals(); } }
-    public bool wholeNumbers { get => whole; set { whole = value; Set(valueV, true); UpdateVisuals(); } }
+    public Direction direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
+    public float minValue { get => m_Min; set { m_Min = value; Set(m_Value, true); UpdateVisuals(); } }
+    public float maxValue { get => m_Max; set { m_Max = value; Set(m_Value, true); UpdateVisuals(); } }
+    public bool wholeNumbers { get => whole; set { whole = value; Set(m_Value, true); UpdateVisuals(); } }
 
-    public float value { get => whole ? MathF.Round(valueV) : valueV; set => Set(value, true); }
+    public float value { get => whole ? MathF.Round(m_Value) : m_Value; set => Set(value, true); }
 
     public float normalizedValue
     {
-        get => Mathf.Approximately(minV, maxV) ? 0 : Mathf.InverseLerp(minV, maxV, value);
-        set => this.value = Mathf.Lerp(minV, maxV, value);
+        get => Mathf.Approximately(m_Min, m_Max) ? 0 : Mathf.InverseLerp(m_Min, m_Max, value);
+        set => this.value = Mathf.Lerp(m_Min, m_Max, value);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     private float ClampValue(float v)
     {
-        var lo = MathF.Min(minV, maxV); var hi = MathF.Max(minV, maxV);
+        var lo = MathF.Min(m_Min, m_Max); var hi = MathF.Max(m_Min, m_Max);
         v = Mathf.Clamp(v, lo, hi);
         return whole ? MathF.Round(v) : v;
     }
@@ -40,19 +40,19 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     protected virtual void Set(float input, bool sendCallback)
     {
         var v = ClampValue(input);
-        if (valueV == v) return;
-        valueV = v;
+        if (m_Value == v) return;
+        m_Value = v;
         UpdateVisuals();
         if (sendCallback) onValueChanged.Invoke(v);
     }
 
-    private int axis => directionV is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-    private bool reverse => directionV is Direction.RightToLeft or Direction.TopToBottom;
+    private int axis => m_Direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private bool reverse => m_Direction is Direction.RightToLeft or Direction.TopToBottom;
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Set(valueV, false);
+        Set(m_Value, false);
         UpdateVisuals();
     }
 
@@ -108,23 +108,23 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
     public sealed class ScrollEvent : UIEvent<float> { }
 
-    private float valueV, sizeV = 0.2f;
+    private float m_Value, m_Size = 0.2f;
     private int steps;
-    private Direction directionV;
+    private Direction m_Direction;
     private RectTransform? handle;
     private Vector2 offset;
 
     public ScrollEvent onValueChanged { get; set; } = new();
     public RectTransform? handleRect { get => handle; set { handle = value; UpdateVisuals(); } }
-    public Direction direction { get => directionV; set { directionV = value; UpdateVisuals(); } }
-    public float size { get => sizeV; set { sizeV = Mathf.Clamp01(value); UpdateVisuals(); } }
-    public int numberOfSteps { get => steps; set { steps = Math.Max(0, value); Set(valueV, true); } }
+    public Direction direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
+    public float size { get => m_Size; set { m_Size = Mathf.Clamp01(value); UpdateVisuals(); } }
+    public int numberOfSteps { get => steps; set { steps = Math.Max(0, value); Set(m_Value, true); } }
 
     public float value
     {
         get
         {
-            var v = valueV;
+            var v = m_Value;
             if (steps > 1) v = MathF.Round(v * (steps - 1)) / (steps - 1);
             return v;
         }
@@ -137,27 +137,27 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     {
         var v = Mathf.Clamp01(input);
         if (steps > 1) v = MathF.Round(v * (steps - 1)) / (steps - 1);
-        if (valueV == v) return;
-        valueV = v;
+        if (m_Value == v) return;
+        m_Value = v;
         UpdateVisuals();
         if (sendCallback) onValueChanged.Invoke(value);
     }
 
-    private int axis => directionV is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-    private bool reverse => directionV is Direction.RightToLeft or Direction.TopToBottom;
+    private int axis => m_Direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private bool reverse => m_Direction is Direction.RightToLeft or Direction.TopToBottom;
 
     private void UpdateVisuals()
     {
         if (handle is null) return;
-        var movement = Mathf.Clamp01(value) * (1 - sizeV);
+        var movement = Mathf.Clamp01(value) * (1 - m_Size);
         var amin = Vector2.Zero; var amax = Vector2.One;
         if (reverse)
         {
-            if (axis == 0) { amin.X = 1 - movement - sizeV; amax.X = 1 - movement; } else { amin.Y = 1 - movement - sizeV; amax.Y = 1 - movement; }
+            if (axis == 0) { amin.X = 1 - movement - m_Size; amax.X = 1 - movement; } else { amin.Y = 1 - movement - m_Size; amax.Y = 1 - movement; }
         }
         else
         {
-            if (axis == 0) { amin.X = movement; amax.X = movement + sizeV; } else { amin.Y = movement; amax.Y = movement + sizeV; }
+            if (axis == 0) { amin.X = movement; amax.X = movement + m_Size; } else { amin.Y = movement; amax.Y = movement + m_Size; }
         }
         handle.anchorMin = amin; handle.anchorMax = amax;
     }
@@ -183,7 +183,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         var r = area.rect;
         var handleCorner = local - offset - r.position - (handle.rect.size - handle.sizeDelta) * 0.5f;
         var parentSize = axis == 0 ? r.width : r.height;
-        var remaining = parentSize * (1 - sizeV);
+        var remaining = parentSize * (1 - m_Size);
         if (remaining <= 0) return;
         var pos = axis == 0 ? handleCorner.X : handleCorner.Y;
         var v = Mathf.Clamp01(pos / remaining);

@@ -3,39 +3,39 @@ namespace Kelva.Engine;
 /// <summary>A text label: laid out by the engine, one quad of four vertices per visible glyph.</summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    private string textV = "";
-    private Font? fontV;
-    private int fontSizeV = 14;
-    private FontStyle styleV;
-    private TextAnchor alignmentV = TextAnchor.UpperLeft;
+    private string m_Text = "";
+    private Font? m_Font;
+    private int m_FontSize = 14;
+    private FontStyle m_Style;
+    private TextAnchor m_Alignment = TextAnchor.UpperLeft;
     private HorizontalWrapMode hOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode vOverflow = VerticalWrapMode.Truncate;
-    private float lineSpacingV = 1f;
-    private bool richV = true;
+    private float m_LineSpacing = 1f;
+    private bool m_Rich = true;
     private int builtGeneration = -1;
     private float builtScale = -1;
 
     public string text
     {
-        get => textV;
-        set { value ??= ""; if (textV != value) { textV = value; SetVerticesDirty(); SetLayoutDirty(); } }
+        get => m_Text;
+        set { value ??= ""; if (m_Text != value) { m_Text = value; SetVerticesDirty(); SetLayoutDirty(); } }
     }
 
     /// <summary>The font; the default UI font when none is set.</summary>
-    public Font? font { get => fontV ?? Font.Default; set { fontV = value; SetAllDirty(); } }
-    public int fontSize { get => fontSizeV; set { fontSizeV = Math.Max(0, value); SetAllDirty(); } }
-    public FontStyle fontStyle { get => styleV; set { styleV = value; SetAllDirty(); } }
-    public TextAnchor alignment { get => alignmentV; set { alignmentV = value; SetVerticesDirty(); } }
+    public Font? font { get => m_Font ?? Font.Default; set { m_Font = value; SetAllDirty(); } }
+    public int fontSize { get => m_FontSize; set { m_FontSize = Math.Max(0, value); SetAllDirty(); } }
+    public FontStyle fontStyle { get => m_Style; set { m_Style = value; SetAllDirty(); } }
+    public TextAnchor alignment { get => m_Alignment; set { m_Alignment = value; SetVerticesDirty(); } }
     public HorizontalWrapMode horizontalOverflow { get => hOverflow; set { hOverflow = value; SetAllDirty(); } }
     public VerticalWrapMode verticalOverflow { get => vOverflow; set { vOverflow = value; SetAllDirty(); } }
-    public float lineSpacing { get => lineSpacingV; set { lineSpacingV = value; SetAllDirty(); } }
-    public bool supportRichText { get => richV; set { richV = value; SetAllDirty(); } }
+    public float lineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; SetAllDirty(); } }
+    public bool supportRichText { get => m_Rich; set { m_Rich = value; SetAllDirty(); } }
 
     /// <summary>The layout of the last mesh build: characters by string index, lines, quads.</summary>
-    public TextGenerator cachedTextGenerator => generatorV ??= new();
+    public TextGenerator cachedTextGenerator => m_Generator ??= new();
 
     // each copy lays out its own text
-    [NonCloned] private TextGenerator? generatorV;
+    [NonCloned] private TextGenerator? m_Generator;
 
     public override Texture mainTexture => GlyphAtlas.Shared.Texture;
 
@@ -45,12 +45,12 @@ public sealed class Text : Graphic, ILayoutElement
     internal TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
         font = font,
-        fontSize = fontSizeV,
-        fontStyle = styleV,
+        fontSize = m_FontSize,
+        fontStyle = m_Style,
         color = color,
-        lineSpacing = lineSpacingV,
-        richText = richV,
-        textAnchor = alignmentV,
+        lineSpacing = m_LineSpacing,
+        richText = m_Rich,
+        textAnchor = m_Alignment,
         horizontalOverflow = hOverflow,
         verticalOverflow = vOverflow,
         generationExtents = extents,
@@ -73,12 +73,12 @@ public sealed class Text : Graphic, ILayoutElement
         builtGeneration = GlyphAtlas.Shared.Generation;
         builtScale = settings.scaleFactor;
         var gen = cachedTextGenerator;
-        gen.Populate(textV, settings);
+        gen.Populate(m_Text, settings);
         if (GlyphAtlas.Shared.Generation != builtGeneration)
         {
             // the atlas grew while rasterising; lay out again so every uv refers to the final size
             builtGeneration = GlyphAtlas.Shared.Generation;
-            gen.Populate(textV, settings);
+            gen.Populate(m_Text, settings);
         }
         var quad = new UIVertex[4];
         foreach (var q in gen.quads)
@@ -106,9 +106,9 @@ public sealed class Text : Graphic, ILayoutElement
             SetVerticesDirty();
     }
 
-    public float preferredWidth => cachedTextGenerator.GetPreferredWidth(textV, GetGenerationSettings(Vector2.Zero));
+    public float preferredWidth => cachedTextGenerator.GetPreferredWidth(m_Text, GetGenerationSettings(Vector2.Zero));
 
-    public float preferredHeight => cachedTextGenerator.GetPreferredHeight(textV, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0)));
+    public float preferredHeight => cachedTextGenerator.GetPreferredHeight(m_Text, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0)));
 
     public float minWidth => 0;
     public float minHeight => 0;

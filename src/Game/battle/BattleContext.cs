@@ -74,7 +74,7 @@ public class BattleContext : Singleton<BattleContext>
         Debug.Log("Enemy Champion Ids[" + Ids(enemyChampionIds) + "]");
         MetapsHelper.SendUseBattlePartsIds(playerInfo?.partsIds);
         playStage();
-        SceneSequence.ChangeSceneForce(BattleScene, 0, null, true, true);
+        SceneSequence.ChangeSceneForce(BattleScene, 0, null, loading: true, fadeout: true);
     }
 
     private static string Ids(int[] ids) => string.Join(",", ids);

@@ -67,7 +67,7 @@ public class SceneSequence : Singleton<SceneSequence>
     }
 
     public static bool ChangeSceneForce(string sceneName, int integer, string? message, bool loading, bool fadeout) =>
-        ChangeScene(sceneName, integer, message, loading, true, true, fadeout);
+        ChangeScene(sceneName, integer, message, loading: loading, destroy: true, force: true, fadeout: fadeout);
 
     public static void CancelChangeScene()
     {

@@ -52,7 +52,7 @@ internal static class RewardDemo
             BattleContext.EndBattle(0, Stars, Turns, next =>
             {
                 Log.Info("RewardDemo: the battle hands over to " + next);
-                SceneSequence.ChangeSceneForce(next, next is "Scenario" or "QR" ? 2 : 0, null, true, true);
+                SceneSequence.ChangeSceneForce(next, next is "Scenario" or "QR" ? 2 : 0, null, loading: true, fadeout: true);
             });
         }
     }

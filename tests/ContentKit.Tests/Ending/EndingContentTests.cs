@@ -65,9 +65,9 @@ public sealed class EndingContentTests(EndingPictures pictures) : IClassFixture<
     [Fact]
     public void The_bundle_waits_on_the_dynamic_level_and_stays_out_of_the_package()
     {
-        var spec = Assert.Single(GameContent.Bundles, b => b.Path == "Ending/ending.abd");
-        Assert.Equal(0, spec.Lv);
-        Assert.False(spec.InPackage);
+        var recipe = Assert.Single(GameContent.Bundles, b => b.Path == "Ending/ending.abd");
+        Assert.Equal(0, recipe.Lv);
+        Assert.False(recipe.InPackage);
     }
 
     // ---- what the frames show ----

@@ -19,9 +19,9 @@ public sealed class HelpContentTests : IDisposable
     {
         foreach (var id in OpenedIds)
         {
-            var spec = Assert.Single(GameContent.Bundles, b => b.Path == HelpContent.BundlePath(id));
-            Assert.True(spec.InPackage); // the first screens open help before any download
-            var bundle = AssetBundle.Open(spec.Build(spec.Path), spec.Path);
+            var recipe = Assert.Single(GameContent.Bundles, b => b.Path == HelpContent.BundlePath(id));
+            Assert.True(recipe.InPackage); // the first screens open help before any download
+            var bundle = AssetBundle.Open(recipe.Build(recipe.Path), recipe.Path);
             var template = bundle.LoadAsset<GameObject>("HelpAsset" + id.ToString("D3"));
             Assert.True(template is not null, "no template for help " + id);
             var set = template!.GetComponent<HelpAsset>()!;

@@ -16,7 +16,6 @@ public sealed class CueReceiver : Behaviour
 }
 
 /// <summary>Animator assets in bundles, animators that refer to them from templates, and the named clips of a legacy animation.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class AnimatorAssetTests : IDisposable
 {
     // eighths of a second add up exactly in the clips' float clocks

@@ -4,7 +4,6 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Assets;
 
-[Collection(WorldCollection.Name)]
 public class BundleTests
 {
     private static byte[] Sample()

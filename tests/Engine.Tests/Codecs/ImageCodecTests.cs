@@ -17,7 +17,7 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void JpegRoundTripKeepsSizeOrientationAndColour()
+    public void Jpeg_round_trip_keeps_size_orientation_and_colour()
     {
         var card = Card(108, 192);
         var jpg = ImageCodec.EncodeToJPG(card, 90);
@@ -32,14 +32,14 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void QualityChangesTheSize()
+    public void Quality_changes_the_size()
     {
         var card = Card(108, 192);
         Assert.True(ImageCodec.EncodeToJPG(card, 30).Length < ImageCodec.EncodeToJPG(card, 95).Length);
     }
 
     [Fact]
-    public void LoadImageTakesThePictureSizeAndLeavesTheTextureAloneOnBadData()
+    public void Load_image_takes_the_picture_size_and_leaves_the_texture_alone_on_bad_data()
     {
         var tex = new Texture2D(2, 2);
         Assert.True(ImageCodec.LoadImage(tex, ImageCodec.EncodeToPNG(Card(16, 8))));

@@ -12,7 +12,7 @@ public sealed class Lz4CodecTests
 
     [Theory]
     [MemberData(nameof(Inputs))]
-    public void BlocksRoundTrip(string name, byte[] data)
+    public void Blocks_round_trip(string name, byte[] data)
     {
         _ = name;
         foreach (var high in new[] { false, true })
@@ -26,7 +26,7 @@ public sealed class Lz4CodecTests
     [InlineData(-1)]
     [InlineData(99_999)]
     [InlineData(100_001)]
-    public void WrongDeclaredLengthIsRefused(int declared)
+    public void Wrong_declared_length_is_refused(int declared)
     {
         var block = Lz4Codec.EncodeBlock(Enumerable.Repeat((byte)'a', 100_000).ToArray());
         Assert.Throws<InvalidDataException>(() => Lz4Codec.DecodeBlock(block, declared));
@@ -35,7 +35,7 @@ public sealed class Lz4CodecTests
     [Theory]
     [InlineData(int.MaxValue, Lz4Codec.DefaultMaxDecodedLength)]
     [InlineData(200_000_000, int.MaxValue)] // under a generous cap, but far beyond what 20 bytes can expand to
-    public void LyingLengthIsRefusedBeforeAnythingIsAllocated(int declared, int cap)
+    public void Lying_length_is_refused_before_anything_is_allocated(int declared, int cap)
     {
         var block = Lz4Codec.EncodeBlock("twenty bytes of data"u8.ToArray());
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -45,7 +45,7 @@ public sealed class Lz4CodecTests
     }
 
     [Fact]
-    public void CorruptBlockIsRefused()
+    public void Corrupt_block_is_refused()
     {
         var block = Lz4Codec.EncodeBlock(Enumerable.Range(0, 1000).Select(i => (byte)(i % 13)).ToArray());
         // raw blocks carry no checksum: only damage to their structure can be told

@@ -19,7 +19,7 @@ public sealed class QrCodecTests
     [InlineData(Payload, QrErrorLevel.Q)]
     [InlineData("A,B,C,1234567890,42,0", QrErrorLevel.L)]
     [InlineData("ケルヴァ", QrErrorLevel.H)]
-    public void WrittenCodesReadBack(string text, QrErrorLevel level)
+    public void Written_codes_read_back(string text, QrErrorLevel level)
     {
         var pixels = QrCodec.Write(text, 256, 256, level);
         Assert.Equal(256 * 256, pixels.Length);
@@ -27,7 +27,7 @@ public sealed class QrCodecTests
     }
 
     [Fact]
-    public void TextureIsTheCodeInTextureRowOrder()
+    public void Texture_is_the_code_in_texture_row_order()
     {
         var tex = QrCodec.CreateTexture(Payload, 256, 256);
         Assert.Equal((256, 256, FilterMode.Point), (tex.width, tex.height, tex.filterMode));
@@ -42,7 +42,7 @@ public sealed class QrCodecTests
     }
 
     [Fact]
-    public void CodeReadsInsideALargerPicture()
+    public void Code_reads_inside_a_larger_picture()
     {
         const int w = 1280, h = 720;
         var code = TopFirst(QrCodec.Write(Payload, 240, 240), 240, 240);
@@ -52,7 +52,7 @@ public sealed class QrCodecTests
     }
 
     [Fact]
-    public void CodeFromAnotherWriterIsRead()
+    public void Code_from_another_writer_is_read()
     {
         using var generator = new QRCodeGenerator();
         using var data = generator.CreateQrCode(Payload, QRCodeGenerator.ECCLevel.Q);
@@ -62,7 +62,7 @@ public sealed class QrCodecTests
     }
 
     [Fact]
-    public void PicturesWithoutACodeGiveNothingAndBadSizesAreRefused()
+    public void Pictures_without_a_code_give_nothing_and_bad_sizes_are_refused()
     {
         var blank = Enumerable.Repeat(new Color32(255, 255, 255, 255), 64 * 64).ToArray();
         Assert.Null(QrCodec.Read(blank, 64, 64));

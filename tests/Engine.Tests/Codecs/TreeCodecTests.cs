@@ -11,7 +11,7 @@ public sealed class TreeCodecTests
     };
 
     [Fact]
-    public void MessagePackTreesRoundTrip()
+    public void Message_pack_trees_round_trip()
     {
         var tree = Tree();
         tree["bytes"] = new byte[] { 1, 2, 3 };
@@ -24,7 +24,7 @@ public sealed class TreeCodecTests
     }
 
     [Fact]
-    public void MessagePackRefusesHostileNestingAndBrokenData()
+    public void Message_pack_refuses_hostile_nesting_and_broken_data()
     {
         var deep = Enumerable.Repeat((byte)0x91, 100_000).Append((byte)0xc0).ToArray(); // arrays of one array of ...
         var e = Assert.Throws<InvalidDataException>(() => MessagePackTree.Deserialize(deep));
@@ -37,7 +37,7 @@ public sealed class TreeCodecTests
     }
 
     [Fact]
-    public void TreesThatHoldThemselvesAreRefusedWhenWritten()
+    public void Trees_that_hold_themselves_are_refused_when_written()
     {
         var loop = new List<object?>();
         loop.Add(loop);
@@ -46,7 +46,7 @@ public sealed class TreeCodecTests
     }
 
     [Fact]
-    public void JsonTreesRoundTripInDocumentOrder()
+    public void Json_trees_round_trip_in_document_order()
     {
         var text = JsonTree.Write(Tree());
         Assert.Contains("2.5", text);
@@ -64,11 +64,11 @@ public sealed class TreeCodecTests
     [InlineData("{'a':1}")]
     [InlineData("[1,2,]")]
     [InlineData("")]
-    public void BrokenJsonIsAClearError(string text) =>
+    public void Broken_json_is_a_clear_error(string text) =>
         Assert.StartsWith("JSON text is not readable", Assert.Throws<InvalidDataException>(() => JsonTree.Parse(text)).Message);
 
     [Fact]
-    public void JsonNestedTooDeepIsRefused()
+    public void Json_nested_too_deep_is_refused()
     {
         var text = new string('[', 10_000) + new string(']', 10_000);
         Assert.Throws<InvalidDataException>(() => JsonTree.Parse(text));

@@ -17,7 +17,6 @@ public sealed class Probe : Behaviour
     protected internal override void OnDestroy() => Add("OnDestroy");
 }
 
-[Collection(WorldCollection.Name)]
 public sealed class HookOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -27,7 +26,7 @@ public sealed class HookOrderTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void SceneLoadRunsCreationAndEnableForEveryObjectBeforeAnyStart()
+    public void Scene_load_runs_creation_and_enable_for_every_object_before_any_start()
     {
         SceneManager.Register("S", () =>
         {
@@ -49,7 +48,7 @@ public sealed class HookOrderTests : IDisposable
     [Theory]
     [InlineData(true, "A(Clone).Awake,A(Clone).OnEnable|A(Clone).Start,A(Clone).Update,A(Clone).LateUpdate")]
     [InlineData(false, "|")]
-    public void CopyRunsHooksInsideTheCall(bool active, string expected)
+    public void Copy_runs_hooks_inside_the_call(bool active, string expected)
     {
         host.Step(1);
         var template = new GameObject("A", typeof(Probe));
@@ -67,7 +66,7 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
-    public void DeactivateDisablesSubtreeAndDestroyRunsAtEndOfFrame()
+    public void Deactivate_disables_subtree_and_destroy_runs_at_end_of_frame()
     {
         host.Step(1);
         var a = new GameObject("A", typeof(Probe));
@@ -90,7 +89,7 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
-    public void DisablingOnlyTheComponentCallsOnDisableButNoUpdate()
+    public void Disabling_only_the_component_calls_on_disable_but_no_update()
     {
         host.Step(1);
         var p = new GameObject("A").AddComponent<Probe>();
@@ -102,7 +101,7 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
-    public void SingleLoadKeepsPersistentObjectsAndAdditiveKeepsAll()
+    public void Single_load_keeps_persistent_objects_and_additive_keeps_all()
     {
         SceneManager.Register("One", () => new GameObject("SceneOne"));
         SceneManager.Register("Two", () => new GameObject("SceneTwo"));
@@ -123,7 +122,7 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
-    public void CachedReferenceToDestroyedObjectReadsAsAbsent()
+    public void Cached_reference_to_destroyed_object_reads_as_absent()
     {
         host.Step(1);
         var p = new GameObject("A").AddComponent<Probe>();
@@ -135,7 +134,6 @@ public sealed class HookOrderTests : IDisposable
     }
 }
 
-[Collection(WorldCollection.Name)]
 public sealed class FindByTypeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -143,7 +141,7 @@ public sealed class FindByTypeTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void RepeatedSearchesFollowEveryChangeOfTheHierarchy()
+    public void Repeated_searches_follow_every_change_of_the_hierarchy()
     {
         host.Step(1);
         var a = new GameObject("A").AddComponent<Probe>();

@@ -2,7 +2,6 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Core;
 
-[Collection(WorldCollection.Name)]
 public sealed class ObjectSearchTests : IDisposable
 {
     private readonly HeadlessHost host = new();

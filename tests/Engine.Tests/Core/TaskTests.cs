@@ -27,7 +27,6 @@ public sealed class Runner : Behaviour
     }
 }
 
-[Collection(WorldCollection.Name)]
 public sealed class TaskTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -58,7 +57,7 @@ public sealed class TaskTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SecondWaits))]
-    public void SecondsWaitEndsInFirstFrameWhoseClockReachesIt(string name, double[] durations, float seconds, int expectedFrame)
+    public void Seconds_wait_ends_in_first_frame_whose_clock_reaches_it(string name, double[] durations, float seconds, int expectedFrame)
     {
         _ = name;
         host.ScriptFrameDurations(durations);
@@ -69,7 +68,7 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void WaitsOfEachKindResumeInTheirFrame()
+    public void Waits_of_each_kind_resume_in_their_frame()
     {
         var frame = new List<int>();
         var end = new List<int>();
@@ -93,7 +92,7 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void FirstStepRunsInsideStartAndStopByNameStopsAll()
+    public void First_step_runs_inside_start_and_stop_by_name_stops_all()
     {
         runner.StartTask("Named", "x");
         runner.StartTask("Named", "y");
@@ -105,7 +104,7 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void SelfStopFinishesTheStepAndNeverResumes()
+    public void Self_stop_finishes_the_step_and_never_resumes()
     {
         runner.StartTask("SelfStop");
         host.Step(3);
@@ -113,7 +112,7 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void FinishedChildCostsNoFrameAndLateChildResumesParentSamePhase()
+    public void Finished_child_costs_no_frame_and_late_child_resumes_parent_same_phase()
     {
         var log = new List<string>();
         IEnumerator Instant() { log.Add("child"); yield break; }
@@ -131,7 +130,7 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void DeactivationStopsTasksButDisablingDoesNot()
+    public void Deactivation_stops_tasks_but_disabling_does_not()
     {
         runner.StartTask("Named", "t");
         runner.enabled = false;

@@ -36,7 +36,7 @@ public sealed class HostileInputMemoryTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
-    public void ABundleThatWouldExpandToGigabytesIsRefusedCheaply()
+    public void A_bundle_that_would_expand_to_gigabytes_is_refused_cheaply()
     {
         // 8 entries of 400 MB of zeros, about 3 MB on disk
         var path = Path.Combine(dir, "bomb.abd");
@@ -60,7 +60,7 @@ public sealed class HostileInputMemoryTests(ITestOutputHelper output) : IDisposa
     [Theory]
     [InlineData(4_000_000 + 64 * 1024)] // the limit a listed 4 MB file is fetched with
     [InlineData(0)]                     // the default limit of any request
-    public void AnEndlessBodyEndsAtTheLimit(long limit)
+    public void An_endless_body_ends_at_the_limit(long limit)
     {
         using var server = new LoopbackServer();
         var (outcome, peak) = Probe("get", server.BaseUrl + "endless", limit.ToString(CultureInfo.InvariantCulture));

@@ -16,7 +16,6 @@ public sealed class HitReceiver : Behaviour
     private void OnValue(float v) => Values.Add(v);
 }
 
-[Collection(WorldCollection.Name)]
 public sealed class AnimationTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,7 +3,6 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Media;
 
-[Collection(WorldCollection.Name)]
 public sealed class AudioVideoTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -2,7 +2,6 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.Media;
 
-[Collection(WorldCollection.Name)]
 public sealed class InputTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -12,6 +12,6 @@ public sealed class UriEscapeTests
     [InlineData("https://h/\"<>|{}^`\\", "https://h/%22%3C%3E%7C%7B%7D%5E%60%5C")]
     [InlineData("https://h/p?patch=12.5&x=[1]", "https://h/p?patch=12.5&x=[1]")]
     [InlineData("https://h/😀", "https://h/%F0%9F%98%80")]
-    public void EncodesOnlyWhatMayNotAppearInAUri(string text, string expected) =>
+    public void Encodes_only_what_may_not_appear_in_a_uri(string text, string expected) =>
         Assert.Equal(expected, UriEscape.Escape(text));
 }

@@ -3,7 +3,6 @@ using System.Diagnostics;
 
 namespace Kelva.Engine.Tests.Net;
 
-[Collection(WorldCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -30,7 +29,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void GetReturnsCodeHeadersAndBody()
+    public void Get_returns_code_headers_and_body()
     {
         var r = WebRequest.Get(server.BaseUrl + "status.json").SendWebRequest();
         Pump(r);
@@ -44,7 +43,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void PostSendsAFormBodyAndHeaders()
+    public void Post_sends_a_form_body_and_headers()
     {
         var form = new WebForm();
         form.AddField("name", "ケルヴァ & co");
@@ -61,7 +60,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void MultipartFormCarriesFileFieldsAndRawPutKeepsItsContentType()
+    public void Multipart_form_carries_file_fields_and_raw_put_keeps_its_content_type()
     {
         var form = new WebForm();
         form.AddField("text", "v");
@@ -79,7 +78,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void HttpErrorKeepsCodeBodyAndSaysSo()
+    public void Http_error_keeps_code_body_and_says_so()
     {
         var r = WebRequest.Get(server.BaseUrl + "missing").SendWebRequest();
         Pump(r);
@@ -92,7 +91,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ServerThatNeverAnswersTimesOutWithCodeZero()
+    public void Server_that_never_answers_times_out_with_code_zero()
     {
         var r = WebRequest.Get(server.BaseUrl + "hang");
         r.timeout = 0.3;
@@ -106,7 +105,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void TheTimeoutCountsQuietTimeSoASteadySlowBodyArrives()
+    public void The_timeout_counts_quiet_time_so_a_steady_slow_body_arrives()
     {
         var slow = WebRequest.Get(server.BaseUrl + "trickle");
         slow.timeout = 0.5; // the body takes about twice as long, but never goes quiet that long
@@ -122,7 +121,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ABodyThatTricklesTooSlowlyForItsLengthRunsOutOfItsCap()
+    public void A_body_that_trickles_too_slowly_for_its_length_runs_out_of_its_cap()
     {
         // 10,000 bytes may take 0.2 s + 10,000 / 8 KiB/s, about 1.4 s; at one byte every 50 ms they would take 8 min
         var drip = WebRequest.Get(server.BaseUrl + "drip");
@@ -140,7 +139,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TooLarge))]
-    public void ABodyLargerThanTheLimitIsRefusedWithoutKeepingIt(string route, long limit, string error)
+    public void A_body_larger_than_the_limit_is_refused_without_keeping_it(string route, long limit, string error)
     {
         var r = WebRequest.Get(server.BaseUrl + route);
         r.maxBodyBytes = limit;
@@ -153,7 +152,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ARedirectLoopIsAnHttpErrorNotItsBody()
+    public void A_redirect_loop_is_an_http_error_not_its_body()
     {
         var r = WebRequest.Get(server.BaseUrl + "loop").SendWebRequest();
         Pump(r);
@@ -163,7 +162,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void RefusedConnectionIsANetworkErrorWithCodeZero()
+    public void Refused_connection_is_a_network_error_with_code_zero()
     {
         var port = new Uri(server.BaseUrl).Port;
         server.Dispose();
@@ -175,7 +174,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void DefaultTimeoutIsFinite()
+    public void Default_timeout_is_finite()
     {
         Assert.Equal(30, WebRequest.Get(server.BaseUrl).timeout);
     }
@@ -184,7 +183,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LocalForms))]
-    public void LocalFilesReadWithTheSameResultShape(string form)
+    public void Local_files_read_with_the_same_result_shape(string form)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kelva web " + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -210,7 +209,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ProgressGrowsWhileABigBodyArrives()
+    public void Progress_grows_while_a_big_body_arrives()
     {
         var r = WebRequest.Get(server.BaseUrl + "big").SendWebRequest();
         Assert.InRange(r.downloadProgress, 0f, 1f);
@@ -233,7 +232,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ATaskWaitsOnTheRequestByYieldingIt()
+    public void A_task_waits_on_the_request_by_yielding_it()
     {
         host.Step(1);
         var f = new GameObject("F").AddComponent<Fetcher>();
@@ -245,7 +244,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void MalformedAddressFailsAtOnce()
+    public void Malformed_address_fails_at_once()
     {
         var r = WebRequest.Get("nota url").SendWebRequest();
         Assert.True(r.isDone);

@@ -1,12 +1,11 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class CameraTests : PlatformFixture
 {
     private static Texture2D Picture(byte shade) => Texture2D.Solid(8, 4, new Color32(shade, shade, shade, 255));
 
     [Fact]
-    public void FramesArriveOnlyWhilePlayingAndFlagTheirFrame()
+    public void Frames_arrive_only_while_playing_and_flag_their_frame()
     {
         platform.Camera.Pictures.AddRange([Picture(10), Picture(20)]);
         platform.Camera.FramesPerPicture = 2;
@@ -36,7 +35,7 @@ public sealed class CameraTests : PlatformFixture
     }
 
     [Fact]
-    public void NoDeviceOpensNothingAndTheTurnOfThePictureIsReported()
+    public void No_device_opens_nothing_and_the_turn_of_the_picture_is_reported()
     {
         var source = host.World.Services.Get<ICameraSource>();
         var feed = source.Open(null, 640, 480, 30)!;
@@ -49,7 +48,7 @@ public sealed class CameraTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopCameraCyclesTheFolderPicturesAtTheRate()
+    public void Desktop_camera_cycles_the_folder_pictures_at_the_rate()
     {
         var folder = Path.Combine(DataDir, "camera");
         Assert.Empty(new DesktopCameraSource(folder).devices);

@@ -1,6 +1,5 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class DeviceShareGalleryTests : PlatformFixture
 {
     private string MakeFile(string name, string content)
@@ -13,7 +12,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void AddingAPhotoCopiesItAndNeverOverwritesOne()
+    public void Adding_a_photo_copies_it_and_never_overwrites_one()
     {
         var device = host.World.Services.Get<IDevicePlugin>();
         var first = device.SavePhotoToAlbum(MakeFile("card.jpg", "one"));
@@ -30,7 +29,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void MediaFolderFollowsXdgThenHomeThenTheDataDirectory()
+    public void Media_folder_follows_xdg_then_home_then_the_data_directory()
     {
         var saved = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         try
@@ -53,7 +52,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     [Theory]
     [InlineData(true, 1, "OnShared True")]
     [InlineData(false, 3, "OnShared False")]
-    public void ShareAnswersLaterWithTheEngineMessage(bool result, int frames, string expected)
+    public void Share_answers_later_with_the_engine_message(bool result, int frames, string expected)
     {
         var receiver = new GameObject("Twitter").AddComponent<Listener>();
         var share = host.World.Services.Get<ISharePlugin>();
@@ -69,7 +68,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void HeldShareAnswersOnlyWhenTheTestResponds()
+    public void Held_share_answers_only_when_the_test_responds()
     {
         var receiver = new GameObject("Twitter").AddComponent<Listener>();
         platform.Share.AnswerFrames = -1;
@@ -81,7 +80,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopShareWritesTheOutboxAndAnswersTrue()
+    public void Desktop_share_writes_the_outbox_and_answers_true()
     {
         var receiver = new GameObject("Twitter").AddComponent<Listener>();
         var outbox = Path.Combine(DataDir, "outbox");
@@ -100,7 +99,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     [InlineData(null, 10, 0)]
     [InlineData(new[] { "a.png", "b.jpg", "c.png" }, 10, 3)]
     [InlineData(new[] { "a.png", "b.jpg", "c.png" }, 2, 2)]
-    public void GalleryAnswersLaterUpToTheMaximum(string[]? pick, int max, int expected)
+    public void Gallery_answers_later_up_to_the_maximum(string[]? pick, int max, int expected)
     {
         var picker = host.World.Services.Get<IGalleryPicker>();
         platform.Gallery.NextPick = pick;
@@ -113,7 +112,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void GalleryThatCannotOpenNeverAnswers()
+    public void Gallery_that_cannot_open_never_answers()
     {
         platform.Gallery.CanOpen = false;
         var answered = false;
@@ -123,7 +122,7 @@ public sealed class DeviceShareGalleryTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopGalleryPicksDroppedFilesFirstThenTheFolderInNameOrder()
+    public void Desktop_gallery_picks_dropped_files_first_then_the_folder_in_name_order()
     {
         var folder = Path.Combine(DataDir, "gallery");
         Directory.CreateDirectory(folder);

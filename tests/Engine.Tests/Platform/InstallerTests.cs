@@ -1,6 +1,5 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class InstallerTests
 {
     private static readonly Func<Services, object?>[] Lookups =
@@ -14,7 +13,7 @@ public sealed class InstallerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EveryServiceIsProvidedAndTheFramesRunClean(bool desktop)
+    public void Every_service_is_provided_and_the_frames_run_clean(bool desktop)
     {
         using var host = new HeadlessHost();
         if (desktop) PlatformServices.InstallDesktop(host);

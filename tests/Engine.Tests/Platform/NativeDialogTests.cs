@@ -1,12 +1,11 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class NativeDialogTests : PlatformFixture
 {
     private static readonly NativeDialogRequest Quit = new("確認", "アプリケーションを終了させますか？", "終了", "キャンセル");
 
     [Fact]
-    public void OnlyOneDialogAtATimeAndTheButtonClosesItBeforeTheAnswer()
+    public void Only_one_dialog_at_a_time_and_the_button_closes_it_before_the_answer()
     {
         var dialog = host.World.Services.Get<INativeDialog>();
         var answers = new List<(bool answer, bool showingDuringCallback)>();
@@ -24,7 +23,7 @@ public sealed class NativeDialogTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopDialogIgnoresTheBackKeyAndAnswersKeysAndClicks()
+    public void Desktop_dialog_ignores_the_back_key_and_answers_keys_and_clicks()
     {
         var desktop = new DesktopNativeDialog();
         var answers = new List<bool>();

@@ -1,12 +1,11 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class NotificationAnalyticsTests : PlatformFixture
 {
     private static readonly DateTimeOffset Due = new(2021, 4, 1, 11, 0, 0, TimeSpan.FromHours(9));
 
     [Fact]
-    public void ScheduleIsPersistedAsJsonAndSurvivesARestart()
+    public void Schedule_is_persisted_as_json_and_survives_a_restart()
     {
         var service = host.World.Services.Get<ILocalNotifications>();
         service.RegisterChannel(new NotificationChannel("event_notify", "イベント", "event start", NotificationImportance.High));
@@ -29,7 +28,7 @@ public sealed class NotificationAnalyticsTests : PlatformFixture
     }
 
     [Fact]
-    public void UnreadableScheduleStartsEmptyWithAWarning()
+    public void Unreadable_schedule_starts_empty_with_a_warning()
     {
         File.WriteAllText(Path.Combine(DataDir, "notifications.json"), "{ broken");
         var service = new FileLocalNotifications(DataDir);
@@ -40,7 +39,7 @@ public sealed class NotificationAnalyticsTests : PlatformFixture
     }
 
     [Fact]
-    public void EventsAreWrittenAsJsonLinesAndTheKeysNever()
+    public void Events_are_written_as_json_lines_and_the_keys_never()
     {
         var analytics = host.World.Services.Get<IAnalytics>();
         const string key = "secret-android-key-0123456789abcdef0123456789ab";

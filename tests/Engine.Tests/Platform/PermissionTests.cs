@@ -1,6 +1,5 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class PermissionTests : PlatformFixture
 {
     private readonly Listener listener;
@@ -13,7 +12,7 @@ public sealed class PermissionTests : PlatformFixture
     [InlineData(true, 2)]
     [InlineData(false, 2)]
     [InlineData(true, 10)]
-    public void AnswerArrivesLaterWithFocusLostWhileThePromptIsUp(bool grant, int promptFrames)
+    public void Answer_arrives_later_with_focus_lost_while_the_prompt_is_up(bool grant, int promptFrames)
     {
         platform.Permissions.PromptFrames = promptFrames;
         platform.Permissions.ScriptAnswers(Permission.Camera, grant);
@@ -32,7 +31,7 @@ public sealed class PermissionTests : PlatformFixture
     }
 
     [Fact]
-    public void ScriptedAnswersAreUsedInTurnThenTheDefault()
+    public void Scripted_answers_are_used_in_turn_then_the_default()
     {
         platform.Permissions.ScriptAnswers(Permission.Camera, false, true);
         platform.Permissions.DefaultAnswer = false;
@@ -48,7 +47,7 @@ public sealed class PermissionTests : PlatformFixture
     }
 
     [Fact]
-    public void AGrantedPermissionAnswersAtOnceWithoutAPrompt()
+    public void A_granted_permission_answers_at_once_without_a_prompt()
     {
         platform.Permissions.SetGranted(Permission.ExternalStorageWrite, true);
         Service.RequestPermission(Permission.ExternalStorageWrite);
@@ -58,7 +57,7 @@ public sealed class PermissionTests : PlatformFixture
     }
 
     [Fact]
-    public void DeviceChecksReadThePermissionState()
+    public void Device_checks_read_the_permission_state()
     {
         var device = host.World.Services.Get<IDevicePlugin>();
         Assert.False(device.CheckPermission(Permission.Camera));
@@ -70,7 +69,7 @@ public sealed class PermissionTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopGrantsUnlessTheOptionsDeny()
+    public void Desktop_grants_unless_the_options_deny()
     {
         var options = new PlatformOptions();
         options.DeniedPermissions.Add(Permission.Camera);

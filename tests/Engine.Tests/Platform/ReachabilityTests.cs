@@ -7,7 +7,7 @@ public sealed class ReachabilityTests
     [InlineData(1_000L)]
     [InlineData(long.MaxValue - 10_000)]
     [InlineData(long.MinValue)]
-    public void TheFirstReadLooksAndALookIsTrustedForTwoSeconds(long start)
+    public void The_first_read_looks_and_a_look_is_trusted_for_two_seconds(long start)
     {
         var now = start;
         var looks = 0;

@@ -1,6 +1,5 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class SystemInfoTests : PlatformFixture
 {
     [Theory]
@@ -15,11 +14,11 @@ public sealed class SystemInfoTests : PlatformFixture
     [InlineData("zh_CN", SystemLanguage.ChineseSimplified)]
     [InlineData("ko_KR.UTF-8", SystemLanguage.Korean)]
     [InlineData("xx_YY", SystemLanguage.Unknown)]
-    public void LanguageComesFromTheLocale(string? locale, SystemLanguage expected) =>
+    public void Language_comes_from_the_locale(string? locale, SystemLanguage expected) =>
         Assert.Equal(expected, DesktopSystemInfo.LanguageFromLocale(locale));
 
     [Fact]
-    public void ReportsThePhoneBuild()
+    public void Reports_the_phone_build()
     {
         var info = host.World.Services.Get<ISystemInfo>();
         Assert.Equal(RuntimePlatform.Android, info.platform);
@@ -39,7 +38,7 @@ public sealed class SystemInfoTests : PlatformFixture
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void ScreenPresetsReachTheScreenAndStayInsideIt(string name)
+    public void Screen_presets_reach_the_screen_and_stay_inside_it(string name)
     {
         var preset = ScreenPreset.All.Single(p => p.Name == name);
         platform.SystemInfo.SetScreen(preset);
@@ -53,7 +52,7 @@ public sealed class SystemInfoTests : PlatformFixture
     }
 
     [Fact]
-    public void NotchedScreenKeepsTheSideInsetsOutOfTheSafeArea()
+    public void Notched_screen_keeps_the_side_insets_out_of_the_safe_area()
     {
         platform.SystemInfo.SetScreen(ScreenPreset.Notched2340x1080);
         Assert.Equal((100f, 60f), (Screen.safeArea.xMin, Screen.width - Screen.safeArea.xMax));
@@ -61,6 +60,6 @@ public sealed class SystemInfoTests : PlatformFixture
     }
 
     [Fact]
-    public void EveryScreenIsLandscape() =>
+    public void Every_screen_is_landscape() =>
         Assert.All(ScreenPreset.All, p => Assert.True(p.Width > p.Height && p.Width * 3 >= p.Height * 4, p.Name));
 }

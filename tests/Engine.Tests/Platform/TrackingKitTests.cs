@@ -1,6 +1,5 @@
 namespace Kelva.Engine.Tests.Platform;
 
-[Collection(WorldCollection.Name)]
 public sealed class TrackingKitTests : PlatformFixture
 {
     private ITrackingKit Kit => host.World.Services.Get<ITrackingKit>();
@@ -8,7 +7,7 @@ public sealed class TrackingKitTests : PlatformFixture
     [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 5)]
-    public void RuntimeIsInitialisedAfterTheSetNumberOfFrames(int frames, int expectedSteps)
+    public void Runtime_is_initialised_after_the_set_number_of_frames(int frames, int expectedSteps)
     {
         platform.AR.FramesToInitialize = frames;
         Assert.Equal(ARInitState.NotInitialized, Kit.initState);
@@ -21,7 +20,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void RuntimeSetToNeverStaysInitialising()
+    public void Runtime_set_to_never_stays_initialising()
     {
         platform.AR.FramesToInitialize = -1;
         Kit.Initialize();
@@ -30,7 +29,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void GroundHitUnderTheScreenCentreOfACameraLookingStraightDown()
+    public void Ground_hit_under_the_screen_centre_of_a_camera_looking_straight_down()
     {
         platform.AR.SetCameraPose(new Vector3(2, 1.5f, 3), 0, 90);
         Assert.True(Kit.HitTestGround(new Vector2(Screen.width / 2f, Screen.height / 2f), out var hit));
@@ -40,7 +39,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void YawTurnsTheViewAboutTheUpAxisAndTheSkyIsNotHit()
+    public void Yaw_turns_the_view_about_the_up_axis_and_the_sky_is_not_hit()
     {
         // looking 45 degrees down from 1 m high: the centre ray meets the ground 1 m ahead
         platform.AR.SetCameraPose(new Vector3(0, 1, 0), 0, 45);
@@ -54,7 +53,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void PlaneFinderReportsHitsEachFrameAndPlacesOnATap()
+    public void Plane_finder_reports_hits_each_frame_and_places_on_a_tap()
     {
         var autos = 0;
         var placed = new List<Vector3>();
@@ -80,7 +79,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void MarkerFoundAndLostAreReportedOnChangeOnly()
+    public void Marker_found_and_lost_are_reported_on_change_only()
     {
         var seen = new List<bool>();
         Kit.MarkerStatusChanged += seen.Add;
@@ -92,7 +91,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void SwitchesProviderAndPoseAreScriptable()
+    public void Switches_provider_and_pose_are_scriptable()
     {
         Assert.Equal(4, Kit.activeProviderCode);
         platform.AR.activeProviderCode = 2;
@@ -108,7 +107,7 @@ public sealed class TrackingKitTests : PlatformFixture
     }
 
     [Fact]
-    public void DesktopKeysMoveTheCameraAndToggleTheMarker()
+    public void Desktop_keys_move_the_camera_and_toggle_the_marker()
     {
         var kit = new DesktopTrackingKit(new PlatformOptions());
         var start = kit.cameraPosition;

@@ -11,7 +11,7 @@ public sealed class EnginePathsTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void AFolderThatCannotBeMadeIsNamedInsteadOfCrashingLater()
+    public void A_folder_that_cannot_be_made_is_named_instead_of_crashing_later()
     {
         // a file where the profile's folder must go: no user, not even root, can write there
         var blocker = Path.Combine(dir, "profile");
@@ -24,7 +24,7 @@ public sealed class EnginePathsTests : IDisposable
     }
 
     [Fact]
-    public void WritableFoldersAreMadeAndLeftClean()
+    public void Writable_folders_are_made_and_left_clean()
     {
         var paths = EnginePaths.Default(Path.Combine(dir, "profile"));
         paths.EnsureCreated();

@@ -16,7 +16,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveAReloadByKind()
+    public void Values_survive_a_reload_by_kind()
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("name", "マスター");
@@ -51,7 +51,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AFailedWriteLeavesTheOldOrTheNewContentsNeverAMix(FaultyFileSystem.Step step, int call, bool saved)
+    public void A_failed_write_leaves_the_old_or_the_new_contents_never_a_mix(FaultyFileSystem.Step step, int call, bool saved)
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("a", "old");
@@ -83,7 +83,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StandIns))]
-    public void ADamagedStoreFileIsMovedAsideAndTheOtherGenerationServes(string file, StandIn.Kind kind)
+    public void A_damaged_store_file_is_moved_aside_and_the_other_generation_serves(string file, StandIn.Kind kind)
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("name", "first");
@@ -112,7 +112,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DamageSetAsideEarlierIsNeverOverwritten()
+    public void Damage_set_aside_earlier_is_never_overwritten()
     {
         new PreferenceStore(PrefsPath).SetString("a", "1");
         for (var round = 1; round <= 2; round++)
@@ -129,7 +129,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileThatCannotBeMovedIsNeverWrittenOver()
+    public void A_damaged_file_that_cannot_be_moved_is_never_written_over()
     {
         File.WriteAllText(PrefsPath, "{ damaged");
         var fs = new FaultyFileSystem { FailAt = (FaultyFileSystem.Step.MoveAside, 1) };
@@ -145,7 +145,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingAllAsideKeepsBothGenerationsAndStartsEmpty()
+    public void Setting_all_aside_keeps_both_generations_and_starts_empty()
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("a", "1");
@@ -160,7 +160,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileFallsBackToTheBackupThenToEmpty()
+    public void A_damaged_file_falls_back_to_the_backup_then_to_empty()
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("a", "1");
@@ -178,7 +178,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void KillingAProcessThatSavesInALoopLosesNoValueAndNeverLeavesAnEmptyBackup()
+    public void Killing_a_process_that_saves_in_a_loop_loses_no_value_and_never_leaves_an_empty_backup()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Kelva.PrefsWriter.dll");
         Assert.True(File.Exists(writer), writer);

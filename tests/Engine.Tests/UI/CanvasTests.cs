@@ -2,10 +2,9 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-[Collection(WorldCollection.Name)]
 public sealed class CanvasTests : IDisposable
 {
-    private HeadlessHost host = UiKit.Host();
+    private HeadlessHost host = UIKit.Host();
 
     public void Dispose() => host.Dispose();
 
@@ -15,11 +14,11 @@ public sealed class CanvasTests : IDisposable
     [InlineData(1080, 2400, 0f, 1f)]
     [InlineData(1080, 2400, 1f, 1.25f)]
     [InlineData(2160, 1920, 0.5f, 1.41421f)]
-    public void ScalerMatchesWidthOrHeightOfTheReference(int w, int h, float match, float expected)
+    public void Scaler_matches_width_or_height_of_the_reference(int w, int h, float match, float expected)
     {
         host.Dispose();
-        host = UiKit.Host(w, h);
-        var canvas = UiKit.Canvas();
+        host = UIKit.Host(w, h);
+        var canvas = UIKit.Canvas();
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080, 1920);
@@ -31,11 +30,11 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void NearestAndRootCanvasOfNestedCanvases()
+    public void Nearest_and_root_canvas_of_nested_canvases()
     {
-        var root = UiKit.Canvas("Root");
-        var inner = UiKit.Place("Inner", root.transform, 0, 0, 10, 10).gameObject.AddComponent<Canvas>();
-        var leaf = UiKit.Add<Image>("Leaf", inner.transform, 0, 0, 5, 5);
+        var root = UIKit.Canvas("Root");
+        var inner = UIKit.Place("Inner", root.transform, 0, 0, 10, 10).gameObject.AddComponent<Canvas>();
+        var leaf = UIKit.Add<Image>("Leaf", inner.transform, 0, 0, 5, 5);
         Assert.Same(inner, leaf.canvas);
         Assert.Same(root, leaf.canvas!.rootCanvas);
         Assert.True(root.isRootCanvas);
@@ -43,15 +42,15 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void GroupAlphaMultipliesDownUnlessAGroupIgnoresParents()
+    public void Group_alpha_multiplies_down_unless_a_group_ignores_parents()
     {
-        var canvas = UiKit.Canvas();
-        var outer = UiKit.Place("Outer", canvas.transform, 0, 0, 100, 100);
+        var canvas = UIKit.Canvas();
+        var outer = UIKit.Place("Outer", canvas.transform, 0, 0, 100, 100);
         outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var inner = UiKit.Place("Inner", outer, 0, 0, 100, 100);
+        var inner = UIKit.Place("Inner", outer, 0, 0, 100, 100);
         var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
         innerGroup.alpha = 0.5f;
-        var img = UiKit.Add<Image>("Img", inner, 0, 0, 10, 10);
+        var img = UIKit.Add<Image>("Img", inner, 0, 0, 10, 10);
         host.Step();
         Assert.Equal(64, AlphaOf(img));
         innerGroup.ignoreParentGroups = true;

@@ -2,24 +2,23 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-[Collection(WorldCollection.Name)]
 public sealed class ControlTests : IDisposable
 {
-    private readonly HeadlessHost host = UiKit.Host();
+    private readonly HeadlessHost host = UIKit.Host();
     private readonly Canvas canvas;
 
     public ControlTests()
     {
-        canvas = UiKit.Canvas();
+        canvas = UIKit.Canvas();
         host.Step();
     }
 
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void ColourTintFadesThroughStatesInUnscaledTime()
+    public void Colour_tint_fades_through_states_in_unscaled_time()
     {
-        var img = UiKit.Add<Image>("B", canvas.transform, 0, 0, 100, 100);
+        var img = UIKit.Add<Image>("B", canvas.transform, 0, 0, 100, 100);
         var b = img.gameObject.AddComponent<Button>();
         var cb = ColorBlock.defaultColorBlock;
         cb.pressedColor = new Color(0.5f, 0.5f, 0.5f, 1);
@@ -27,7 +26,7 @@ public sealed class ControlTests : IDisposable
         b.colors = cb;
         host.Step();
         Time.timeScale = 0;
-        UiKit.Touch(host, new Vector2(50, 50), TouchPhase.Began);
+        UIKit.Touch(host, new Vector2(50, 50), TouchPhase.Began);
         host.RunFor(0.25);
         Assert.InRange(img.canvasRendererColor.r, 0.6f, 0.9f);
         host.RunFor(0.5);
@@ -40,36 +39,36 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
-    public void SpriteSwapShowsThePressedSprite()
+    public void Sprite_swap_shows_the_pressed_sprite()
     {
-        var img = UiKit.Add<Image>("B", canvas.transform, 0, 0, 100, 100);
+        var img = UIKit.Add<Image>("B", canvas.transform, 0, 0, 100, 100);
         var normal = Sprite.Create(Texture2D.whiteTexture);
         var pressed = Sprite.Create(Texture2D.blackTexture);
         img.sprite = normal;
         var b = img.gameObject.AddComponent<Button>();
         b.transition = Selectable.Transition.SpriteSwap;
         b.spriteState = new SpriteState { pressedSprite = pressed };
-        UiKit.Touch(host, new Vector2(50, 50), TouchPhase.Began);
+        UIKit.Touch(host, new Vector2(50, 50), TouchPhase.Began);
         Assert.Same(pressed, img.overrideSprite);
-        UiKit.Touch(host, new Vector2(50, 50), TouchPhase.Ended);
-        UiKit.Lift(host);
+        UIKit.Touch(host, new Vector2(50, 50), TouchPhase.Ended);
+        UIKit.Lift(host);
         Assert.Same(normal, img.overrideSprite);
     }
 
     [Fact]
-    public void ToggleGroupKeepsOneOnAndAnnouncesOnlyRealChanges()
+    public void Toggle_group_keeps_one_on_and_announces_only_real_changes()
     {
         var group = new GameObject("G").AddComponent<ToggleGroup>();
         var log = new List<string>();
         var toggles = Enumerable.Range(0, 3).Select(i =>
         {
-            var t = UiKit.Add<Image>("T" + i, canvas.transform, i * 100, 0, 90, 90).gameObject.AddComponent<Toggle>();
+            var t = UIKit.Add<Image>("T" + i, canvas.transform, i * 100, 0, 90, 90).gameObject.AddComponent<Toggle>();
             t.group = group;
             t.onValueChanged.AddListener(v => log.Add($"T{i}:{v}"));
             return t;
         }).ToArray();
         toggles[0].isOn = true;
-        UiKit.Tap(host, new Vector2(150, 50));
+        UIKit.Tap(host, new Vector2(150, 50));
         Assert.Equal(new[] { "T0:True", "T0:False", "T1:True" }, log);
         log.Clear();
 
@@ -85,11 +84,11 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
-    public void SliderClampsToItsRangeAndFollowsTheDrag()
+    public void Slider_clamps_to_its_range_and_follows_the_drag()
     {
-        var bg = UiKit.Add<Image>("S", canvas.transform, 0, 0, 200, 40);
+        var bg = UIKit.Add<Image>("S", canvas.transform, 0, 0, 200, 40);
         var s = bg.gameObject.AddComponent<Slider>();
-        var fill = UiKit.Place("Fill", bg.transform, 0, 0, 0, 0);
+        var fill = UIKit.Place("Fill", bg.transform, 0, 0, 0, 0);
         s.fillRect = fill;
         s.minValue = 10;
         s.maxValue = 20;
@@ -103,19 +102,19 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(new[] { 20f, 12f }, seen);
         Assert.Equal(0.2f, fill.anchorMax.X, 3);
 
-        UiKit.Drag(host, new Vector2(100, 20), new Vector2(150, 20));
+        UIKit.Drag(host, new Vector2(100, 20), new Vector2(150, 20));
         Assert.Equal(18, s.value);
-        UiKit.Drag(host, new Vector2(150, 20), new Vector2(-500, 20));
+        UIKit.Drag(host, new Vector2(150, 20), new Vector2(-500, 20));
         Assert.Equal(10, s.value);
     }
 
     [Fact]
-    public void ScrollbarValueMovesItsHandle()
+    public void Scrollbar_value_moves_its_handle()
     {
-        var bg = UiKit.Add<Image>("Bar", canvas.transform, 0, 0, 20, 200);
+        var bg = UIKit.Add<Image>("Bar", canvas.transform, 0, 0, 20, 200);
         var bar = bg.gameObject.AddComponent<Scrollbar>();
         bar.direction = Scrollbar.Direction.BottomToTop;
-        var handle = UiKit.Place("Handle", bg.transform, 0, 0, 0, 0);
+        var handle = UIKit.Place("Handle", bg.transform, 0, 0, 0, 0);
         bar.handleRect = handle;
         bar.size = 0.25f;
         bar.value = 0.5f;
@@ -146,9 +145,9 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
-    public void MeshModifiersRewriteVerticesAtEachRebuild()
+    public void Mesh_modifiers_rewrite_vertices_at_each_rebuild()
     {
-        var img = UiKit.Add<Image>("I", canvas.transform, 0, 0, 10, 10);
+        var img = UIKit.Add<Image>("I", canvas.transform, 0, 0, 10, 10);
         Assert.Equal(4, img.GetMesh().currentVertCount);
         var fx = img.gameObject.AddComponent<Shift>();
         var mesh = img.GetMesh();

@@ -2,22 +2,21 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-[Collection(WorldCollection.Name)]
 public sealed class LayoutTests : IDisposable
 {
-    private readonly HeadlessHost host = UiKit.Host();
+    private readonly HeadlessHost host = UIKit.Host();
 
     public void Dispose() => host.Dispose();
 
     private static RectTransform Panel(float w, float h)
     {
-        var canvas = UiKit.Canvas();
-        return UiKit.Place("Panel", canvas.transform, 0, 0, w, h);
+        var canvas = UIKit.Canvas();
+        return UIKit.Place("Panel", canvas.transform, 0, 0, w, h);
     }
 
     private static RectTransform Item(RectTransform parent, string name, float prefW, float prefH, float flexW = -1, bool active = true)
     {
-        var rt = UiKit.Place(name, parent, 0, 0, 10, 10);
+        var rt = UIKit.Place(name, parent, 0, 0, 10, 10);
         var le = rt.gameObject.AddComponent<LayoutElement>();
         le.preferredWidth = prefW;
         le.preferredHeight = prefH;
@@ -40,7 +39,7 @@ public sealed class LayoutTests : IDisposable
     [InlineData(TextAnchor.MiddleCenter, false, "65,30,50,40|125,30,50,40|185,30,50,40")]
     [InlineData(TextAnchor.LowerRight, false, "120,55,50,40|180,55,50,40|240,55,50,40")]
     [InlineData(TextAnchor.UpperLeft, true, "10,5,86.67,40|106.67,5,86.67,40|203.33,5,86.67,40")]
-    public void HorizontalGroupPlacesActiveChildrenInARow(TextAnchor align, bool expand, string expected)
+    public void Horizontal_group_places_active_children_in_a_row(TextAnchor align, bool expand, string expected)
     {
         var panel = Panel(300, 100);
         var g = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -57,7 +56,7 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void VerticalGroupSharesSurplusByFlexibleHeightAndFitterSizesToPreferred()
+    public void Vertical_group_shares_surplus_by_flexible_height_and_fitter_sizes_to_preferred()
     {
         var panel = Panel(100, 300);
         var g = panel.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -82,7 +81,7 @@ public sealed class LayoutTests : IDisposable
     [InlineData(GridLayoutGroup.Constraint.FixedRowCount, 2, Corner.UpperLeft, "0,0|0,45|55,0|55,45|110,0")]
     [InlineData(GridLayoutGroup.Constraint.Flexible, 0, Corner.UpperLeft, "0,0|55,0|110,0|165,0|0,45")]
     [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, 3, Corner.LowerRight, "110,45|55,45|0,45|110,0|55,0")]
-    public void GridPlacesCellsByConstraintAndStartCorner(GridLayoutGroup.Constraint constraint, int count, Corner corner, string expected)
+    public void Grid_places_cells_by_constraint_and_start_corner(GridLayoutGroup.Constraint constraint, int count, Corner corner, string expected)
     {
         var panel = Panel(220, 200);
         var g = panel.gameObject.AddComponent<GridLayoutGroup>();
@@ -92,13 +91,13 @@ public sealed class LayoutTests : IDisposable
         if (count > 0) g.constraintCount = count;
         g.startCorner = corner;
         if (constraint == GridLayoutGroup.Constraint.FixedRowCount) g.startAxis = GridLayoutGroup.Axis.Vertical;
-        var cells = Enumerable.Range(0, 5).Select(i => UiKit.Place("C" + i, panel, 0, 0, 1, 1)).ToArray();
+        var cells = Enumerable.Range(0, 5).Select(i => UIKit.Place("C" + i, panel, 0, 0, 1, 1)).ToArray();
         host.Step();
         Assert.Equal(expected, string.Join("|", cells.Select(c => { var p = Place(c); Assert.Equal(50, p.w, 3); return $"{R(p.left)},{R(p.top)}"; })));
     }
 
     [Fact]
-    public void LayoutChangesWaitForTheLayoutPhaseUnlessForced()
+    public void Layout_changes_wait_for_the_layout_phase_unless_forced()
     {
         var panel = Panel(300, 100);
         var g = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -115,12 +114,12 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(20, Place(b).left, 3);
 
         // a plain child switched off leaves the row on the next layout pass
-        var row = UiKit.Place("Row", panel.parent!, 0, 200, 300, 50);
+        var row = UIKit.Place("Row", panel.parent!, 0, 200, 300, 50);
         var rg = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         rg.childControlWidth = false;
         rg.childForceExpandWidth = false;
-        var x = UiKit.Place("X", row, 0, 0, 30, 30);
-        var y = UiKit.Place("Y", row, 0, 0, 30, 30);
+        var x = UIKit.Place("X", row, 0, 0, 30, 30);
+        var y = UIKit.Place("Y", row, 0, 0, 30, 30);
         host.Step();
         Assert.Equal(30, Place(y).left, 3);
         x.gameObject.SetActive(false);
@@ -129,10 +128,10 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void HigherPriorityLayoutElementWins()
+    public void Higher_priority_layout_element_wins()
     {
         var panel = Panel(300, 100);
-        var rt = UiKit.Place("T", panel, 0, 0, 10, 10);
+        var rt = UIKit.Place("T", panel, 0, 0, 10, 10);
         var low = rt.gameObject.AddComponent<LayoutElement>();
         low.preferredWidth = 200;
         low.layoutPriority = 1;

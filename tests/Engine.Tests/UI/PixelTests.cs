@@ -3,10 +3,9 @@ using Kelva.Engine;
 namespace Kelva.Engine.Tests.UI;
 
 /// <summary>A small scene drawn by the software rasteriser, checked at chosen pixels.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class PixelTests : IDisposable
 {
-    private readonly HeadlessHost host = UiKit.Host(200, 200);
+    private readonly HeadlessHost host = UIKit.Host(200, 200);
 
     public void Dispose() => host.Dispose();
 
@@ -23,40 +22,40 @@ public sealed class PixelTests : IDisposable
 
     private Texture2D BuildAndDraw(out RectTransform maskRect)
     {
-        var canvas = UiKit.Canvas();
-        var bg = UiKit.Add<Image>("Bg", canvas.transform, 0, 0, 200, 200);
+        var canvas = UIKit.Canvas();
+        var bg = UIKit.Add<Image>("Bg", canvas.transform, 0, 0, 200, 200);
         bg.color = Color.black;
-        UiKit.Add<Image>("Red", canvas.transform, 10, 10, 40, 40).color = Color.red;
+        UIKit.Add<Image>("Red", canvas.transform, 10, 10, 40, 40).color = Color.red;
 
         // 12x12 frame: a 4-pixel blue border around green
         var frameTex = Pattern(12, 12, (x, y) => x < 4 || y < 4 || x >= 8 || y >= 8 ? Blue : Green);
-        var sliced = UiKit.Add<Image>("Sliced", canvas.transform, 60, 10, 80, 40);
+        var sliced = UIKit.Add<Image>("Sliced", canvas.transform, 60, 10, 80, 40);
         sliced.sprite = Sprite.Create(frameTex, new Rect(0, 0, 12, 12), new Vector2(0.5f, 0.5f), 100, new Vector4(4, 4, 4, 4));
         sliced.type = Image.Type.Sliced;
 
         // left red, right blue; shown through a mirroring uv rect
-        var raw = UiKit.Add<RawImage>("Mirror", canvas.transform, 10, 60, 40, 20);
+        var raw = UIKit.Add<RawImage>("Mirror", canvas.transform, 10, 60, 40, 20);
         raw.texture = Pattern(2, 1, (x, _) => x == 0 ? Red : Blue);
         raw.uvRect = new Rect(1, 0, -1, 1);
 
-        maskRect = UiKit.Place("Mask", canvas.transform, 60, 60, 40, 30);
+        maskRect = UIKit.Place("Mask", canvas.transform, 60, 60, 40, 30);
         maskRect.gameObject.AddComponent<RectMask2D>();
-        var text = UiKit.Add<Text>("Label", maskRect, -20, -20, 200, 80);
+        var text = UIKit.Add<Text>("Label", maskRect, -20, -20, 200, 80);
         text.fontSize = 60;
         text.text = "MMMM";
         text.color = Color.white;
         text.alignment = TextAnchor.MiddleLeft;
 
-        var half = UiKit.Place("Half", canvas.transform, 150, 150, 40, 40);
+        var half = UIKit.Place("Half", canvas.transform, 150, 150, 40, 40);
         half.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        UiKit.Add<Image>("White", half, 0, 0, 40, 40).color = Color.white;
+        UIKit.Add<Image>("White", half, 0, 0, 40, 40).color = Color.white;
 
         host.Step();
         return host.Rasterizer.Screen!;
     }
 
     [Fact]
-    public void ImagesSlicedFrameMirrorMaskAndGroupAlpha()
+    public void Images_sliced_frame_mirror_mask_and_group_alpha()
     {
         var s = BuildAndDraw(out var mask);
         Assert.Equal(200, s.width);
@@ -94,12 +93,12 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
-    public void CaptureOfASubtreeHasItsRectSizeAndRowsBottomUp()
+    public void Capture_of_a_subtree_has_its_rect_size_and_rows_bottom_up()
     {
-        var canvas = UiKit.Canvas();
-        var root = UiKit.Place("Card", canvas.transform, 20, 20, 40, 20);
-        UiKit.Add<Image>("Bottom", root, 0, 0, 40, 10).color = Color.red;
-        UiKit.Add<Image>("Top", root, 0, 10, 40, 10).color = Color.blue;
+        var canvas = UIKit.Canvas();
+        var root = UIKit.Place("Card", canvas.transform, 20, 20, 40, 20);
+        UIKit.Add<Image>("Bottom", root, 0, 0, 40, 10).color = Color.red;
+        UIKit.Add<Image>("Top", root, 0, 10, 40, 10).color = Color.blue;
         host.Step();
         var shot = Capture.CanvasSubtree(root);
         Assert.Equal((40, 20), (shot.width, shot.height));
@@ -113,10 +112,10 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
-    public void FilledImageCoversItsFillAmount()
+    public void Filled_image_covers_its_fill_amount()
     {
-        var canvas = UiKit.Canvas();
-        var img = UiKit.Add<Image>("Fill", canvas.transform, 0, 0, 100, 20);
+        var canvas = UIKit.Canvas();
+        var img = UIKit.Add<Image>("Fill", canvas.transform, 0, 0, 100, 20);
         img.type = Image.Type.Filled;
         img.fillMethod = Image.FillMethod.Horizontal;
         img.fillAmount = 0.25f;
@@ -135,11 +134,11 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
-    public void LargeTargetsKeepDrawingOrderInEveryBandOfRows()
+    public void Large_targets_keep_drawing_order_in_every_band_of_rows()
     {
-        var canvas = UiKit.Canvas();
-        UiKit.Add<Image>("Under", canvas.transform, 0, 0, 100, 200).color = Color.red;
-        UiKit.Add<Image>("Over", canvas.transform, 50, 0, 100, 200).color = Color.blue;
+        var canvas = UIKit.Canvas();
+        UIKit.Add<Image>("Under", canvas.transform, 0, 0, 100, 200).color = Color.red;
+        UIKit.Add<Image>("Over", canvas.transform, 50, 0, 100, 200).color = Color.blue;
         host.Step();
         var list = host.GetSystem<RenderSystem>()!.LastFrame!.Lists.Single();
         var big = new DrawList(1000, 1000);
@@ -159,17 +158,17 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
-    public void CopiesOfATemplateDrawTheirOwnImagesAndTexts()
+    public void Copies_of_a_template_draw_their_own_images_and_texts()
     {
-        var canvas = UiKit.Canvas();
+        var canvas = UIKit.Canvas();
         // a template that has been drawn once, and one that never was: copies of both keep their own meshes
-        var drawn = UiKit.Place("Drawn", canvas.transform, 0, 0, 40, 40);
+        var drawn = UIKit.Place("Drawn", canvas.transform, 0, 0, 40, 40);
         drawn.gameObject.AddComponent<Image>().color = Color.red;
-        var label = UiKit.Add<Text>("Label", drawn, 0, 0, 40, 40);
+        var label = UIKit.Add<Text>("Label", drawn, 0, 0, 40, 40);
         label.fontSize = 30;
         label.text = "M";
         host.Step();
-        var hidden = UiKit.Place("Hidden", canvas.transform, 0, 0, 40, 40);
+        var hidden = UIKit.Place("Hidden", canvas.transform, 0, 0, 40, 40);
         hidden.gameObject.AddComponent<Image>().color = Color.red;
         hidden.gameObject.SetActive(false);
 

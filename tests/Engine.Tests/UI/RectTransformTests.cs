@@ -2,10 +2,9 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-[Collection(WorldCollection.Name)]
 public sealed class RectTransformTests : IDisposable
 {
-    private readonly HeadlessHost host = UiKit.Host();
+    private readonly HeadlessHost host = UIKit.Host();
 
     public void Dispose() => host.Dispose();
 
@@ -43,7 +42,7 @@ public sealed class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WorldCornersFollowAnchorsPivotAndSize(string label, float[] a, Vector2 bl, Vector2 tr)
+    public void World_corners_follow_anchors_pivot_and_size(string label, float[] a, Vector2 bl, Vector2 tr)
     {
         var child = Child(Root(Vector3.Zero, 1), a);
         var c = new Vector3[4];
@@ -53,7 +52,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void OffsetsPinCornersToTheirAnchors()
+    public void Offsets_pin_corners_to_their_anchors()
     {
         var child = Child(Root(Vector3.Zero, 1), new float[] { 0, 0, 1, 1, .5f, .5f, 0, 0, 0, 0 });
         child.offsetMin = new Vector2(10, 5);
@@ -66,7 +65,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void NestedRectsComposeParentPlaceScaleAndResize()
+    public void Nested_rects_compose_parent_place_scale_and_resize()
     {
         var root = Root(new Vector3(500, 300, 0), 2);
         var mid = Child(root, new float[] { 0, 0, 1, 1, .5f, .5f, -20, -10, 0, 0 });
@@ -84,7 +83,7 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingKeepsWorldPlaceOrAnchoredPositionAsAsked()
+    public void Reparenting_keeps_world_place_or_anchored_position_as_asked()
     {
         var a = Root(Vector3.Zero, 1);
         var b = Root(new Vector3(300, 0, 0), 1);
@@ -97,11 +96,11 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void ScreenPointMapsToLocalPointOfAnOverlayRect()
+    public void Screen_point_maps_to_local_point_of_an_overlay_rect()
     {
-        var canvas = UiKit.Canvas();
+        var canvas = UIKit.Canvas();
         host.Step();
-        var rt = UiKit.Place("R", canvas.transform, 100, 200, 50, 50);
+        var rt = UIKit.Place("R", canvas.transform, 100, 200, 50, 50);
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(110, 230), null, out var local));
         Assert.Equal(new Vector2(10, 30), local);
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(149, 249)));

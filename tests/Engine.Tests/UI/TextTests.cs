@@ -2,15 +2,14 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-[Collection(WorldCollection.Name)]
 public sealed class TextTests : IDisposable
 {
-    private readonly HeadlessHost host = UiKit.Host();
+    private readonly HeadlessHost host = UIKit.Host();
     private readonly Canvas canvas;
 
     public TextTests()
     {
-        canvas = UiKit.Canvas();
+        canvas = UIKit.Canvas();
         Assert.NotNull(Font.Default);
     }
 
@@ -18,7 +17,7 @@ public sealed class TextTests : IDisposable
 
     private Text Label(string s, float w = 600, float h = 200, int size = 30)
     {
-        var t = UiKit.Add<Text>("T", canvas.transform, 0, 0, w, h);
+        var t = UIKit.Add<Text>("T", canvas.transform, 0, 0, w, h);
         t.fontSize = size;
         t.text = s;
         return t;
@@ -33,7 +32,7 @@ public sealed class TextTests : IDisposable
     [InlineData("日本語のテキスト", 8)]
     [InlineData("", 0)]
     [InlineData("<notatag>", 9)]
-    public void OneQuadOfFourVerticesPerVisibleGlyph(string s, int glyphs)
+    public void One_quad_of_four_vertices_per_visible_glyph(string s, int glyphs)
     {
         var t = Label(s);
         var mesh = t.GetMesh();
@@ -43,7 +42,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void ColourTagsColourTheirGlyphsAndLineFeedsStartLines()
+    public void Colour_tags_colour_their_glyphs_and_line_feeds_start_lines()
     {
         var t = Label("a<color=#00ff00>b</color>\nc");
         t.color = Color.white;
@@ -62,7 +61,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void WrapsAtSpacesTruncatesOverflowingLinesAndReportsPreferredSize()
+    public void Wraps_at_spaces_truncates_overflowing_lines_and_reports_preferred_size()
     {
         var t = Label("one two three four five six", w: 150, h: 1000);
         t.GetMesh();
@@ -104,7 +103,7 @@ public sealed class TextTests : IDisposable
     [InlineData("あいうえおかきく", 5, new[] { "あいうえお", "かきく" })] // no preferred place: the last allowed
     [InlineData("あいうえおーかき", 5, new[] { "あいうえ", "おーかき" })] // never before the long-vowel mark
     [InlineData("あい　うえおかき", 5, new[] { "あい　", "うえおかき" })] // an ideographic space still breaks
-    public void ALineBreakServiceDecidesWhereRowsBreakInsideRunsWithoutSpaces(string text, int cells, string[] rows)
+    public void A_line_break_service_decides_where_rows_break_inside_runs_without_spaces(string text, int cells, string[] rows)
     {
         host.World.Services.Set<ILineBreakRules>(new CommaRules());
         var t = Label(text, w: 30 * cells + 5, h: 1000);
@@ -112,14 +111,14 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALineBreakServiceRowsBreakAtAnyJapaneseCharacter() =>
+    public void Without_a_line_break_service_rows_break_at_any_japanese_character() =>
         Assert.Equal(["あいう、えお", "かきく"], Rows(Label("あいう、えおかきく", w: 30 * 6 + 5, h: 1000)));
 
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
     [InlineData(TextAnchor.LowerRight, 1f, 0f)]
-    public void AlignmentPlacesTheBlockInsideTheRect(TextAnchor a, float fx, float fy)
+    public void Alignment_places_the_block_inside_the_rect(TextAnchor a, float fx, float fy)
     {
         var t = Label("Hi", w: 400, h: 200);
         t.alignment = a;
@@ -134,7 +133,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void CharacterInfoIsInScreenPixelsOfAScaledCanvas()
+    public void Character_info_is_in_screen_pixels_of_a_scaled_canvas()
     {
         var t = Label("ab");
         var plain = t.GetMesh().Vertices.Max(v => v.position.X);
@@ -148,7 +147,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void MissingGlyphDrawsABoxInsteadOfFailing()
+    public void Missing_glyph_draws_a_box_instead_of_failing()
     {
         var t = Label("a\uE012b");
         Assert.Equal(12, t.GetMesh().currentVertCount);
@@ -157,7 +156,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFontFileIsAClearError()
+    public void Unreadable_font_file_is_a_clear_error()
     {
         var path = Path.Combine(Path.GetTempPath(), "kelva-bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");
         File.WriteAllBytes(path, new byte[64]);
@@ -167,7 +166,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void AtlasGrowsOnDemandAndKeepsEarlierGlyphs()
+    public void Atlas_grows_on_demand_and_keeps_earlier_glyphs()
     {
         var atlas = new GlyphAtlas(64);
         var font = Font.Default!;

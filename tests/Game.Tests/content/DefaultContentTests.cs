@@ -44,7 +44,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IDisposable
     private void Run(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "") => rig.Run(what, done);
 
     [Fact]
-    public void TheLoginImportFillsEveryTableSetFromTheDefaultContent()
+    public void The_login_import_fills_every_table_set_from_the_default_content()
     {
         BootAndPatchAtLogin();
 
@@ -65,7 +65,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void TheEndingVideoIsNotPatchedAtLoginAndArrivesWhenTheEndingFirstLoadsIt()
+    public void The_ending_video_is_not_patched_at_login_and_arrives_when_the_ending_first_loads_it()
     {
         BootAndPatchAtLogin();
         var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "Ending/Ending")!.filePath;
@@ -85,7 +85,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AFigureCardIsNotPatchedAtLoginAndArrivesWhenAToolFirstAsksForIt()
+    public void A_figure_card_is_not_patched_at_login_and_arrives_when_a_tool_first_asks_for_it()
     {
         BootAndPatchAtLogin();
         var local = AssetLoader.GetAssetSetting(AssetLoader.Target.Patch, "FigureCard/FigureCard005")!.filePath;
@@ -103,7 +103,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void TheHeadDataOfTheToolsHoldEveryListedPartWithTheSourcesOverrides()
+    public void The_head_data_of_the_tools_hold_every_listed_part_with_the_sources_overrides()
     {
         Boot();
         var sources = ContentBuilder.FindSources(AppContext.BaseDirectory)!;
@@ -141,7 +141,7 @@ public sealed class DefaultContentTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void TheSoundEffectSetLoadsAndAnEffectPlays()
+    public void The_sound_effect_set_loads_and_an_effect_plays()
     {
         BootAndPatchAtLogin();
 

@@ -34,18 +34,18 @@ public sealed class DataConverterTests
     [InlineData("0g", new byte[] { 0x10 })]
     [InlineData("0A1b", new byte[] { 0x0a, 0x1b })]
     [InlineData("-!", new byte[] { 0x00 })]
-    public void HexToByteReadsEveryPairLeniently(string text, byte[] expected) =>
+    public void Hex_to_byte_reads_every_pair_leniently(string text, byte[] expected) =>
         Assert.Equal(expected, DataConverter.HexToByte(text));
 
     [Fact]
-    public void HexToByteOfNothingIsNone()
+    public void Hex_to_byte_of_nothing_is_none()
     {
         Assert.Null(DataConverter.HexToByte(""));
         Assert.Null(DataConverter.HexToByte(null));
     }
 
     [Fact]
-    public void HexAndBase64TextForms()
+    public void Hex_and_base_64_text_forms()
     {
         Assert.Equal("0aff", DataConverter.ByteToHex([0x0a, 0xff], true));
         Assert.Equal("0AFF", DataConverter.ByteToHex([0x0a, 0xff], false));
@@ -70,7 +70,7 @@ public sealed class DataConverterTests
     [InlineData("000102030405060708090a0b0c0d0e0f", "7649abac8119b246cee98e9b12e9197d")]
     [InlineData(null, "3ad77bb40d7a3660a89ecaf32466ef97")]
     [InlineData("", "3ad77bb40d7a3660a89ecaf32466ef97")]
-    public void AesMatchesPublishedVectorsWithAndWithoutIV(string? iv, string firstBlock)
+    public void Aes_matches_published_vectors_with_and_without_IV(string? iv, string firstBlock)
     {
         var cipher = DataConverter.EncodeAesFromMemory(Hex(NistPlain), NistKey, iv);
         Assert.Equal(32, cipher.Length); // a whole block of padding follows 16 plain bytes
@@ -79,7 +79,7 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void AesWithoutIVIsEcbAndRangesAreHonoured()
+    public void Aes_without_IV_is_ecb_and_ranges_are_honoured()
     {
         var twoEqualBlocks = new byte[32];
         var ecb = DataConverter.EncodeAesFromMemory(twoEqualBlocks, Hex(NistKey), null);
@@ -94,7 +94,7 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void AesFailuresReachTheCaller()
+    public void Aes_failures_reach_the_caller()
     {
         Assert.ThrowsAny<CryptographicException>(() => DataConverter.EncodeAesFromMemory([1], "abcd", null));
         Assert.ThrowsAny<CryptographicException>(() => DataConverter.EncodeAesFromMemory([1], (string?)null, null));
@@ -116,7 +116,7 @@ public sealed class DataConverterTests
 
     [Theory]
     [MemberData(nameof(Inputs))]
-    public void EveryCodecRoundTrips(string name, byte[] input)
+    public void Every_codec_round_trips(string name, byte[] input)
     {
         Assert.Equal(input, DataConverter.DecompressLzfFromMemory(DataConverter.CompressLzfFromMemory(input)));
         Assert.Equal(input, DataConverter.DecompressLz4FromMemory_ForServer(DataConverter.CompressLz4FromMemory_ForServer(input)));
@@ -126,7 +126,7 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void FramingsLayOutTheirHeaders()
+    public void Framings_lay_out_their_headers()
     {
         Assert.Equal(new byte[8], DataConverter.CompressLz4FromMemoryWrap([]));
         Assert.Equal(new byte[] { 3, 0, 0, 0, 3, 0, 0, 0, 1, 200, 37 }, DataConverter.CompressLz4FromMemoryWrap([1, 200, 37]));
@@ -176,7 +176,7 @@ public sealed class DataConverterTests
 
     [Theory]
     [MemberData(nameof(BadLz4))]
-    public void CorruptLz4FramingsFailClearly(string name, byte[] data, string message)
+    public void Corrupt_lz_4_framings_fail_clearly(string name, byte[] data, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() =>
             name.StartsWith("server") ? DataConverter.DecompressLz4FromMemory_ForServer(data) : DataConverter.DecompressLz4FromMemoryUnwrap(data));
@@ -184,14 +184,14 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void UnstatedLengthLz4GivesUpAtTheBound()
+    public void Unstated_length_lz_4_gives_up_at_the_bound()
     {
         // a literal run that claims more bytes than follow never decodes, whatever the buffer
         Assert.Throws<InvalidDataException>(() => DataConverter.DecompressLz4FromMemory([0xf0, 0xff, 0xff, 0x10]));
     }
 
     [Fact]
-    public void LzfReadsTheStandardBlockFormat()
+    public void Lzf_reads_the_standard_block_format()
     {
         // one literal 'a', then a reference of length 9 at distance 1 (length code 7 plus a length byte of 0)
         Assert.Equal(Encoding.ASCII.GetBytes("aaaaaaaaaa"), DataConverter.DecompressLzfFromMemory([0x00, 0x61, 0xe0, 0x00, 0x00]));
@@ -203,11 +203,11 @@ public sealed class DataConverterTests
     [InlineData(new byte[] { 0x20, 0x05 })] // a reference before the start of the data
     [InlineData(new byte[] { 0x05, 0x61 })] // a literal run past the end of the input
     [InlineData(new byte[] { 0x00, 0x61, 0xe0 })] // a reference cut off
-    public void HostileLzfStreamsFail(byte[] data) =>
+    public void Hostile_lzf_streams_fail(byte[] data) =>
         Assert.Throws<InvalidDataException>(() => DataConverter.DecompressLzfFromMemory(data));
 
     [Fact]
-    public void LzfExpansionPastTheBoundFails()
+    public void Lzf_expansion_past_the_bound_fails()
     {
         // 1.1 million longest references of 264 bytes each claim more than 256 MiB from 3.3 MB
         var bomb = new byte[2 + 3 * 1_100_000];
@@ -224,14 +224,14 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void CorruptGZipFails() =>
+    public void Corrupt_g_zip_fails() =>
         Assert.ThrowsAny<InvalidDataException>(() => DataConverter.DecompressGZipFromMemory([0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 3, 0xff, 0xff, 0xff]));
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("The quick brown fox jumps over the lazy dog", "9e107d9d372bb6826bd81d3542a419d6")]
-    public void Md5MatchesPublishedVectors(string text, string hex)
+    public void Md_5_matches_published_vectors(string text, string hex)
     {
         Assert.Equal(hex, MD5.GetHash(text));
         Assert.Equal(hex, MD5.GetHash(Encoding.UTF8.GetBytes(text)));
@@ -239,7 +239,7 @@ public sealed class DataConverterTests
     }
 
     [Fact]
-    public void HmacMatchesPublishedVectors()
+    public void Hmac_matches_published_vectors()
     {
         Assert.Equal("5bdcc146bf60754e6a042426089575c75a003f089d2739839dec58b964ec3843",
             HmacSha256.GetHash("what do ya want for nothing?", "Jefe"));

@@ -25,7 +25,7 @@ public sealed class GameTimeTests : IDisposable
     [InlineData("2021-04-06T15:05:59Z", "Asia/Tokyo", "4/7 WEN 0:05")]
     [InlineData("2021-12-31T23:59:30Z", "UTC", "12/31 FRI 23:59")]
     [InlineData("2021-12-31T23:59:30Z", "Asia/Tokyo", "1/1 SAT 8:59")]
-    public void TimeTextsFollowTheDeviceZone(string instant, string zone, string text)
+    public void Time_texts_follow_the_device_zone(string instant, string zone, string text)
     {
         Boot(instant, zone);
         Assert.Equal(text, GameTime.ConvertTimeString(GameTime.LocalUnixTime()));
@@ -34,7 +34,7 @@ public sealed class GameTimeTests : IDisposable
     [Theory]
     [InlineData("UTC")]
     [InlineData("Asia/Tokyo")]
-    public void DateTimesConvertBackToTheSameUnixTime(string zone)
+    public void Date_times_convert_back_to_the_same_unix_time(string zone)
     {
         Boot("2021-04-01T10:00:00Z", zone);
         var offset = zone == "UTC" ? 0 : 9;
@@ -47,7 +47,7 @@ public sealed class GameTimeTests : IDisposable
     }
 
     [Fact]
-    public void UnixTimeCutsTheFractionOff()
+    public void Unix_time_cuts_the_fraction_off()
     {
         Boot("1970-01-01T00:00:00.999Z", "UTC");
         Assert.Equal(0, GameTime.LocalUnixTime());
@@ -57,7 +57,7 @@ public sealed class GameTimeTests : IDisposable
     }
 
     [Fact]
-    public void ServerTimeIsDeviceTimePlusTheOffset()
+    public void Server_time_is_device_time_plus_the_offset()
     {
         Boot("2021-04-01T10:00:00Z", "Asia/Tokyo");
         var start = GameTime.LocalUnixTime();

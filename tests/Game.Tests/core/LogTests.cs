@@ -17,7 +17,7 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheGateOpensOnlyInADevelopmentBuild(bool development)
+    public void The_gate_opens_only_in_a_development_build(bool development)
     {
         Application.isDebugBuild = development;
         Debug.Log(1.5f);
@@ -29,14 +29,14 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void DeviceLogDoesNothingWithoutAnActiveLog()
+    public void Device_log_does_nothing_without_an_active_log()
     {
         DeviceLog.Log("lost");
         Assert.Empty(host.Logs);
     }
 
     [Fact]
-    public void FileKeepsOnlyTheNewestLineAndTheListTheNewestTen()
+    public void File_keeps_only_the_newest_line_and_the_list_the_newest_ten()
     {
         var log = new GameObject("DeviceLog").AddComponent<DeviceLog>();
         log.fileLog = true;
@@ -58,7 +58,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseBuildStillWritesTheFileAndTheList()
+    public void A_release_build_still_writes_the_file_and_the_list()
     {
         Application.isDebugBuild = false;
         var log = new GameObject("DeviceLog").AddComponent<DeviceLog>();
@@ -72,7 +72,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableLogFolderWarnsOnceAndNeverThrows()
+    public void An_unwritable_log_folder_warns_once_and_never_throws()
     {
         // a plain file where the cache folder should be
         File.WriteAllText(SaveData.cachePath, "in the way");
@@ -85,7 +85,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ObjectPathsAndClassLog()
+    public void Object_paths_and_class_log()
     {
         var root = new GameObject("Root");
         var child = new GameObject("Child");
@@ -103,7 +103,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void RecorderUndoesAndRedoes()
+    public void Recorder_undoes_and_redoes()
     {
         var r = new Recorder<string>("a");
         r.Do("b");

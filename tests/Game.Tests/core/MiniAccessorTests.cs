@@ -77,7 +77,7 @@ public sealed class MiniAccessorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Trees))]
-    public void RecordsRoundTripThroughTrees(string how)
+    public void Records_round_trip_through_trees(string how)
     {
         var dic = MiniAccessor.ClassToDictionary(Sample())!;
         Assert.Equal(-12L, dic["small"]);
@@ -94,14 +94,14 @@ public sealed class MiniAccessorTests : IDisposable
     }
 
     [Fact]
-    public void DerivedFieldsComeBeforeInheritedOnes()
+    public void Derived_fields_come_before_inherited_ones()
     {
         var keys = MiniAccessor.ClassToDictionary(new Derived())!.Keys.ToArray();
         Assert.Equal(["extra", "flag", "small", "tiny", "count", "big", "speed", "precise", "text", "numbers", "tags", "inner", "items"], keys);
     }
 
     [Fact]
-    public void ReadingToleratesMissingKeysNullsAndNumbersForText()
+    public void Reading_tolerates_missing_keys_nulls_and_numbers_for_text()
     {
         var dic = new Dictionary<string, object?> { ["count"] = null, ["text"] = 42L, ["flag"] = 1L, ["speed"] = "2.5" };
         var r = MiniAccessor.DictionaryToClass<Outer>(dic)!;
@@ -114,7 +114,7 @@ public sealed class MiniAccessorTests : IDisposable
     }
 
     [Fact]
-    public void UnconvertibleListElementsBecomeZero()
+    public void Unconvertible_list_elements_become_zero()
     {
         var r = MiniAccessor.DictionaryToClass<Outer>(new Dictionary<string, object?> { ["numbers"] = new List<object?> { 1L, 2.0, 3L, "x" }, ["tags"] = "not a list" })!;
         Assert.Equal([1, 2, 3, 0], r.numbers!);
@@ -126,7 +126,7 @@ public sealed class MiniAccessorTests : IDisposable
     [InlineData("small", 40000L)]
     [InlineData("count", -1L)]
     [InlineData("big", "12a")]
-    public void AScalarThatDoesNotFitFailsTheWholeReadWithoutThrowing(string field, object value)
+    public void A_scalar_that_does_not_fit_fails_the_whole_read_without_throwing(string field, object value)
     {
         var dic = MiniAccessor.ClassToDictionary(Sample())!;
         dic[field] = value;
@@ -138,7 +138,7 @@ public sealed class MiniAccessorTests : IDisposable
     }
 
     [Fact]
-    public void SingleKeysReadWithCastsAndDefaults()
+    public void Single_keys_read_with_casts_and_defaults()
     {
         var dic = new Dictionary<string, object?> { ["n"] = 12L, ["s"] = "abc", ["d"] = 2.5, ["list"] = new object[] { 1L, 2L } };
         Assert.Equal(12, MiniAccessor.GetValue(dic, "n", 5));
@@ -153,7 +153,7 @@ public sealed class MiniAccessorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Trees))]
-    public void KeyPathsReachIntoNestedMaps(string how)
+    public void Key_paths_reach_into_nested_maps(string how)
     {
         var root = new Dictionary<string, object?>();
         MiniAccessor.SetValue(root, ["a", "b"], 3);
@@ -173,7 +173,7 @@ public sealed class MiniAccessorTests : IDisposable
     }
 
     [Fact]
-    public void PathWritesStopAtValuesThatAreNotMaps()
+    public void Path_writes_stop_at_values_that_are_not_maps()
     {
         var root = new Dictionary<string, object?> { ["a"] = 1L };
         MiniAccessor.SetValue(root, ["a", "b"], 2);
@@ -183,7 +183,7 @@ public sealed class MiniAccessorTests : IDisposable
     }
 
     [Fact]
-    public void RecordListsConvertBothWays()
+    public void Record_lists_convert_both_ways()
     {
         var data = MiniAccessor.ClassArrayToData(new[] { new Inner { id = 1 }, new Inner { id = 2, name = "b" } });
         var back = MiniAccessor.DataToClassArray<Inner>(data)!;

@@ -29,7 +29,7 @@ public sealed class SaveDataTests : IDisposable
     private static SaveData Store => SaveData.Instance!;
 
     [Fact]
-    public void FirstStartWritesTheKeyFileAndEmptiesTheStore()
+    public void First_start_writes_the_key_file_and_empties_the_store()
     {
         Start(beforeStore: () => Preferences.SetString("left over", "x"));
         var lines = File.ReadAllLines(SaveData.keyFilePath);
@@ -44,7 +44,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void StoredKeysAreDigestsAndValuesHexCipherText()
+    public void Stored_keys_are_digests_and_values_hex_cipher_text()
     {
         Start();
         SaveData.SetString(SaveDataKey.Player.Master, "{\"name\":\"ふ\"}");
@@ -61,7 +61,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void TwoInstallationsEncipherDifferently()
+    public void Two_installations_encipher_differently()
     {
         Start();
         SaveData.SetString("k", "same");
@@ -76,7 +76,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void EmptyTextIsStoredPlainAndReadsAsTheDefault()
+    public void Empty_text_is_stored_plain_and_reads_as_the_default()
     {
         Start();
         SaveData.SetString(SaveDataKey.Login.MasterName, "");
@@ -91,7 +91,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("12a")]
     [InlineData("1.5")]
     [InlineData("99999999999")]
-    public void TextThatIsNoIntegerReadsAsTheDefault(string text)
+    public void Text_that_is_no_integer_reads_as_the_default(string text)
     {
         Start();
         SaveData.SetString(SaveDataKey.Metaps.Read, text);
@@ -102,7 +102,7 @@ public sealed class SaveDataTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void AnotherVersionWipesTheStore(int version)
+    public void Another_version_wipes_the_store(int version)
     {
         Start();
         SaveData.SetInt(SaveDataKey.Metaps.Tweet, 3);
@@ -117,7 +117,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("not hex at all")]
     [InlineData("00112233445566778899aabbccddeeff")]
     [InlineData("0011")]
-    public void ADamagedValueReadsAsTheDefaultAndStaysOnDisk(string damaged)
+    public void A_damaged_value_reads_as_the_default_and_stays_on_disk(string damaged)
     {
         Start();
         SaveData.SetString(SaveDataKey.Player.Master, "{}");
@@ -128,7 +128,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void ARestartReadsEveryValueBack()
+    public void A_restart_reads_every_value_back()
     {
         Start();
         var key = Store.localKey;
@@ -157,7 +157,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void MissingValuesReadAsTheirDefaults()
+    public void Missing_values_read_as_their_defaults()
     {
         Start();
         foreach (var (name, type, fallback) in SaveDataKey.entries)
@@ -170,7 +170,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void AKeyFileThatCannotBeWrittenIsReported()
+    public void A_key_file_that_cannot_be_written_is_reported()
     {
         var fs = new FaultyFileSystem { FailAt = (FaultyFileSystem.Step.Create, 1) };
         Start(fs);
@@ -187,7 +187,7 @@ public sealed class SaveDataTests : IDisposable
     [Theory]
     [InlineData("three\nshort\nlines")]
     [InlineData("")]
-    public void AnUnusableKeyFileIsReportedAndKept(string content)
+    public void An_unusable_key_file_is_reported_and_kept(string content)
     {
         Start();
         SaveData.SetString("k", "v");
@@ -204,7 +204,7 @@ public sealed class SaveDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyStandIns))]
-    public void AKeyFileStandInLeavesNoKeyAndStartingAnewKeepsTheOldFilesWithTheirKey(StandIn.Kind kind)
+    public void A_key_file_stand_in_leaves_no_key_and_starting_anew_keeps_the_old_files_with_their_key(StandIn.Kind kind)
     {
         Start();
         SaveData.SetString("k", "old value");
@@ -235,7 +235,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void KeyFileWithIndexPointingOutsideIsUnusable()
+    public void Key_file_with_index_pointing_outside_is_unusable()
     {
         Start();
         var lines = File.ReadAllLines(SaveData.keyFilePath);
@@ -246,7 +246,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void EncipheredFilesRoundTrip()
+    public void Enciphered_files_round_trip()
     {
         Start();
         var path = SaveData.cachePath + "/blob.bin";
@@ -261,7 +261,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void ClearDataKeepsOnlyTheVersion()
+    public void Clear_data_keeps_only_the_version()
     {
         Start();
         SaveData.SetInt("a", 1);

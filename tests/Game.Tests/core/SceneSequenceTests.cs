@@ -52,11 +52,11 @@ public sealed class SceneSequenceTests : IDisposable
     private bool Started(string scene) => TraceScene.Trace.Any(t => t.hook == "Start" && t.scene == scene);
 
     [Fact]
-    public void FullChangeFollowsTheTimeline()
+    public void Full_change_follows_the_timeline()
     {
         var seq = SceneSequence.Instance!;
         var t0 = Time.timeAsDouble;
-        Assert.True(SceneSequence.ChangeScene("B", 7, null, true, true, true, true));
+        Assert.True(SceneSequence.ChangeScene("B", 7, null, loading: true, destroy: true, force: true, fadeout: true));
         Assert.Equal(("End", "SceneA"), (TraceScene.Trace[^1].hook, TraceScene.Trace[^1].scene)); // inside the call
         Assert.Equal(UIForeground.Type.Fadeout, UIForeground.Instance!.type);
         Assert.Equal(0.6f, UIForeground.Instance.fadeTime);
@@ -83,10 +83,10 @@ public sealed class SceneSequenceTests : IDisposable
     }
 
     [Fact]
-    public void ASecondChangeDuringAChangeIsRefusedAndChangesNothing()
+    public void A_second_change_during_a_change_is_refused_and_changes_nothing()
     {
-        Assert.True(SceneSequence.ChangeScene("B", 1, "one", true, true, true, true));
-        Assert.False(SceneSequence.ChangeScene("Terminal", 2, "two", true, true, true, true));
+        Assert.True(SceneSequence.ChangeScene("B", 1, "one", loading: true, destroy: true, force: true, fadeout: true));
+        Assert.False(SceneSequence.ChangeScene("Terminal", 2, "two", loading: true, destroy: true, force: true, fadeout: true));
         Assert.Equal(1, SceneMain.integer);
         Assert.Equal("one", SceneMain.message);
         Assert.Contains("fail ChangeScene: changeing flag true", host.LogLines(LogLevel.Error));
@@ -97,12 +97,12 @@ public sealed class SceneSequenceTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AChangeToAnUnregisteredSceneIsRefusedWhileTheCurrentOneStaysUp(bool destroy)
+    public void A_change_to_an_unregistered_scene_is_refused_while_the_current_one_stays_up(bool destroy)
     {
         var seq = SceneSequence.Instance!;
         SceneMain.SetNextSceneArgument(3, "kept");
         TraceScene.Trace.Clear();
-        Assert.False(SceneSequence.ChangeScene("MyRoom", 0, null, true, destroy, destroy, true));
+        Assert.False(SceneSequence.ChangeScene("MyRoom", 0, null, loading: true, destroy: destroy, force: destroy, fadeout: true));
         Assert.Contains("fail ChangeScene: scene not registered: MyRoom", host.LogLines(LogLevel.Error));
         Assert.False(seq.sceneChanging);
         Assert.Equal((3, "kept"), (SceneMain.integer, SceneMain.message));
@@ -112,16 +112,16 @@ public sealed class SceneSequenceTests : IDisposable
         Assert.False(UILoading.Instance!.disp);
         Assert.Same(seq.sceneMain, host.Find("/SceneA")!.GetComponent<TraceScene>());
 
-        Assert.True(SceneSequence.ChangeScene("B", 0, null, true, destroy, destroy, true)); // still free to change
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, loading: true, destroy: destroy, force: destroy, fadeout: true)); // still free to change
         Assert.True(host.RunUntil(() => Started("SceneB"), 5));
     }
 
     [Fact]
-    public void ParkedSceneIsReactivatedAndDestroyingChangeRemovesIt()
+    public void Parked_scene_is_reactivated_and_destroying_change_removes_it()
     {
-        Assert.True(SceneSequence.ChangeSceneForce("Terminal", 0, null, true, true));
+        Assert.True(SceneSequence.ChangeSceneForce("Terminal", 0, null, loading: true, fadeout: true));
         Assert.True(host.RunUntil(() => Started("SceneTerminal"), 5));
-        Assert.True(SceneSequence.ChangeScene("Formation", 0, null, true, false, false, true));
+        Assert.True(SceneSequence.ChangeScene("Formation", 0, null, loading: true, destroy: false, force: false, fadeout: true));
         Assert.True(host.RunUntil(() => Started("SceneFormation"), 5));
         Assert.Contains("additive next scene :Formation", host.LogLines());
         var parked = SceneSequence.Instance!.transform.Find("SceneTerminal");
@@ -129,24 +129,24 @@ public sealed class SceneSequenceTests : IDisposable
         Assert.False(parked!.gameObject.activeSelf);
 
         TraceScene.Trace.Clear();
-        Assert.True(SceneSequence.ChangeScene("Terminal", 0, null, false, false, false, false));
+        Assert.True(SceneSequence.ChangeScene("Terminal", 0, null, loading: false, destroy: false, force: false, fadeout: false));
         Assert.True(host.RunUntil(() => Started("SceneTerminal"), 5));
         Assert.Contains("next scene exist :Terminal", host.LogLines());
         Assert.Contains(TraceScene.Trace, t => t.hook == "Initialize" && t.scene == "SceneTerminal"); // its whole start runs again
 
         // leave Terminal destroying: the parked Formation goes too, so a later change loads it anew
-        Assert.True(SceneSequence.ChangeScene("B", 0, null, true, true, false, true));
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, loading: true, destroy: true, force: false, fadeout: true));
         Assert.True(host.RunUntil(() => Started("SceneB"), 5));
         Assert.Null(SceneSequence.Instance!.transform.Find("SceneFormation"));
         Assert.Contains("additive next scene :B", host.LogLines());
     }
 
     [Fact]
-    public void DestroyingWaitHoldsTheChangeAndFadeoutFalseStillWaits()
+    public void Destroying_wait_holds_the_change_and_fadeout_false_still_waits()
     {
         ((TraceScene)SceneSequence.Instance!.sceneMain!).holdDestroying = true;
         var t0 = Time.timeAsDouble;
-        Assert.True(SceneSequence.ChangeScene("B", 0, null, false, true, true, false));
+        Assert.True(SceneSequence.ChangeScene("B", 0, null, loading: false, destroy: true, force: true, fadeout: false));
         Assert.NotEqual(UIForeground.Type.Fadeout, UIForeground.Instance!.type);
         host.RunFor(2);
         Assert.InRange(Hook("Destroy", "SceneA").time - t0, 0.7 - 1e-6, 0.7 + Frame);
@@ -156,9 +156,9 @@ public sealed class SceneSequenceTests : IDisposable
     }
 
     [Fact]
-    public void AMissingSceneRootLogsAndClearsChanging()
+    public void A_missing_scene_root_logs_and_clears_changing()
     {
-        Assert.True(SceneSequence.ChangeSceneForce("NoRoot", 0, null, true, true));
+        Assert.True(SceneSequence.ChangeSceneForce("NoRoot", 0, null, loading: true, fadeout: true));
         host.RunFor(2);
         Assert.Contains("SceneMain component not found: NoRoot", host.LogLines(LogLevel.Error));
         Assert.False(SceneSequence.Instance!.sceneChanging);

@@ -39,17 +39,17 @@ public sealed class QRHistoryTests : FigureFixture
 
     private static (QRHistoryWindow, GridDynamicGroup, UIToggle) Build()
     {
-        var canvas = UiTrees.Canvas();
-        var root = UiTrees.Place("QRHistoryWindow", canvas.transform, 0, 0, 1080, 1920);
-        var panel = UiTrees.Place("Panel", root, 0, 0, 1080, 1920);
+        var canvas = UITrees.Canvas();
+        var root = UITrees.Place("QRHistoryWindow", canvas.transform, 0, 0, 1080, 1920);
+        var panel = UITrees.Place("Panel", root, 0, 0, 1080, 1920);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
 
-        var view = UiTrees.Place("View", panel, 0, 200, 1000, 1500);
+        var view = UITrees.Place("View", panel, 0, 200, 1000, 1500);
         view.gameObject.AddComponent<Image>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.viewport = view;
-        var content = UiTrees.Place("Content", view, 0, 0, 0, 0);
+        var content = UITrees.Place("Content", view, 0, 0, 0, 0);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
@@ -59,14 +59,14 @@ public sealed class QRHistoryTests : FigureFixture
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 1;
 
-        var cell = UiTrees.Place("Cell", canvas.transform, 0, 0, 1000, 200);
+        var cell = UITrees.Place("Cell", canvas.transform, 0, 0, 1000, 200);
         cell.gameObject.SetActive(false);
         var element = cell.gameObject.AddComponent<DynamicElement>();
-        element.panel = UiTrees.Place("CellPanel", cell, 0, 0, 1000, 200).gameObject;
+        element.panel = UITrees.Place("CellPanel", cell, 0, 0, 1000, 200).gameObject;
         var p = element.panel.transform;
-        Text T(string n) => UiTrees.Place(n, p, 0, 0, 10, 10).gameObject.AddComponent<Text>();
-        Image I(string n) => UiTrees.Place(n, p, 0, 0, 10, 10).gameObject.AddComponent<Image>();
-        GameObject O(string n) => UiTrees.Place(n, p, 0, 0, 10, 10).gameObject;
+        Text T(string n) => UITrees.Place(n, p, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+        Image I(string n) => UITrees.Place(n, p, 0, 0, 10, 10).gameObject.AddComponent<Image>();
+        GameObject O(string n) => UITrees.Place(n, p, 0, 0, 10, 10).gameObject;
         var button = cell.gameObject.AddComponent<QRStageButton>();
         button.button = cell.gameObject.AddComponent<UIButton>();
         button.stageName = T("Name");
@@ -88,13 +88,13 @@ public sealed class QRHistoryTests : FigureFixture
         var grid = content.gameObject.AddComponent<GridDynamicGroup>();
         grid.m_DynamicElement = element;
 
-        var toggle = UiTrees.Place("Order", panel, 0, 1800, 100, 100).gameObject.AddComponent<UIToggle>();
+        var toggle = UITrees.Place("Order", panel, 0, 1800, 100, 100).gameObject.AddComponent<UIToggle>();
         var history = root.gameObject.AddComponent<QRHistoryWindow>();
         history.panel = group;
         history.dynamicGroup = grid;
         history.toggleOrder = toggle;
-        history.textCounter = UiTrees.Place("Counter", panel, 0, 0, 10, 10).gameObject.AddComponent<Text>();
-        history.textHelp = UiTrees.Place("Help", panel, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+        history.textCounter = UITrees.Place("Counter", panel, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+        history.textHelp = UITrees.Place("Help", panel, 0, 0, 10, 10).gameObject.AddComponent<Text>();
         toggle.onChange.AddListener(_ => history.OnValueChangeOrder());
         return (history, grid, toggle);
     }

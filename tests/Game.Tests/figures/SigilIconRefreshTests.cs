@@ -30,7 +30,7 @@ public sealed class SigilIconRefreshTests : FigureFixture
     [InlineData(1, 2, true, 2)]
     [InlineData(2, 0, false, 0)]
     [InlineData(1, 9, true, 3)]
-    public void RefreshShowsThePlayersGenderAndSigilCount(int gender, int sigils, bool male, int index)
+    public void Refresh_shows_the_players_gender_and_sigil_count(int gender, int sigils, bool male, int index)
     {
         PlayerData.Initialize();
         PlayerData.player!.gender = gender;
@@ -42,7 +42,7 @@ public sealed class SigilIconRefreshTests : FigureFixture
     }
 
     [Fact]
-    public void WithoutARecordRefreshChangesNothing()
+    public void Without_a_record_refresh_changes_nothing()
     {
         var icon = Icon();
         icon.Refresh();

@@ -22,7 +22,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     }
 
     [Fact]
-    public void FadeOutRisesLinearlyWithTheImageOnThroughout()
+    public void Fade_out_rises_linearly_with_the_image_on_throughout()
     {
         var fg = Overlay();
         fg.Fadeout(1f, new Color(1, 1, 1, 1));
@@ -42,7 +42,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     }
 
     [Fact]
-    public void FadeInFromBlackEndsClearWithTheImageOff()
+    public void Fade_in_from_black_ends_clear_with_the_image_off()
     {
         var fg = Overlay();
         fg.Fadein(1f, new Color(0, 0, 0, 1));
@@ -55,7 +55,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     }
 
     [Fact]
-    public void FrameLongerThanTheRestEndsTheFadeThere()
+    public void Frame_longer_than_the_rest_ends_the_fade_there()
     {
         var fg = Overlay();
         fg.Fadeout(0.25f, new Color(0, 0, 0, 1));
@@ -66,7 +66,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     }
 
     [Fact]
-    public void FadesOfNoTimeAndResetActAtOnce()
+    public void Fades_of_no_time_and_reset_act_at_once()
     {
         var fg = Overlay();
         fg.Fadeout(0f, new Color(1, 1, 1, 1));
@@ -100,7 +100,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     [InlineData(3, new[] { true, true, true, false })]
     [InlineData(5, new[] { true, true, true, true })]
     [InlineData(1, new[] { true, false, false, false })]
-    public void OneButtonShowsPerChoice(int count, bool[] shown)
+    public void One_button_shows_per_choice(int count, bool[] shown)
     {
         var control = Choices(4);
         var texts = Enumerable.Range(0, count).Select(i => "choice " + i).ToArray();
@@ -111,7 +111,7 @@ public sealed class ForegroundAndChoiceTests : IDisposable
     }
 
     [Fact]
-    public void TheAnswerComesOnceWithThePressedIndex()
+    public void The_answer_comes_once_with_the_pressed_index()
     {
         var control = Choices(2);
         var answers = new List<int>();

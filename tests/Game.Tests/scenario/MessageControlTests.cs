@@ -23,14 +23,14 @@ public sealed class MessageControlTests : IDisposable
     [InlineData("[&区切りなし]", 1, "[&区切りなし]")]
     [InlineData("[&一行目\n:二行目]", 1, "[&一行目\n:二行目]")]
     [InlineData("[#祭:まつ]り", 2, "[#祭:まつ]り")]
-    public void MarkupIsReplaced(string text, int gender, string expected) =>
+    public void Markup_is_replaced(string text, int gender, string expected) =>
         Assert.Equal(expected, UIMessageControl.FormatText(text, "ノア", gender));
 
     [Theory]
     [InlineData("[&x:y]")]
     [InlineData("[#名:な]")]
     [InlineData("<b>太</b>")]
-    public void NameMarkupIsNeverRead(string name)
+    public void Name_markup_is_never_read(string name)
     {
         var line = UIMessageControl.FormatText("こんにちは、{master}。", name, 1);
         Assert.Equal("こんにちは、" + TextTalk.PlainText(name) + "。", line);
@@ -42,7 +42,7 @@ public sealed class MessageControlTests : IDisposable
     [InlineData("a:b", 2, "a:bさん、ようこそ")]
     [InlineData("a]b", 1, "a]bくん、ようこそ")]
     [InlineData("a]b", 2, "a]bさん、ようこそ")]
-    public void ANameWithTheChoiceSeparatorsLeavesTheChoiceWhole(string name, int gender, string expected) =>
+    public void A_name_with_the_choice_separators_leaves_the_choice_whole(string name, int gender, string expected) =>
         Assert.Equal(expected, UIMessageControl.FormatText("[&{master}くん:{master}さん]、ようこそ", name, gender));
 
     private (UIMessageControl control, TextTalk talk, GameObject icon) Window()
@@ -71,7 +71,7 @@ public sealed class MessageControlTests : IDisposable
     }
 
     [Fact]
-    public void OnlyATapAfterTheWholeLineEndsTheWait()
+    public void Only_a_tap_after_the_whole_line_ends_the_wait()
     {
         var (control, talk, icon) = Window();
         var done = false;
@@ -91,7 +91,7 @@ public sealed class MessageControlTests : IDisposable
     }
 
     [Fact]
-    public void WithoutWaitTheTaskEndsWhenTheLineShowsAndOpenCloses()
+    public void Without_wait_the_task_ends_when_the_line_shows_and_open_closes()
     {
         var (control, _, icon) = Window();
         icon.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class RenderEffectTests : IDisposable
     private float Strength => material.GetFloat("_Strength");
 
     [Fact]
-    public void SinglePeriodReachesTheTargetsAndStays()
+    public void Single_period_reaches_the_targets_and_stays()
     {
         var c = Distortion();
         c.StartDistortion(1.3f, 0, 0.4f, 0.6f, 0.8f, 0.4f, 15f);
@@ -46,7 +46,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void CountedPeriodsRiseAndFallThenEndAtTheStart()
+    public void Counted_periods_rise_and_fall_then_end_at_the_start()
     {
         var c = Distortion(0.1f);
         c.StartDistortion(1f, 2, 0.5f, 0.5f, 0.9f, 0f, 100f);
@@ -66,7 +66,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void EndlessCountNeverFinishes()
+    public void Endless_count_never_finishes()
     {
         var c = Distortion();
         c.StartDistortion(1f, -1, 0.5f, 0.5f, 1f, 0f, 100f);
@@ -79,7 +79,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void StopEasesBackFromWhereTheStartGotAndCallsItsFunctionOnce()
+    public void Stop_eases_back_from_where_the_start_got_and_calls_its_function_once()
     {
         var c = Distortion();
         c.StartDistortion(1f, 0, 0.5f, 0.5f, 0.8f, 0.4f, 15f);
@@ -97,7 +97,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void StopOfNoTimeAndSkipOfAStopEndAtOnce()
+    public void Stop_of_no_time_and_skip_of_a_stop_end_at_once()
     {
         var c = Distortion(0.7f);
         material.SetFloat("_Range", 0.3f);
@@ -115,7 +115,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void NothingRunsBeforeTheFirstStartOrWithoutAMaterial()
+    public void Nothing_runs_before_the_first_start_or_without_a_material()
     {
         var c = Distortion(0.4f);
         c.Step(1f);
@@ -127,7 +127,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void MaterialWithoutThePropertiesIsLeftAloneAndReadsNeutral()
+    public void Material_without_the_properties_is_left_alone_and_reads_neutral()
     {
         var plain = new Material(Shader.Find(Shader.UnlitColor)!);
         Assert.Equal(0.5f, Controller.EffectParamBase.GetFloatProperty(plain, "_CenterX"));
@@ -143,7 +143,7 @@ public sealed class RenderEffectTests : IDisposable
     [InlineData(0)]
     [InlineData(5)]
     [InlineData(-1)]
-    public void BlurOutsideTheSampleRangesIsOneWeight(int range)
+    public void Blur_outside_the_sample_ranges_is_one_weight(int range)
     {
         Assert.Equal([1f], Controller.GaussianBlurParam.GetBlurFactors(range, 1f));
         Assert.Equal([1f], Controller.MotionBlurParam.GetBlurFactors(range, 1f));
@@ -154,7 +154,7 @@ public sealed class RenderEffectTests : IDisposable
     [InlineData(2, 1.3f)]
     [InlineData(3, 2f)]
     [InlineData(4, 0.9f)]
-    public void BlurWeightsOverTheirFootprintSumToOne(int range, float sigma)
+    public void Blur_weights_over_their_footprint_sum_to_one(int range, float sigma)
     {
         var g = Controller.GaussianBlurParam.GetBlurFactors(range, sigma);
         Assert.Equal(9, g.Length);
@@ -170,7 +170,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void SampleRangeKeywordsStayExclusive()
+    public void Sample_range_keywords_stay_exclusive()
     {
         var blur = new Material(Shader.Find(Shader.GaussianBlur)!);
         Assert.Equal(1, Controller.EffectParamBase.GetSampleRange(blur));
@@ -183,7 +183,7 @@ public sealed class RenderEffectTests : IDisposable
     }
 
     [Fact]
-    public void GaussianBlurRunsToItsSigmaAndStopsAtTheCentreWeight()
+    public void Gaussian_blur_runs_to_its_sigma_and_stops_at_the_centre_weight()
     {
         var blur = new Material(Shader.Find(Shader.GaussianBlur)!);
         var c = new Controller(blur);

@@ -17,7 +17,7 @@ public sealed class ScenarioDBTests : IDisposable
     private const string Header = "id,talk_id,command,param1,param2,param3,param4\n";
 
     [Fact]
-    public void ScriptIsItsTalkIdsRowsInIdOrder()
+    public void Script_is_its_talk_ids_rows_in_id_order()
     {
         var db = Table();
         Assert.True(db.Import("ScenarioDB-Talk", Header + "30,1,7,5,0,,\n10,1,4,0,0,リゼ,\"一行目,\n二行目\"\n20,2,99,0,0,,\n15,1,1,4,0,,\n", MasterDB.SheetFormat.Csv));
@@ -31,14 +31,14 @@ public sealed class ScenarioDBTests : IDisposable
     }
 
     [Fact]
-    public void LookupWithoutATableSetWarnsAndGivesNoScript()
+    public void Lookup_without_a_table_set_warns_and_gives_no_script()
     {
         Assert.Null(ScenarioDB.GetTalks(1));
         Assert.Contains("ScenarioDB.GetTalks(1) : Query Error.", host.LogLines(LogLevel.Warning));
     }
 
     [Fact]
-    public void ShippedScriptsUseOnlyCommandsAndPicturesThatExist()
+    public void Shipped_scripts_use_only_commands_and_pictures_that_exist()
     {
         var sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content sources");
         var db = Table();

@@ -28,7 +28,7 @@ public sealed class SceneScenarioTests : IDisposable
     };
 
     [Fact]
-    public void RowsPlayInIdOrderAndEveryPictureLoadsOnceBeforeThem()
+    public void Rows_play_in_id_order_and_every_picture_loads_once_before_them()
     {
         var scene = story.Start(0,
         [
@@ -73,7 +73,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void LoadedBackgroundsFillTheStoryAreaAndOnlyTheNamedOneShows()
+    public void Loaded_backgrounds_fill_the_story_area_and_only_the_named_one_shows()
     {
         var scene = story.Start(0, [Row(1, Background, 2), Row(2, Wait, 10), Row(3, Background, 5), Row(4, Wait, 10), Row(5, Background, 6), Row(6, Wait, 100)],
             backgrounds: [2, 5]);
@@ -95,7 +95,7 @@ public sealed class SceneScenarioTests : IDisposable
     [InlineData(1, "SceneTerminal", 0)]
     [InlineData(2, "SceneEnding", 0)]
     [InlineData(5, null, 0)]
-    public void TheEndRowChangesToTheSceneOfTheMode(int mode, string? next, int startEvents)
+    public void The_end_row_changes_to_the_scene_of_the_mode(int mode, string? next, int startEvents)
     {
         story.Start(mode,
         [
@@ -123,7 +123,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void AModeWithoutRowsSaysSoAndLeavesAsItsEndWouldOnceItsOwnStartIsOver()
+    public void A_mode_without_rows_says_so_and_leaves_as_its_end_would_once_its_own_start_is_over()
     {
         story.Start(1, [Row(1, 1, FadeIn, 0)]);
         story.Host.RunFor(3);
@@ -134,7 +134,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void TalkTypesTheLineSizesTheNameFrameAndWaitsForATap()
+    public void Talk_types_the_line_sizes_the_name_frame_and_waits_for_a_tap()
     {
         var scene = story.Start(0,
         [
@@ -168,7 +168,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void TheSpeakerColumnTakesTheLinesMarkupAndShowsThePlayersName()
+    public void The_speaker_column_takes_the_lines_markup_and_shows_the_players_name()
     {
         var scene = story.Start(0,
         [
@@ -183,7 +183,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void AReadingOnTheSecondRowSitsBetweenTheRowsAndOverlapsNeither()
+    public void A_reading_on_the_second_row_sits_between_the_rows_and_overlaps_neither()
     {
         var scene = story.Start(0,
         [
@@ -233,11 +233,11 @@ public sealed class SceneScenarioTests : IDisposable
     [InlineData("ABCD", 247f)]
     [InlineData("ABCDE", 277f)]
     [InlineData("ABCDEFGHIJ", 427f)]
-    public void NameFrameGrowsPastFourCharacters(string name, float width) =>
+    public void Name_frame_grows_past_four_characters(string name, float width) =>
         Assert.Equal(width, SceneScenario.NameFrameWidth(name));
 
     [Fact]
-    public void CharacterCommandsShowHideAndGrey()
+    public void Character_commands_show_hide_and_grey()
     {
         var scene = story.Start(0, [Row(1, DispChara, 1, 2), Row(2, Wait, 1000)], charaPictures: [1, 2]);
         var (left, right, boss) = (scene.charas[0]!, scene.charas[1]!, scene.charas[2]!);
@@ -270,7 +270,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void DeadCharaWaitsForItsTweenThenResetsTheCharacters()
+    public void Dead_chara_waits_for_its_tween_then_resets_the_characters()
     {
         var scene = story.Start(0, [Row(1, DispChara, 1, 2), Row(2, DeadChara), Row(3, Wait, 100)], charaPictures: [1, 2]);
         var root = (RectTransform)scene.charaRootTween!.transform;
@@ -284,7 +284,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void FadesWaitForTheScreenExceptWithNoTime()
+    public void Fades_wait_for_the_screen_except_with_no_time()
     {
         story.Start(0, [Row(1, FadeIn, 0), Row(2, Background, 1), Row(3, FadeOut, 10, 1), Row(4, Wait, 100)]);
         Assert.Equal(3, story.Commands.Count()); // the zero fade ended at once: the fade-out has begun in the same frame
@@ -297,7 +297,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void InSceneFadeOutCoversThePictureAndStays()
+    public void In_scene_fade_out_covers_the_picture_and_stays()
     {
         var scene = story.Start(0, [Row(1, InSceneFadeOut, 10, 0), Row(2, Wait, 100)]);
         story.Host.RunFor(0.5);
@@ -308,7 +308,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void ChoicesShowTheirButtonsAndTheScriptGoesOnWhicheverIsPressed()
+    public void Choices_show_their_buttons_and_the_script_goes_on_whichever_is_pressed()
     {
         var scene = story.Start(0,
         [
@@ -338,7 +338,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void PhaseshiftStaysTwoSecondsIntoTheFollowingRows()
+    public void Phaseshift_stays_two_seconds_into_the_following_rows()
     {
         // the background is in the scene already, so no file read decides when a row ends
         var scene = story.Start(0, [Row(1, Background, 1), Row(2, Phaseshift), Row(3, Background, 1), Row(4, Wait, 100)], configure: PrePlaced(1));
@@ -357,7 +357,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void DistortionDrawsThroughItsMaterialAndReturnsToThePlainPicture()
+    public void Distortion_draws_through_its_material_and_returns_to_the_plain_picture()
     {
         var scene = story.Start(0, [Row(1, Distortion), Row(2, Wait, 100)]);
         var material = scene.distortionMaterial!;
@@ -375,7 +375,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void EffectsLiveAsLongAsTheirParticles()
+    public void Effects_live_as_long_as_their_particles()
     {
         var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "", "あ"), Row(2, AppearChalice), Row(3, Wait, 100)]);
         Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 3));
@@ -397,7 +397,7 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void SoundWaitEndsAtOnceWhenNoSoundPlayed()
+    public void Sound_wait_ends_at_once_when_no_sound_played()
     {
         var scene = story.Start(0, [Row(1, PlaySE, 0, 0, "NO_SUCH_SOUND"), Row(2, PlaySEWaitEnd), Row(3, Wait, 100)]);
         story.Host.Step();

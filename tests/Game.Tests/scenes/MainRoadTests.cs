@@ -292,7 +292,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void AFirstRunAndALaterRunReachHomeByTapsAlone(string screenName)
+    public void A_first_run_and_a_later_run_reach_home_by_taps_alone(string screenName)
     {
         screen = ScreenPreset.All.Single(p => p.Name == screenName);
         var r = rig;

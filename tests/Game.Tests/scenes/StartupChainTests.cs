@@ -24,7 +24,7 @@ public sealed class StartupChainTests : IDisposable
     private bool AtTitle() => SceneSequence.HasInstance && SceneSequence.Instance!.nowScene == "Title" && !SceneSequence.Instance.sceneChanging;
 
     [Fact]
-    public void BootsThroughInitializeAndInitializeARToTheTitle()
+    public void Boots_through_initialize_and_initialize_AR_to_the_title()
     {
         platform.AR.FramesToInitialize = 3;
         platform.AR.activeProviderCode = 4;
@@ -52,7 +52,7 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
-    public void AKitThatNeverInitialisesStillReachesTheTitle()
+    public void A_kit_that_never_initialises_still_reaches_the_title()
     {
         platform.AR.FramesToInitialize = -1;
         host.Boot("Initialize");
@@ -62,7 +62,7 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedCameraPermissionQuits()
+    public void A_refused_camera_permission_quits()
     {
         platform.Permissions.DefaultAnswer = false;
         host.Boot("Initialize");
@@ -76,7 +76,7 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
-    public void GetLocalSavePathJoinsWithOneSlashUnchecked()
+    public void Get_local_save_path_joins_with_one_slash_unchecked()
     {
         Assert.Equal(Application.persistentDataPath, SystemRoot.GetLocalSavePath(null));
         Assert.Equal(Application.persistentDataPath, SystemRoot.GetLocalSavePath(""));
@@ -84,7 +84,7 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
-    public void SingletonOfAnInactiveManagerIsNotFoundAndLogs()
+    public void Singleton_of_an_inactive_manager_is_not_found_and_logs()
     {
         host.Step(1);
         var go = new GameObject("Seq", typeof(SceneSequence));

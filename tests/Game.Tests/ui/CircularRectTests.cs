@@ -5,12 +5,12 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class CircularRectTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
+    private readonly HeadlessHost host = UITrees.Host();
     private readonly Canvas canvas;
 
     public CircularRectTests()
     {
-        canvas = UiTrees.Canvas();
+        canvas = UITrees.Canvas();
         host.Step();
     }
 
@@ -19,11 +19,11 @@ public sealed class CircularRectTests : IDisposable
     /// <summary>A 1000x300 carousel at (0, 500) whose content is centred in it; elements are 100x100.</summary>
     private CircularRect Build(CircularRect.Circumference shape, int count)
     {
-        var rect = UiTrees.Place("Carousel", canvas.transform, 0, 500, 1000, 300);
+        var rect = UITrees.Place("Carousel", canvas.transform, 0, 500, 1000, 300);
         rect.gameObject.AddComponent<Image>();
-        var content = UiTrees.Place("Content", rect, 500, 150, 0, 0);
-        var noContent = UiTrees.Place("NoContent", rect, 0, 0, 10, 10);
-        var template = UiTrees.Place("Card", canvas.transform, 0, 0, 100, 100);
+        var content = UITrees.Place("Content", rect, 500, 150, 0, 0);
+        var noContent = UITrees.Place("NoContent", rect, 0, 0, 10, 10);
+        var template = UITrees.Place("Card", canvas.transform, 0, 0, 100, 100);
         template.pivot = new Vector2(0.5f, 0.5f);
         template.gameObject.SetActive(false);
         var element = template.gameObject.AddComponent<CircularElement>();
@@ -105,7 +105,7 @@ public sealed class CircularRectTests : IDisposable
     {
         var c = Build(CircularRect.Circumference.Linearness, 5);
         // a quick 80-pixel flick to the left over four frames
-        UiTrees.Drag(host, new Vector2(700, 650), new Vector2(620, 650), steps: 4);
+        UITrees.Drag(host, new Vector2(700, 650), new Vector2(620, 650), steps: 4);
         var released = c.normalized;
         var states = new List<CircularRect.State>();
         for (var i = 0; i < 600 && !c.isStillness; i++)
@@ -133,13 +133,13 @@ public sealed class CircularRectTests : IDisposable
         Assert.True(float.IsFinite(c.locusLength) && c.locusLength > 0);
         var seen = 0f;
         c.onValueChanged.AddListener(r => seen = MathF.Max(seen, MathF.Abs(r.normalized)));
-        UiTrees.Touch(host, new Vector2(800, 650), TouchPhase.Began);
-        for (var i = 1; i <= 10; i++) UiTrees.Touch(host, new Vector2(800 - i * 60, 650), TouchPhase.Moved);
+        UITrees.Touch(host, new Vector2(800, 650), TouchPhase.Began);
+        for (var i = 1; i <= 10; i++) UITrees.Touch(host, new Vector2(800 - i * 60, 650), TouchPhase.Moved);
         Assert.True(seen > 0.05f, $"moved {seen}");
         Assert.True(seen <= limit + 1e-4f, $"moved {seen}");
-        for (var i = 0; i < 30; i++) UiTrees.Touch(host, new Vector2(200, 650), TouchPhase.Stationary);
-        UiTrees.Touch(host, new Vector2(200, 650), TouchPhase.Ended);
-        UiTrees.Lift(host);
+        for (var i = 0; i < 30; i++) UITrees.Touch(host, new Vector2(200, 650), TouchPhase.Stationary);
+        UITrees.Touch(host, new Vector2(200, 650), TouchPhase.Ended);
+        UITrees.Lift(host);
         host.RunUntil(() => c.isStillness, 10);
         Assert.True(c.isStillness);
         Assert.Equal(c.Index2Norm(c.centerIndex), c.normalized, 5);

@@ -272,7 +272,7 @@ public sealed class EffectComponentTests : IDisposable
 
 public sealed class UITouchEffectTests : IDisposable
 {
-    private readonly UiFixture ui = new(frameSeconds: 0.1);
+    private readonly UIFixture ui = new(frameSeconds: 0.1);
     private readonly UITouchEffect touch;
 
     public UITouchEffectTests()

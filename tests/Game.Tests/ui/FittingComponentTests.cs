@@ -21,9 +21,9 @@ public sealed class FittingComponentTests
     }
 
     [Fact]
-    public void PanelInsetsStretchedAndPinnedAxesAndLeavesOthersAlone()
+    public void Panel_insets_stretched_and_pinned_axes_and_leaves_others_alone()
     {
-        using var ui = new UiFixture(1080, 2340, Notch);
+        using var ui = new UIFixture(1080, 2340, Notch);
         var stretched = Child(ui.Canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero);
         stretched.gameObject.AddComponent<SafeAreaPanel>().portraitMargin = new EdgeOffset(5, 5, 0, 0);
         var pinned = Child(ui.Canvas.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(200, 80));
@@ -42,9 +42,9 @@ public sealed class FittingComponentTests
     }
 
     [Fact]
-    public void APanelNotDirectlyUnderTheRootCanvasIsLeftAlone()
+    public void A_panel_not_directly_under_the_root_canvas_is_left_alone()
     {
-        using var ui = new UiFixture(1080, 2340, Notch);
+        using var ui = new UIFixture(1080, 2340, Notch);
         var holder = Child(ui.Canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero);
         var inner = Child(holder, Vector2.Zero, Vector2.One, Vector2.Zero);
         inner.gameObject.AddComponent<SafeAreaPanel>();
@@ -54,9 +54,9 @@ public sealed class FittingComponentTests
     }
 
     [Fact]
-    public void StretchReachesBackOutToTheScreenEdges()
+    public void Stretch_reaches_back_out_to_the_screen_edges()
     {
-        using var ui = new UiFixture(1080, 2340, Notch);
+        using var ui = new UIFixture(1080, 2340, Notch);
         var area = Child(ui.Canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero);
         area.gameObject.AddComponent<SafeAreaCanvas>();
         var bg = Child(area, Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -90,9 +90,9 @@ public sealed class FittingComponentTests
     [Theory]
     [InlineData(1080, 1920, 0f)] // narrower than the design shape: exactly the design resolution
     [InlineData(2520, 1080, 60f)] // wider, with a bottom bar of 60 pixels: the reference grows by it
-    public void FixedScalerKeepsTheDesignAreaWhole(int w, int h, float bottomBar)
+    public void Fixed_scaler_keeps_the_design_area_whole(int w, int h, float bottomBar)
     {
-        using var ui = new UiFixture(w, h, new Rect(0, bottomBar, w, h - bottomBar));
+        using var ui = new UIFixture(w, h, new Rect(0, bottomBar, w, h - bottomBar));
         var area = Child(ui.Canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero);
         var scaler = ui.Canvas.gameObject.AddComponent<FixedCanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
@@ -117,7 +117,7 @@ public sealed class FittingComponentTests
     }
 
     [Fact]
-    public void EdgeOffsetValues()
+    public void Edge_offset_values()
     {
         var a = new EdgeOffset(1, 2, 3, 4);
         var b = new EdgeOffset { l = 0.5f, r = 0.5f, t = 0.5f, b = 0.5f };

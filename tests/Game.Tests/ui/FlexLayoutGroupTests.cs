@@ -5,8 +5,8 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class FlexLayoutGroupTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
-    private readonly Canvas canvas = UiTrees.Canvas();
+    private readonly HeadlessHost host = UITrees.Host();
+    private readonly Canvas canvas = UITrees.Canvas();
 
     public void Dispose() => host.Dispose();
 
@@ -40,11 +40,11 @@ public sealed class FlexLayoutGroupTests : IDisposable
 
     private (FlexLayoutGroup group, RectTransform[] children) Build(float[] size, float[][] childSizes)
     {
-        var rt = UiTrees.Place("Flex", canvas.transform, 0, 0, size[0], size[1]);
+        var rt = UITrees.Place("Flex", canvas.transform, 0, 0, size[0], size[1]);
         var group = rt.gameObject.AddComponent<FlexLayoutGroup>();
         group.padding = new RectOffset(10, 10, 10, 10);
         group.spacing = new Vector2(10, 5);
-        var children = childSizes.Select((s, i) => UiTrees.Place("C" + i, rt, 0, 0, s[0], s[1])).ToArray();
+        var children = childSizes.Select((s, i) => UITrees.Place("C" + i, rt, 0, 0, s[0], s[1])).ToArray();
         return (group, children);
     }
 
@@ -57,7 +57,7 @@ public sealed class FlexLayoutGroupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void ChildrenWrapIntoLinesAndSitByTheAlignments(string _, float[] size, GridLayoutGroup.Axis axis, Corner corner,
+    public void Children_wrap_into_lines_and_sit_by_the_alignments(string _, float[] size, GridLayoutGroup.Axis axis, Corner corner,
         TextAnchor axisAlignment, TextAnchor childAlignment, float[][] childSizes, float[][] expected)
     {
         var (group, children) = Build(size, childSizes);
@@ -74,7 +74,7 @@ public sealed class FlexLayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void ReportsTheWidestChildAsMinimumAndTheWrappedBlockAsPreferredSize()
+    public void Reports_the_widest_child_as_minimum_and_the_wrapped_block_as_preferred_size()
     {
         var (group, _) = Build([300, 200], Mixed);
         host.Step();
@@ -89,7 +89,7 @@ public sealed class FlexLayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void AChildSwitchedOffLeavesNoGap()
+    public void A_child_switched_off_leaves_no_gap()
     {
         var (_, children) = Build([300, 200], [[100, 10], [100, 10], [100, 10]]);
         host.Step();

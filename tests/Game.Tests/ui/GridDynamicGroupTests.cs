@@ -12,12 +12,12 @@ public sealed class CellProbe : Behaviour
 
 public sealed class GridDynamicGroupTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
+    private readonly HeadlessHost host = UITrees.Host();
     private readonly Canvas canvas;
 
     public GridDynamicGroupTests()
     {
-        canvas = UiTrees.Canvas();
+        canvas = UITrees.Canvas();
         host.Step();
     }
 
@@ -26,13 +26,13 @@ public sealed class GridDynamicGroupTests : IDisposable
     /// <summary>A 300x450 view (4.5 cells of 100) over a three-column grid anchored to the view's top.</summary>
     private (GridDynamicGroup grid, ScrollRect scroll) Build(int columns = 3, int top = 0)
     {
-        var view = UiTrees.Place("View", canvas.transform, 0, 500, 300, 450);
+        var view = UITrees.Place("View", canvas.transform, 0, 500, 300, 450);
         view.gameObject.AddComponent<Image>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.viewport = view;
 
-        var content = UiTrees.Place("Content", view, 0, 0, 0, 0);
+        var content = UITrees.Place("Content", view, 0, 0, 0, 0);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
@@ -44,10 +44,10 @@ public sealed class GridDynamicGroupTests : IDisposable
         layout.constraintCount = columns;
         layout.padding = new RectOffset(0, 0, top, 0);
 
-        var template = UiTrees.Place("Cell", canvas.transform, 0, 0, 100, 100);
+        var template = UITrees.Place("Cell", canvas.transform, 0, 0, 100, 100);
         template.gameObject.SetActive(false);
         var element = template.gameObject.AddComponent<DynamicElement>();
-        var panel = UiTrees.Place("Panel", template, 0, 0, 100, 100);
+        var panel = UITrees.Place("Panel", template, 0, 0, 100, 100);
         element.panel = panel.gameObject;
         template.gameObject.AddComponent<CellProbe>();
 
@@ -72,7 +72,7 @@ public sealed class GridDynamicGroupTests : IDisposable
         Assert.Equal(2, grid.elements[2].GetComponent<CellProbe>()!.Shown.Single());
 
         // drag the content up by 150 and hold still so no fling follows
-        UiTrees.Drag(host, new Vector2(150, 600), new Vector2(150, 760), steps: 8, hold: 40);
+        UITrees.Drag(host, new Vector2(150, 600), new Vector2(150, 760), steps: 8, hold: 40);
         var moved = scroll.content!.anchoredPosition.Y;
         Assert.InRange(moved, 110, 200);
 
@@ -89,7 +89,7 @@ public sealed class GridDynamicGroupTests : IDisposable
         Assert.Equal(last[0].Y - 100, corners[0].Y, 1);
 
         // back to the top: the first row returns and the padding is the original one
-        UiTrees.Drag(host, new Vector2(150, 760), new Vector2(150, 560), steps: 8, hold: 40);
+        UITrees.Drag(host, new Vector2(150, 760), new Vector2(150, 560), steps: 8, hold: 40);
         host.RunFor(2);
         Assert.Equal(0, grid.firstIndex);
         Assert.Equal(10, grid.padding.top);

@@ -7,14 +7,14 @@ namespace Kelva.Game.Tests.UI;
 /// <summary>Labels of the game wrap Japanese between phrases; the rules come with the persistent root.</summary>
 public sealed class JapaneseLineBreaksTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
+    private readonly HeadlessHost host = UITrees.Host();
 
     public void Dispose() => host.Dispose();
 
     /// <summary>The rows a label of <paramref name="cells"/> full-width characters shows.</summary>
     private static string[] Rows(string text, int cells)
     {
-        var t = UiTrees.Place("Label", UiTrees.Canvas().transform, 0, 0, 30 * cells + 5, 1000).gameObject.AddComponent<Text>();
+        var t = UITrees.Place("Label", UITrees.Canvas().transform, 0, 0, 30 * cells + 5, 1000).gameObject.AddComponent<Text>();
         t.fontSize = 30;
         t.text = text;
         t.GetMesh();
@@ -28,7 +28,7 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData("追加データ（1KB）をダウンロードします。", 12, new[] { "追加データ（1KB）を", "ダウンロードします。" })]
     [InlineData("はい、そうです", 5, new[] { "はい、", "そうです" })]
     [InlineData("ダウンロードします", 4, new[] { "ダウン", "ロードし", "ます" })] // a word longer than the row still breaks, never before "ー"
-    public void LabelsBreakBetweenPhrasesAndNeverInsideAWord(string text, int cells, string[] rows)
+    public void Labels_break_between_phrases_and_never_inside_a_word(string text, int cells, string[] rows)
     {
         GameScenes.BuildSystem();
         Assert.Equal(rows, Rows(text, cells));
@@ -49,7 +49,7 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData('A', 'B', false, false)]
     [InlineData('…', '…', false, false)]
     [InlineData('B', 'を', true, true)]
-    public void BreakPlaces(char before, char after, bool preferred, bool allowed)
+    public void Break_places(char before, char after, bool preferred, bool allowed)
     {
         var rules = new JapaneseLineBreaks();
         Assert.Equal((preferred, allowed), (rules.IsPreferredBreak(before, after), rules.IsAllowedBreak(before, after)));

@@ -7,7 +7,7 @@ namespace Kelva.Game.Tests.UI;
 public sealed class KitValueTests
 {
     [Fact]
-    public void ValuesPrintTheirFieldsAndCompareByEveryField()
+    public void Values_print_their_fields_and_compare_by_every_field()
     {
         Assert.Equal("(min:-1.50, max:2.25)", new MinMax(-1.5f, 2.25f).ToString());
         Assert.Equal("(width:3.00, height:4.50)", new Size2(3, 4.5f).ToString());

@@ -6,8 +6,8 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class MeshEffectTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
-    private readonly Canvas canvas = UiTrees.Canvas();
+    private readonly HeadlessHost host = UITrees.Host();
+    private readonly Canvas canvas = UITrees.Canvas();
 
     public void Dispose() => host.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class MeshEffectTests : IDisposable
     /// <summary>A code-built graphic of one 100 x 40 rectangle, its lower-left corner at its local origin.</summary>
     private MeshGraphic Quad(Color32? colour = null, float w = 100, float h = 40)
     {
-        var rt = UiTrees.Place("Quad", canvas.transform, 0, 0, w, h);
+        var rt = UITrees.Place("Quad", canvas.transform, 0, 0, w, h);
         var g = rt.gameObject.AddComponent<MeshGraphic>();
         var c = colour ?? Grey;
         g.SetMesh(
@@ -55,7 +55,7 @@ public sealed class MeshEffectTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void CircleFansTrianglesOverTheRectangleInTheTargetColourAndRaisesTooFewDivisions()
+    public void Circle_fans_triangles_over_the_rectangle_in_the_target_colour_and_raises_too_few_divisions()
     {
         var g = Quad();
         var target = Quad();
@@ -87,7 +87,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void CircleDoesNothingWithoutATargetOrWhileSwitchedOff()
+    public void Circle_does_nothing_without_a_target_or_while_switched_off()
     {
         var g = Quad();
         var circle = g.gameObject.AddComponent<Circle>();
@@ -100,7 +100,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void CircleOutlinePutsShiftedCopiesBeneathTheUntouchedMesh()
+    public void Circle_outline_puts_shifted_copies_beneath_the_untouched_mesh()
     {
         var g = Quad();
         var before = Stream(g);
@@ -132,7 +132,7 @@ public sealed class MeshEffectTests : IDisposable
     [Theory]
     [InlineData(Gradation.Axis.Horizontal, new[] { 0, 1 })]
     [InlineData(Gradation.Axis.Vertical, new[] { 1, 2 })]
-    public void GradationColoursTheStartSideAndTheEndSideOfEachQuad(Gradation.Axis axis, int[] startCorners)
+    public void Gradation_colours_the_start_side_and_the_end_side_of_each_quad(Gradation.Axis axis, int[] startCorners)
     {
         var g = Quad(new Color32(255, 255, 255, 255));
         var grad = g.gameObject.AddComponent<Gradation>();
@@ -148,7 +148,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void GradationWithAnOffsetCutsAFlatStartBandOffTheQuad()
+    public void Gradation_with_an_offset_cuts_a_flat_start_band_off_the_quad()
     {
         var g = Quad(new Color32(255, 255, 255, 255));
         var grad = g.gameObject.AddComponent<Gradation>();
@@ -177,9 +177,9 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void GradationKeepsOnlyWholeQuadsAndLeavesTheMeshAloneAtOffsetOne()
+    public void Gradation_keeps_only_whole_quads_and_leaves_the_mesh_alone_at_offset_one()
     {
-        var rt = UiTrees.Place("Loose", canvas.transform, 0, 0, 10, 10);
+        var rt = UITrees.Place("Loose", canvas.transform, 0, 0, 10, 10);
         var g = rt.gameObject.AddComponent<MeshGraphic>();
         var c = new Color32(255, 255, 255, 255);
         g.SetMesh([V(0, 0, c, 0, 0), V(0, 1, c, 0, 1), V(1, 1, c, 1, 1), V(1, 0, c, 1, 0), V(2, 2, c, 0, 0), V(2, 3, c, 0, 0)], [0, 1, 2, 2, 3, 0, 3, 4, 5]);
@@ -201,7 +201,7 @@ public sealed class MeshEffectTests : IDisposable
     [InlineData(Blending.Add, 210, 120, 80, 255)]
     [InlineData(Blending.Multiply, 8, 8, 6, 200)]
     [InlineData((Blending)7, 200, 100, 50, 200)]
-    public void BlendingCombinesTheEffectColourChannelByChannel(Blending mode, int r, int g, int b, int a)
+    public void Blending_combines_the_effect_colour_channel_by_channel(Blending mode, int r, int g, int b, int a)
     {
         var quad = Quad();
         var grad = quad.gameObject.AddComponent<Gradation>();
@@ -211,7 +211,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void TextGradientSpreadsTheGradientOverTheHorizontalExtent()
+    public void Text_gradient_spreads_the_gradient_over_the_horizontal_extent()
     {
         var g = Quad(new Color32(255, 255, 255, 255));
         var tg = g.gameObject.AddComponent<TextGradient>();
@@ -231,7 +231,7 @@ public sealed class MeshEffectTests : IDisposable
 
     private Text Label(string text, float w = 600, float h = 200, int size = 40)
     {
-        var rt = UiTrees.Place("Label", canvas.transform, 0, 0, w, h);
+        var rt = UITrees.Place("Label", canvas.transform, 0, 0, w, h);
         var t = rt.gameObject.AddComponent<Text>();
         t.fontSize = size;
         t.text = text;
@@ -239,7 +239,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void TextDecorationShadesEachLineFromTopToBottomAndDropsAShadow()
+    public void Text_decoration_shades_each_line_from_top_to_bottom_and_drops_a_shadow()
     {
         var t = Label("Ab\nAb");
         var plain = Stream(t);
@@ -274,7 +274,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void TextDecorationOffsetShiftsTheRamp()
+    public void Text_decoration_offset_shifts_the_ramp()
     {
         var t = Label("A");
         var deco = t.gameObject.AddComponent<TextDecoration>();
@@ -290,7 +290,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void TextFitterShrinksOverflowingTextAboutTheAlignedPoint()
+    public void Text_fitter_shrinks_overflowing_text_about_the_aligned_point()
     {
         var t = Label("A long line that overflows", w: 200, h: 100);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -318,7 +318,7 @@ public sealed class MeshEffectTests : IDisposable
     }
 
     [Fact]
-    public void TextFitterLeavesNarrowTextUnlessStretchingAndNeedsOverflowOnBothAxes()
+    public void Text_fitter_leaves_narrow_text_unless_stretching_and_needs_overflow_on_both_axes()
     {
         var t = Label("Hi", w: 400, h: 100);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -20,7 +20,7 @@ public sealed class OverlayTests : IDisposable
     private Image Fade => shared.foreground.image!;
 
     [Fact]
-    public void ZeroLengthFadesCoverAndClearWithinTheCall()
+    public void Zero_length_fades_cover_and_clear_within_the_call()
     {
         UIForeground.Fadeout(0f, Color.black);
         Assert.True(Fade.enabled);
@@ -36,7 +36,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void FadeinAfterAFadeoutStartsFromTheFirstFrameAndEndsOff()
+    public void Fadein_after_a_fadeout_starts_from_the_first_frame_and_ends_off()
     {
         UIForeground.Fadeout(0f, Color.black);
         UIForeground.Fadein(0.6f, Color.black);
@@ -53,7 +53,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void FadeoutFirstFrameAndALongFrameThatEndsIt()
+    public void Fadeout_first_frame_and_a_long_frame_that_ends_it()
     {
         UIForeground.Fadeout(0.3f, Color.white);
         host.Step();
@@ -68,7 +68,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void ResetStopsAFadeWhereItIs()
+    public void Reset_stops_a_fade_where_it_is()
     {
         UIForeground.Fadeout(1f, Color.black);
         host.Step(30);
@@ -80,7 +80,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void LoadingDotsStepEveryTwoSeconds()
+    public void Loading_dots_step_every_two_seconds()
     {
         var l = shared.loading;
         UILoading.NowLoading(true, true);
@@ -102,7 +102,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void HidingTakesTheBlockerAlongAndBlockAloneTouchesNothingElse()
+    public void Hiding_takes_the_blocker_along_and_block_alone_touches_nothing_else()
     {
         var l = shared.loading;
         UILoading.Block(true);
@@ -117,7 +117,7 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void ShownWithoutImmediatelyFadesTheIndicatorInThroughItsTween()
+    public void Shown_without_immediately_fades_the_indicator_in_through_its_tween()
     {
         var l = shared.loading;
         l.canvasGroup!.alpha = 0f;

@@ -5,12 +5,12 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class PagingRectTests : IDisposable
 {
-    private readonly HeadlessHost host = UiTrees.Host();
+    private readonly HeadlessHost host = UITrees.Host();
     private readonly Canvas canvas;
 
     public PagingRectTests()
     {
-        canvas = UiTrees.Canvas();
+        canvas = UITrees.Canvas();
         host.Step();
     }
 
@@ -19,10 +19,10 @@ public sealed class PagingRectTests : IDisposable
     /// <summary>A 500x300 view over pages of the same size in one row (or one column).</summary>
     private PagingRect Build(int pages, bool column = false)
     {
-        var view = UiTrees.Place("View", canvas.transform, 0, 500, 500, 300);
+        var view = UITrees.Place("View", canvas.transform, 0, 500, 500, 300);
         view.gameObject.AddComponent<Image>();
         var paging = view.gameObject.AddComponent<PagingRect>();
-        var content = UiTrees.Place("Pages", view, 0, 0, column ? 500 : 500 * pages, column ? 300 * pages : 300);
+        var content = UITrees.Place("Pages", view, 0, 0, column ? 500 : 500 * pages, column ? 300 * pages : 300);
         if (column)
         {
             content.anchorMin = content.anchorMax = new Vector2(0, 1);
@@ -33,7 +33,7 @@ public sealed class PagingRectTests : IDisposable
         grid.cellSize = new Vector2(500, 300);
         grid.constraint = column ? GridLayoutGroup.Constraint.FixedColumnCount : GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 1;
-        for (var i = 0; i < pages; i++) UiTrees.Place("Page" + i, content, 0, 0, 500, 300);
+        for (var i = 0; i < pages; i++) UITrees.Place("Page" + i, content, 0, 0, 500, 300);
         paging.viewport = view;
         paging.gridLayoutGroup = grid;
         paging.horizontal = !column;
@@ -62,14 +62,14 @@ public sealed class PagingRectTests : IDisposable
         var p = Build(5);
         var changes = new List<int>();
         p.onPageChanged.AddListener(v => changes.Add(v.pageIndex.x));
-        UiTrees.Drag(host, new Vector2(300, 650), new Vector2(270, 650), steps: 3);
+        UITrees.Drag(host, new Vector2(300, 650), new Vector2(270, 650), steps: 3);
         host.RunFor(2);
         Assert.Equal(1, p.pageIndex.x);
         Assert.Equal(new[] { 1 }, changes);
         Assert.Equal(0.25f, p.horizontalNormalizedPosition, 3);
 
         // a drag back to the right returns to page 0
-        UiTrees.Drag(host, new Vector2(270, 650), new Vector2(300, 650), steps: 3);
+        UITrees.Drag(host, new Vector2(270, 650), new Vector2(300, 650), steps: 3);
         host.RunFor(2);
         Assert.Equal(0, p.pageIndex.x);
         Assert.Equal(0, p.horizontalNormalizedPosition, 3);
@@ -121,7 +121,7 @@ public sealed class PagingRectTests : IDisposable
     public void A_single_page_bar_is_full_and_at_zero()
     {
         var p = Build(1);
-        var barRect = UiTrees.Place("Bar", canvas.transform, 0, 0, 500, 20);
+        var barRect = UITrees.Place("Bar", canvas.transform, 0, 0, 500, 20);
         var bar = barRect.gameObject.AddComponent<Scrollbar>();
         bar.value = 0.7f;
         p.horizontalPagingbar = bar;

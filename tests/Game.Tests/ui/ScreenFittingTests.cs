@@ -10,31 +10,31 @@ public sealed class ScreenFittingTests
     /// right edge, laid out on one device.</summary>
     private sealed class Screenful : IDisposable
     {
-        public readonly UiFixture Ui;
+        public readonly UIFixture UI;
         public readonly SafeAreaCanvas Safe;
         public readonly RectTransform Footer;
         public readonly RectTransform Kept;
 
         public Screenful(int w, int h, Rect? safe, Action<SafeAreaCanvas>? setup = null)
         {
-            Ui = new UiFixture(w, h, safe);
+            UI = new UIFixture(w, h, safe);
             var area = new GameObject("SafeArea", typeof(RectTransform));
-            area.transform.SetParent(Ui.Canvas.transform, false);
+            area.transform.SetParent(UI.Canvas.transform, false);
             Safe = area.AddComponent<SafeAreaCanvas>();
             Safe.resolutionLimit = new Vector2(2340, 9999);
             Safe.portraitMargin = new EdgeOffset(0, 0, 20, 0);
             Safe.landscapeMargin = new EdgeOffset(30, 30, 0, 0);
             setup?.Invoke(Safe);
-            Footer = UiFixture.Place("Footer", area.transform, 0, 0, 100, 142);
+            Footer = UIFixture.Place("Footer", area.transform, 0, 0, 100, 142);
             Footer.gameObject.AddComponent<UIFooterWidget>();
-            Kept = UiFixture.Place("Kept", area.transform, 500, 40, 10, 10);
+            Kept = UIFixture.Place("Kept", area.transform, 500, 40, 10, 10);
             var keep = Kept.gameObject.AddComponent<FSKeepMargin>();
             keep.enableKeepSideX = true;
             keep.Initialize();
-            Ui.Host.Step();
+            UI.Host.Step();
         }
 
-        public void Dispose() => Ui.Dispose();
+        public void Dispose() => UI.Dispose();
     }
 
     public static TheoryData<string, int, int, float[]?, float[], float[], float, float> Devices => new()
@@ -51,7 +51,7 @@ public sealed class ScreenFittingTests
 
     [Theory]
     [MemberData(nameof(Devices))]
-    public void FittingTable(string device, int w, int h, float[]? safe, float[] screenSize, float[] margin, float footerWidth, float keptX)
+    public void Fitting_table(string device, int w, int h, float[]? safe, float[] screenSize, float[] margin, float footerWidth, float keptX)
     {
         using var s = new Screenful(w, h, safe is null ? null : new Rect(safe[0], safe[1], safe[2], safe[3]));
         VirtualScreen.Initialize();
@@ -91,9 +91,9 @@ public sealed class ScreenFittingTests
     [InlineData(2521, 1080, false, true, false)]
     [InlineData(2048, 1536, true, false, true)]
     [InlineData(1080, 1920, true, false, true)]
-    public void RatioTestsAreStrict(int w, int h, bool underVista, bool overScope, bool tablet)
+    public void Ratio_tests_are_strict(int w, int h, bool underVista, bool overScope, bool tablet)
     {
-        using var ui = new UiFixture(w, h);
+        using var ui = new UIFixture(w, h);
         Assert.Equal(underVista, FSUtility.IsUnderVista());
         Assert.Equal(overScope, FSUtility.IsOverScope());
         Assert.Equal(tablet, FSUtility.IsTablet());
@@ -102,7 +102,7 @@ public sealed class ScreenFittingTests
     [Fact]
     public void SafeAreaRecord_SameSizeElsewhereIsNoInset_SquareIsPortrait()
     {
-        using var ui = new UiFixture(1000, 1000, new Rect(10, 10, 1000, 1000));
+        using var ui = new UIFixture(1000, 1000, new Rect(10, 10, 1000, 1000));
         var area = new SafeArea();
         area.Refresh();
         Assert.Equal("Real Device", area.deviceName);
@@ -114,35 +114,35 @@ public sealed class ScreenFittingTests
     }
 
     [Fact]
-    public void IgnoringTheSafeAreaKeepsTheLimitAndTheMarginTable()
+    public void Ignoring_the_safe_area_keeps_the_limit_and_the_margin_table()
     {
         using var s = new Screenful(2520, 1080, new Rect(100, 0, 2320, 1080), c => c.ignoreSafeArea = true);
         Same(new EdgeOffset(90 + 30, 90 + 30, 0, 0), s.Safe.margin);
         s.Safe.ignoreMargin = true;
-        s.Ui.Host.Step();
+        s.UI.Host.Step();
         Same(new EdgeOffset(90, 90, 0, 0), s.Safe.margin);
     }
 
     [Fact]
-    public void ACanvasRefitsWhenTheSafeAreaOrTheScreenChanges()
+    public void A_canvas_refits_when_the_safe_area_or_the_screen_changes()
     {
         using var s = new Screenful(1080, 1920, null);
         Same(EdgeOffset.zero, s.Safe.margin);
-        s.Ui.Host.World.SafeArea = new Rect(0, 50, 1080, 1770);
-        s.Ui.Host.Step();
+        s.UI.Host.World.SafeArea = new Rect(0, 50, 1080, 1770);
+        s.UI.Host.Step();
         Same(new EdgeOffset(0, 0, 100 + 20, 50), s.Safe.margin);
 
-        var w = s.Ui.Host.World;
+        var w = s.UI.Host.World;
         w.ScreenWidth = 2520;
         w.ScreenHeight = 1080;
         w.SafeArea = null;
-        s.Ui.Host.Step(2);
+        s.UI.Host.Step(2);
         Same(new EdgeOffset(90, 90, 0, 0), s.Safe.margin);
         Assert.Equal(2218f, s.Footer.rect.width, 0.01f);
     }
 
     [Fact]
-    public void KeepMarginRules()
+    public void Keep_margin_rules()
     {
         using var s = new Screenful(2200, 1200, null);
         var keep = s.Kept.GetComponent<FSKeepMargin>()!;
@@ -172,12 +172,12 @@ public sealed class ScreenFittingTests
     }
 
     [Fact]
-    public void WidgetsWithoutASafeAreaCanvasAreLeftAlone()
+    public void Widgets_without_a_safe_area_canvas_are_left_alone()
     {
-        using var ui = new UiFixture();
-        var footer = UiFixture.Place("Footer", ui.Canvas.transform, 0, 0, 100, 50);
+        using var ui = new UIFixture();
+        var footer = UIFixture.Place("Footer", ui.Canvas.transform, 0, 0, 100, 50);
         footer.gameObject.AddComponent<UIFooterWidget>().Refresh();
-        var keep = UiFixture.Place("Kept", ui.Canvas.transform, 5, 5, 10, 10).gameObject.AddComponent<FSKeepMargin>();
+        var keep = UIFixture.Place("Kept", ui.Canvas.transform, 5, 5, 10, 10).gameObject.AddComponent<FSKeepMargin>();
         keep.enableKeepSideX = true;
         ui.Host.World.ScreenWidth = 2520;
         ui.Host.World.ScreenHeight = 1080;

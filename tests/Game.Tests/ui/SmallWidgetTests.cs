@@ -6,7 +6,7 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class SmallWidgetTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
 
     public void Dispose() => ui.Dispose();
 
@@ -18,13 +18,13 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     private Image Icon(string name, Transform parent) =>
-        UiFixture.Place(name, parent, 0, 0, 10, 10).gameObject.AddComponent<Image>();
+        UIFixture.Place(name, parent, 0, 0, 10, 10).gameObject.AddComponent<Image>();
 
     // ---- reward icon
 
     private UIRewardIcon RewardIcon()
     {
-        var root = UiFixture.Place("Reward", ui.Canvas.transform, 0, 0, 100, 100);
+        var root = UIFixture.Place("Reward", ui.Canvas.transform, 0, 0, 100, 100);
         root.gameObject.AddComponent<CanvasGroup>();
         var icon = root.gameObject.AddComponent<UIRewardIcon>();
         icon.treasure = Icon("Treasure", root);
@@ -59,7 +59,7 @@ public sealed class SmallWidgetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RewardCases))]
-    public void RewardIconChoosesItsIconFromTheStageRewards(string _, int[]? ids, bool getted, string shown, bool loops)
+    public void Reward_icon_chooses_its_icon_from_the_stage_rewards(string _, int[]? ids, bool getted, string shown, bool loops)
     {
         var icon = RewardIcon();
         icon.SetIcons([1, 2, 3], true); // an earlier stage's state must not leak into the next
@@ -74,7 +74,7 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Fact]
-    public void SeveralRewardsAdvanceOnceTheChangeTimeHasPassedAndFadeBackIn()
+    public void Several_rewards_advance_once_the_change_time_has_passed_and_fade_back_in()
     {
         var icon = RewardIcon();
         icon.iconChangeTime = 1f;
@@ -116,7 +116,7 @@ public sealed class SmallWidgetTests : IDisposable
     [InlineData(0, 2, "SigilFemale2", false)]
     [InlineData(1, 4, "SigilMale3", true)]
     [InlineData(2, -1, "SigilFemale0", true)]
-    public void SigilIconShowsTheCountFromTheGendersListAndClampsOutsideIt(int gender, int count, string sprite, bool warned)
+    public void Sigil_icon_shows_the_count_from_the_genders_list_and_clamps_outside_it(int gender, int count, string sprite, bool warned)
     {
         var icon = SigilIcon();
         icon.SetIcon(gender, count);
@@ -125,7 +125,7 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Fact]
-    public void SigilIconWithAnEmptyListKeepsItsSpriteAndSaysWhy()
+    public void Sigil_icon_with_an_empty_list_keeps_its_sprite_and_says_why()
     {
         var icon = SigilIcon();
         icon.SetIcon(1, 2);
@@ -138,7 +138,7 @@ public sealed class SmallWidgetTests : IDisposable
     // ---- pointer relay
 
     [Fact]
-    public void PointerRelayPassesEachEventsPositionToItsSlot()
+    public void Pointer_relay_passes_each_events_position_to_its_slot()
     {
         var relay = ui.Control<UIPointerHandler>("Relay", x: 100, y: 100, w: 400, h: 400);
         var calls = new List<string>();

@@ -5,7 +5,7 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class TextTalkTests : IDisposable
 {
-    private HeadlessHost host = UiTrees.Host();
+    private HeadlessHost host = UITrees.Host();
     private TextTalk talk = null!;
     private Text label = null!;
     private Text rubyLabel = null!;
@@ -17,7 +17,7 @@ public sealed class TextTalkTests : IDisposable
     {
         host.Dispose();
         host = new HeadlessHost(new HostOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, frameSeconds);
-        var canvas = UiTrees.Canvas();
+        var canvas = UITrees.Canvas();
         label = Label("Line", canvas.transform, 100, 1000, 40);
         rubyLabel = Label("Ruby", canvas.transform, 100, 1030, 20);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -30,7 +30,7 @@ public sealed class TextTalkTests : IDisposable
 
     private static Text Label(string name, Transform parent, float x, float y, int size)
     {
-        var rt = UiTrees.Place(name, parent, x, y, 800, 200);
+        var rt = UITrees.Place(name, parent, x, y, 800, 200);
         rt.pivot = new Vector2(0, 1);
         var t = rt.gameObject.AddComponent<Text>();
         t.fontSize = size;

@@ -16,7 +16,7 @@ public sealed class TraceTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void TheModesAreTheAnimatorsOwnWithTheirNumbers()
+    public void The_modes_are_the_animators_own_with_their_numbers()
     {
         Assert.Equal(typeof(Trace), typeof(Trace.PlayMode).DeclaringType);
         Assert.Equal(typeof(Trace), typeof(Trace.TimeMode).DeclaringType);

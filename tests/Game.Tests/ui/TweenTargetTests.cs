@@ -14,7 +14,7 @@ public sealed class TweenTargetTests : IDisposable
     private static readonly float Back05 = Easing.EaseOutBack(0.5f); // about 1.0877, above 1
 
     [Fact]
-    public void ClampedTargetsStopAtTheirEndsWhileUnclampedOnesOvershoot()
+    public void Clamped_targets_stop_at_their_ends_while_unclamped_ones_overshoot()
     {
         var go = new GameObject("T", typeof(RectTransform));
         var img = go.AddComponent<Image>();
@@ -48,7 +48,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void ColourTweensWriteAllChannelsOrKeepTheAlpha()
+    public void Colour_tweens_write_all_channels_or_keep_the_alpha()
     {
         var go = new GameObject("C", typeof(RectTransform));
         var img = go.AddComponent<Image>();
@@ -72,7 +72,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void RelativePositionAndRotationStartFromWhereTheTargetWas()
+    public void Relative_position_and_rotation_start_from_where_the_target_was()
     {
         var root = new GameObject("Root", typeof(RectTransform));
         root.SetActive(false);

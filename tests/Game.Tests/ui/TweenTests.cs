@@ -47,7 +47,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void DelayedOnceAt60FpsWaitsThenFollowsTheClockAndFinishesOnce()
+    public void Delayed_once_at_60_fps_waits_then_follows_the_clock_and_finishes_once()
     {
         host.FrameSeconds = 1 / 60.0;
         host.Step(3);
@@ -73,7 +73,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void LoopCountsPassesAndEndlessLoopKeepsGoing()
+    public void Loop_counts_passes_and_endless_loop_keeps_going()
     {
         var (t, rec) = Make(F("L", 0.5f, Tween.PlayStyle.Loop, loops: 3), F("E", 0.5f, Tween.PlayStyle.Loop));
         t.Play("L");
@@ -89,7 +89,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PingPongOnARaggedClockReflectsAndStopsAtTheStart()
+    public void Ping_pong_on_a_ragged_clock_reflects_and_stops_at_the_start()
     {
         var (t, rec) = Make(F("P", 0.5f, Tween.PlayStyle.PingPong, loops: 2));
         t.Play("P");
@@ -101,7 +101,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ReverseLoopWrapsToTheEndByTheOvershoot()
+    public void Reverse_loop_wraps_to_the_end_by_the_overshoot()
     {
         var (t, _) = Make(F("L", 1f, Tween.PlayStyle.Loop));
         t.Reverse("L");
@@ -114,7 +114,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ChainPlaysTheNextKeyAndOnlyTheLastSegmentFinishes()
+    public void Chain_plays_the_next_key_and_only_the_last_segment_finishes()
     {
         var (t, rec) = Make(F("A", 0.25f, chain: "B"), F("B", 0.25f));
         t.Play("A");
@@ -128,7 +128,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ChainToAMissingKeyEndsWithoutAnEvent()
+    public void Chain_to_a_missing_key_ends_without_an_event()
     {
         var (t, rec) = Make(F("A", 0.25f, chain: "Nowhere"));
         t.Play("A");
@@ -139,7 +139,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void RingOfZeroLengthSegmentsNeitherRecursesForeverNorFinishes()
+    public void Ring_of_zero_length_segments_neither_recurses_forever_nor_finishes()
     {
         var (t, rec) = Make(F("A", 0f, chain: "B"), F("B", 0f, chain: "A"));
         t.Play("A");
@@ -154,7 +154,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(Tween.PlayStyle.Once, true)]
     [InlineData(Tween.PlayStyle.Loop, false)]
     [InlineData(Tween.PlayStyle.PingPong, true)]
-    public void ZeroDurationShowsTheEndOfTheCurveAndNeverGoesNaN(Tween.PlayStyle style, bool reverse)
+    public void Zero_duration_shows_the_end_of_the_curve_and_never_goes_na_n(Tween.PlayStyle style, bool reverse)
     {
         var (t, rec) = Make(F("Z", 0f, style, ease: Easing.Type.EaseOutExpo));
         if (reverse) t.Reverse("Z"); else t.Play("Z");
@@ -170,7 +170,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ScaledAndUnscaledTimeUnderHalfTimeScale()
+    public void Scaled_and_unscaled_time_under_half_time_scale()
     {
         Time.timeScale = 0.5f;
         host.Step();
@@ -187,7 +187,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PlayedWhileInactiveCatchesUpByTheWholeTimeSinceTheStart()
+    public void Played_while_inactive_catches_up_by_the_whole_time_since_the_start()
     {
         var (t, rec) = Make(F("A", 1f));
         t.gameObject.SetActive(false);
@@ -204,7 +204,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void UnknownKeyOrIndexDoesNothing()
+    public void Unknown_key_or_index_does_nothing()
     {
         var (t, rec) = Make(F("In", 1f));
         t.target!.localScale = new Vector3(7, 7, 7);
@@ -218,7 +218,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PauseSuspendsAndResumesFromTheSamePosition()
+    public void Pause_suspends_and_resumes_from_the_same_position()
     {
         var (t, _) = Make(F("A", 1f));
         t.Play("A");
@@ -232,7 +232,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PlayModesStartByThemselves()
+    public void Play_modes_start_by_themselves()
     {
         var go = new GameObject("Auto");
         go.SetActive(false);

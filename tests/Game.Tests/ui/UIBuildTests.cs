@@ -7,7 +7,7 @@ namespace Kelva.Game.Tests.UI;
 /// handlers that a copy could not keep.</summary>
 public sealed class UIBuildTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
 
     public void Dispose() => ui.Dispose();
 

@@ -5,7 +5,7 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class UIButtonTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
     private readonly CallProbe probe;
     private readonly List<string> clicks = new();
     private static readonly Vector2 On = new(200, 150);
@@ -42,7 +42,7 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void HoldWithoutLongPressStillClicksOnRelease()
+    public void Hold_without_long_press_still_clicks_on_release()
     {
         var b = ui.Control<UIButton>("Button");
         b.onClick.AddListener(() => clicks.Add("click"));
@@ -53,7 +53,7 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void LongPressFiresOnceAfterTheHoldTimeAndSwallowsTheClick()
+    public void Long_press_fires_once_after_the_hold_time_and_swallows_the_click()
     {
         var b = LongPressButton(repeat: false);
         var start = Time.time;
@@ -74,7 +74,7 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void RepeatingLongPressFiresEveryTenthOfASecondWhileHeldAndStopsOnRelease()
+    public void Repeating_long_press_fires_every_tenth_of_a_second_while_held_and_stops_on_release()
     {
         LongPressButton(repeat: true);
         var start = Time.time; // the time of the frame the finger comes down in
@@ -90,7 +90,7 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void ListenersAddedByCodeAloneNeverFireButTheClickIsStillSwallowed()
+    public void Listeners_added_by_code_alone_never_fire_but_the_click_is_still_swallowed()
     {
         var b = LongPressButton(repeat: true, sceneBound: false);
         var byCode = 0;
@@ -104,7 +104,7 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void MovingOffBeforeTheHoldTimeCancelsThePress()
+    public void Moving_off_before_the_hold_time_cancels_the_press()
     {
         var b = LongPressButton(repeat: false);
         ui.Down(On);
@@ -118,9 +118,9 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void AButtonInAListThatScrollsCancelsItsPress()
+    public void A_button_in_a_list_that_scrolls_cancels_its_press()
     {
-        var list = UiFixture.Place("List", ui.Canvas.transform, 0, 0, 1080, 1000);
+        var list = UIFixture.Place("List", ui.Canvas.transform, 0, 0, 1080, 1000);
         var b = LongPressButton(repeat: false, parent: list);
         ui.Down(On);
         ui.Hold(0.3);
@@ -136,10 +136,10 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
-    public void ChildGraphicsFollowTheButtonState()
+    public void Child_graphics_follow_the_button_state()
     {
         var b = ui.Control<UIButton>("Host");
-        var child = UiFixture.Place("Icon", b.transform, 0, 0, 50, 50).gameObject.AddComponent<Image>();
+        var child = UIFixture.Place("Icon", b.transform, 0, 0, 50, 50).gameObject.AddComponent<Image>();
         var pressedSprite = Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
         var gt = child.gameObject.AddComponent<GraphicTransition>();
         gt.targetGraphic = child;

@@ -5,7 +5,7 @@ namespace Kelva.Game.Tests.UI;
 
 public sealed class UIToggleTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
     private readonly List<string> changes = new();
 
     public void Dispose() => ui.Dispose();
@@ -34,7 +34,7 @@ public sealed class UIToggleTests : IDisposable
     private static Vector2 CentreOf(int i) => new(200 + 250 * i, 150);
 
     [Fact]
-    public void TappingAMemberTurnsTheOthersOffWithTheirEvents()
+    public void Tapping_a_member_turns_the_others_off_with_their_events()
     {
         var (group, t) = Radio();
         ui.Tap(CentreOf(1));
@@ -45,7 +45,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void TheLastMemberCannotBeSwitchedOffUnlessTheGroupAllowsIt()
+    public void The_last_member_cannot_be_switched_off_unless_the_group_allows_it()
     {
         var (_, t) = Radio();
         ui.Tap(CentreOf(0));
@@ -61,7 +61,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void SettingTheCurrentValueOrSettingWithoutCallbackRaisesNothing()
+    public void Setting_the_current_value_or_setting_without_callback_raises_nothing()
     {
         var (_, t) = Radio();
         t[0].isOn = true;
@@ -71,7 +71,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void AMemberOnAnInactiveObjectDoesNotTouchTheOthers()
+    public void A_member_on_an_inactive_object_does_not_touch_the_others()
     {
         var (_, t) = Radio();
         t[2].gameObject.SetActive(false);
@@ -81,7 +81,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void GroupLookupsAndSwitchingAllOff()
+    public void Group_lookups_and_switching_all_off()
     {
         var (group, t) = Radio();
         Assert.True(group.ContainsToggle(t[2]));
@@ -98,12 +98,12 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void StateObjectsAndToggleGraphicsFollowTheState()
+    public void State_objects_and_toggle_graphics_follow_the_state()
     {
         var t = ui.Control<UIToggle>("Toggle");
         var onMark = new GameObject("OnMark");
         var offMark = new GameObject("OffMark");
-        var art = UiFixture.Place("Art", t.transform, 0, 0, 10, 10).gameObject.AddComponent<Image>();
+        var art = UIFixture.Place("Art", t.transform, 0, 0, 10, 10).gameObject.AddComponent<Image>();
         var onSprite = Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
         var gt = art.gameObject.AddComponent<GraphicToggle>();
         gt.targetGraphic = art;
@@ -125,7 +125,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledToggleStaysAndAsksForTheDisabledSound()
+    public void A_disabled_toggle_stays_and_asks_for_the_disabled_sound()
     {
         var t = ui.Control<UIToggle>("Toggle");
         t.disableSE = "SE_NG";
@@ -136,7 +136,7 @@ public sealed class UIToggleTests : IDisposable
     }
 
     [Fact]
-    public void AToggleNotListedByItsGroupIsReportedWhenCreated()
+    public void A_toggle_not_listed_by_its_group_is_reported_when_created()
     {
         var group = new GameObject("Radio").AddComponent<UIToggleGroup>();
         var holder = new GameObject("Holder");
@@ -150,13 +150,13 @@ public sealed class UIToggleTests : IDisposable
 
 public sealed class HoldonTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
     private static readonly Vector2 On = new(200, 150);
 
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void HoldingRaisesBeginThenHoldEveryFrameThenEndOnReleaseAndOnLeaving()
+    public void Holding_raises_begin_then_hold_every_frame_then_end_on_release_and_on_leaving()
     {
         var h = ui.Control<UIHoldon>("Hold");
         h.onBeginSE = "SE_BEGIN";
@@ -199,15 +199,15 @@ public sealed class HoldonTests : IDisposable
 
 public sealed class LegacyToggleTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly UIFixture ui = new();
 
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void OlderComponentsWarnAndFollowTheirPlainToggleOnlyWhileEnabled()
+    public void Older_components_warn_and_follow_their_plain_toggle_only_while_enabled()
     {
         var toggle = ui.Control<Toggle>("Plain");
-        var art = UiFixture.Place("Art", ui.Canvas.transform, 0, 0, 10, 10).gameObject.AddComponent<Image>();
+        var art = UIFixture.Place("Art", ui.Canvas.transform, 0, 0, 10, 10).gameObject.AddComponent<Image>();
         var holder = new GameObject("Legacy");
         holder.SetActive(false);
         var ct = holder.AddComponent<ColorToggle>();

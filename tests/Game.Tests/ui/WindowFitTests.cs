@@ -15,7 +15,7 @@ public sealed class WindowFitTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryWindowFits(string screen)
+    public void Every_window_fits(string screen)
     {
         var preset = ScreenPreset.All.Single(p => p.Name == screen);
         using var host = new HeadlessHost(new HostOptions { ScreenWidth = preset.Width, ScreenHeight = preset.Height, SafeArea = preset.SafeArea });

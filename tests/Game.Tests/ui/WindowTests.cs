@@ -89,7 +89,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void WindowOpensAndClosesAtSixAlphaASecondWithTouchesOnlyWhileShown()
+    public void Window_opens_and_closes_at_six_alpha_a_second_with_touches_only_while_shown()
     {
         var w = Make<Window>("W");
         Assert.True(w.isHidden);
@@ -122,7 +122,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void OneLongFrameOpensAndClosesWithinThatFrame()
+    public void One_long_frame_opens_and_closes_within_that_frame()
     {
         var w = Make<Dialog>("D");
         w.Open();
@@ -138,7 +138,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void CloseDuringOpeningReversesFromTheCurrentAlpha()
+    public void Close_during_opening_reverses_from_the_current_alpha()
     {
         var w = Make<Window>("W");
         w.Open();
@@ -150,7 +150,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void OpenAndCloseInOneFrameEndHiddenAfterBothSounds()
+    public void Open_and_close_in_one_frame_end_hidden_after_both_sounds()
     {
         var w = Make<Window>("W");
         w.Open();
@@ -162,7 +162,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void EmptySoundNamesAskForNothing()
+    public void Empty_sound_names_ask_for_nothing()
     {
         var w = Make<Window>("W");
         w.openSE = w.closeSE = "";
@@ -177,7 +177,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(Windowable.State.Opening, true, true, false)]
     [InlineData(Windowable.State.Display, false, true, false)]
     [InlineData(Windowable.State.Closing, true, false, true)]
-    public void StateProperties(Windowable.State s, bool busy, bool open, bool close)
+    public void State_properties(Windowable.State s, bool busy, bool open, bool close)
     {
         var w = new GameObject("S").AddComponent<Windowable>();
         w.state = s;
@@ -185,7 +185,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void CloseCallbackRunsAfterTheBaseCloseAndMayOpenTheNextWindowAtOnce()
+    public void Close_callback_runs_after_the_base_close_and_may_open_the_next_window_at_once()
     {
         var first = Make<AnsweringWindow>("First");
         var second = Make<AnsweringWindow>("Second");
@@ -207,7 +207,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.7f)]
-    public void DimmerRestsAtExactlyMaxAlphaUnderOneOrTwoDialogsAndTheLastCallWins(float maxAlpha)
+    public void Dimmer_rests_at_exactly_max_alpha_under_one_or_two_dialogs_and_the_last_call_wins(float maxAlpha)
     {
         var dim = shared.dimmer;
         dim.maxAlpha = maxAlpha;
@@ -241,7 +241,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void AColourWriteThatChangesTheValueHoweverLittleTakesEffect()
+    public void A_colour_write_that_changes_the_value_however_little_takes_effect()
     {
         var image = new GameObject("Image", typeof(RectTransform)).AddComponent<Image>();
         image.color = new Color(0, 0, 0, 0.50000006f);
@@ -250,7 +250,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void DialogWithoutADimmerOpensAndCloses()
+    public void Dialog_without_a_dimmer_opens_and_closes()
     {
         var d = Make<Dialog>("D");
         EngineObject.DestroyImmediate(shared.dimmer.gameObject);
@@ -265,7 +265,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void NullImageCatchesTouchesWithoutDrawingUnlessAsked()
+    public void Null_image_catches_touches_without_drawing_unless_asked()
     {
         var canvas = new GameObject("C", typeof(RectTransform), typeof(Canvas));
         var go = new GameObject("N", typeof(RectTransform));

@@ -220,7 +220,7 @@ public class KelvaTimer : Singleton<KelvaTimer>
         void GoBack()
         {
             callback(true);
-            SceneSequence.ChangeSceneForce("Title", 0, null, true, true);
+            SceneSequence.ChangeSceneForce("Title", 0, null, loading: true, fadeout: true);
         }
         if (SystemMessage.instance is not { } message)
         {

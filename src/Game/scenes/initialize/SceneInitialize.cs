@@ -47,5 +47,5 @@ public class SceneInitialize : SceneMain
         initializing = false;
     }
 
-    public override void OnStartScene() => SceneSequence.ChangeSceneForce("InitializeAR", 0, null, true, true);
+    public override void OnStartScene() => SceneSequence.ChangeSceneForce("InitializeAR", 0, null, loading: true, fadeout: true);
 }

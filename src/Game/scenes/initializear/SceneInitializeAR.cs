@@ -35,5 +35,5 @@ public class SceneInitializeAR : SceneMain
         initializing = false;
     }
 
-    public override void OnStartScene() => SceneSequence.ChangeSceneForce("Title", 0, null, false, true);
+    public override void OnStartScene() => SceneSequence.ChangeSceneForce("Title", 0, null, loading: false, fadeout: true);
 }

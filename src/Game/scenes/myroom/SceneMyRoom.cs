@@ -37,7 +37,7 @@ public class SceneMyRoom : SceneMain
         initializing = false;
     }
 
-    public void OnClickBack() => SceneSequence.ChangeSceneForce("Terminal", 0, null, true, true);
+    public void OnClickBack() => SceneSequence.ChangeSceneForce("Terminal", 0, null, loading: true, fadeout: true);
 
     public void OnClickChampions() => ChampionListWindow.OpenList(true);
 

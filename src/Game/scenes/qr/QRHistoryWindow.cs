@@ -28,9 +28,9 @@ public class QRHistoryWindow : Window
     public Text? textCounter;
     public Text? textHelp;
 
-    private List<PlayerData.QRStageInfo> listQrStageInfoV = new();
+    private List<PlayerData.QRStageInfo> m_ListQrStageInfo = new();
 
-    public List<PlayerData.QRStageInfo> listQrStageInfo => listQrStageInfoV;
+    public List<PlayerData.QRStageInfo> listQrStageInfo => m_ListQrStageInfo;
 
     protected override void Awake()
     {
@@ -53,8 +53,8 @@ public class QRHistoryWindow : Window
 
     public void CreateItems()
     {
-        listQrStageInfoV = (PlayerData.qrStage?.GetLatestStageInfo() ?? []).ToList();
-        dynamicGroup?.CreateElements(listQrStageInfoV.Count);
+        m_ListQrStageInfo = (PlayerData.qrStage?.GetLatestStageInfo() ?? []).ToList();
+        dynamicGroup?.CreateElements(m_ListQrStageInfo.Count);
         UpdateOrder();
         UpdateUI();
     }
@@ -62,7 +62,7 @@ public class QRHistoryWindow : Window
     public void UpdateOrder()
     {
         var oldestFirst = toggleOrder is not null && toggleOrder.isOn;
-        listQrStageInfoV = listQrStageInfoV
+        m_ListQrStageInfo = m_ListQrStageInfo
             .OrderBy(s => oldestFirst ? s.registTime : -s.registTime)
             .ThenBy(s => s.stageKey, StringComparer.Ordinal)
             .ToList();
@@ -73,7 +73,7 @@ public class QRHistoryWindow : Window
     {
         var max = GameDB.GetQrStageListMax();
         if (textCounter is not null)
-            textCounter.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", listQrStageInfoV.Count, max);
+            textCounter.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m_ListQrStageInfo.Count, max);
         if (textHelp is not null) textHelp.text = LocalizeDB.Translate("ui", "qr_history_help", max);
     }
 

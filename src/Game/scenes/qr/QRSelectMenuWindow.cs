@@ -115,7 +115,7 @@ public class QRSelectMenuWindow : Window
         Debug.Log("ReadCamera ErrorCode: " + reader.errorCode);
         if (reader.errorCode == ErrorCode.ChangeServerStatus)
         {
-            Message(null, "back_title", () => SceneSequence.ChangeSceneForce("Title", 0, null, true, true));
+            Message(null, "back_title", () => SceneSequence.ChangeSceneForce("Title", 0, null, loading: true, fadeout: true));
             yield break;
         }
         if (reader.readKelvaInfo.Count == 0)

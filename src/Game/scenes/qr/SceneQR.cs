@@ -66,7 +66,7 @@ public class SceneQR : SceneMain
     {
         if (!isBackTitle) return;
         MessageDialog.instance?.Open(null, LocalizeDB.Translate("ui", "back_title"),
-            () => SceneSequence.ChangeSceneForce("Title", 0, null, true, true), null, true);
+            () => SceneSequence.ChangeSceneForce("Title", 0, null, loading: true, fadeout: true), null, true);
     }
 
     private IEnumerator StartUp()
@@ -95,7 +95,7 @@ public class SceneQR : SceneMain
     }
 
     /// <summary>Home; the QR scene is parked for a fast return.</summary>
-    public void OnClickClose() => SceneSequence.ChangeScene("Terminal", 0, null, true, false, false, true);
+    public void OnClickClose() => SceneSequence.ChangeScene("Terminal", 0, null, loading: true, destroy: false, force: false, fadeout: true);
 
     public static void SetQRStageKey(string key) => stageKey = key ?? "";
 

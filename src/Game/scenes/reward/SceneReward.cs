@@ -367,7 +367,7 @@ public class SceneReward : SceneMain
     {
         if (mode != Mode.Chalice && chaliceCount > 0)
         {
-            SceneSequence.ChangeSceneForce(SceneName, 1, null, true, true);
+            SceneSequence.ChangeSceneForce(SceneName, 1, null, loading: true, fadeout: true);
             return;
         }
         var next = nextScene;
@@ -377,7 +377,7 @@ public class SceneReward : SceneMain
             Debug.LogWarning("SceneReward.OnClickNext() : no next scene, back to " + TerminalScene);
             next = TerminalScene;
         }
-        SceneSequence.ChangeSceneForce(next, next == QRScene ? 2 : 0, null, true, true);
+        SceneSequence.ChangeSceneForce(next, next == QRScene ? 2 : 0, null, loading: true, fadeout: true);
     }
 
     public override void OnEndScene()

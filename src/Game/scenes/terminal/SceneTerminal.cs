@@ -63,12 +63,12 @@ public class SceneTerminal : SceneMain
     {
         returnMode = Mode.OpenBattleReady;
         returnStageId = stageID;
-        SceneSequence.ChangeScene("Scenario", 1, null, true, true, true, true);
+        SceneSequence.ChangeScene("Scenario", 1, null, loading: true, destroy: true, force: true, fadeout: true);
     }
 
-    public void OnClickBack() => SceneSequence.ChangeScene("Title", 0, null, true, true, true, true);
+    public void OnClickBack() => SceneSequence.ChangeScene("Title", 0, null, loading: true, destroy: true, force: true, fadeout: true);
 
-    public void OnClickConstruct() => SceneSequence.ChangeScene("Construct", 0, null, true, true, true, true);
+    public void OnClickConstruct() => SceneSequence.ChangeScene("Construct", 0, null, loading: true, destroy: true, force: true, fadeout: true);
 
     public override void OnInitializeScene()
     {
@@ -149,7 +149,7 @@ public class SceneTerminal : SceneMain
         if (isBackTitle && SceneSequence.Instance?.previousScene != "Terminal")
         {
             MessageDialog.instance?.Open(null, LocalizeDB.Translate("ui", "back_title"),
-                () => SceneSequence.ChangeScene("Title", 0, null, true, true, true, true), null, true);
+                () => SceneSequence.ChangeScene("Title", 0, null, loading: true, destroy: true, force: true, fadeout: true), null, true);
             return;
         }
         StartTask(Tutorial());

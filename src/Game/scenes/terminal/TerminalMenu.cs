@@ -164,7 +164,7 @@ public class TerminalMenu : Behaviour
         {
             if (back) return;
             SceneTerminal.enableBlock = false;
-            SceneSequence.ChangeScene("Summon", 0, null, true, false, false, true);
+            SceneSequence.ChangeScene("Summon", 0, null, loading: true, destroy: false, force: false, fadeout: true);
         });
     }
 

@@ -100,7 +100,7 @@ public class UIFooter : Behaviour
         {
             if (back) return;
             mode = destination;
-            SceneSequence.ChangeScene(scene, 0, null, true, false, false, true);
+            SceneSequence.ChangeScene(scene, 0, null, loading: true, destroy: false, force: false, fadeout: true);
         });
     }
 

@@ -225,7 +225,7 @@ public partial class SceneTitle
 
     public IEnumerator StateMoveOpening()
     {
-        SceneSequence.ChangeScene("Scenario", 0, null, true, true, true, !isFadeOut);
+        SceneSequence.ChangeScene("Scenario", 0, null, loading: true, destroy: true, force: true, fadeout: !isFadeOut);
         yield return null;
     }
 
@@ -293,7 +293,7 @@ public partial class SceneTitle
 
     public IEnumerator StateMoveTerminal()
     {
-        SceneSequence.ChangeScene("Terminal", 0, null, true, true, true, !isFadeOut);
+        SceneSequence.ChangeScene("Terminal", 0, null, loading: true, destroy: true, force: true, fadeout: !isFadeOut);
         yield return new WaitForEndOfFrame();
     }
 

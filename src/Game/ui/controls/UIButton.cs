@@ -27,11 +27,11 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] private string m_OnPressSE = "";
     [SerializeField] private string m_DisableSE = "";
 
-    [NonCloned] private bool invokedV;
-    [NonCloned] private bool pressedV;
-    [NonCloned] private float pressTimeV;
-    [NonCloned] private Vector3 pressedPosV;
-    [NonCloned] private GraphicTransition[] graphicTransitionsV = [];
+    [NonCloned] private bool m_Invoked;
+    [NonCloned] private bool m_Pressed;
+    [NonCloned] private float m_PressTime;
+    [NonCloned] private Vector3 m_PressedPos;
+    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onClick { get => m_OnClick; set => m_OnClick = value; }
     public UIEvent onPress { get => m_OnPress; set => m_OnPress = value; }
@@ -47,30 +47,30 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     public string onPressSE { get => m_OnPressSE; set => m_OnPressSE = value ?? ""; }
     public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
 
-    public bool invoked => invokedV;
-    public bool pressed => pressedV;
-    public float pressTime => pressTimeV;
-    public Vector3 pressedPos => pressedPosV;
-    public IReadOnlyList<GraphicTransition> graphicTransitions => graphicTransitionsV;
+    public bool invoked => m_Invoked;
+    public bool pressed => m_Pressed;
+    public float pressTime => m_PressTime;
+    public Vector3 pressedPos => m_PressedPos;
+    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
 
     protected override void Awake()
     {
         base.Awake();
-        graphicTransitionsV = GetComponentsInChildren<GraphicTransition>(true).ToArray();
+        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        pressedV = false;
-        invokedV = false;
+        m_Pressed = false;
+        m_Invoked = false;
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         if (!gameObject.activeInHierarchy) return;
         base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(graphicTransitionsV, (int)state);
+        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -78,41 +78,41 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
         base.OnPointerDown(eventData);
         if (!m_EnableOnPress) return;
-        invokedV = false;
-        pressedV = true;
-        pressTimeV = 0f;
-        pressedPosV = transform.position;
+        m_Invoked = false;
+        m_Pressed = true;
+        m_PressTime = 0f;
+        m_PressedPos = transform.position;
     }
 
     protected override void Update()
     {
         base.Update();
-        if (!m_EnableOnPress || !pressedV) return;
-        if (Vector3.Distance(transform.position, pressedPosV) > PressedMagnitude)
+        if (!m_EnableOnPress || !m_Pressed) return;
+        if (Vector3.Distance(transform.position, m_PressedPos) > PressedMagnitude)
         {
-            pressedV = false;
-            invokedV = false;
+            m_Pressed = false;
+            m_Invoked = false;
             return;
         }
-        pressTimeV += Time.deltaTime;
-        if (!invokedV)
+        m_PressTime += Time.deltaTime;
+        if (!m_Invoked)
         {
-            if (pressTimeV < m_OnPressTime) return;
-            pressTimeV -= m_OnPressTime;
+            if (m_PressTime < m_OnPressTime) return;
+            m_PressTime -= m_OnPressTime;
             if (m_OnPress.GetPersistentEventCount() > 0)
             {
                 UIControls.PlaySE(m_OnPressSE);
                 m_OnPress.Invoke();
                 DoStateTransition(SelectionState.Normal, false);
             }
-            invokedV = true;
-            if (!m_PressRepeat) pressedV = false;
+            m_Invoked = true;
+            if (!m_PressRepeat) m_Pressed = false;
             return;
         }
-        if (pressTimeV >= m_RepeatTime * 0.5f) DoStateTransition(SelectionState.Normal, false);
-        if (pressTimeV >= m_RepeatTime)
+        if (m_PressTime >= m_RepeatTime * 0.5f) DoStateTransition(SelectionState.Normal, false);
+        if (m_PressTime >= m_RepeatTime)
         {
-            pressTimeV -= m_RepeatTime;
+            m_PressTime -= m_RepeatTime;
             if (m_OnPress.GetPersistentEventCount() > 0)
             {
                 UIControls.PlaySE(m_OnPressSE);
@@ -127,8 +127,8 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
         base.OnPointerExit(eventData);
         if (!m_EnableOnPress) return;
-        pressedV = false;
-        invokedV = false;
+        m_Pressed = false;
+        m_Invoked = false;
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -146,17 +146,17 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     private void Press()
     {
         if (!IsActive()) return;
-        if (m_EnableOnPress && invokedV)
+        if (m_EnableOnPress && m_Invoked)
         {
             // the long press already answered this touch
-            pressedV = false;
-            invokedV = false;
+            m_Pressed = false;
+            m_Invoked = false;
             return;
         }
         if (IsInteractable()) m_OnClick.Invoke();
         UIControls.PlaySE(IsInteractable() ? m_OnClickSE : m_DisableSE);
-        pressedV = false;
-        invokedV = false;
+        m_Pressed = false;
+        m_Invoked = false;
     }
 
     /// <summary>Keys and pads have no press to show, so a submit flashes the pressed look for one fade.</summary>

@@ -18,7 +18,7 @@ public class UIHoldon : Selectable
     [SerializeField] private string m_OnEndSE = "";
     [SerializeField] private string m_DisableSE = "";
     [NonCloned] private bool m_Holding;
-    [NonCloned] private GraphicTransition[] graphicTransitionsV = [];
+    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onBegin { get => m_OnBegin; set => m_OnBegin = value; }
     public UIEvent onHold { get => m_OnHold; set => m_OnHold = value; }
@@ -31,12 +31,12 @@ public class UIHoldon : Selectable
     public string onEndSE { get => m_OnEndSE; set => m_OnEndSE = value ?? ""; }
     public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
     public bool isHold => m_Holding;
-    public IReadOnlyList<GraphicTransition> graphicTransitions => graphicTransitionsV;
+    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
 
     protected override void Awake()
     {
         base.Awake();
-        graphicTransitionsV = GetComponentsInChildren<GraphicTransition>(true).ToArray();
+        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
     }
 
     protected override void OnEnable()
@@ -49,7 +49,7 @@ public class UIHoldon : Selectable
     {
         if (!gameObject.activeInHierarchy) return;
         base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(graphicTransitionsV, (int)state);
+        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     public override void OnPointerDown(PointerEventData eventData)

@@ -19,8 +19,8 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] private string m_TurnOnSE = "";
     [SerializeField] private string m_TurnOffSE = "";
     [SerializeField] private string m_DisableSE = "";
-    [NonCloned] private GraphicTransition[] graphicTransitionsV = [];
-    [NonCloned] private GraphicToggle[] graphicTogglesV = [];
+    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
+    [NonCloned] private GraphicToggle[] m_GraphicToggles = [];
 
     public bool isOn { get => m_IsOn; set => Set(value, true); }
     public UIToggleGroup? group { get => m_Group; set => m_Group = value; }
@@ -33,14 +33,14 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     public string turnOnSE { get => m_TurnOnSE; set => m_TurnOnSE = value ?? ""; }
     public string turnOffSE { get => m_TurnOffSE; set => m_TurnOffSE = value ?? ""; }
     public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
-    public IReadOnlyList<GraphicTransition> graphicTransitions => graphicTransitionsV;
-    public IReadOnlyList<GraphicToggle> graphicToggles => graphicTogglesV;
+    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
+    public IReadOnlyList<GraphicToggle> graphicToggles => m_GraphicToggles;
 
     protected override void Awake()
     {
         base.Awake();
-        graphicTransitionsV = GetComponentsInChildren<GraphicTransition>(true).ToArray();
-        graphicTogglesV = GetComponentsInChildren<GraphicToggle>(true).ToArray();
+        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
+        m_GraphicToggles = GetComponentsInChildren<GraphicToggle>(true).ToArray();
         if (m_Group is not null && !m_Group.ContainsToggle(this))
             Debug.LogError(name + "<UIToggle> : not contain ToggleGroup : " + m_Group);
     }
@@ -55,7 +55,7 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!gameObject.activeInHierarchy) return;
         base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(graphicTransitionsV, (int)state);
+        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     /// <summary>Switches to a state, with or without the change event; the same state changes nothing.</summary>
@@ -90,7 +90,7 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
             if (go is { IsDestroyed: false }) go.SetActive(!m_IsOn);
         foreach (var go in m_TurnOnActives)
             if (go is { IsDestroyed: false }) go.SetActive(m_IsOn);
-        foreach (var t in graphicTogglesV)
+        foreach (var t in m_GraphicToggles)
             if (t is { IsDestroyed: false }) t.ToggleState(m_IsOn);
     }
 

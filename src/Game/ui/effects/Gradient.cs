@@ -9,21 +9,21 @@ namespace Kelva.Game.UI.Effects;
 [Serializable]
 public sealed class Gradient
 {
-    private GradientColorKey[] colorKeysV = [new(Color.white, 0f), new(Color.white, 1f)];
-    private GradientAlphaKey[] alphaKeysV = [new(1f, 0f), new(1f, 1f)];
+    private GradientColorKey[] m_ColorKeys = [new(Color.white, 0f), new(Color.white, 1f)];
+    private GradientAlphaKey[] m_AlphaKeys = [new(1f, 0f), new(1f, 1f)];
 
     /// <summary>The colour keys, kept sorted by position; an empty set reads as white.</summary>
     public GradientColorKey[] colorKeys
     {
-        get => (GradientColorKey[])colorKeysV.Clone();
-        set => colorKeysV = (value ?? []).OrderBy(k => k.time).ToArray();
+        get => (GradientColorKey[])m_ColorKeys.Clone();
+        set => m_ColorKeys = (value ?? []).OrderBy(k => k.time).ToArray();
     }
 
     /// <summary>The alpha keys, kept sorted by position; an empty set reads as opaque.</summary>
     public GradientAlphaKey[] alphaKeys
     {
-        get => (GradientAlphaKey[])alphaKeysV.Clone();
-        set => alphaKeysV = (value ?? []).OrderBy(k => k.time).ToArray();
+        get => (GradientAlphaKey[])m_AlphaKeys.Clone();
+        set => m_AlphaKeys = (value ?? []).OrderBy(k => k.time).ToArray();
     }
 
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
@@ -34,8 +34,8 @@ public sealed class Gradient
 
     public Color Evaluate(float time)
     {
-        var c = Sample(colorKeysV, time, k => k.time, k => (Vector4)k.color, Vector4.One);
-        var a = Sample(alphaKeysV, time, k => k.time, k => new Vector4(k.alpha), Vector4.One);
+        var c = Sample(m_ColorKeys, time, k => k.time, k => (Vector4)k.color, Vector4.One);
+        var a = Sample(m_AlphaKeys, time, k => k.time, k => new Vector4(k.alpha), Vector4.One);
         return new Color(c.X, c.Y, c.Z, a.X);
     }
 

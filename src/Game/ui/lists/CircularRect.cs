@@ -437,20 +437,7 @@ public class CircularRect : Behaviour, ILayoutElement, IInitializePotentialDragH
 
         var from = DegreeNormalize(current * 360f);
         var to = from + Mathf.DeltaAngle(from, DegreeNormalize(target * 360f));
-        var time = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / time;
-        var x = omega * dt;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = from - to;
-        var tmp = (m_Velocity + omega * change) * dt;
-        m_Velocity = (m_Velocity - omega * tmp) * e;
-        var result = to + (change + tmp) * e;
-        if (to - from > 0 == result > to)
-        {
-            result = to;
-            m_Velocity = 0;
-        }
-        return SignedNormalize(result / 360f);
+        return SignedNormalize(Mathf.SmoothDamp(from, to, ref m_Velocity, smoothTime, dt) / 360f);
     }
 
     // ---- requests ----

@@ -243,7 +243,7 @@ public class PagingRect : ScrollRect
         var n = Math.Max(1, m_PageCount[axis]);
         var current = axis == 0 ? horizontalNormalizedPosition : verticalNormalizedPosition;
         var target = axis == 0 ? m_PagePosition.X : m_PagePosition.Y;
-        var result = SmoothDamp(current, target, ref m_PageVelocity[axis], elasticity, Time.deltaTime);
+        var result = Mathf.SmoothDamp(current, target, ref m_PageVelocity[axis], elasticity, Time.deltaTime);
         if (MathF.Abs(result - target) <= PageAdjustThreshold / n)
         {
             result = target;
@@ -257,24 +257,6 @@ public class PagingRect : ScrollRect
         var v = velocity;
         if (axis == 0) v.X = 0; else v.Y = 0;
         velocity = v;
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        var time = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / time;
-        var x = omega * dt;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var tmp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * tmp) * e;
-        var result = target + (change + tmp) * e;
-        if (target - current > 0 == result > target)
-        {
-            result = target;
-            velocity = 0;
-        }
-        return result;
     }
 
     public override void OnBeginDrag(PointerEventData eventData)

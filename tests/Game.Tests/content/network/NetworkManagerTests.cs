@@ -22,7 +22,7 @@ public sealed class NetworkManagerTests : IDisposable
     private TestSend Send(string api) => new(w.Server.BaseUrl, api);
 
     [Fact]
-    public void NumbersGrowByOneAndMaintenanceRefusesWithoutCounting()
+    public void Numbers_grow_by_one_and_maintenance_refuses_without_counting()
     {
         Assert.Equal(1, NetworkManager.SendRequest(Send("ok")));
         Assert.Equal(2, NetworkManager.RequestBackground(Send("ok")));
@@ -36,7 +36,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void PriorityRequestsGoBeforeTheFirstOrdinaryOne()
+    public void Priority_requests_go_before_the_first_ordinary_one()
     {
         var a = Send("ok"); var b = Send("ok"); var c = Send("ok"); var d = Send("ok"); var e = Send("ok");
         NetworkManager.RequestPriority(a);
@@ -49,7 +49,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void APriorityRequestFromACallbackGoesFirstAndTheDeliveredOneIsRemovedByIdentity()
+    public void A_priority_request_from_a_callback_goes_first_and_the_delivered_one_is_removed_by_identity()
     {
         w.Server.Handler = _ => Reply.Json("{}");
         var first = Send("ok");
@@ -65,7 +65,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void ResendsWaitLongerEachTimeThenTheErrorMessageHoldsTheQueue()
+    public void Resends_wait_longer_each_time_then_the_error_message_holds_the_queue()
     {
         w.Server.Handler = _ => new Reply { Hang = true }; // status 0 every time
         NetworkManager.SendRequest(Send("fail"));
@@ -114,7 +114,7 @@ public sealed class NetworkManagerTests : IDisposable
     [InlineData(500, false, false)]
     [InlineData(503, true, false)]
     [InlineData(409, true, false)]
-    public void OnlyRetryableStatusesAreResent(int status, bool resent, bool complete)
+    public void Only_retryable_statuses_are_resent(int status, bool resent, bool complete)
     {
         var calls = 0;
         w.Server.Handler = _ => Interlocked.Increment(ref calls) == 1 ? Reply.Json("{\"a\":1}", status) : Reply.Json("{\"a\":2}");
@@ -136,7 +136,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void ANoRetryRequestWithoutAnAnswerIsDeliveredAtOnceAsAnError()
+    public void A_no_retry_request_without_an_answer_is_delivered_at_once_as_an_error()
     {
         w.Server.Handler = _ => new Reply { Hang = true };
         NetworkManager.RequestNoRetry(Send("fail"));
@@ -150,7 +150,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void AServerThatNeverAnswersTimesOutAndTakesTheRetryPath()
+    public void A_server_that_never_answers_times_out_and_takes_the_retry_path()
     {
         w.Server.Handler = _ => new Reply { Hang = true };
         var once = Send("hang");
@@ -166,7 +166,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void ARequestOfAnUnregisteredTypeIsSentOnceAndDiscarded()
+    public void A_request_of_an_unregistered_type_is_sent_once_and_discarded()
     {
         w.Server.Handler = _ => Reply.Json("", 503);
         NetworkManager.SendRequest(Send("nobody"));
@@ -179,7 +179,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void BlockerAndIndicatorSpanBackToBackRequestsWithTheirDelays()
+    public void Blocker_and_indicator_span_back_to_back_requests_with_their_delays()
     {
         var gate = new TaskCompletionSource();
         w.Server.Handler = _ => new Reply { Gate = gate.Task, Body = "{}"u8.ToArray() };
@@ -209,7 +209,7 @@ public sealed class NetworkManagerTests : IDisposable
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void BackgroundRequestsAndADisabledIndicatorNeverRaiseTheBlocker(bool background, bool enablePerform)
+    public void Background_requests_and_a_disabled_indicator_never_raise_the_blocker(bool background, bool enablePerform)
     {
         NetworkManager.enablePerform = enablePerform;
         var send = Send("ok");

@@ -49,7 +49,7 @@ public sealed class ProtocolRecordTests : IDisposable
     [InlineData(new[] { "k", "a b" }, "/rec?k=a%20b")]
     [InlineData(new[] { "v", "x&y=z", "n", "1" }, "/rec?v=x%26y%3Dz&n=1")]
     [InlineData(new[] { "k=1&j", "\u3042" }, "/rec?k%3D1%26j=%E3%81%82")]
-    public void GetQueriesEscapeEachKeyAndValueOnTheirOwn(string[] pairs, string rawUrl)
+    public void Get_queries_escape_each_key_and_value_on_their_own(string[] pairs, string rawUrl)
     {
         var send = new TestSend(w.Server.BaseUrl, "rec");
         for (var i = 0; i < pairs.Length; i += 2) send.AddData(pairs[i], pairs[i + 1]);
@@ -61,7 +61,7 @@ public sealed class ProtocolRecordTests : IDisposable
     }
 
     [Fact]
-    public void AGameMessageCarriesItsSequenceNumberUnderTheEmptyKeyWithTheStandardHeaders()
+    public void A_game_message_carries_its_sequence_number_under_the_empty_key_with_the_standard_headers()
     {
         var a = new JsonSend(w.Server.BaseUrl);
         var b = new JsonSend(w.Server.BaseUrl);
@@ -79,7 +79,7 @@ public sealed class ProtocolRecordTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyMessageSendsItsStartSecondsAndTheSameTextWhenResent()
+    public void An_empty_message_sends_its_start_seconds_and_the_same_text_when_resent()
     {
         var calls = 0;
         w.Server.Handler = _ => Interlocked.Increment(ref calls) == 1 ? Reply.Json("", 503) : Reply.Json("{}");
@@ -99,7 +99,7 @@ public sealed class ProtocolRecordTests : IDisposable
     [InlineData(NetworkManager.CompressType.GZip)]
     [InlineData(NetworkManager.CompressType.LZ4)]
     [InlineData(NetworkManager.CompressType.LZF)]
-    public void CompressedBodiesGoWithoutContentTypeOrCompressionHeader(NetworkManager.CompressType how)
+    public void Compressed_bodies_go_without_content_type_or_compression_header(NetworkManager.CompressType how)
     {
         var send = new JsonSend(w.Server.BaseUrl) { addSequence = false, dataCompress = how };
         send.AddData("text", new string('k', 200));
@@ -117,7 +117,7 @@ public sealed class ProtocolRecordTests : IDisposable
     }
 
     [Fact]
-    public void MessagePackAndFormBodiesCarryTheData()
+    public void Message_pack_and_form_bodies_carry_the_data()
     {
         var pack = new PackSend(w.Server.BaseUrl);
         pack.AddData("n", 7);
@@ -139,7 +139,7 @@ public sealed class ProtocolRecordTests : IDisposable
     }
 
     [Fact]
-    public void TheSessionTokenNeverReachesTheLog()
+    public void The_session_token_never_reaches_the_log()
     {
         NetworkManager.accessToken = "tok-5ecret";
         var send = new JsonSend(w.Server.BaseUrl) { addSession = true, networkLog = true };
@@ -154,11 +154,11 @@ public sealed class ProtocolRecordTests : IDisposable
     [InlineData(0, true)]
     [InlineData(404, false)]
     [InlineData(200, false)]
-    public void RetryDependsOnTheLastStatus(int status, bool retry) =>
+    public void Retry_depends_on_the_last_status(int status, bool retry) =>
         Assert.Equal(retry, new TestSend("", "x") { httpStatusCode = status }.CheckRetry());
 
     [Fact]
-    public void ASavedRequestRestoresItsDataAndFlagsButTakesANewNumber()
+    public void A_saved_request_restores_its_data_and_flags_but_takes_a_new_number()
     {
         var old = new JsonSend("") { backGround = true, addPlatform = true, dataCompress = NetworkManager.CompressType.LZF };
         old.AddData("k", "v");

@@ -15,7 +15,7 @@ public sealed class ProtocolSampleTests : IDisposable
     }
 
     [Fact]
-    public void AWeatherRequestIsAnsweredThroughItsBoundReplyType()
+    public void A_weather_request_is_answered_through_its_bound_reply_type()
     {
         ProtocolSample.Sample2BaseUrl = w.Server.BaseUrl;
         w.Server.Handler = _ => Reply.Json("{\"name\":\"Tokyo\",\"base\":\"stations\",\"clouds\":{\"all\":40},\"main\":{\"humidity\":61,\"temp\":288.5},\"weather\":[{\"id\":801,\"main\":\"Clouds\",\"description\":\"few clouds\",\"icon\":\"02d\"}]}");

@@ -24,7 +24,7 @@ public sealed class ReplyRecordTests : IDisposable
     [InlineData("{\"info\":{\"error\":\"0\",\"time\":\"soon\"}}", true, true, false, -1L, "0")]
     [InlineData("[1,2]", false, false, false, -1L, null)]
     [InlineData("{\"info\":", false, false, false, -1L, null)]
-    public void TheCommonBlockDecidesSuccessAndServerTime(string body, bool parsed, bool success, bool logicError, long time, string? code)
+    public void The_common_block_decides_success_and_server_time(string body, bool parsed, bool success, bool logicError, long time, string? code)
     {
         var r = new Counting();
         r.SetDebugJsonText(body);
@@ -41,7 +41,7 @@ public sealed class ReplyRecordTests : IDisposable
     }
 
     [Fact]
-    public void MessagePackRepliesAreReadAsUntrustedData()
+    public void Message_pack_replies_are_read_as_untrusted_data()
     {
         var r = new Protocol.NetworkRecvDataMsgPack("pack");
         r.SetDebugMsgPackBinary(MessagePackTree.Serialize(new Dictionary<string, object?> { ["n"] = 3, ["l"] = new List<object?> { 1, 2 } }));
@@ -60,7 +60,7 @@ public sealed class ReplyRecordTests : IDisposable
     }
 
     [Fact]
-    public void CompressedReplyBodiesDecodeAndCorruptOnesGiveNoMap()
+    public void Compressed_reply_bodies_decode_and_corrupt_ones_give_no_map()
     {
         var r = new Protocol.BaseRecvData("z") { dataCompress = NetworkManager.CompressType.LZ4 };
         var framed = DataConverter.CompressLz4FromMemory_ForServer("{\"k\":\"v\"}"u8.ToArray());
@@ -75,7 +75,7 @@ public sealed class ReplyRecordTests : IDisposable
     }
 
     [Fact]
-    public void TheWeatherSampleReadsItsFillInData()
+    public void The_weather_sample_reads_its_fill_in_data()
     {
         var r = new ProtocolSample.RecvSample2();
         r.SetDebugData(null);

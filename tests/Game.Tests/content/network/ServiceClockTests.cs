@@ -47,7 +47,7 @@ public sealed class ServiceClockTests : IDisposable
     [InlineData("UTC")]
     [InlineData("Asia/Tokyo")]
     [InlineData("America/Los_Angeles")]
-    public void TheWindowIsTheSameInEveryZone(string zone)
+    public void The_window_is_the_same_in_every_zone(string zone)
     {
         Boot("2021-04-01T10:00+09:00", zone);
         Assert.Equal((1617202800L, 1617267600L, 1617289200L), (KelvaTimer.StartTimeUtc, KelvaTimer.SwitchTimeUtc, KelvaTimer.EndTimeUtc));
@@ -56,7 +56,7 @@ public sealed class ServiceClockTests : IDisposable
     [Theory]
     [InlineData("UTC", "2021-03-31 15:00:00", "2021-04-01 09:00:00", "2021-04-01 15:00:00")]
     [InlineData("Asia/Tokyo", "2021-04-01 00:00:00", "2021-04-01 18:00:00", "2021-04-02 00:00:00")]
-    public void TheThreeInstantsReadInTheirZones(string zone, string start, string @switch, string end)
+    public void The_three_instants_read_in_their_zones(string zone, string start, string @switch, string end)
     {
         var tz = TimeZoneInfo.FindSystemTimeZoneById(zone);
         string In(DateTimeOffset t) => TimeZoneInfo.ConvertTime(t, tz).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
@@ -72,11 +72,11 @@ public sealed class ServiceClockTests : IDisposable
     [InlineData("2021-04-01T18:00:00+09:00", State.SERVICE2)]
     [InlineData("2021-04-01T23:59:59+09:00", State.SERVICE2)]
     [InlineData("2021-04-02T00:00:00+09:00", State.END_SERVICE)]
-    public void TheClockAloneGivesThePhaseAtEachBoundary(string instant, State state) =>
+    public void The_clock_alone_gives_the_phase_at_each_boundary(string instant, State state) =>
         Assert.Equal(state, Boot(instant, "Asia/Tokyo").Timer.LocalState());
 
     [Fact]
-    public void ALaterCheckAsksOnlyOnceTheAnswerIsAMinuteOld()
+    public void A_later_check_asks_only_once_the_answer_is_a_minute_old()
     {
         Boot("2021-04-01T10:00+09:00");
         Assert.Equal(State.SERVICE1, Service());
@@ -98,7 +98,7 @@ public sealed class ServiceClockTests : IDisposable
     [Theory]
     [InlineData(1, false, null)]
     [InlineData(2, true, "update patch.")]
-    public void AfterTheSwitchTheCheckAsksEveryThirtySecondsWithRetries(int serverPhase, bool back, string? warning)
+    public void After_the_switch_the_check_asks_every_thirty_seconds_with_retries(int serverPhase, bool back, string? warning)
     {
         Boot("2021-04-01T17:59:00+09:00");
         Assert.Equal(State.SERVICE1, Service());
@@ -116,7 +116,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void AMovedPatchServerSendsThePlayerBackToTheTitle()
+    public void A_moved_patch_server_sends_the_player_back_to_the_title()
     {
         Boot("2021-04-01T10:00+09:00");
         Service();
@@ -130,7 +130,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheEndNothingIsAskedAndTheDialogLeadsToTheTitle()
+    public void After_the_end_nothing_is_asked_and_the_dialog_leads_to_the_title()
     {
         Boot("2021-04-02T00:00:01+09:00");
         Assert.Equal(State.END_SERVICE, Service());
@@ -149,7 +149,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void ExactlyAtTheEndTheClockSaysEndedButTheCheckStillAsks()
+    public void Exactly_at_the_end_the_clock_says_ended_but_the_check_still_asks()
     {
         Boot("2021-04-02T00:00:00+09:00");
         W.Host.ScriptFrameDurations(0); // hold the clock on the instant for the first frames
@@ -159,7 +159,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void FailedChecksLetThePlayerGoOnUntilTheFourthAsksWithRetries()
+    public void Failed_checks_let_the_player_go_on_until_the_fourth_asks_with_retries()
     {
         Boot("2021-04-01T10:00+09:00");
         Service();
@@ -199,7 +199,7 @@ public sealed class ServiceClockTests : IDisposable
     [InlineData(BadAnswer.NotJson)]
     [InlineData(BadAnswer.Status500)]
     [InlineData(BadAnswer.Stalled)]
-    public void OneBadStatusAnswerIsResentNeverTheEndOfTheService(BadAnswer kind)
+    public void One_bad_status_answer_is_resent_never_the_end_of_the_service(BadAnswer kind)
     {
         Boot("2021-04-01T10:00+09:00");
         var good = W.Server.Handler;
@@ -215,7 +215,7 @@ public sealed class ServiceClockTests : IDisposable
     [Theory]
     [InlineData(BadAnswer.NotJson)]
     [InlineData(BadAnswer.Status500)]
-    public void AStatusServerThatKeepsAnsweringBadlyEndsTheServiceOnceTheResendsAreUsedUp(BadAnswer kind)
+    public void A_status_server_that_keeps_answering_badly_ends_the_service_once_the_resends_are_used_up(BadAnswer kind)
     {
         Boot("2021-04-01T10:00+09:00");
         W.Server.Handler = _ => Bad(kind);
@@ -226,7 +226,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void ABadAnswerToACheckWithoutResendsLetsThePlayerGoOn()
+    public void A_bad_answer_to_a_check_without_resends_lets_the_player_go_on()
     {
         Boot("2021-04-01T10:00+09:00");
         Service();
@@ -243,7 +243,7 @@ public sealed class ServiceClockTests : IDisposable
     [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\"}")]
     [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\",\"url\":\"ftp://files.example/\"}")]
     [InlineData("{\"status\":\"" + NetworkSettings.StatusRelease1 + "\",\"url\":\"patch/\"}")]
-    public void AStatusReplyWithoutAUsableAddressKeepsTheOldOne(string body)
+    public void A_status_reply_without_a_usable_address_keeps_the_old_one(string body)
     {
         Boot("2021-04-01T10:00+09:00");
         var before = NetworkManager.patchConnectURL;
@@ -259,7 +259,7 @@ public sealed class ServiceClockTests : IDisposable
     [InlineData(NetworkSettings.StatusAfterRelease, ProtocolService.ServerStatus.AFTER_RELEASE)]
     [InlineData("kv7fEst1vAlDy1", ProtocolService.ServerStatus.NO_CONNECT)]
     [InlineData("", ProtocolService.ServerStatus.NO_CONNECT)]
-    public void StatusCodesMatchExactly(string code, ProtocolService.ServerStatus status)
+    public void Status_codes_match_exactly(string code, ProtocolService.ServerStatus status)
     {
         Boot("2021-04-01T10:00+09:00");
         var r = new ProtocolService.RecvCheckStatus();
@@ -272,7 +272,7 @@ public sealed class ServiceClockTests : IDisposable
     }
 
     [Fact]
-    public void TwoChecksInARowAnswerOnlyTheSecondCaller()
+    public void Two_checks_in_a_row_answer_only_the_second_caller()
     {
         Boot("2021-04-01T10:00+09:00");
         var first = new List<ProtocolService.ServerStatus>();

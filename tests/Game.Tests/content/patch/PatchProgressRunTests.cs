@@ -17,7 +17,7 @@ public sealed class PatchProgressRunTests(BuiltContent content, ITestOutputHelpe
     private int ListedSize(string name) => (int)content.Entries(content.Server).Single(e => e.Name == name).Size;
 
     [Fact]
-    public void AnInstallPatchFillsTheBarFromNothingToFull()
+    public void An_install_patch_fills_the_bar_from_nothing_to_full()
     {
         using var server = new LoopbackServer(content.Server);
         var host = device.Start(content.Package, server.BaseUrl);

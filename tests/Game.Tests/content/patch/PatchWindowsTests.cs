@@ -54,11 +54,11 @@ public sealed class PatchWindowsTests : IDisposable
     [InlineData(1_000_000_001, "1.00GB")]
     [InlineData(1_500_000_000, "1.50GB")]
     [InlineData(int.MaxValue, "2.15GB")]
-    public void SizeTextUsesDecimalUnitsWithTheSmallerUnitCutOffFirst(int size, string expected) =>
+    public void Size_text_uses_decimal_units_with_the_smaller_unit_cut_off_first(int size, string expected) =>
         Assert.Equal(expected, UIPatchConfirm.SizeText(size));
 
     [Fact]
-    public void OpenAsksWithTheTranslatedMessageAndTheFirstAnswerAloneReachesTheCaller()
+    public void Open_asks_with_the_translated_message_and_the_first_answer_alone_reaches_the_caller()
     {
         Sets.Make<Kelva.Game.Content.MasterData.LocalizeDB>(("LocalizeDB-Title", "id,word,Japanese\n4,patch_message,追加データ（{0}）\n"));
         var answers = new List<bool>();
@@ -98,7 +98,7 @@ public sealed class PatchWindowsTests : IDisposable
     [InlineData(1, 3, 1f / 3, "33.3%")]
     [InlineData(2, 3, 2f / 3, "66.7%")]
     [InlineData(int.MaxValue, int.MaxValue, 1f, "100.0%")]
-    public void AReportShowsTheBarWithTheByteFraction(int nowByte, int totalByte, float fraction, string text)
+    public void A_report_shows_the_bar_with_the_byte_fraction(int nowByte, int totalByte, float fraction, string text)
     {
         Progress.OpenBG();
         Progress.OpenPatch();
@@ -112,7 +112,7 @@ public sealed class PatchWindowsTests : IDisposable
     }
 
     [Fact]
-    public void ListeningStopsAtTerminateAndTheWindowClosesAtClosePatch()
+    public void Listening_stops_at_terminate_and_the_window_closes_at_close_patch()
     {
         Progress.OpenBG();
         Assert.True(Progress.isOpening);
@@ -146,7 +146,7 @@ public sealed class PatchWindowsTests : IDisposable
     }
 
     [Fact]
-    public void TheDotsStepEveryTwoSecondsWhileLoadingAndStopWithIt()
+    public void The_dots_step_every_two_seconds_while_loading_and_stop_with_it()
     {
         Progress.OpenBG();
         Progress.OpenPatch();
@@ -183,7 +183,7 @@ public sealed class PatchWindowsTests : IDisposable
     }
 
     [Fact]
-    public void TheTouchScreenRunsItsCallbackAtEveryPressAndNothingWithoutOne()
+    public void The_touch_screen_runs_its_callback_at_every_press_and_nothing_without_one()
     {
         Progress.OpenBG();
         host.RunFor(0.5);

@@ -19,7 +19,7 @@ public sealed class BackKeyTests : BridgeFixture
     }
 
     [Fact]
-    public void TheReleaseOpensOneUncancellableQuitQuestion()
+    public void The_release_opens_one_uncancellable_quit_question()
     {
         host.NextInput = new InputFrame().Key(KeyCode.Escape);
         host.Step(3);
@@ -38,7 +38,7 @@ public sealed class BackKeyTests : BridgeFixture
     }
 
     [Fact]
-    public void CancelClosesItAndTheNextBackKeyAsksAgain()
+    public void Cancel_closes_it_and_the_next_back_key_asks_again()
     {
         PressBack();
         platform.Dialog.PressNegative();
@@ -53,7 +53,7 @@ public sealed class BackKeyTests : BridgeFixture
     }
 
     [Fact]
-    public void QuitEndsTheApplication()
+    public void Quit_ends_the_application()
     {
         PressBack();
         platform.Dialog.PressPositive();
@@ -62,7 +62,7 @@ public sealed class BackKeyTests : BridgeFixture
     }
 
     [Fact]
-    public void ASecondComponentNeverStacksADialogNorStaysLocked()
+    public void A_second_component_never_stacks_a_dialog_nor_stays_locked()
     {
         var other = Placed<AndroidEscape>("OtherScene");
         PressBack();

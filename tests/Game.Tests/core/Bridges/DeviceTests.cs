@@ -14,7 +14,7 @@ public sealed class DeviceTests() : BridgeFixture(new PlatformOptions { ProductN
     }
 
     [Fact]
-    public void SavingMovesThePictureIntoTheProductFolderAndListsItInTheAlbum()
+    public void Saving_moves_the_picture_into_the_product_folder_and_lists_it_in_the_album()
     {
         var folder = Path.Combine(platform.Device.GetMediaFolderDevicePath(), "Pictures", "Kelva Cards");
         Directory.CreateDirectory(folder);
@@ -32,7 +32,7 @@ public sealed class DeviceTests() : BridgeFixture(new PlatformOptions { ProductN
     }
 
     [Fact]
-    public void AFailedCopyRaisesAndKeepsTheLastPath()
+    public void A_failed_copy_raises_and_keeps_the_last_path()
     {
         Device.SavePhotoToAlbum(Temporary("first.jpg", "1"));
         var last = Device.latestImagePath;
@@ -45,7 +45,7 @@ public sealed class DeviceTests() : BridgeFixture(new PlatformOptions { ProductN
     }
 
     [Fact]
-    public void ChecksAnswerOnlyAuthorizedOrDenied()
+    public void Checks_answer_only_authorized_or_denied()
     {
         Assert.Equal(Device.PermissionCode.Denied, Device.CheckPermissionTakePhoto());
         platform.Permissions.SetGranted(Permission.Camera, true);

@@ -34,7 +34,7 @@ public sealed class GalleryPickerTests : BridgeFixture
     }
 
     [Fact]
-    public void PickedPicturesComeBackAsTextures()
+    public void Picked_pictures_come_back_as_textures()
     {
         var red = new Color32(250, 0, 0, 255);
         platform.Gallery.NextPick = [Picture("a.png", 3, 5, red), Picture("b.jpg", 16, 8, new Color32(0, 0, 255, 255))];
@@ -52,7 +52,7 @@ public sealed class GalleryPickerTests : BridgeFixture
     }
 
     [Fact]
-    public void CancelAndAPickerThatCannotOpenBothReportNone()
+    public void Cancel_and_a_picker_that_cannot_open_both_report_none()
     {
         plugin.assetPaths = ["left over"];
         platform.Gallery.NextPick = null;
@@ -67,7 +67,7 @@ public sealed class GalleryPickerTests : BridgeFixture
     }
 
     [Fact]
-    public void UnreadablePicturesAndIndicesOutsideThePickGiveNone()
+    public void Unreadable_pictures_and_indices_outside_the_pick_give_none()
     {
         var notImage = Path.Combine(DataDir, "notes.png");
         Directory.CreateDirectory(DataDir);

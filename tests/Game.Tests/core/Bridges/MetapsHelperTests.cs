@@ -58,7 +58,7 @@ public sealed class MetapsHelperTests : BridgeFixture
     private IEnumerable<string> TrackLines => host.LogLines(LogLevel.Info).Where(l => l.StartsWith("[TrackEvent]"));
 
     [Fact]
-    public void EveryEventIsSentInOrderAndLoggedEvenInARelease()
+    public void Every_event_is_sent_in_order_and_logged_even_in_a_release()
     {
         platform.SystemInfo.SetDevelopmentBuild(false);
         Gateway(useMetaps: true);
@@ -70,7 +70,7 @@ public sealed class MetapsHelperTests : BridgeFixture
     }
 
     [Fact]
-    public void SwitchedOffEveryEventIsOnlyLogged()
+    public void Switched_off_every_event_is_only_logged()
     {
         var endpoint = new GameObject("Metaps");
         endpoint.SetActive(false);
@@ -84,7 +84,7 @@ public sealed class MetapsHelperTests : BridgeFixture
     }
 
     [Fact]
-    public void TheServiceIsConfiguredWithTheKeysAndStartedWithoutLoggingThem()
+    public void The_service_is_configured_with_the_keys_and_started_without_logging_them()
     {
         var holder = new GameObject("Managers");
         var endpoint = new GameObject("Metaps");
@@ -114,7 +114,7 @@ public sealed class MetapsHelperTests : BridgeFixture
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void BadIdsWarnAndSendNothing(Action send, string warning)
+    public void Bad_ids_warn_and_send_nothing(Action send, string warning)
     {
         Gateway(useMetaps: true);
         send();
@@ -124,7 +124,7 @@ public sealed class MetapsHelperTests : BridgeFixture
     }
 
     [Fact]
-    public void WithoutAGatewayAnEventWarnsAndIsDropped()
+    public void Without_a_gateway_an_event_warns_and_is_dropped()
     {
         var gateway = Gateway(useMetaps: true);
         EngineObject.DestroyImmediate(gateway.gameObject);
@@ -146,7 +146,7 @@ public sealed class MetapsSettingsTests : BridgeFixture
     }
 
     [Fact]
-    public void KeysAreReadFromTheBuildFile()
+    public void Keys_are_read_from_the_build_file()
     {
         var s = MetapsSettings.Load(Write("""{ "androidKey": "android-key-value", "iosKey": "ios-key-value" }"""));
         Assert.Equal(("android-key-value", "ios-key-value"), (s.androidKey, s.iosKey));
@@ -158,7 +158,7 @@ public sealed class MetapsSettingsTests : BridgeFixture
     [InlineData("""{ "androidKey": "leaked-key-part""")]
     [InlineData("""["leaked-key-part"]""")]
     [InlineData("""{ "androidKey": 12 }""")]
-    public void AMissingOrBrokenFileGivesEmptyKeysWithoutQuotingIt(string? text)
+    public void A_missing_or_broken_file_gives_empty_keys_without_quoting_it(string? text)
     {
         var path = text is null ? Path.Combine(DataDir, "absent.json") : Write(text);
         var s = MetapsSettings.Load(path);

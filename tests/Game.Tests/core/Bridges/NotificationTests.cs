@@ -20,14 +20,14 @@ public sealed class NotificationTests : BridgeFixture
     [InlineData(NotificationManager.ChannelImportance.Low, NotificationImportance.Low)]
     [InlineData(NotificationManager.ChannelImportance.High, NotificationImportance.High)]
     [InlineData(NotificationManager.ChannelImportance.Default, NotificationImportance.Default)]
-    public void ChannelsAreRegisteredWithTheSystemImportance(NotificationManager.ChannelImportance importance, NotificationImportance expected)
+    public void Channels_are_registered_with_the_system_importance(NotificationManager.ChannelImportance importance, NotificationImportance expected)
     {
         NotificationManager.RegisterChannel("event", "イベント", "event start", importance);
         Assert.Equal(new NotificationChannel("event", "イベント", "event start", expected), Persisted.Channels.Single());
     }
 
     [Fact]
-    public void ScheduledNotificationsFireInDeviceTimeAndClearEmptiesTheSchedule()
+    public void Scheduled_notifications_fire_in_device_time_and_clear_empties_the_schedule()
     {
         NotificationManager.RegisterChannel("event", "イベント", "", NotificationManager.ChannelImportance.High);
         host.RunFor(2);
@@ -48,7 +48,7 @@ public sealed class NotificationTests : BridgeFixture
     }
 
     [Fact]
-    public void ANotificationScheduledAgainUnderItsIdReplacesTheEarlierOne()
+    public void A_notification_scheduled_again_under_its_id_replaces_the_earlier_one()
     {
         NotificationManager.RegisterChannel("event", "イベント", "", NotificationManager.ChannelImportance.High);
         var now = DeviceClock.Now;
@@ -61,7 +61,7 @@ public sealed class NotificationTests : BridgeFixture
     }
 
     [Fact]
-    public void TheLogLineIsADiagnosticOfDevelopmentBuildsOnly()
+    public void The_log_line_is_a_diagnostic_of_development_builds_only()
     {
         platform.SystemInfo.SetDevelopmentBuild(true);
         NotificationManager.AddNotification("T", "M", 0, 10, "c");

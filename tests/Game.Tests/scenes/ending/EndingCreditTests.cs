@@ -30,7 +30,7 @@ public sealed class EndingCreditTests : IDisposable
     }
 
     [Fact]
-    public void ARecordPlacesSizesAndWritesTheCaptionAndTurnsItsBackgroundOff()
+    public void A_record_places_sizes_and_writes_the_caption_and_turns_its_background_off()
     {
         var caption = Show(new CreditAsset.Credit { position = new Vector2(120, -240), fontSize = 64, text = "灯籠祭り" });
         Assert.Equal(new Vector2(120, -240), ((RectTransform)caption.transform).anchoredPosition);
@@ -41,7 +41,7 @@ public sealed class EndingCreditTests : IDisposable
     }
 
     [Fact]
-    public void ARecordStartsWithTheDefaults()
+    public void A_record_starts_with_the_defaults()
     {
         var record = new CreditAsset.Credit();
         Assert.Equal((Vector2.Zero, 80, 0f, 5f, true, ""), (record.position, record.fontSize, record.interval, record.duration, record.background, record.text));
@@ -53,7 +53,7 @@ public sealed class EndingCreditTests : IDisposable
     [InlineData(5f, 4.0, 5.0)]
     [InlineData(0f, 5.0, 6.0)]
     [InlineData(8f, 7.0, 8.0)]
-    public void ACaptionFadesInForASecondHoldsFadesOutForASecondAndRemovesItself(float duration, double heldUntil, double goneAt)
+    public void A_caption_fades_in_for_a_second_holds_fades_out_for_a_second_and_removes_itself(float duration, double heldUntil, double goneAt)
     {
         var caption = Show(new CreditAsset.Credit { duration = duration, text = "KELVA" });
         var text = caption.text!;

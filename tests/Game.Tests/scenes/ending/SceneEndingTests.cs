@@ -20,7 +20,7 @@ public sealed class SceneEndingTests : IDisposable
     [InlineData(40, "1,ending_movie_total_seconds,2,0\n", 2.0, false)]
     [InlineData(40, "1,ending_movie_total_seconds,10,0\n", 10.0, true)]
     [InlineData(40, "", 162.0, true)]
-    public void TheVideoEndsAtTheTotalTimeOrAtItsSecondToLastFrameWhicheverComesFirst(int frames, string rows, double total, bool byFrame)
+    public void The_video_ends_at_the_total_time_or_at_its_second_to_last_frame_whichever_comes_first(int frames, string rows, double total, bool byFrame)
     {
         f.Start(EndingFixture.Clip(frames), rows);
         Assert.True(f.Host.RunUntil(() => f.Player.frame > 0, SceneRig.WallLimit), "the video never started");
@@ -52,7 +52,7 @@ public sealed class SceneEndingTests : IDisposable
     [InlineData("1,ending_movie_switch,0,0\n", VideoAspectRatio.FitVertically)]
     [InlineData("1,ending_movie_switch,2,0\n", EndingSceneBuilder.OwnAspect)]
     [InlineData("", EndingSceneBuilder.OwnAspect)]
-    public void TheSwitchSettingStretchesFitsToTheHeightOrLeavesTheScenesOwnPresentation(string rows, VideoAspectRatio expected)
+    public void The_switch_setting_stretches_fits_to_the_height_or_leaves_the_scenes_own_presentation(string rows, VideoAspectRatio expected)
     {
         f.Start(EndingFixture.Clip(30), rows);
         Assert.True(f.Host.RunUntil(() => f.Player.isPlaying, SceneRig.WallLimit), "the video never started");
@@ -60,7 +60,7 @@ public sealed class SceneEndingTests : IDisposable
     }
 
     [Fact]
-    public void TheStoryMusicStopsAndTheVideosSoundPlaysThroughTheMusicSlot()
+    public void The_story_music_stops_and_the_videos_sound_plays_through_the_music_slot()
     {
         var clip = EndingFixture.Clip(30);
         f.Start(clip);
@@ -76,7 +76,7 @@ public sealed class SceneEndingTests : IDisposable
     }
 
     [Fact]
-    public void TheScreenIsUncoveredWhenTheFirstFrameShowsAndOneVisitSendsOneFinishedGameEvent()
+    public void The_screen_is_uncovered_when_the_first_frame_shows_and_one_visit_sends_one_finished_game_event()
     {
         f.Start(EndingFixture.Clip(30));
         while (f.Player.frame <= 0)
@@ -93,7 +93,7 @@ public sealed class SceneEndingTests : IDisposable
     }
 
     [Fact]
-    public void TheGamesNameComesUpOverTheStartOfTheVideoAndATapSkipsNothing()
+    public void The_games_name_comes_up_over_the_start_of_the_video_and_a_tap_skips_nothing()
     {
         f.Start(EndingFixture.Clip(60));
         static EndingCredit[] Shown() => EngineObject.FindObjectsOfType<EndingCredit>().Where(c => c.gameObject.activeInHierarchy).ToArray();
@@ -127,7 +127,7 @@ public sealed class SceneEndingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AnEndingThatCannotPlayGoesOnToTheRewardsWithAnError(string what, VideoClipCase clip)
+    public void An_ending_that_cannot_play_goes_on_to_the_rewards_with_an_error(string what, VideoClipCase clip)
     {
         f.Start(clip switch { VideoClipCase.Frameless => EndingFixture.Clip(0), VideoClipCase.OneFrame => EndingFixture.Clip(1), _ => null });
         Assert.True(f.RunToReward(), what + ": the ending never went on\n" + string.Join("\n", f.Host.LogLines().TakeLast(20)));

@@ -1,6 +1,7 @@
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
@@ -118,7 +119,7 @@ public sealed class RewardSceneTests : IDisposable
     /// <summary>Changes to the reward scene the way the battle leaves for it.</summary>
     private sealed class Starter : Behaviour
     {
-        protected override void Start() => SceneSequence.ChangeSceneForce("Reward", 0, null, true, true);
+        protected override void Start() => SceneSequence.ChangeSceneForce("Reward", 0, null, loading: true, fadeout: true);
     }
 
     private static bool Idle => SceneSequence.Instance is { sceneChanging: false };
@@ -388,7 +389,7 @@ public sealed class RewardSceneTests : IDisposable
         string? next = null;
         BattleContext.EndBattle(0, 2, 6, n => next = n);
         Assert.Equal("Reward", next);
-        SceneSequence.ChangeSceneForce(next!, 0, null, true, true);
+        SceneSequence.ChangeSceneForce(next!, 0, null, loading: true, fadeout: true);
         Assert.True(Host.RunUntil(() => Idle && Now == "Reward", 10), "the reward scene never started");
 
         // two stars give 10 + 5 + 5 jewels; the first clear of stage 1 gives its 2 chalices

@@ -44,7 +44,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     private void ToTapTarget() => Run(() => Title is { } t && t.titleOnClick!.activeSelf);
 
     [Fact]
-    public void DecliningTheTermsShowsWhyAndReturnsToTheTapScreen()
+    public void Declining_the_terms_shows_why_and_returns_to_the_tap_screen()
     {
         Boot();
         ToTapTarget();
@@ -67,7 +67,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     [Theory]
     [InlineData("2021-04-02T01:00+09:00", 1, "after_service")]
     [InlineData("2021-03-31T20:00+09:00", 0, "before_service")]
-    public void AClosedServiceShowsItsNoticeAndQuitsWithoutAnyState(string instant, int serverPhase, string word)
+    public void A_closed_service_shows_its_notice_and_quits_without_any_state(string instant, int serverPhase, string word)
     {
         rig.Phase = serverPhase;
         Boot(instant);
@@ -82,7 +82,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ComingBackFromTheOpeningSkipsTheCheckAndWaitsForTheBackgroundDownload()
+    public void Coming_back_from_the_opening_skips_the_check_and_waits_for_the_background_download()
     {
         Boot(started: () => SceneTitle.isBackDownload = true, saved: () =>
         {
@@ -106,7 +106,7 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AFailedOpeningDownloadClosesThePatchWindowAndSaysWhy()
+    public void A_failed_opening_download_closes_the_patch_window_and_says_why()
     {
         // a package whose copy of the story scripts is missing: the opening's files cannot all be had
         var package = Path.Combine(rig.Profile, "package");
@@ -149,5 +149,5 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
     [InlineData(1_999_999, "2.00MB")]
     [InlineData(1_000_000_000, "1000.00MB")]
     [InlineData(1_500_000_000, "1.50GB")]
-    public void PatchSizesReadAsTheConfirmationShowsThem(int size, string text) => Assert.Equal(text, SceneTitle.SizeText(size));
+    public void Patch_sizes_read_as_the_confirmation_shows_them(int size, string text) => Assert.Equal(text, SceneTitle.SizeText(size));
 }

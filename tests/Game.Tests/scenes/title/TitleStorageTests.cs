@@ -54,7 +54,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AnUnusableKeyAsksFirstAndStartingAnewKeepsTheOldFilesAside()
+    public void An_unusable_key_asks_first_and_starting_anew_keeps_the_old_files_aside()
     {
         var key = FirstRun();
         var oldKey = File.ReadAllBytes(key);
@@ -81,7 +81,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void AnUnusableKeyLetsThePlayerQuitWithEverythingLeftAsItWas()
+    public void An_unusable_key_lets_the_player_quit_with_everything_left_as_it_was()
     {
         var key = FirstRun();
         StandIn.Make(key, StandIn.Kind.Folder, []);
@@ -98,7 +98,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ADamagedStoreIsReportedOnceAndKeptAside()
+    public void A_damaged_store_is_reported_once_and_kept_aside()
     {
         FirstRun();
         StandIn.Make(Prefs, StandIn.Kind.Garbage, []);
@@ -125,7 +125,7 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
-    public void ADownloadTheDiskCannotHoldIsNamedBeforeAnyFileIsFetched()
+    public void A_download_the_disk_cannot_hold_is_named_before_any_file_is_fetched()
     {
         Boot();
         SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);

@@ -1,4 +1,4 @@
-namespace Kelva.Engine;
+namespace Kelva.Game.Content.Network;
 
 /// <summary>
 /// The four release-phase codes of the status file ("status.json", member "status"). The content kit writes them

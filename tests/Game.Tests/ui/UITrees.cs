@@ -3,7 +3,7 @@ using Kelva.Engine;
 namespace Kelva.Game.Tests.UI;
 
 /// <summary>Builders for UI trees and scripted touches on the headless host.</summary>
-internal static class UiTrees
+internal static class UITrees
 {
     public static HeadlessHost Host(int width = 1080, int height = 1920) =>
         new(new HostOptions { ScreenWidth = width, ScreenHeight = height });
@@ -16,7 +16,7 @@ internal static class UiTrees
 
     /// <summary>A child placed by its bottom-left corner in the parent's bottom-left corner frame.</summary>
     public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h) =>
-        UiFixture.Place(name, parent, x, y, w, h);
+        UIFixture.Place(name, parent, x, y, w, h);
 
     public static void Touch(HeadlessHost host, Vector2 p, TouchPhase phase)
     {

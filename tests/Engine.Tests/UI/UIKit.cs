@@ -3,7 +3,7 @@ using Kelva.Engine;
 namespace Kelva.Engine.Tests.UI;
 
 /// <summary>Small builders for UI trees and scripted pointers on the headless host.</summary>
-internal static class UiKit
+internal static class UIKit
 {
     public static HeadlessHost Host(int width = 1080, int height = 1920) =>
         new(new HostOptions { ScreenWidth = width, ScreenHeight = height });

@@ -12,7 +12,7 @@ namespace Kelva.Benchmarks;
 /// it with the software rasteriser and (under a display) with the Raylib back end.</summary>
 [MemoryDiagnoser]
 [Config(typeof(InProcessShortRun))]
-public class UiBenchmarks
+public class UIBenchmarks
 {
     /// <summary>In process: the assembly's name differs from its project's, and the window lives in this process.</summary>
     private sealed class InProcessShortRun : ManualConfig

@@ -4,12 +4,12 @@ using Kelva.Game.UI.Kit;
 namespace Kelva.Game.Tests.UI;
 
 /// <summary>A headless host with one screen canvas, and fingers scripted on it.</summary>
-internal sealed class UiFixture : IDisposable
+internal sealed class UIFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly Canvas Canvas;
 
-    public UiFixture(int width = 1080, int height = 1920, Rect? safeArea = null, double frameSeconds = 1.0 / 60.0)
+    public UIFixture(int width = 1080, int height = 1920, Rect? safeArea = null, double frameSeconds = 1.0 / 60.0)
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height, SafeArea = safeArea }, frameSeconds);
         Canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;

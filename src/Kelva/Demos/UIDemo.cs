@@ -5,9 +5,9 @@ namespace Kelva.Demos;
 
 /// <summary>A screen that shows the UI layer's pieces at once: images, a sliced frame, a mirrored picture,
 /// masked text in Latin and Japanese, a faded group, a layout row and a scroll list.</summary>
-internal static class UiDemo
+internal static class UIDemo
 {
-    public static void Register() => SceneManager.Register("UiDemo", Build);
+    public static void Register() => SceneManager.Register("UIDemo", Build);
 
     private static void Build()
     {

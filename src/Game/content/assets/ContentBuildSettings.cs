@@ -1,4 +1,4 @@
-namespace Kelva.Engine;
+namespace Kelva.Game.Content.Assets;
 
 /// <summary>
 /// Settings that the content build and the game must agree on. The master-data sheet key is a setting, not a
