@@ -1,4 +1,3 @@
-using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Kelva.ContentKit;
 using Kelva.ContentKit.Samples;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;

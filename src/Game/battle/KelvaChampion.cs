@@ -2,7 +2,6 @@ using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Core;
 using Kelva.Game.Figures;
 
 namespace Kelva.Game.Battle;

@@ -1,4 +1,3 @@
-using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.Content.MasterData;
 

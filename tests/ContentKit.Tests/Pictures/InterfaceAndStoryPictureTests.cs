@@ -1,5 +1,4 @@
 using Kelva.ContentKit.Pictures;
-using Kelva.Engine;
 
 namespace Kelva.ContentKit.Tests.Pictures;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Kelva.Engine;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes.Formation;
 
 namespace Kelva.Game.Tests.Battle;
 

@@ -1,16 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
-using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.DevTools;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.Tests.Scenes;
 using Kelva.Game.UI.Windows;
 

@@ -4,7 +4,6 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
-using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Tests.Figures;
 

@@ -3,7 +3,6 @@ using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
-using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.Figures;

@@ -3,7 +3,6 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
-using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Tweens;

@@ -1,5 +1,4 @@
 using Kelva.Engine;
-using Kelva.Game.Scenario;
 using Controller = Kelva.Game.Scenario.ScriptActionRenderEffectController;
 
 namespace Kelva.Game.Tests.Scenario;

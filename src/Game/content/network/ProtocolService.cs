@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using Kelva.Engine;
-using Kelva.Game.Core;
 
 namespace Kelva.Game.Content.Network;
 

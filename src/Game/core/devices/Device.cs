@@ -1,5 +1,4 @@
 using Kelva.Engine;
-using Kelva.Game.Core;
 
 namespace Kelva.Game.Core.Devices;
 

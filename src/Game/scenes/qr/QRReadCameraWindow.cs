@@ -1,5 +1,4 @@
 using System.Collections;
-using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Windows;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Battle;
-using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 

@@ -1,5 +1,4 @@
 using Kelva.Engine;
-using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;

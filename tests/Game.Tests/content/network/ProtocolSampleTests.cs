@@ -1,5 +1,4 @@
 using System.Text;
-using Kelva.Engine;
 using Kelva.Game.Content.Network;
 
 namespace Kelva.Game.Tests.Content.Network;

@@ -1,13 +1,10 @@
 using System.Runtime.CompilerServices;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
-using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
-using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Title;
