@@ -61,23 +61,36 @@ public static class ContentBuilder
 
         var server = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var listed = new List<PatchEntry>();
-        var streaming = new List<PatchEntry>();
+        var recipes = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
+        // Every family's expensive part starts at once on the thread pool (each once, however many bundles share
+        // it), while this thread, which owns the engine world, writes the bundles in order as their parts are done.
+        var prepared = new Dictionary<Action<string>, Task>();
+        foreach (var recipe in recipes)
+            if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
+        var packaging = samplesOnly ? Task.CompletedTask : Task.Run(() => GameContent.PreparePackage(sources));
+        var data = new byte[recipes.Count][];
         using (WorldScope())
         {
-            foreach (var recipe in samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles))
+            for (var i = 0; i < recipes.Count; i++)
             {
-                var name = PlatformRoot + recipe.Path;
-                var data = recipe.Build(sources);
-                var entry = new PatchEntry(recipe.Lv, PatchEntry.PlatformAndroid, name, data.Length, Md5(data));
-                server[name] = data;
-                listed.Add(entry);
-                if (recipe.InPackage) { package[name] = data; streaming.Add(entry); }
+                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
+                data[i] = recipes[i].Build(sources);
             }
+            packaging.GetAwaiter().GetResult();
+            if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;
         }
-        if (!samplesOnly)
-            using (WorldScope())
-                foreach (var (path, data) in GameContent.PackageFiles(sources)) package[path] = data;
+        var digests = new string[recipes.Count];
+        Parallel.For(0, recipes.Count, i => digests[i] = Md5(data[i]));
+        var listed = new List<PatchEntry>();
+        var streaming = new List<PatchEntry>();
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            var name = PlatformRoot + recipes[i].Path;
+            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
+            server[name] = data[i];
+            listed.Add(entry);
+            if (recipes[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }
+        }
         var patchList = ListBytes(listed);
         server[PatchListFile] = patchList;
         server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");
@@ -165,16 +178,22 @@ public static class ContentBuilder
     private static void Sync(string dir, SortedDictionary<string, byte[]> files, string label, List<string> written, List<string> removed)
     {
         Directory.CreateDirectory(dir);
-        foreach (var (rel, data) in files)
+        var entries = files.ToArray();
+        var changed = new bool[entries.Length];
+        // files are independent: compare and write them in parallel; the lists keep the tree's order
+        Parallel.For(0, entries.Length, i =>
         {
+            var (rel, data) = entries[i];
             var path = Path.Combine(dir, rel);
-            if (File.Exists(path) && new FileInfo(path).Length == data.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) continue;
+            if (File.Exists(path) && new FileInfo(path).Length == data.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var tmp = path + ".tmp";
             File.WriteAllBytes(tmp, data);
             File.Move(tmp, path, overwrite: true);
-            written.Add(label + "/" + rel);
-        }
+            changed[i] = true;
+        });
+        for (var i = 0; i < entries.Length; i++)
+            if (changed[i]) written.Add(label + "/" + entries[i].Key);
         foreach (var path in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(dir, path).Replace('\\', '/');
@@ -184,14 +203,20 @@ public static class ContentBuilder
         }
     }
 
-    /// <summary>What the output depends on: the kit's own code, the sources, the address, the sheet key (hashed) and the
-    /// Japanese font.</summary>
+    /// <summary>
+    /// The version of what the kit writes. A built tree is kept as long as its stamp matches, so any change to the
+    /// kit, the engine or the game that alters a byte of the output must raise this (the digests pinned in the
+    /// kit's tests fail until it does); other changes to the code no longer cost a build at the next start.
+    /// </summary>
+    public const int GeneratorVersion = 2;
+
+    /// <summary>What the output depends on: the generator's version, the sources, the address, the sheet key
+    /// (hashed) and the Japanese font.</summary>
     private static string Stamp(string sources, string url)
     {
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         void Add(string s) { md5.AppendData(Encoding.UTF8.GetBytes(s)); md5.AppendData([0]); }
-        Add(typeof(ContentBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
-        Add(typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add("generator " + GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Add(url);
         Add(Md5(Encoding.UTF8.GetBytes(ContentBuildSettings.MetaAesPassword)));
         // the name plates are set in the machine's Japanese font: another font (or none) draws other pictures

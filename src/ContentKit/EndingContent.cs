@@ -15,13 +15,13 @@ public static class EndingContent
     public const string BundlePath = "Ending/ending.abd";
     public const string TemplateName = "Ending";
 
-    public static BundleRecipe Recipe { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle());
-
     // The video depends on nothing but this code, so one process makes it once however often the tree is built.
-    private static readonly Lazy<byte[]> encoded = new(() => VideoClip.Encode(EndingVideo.Make()));
+    private static readonly Prepared<byte[]> encoded = new(_ => VideoClip.Encode(EndingVideo.Make()), _ => "");
+
+    public static BundleRecipe Recipe { get; } = new(BundlePath, (int)PatchManager.PatchLevel.Dynamic, false, _ => Bundle()) { Prepare = encoded.Warm };
 
     /// <summary>The clip archive of the video, made on first use.</summary>
-    public static byte[] EncodedClip => encoded.Value;
+    public static byte[] EncodedClip => encoded.Get("");
 
     public static byte[] Bundle() => Bundle(EncodedClip);
 

@@ -32,7 +32,7 @@ public static class FigureCardContent
         if (sources is null) return [];
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
-            .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])))
+            .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])) { Prepare = FigureContent.Warm })
             .ToList();
     }
 
@@ -42,25 +42,30 @@ public static class FigureCardContent
         return FigureContent.TextureHolderBundle(name, [(name + "_Art", card.Art), (name + "_Name", card.Plate)]);
     }
 
-    private static readonly object cacheGate = new();
-    private static (string key, IReadOnlyDictionary<int, CardPngs> cards)? cache;
+    private static readonly Prepared<IReadOnlyDictionary<int, CardPngs>> cards = new(s => Make(s, FigureContent.ReadParts(s)), CardsKey);
 
-    /// <summary>Every part's card, made once for the same sheets and font however often the tree is built.</summary>
-    public static IReadOnlyDictionary<int, CardPngs> Cards(string sources)
+    /// <summary>Every part's card, made once for the same sheets and font however often the tree is built. The
+    /// names are set on the calling thread, which must be the engine world's.</summary>
+    public static IReadOnlyDictionary<int, CardPngs> Cards(string sources) => cards.Get(sources);
+
+    // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
+    private static string CardsKey(string sources)
     {
-        // every card bundle asks, so the key is the sheets' bytes and the font's digest, not their parsed rows
-        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        foreach (var sheet in CardSheets) md5.AppendData(File.ReadAllBytes(Path.Combine(sources, "masterdata", sheet)));
-        md5.AppendData(Encoding.UTF8.GetBytes(NamePlates.FontDigest()));
-        var key = Convert.ToHexStringLower(md5.GetHashAndReset());
-        lock (cacheGate)
+        var files = CardSheets.Select(sheet => Path.Combine(sources, "masterdata", sheet)).ToList();
+        var stamp = SourceStamp.Of(files);
+        lock (keyGate)
         {
-            if (cache is { } c && c.key == key) return c.cards;
-            var cards = Make(sources, FigureContent.ReadParts(sources));
-            cache = (key, cards);
-            return cards;
+            if (cardsKey is { } known && known.stamp == stamp) return known.key + NamePlates.FontDigest();
         }
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        foreach (var file in files) md5.AppendData(File.ReadAllBytes(file));
+        var key = Convert.ToHexStringLower(md5.GetHashAndReset());
+        lock (keyGate) cardsKey = (stamp, key);
+        return key + NamePlates.FontDigest();
     }
+
+    private static readonly object keyGate = new();
+    private static (SourceStamp stamp, string key)? cardsKey;
 
     // what the cards are drawn from: the part pictures' sheets and the names
     private static readonly string[] CardSheets = ["ChampionDB-Champion.csv", "ChampionDB-Parts.csv", "ChampionDB-Localize.csv"];
@@ -73,7 +78,7 @@ public static class FigureCardContent
             if (!names.ContainsKey(p.Id)) throw new InvalidDataException($"ChampionDB-Localize has no name for part {p.Id}");
         if (NamePlates.JapaneseFont is null)
             Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
-        var pictures = FigureContent.Pictures(sources);
+        var drawn = FigureContent.CardArts(sources);
         var n = parts.Count;
         var arts = new byte[n][];
         var plates = new byte[n][];
@@ -82,19 +87,23 @@ public static class FigureCardContent
         var blanks = new Texture2D[kinds.Length];
         // arts and plates need no engine world: they are drawn on the pool while this thread sets the names
         var blanking = Task.Run(() => Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate")));
-        var composing = Task.Run(() => Parallel.For(0, n, i => arts[i] = FigureContent.FastPng.Encode(FigureCardArt.Compose(pictures[parts[i].Id], parts[i]))));
+        var composing = Task.Run(() => Parallel.For(0, n, i => arts[i] = drawn.TryGetValue(parts[i].Id, out var art) ? art
+            : ImageCodec.EncodeToPNG(FigureCardArt.Compose(FigureContent.Draw(parts[i]), parts[i]))));
         var letters = new Texture2D[n];
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
         blanking.GetAwaiter().GetResult();
         var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
-        Parallel.For(0, n, i =>
+        Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
         {
             var p = parts[i];
-            var plate = PictureCanvas.FromTexture(blank[(p.ClassType, p.Rarity)]);
-            plates[i] = FigureContent.FastPng.Encode(NamePlates.Finish(plate, letters[i], TemplateName(p.Id) + "_Name"));
-        });
+            ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
+            NamePlates.Finish(ws.canvas, letters[i]);
+            ws.canvas.CopyTo(ws.texture);
+            plates[i] = ImageCodec.EncodeToPNG(ws.texture);
+            return ws;
+        }, _ => { });
         composing.GetAwaiter().GetResult();
         return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => new CardPngs(parts[i].Id, arts[i], plates[i]));
     }

@@ -58,25 +58,61 @@ public static class FigureContent
         foreach (var id in ids)
         {
             var part = id;
-            list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(Pictures(s)[part])));
+            list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(Pictures(s)[part])) { Prepare = Warm });
             // the event boss's body is a model of its own, not a part picture
-            list.Add(new(BodyBundlePath(part), 1, false, part == Battle.BossModel.Id ? _ => Battle.BossModel.Bundle() : s => BodyBundle(Pictures(s)[part])));
-            list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])));
+            list.Add(part == Battle.BossModel.Id
+                ? new(BodyBundlePath(part), 1, false, _ => Battle.BossModel.Bundle())
+                : new(BodyBundlePath(part), 1, false, s => BodyBundle(Pictures(s)[part])) { Prepare = Warm });
+            list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])) { Prepare = Warm });
         }
-        list.Add(new(IconAtlasPath, 1, false, s => IconAtlasBundle(DefaultPictures.FigureIconAtlas(ReadParts(s)))));
-        list.Add(new(ClassIconAtlasPath, 1, false, _ => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value))));
-        list.Add(new(CardAtlasPath, 1, false, _ => AtlasBundle(CardAtlas(InterfaceSprites.Value))));
+        list.Add(new(IconAtlasPath, 1, false, s => IconAtlasBundle(IconAtlas.Get(s))) { Prepare = IconAtlas.Warm });
+        list.Add(new(ClassIconAtlasPath, 1, false, ClassIconAtlasBytes.Get) { Prepare = ClassIconAtlasBytes.Warm });
+        list.Add(new(CardAtlasPath, 1, false, CardAtlasBytes.Get) { Prepare = CardAtlasBytes.Warm });
         return list;
+    }
+
+    /// <summary>Draws every part's pictures and card art ahead of the bundles that take them (safe on any thread).</summary>
+    public static void Warm(string sources) => Drawn(sources);
+
+    private static readonly Lazy<IReadOnlyList<GeneratedSprite>> InterfaceSprites = new(DefaultPictures.Interface);
+    private static readonly Prepared<EncodedAtlas> IconAtlas = new(s => EncodedAtlas.Of(DefaultPictures.FigureIconAtlas(ReadParts(s))), PartsKey);
+    private static readonly Prepared<byte[]> ClassIconAtlasBytes = new(_ => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value)), _ => "");
+    private static readonly Prepared<byte[]> CardAtlasBytes = new(_ => AtlasBundle(CardAtlas(InterfaceSprites.Value)), _ => "");
+
+    /// <summary>An atlas with its picture already encoded, so that writing its bundle costs no encoding.</summary>
+    public sealed record EncodedAtlas(string Name, byte[] Png, IReadOnlyList<AtlasSprite> Sprites)
+    {
+        public static EncodedAtlas Of(PictureAtlas atlas) => new(atlas.Name, ImageCodec.EncodeToPNG(atlas.Texture), FigureContent.Sprites(atlas).ToList());
     }
 
     // ---- part sheets ----
 
     /// <summary>The look of every part: class and rarity from the champion sheet, the head socket from the parts sheet.</summary>
-    public static IReadOnlyList<PartLook> ReadParts(string sources)
+    public static IReadOnlyList<PartLook> ReadParts(string sources) => Sheets(sources).parts;
+
+    /// <summary>The parts and a digest of their looks, read again only when a sheet changed on disk.</summary>
+    private static (IReadOnlyList<PartLook> parts, string key) Sheets(string sources)
     {
         var dir = Path.Combine(sources, "masterdata");
-        var champions = ReadSheet(Path.Combine(dir, "ChampionDB-Champion.csv"));
-        var anchors = ReadSheet(Path.Combine(dir, "ChampionDB-Parts.csv")).ToDictionary(r => Int(r, "champion_id"));
+        string[] files = [Path.Combine(dir, "ChampionDB-Champion.csv"), Path.Combine(dir, "ChampionDB-Parts.csv")];
+        var stamp = SourceStamp.Of(files);
+        lock (partsGate)
+        {
+            if (readParts is { } known && known.stamp == stamp) return (known.parts, known.key);
+        }
+        var parts = ParseParts(File.ReadAllBytes(files[0]), File.ReadAllBytes(files[1]));
+        var key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(string.Join(";", parts))));
+        lock (partsGate) readParts = (stamp, parts, key);
+        return (parts, key);
+    }
+
+    private static readonly object partsGate = new();
+    private static (SourceStamp stamp, IReadOnlyList<PartLook> parts, string key)? readParts;
+
+    private static IReadOnlyList<PartLook> ParseParts(byte[] championText, byte[] partsText)
+    {
+        var champions = ReadSheet(championText, "ChampionDB-Champion.csv");
+        var anchors = ReadSheet(partsText, "ChampionDB-Parts.csv").ToDictionary(r => Int(r, "champion_id"));
         var result = new List<PartLook>();
         foreach (var row in champions)
         {
@@ -91,10 +127,10 @@ public static class FigureContent
         return result;
     }
 
-    private static List<Dictionary<string, string>> ReadSheet(string path)
+    private static List<Dictionary<string, string>> ReadSheet(byte[] bytes, string name)
     {
-        var lines = File.ReadAllText(path, Encoding.UTF8).ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length == 0) throw new InvalidDataException($"{Path.GetFileName(path)} is empty");
+        var lines = new StreamReader(new MemoryStream(bytes), Encoding.UTF8).ReadToEnd().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0) throw new InvalidDataException($"{name} is empty");
         var header = lines[0].Split(',');
         return lines.Skip(1).Select(l => l.Split(','))
             .Select(cells => header.Select((h, i) => (h, v: i < cells.Length ? cells[i] : "")).ToDictionary(e => e.h, e => e.v)).ToList();
@@ -112,54 +148,97 @@ public static class FigureContent
     /// <summary>A part's pictures, PNG-encoded, by the asset names the templates give them.</summary>
     public sealed record PartPngs(int Id, byte[] HeadB, byte[] HeadF, byte[] BodyB, byte[] BodyM, byte[] BodyF, byte[] LandB, byte[]? LandF);
 
-    private static readonly object cacheGate = new();
-    private static (string key, IReadOnlyDictionary<int, PartPngs> pictures)? cache;
-    private static readonly Lazy<IReadOnlyList<GeneratedSprite>> InterfaceSprites = new(DefaultPictures.Interface);
-
     /// <summary>All parts' pictures, drawn once for the same sheets however often the tree is built.</summary>
-    public static IReadOnlyDictionary<int, PartPngs> Pictures(string sources)
+    public static IReadOnlyDictionary<int, PartPngs> Pictures(string sources) => Drawn(sources).pictures;
+
+    /// <summary>Every part's card art (<see cref="FigureCardArt"/>), PNG-encoded, composed from the same pictures
+    /// while they are drawn.</summary>
+    public static IReadOnlyDictionary<int, byte[]> CardArts(string sources) => Drawn(sources).arts;
+
+    /// <summary>What the part pictures depend on: the parts' looks as the sheets give them.</summary>
+    private static string PartsKey(string sources) => Sheets(sources).key;
+
+    private static (IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts) Drawn(string sources) => drawn.Get(sources);
+
+    private static readonly Prepared<(IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts)> drawn = new(s =>
     {
-        var parts = ReadParts(sources);
-        var key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(string.Join(";", parts))));
-        lock (cacheGate)
+        var parts = ReadParts(s);
+        var made = new (PartPngs pngs, byte[] art)[parts.Count];
+        // one workspace per worker: its canvases and textures serve part after part, and the loop's later
+        // workers take over those of earlier ones
+        var spare = new System.Collections.Concurrent.ConcurrentBag<Workspace>();
+        Parallel.For(0, parts.Count, () => spare.TryTake(out var ws) ? ws : new Workspace(), (i, _, ws) =>
         {
-            if (cache is { } c && c.key == key) return c.pictures;
-            var made = new PartPngs[parts.Count];
-            Parallel.For(0, parts.Count, i => made[i] = Draw(parts[i]));
-            var pictures = made.ToDictionary(p => p.Id);
-            cache = (key, pictures);
-            return pictures;
-        }
+            made[i] = Draw(parts[i], ws);
+            return ws;
+        }, spare.Add);
+        return (made.ToDictionary(p => p.pngs.Id, p => p.pngs), made.ToDictionary(p => p.pngs.Id, p => p.art));
+    }, PartsKey);
+
+    /// <summary>The canvases and textures one thread draws parts with, cleared for every picture.</summary>
+    public sealed class Workspace
+    {
+        internal readonly PictureCanvas Part = new(PartTextureSize, PartTextureSize);
+        internal readonly PictureCanvas Land = new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
+        internal readonly FigureCardArt.PartTextures Textures = new(Square(), Square(), Square(), Square(), Square(), Wide(), Wide());
+        internal readonly Texture2D Art = new(FigureCardArt.Width, FigureCardArt.Height);
+
+        private static Texture2D Square() => new(PartTextureSize, PartTextureSize);
+        private static Texture2D Wide() => new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
     }
 
     /// <summary>One part's pictures, head and body at <see cref="PartTextureSize"/>.</summary>
-    public static PartPngs Draw(PartLook part)
+    public static PartPngs Draw(PartLook part) => Draw(part, new Workspace()).pngs;
+
+    /// <summary>One part's pictures and its card art, drawn on the canvases of <paramref name="ws"/>.</summary>
+    public static (PartPngs pngs, byte[] art) Draw(PartLook part, Workspace ws)
     {
         const float k = PartTextureSize / (float)FigurePartPictures.TextureSize;
+        var png = PngWriter.ForThisThread;
+        var t = ws.Textures;
         var head = HeadStyle.ForPart(part.Id, part.ClassType, part.Rarity);
         var centre = new PictureTransform(k, new Vector2(PartTextureSize / 2f, PartTextureSize / 2f));
-        var headB = Canvas(centre);
-        FigureDrawing.HeadBack(headB, head);
-        var headF = Canvas(centre);
-        FigureDrawing.HeadFront(headF, head);
+        byte[] Picture(PictureCanvas c, Texture2D into)
+        {
+            c.CopyTo(into);
+            return png.Encode(into);
+        }
+        ws.Part.Reset(centre);
+        FigureDrawing.HeadBack(ws.Part, head);
+        var headB = Picture(ws.Part, t.HeadB);
+        ws.Part.Reset(centre);
+        FigureDrawing.HeadFront(ws.Part, head);
+        var headF = Picture(ws.Part, t.HeadF);
 
         var body = FigureDrawing.BodyStyle.ForPart(part.Id, part.ClassType, part.Rarity);
         var scaled = new PictureTransform(k, Vector2.Zero);
-        var bodyB = Canvas(scaled);
-        FigureDrawing.BodyBack(bodyB, body, part.HeadX, part.HeadY, FigurePartPictures.BodyBottom);
-        var bodyM = Canvas(scaled);
-        FigureDrawing.BodyMiddle(bodyM, body, part.HeadX, part.HeadY, FigurePartPictures.BodyBottom);
-        var bodyF = Canvas(scaled);
-        FigureDrawing.BodyFront(bodyF, body, part.HeadX, part.HeadY, part.BodyX, part.BodyY);
+        ws.Part.Reset(scaled);
+        FigureDrawing.BodyBack(ws.Part, body, part.HeadX, part.HeadY, FigurePartPictures.BodyBottom);
+        var bodyB = Picture(ws.Part, t.BodyB);
+        ws.Part.Reset(scaled);
+        FigureDrawing.BodyMiddle(ws.Part, body, part.HeadX, part.HeadY, FigurePartPictures.BodyBottom);
+        var bodyM = Picture(ws.Part, t.BodyM);
+        ws.Part.Reset(scaled);
+        FigureDrawing.BodyFront(ws.Part, body, part.HeadX, part.HeadY, part.BodyX, part.BodyY);
+        var bodyF = Picture(ws.Part, t.BodyF);
 
-        var land = FigurePartPictures.Land(part);
-        return new PartPngs(part.Id, Png(headB), Png(headF), Png(bodyB), Png(bodyM), Png(bodyF),
-            FastPng.Encode(land.Back), land.Front is null ? null : FastPng.Encode(land.Front));
+        var scene = FigurePartPictures.LandSceneOf(part);
+        ws.Land.Reset(PictureTransform.Identity);
+        scene.DrawBack(ws.Land);
+        var landB = Picture(ws.Land, t.LandB);
+        byte[]? landF = null;
+        if (scene.HasFront)
+        {
+            ws.Land.Reset(PictureTransform.Identity);
+            scene.DrawFront(ws.Land);
+            landF = Picture(ws.Land, t.LandF!);
+        }
+
+        ws.Land.Reset(PictureTransform.Identity);
+        FigureCardArt.ComposeInto(ws.Land, landF is null ? t with { LandF = null } : t, part);
+        var art = Picture(ws.Land, ws.Art);
+        return (new PartPngs(part.Id, headB, headF, bodyB, bodyM, bodyF, landB, landF), art);
     }
-
-    private static PictureCanvas Canvas(PictureTransform t) => new(PartTextureSize, PartTextureSize) { Transform = t };
-
-    private static byte[] Png(PictureCanvas c) => FastPng.Encode(c.ToTexture(""));
 
     // ---- bundles ----
 
@@ -235,7 +314,9 @@ public static class FigureContent
     }
 
     /// <summary>The icon atlas template: a <see cref="SpriteAtlasHolder"/> over the packed icons.</summary>
-    public static byte[] IconAtlasBundle(PictureAtlas atlas)
+    public static byte[] IconAtlasBundle(PictureAtlas atlas) => IconAtlasBundle(EncodedAtlas.Of(atlas));
+
+    public static byte[] IconAtlasBundle(EncodedAtlas atlas)
     {
         RegisterComponents();
         using var scope = WorldScope();
@@ -245,7 +326,7 @@ public static class FigureContent
             var w = new BundleWriter();
             var sheet = new SpriteAtlas(IconAtlasSheet, new Texture2D(1, 1));
             w.Remember(sheet, IconAtlasSheet);
-            w.AddAtlas(IconAtlasSheet, atlas.Texture, Sprites(atlas));
+            w.AddAtlasPng(IconAtlasSheet, atlas.Png, atlas.Sprites);
             root.AddComponent<SpriteAtlasHolder>().atlas = sheet;
             return w.AddTemplate(IconAtlasTemplate, root).Build();
         }
@@ -276,63 +357,4 @@ public static class FigureContent
 
     /// <summary>A world for the engine objects a content maker needs, when none runs.</summary>
     internal static IDisposable? WorldScope() => World.HasCurrent ? null : new HeadlessHost();
-
-    /// <summary>
-    /// A plain RGBA PNG writer on the framework's zlib: the general encoder spends most of the build on the
-    /// thousands of mostly transparent part pictures, and any PNG decoder reads these files alike.
-    /// </summary>
-    public static class FastPng
-    {
-        private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-        {
-            var c = (uint)n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            return c;
-        }).ToArray();
-
-        public static byte[] Encode(Texture2D tex)
-        {
-            int w = tex.width, h = tex.height;
-            var src = tex.Pixels;
-            var stride = w * 4;
-            var raw = new byte[(stride + 1) * h];
-            for (var y = 0; y < h; y++)
-            {
-                // PNG rows run top-down; texture rows bottom-up. Each row uses the "Sub" filter.
-                var s = (h - 1 - y) * stride;
-                var d = y * (stride + 1);
-                raw[d] = 1;
-                for (var i = 0; i < stride; i++)
-                    raw[d + 1 + i] = (byte)(src[s + i] - (i >= 4 ? src[s + i - 4] : 0));
-            }
-            using var z = new MemoryStream();
-            using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Optimal, true)) zs.Write(raw);
-            using var png = new MemoryStream();
-            png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-            var ihdr = new byte[13];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-            ihdr[8] = 8; // bit depth
-            ihdr[9] = 6; // colour type: RGBA
-            Chunk(png, "IHDR", ihdr);
-            Chunk(png, "IDAT", z.ToArray());
-            Chunk(png, "IEND", []);
-            return png.ToArray();
-        }
-
-        private static void Chunk(Stream s, string type, byte[] data)
-        {
-            Span<byte> len = stackalloc byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            s.Write(len);
-            var t = Encoding.ASCII.GetBytes(type);
-            s.Write(t);
-            s.Write(data);
-            var crc = 0xFFFFFFFFu;
-            foreach (var b in t) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, crc ^ 0xFFFFFFFFu);
-            s.Write(len);
-        }
-    }
 }

@@ -7,13 +7,20 @@ namespace Kelva.ContentKit;
 /// bundles (the built-in music and texts, the makers' head data, the reward scene's pictures).</summary>
 public static class GameContent
 {
+    // the sounds depend on the catalogue's code alone
+    private static readonly Prepared<IReadOnlyList<(string, Kelva.Engine.AudioClip)>> Effects = new(_ => SoundCatalog.Effects.ToList(), _ => "");
+    private static readonly Prepared<IReadOnlyDictionary<string, Kelva.Engine.AudioClip>> BundleMusic =
+        new(_ => SoundCatalog.BundleMusic.AsParallel().AsOrdered().ToDictionary(n => n, SoundCatalog.Build), _ => "");
+    private static readonly Prepared<IReadOnlyDictionary<string, byte[]>> PackageMusic =
+        new(_ => SoundContent.BgmPackageFiles(SoundCatalog.PackageMusic.AsParallel().AsOrdered().Select(n => (n, SoundCatalog.Build(n))).ToList()), _ => "");
+
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
     /// before any download, and so does the help, which the first screens open.</summary>
     public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
-        new(SoundContent.SeBundlePath, 1, true, _ => SoundContent.SeBundle(SoundCatalog.Effects)),
+        new(SoundContent.SeBundlePath, 1, true, s => SoundContent.SeBundle(Effects.Get(s))) { Prepare = Effects.Warm },
         .. SoundCatalog.BundleMusic.Select(n =>
-            new BundleRecipe(SoundContent.MusicBundlePath(n), 1, true, _ => SoundContent.MusicBundle(n, SoundCatalog.Build(n)))),
+            new BundleRecipe(SoundContent.MusicBundlePath(n), 1, true, s => SoundContent.MusicBundle(n, BundleMusic.Get(s)[n])) { Prepare = BundleMusic.Warm }),
         .. HelpContent.Sets.Select(set => new BundleRecipe(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))),
         .. FigureContent.Bundles(),
         .. FigureCardContent.Bundles(),
@@ -23,10 +30,13 @@ public static class GameContent
         .. RewardContent.Bundles,
     ];
 
+    /// <summary>The package's expensive part (its music), to be made on the thread pool ahead of <see cref="PackageFiles"/>.</summary>
+    public static void PreparePackage(string sources) => PackageMusic.Warm(sources);
+
     /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
     public static IReadOnlyDictionary<string, byte[]> PackageFiles(string sources)
     {
-        var files = new Dictionary<string, byte[]>(SoundContent.BgmPackageFiles(SoundCatalog.PackageMusic.Select(n => (n, SoundCatalog.Build(n)))), StringComparer.Ordinal);
+        var files = new Dictionary<string, byte[]>(PackageMusic.Get(sources), StringComparer.Ordinal);
         // the texts the first screens show before any download: a plain copy of the text sheets
         foreach (var file in Directory.GetFiles(Path.Combine(sources, "masterdata"), "LocalizeDB-*.csv").Order(StringComparer.Ordinal))
             files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.GameScenes.BuiltInTextFolder + Path.GetFileName(file)] =

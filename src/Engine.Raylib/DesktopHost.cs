@@ -48,7 +48,8 @@ public sealed class DesktopHost : EngineHost
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        // the host keeps the frame rate itself, so that a frame's own cost can be told from the wait for its turn
+        Raylib_cs.Raylib.SetTargetFPS(0);
         host.backend = new RaylibDrawBackend(host.Viewport);
         UISetup.Install(host, host.backend);
         host.AddDrawer(host.backend.Present);
@@ -126,25 +127,66 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
     /// <summary>Writes a picture of the window after the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
 
+    /// <summary>When set, every frame's times are written there (see <see cref="Raylib.FrameLog"/>).</summary>
+    public FrameLog? FrameLog { get; set; }
+
+    private int loggedFrames;
+
     /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran.</summary>
     public void Run(int? maxFrames = null)
     {
         var frames = 0;
+        var pace = Stopwatch.StartNew();
         while (!Raylib_cs.Raylib.WindowShouldClose() && !QuitRequested)
         {
-            SetFocus(Raylib_cs.Raylib.IsWindowFocused());
-            SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
-            Frame();
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            foreach (var d in drawers) d();
-            Raylib_cs.Raylib.EndDrawing();
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
-                RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            var start = pace.Elapsed.TotalSeconds;
+            RunFrame();
             frames++;
             if (pendingScreenshot is not null && (maxFrames is null || frames >= maxFrames)) TakeScreenshot();
             if (maxFrames is not null && frames >= maxFrames) break;
+            WaitForTurn(pace, start, World.TargetFrameRate);
         }
+    }
+
+    /// <summary>One frame of the engine and its drawing in the window, at once (no wait for the frame's turn).</summary>
+    public void RunFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+        SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+        var scene = FrameLog is null ? "" : SceneManager.GetActiveScene().name;
+        Frame();
+        var engineDone = Stopwatch.GetTimestamp();
+        Present();
+        var drawn = Stopwatch.GetTimestamp();
+        FrameLog?.Add(loggedFrames++, scene, Stopwatch.GetElapsedTime(start, engineDone).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+            RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    }
+
+    /// <summary>Draws what the last frame rendered into the window and shows it.</summary>
+    public void Present()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        foreach (var d in drawers) d();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Sleeps until the next frame's turn at <paramref name="rate"/> frames a second (none when 0 or less);
+    /// a frame that ran late starts the next one at once rather than trying to catch up.</summary>
+    private static void WaitForTurn(Stopwatch pace, double frameStart, int rate)
+    {
+        if (rate <= 0) return;
+        var next = frameStart + 1.0 / rate;
+        var now = pace.Elapsed.TotalSeconds;
+        if (now >= next) return;
+        // sleep the bulk and spin the last moment, since a sleep may overshoot by a millisecond or more
+        var sleep = next - now - 0.002;
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        while (pace.Elapsed.TotalSeconds < next) Thread.SpinWait(64);
     }
 
     private void TakeScreenshot()

@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public bool Verbose { get; private set; }
     public string? StatusUrl { get; private set; }
     public int Phase { get; private set; } = 1;
+    public string? FrameLog { get; private set; }
 
     /// <summary>The device whose screen and safe area the program stands on; null for the default phone.</summary>
     public ScreenPreset? Device { get; private set; }
@@ -43,6 +44,7 @@ public sealed class LaunchOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--clock": o.Clock = Value(); break;
                 case "--verbose": o.Verbose = true; break;
+                case "--frame-log": o.FrameLog = Value(); break;
                 case "--status-url": o.StatusUrl = Value(); break;
                 case "--phase": o.Phase = Kelva.Game.Content.Network.NetworkSettings.ParsePhase(Value()); break;
                 case "--device":
@@ -82,6 +84,7 @@ public sealed class LaunchOptions
                                 2021-04-01T10:00+09:00) or use the real clock
           --phase N             the built-in server reports release phase N (0 before, 1 first, 2 second, 3 after)
           --verbose             print the engine's information lines too
+          --frame-log FILE      write every frame's times to FILE (CSV; window only)
           --status-url URL      use the status server at URL instead of serving the default content in-process
           --device NAME         the screen to stand on: phone (1920x1080, the default), tall (2160x1080),
                                 notched (2340x1080 with a notch and a gesture bar at the sides), tablet (2048x1536)

@@ -99,6 +99,8 @@ PlatformServices.InstallDesktop(host);
 NativeDialogDrawer.Attach(host);
 Boot.Register();
 if (Boot.Resolve(options.Scene) is not { } firstScene) { Console.Error.WriteLine($"kelva: no scene named {options.Scene}"); return 2; }
+using var frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
+host.FrameLog = frameLog;
 host.Boot(firstScene);
 if (options.Screenshot is { } shot)
 {

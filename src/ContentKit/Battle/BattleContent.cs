@@ -15,10 +15,13 @@ public static class BattleContent
     public const string AtlasName = "BattleAtlas";
     public const string AtlasPath = "Atlas/battleatlas.abd";
 
+    // the atlas depends on the kit's code alone and needs no engine world
+    private static readonly Prepared<byte[]> AtlasBytes = new(_ => FigureContent.AtlasBundle(Atlas()), _ => "");
+
     public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
         new(BundlePath, 1, false, _ => Bundle()),
-        new(AtlasPath, 1, false, _ => FigureContent.AtlasBundle(Atlas())),
+        new(AtlasPath, 1, false, AtlasBytes.Get) { Prepare = AtlasBytes.Warm },
     ];
 
     /// <summary>The asset's name inside the battle bundle, from its asset key ("Battle/FigureAnimator").</summary>
@@ -33,7 +36,7 @@ public static class BattleContent
         using var scope = World.HasCurrent ? null : new HeadlessHost();
         var pictures = BattleEffects.Pictures();
         var png = new byte[pictures.Count][];
-        Parallel.For(0, pictures.Count, i => png[i] = FigureContent.FastPng.Encode(pictures[i].texture));
+        Parallel.For(0, pictures.Count, i => png[i] = ImageCodec.EncodeToPNG(pictures[i].texture));
         var w = new BundleWriter();
         w.AddAnimator(AssetName(BattleAssets.FigureAnimator), BattleMachines.Figure());
         w.AddAnimator(AssetName(BattleAssets.ModelAnimator), BattleMachines.Model());

@@ -52,7 +52,7 @@ public static class BossModel
                 child.transform.localPosition = Rest(Layers[i]);
                 child.AddComponent<QuadRenderer>().size = new Vector2(Height, Height);
                 var asset = TemplateName + "_" + Layers[i];
-                w.AddTexturePng(asset, FigureContent.FastPng.Encode(pictures[i].ToTexture(asset)));
+                w.AddTexturePng(asset, ImageCodec.EncodeToPNG(pictures[i].ToTexture(asset)));
                 entries.Add(new KelvaPartsSkin.Layer { child = Layers[i], texture = FigureContent.StandIn(w, asset), color = Color.white, sortingOrder = i + 1 });
             }
             skin.layers = entries.ToArray();

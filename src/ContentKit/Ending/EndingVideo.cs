@@ -29,8 +29,10 @@ public static class EndingVideo
     public static byte[][] Frames(EndingScenery scenery)
     {
         var frames = new byte[FrameCount][];
+        // a frame and a texture per worker, taken over by the loop's later workers
+        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame frame, Texture2D texture)>();
         Parallel.For(0, FrameCount,
-            () => (frame: new VideoFrame(Width, Height), texture: new Texture2D(Width, Height)),
+            () => spare.TryTake(out var buffers) ? buffers : (frame: new VideoFrame(Width, Height), texture: new Texture2D(Width, Height)),
             (i, _, buffers) =>
             {
                 Compose(buffers.frame, scenery, TimeOf(i));
@@ -38,7 +40,7 @@ public static class EndingVideo
                 frames[i] = ImageCodec.EncodeToJPG(buffers.texture, JpegQuality);
                 return buffers;
             },
-            _ => { });
+            spare.Add);
         return frames;
     }
 

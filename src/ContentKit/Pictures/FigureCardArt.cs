@@ -23,30 +23,42 @@ public static class FigureCardArt
     private const float GridTop = (Height - UIKelvaGraphImage.TEX_H) / 2;
     private const float GridCentre = UIKelvaGraphImage.TEX_W / 2;
 
+    /// <summary>A part's pictures as textures, in the sizes they are encoded at.</summary>
+    public sealed record PartTextures(Texture2D HeadB, Texture2D HeadF, Texture2D BodyB, Texture2D BodyM, Texture2D BodyF, Texture2D LandB, Texture2D? LandF);
+
     /// <summary>The art of one part, straight from its encoded pictures; <paramref name="layers"/> leaves some out.</summary>
     public static Texture2D Compose(FigureContent.PartPngs pictures, PartLook look, Layers layers = Layers.All)
     {
         var c = new PictureCanvas(Width, Height);
+        var textures = new PartTextures(Decode(pictures.HeadB), Decode(pictures.HeadF), Decode(pictures.BodyB), Decode(pictures.BodyM),
+            Decode(pictures.BodyF), Decode(pictures.LandB), pictures.LandF is null ? null : Decode(pictures.LandF));
+        ComposeInto(c, textures, look, layers);
+        return c.ToTexture($"FigureCard{look.Id:000}_Art");
+    }
+
+    /// <summary>Composes the art over a clear canvas of the art's size, from pictures already decoded; a PNG of a
+    /// texture decodes to that texture, so this is the same art as from the encoded pictures.</summary>
+    public static void ComposeInto(PictureCanvas c, PartTextures t, PartLook look, Layers layers = Layers.All)
+    {
+        if (c.Width != Width || c.Height != Height) throw new ArgumentException($"the art is {Width}x{Height}", nameof(c));
         var headX = GridLeft + look.HeadX - GridCentre;
         var headY = GridTop + look.HeadY - GridCentre;
-        void Land(byte[]? png)
+        void Land(Texture2D? tex)
         {
-            if ((layers & Layers.Land) == 0 || png is null) return;
-            var tex = Decode(png);
+            if ((layers & Layers.Land) == 0 || tex is null) return;
             c.DrawScaled(tex, 0, 0, Width / (float)tex.width);
         }
-        void Body(byte[] png) { if ((layers & Layers.Body) != 0) Part(c, Decode(png), GridLeft, GridTop); }
-        void Head(byte[] png) { if ((layers & Layers.Head) != 0) Part(c, Decode(png), headX, headY); }
+        void Body(Texture2D tex) { if ((layers & Layers.Body) != 0) Part(c, tex, GridLeft, GridTop); }
+        void Head(Texture2D tex) { if ((layers & Layers.Head) != 0) Part(c, tex, headX, headY); }
 
         // the figure image's drawing order
-        Land(pictures.LandB);
-        Body(pictures.BodyB);
-        Head(pictures.HeadB);
-        Body(pictures.BodyM);
-        Head(pictures.HeadF);
-        Body(pictures.BodyF);
-        Land(pictures.LandF);
-        return c.ToTexture($"FigureCard{look.Id:000}_Art");
+        Land(t.LandB);
+        Body(t.BodyB);
+        Head(t.HeadB);
+        Body(t.BodyM);
+        Head(t.HeadF);
+        Body(t.BodyF);
+        Land(t.LandF);
     }
 
     /// <summary>A head or body layer: its texture stretched over the whole part grid, whatever its pixel size.</summary>

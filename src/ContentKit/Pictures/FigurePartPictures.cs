@@ -60,11 +60,13 @@ public static class FigurePartPictures
     /// <summary>The id of the event boss, whose land is the eclipse and whose front layer is the eclipse lantern.</summary>
     public const int EclipseLand = 408;
 
+    /// <summary>The scenery a part's land pictures are drawn from.</summary>
+    internal static LandScenery LandSceneOf(PartLook part) => LandScenery.ForPart(part.Id, part.ClassType, new PictureRandom(part.Id, "land"));
+
     public static LandPictures Land(PartLook part)
     {
-        var rnd = new PictureRandom(part.Id, "land");
         var back = new PictureCanvas(LandWidth, LandHeight);
-        var scene = LandScenery.ForPart(part.Id, part.ClassType, rnd);
+        var scene = LandSceneOf(part);
         scene.DrawBack(back);
         Texture2D? frontTexture = null;
         if (scene.HasFront)
@@ -80,7 +82,8 @@ public static class FigurePartPictures
     public static Texture2D Icon(PartLook part)
     {
         var tones = ClassTones(part.ClassType);
-        var c = new PictureCanvas(IconSize, IconSize);
+        using var lease = PictureCanvas.Rent(IconSize, IconSize);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(2, 2, IconSize - 4, IconSize - 4, 18),
             Paint.Linear(new(0, 0), tones.Light, new(0, IconSize), tones.Base));
         var head = HeadStyle.ForPart(part.Id, part.ClassType, part.Rarity);

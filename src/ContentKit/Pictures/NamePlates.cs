@@ -55,25 +55,16 @@ public static class NamePlates
     /// <summary>The finished plate: the captured letters with their shadow on the plate. Safe on any thread.</summary>
     public static Texture2D Finish(PictureCanvas plate, Texture2D letters, string name)
     {
-        plate.Draw(PictureCanvas.FromTexture(Tinted(letters, Ink)), 2, 3, 0.55f);
-        plate.Draw(PictureCanvas.FromTexture(Tinted(letters, Paper)), 0, 0);
+        Finish(plate, letters);
         return plate.ToTexture(name);
     }
 
-    /// <summary>A colour through the letters' coverage (their capture is white on clear, so alpha is the coverage).</summary>
-    private static Texture2D Tinted(Texture2D letters, Color colour)
+    /// <summary>Lays the captured letters with their shadow on the plate (their capture is white on clear, so its
+    /// alpha is their coverage).</summary>
+    public static void Finish(PictureCanvas plate, Texture2D letters)
     {
-        var tex = new Texture2D(letters.width, letters.height);
-        Color32 c = colour;
-        var src = letters.Pixels;
-        var dst = tex.Pixels;
-        for (var i = 0; i < src.Length; i += 4)
-        {
-            if (src[i + 3] == 0) continue;
-            dst[i] = c.r; dst[i + 1] = c.g; dst[i + 2] = c.b; dst[i + 3] = src[i + 3];
-        }
-        tex.Apply();
-        return tex;
+        plate.DrawTinted(letters, 2, 3, Ink, 0.55f);
+        plate.DrawTinted(letters, 0, 0, Paper);
     }
 
     /// <summary>

@@ -7,6 +7,13 @@ public abstract class Paint
 {
     public abstract Vector4 At(Vector2 p);
 
+    /// <summary>True, with the colour, when the paint is the same everywhere (so a fill need not ask per pixel).</summary>
+    internal virtual bool TryConstant(out Vector4 colour)
+    {
+        colour = default;
+        return false;
+    }
+
     /// <summary>The same paint seen through a drawing transform (so gradients follow the shape).</summary>
     internal abstract Paint Transformed(PictureTransform t);
 
@@ -27,6 +34,12 @@ public abstract class Paint
     {
         public override Vector4 At(Vector2 p) => c;
         internal override Paint Transformed(PictureTransform t) => this;
+
+        internal override bool TryConstant(out Vector4 colour)
+        {
+            colour = c;
+            return true;
+        }
     }
 
     private sealed class LinearPaint(Vector2 p0, Vector2 p1, Vector4 c0, Vector4 c1) : Paint

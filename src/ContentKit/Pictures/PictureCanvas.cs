@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.InteropServices;
 using Kelva.Engine;
 
 namespace Kelva.ContentKit.Pictures;
@@ -16,6 +18,14 @@ public sealed class PictureCanvas
 
     private readonly float[] px;
 
+    // the scan converter's work lists, kept between shapes (a canvas is drawn on one thread)
+    private readonly List<Edge> shape = new();
+    private readonly List<Vector2> strokePoints = new();
+    private readonly List<Edge> active = new();
+    private readonly List<(float x, int dir)> crossings = new();
+    private float[] cover = [];
+    private float[] runs = [];
+
     public PictureCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0 || (long)width * height > 16L * 1024 * 1024)
@@ -27,6 +37,26 @@ public sealed class PictureCanvas
 
     public int Width { get; }
     public int Height { get; }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), System.Collections.Concurrent.ConcurrentBag<PictureCanvas>> spares = new();
+
+    /// <summary>A clear canvas of that size, one given back earlier when there is one: pictures that are drawn,
+    /// turned into a texture and dropped, by the hundred, need not each cost a fresh buffer of several megabytes.
+    /// Dispose the lease to give the canvas back; it must not be used after that.</summary>
+    public static Lease Rent(int width, int height)
+    {
+        var bag = spares.GetOrAdd((width, height), _ => new());
+        if (!bag.TryTake(out var c)) c = new PictureCanvas(width, height);
+        else c.Reset(PictureTransform.Identity);
+        return new Lease(c, bag);
+    }
+
+    public readonly struct Lease(PictureCanvas canvas, System.Collections.Concurrent.ConcurrentBag<PictureCanvas> bag) : IDisposable
+    {
+        public PictureCanvas Canvas => canvas;
+
+        public void Dispose() => bag.Add(canvas);
+    }
 
     /// <summary>Applied to every shape and paint drawn from now on.</summary>
     public PictureTransform Transform { get; set; } = PictureTransform.Identity;
@@ -40,6 +70,13 @@ public sealed class PictureCanvas
         return a <= 0 ? Color.clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
     }
 
+    /// <summary>Makes the canvas clear and sets its transform, so that one canvas serves picture after picture.</summary>
+    public void Reset(PictureTransform transform)
+    {
+        Array.Clear(px);
+        Transform = transform;
+    }
+
     public void Clear(Color c)
     {
         for (var i = 0; i < px.Length; i += 4)
@@ -50,7 +87,8 @@ public sealed class PictureCanvas
 
     public void Fill(PicturePath path, Paint paint, float opacity = 1, FillRule rule = FillRule.NonZero)
     {
-        var edges = new List<Edge>();
+        var edges = shape;
+        edges.Clear();
         foreach (var contour in path.Contours) AddContour(edges, contour, true);
         Rasterize(edges, paint.Transformed(Transform), opacity, rule);
     }
@@ -58,12 +96,17 @@ public sealed class PictureCanvas
     /// <summary>Strokes every contour with round joins and caps.</summary>
     public void Stroke(PicturePath path, float width, Paint paint, float opacity = 1)
     {
-        var edges = new List<Edge>();
+        var edges = shape;
+        edges.Clear();
         var half = width * Transform.Scale / 2;
         if (half <= 0) return;
+        var pts = strokePoints;
+        Span<Vector2> piece = stackalloc Vector2[4];
+        Span<Vector2> disc = stackalloc Vector2[MaxDiscPoints];
         for (var ci = 0; ci < path.Contours.Count; ci++)
         {
-            var pts = path.Contours[ci].Select(Transform.Apply).ToList();
+            pts.Clear();
+            foreach (var p in path.Contours[ci]) pts.Add(Transform.Apply(p));
             var count = path.IsClosed(ci) ? pts.Count : pts.Count - 1;
             for (var i = 0; i < count; i++)
             {
@@ -72,9 +115,10 @@ public sealed class PictureCanvas
                 var d = b - a;
                 if (d.LengthSquared() < 1e-8f) continue;
                 var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
-                AddOriented(edges, [a + n, b + n, b - n, a - n]);
+                piece[0] = a + n; piece[1] = b + n; piece[2] = b - n; piece[3] = a - n;
+                AddOriented(edges, piece);
             }
-            foreach (var p in pts) AddOriented(edges, Disc(p, half));
+            foreach (var p in pts) AddOriented(edges, Disc(p, half, disc));
         }
         Rasterize(edges, paint.Transformed(Transform), opacity, FillRule.NonZero);
     }
@@ -174,13 +218,19 @@ public sealed class PictureCanvas
         public bool IsEmpty => Right < Left;
     }
 
-    /// <summary>A texture's texels as premultiplied floats, rows top-down.</summary>
-    private static float[] Premultiplied(Texture2D tex) => Premultiplied(tex, out _);
+    // One buffer per thread for the premultiplied texels of the texture being drawn: canvases draw on one thread
+    // each, and a picture's worth of floats is several megabytes.
+    [ThreadStatic] private static float[]? texelScratch;
 
-    private static float[] Premultiplied(Texture2D tex, out TexelBox used)
+    /// <summary>A texture's texels as premultiplied floats, rows top-down, in the calling thread's scratch buffer
+    /// (valid until the thread's next call).</summary>
+    private static Span<float> Premultiplied(Texture2D tex, out TexelBox used)
     {
         var src = tex.Pixels;
-        var result = new float[tex.width * tex.height * 4];
+        var n = tex.width * tex.height * 4;
+        if (texelScratch is null || texelScratch.Length < n) texelScratch = new float[n];
+        var result = texelScratch.AsSpan(0, n);
+        result.Clear();
         int left = tex.width, top = tex.height, right = -1, bottom = -1;
         for (var y = 0; y < tex.height; y++)
         {
@@ -209,15 +259,66 @@ public sealed class PictureCanvas
     public static PictureCanvas FromTexture(Texture2D tex)
     {
         var c = new PictureCanvas(tex.width, tex.height);
-        Premultiplied(tex).CopyTo(c.px, 0);
+        c.Load(tex);
         return c;
+    }
+
+    /// <summary>Replaces the pixels with a texture's of the canvas's size (the transform is left as it is).</summary>
+    public void Load(Texture2D tex)
+    {
+        if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
+        Premultiplied(tex, out _).CopyTo(px);
+    }
+
+    /// <summary>Source-over of <paramref name="colour"/> through a texture's alpha, its top-left corner at (x, y) in
+    /// whole pixels: what drawing a canvas of the texture tinted with that colour would give.</summary>
+    public void DrawTinted(Texture2D coverage, int x, int y, Color colour, float opacity = 1)
+    {
+        Color32 c = colour;
+        var src = coverage.Pixels;
+        for (var sy = 0; sy < coverage.height; sy++)
+        {
+            var dy = y + sy;
+            if ((uint)dy >= (uint)Height) continue;
+            var row = (coverage.height - 1 - sy) * coverage.width * 4;
+            for (var sx = 0; sx < coverage.width; sx++)
+            {
+                var dx = x + sx;
+                if ((uint)dx >= (uint)Width) continue;
+                var alpha = src[row + sx * 4 + 3];
+                if (alpha == 0) continue;
+                // the premultiplied texel the tinted texture would hold, then the canvas's source-over
+                var ta = alpha / 255f;
+                var a = ta * opacity;
+                if (a <= 0) continue;
+                var di = (dy * Width + dx) * 4;
+                var k = 1 - a;
+                px[di] = c.r / 255f * ta * opacity + px[di] * k;
+                px[di + 1] = c.g / 255f * ta * opacity + px[di + 1] * k;
+                px[di + 2] = c.b / 255f * ta * opacity + px[di + 2] * k;
+                px[di + 3] = a + px[di + 3] * k;
+            }
+        }
     }
 
     /// <summary>Copies the pixels into a new texture (rows bottom-up, straight alpha, rounded to bytes).</summary>
     public Texture2D ToTexture(string name)
     {
         var tex = new Texture2D(Width, Height) { name = name };
+        CopyTo(tex);
+        return tex;
+    }
+
+    /// <summary>Copies the pixels into a texture of the canvas's size, replacing all of its own.</summary>
+    public void CopyTo(Texture2D tex)
+    {
+        if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not take a {Width}x{Height} canvas", nameof(tex));
         var dst = tex.Pixels;
+        var alphaLane = Vector128.Create(0f, 0f, 0f, -1f).AsInt32();
+        var scale = Vector128.Create(255f);
+        var half = Vector128.Create(0.5f);
+        var zero = Vector128<int>.Zero;
+        var max = Vector128.Create(255);
         for (var y = 0; y < Height; y++)
         {
             var row = (Height - 1 - y) * Width * 4;
@@ -226,21 +327,59 @@ public sealed class PictureCanvas
                 var si = (y * Width + x) * 4;
                 var di = row + x * 4;
                 var a = Math.Clamp(px[si + 3], 0, 1);
-                if (a <= 0) continue;
-                dst[di] = ToByte(px[si] / a);
-                dst[di + 1] = ToByte(px[si + 1] / a);
-                dst[di + 2] = ToByte(px[si + 2] / a);
-                dst[di + 3] = ToByte(a);
+                if (a <= 0)
+                {
+                    dst[di] = dst[di + 1] = dst[di + 2] = dst[di + 3] = 0;
+                    continue;
+                }
+                // colour over alpha, and alpha itself, each rounded to a byte
+                var p = Vector128.LoadUnsafe(ref px[si]);
+                var av = Vector128.Create(a);
+                var v = Vector128.ConditionalSelect(alphaLane.AsSingle(), av, p / av);
+                var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * scale + half), zero), max);
+                dst[di] = (byte)n.GetElement(0);
+                dst[di + 1] = (byte)n.GetElement(1);
+                dst[di + 2] = (byte)n.GetElement(2);
+                dst[di + 3] = (byte)n.GetElement(3);
             }
         }
         tex.Apply();
-        return tex;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    // kept once: a sort given a comparer struct or a fresh lambda allocates a delegate every time
+    private static readonly Comparison<Edge> ByTop = static (a, b) => a.Y0.CompareTo(b.Y0);
+    private static readonly Comparison<(float x, int dir)> ByX = static (a, b) => a.x.CompareTo(b.x);
+
+    /// <summary>Crossings of one sub-row by x: mostly a handful, for which an insertion sort is quickest (and, being
+    /// stable, orders equal crossings as the general sort would leave them no matter: between equal x there is no
+    /// coverage); a stroke's many pieces give long rows, which the general sort takes.</summary>
+    private static void SortByX(Span<(float x, int dir)> items)
+    {
+        if (items.Length > 24)
+        {
+            items.Sort(ByX);
+            return;
+        }
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].x > item.x)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
     private readonly record struct Edge(float X0, float Y0, float X1, float Y1, int Dir)
     {
+        /// <summary>x per unit of y; edges run downward (Y1 above Y0 in value), so never a division by zero.</summary>
+        public float Slope { get; } = (X1 - X0) / (Y1 - Y0);
+
         public float YMin => Math.Min(Y0, Y1);
         public float YMax => Math.Max(Y0, Y1);
     }
@@ -263,7 +402,7 @@ public sealed class PictureCanvas
     }
 
     // Stroke pieces overlap; giving them all one orientation makes the non-zero rule their union.
-    private static void AddOriented(List<Edge> edges, Vector2[] pts)
+    private static void AddOriented(List<Edge> edges, Span<Vector2> pts)
     {
         var area = 0f;
         for (var i = 0; i < pts.Length; i++)
@@ -272,14 +411,17 @@ public sealed class PictureCanvas
             var b = pts[(i + 1) % pts.Length];
             area += a.X * b.Y - b.X * a.Y;
         }
-        if (area < 0) Array.Reverse(pts);
+        if (area < 0) pts.Reverse();
         for (var i = 0; i < pts.Length; i++) AddEdge(edges, pts[i], pts[(i + 1) % pts.Length]);
     }
 
-    private static Vector2[] Disc(Vector2 c, float r)
+    private const int MaxDiscPoints = 48;
+
+    /// <summary>A round cap or join as a polygon, in <paramref name="into"/>.</summary>
+    private static Span<Vector2> Disc(Vector2 c, float r, Span<Vector2> into)
     {
-        var n = Math.Clamp((int)MathF.Ceiling(r * 1.5f), 8, 48);
-        var pts = new Vector2[n];
+        var n = Math.Clamp((int)MathF.Ceiling(r * 1.5f), 8, MaxDiscPoints);
+        var pts = into[..n];
         for (var i = 0; i < n; i++)
         {
             var a = i * 2 * MathF.PI / n;
@@ -303,20 +445,24 @@ public sealed class PictureCanvas
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         if (x0 > x1 || y0 > y1) return;
 
-        edges.Sort((a, b) => a.Y0.CompareTo(b.Y0));
+        CollectionsMarshal.AsSpan(edges).Sort(ByTop);
         var span = x1 - x0 + 1;
-        var cover = new float[span + 1];
-        var active = new List<Edge>();
-        var crossings = new List<(float x, int dir)>();
+        if (cover.Length < span + 1) cover = new float[span + 1];
+        if (runs.Length < span + 2) runs = new float[span + 2];
+        active.Clear();
         var next = 0;
         const float w = 1f / SubRows;
 
         for (var y = y0; y <= y1; y++)
         {
             while (next < edges.Count && edges[next].Y0 < y + 1) active.Add(edges[next++]);
-            active.RemoveAll(e => e.Y1 <= y);
+            var kept = 0;
+            for (var i = 0; i < active.Count; i++)
+                if (active[i].Y1 > y) active[kept++] = active[i];
+            active.RemoveRange(kept, active.Count - kept);
             if (active.Count == 0) continue;
-            Array.Clear(cover);
+            Array.Clear(cover, 0, span + 1);
+            Array.Clear(runs, 0, span + 2);
             var any = false;
             for (var s = 0; s < SubRows; s++)
             {
@@ -325,11 +471,11 @@ public sealed class PictureCanvas
                 foreach (var e in active)
                 {
                     if (sy < e.Y0 || sy >= e.Y1) continue;
-                    var x = e.X0 + (sy - e.Y0) * (e.X1 - e.X0) / (e.Y1 - e.Y0);
+                    var x = e.X0 + (sy - e.Y0) * e.Slope;
                     crossings.Add((x, e.Dir));
                 }
                 if (crossings.Count < 2) continue;
-                crossings.Sort((a, b) => a.x.CompareTo(b.x));
+                SortByX(CollectionsMarshal.AsSpan(crossings));
                 var winding = 0;
                 for (var i = 0; i < crossings.Count - 1; i++)
                 {
@@ -344,18 +490,27 @@ public sealed class PictureCanvas
                     var ib = (int)b;
                     if (ia == ib) { cover[ia] += (b - a) * w; continue; }
                     cover[ia] += (ia + 1 - a) * w;
-                    for (var k = ia + 1; k < ib; k++) cover[k] += w;
-                    if (ib < cover.Length) cover[ib] += (b - ib) * w;
+                    // the whole pixels between the ends, as a run: added up once per row below
+                    runs[ia + 1] += w;
+                    runs[ib] -= w;
+                    if (ib <= span) cover[ib] += (b - ib) * w;
                 }
             }
             if (!any) continue;
+            var running = 0f;
+            for (var i = 0; i < span; i++)
+            {
+                running += runs[i];
+                cover[i] += running;
+            }
             var row = y * Width;
+            var constant = paint.TryConstant(out var solid);
             for (var i = 0; i < span; i++)
             {
                 var c = Math.Min(cover[i], 1f);
                 if (c <= 1e-4f) continue;
                 var x = x0 + i;
-                var colour = paint.At(new Vector2(x + 0.5f, y + 0.5f));
+                var colour = constant ? solid : paint.At(new Vector2(x + 0.5f, y + 0.5f));
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;

@@ -29,7 +29,8 @@ public static class ScenarioPictures
         if (!BackgroundIds.Contains(id)) throw new ArgumentOutOfRangeException(nameof(id), $"no background {id}");
         var w = BackgroundWidth;
         var h = BackgroundHeight;
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(id, "bg");
         var (top, bottom) = id switch
         {
@@ -142,7 +143,8 @@ public static class ScenarioPictures
         var head = HeadStyle.ForPart(1000 + id, 0, rarity) with { Kind = kind, Hair = tones, Tuft = id is 1 or 2 };
         if (kind == 1) head = head with { Face = FromHue(hue, 0.25f, 0.82f) };
         var body = FigureDrawing.BodyStyle.ForPart(1000 + id, 0, rarity) with { Cloth = tones };
-        var c = new PictureCanvas(CharaWidth, CharaHeight);
+        using var lease = PictureCanvas.Rent(CharaWidth, CharaHeight);
+        var c = lease.Canvas;
         const float k = 0.95f;
         var offset = new Vector2(CharaWidth / 2f - 512 * k, CharaHeight - FigurePartPictures.BodyBottom * k);
         var bodyT = new PictureTransform(k, offset);

@@ -38,7 +38,11 @@ public sealed class BundleWriter
         return Add(name, AssetKind.Sprite, ".json", "{}\n"u8.ToArray(), meta);
     }
 
-    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites)
+    public BundleWriter AddAtlas(string name, Texture2D texture, IEnumerable<AtlasSprite> sprites) =>
+        AddAtlasPng(name, ImageCodec.EncodeToPNG(texture), sprites);
+
+    /// <summary>An atlas whose picture is already encoded as a PNG.</summary>
+    public BundleWriter AddAtlasPng(string name, byte[] png, IEnumerable<AtlasSprite> sprites)
     {
         var list = new JsonArray();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -49,7 +53,7 @@ public sealed class BundleWriter
             m["name"] = s.Name;
             list.Add(m);
         }
-        return Add(name, AssetKind.Atlas, ".png", ImageCodec.EncodeToPNG(texture), new JsonObject { ["sprites"] = list });
+        return Add(name, AssetKind.Atlas, ".png", png, new JsonObject { ["sprites"] = list });
     }
 
     public BundleWriter AddAudio(string name, AudioClip clip)
@@ -111,15 +115,33 @@ public sealed class BundleWriter
     public byte[] Build()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var (_, (entry, data)) in assets) files[entry.File] = data();
-        using var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        long size = 0;
+        foreach (var (_, (entry, data)) in assets) size += (files[entry.File] = data()).Length;
+        // Room for everything stored as it is and the archive's own records, so the stream seldom grows; a builder
+        // of many small bundles writes them all through one buffer of its thread.
+        var room = size + 4096 + 128L * files.Count;
+        var ms = room <= ReusedBufferLimit ? reused ??= new MemoryStream() : new MemoryStream((int)Math.Min(int.MaxValue / 2, room));
+        ms.SetLength(0);
+        try
         {
-            Put(zip, BundleManifest.FileName, BundleManifest.Write(assets.Values.Select(a => a.entry)));
-            foreach (var (file, data) in files) Put(zip, file, data);
+            if (ms.Capacity < room) ms.Capacity = (int)room;
+            using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                Put(zip, BundleManifest.FileName, BundleManifest.Write(assets.Values.Select(a => a.entry)));
+                foreach (var (file, data) in files) Put(zip, file, data);
+            }
+            return ms.ToArray();
         }
-        return ms.ToArray();
+        finally
+        {
+            if (!ReferenceEquals(ms, reused)) ms.Dispose();
+        }
     }
+
+    /// <summary>Bundles up to this size are written through the thread's kept buffer; larger ones through their own.</summary>
+    private const long ReusedBufferLimit = 4 * 1024 * 1024;
+
+    [ThreadStatic] private static MemoryStream? reused;
 
     private static void Put(ZipArchive zip, string file, byte[] data)
     {

@@ -1,5 +1,4 @@
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace Kelva.Engine;
 
@@ -45,23 +44,9 @@ public static class ImageCodec
         return true;
     }
 
-    public static byte[] EncodeToPNG(Texture2D tex)
-    {
-        var top = new byte[tex.Pixels.Length];
-        FlipRows(tex.Pixels, top, tex.width, tex.height);
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(top, tex.width, tex.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    public static byte[] EncodeToPNG(Texture2D tex) => PngWriter.ForThisThread.Encode(tex);
 
-    public static byte[] EncodeToJPG(Texture2D tex, int quality = 75)
-    {
-        var top = new byte[tex.Pixels.Length];
-        FlipRows(tex.Pixels, top, tex.width, tex.height);
-        using var ms = new MemoryStream();
-        new ImageWriter().WriteJpg(top, tex.width, tex.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
-        return ms.ToArray();
-    }
+    public static byte[] EncodeToJPG(Texture2D tex, int quality = 75) => JpegWriter.ForThisThread.Encode(tex, quality);
 
     /// <summary>Copies RGBA rows from one order to the other (top-down to bottom-up and back).</summary>
     public static void FlipRows(byte[] src, byte[] dst, int width, int height)

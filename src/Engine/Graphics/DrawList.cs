@@ -1,7 +1,7 @@
 namespace Kelva.Engine;
 
-/// <summary>One vertex of the draw list: a position in target pixels (x right, y up from the bottom edge; z for
-/// depth sorting only), a colour and a uv.</summary>
+/// <summary>One vertex of the draw list: a position in target pixels (x right, y up from the bottom edge; z: for a
+/// camera's commands the distance in front of the camera, else unused), a colour and a uv.</summary>
 public struct DrawVertex(Vector3 position, Color32 color, Vector2 uv)
 {
     public Vector3 position = position;
@@ -19,6 +19,26 @@ public sealed class DrawCommand
 
     /// <summary>The shader that back ends may run instead of plain textured drawing (null: plain).</summary>
     public object? Material;
+
+    /// <summary>Whether the command tests against and writes the target's depth buffer (a camera's commands; the
+    /// buffer starts empty with each list, and vertex z is the depth).</summary>
+    public DepthMode Depth;
+
+    /// <summary>Vertex z is the distance in front of a perspective camera: uv and colour are interpolated across a
+    /// triangle by that distance, not linearly on the screen.</summary>
+    public bool Perspective;
+}
+
+/// <summary>How a command takes part in depth testing. <see cref="Write"/> marks only pixels drawn at least half
+/// opaque, so the clear parts of a cut-out picture hide nothing behind them.</summary>
+public enum DepthMode
+{
+    /// <summary>Drawn in list order over whatever is there.</summary>
+    Off,
+    /// <summary>Hidden where something nearer was drawn; leaves the buffer as it is.</summary>
+    Test,
+    /// <summary>Hidden where something nearer was drawn; its own opaque pixels hide what comes later behind them.</summary>
+    Write,
 }
 
 /// <summary>Everything one target (the screen, or a render texture) shows this frame, in drawing order.</summary>

@@ -28,8 +28,12 @@ public sealed class RenderSystem : IFrameSystem
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>False skips the render phase (frames then draw nothing); captures still compose on request.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Run(World world)
     {
+        if (!Enabled) return;
         var frame = Compose(world);
         LastFrame = frame;
         world.Services.TryGet<IDrawBackend>()?.Draw(frame);

@@ -2,8 +2,8 @@ namespace Kelva.Engine;
 
 /// <summary>
 /// The simulated kit in the desktop window: W, A, S and D walk the camera, Q and E raise and lower it, the arrow
-/// keys turn and pitch it, a mouse click taps, M shows or hides the marker (which lies on the ground where the
-/// middle of the screen points when it is shown).
+/// keys turn and pitch it, a mouse click taps (unless it lands on a control of the interface, which takes it), M
+/// shows or hides the marker (which lies on the ground where the middle of the screen points when it is shown).
 /// </summary>
 public sealed class DesktopTrackingKit(PlatformOptions options) : SimulatedTrackingKit(options)
 {
@@ -34,7 +34,7 @@ public sealed class DesktopTrackingKit(PlatformOptions options) : SimulatedTrack
             if (!markerFound && HitTestGround(new Vector2(world.ScreenWidth / 2f, world.ScreenHeight / 2f), out var at)) markerPosition = at;
             SetMarkerFound(!markerFound);
         }
-        if (input.mouseDown) Tap(input.mousePosition);
+        if (input.mouseDown && !(EventSystem.current?.RaycastAll(input.mousePosition).Count > 0)) Tap(input.mousePosition);
         base.Tick(world);
     }
 }

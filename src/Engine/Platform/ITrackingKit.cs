@@ -17,6 +17,9 @@ public interface ITrackingKit
 
     bool cameraEnabled { get; set; }
     bool planeFinderEnabled { get; set; }
+
+    /// <summary>Taps are reported (<see cref="InputReceived"/>) while this or the plane finder is on.</summary>
+    bool anchorInputEnabled { get; set; }
     void ResetTracker();
 
     Vector3 cameraPosition { get; }
@@ -34,7 +37,7 @@ public interface ITrackingKit
     /// <summary>The player placed the content on the ground (a tap that hit it while the plane finder runs).</summary>
     event Action<Vector3>? ContentPlaced;
 
-    /// <summary>Any tap while the plane finder runs, with its screen point.</summary>
+    /// <summary>Any tap while the plane finder or the anchor input runs, with its screen point.</summary>
     event Action<Vector2>? InputReceived;
 
     bool markerFound { get; }

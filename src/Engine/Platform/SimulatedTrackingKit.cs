@@ -22,6 +22,7 @@ public abstract class SimulatedTrackingKit : ITrackingKit, IPlatformTicker
     public int activeProviderCode { get; set; }
     public bool cameraEnabled { get; set; }
     public bool planeFinderEnabled { get; set; }
+    public bool anchorInputEnabled { get; set; }
     public int trackerResets { get; private set; }
     public Vector3 cameraPosition { get; set; } = new(0, 1.2f, -1.5f);
     public Quaternion cameraRotation { get; set; } = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
@@ -91,9 +92,9 @@ public abstract class SimulatedTrackingKit : ITrackingKit, IPlatformTicker
     /// runs, placed.</summary>
     public void Tap(Vector2 screenPoint)
     {
-        if (!planeFinderEnabled) return;
+        if (!planeFinderEnabled && !anchorInputEnabled) return;
         InputReceived?.Invoke(screenPoint);
-        if (HitTestGround(screenPoint, out var hit)) ContentPlaced?.Invoke(hit);
+        if (planeFinderEnabled && HitTestGround(screenPoint, out var hit)) ContentPlaced?.Invoke(hit);
     }
 
     public virtual void Tick(World world)

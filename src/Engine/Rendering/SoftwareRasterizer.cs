@@ -2,7 +2,8 @@ namespace Kelva.Engine;
 
 /// <summary>
 /// Draws frames in managed code: textured, coloured triangles with alpha blending and clip rectangles, into an
-/// RGBA32 texture with rows bottom-up. Headless runs, captures and pixel tests use it.
+/// RGBA32 texture with rows bottom-up. A camera's commands are drawn with perspective-correct uv and colour and
+/// take part in a depth buffer that lives for one list. Headless runs, captures and pixel tests use it.
 /// </summary>
 public sealed class SoftwareRasterizer : IDrawBackend
 {
@@ -51,12 +52,13 @@ public sealed class SoftwareRasterizer : IDrawBackend
     public static void DrawList(DrawList list, Texture2D target)
     {
         if (list.Clear is { } clear) Fill(target, clear);
+        var depth = list.Commands.Exists(c => c.Depth != DepthMode.Off) ? DepthBuffer(target.width * target.height) : null;
         // bands of rows are independent (each runs every command in order), so large targets draw in parallel
         var rows = target.height;
         var bands = rows >= 256 && list.Commands.Count > 0 ? Math.Min(Environment.ProcessorCount, rows / 64) : 1;
         if (bands <= 1)
         {
-            foreach (var c in list.Commands) DrawCommand(c, target, 0, rows - 1);
+            foreach (var c in list.Commands) DrawCommand(c, target, 0, rows - 1, depth);
             return;
         }
         var per = (rows + bands - 1) / bands;
@@ -64,8 +66,20 @@ public sealed class SoftwareRasterizer : IDrawBackend
         {
             var y0 = b * per;
             var y1 = Math.Min(rows - 1, y0 + per - 1);
-            foreach (var c in list.Commands) DrawCommand(c, target, y0, y1);
+            foreach (var c in list.Commands) DrawCommand(c, target, y0, y1, depth);
         });
+    }
+
+    // one buffer per drawing thread, kept between frames: lists are drawn one after another on it
+    [ThreadStatic] private static float[]? depthBuffer;
+
+    /// <summary>A depth buffer of at least <paramref name="pixels"/> entries, every one empty (infinitely far).</summary>
+    private static float[] DepthBuffer(int pixels)
+    {
+        var d = depthBuffer;
+        if (d is null || d.Length < pixels) depthBuffer = d = new float[pixels];
+        Array.Fill(d, float.PositiveInfinity, 0, pixels);
+        return d;
     }
 
     public static void Fill(Texture2D target, Color c)
@@ -75,18 +89,22 @@ public sealed class SoftwareRasterizer : IDrawBackend
         for (var i = 0; i < px.Length; i += 4) { px[i] = p.r; px[i + 1] = p.g; px[i + 2] = p.b; px[i + 3] = p.a; }
     }
 
-    public static void DrawCommand(DrawCommand c, Texture2D target) => DrawCommand(c, target, 0, target.height - 1);
+    /// <summary>Draws one command alone (a command that tests depth sees nothing in front of it).</summary>
+    public static void DrawCommand(DrawCommand c, Texture2D target) =>
+        DrawCommand(c, target, 0, target.height - 1, c.Depth != DepthMode.Off ? DepthBuffer(target.width * target.height) : null);
 
-    private static void DrawCommand(DrawCommand c, Texture2D target, int rowMin, int rowMax)
+    private static void DrawCommand(DrawCommand c, Texture2D target, int rowMin, int rowMax, float[]? depth)
     {
         var tex = c.Texture;
         var v = c.Vertices;
         var idx = c.Indices;
+        var spatial = c.Perspective || (c.Depth != DepthMode.Off && depth is not null);
         for (var i = 0; i + 2 < idx.Length; i += 3)
         {
             var a = idx[i]; var b = idx[i + 1]; var d = idx[i + 2];
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)d >= (uint)v.Length) continue;
-            Triangle(target, tex, v[a], v[b], v[d], c.Clip, rowMin, rowMax);
+            if (spatial) Triangle3D(target, tex, v[a], v[b], v[d], c.Clip, rowMin, rowMax, c.Perspective, depth, c.Depth);
+            else Triangle(target, tex, v[a], v[b], v[d], c.Clip, rowMin, rowMax);
         }
     }
 
@@ -155,20 +173,119 @@ public sealed class SoftwareRasterizer : IDrawBackend
                     r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
                 }
                 if (al <= 0.5f) continue;
-                var i = (row + pxl) * 4;
-                if (al >= 254.5f)
-                {
-                    pixels[i] = (byte)(r + 0.5f); pixels[i + 1] = (byte)(g + 0.5f); pixels[i + 2] = (byte)(bl + 0.5f); pixels[i + 3] = 255;
-                }
+                Blend(pixels, (row + pxl) * 4, r, g, bl, al);
+            }
+        }
+    }
+
+    /// <summary>Blends a colour of 0 to 255 per channel over the pixel at byte <paramref name="i"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Blend(byte* pixels, int i, float r, float g, float bl, float al)
+    {
+        if (al >= 254.5f)
+        {
+            pixels[i] = (byte)(r + 0.5f); pixels[i + 1] = (byte)(g + 0.5f); pixels[i + 2] = (byte)(bl + 0.5f); pixels[i + 3] = 255;
+            return;
+        }
+        var sa = al / 255f;
+        var k = 1f - sa;
+        pixels[i] = (byte)(r * sa + pixels[i] * k + 0.5f);
+        pixels[i + 1] = (byte)(g * sa + pixels[i + 1] * k + 0.5f);
+        pixels[i + 2] = (byte)(bl * sa + pixels[i + 2] * k + 0.5f);
+        pixels[i + 3] = (byte)(al + pixels[i + 3] * k + 0.5f);
+    }
+
+    // A depth within this share of the stored one counts as level with it: the layers of one picture lie in one
+    // plane and are drawn in order, each over the one before.
+    private const float DepthTolerance = 1e-4f;
+
+    /// <summary>
+    /// A camera's triangle: the screen-linear barycentrics are weighted by each corner's 1 / distance when the camera
+    /// has perspective, which keeps textures straight on large quads seen at a slant; with a depth buffer, pixels
+    /// behind what is already there are skipped and (for <see cref="DepthMode.Write"/>) opaque ones are recorded.
+    /// </summary>
+    private static unsafe void Triangle3D(Texture2D target, Texture? tex, DrawVertex v0, DrawVertex v1, DrawVertex v2, Rect? clip, int rowMin, int rowMax,
+        bool perspective, float[]? depthArray, DepthMode mode)
+    {
+        var w = target.width; var h = target.height;
+        float x0 = v0.position.X, y0 = v0.position.Y, x1 = v1.position.X, y1 = v1.position.Y, x2 = v2.position.X, y2 = v2.position.Y;
+        var area = (x1 - x0) * (y2 - y0) - (x2 - x0) * (y1 - y0);
+        if (MathF.Abs(area) < 1e-8f || float.IsNaN(area)) return;
+        float minX = MathF.Min(x0, MathF.Min(x1, x2)), maxX = MathF.Max(x0, MathF.Max(x1, x2));
+        float minY = MathF.Min(y0, MathF.Min(y1, y2)), maxY = MathF.Max(y0, MathF.Max(y1, y2));
+        if (clip is { } cr)
+        {
+            minX = MathF.Max(minX, cr.xMin); maxX = MathF.Min(maxX, cr.xMax);
+            minY = MathF.Max(minY, cr.yMin); maxY = MathF.Min(maxY, cr.yMax);
+        }
+        var px0 = Math.Max(0, (int)MathF.Ceiling(minX - 0.5f));
+        var px1 = Math.Min(w - 1, (int)MathF.Ceiling(maxX - 0.5f) - 1);
+        var py0 = Math.Max(rowMin, (int)MathF.Ceiling(minY - 0.5f));
+        var py1 = Math.Min(Math.Min(h - 1, rowMax), (int)MathF.Ceiling(maxY - 0.5f) - 1);
+        if (px0 > px1 || py0 > py1) return;
+
+        // per-corner weights: 1 / distance with perspective (distances are positive after the near-plane clip)
+        float z0 = v0.position.Z, z1 = v1.position.Z, z2 = v2.position.Z;
+        if (perspective && (z0 <= 0 || z1 <= 0 || z2 <= 0)) perspective = false;
+        float q0 = perspective ? 1f / z0 : 1f, q1 = perspective ? 1f / z1 : 1f, q2 = perspective ? 1f / z2 : 1f;
+        var test = depthArray is not null && mode != DepthMode.Off;
+        var write = test && mode == DepthMode.Write;
+
+        var inv = 1f / area;
+        var pixelArray = target.Pixels;
+        var srcArray = tex?.Pixels;
+        var tw = tex?.width ?? 1; var th = tex?.height ?? 1;
+        if (srcArray is not null && srcArray.Length < tw * th * 4) srcArray = null;
+        var point = tex is null || tex.filterMode == FilterMode.Point;
+        var repeat = tex?.wrapMode == TextureWrapMode.Repeat;
+        var sameColor = v0.color == v1.color && v1.color == v2.color;
+        var c0 = v0.color; var c1 = v1.color; var c2 = v2.color;
+        var white = ReferenceEquals(tex, Texture2D.whiteTexture);
+        var dB0x = -(y2 - y1) * inv; var dB1x = -(y0 - y2) * inv; var dB2x = -(y1 - y0) * inv;
+        fixed (byte* pixels = pixelArray)
+        fixed (byte* src = srcArray)
+        fixed (float* depth = depthArray)
+        for (var py = py0; py <= py1; py++)
+        {
+            var cy = py + 0.5f;
+            var row = py * w;
+            var cx0 = px0 + 0.5f;
+            var b0 = ((x2 - x1) * (cy - y1) - (y2 - y1) * (cx0 - x1)) * inv;
+            var b1 = ((x0 - x2) * (cy - y2) - (y0 - y2) * (cx0 - x2)) * inv;
+            var b2 = ((x1 - x0) * (cy - y0) - (y1 - y0) * (cx0 - x0)) * inv;
+            for (var pxl = px0; pxl <= px1; pxl++, b0 += dB0x, b1 += dB1x, b2 += dB2x)
+            {
+                if (b0 < -1e-5f || b1 < -1e-5f || b2 < -1e-5f) continue;
+                if ((b0 <= 1e-5f && !Owns(x1, y1, x2, y2, area)) || (b1 <= 1e-5f && !Owns(x2, y2, x0, y0, area)) || (b2 <= 1e-5f && !Owns(x0, y0, x1, y1, area))) continue;
+                // the corners' shares of this pixel, and its distance
+                float w0 = b0 * q0, w1 = b1 * q1, w2 = b2 * q2;
+                var sum = w0 + w1 + w2;
+                if (sum <= 0f) continue;
+                var k1 = 1f / sum;
+                w0 *= k1; w1 *= k1; w2 *= k1;
+                var pi = row + pxl;
+                var z = perspective ? k1 : z0 * b0 + z1 * b1 + z2 * b2;
+                if (test && z > depth[pi] * (1f + DepthTolerance)) continue;
+                float r, g, bl, al;
+                if (sameColor) { r = c0.r; g = c0.g; bl = c0.b; al = c0.a; }
                 else
                 {
-                    var sa = al / 255f;
-                    var k = 1f - sa;
-                    pixels[i] = (byte)(r * sa + pixels[i] * k + 0.5f);
-                    pixels[i + 1] = (byte)(g * sa + pixels[i + 1] * k + 0.5f);
-                    pixels[i + 2] = (byte)(bl * sa + pixels[i + 2] * k + 0.5f);
-                    pixels[i + 3] = (byte)(al + pixels[i + 3] * k + 0.5f);
+                    r = c0.r * w0 + c1.r * w1 + c2.r * w2;
+                    g = c0.g * w0 + c1.g * w1 + c2.g * w2;
+                    bl = c0.b * w0 + c1.b * w1 + c2.b * w2;
+                    al = c0.a * w0 + c1.a * w1 + c2.a * w2;
                 }
+                if (src != null && !white)
+                {
+                    var u = v0.uv.X * w0 + v1.uv.X * w1 + v2.uv.X * w2;
+                    var vv = v0.uv.Y * w0 + v1.uv.Y * w1 + v2.uv.Y * w2;
+                    Sample(src, tw, th, u, vv, point, repeat, out var tr, out var tg, out var tb, out var ta);
+                    const float k255 = 1f / 255f;
+                    r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
+                }
+                if (al <= 0.5f) continue;
+                Blend(pixels, pi * 4, r, g, bl, al);
+                if (write && al >= 127.5f && z < depth[pi]) depth[pi] = z;
             }
         }
     }

@@ -37,6 +37,8 @@ public class BattleEffectSkin : Behaviour
                 name = layer.path,
                 mainTexture = layer.texture,
                 color = layer.color,
+                // effects stay in sight over the figures they burst from
+                renderQueue = CameraRenderPass.OverlayQueue,
             };
             renderer.sortingOrder = layer.sortingOrder;
             renderer.shadowCastingMode = ShadowCastingMode.Off;

@@ -151,6 +151,47 @@ public static class BattleWindowsBuilder
             });
         });
 
+    // ---- the command-sigil dialog ----
+
+    public const string SigilTitle = "刻印";
+
+    /// <summary>The command-sigil dialog: the picture of the sigils left (in the master's colours), the explanation,
+    /// the list of spells and the close button; the battle's copy also has the use button, which calls
+    /// <paramref name="onUse"/> (a public method of a component).</summary>
+    public static SigilDetailDialog BuildSigilDetail(Transform parent, Action? onUse)
+    {
+        var root = parent.Holder("SigilDetailDialog");
+        var d = root.gameObject.AddComponent<SigilDetailDialog>();
+        var art = root.gameObject.AddComponent<AtlasPictures>();
+        art.atlasPath = BattleAtlas.Path;
+        root.Rect("Panel", panel =>
+        {
+            d.panel = panel.gameObject.AddComponent<CanvasGroup>();
+            var board = panel.Image("Board", At.Centre(0, 0, 820, 520), Palette.Paper);
+            art.Put(board, BattleAtlas.Frames[8]);
+            d.title = panel.Label("Title", At.Centre(0, 222, 400, 56), 36, Palette.Ink, SigilTitle);
+            d.sigilRemainImage = panel.Image("Remain", At.Centre(-250, 50, 200, 200), Color.white);
+            d.sigilContent = panel.Label("Content", At.Centre(120, 130, 500, 110), 26, Palette.Ink);
+            d.itemView = panel.ScrollList("List", At.Centre(120, -40, 500, 200), Palette.Paper.WithAlpha(0.6f), new RectOffset(12, 12, 10, 10), 8);
+            var template = panel.Rect("ItemTemplate", At.Centre(0, 0, 476, 150), item =>
+            {
+                var entry = item.gameObject.AddComponent<SigilItem>();
+                item.gameObject.AddComponent<LayoutElement>().preferredHeight = 150;
+                entry.sigilNameText = item.Label("Title", At.Centre(0, 50, 460, 40), 28, Palette.Plum);
+                entry.contentsText = item.Label("Text", At.Centre(0, -20, 460, 100), 22, Palette.Ink);
+            });
+            template.gameObject.SetActive(false);
+            d.itemTemplate = template.gameObject;
+            d.closeButton = panel.TextButton<Button>("BtnClose", At.Centre(onUse is null ? 0 : -140, -200, 240, 72), Palette.Slate, "とじる", d.OnClickClose, 30);
+            if (onUse is not null) panel.TextButton("BtnUse", At.Centre(140, -200, 240, 72), Palette.Accent, "刻印を使う", onUse, 30);
+        });
+        var gender = PlayerData.MasterGender;
+        d.sigilSprites = new Sprite?[BattleAtlas.SigilCountMax + 1];
+        art.PutSprites(d.sigilSprites, Enumerable.Range(0, BattleAtlas.SigilCountMax + 1).Select(n => BattleAtlas.Sigil(gender, n)).ToArray());
+        root.gameObject.SetActive(true);
+        return d;
+    }
+
     /// <summary>A window's holder with its touch catcher and its fading panel, which <paramref name="fill"/> fills;
     /// its pictures come from the battle atlas. It wakes once wired.</summary>
     private static T WindowRoot<T>(Transform parent, Action<T, AtlasPictures, RectTransform> fill) where T : Window

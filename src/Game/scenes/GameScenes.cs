@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Construct", "Scenario", "Ending", "Reward" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Construct", "Scenario", "Ending", "Reward", "Battle" };
 
     public static void RegisterAll()
     {
@@ -27,6 +27,7 @@ public static class GameScenes
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
         SceneManager.Register("Ending", () => Ending.EndingSceneBuilder.Build());
         SceneManager.Register("Reward", () => Reward.RewardSceneBuilder.Build());
+        SceneManager.Register(SceneBattle.SceneName, () => BattleSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>

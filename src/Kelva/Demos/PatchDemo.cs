@@ -39,6 +39,7 @@ internal static class PatchDemo
         public UIPatchProgress? window;
         private int frame;
         private bool held;
+        private readonly System.Diagnostics.Stopwatch watch = new();
 
         protected override void Update()
         {
@@ -47,6 +48,8 @@ internal static class PatchDemo
             window.OpenBG();
             window.OpenPatch();
             PatchManager.AddEventProgress(Watch);
+            // from the first request (the version and the list) to the last file stored
+            watch.Start();
             PatchManager.GetPatchSize(PatchManager.PatchLevel.Install,
                 (download, copy) => Log.Info($"patch demo: download {UIPatchConfirm.SizeText(download)}, copy {UIPatchConfirm.SizeText(copy)}"));
             PatchManager.StartPatchLv(PatchManager.PatchLevel.Install, Done);
@@ -63,7 +66,7 @@ internal static class PatchDemo
         private void Done(bool ok)
         {
             PatchManager.DelEventProgress(Watch);
-            Log.Info("patch demo: patch " + (ok ? "done" : "failed"));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"patch demo: patch {(ok ? "done" : "failed")} in {watch.Elapsed.TotalSeconds:F2} s"));
             if (!held && window is not null) window.OpenTouchScreen(() => Log.Info("patch demo: touched"));
         }
     }

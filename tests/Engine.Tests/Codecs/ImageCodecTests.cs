@@ -16,19 +16,37 @@ public sealed class ImageCodecTests
         return t;
     }
 
-    [Fact]
-    public void Jpeg_round_trip_keeps_size_orientation_and_colour()
+    [Theory]
+    [InlineData(108, 192, 90, 4)] // colour halved both ways
+    [InlineData(17, 9, 70, 12)] // sides that are no multiple of a block: edges repeated (the red edge bleeds in so small a picture)
+    [InlineData(64, 40, 95, 4)] // full colour
+    public void Jpeg_round_trip_keeps_size_orientation_and_colour(int w, int h, int quality, double meanError)
     {
-        var card = Card(108, 192);
-        var jpg = ImageCodec.EncodeToJPG(card, 90);
+        var card = Card(w, h);
+        var jpg = ImageCodec.EncodeToJPG(card, quality);
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpg[..2]);
+        Assert.Equal(new byte[] { 0xFF, 0xD9 }, jpg[^2..]);
         var back = ImageCodec.Decode(jpg)!;
-        Assert.Equal((108, 192), (back.width, back.height));
+        Assert.Equal((w, h), (back.width, back.height));
         long error = 0;
         for (var i = 0; i < card.Pixels.Length; i++) error += Math.Abs(card.Pixels[i] - back.Pixels[i]);
-        Assert.InRange(error / (double)card.Pixels.Length, 0, 4);
-        var corner = back.GetPixel32(5, 186);
+        Assert.InRange(error / (double)card.Pixels.Length, 0, meanError);
+        var corner = back.GetPixel32(1, h - 2);
         Assert.True(corner.r > 200 && corner.g < 60, $"top-left stays red, got {corner}");
+    }
+
+    [Fact]
+    public void Jpeg_of_scattered_dots_on_a_flat_field_decodes_to_them()
+    {
+        // long runs of zero coefficients between rare ones, and every size of value
+        var t = Texture2D.Solid(96, 64, new Color32(40, 90, 160, 255));
+        var rnd = new Random(3);
+        for (var i = 0; i < 40; i++) t.SetPixel(rnd.Next(96), rnd.Next(64), new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), 255));
+        t.SetPixel(50, 30, Color.white);
+        var back = ImageCodec.Decode(ImageCodec.EncodeToJPG(t, 95))!;
+        Assert.True(back.GetPixel32(50, 30).r > 150, $"the white dot survives, got {back.GetPixel32(50, 30)}");
+        var far = back.GetPixel32(2, 2);
+        Assert.True(Math.Abs(far.b - 160) < 20 && Math.Abs(far.r - 40) < 20, $"the field keeps its colour, got {far}");
     }
 
     [Fact]

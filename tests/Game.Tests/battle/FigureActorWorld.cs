@@ -30,11 +30,12 @@ public sealed class FigureActorWorld : IDisposable
     public const float Frame = 0.125f;
 
     // parts: 1 a head of scale 0.75; 2 a body with both head anchors; 3 a body facing the other way; 4 a head facing
-    // the other way; 10 Spear and 11 Bowman against Blade; 20 Warden and 21 Calamity for their idles; 30 a weakling
+    // the other way; 10 Spear and 11 Bowman against Blade; 20 Warden and 21 Calamity for their idles; 30 a weakling;
+    // 12 a part of five card letters, so its figure holds fifteen cards
     public static readonly Part[] PartRows =
     [
         new(1), new(2), new(3), new(4), new(10, Spear), new(11, Bowman), new(20, Warden), new(21, Calamity), new(30, Bowman, Hp: 10),
-        new(408, Calamity, Rarity: 5, Hp: 30000, Atk: 2000),
+        new(12, Spear, Card: "QQABB"), new(408, Calamity, Rarity: 5, Hp: 30000, Atk: 2000),
     ];
 
     public const string LayoutRows =
@@ -43,7 +44,7 @@ public sealed class FigureActorWorld : IDisposable
         "3,3,2,1.5,400,300,512,512,0,0\n" +
         "4,4,3,0.75,512,512,512,512,0,0\n" +
         "10,10,0,1,512,400,512,600,0,0\n11,11,0,1,512,400,512,600,0,0\n20,20,0,1,512,400,512,600,0,0\n" +
-        "21,21,0,1,512,400,512,600,0,0\n30,30,0,1,512,400,512,600,0,0\n408,408,1,1.4,512,290,512,600,0,0\n";
+        "21,21,0,1,512,400,512,600,0,0\n30,30,0,1,512,400,512,600,0,0\n12,12,0,1,512,400,512,600,0,0\n408,408,1,1.4,512,290,512,600,0,0\n";
 
     public const string FigureStrike = "strike";
 

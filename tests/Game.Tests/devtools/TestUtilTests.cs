@@ -95,7 +95,7 @@ public sealed class TestUtilTests : IDisposable
 
     // ---- loaders ----
 
-    private static byte[] Png(int width) => FigureContent.FastPng.Encode(new Texture2D(width, 2));
+    private static byte[] Png(int width) => ImageCodec.EncodeToPNG(new Texture2D(width, 2));
 
     private void PutPart(int id)
     {

@@ -37,7 +37,7 @@ public sealed class FigureImagePixelTests : IDisposable
         return t;
     }
 
-    private static byte[] Png(Texture2D t) => FigureContent.FastPng.Encode(t);
+    private static byte[] Png(Texture2D t) => ImageCodec.EncodeToPNG(t);
 
     private static byte[] Clear() => Png(Paint(4, 4, (_, _) => new Color32(0, 0, 0, 0)));
 

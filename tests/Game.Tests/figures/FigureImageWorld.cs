@@ -31,7 +31,7 @@ public sealed class FigureImageWorld : IDisposable
     /// <summary>The width of the picture of one layer of part <paramref name="id"/>: id x 10 + the layer's number.</summary>
     public static int Mark(int id, int layer) => id * 10 + layer;
 
-    private static byte[] Png(int width) => FigureContent.FastPng.Encode(new Texture2D(width, 2));
+    private static byte[] Png(int width) => ImageCodec.EncodeToPNG(new Texture2D(width, 2));
 
     /// <summary>Puts the head, body and land bundles of the part below the patch folder; without a front land picture when asked.</summary>
     public void PutPart(int id, bool head = true, bool body = true, bool land = true, bool landFront = true)

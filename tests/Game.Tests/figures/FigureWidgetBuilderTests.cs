@@ -27,7 +27,7 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
         AddPatchLoader();
         PutPatch(FigureContent.CardAtlasPath, Atlases.Value.card);
         PutPatch(FigureContent.ClassIconAtlasPath, Atlases.Value.classes);
-        byte[] Png(int w) => FigureContent.FastPng.Encode(new Texture2D(w, 1));
+        byte[] Png(int w) => ImageCodec.EncodeToPNG(new Texture2D(w, 1));
         var p = new FigureContent.PartPngs(2, Png(1), Png(2), Png(3), Png(4), Png(5), Png(6), null);
         PutPatch(FigureContent.HeadBundlePath(2), FigureContent.HeadBundle(p));
         PutPatch(FigureContent.BodyBundlePath(2), FigureContent.BodyBundle(p));

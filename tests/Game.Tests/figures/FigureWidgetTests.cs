@@ -85,7 +85,7 @@ public sealed class FigureWidgetTests : FigureFixture
 
     private void PutPart(int id, bool front)
     {
-        byte[] Png(int w) => FigureContent.FastPng.Encode(new Texture2D(w, 1));
+        byte[] Png(int w) => ImageCodec.EncodeToPNG(new Texture2D(w, 1));
         var p = new FigureContent.PartPngs(id, Png(1), Png(2), Png(3), Png(4), Png(5), Png(6), front ? Png(7) : null);
         PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(p));
         PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(p));

@@ -238,20 +238,13 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Single(ready.enemyWeak, m => m!.activeSelf);
         Assert.Single(ready.playerWeak, m => m!.activeSelf);
 
-        // the enemy button shows the enemy over it; the battle button hands the stage and the figure on, and with no
-        // battle scene yet the change is refused and the window stays up
+        // the enemy button shows the enemy over it
         r.Tap("the enemy button", () => ready.transform.Find("Panel/BtnEnemy"));
         var enemyWindow = EnemyInfoWindow.instance!;
         r.Run("the enemy window", () => enemyWindow.isDisplay);
         Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
         r.Tap("the enemy window's close button", () => enemyWindow.transform.Find("Panel/Board/BtnClose"));
         r.Run("the enemy window to close", () => enemyWindow.isHidden);
-        r.Tap("the battle button", () => ready.transform.Find("Panel/BtnBattle"));
-        r.Run("the battle's hand-over", () => BattleContext.Instance!.stageInfo is not null);
-        Assert.Same(stage, BattleContext.Instance!.stageInfo);
-        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
-        r.Run("the battle refused", () => Errors.Contains("fail ChangeScene: scene not registered: Battle"));
-        Assert.True(At("Terminal"));
         r.Tap("the pre-battle window's close button", () => ready.transform.Find("Panel/Header/BtnClose"));
         r.Run("the pre-battle window to close", () => ready.isHidden && !UIForeground.isFade);
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
@@ -288,6 +281,22 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Host.RunFor(1);
         Assert.False(LoginBonusDialog.instance!.isOpen); // once per record
         Look(r, "19-home-again");
+
+        // the home built anew lists the stages again; the battle button hands the stage and the figure on to the battle
+        scene = SceneTerminal.Instance!;
+        menu = scene.menu!;
+        r.Tap("the main-stage list button", () => menu.objectTop!.transform.Find("BtnScenario"));
+        r.Run("the story list", () => TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf && menu.listScenario.Count > 0);
+        var again = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
+        Assert.Equal(first.stageId, again.stageId);
+        r.Tap("a stage button", () => again.button);
+        ready = BattleReadyWindow.instance!;
+        r.Run("the pre-battle window", () => ready.isDisplay && !UIForeground.isFade);
+        r.Tap("the battle button", () => ready.transform.Find("Panel/BtnBattle"));
+        r.Run("the battle scene", () => At(SceneBattle.SceneName));
+        Assert.Same(stage, BattleContext.Instance!.stageInfo);
+        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
+        Assert.Null(SceneTerminal.Instance);
     }
 
     [Theory]

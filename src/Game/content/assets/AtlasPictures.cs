@@ -19,6 +19,8 @@ public class AtlasPictures : Behaviour
     public string atlasPath = "";
     public List<Entry> entries = new();
     [NonCloned] public SpriteAtlas? atlas;
+    // sprite lists that components hold as their scene data, filled in place once the atlas is there
+    [NonCloned] private readonly List<Action> lists = new();
 
     /// <summary>Asks for <paramref name="sprite"/> on <paramref name="image"/>.</summary>
     public void Put(Image image, string sprite)
@@ -26,6 +28,44 @@ public class AtlasPictures : Behaviour
         var entry = new Entry { image = image, sprite = sprite };
         entries.Add(entry);
         if (atlas is not null) Apply(entry);
+    }
+
+    /// <summary>Asks for the sprites <paramref name="names"/> in the slots of <paramref name="target"/>, a list a
+    /// component reads its pictures from; the list keeps its length and its slots are filled in place.</summary>
+    public void PutSprites(IList<Sprite?> target, IReadOnlyList<string> names)
+    {
+        var wanted = names.ToArray();
+        AddList(() =>
+        {
+            for (var i = 0; i < wanted.Length && i < target.Count; i++)
+                if (Find(wanted[i]) is { } sprite) target[i] = sprite;
+        });
+    }
+
+    /// <summary>Fills <paramref name="target"/> with the sprites <paramref name="names"/> in order, those the atlas
+    /// has, once it is there.</summary>
+    public void PutSprites(List<Sprite> target, IReadOnlyList<string> names)
+    {
+        var wanted = names.ToArray();
+        AddList(() =>
+        {
+            target.Clear();
+            foreach (var n in wanted)
+                if (Find(n) is { } sprite) target.Add(sprite);
+        });
+    }
+
+    private void AddList(Action fill)
+    {
+        lists.Add(fill);
+        if (atlas is not null) fill();
+    }
+
+    private Sprite? Find(string name)
+    {
+        var sprite = atlas?.GetSprite(name);
+        if (sprite is null) Debug.LogWarning("AtlasPictures: no sprite " + name + " in " + atlasPath);
+        return sprite;
     }
 
     protected override void Awake() => AssetLoader.Load(atlasPath, Arrived, typeof(SpriteAtlas));
@@ -40,6 +80,7 @@ public class AtlasPictures : Behaviour
         }
         atlas = loaded;
         foreach (var entry in entries) Apply(entry);
+        foreach (var fill in lists) fill();
     }
 
     private void Apply(Entry entry)

@@ -337,7 +337,7 @@ public static class TerminalSceneBuilder
         // the pre-battle, enemy and sigil windows of the battle screens
         BattleWindowsBuilder.BuildBattleReady(parent);
         BattleWindowsBuilder.BuildEnemyInfo(parent);
-        dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
+        BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
     }
 
     // ---- helpers ----

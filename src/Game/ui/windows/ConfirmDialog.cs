@@ -14,6 +14,10 @@ public class ConfirmDialog : TwoChoiceDialog
 
     public static ConfirmDialog? instance => slot.Value;
 
+    /// <summary>The shared dialog takes <see cref="instance"/> when it wakes or is shown; one placed in a scene's or
+    /// manager's own tree (false) is opened through its own reference and leaves the instance alone.</summary>
+    public bool isShared = true;
+
     public OnClosed? onClosed;
 
     public Result result
@@ -25,10 +29,13 @@ public class ConfirmDialog : TwoChoiceDialog
     protected override void Awake()
     {
         base.Awake();
-        slot.Claim(this);
+        if (isShared) slot.Claim(this);
     }
 
-    protected override void OnEnable() => slot.Claim(this);
+    protected override void OnEnable()
+    {
+        if (isShared) slot.Claim(this);
+    }
 
     protected override void OnDestroy()
     {

@@ -15,6 +15,10 @@ public class MessageDialog : Dialog
 
     public static MessageDialog? instance => slot.Value;
 
+    /// <summary>The shared dialog takes <see cref="instance"/> when it wakes or is shown; one placed in a scene's or
+    /// manager's own tree (false) is opened through its own reference and leaves the instance alone.</summary>
+    public bool isShared = true;
+
     public Text? message;
     public Button? okButton;
     public Text? okText;
@@ -27,10 +31,13 @@ public class MessageDialog : Dialog
     protected override void Awake()
     {
         base.Awake();
-        slot.Claim(this);
+        if (isShared) slot.Claim(this);
     }
 
-    protected override void OnEnable() => slot.Claim(this);
+    protected override void OnEnable()
+    {
+        if (isShared) slot.Claim(this);
+    }
 
     protected override void OnDestroy()
     {

@@ -62,10 +62,13 @@ public static class SharedDialogsBuilder
         system = BuildSystemMessage(dialogLayer),
     };
 
-    public static MessageDialog BuildMessage(Transform parent, string name = "MessageDialog")
+    /// <summary>The message dialog; a dialog placed in a scene's own tree (not <paramref name="shared"/>) leaves the
+    /// static instance to the shared one.</summary>
+    public static MessageDialog BuildMessage(Transform parent, string name = "MessageDialog", bool shared = true)
     {
         var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<MessageDialog>();
+        d.isShared = shared;
         d.panel = Panel(root, board =>
         {
             d.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
@@ -76,11 +79,14 @@ public static class SharedDialogsBuilder
         return d;
     }
 
-    public static ConfirmDialog BuildConfirm(Transform parent, string name = "ConfirmDialog")
+    /// <summary>The confirm question; a dialog placed in a scene's own tree (not <paramref name="shared"/>) leaves the
+    /// static instance to the shared one.</summary>
+    public static ConfirmDialog BuildConfirm(Transform parent, string name = "ConfirmDialog", bool shared = true, Action<RectTransform>? more = null)
     {
         var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<ConfirmDialog>();
-        FillConfirm(d, root);
+        d.isShared = shared;
+        FillConfirm(d, root, more);
         root.gameObject.SetActive(true);
         return d;
     }

@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Times the game's patch download of the whole default content in its window against a plain HTTP client (curl)
+# fetching the same files from the same loopback server, in interleaved pairs, and prints each pair's ratio and
+# the median. The window runs the patch demo scene (every level) on a fresh profile under a virtual X screen.
+#
+#   bench/scripts/patch-download.sh [PAIRS] [CORES]     from the repository root; 5 pairs by default, and the game,
+#                                                       the server and curl on the cores CORES (default 2-5)
+#
+# Needs xvfb-run, curl and python3. Prints the machine's load before and after, since the machine may be shared.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+PAIRS=${1:-5}
+CORES=${2:-2-5}
+WORK=$(mktemp -d /tmp/kelva-patch-timing.XXXXXX)
+SERVER_PID=""
+trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EXIT
+
+dotnet build src/Kelva -c Release -nologo -v quiet >/dev/null
+dotnet build src/ContentKit -c Release -nologo -v quiet >/dev/null
+KIT=src/ContentKit/bin/Release/net10.0/Kelva.ContentKit
+GAME=src/Kelva/bin/Release/net10.0/Kelva.dll
+PORT=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
+URL="http://127.0.0.1:$PORT/"
+
+echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; measuring on cores $CORES"
+"$KIT" build "$WORK/content" --url "$URL" >/dev/null
+taskset -c "$CORES" "$KIT" serve "$WORK/content/server" --port "$PORT" </dev/null >"$WORK/server.log" 2>&1 &
+SERVER_PID=$!
+for _ in $(seq 50); do curl -sf "${URL}version.dat" >/dev/null && break; sleep 0.1; done
+
+# what the game fetches: the version, the list, and every listed file the package does not carry
+python3 - "$WORK/content" "$URL" >"$WORK/curl.cfg" <<'EOF'
+import gzip, sys
+root, url = sys.argv[1], sys.argv[2]
+carried = {l.split(',')[2] for l in gzip.open(root + '/package/streaminglist.patch', 'rt').read().splitlines() if l}
+names = ['version.dat', 'patchlist.dat']
+names += [l.split(',')[2] for l in open(root + '/server/patchlist.dat').read().splitlines() if l and l.split(',')[2] not in carried]
+for n in names: print(f'url = "{url}{n}"\noutput = "/dev/null"')
+EOF
+FILES=$(grep -c '^url' "$WORK/curl.cfg")
+
+plain() {
+  local t0 t1
+  t0=$(date +%s.%N)
+  taskset -c "$CORES" curl -sf -K "$WORK/curl.cfg"
+  t1=$(date +%s.%N)
+  python3 -c "print(f'{$t1 - $t0:.3f}')"
+}
+
+window() {
+  local profile="$WORK/profile-$1" out="$WORK/game-$1.log"
+  # in a session of its own, so that the virtual screen and the game end together
+  setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$GAME" --data-dir "$profile" --status-url "$URL" \
+    --scene PatchDemo --verbose --frames 100000 >"$out" 2>&1 &
+  local pid=$!
+  while kill -0 "$pid" 2>/dev/null && ! grep -q "patch demo: patch .* in" "$out"; do sleep 0.2; done
+  kill -- -"$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  grep -q "patch demo: patch done in" "$out" || { echo "the window's patch failed:" >&2; grep -v ALSA "$out" | tail -20 >&2; exit 1; }
+  sed -n 's/.*patch demo: patch done in \([0-9.]*\) s.*/\1/p' "$out"
+}
+
+echo "pair plain_s window_s ratio   ($FILES files)"
+ratios=()
+for i in $(seq "$PAIRS"); do
+  p=$(plain)
+  w=$(window "$i")
+  r=$(python3 -c "print(f'{$w / $p:.2f}')")
+  ratios+=("$r")
+  echo "$i    $p  $w  $r"
+done
+python3 -c "import statistics,sys; print('median ratio', statistics.median(map(float, sys.argv[1:])))" "${ratios[@]}"
+echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,0 +1,463 @@
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Figures;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Battle;
+
+/// <summary>
+/// The battle HUD's objects: the master panel, the two figure panels, the turn counter, the three button groups,
+/// the drawn cards, the spell, the start banners, the damage number's template and the fade on the HUD canvas; the
+/// menu, the command-sigil dialogs, the skill dialog and the result screens on the dialog canvas over the shared
+/// dimmer. Pictures come from the battle atlas and the animators from the battle bundle; until they arrive the HUD
+/// is drawn in flat shapes. The HUD canvas is laid out on a screen 720 high, whatever the width.
+/// </summary>
+public static class BattleHudBuilder
+{
+    public const string MenuTitle = "メニュー";
+    public const string GiveupCaption = "あきらめる";
+    public const string GiveupQuestion = "バトルをあきらめて\nホームにもどりますか？";
+    public const string GiveupNotice = "バトルをあきらめました。";
+    public const string RewardTitle = "初クリア報酬";
+    public const string RewardText = "倒したフィギュアのパーツを手に入れました！";
+    public const string ObtainedText = "所持";
+    public const string RecordTitle = "バトル記録";
+    public const string TurnCaption = "ターン数";
+    public const string MinTurnCaption = "最少ターン";
+    public const string RankUpdateTitle = "ランク更新！";
+    public const string RankUpdateText = "ステージのランクが上がりました。";
+    public const string TouchCloseText = "タップしてとじる";
+    public const string UseSigilCaption = "刻印を使う";
+    public const string UseSkillCaption = "使う";
+
+    /// <summary>The damage numbers' place: measured on a screen 1080 high, shrunk onto the HUD's 720.</summary>
+    public const float DamageScale = 720f / BattleUIDamage.ReferenceHeight;
+
+    private const float Margin = 16f;
+    private static readonly Vector2 PanelSize = new(380, 128);
+    private static readonly Vector2 CardSize = new(132, 180);
+    private const float CardX = 96f;
+    private const float CardY = -224f;
+    private const float IconSize = 88f;
+    private const int SmallText = 22;
+    private const int BodyText = 28;
+    private const int TitleText = 38;
+
+    /// <summary>The card counters in a panel's order, Brute, Arcane, Quick: each one's battle card, name and colour.</summary>
+    private static readonly (int card, string name, Color color)[] Counters =
+        [(BattleRules.Brute, "Brute", Palette.CardB), (BattleRules.Arcane, "Arcane", Palette.CardA), (BattleRules.Quick, "Quick", Palette.CardQ)];
+
+    /// <summary>Fills <paramref name="canvas"/> (the HUD canvas) and <paramref name="dialogCanvas"/> for <paramref name="ui"/>;
+    /// its controls call <paramref name="manager"/> and the scene.</summary>
+    public static void Build(RectTransform canvas, RectTransform dialogCanvas, BattleUI ui, BattleManager manager, SceneBattle scene, BattleSceneAssets assets)
+    {
+        var art = canvas.gameObject.AddComponent<AtlasPictures>();
+        art.atlasPath = BattleAtlas.Path;
+        // the figure widgets of the record card and the panels take their class icons and frames from here
+        canvas.parent!.gameObject.AddComponent<FigureArt>();
+
+        // the damage numbers' parent, measured from the screen's lower-left corner
+        canvas.Rect("Background", new At(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(BattleUIDamage.ReferenceWidth * 2, BattleUIDamage.ReferenceHeight)))
+            .localScale = new Vector3(DamageScale, DamageScale, 1f);
+        var hud = canvas.Rect("HUD");
+        ui.hud = hud.gameObject;
+        BuildMaster(hud, ui, manager, art);
+        ui.championTop =
+        [
+            Champions(hud, "PlayerChampions", At.Pinned(new Vector2(1, 1), -Margin, -Margin, PanelSize.X, PanelSize.Y), BattleAtlas.PanelPlayer, art),
+            Champions(hud, "EnemyChampions", At.Pinned(new Vector2(0, 1), Margin, -Margin, PanelSize.X, PanelSize.Y), BattleAtlas.PanelEnemy, art),
+        ];
+        ui.information = hud.Rect("Information", At.Pinned(new Vector2(0.5f, 1), 0, -Margin - 60, 240, 52), info =>
+        {
+            info.AddImage(Palette.NightPanel);
+            info.Label(BattleUI.TurnInfo, At.Fill, BodyText, Palette.Paper);
+        }).gameObject;
+        BuildButtons(hud, ui, manager, scene, art);
+        BuildCards(hud, ui, art, assets);
+        BuildSpell(canvas, ui, art, assets);
+        BuildBanners(canvas, ui, art, assets);
+        canvas.Rect("Effects", effects => BuildDamage(effects, art));
+        var fade = canvas.Image("Fade", At.Fill, Color.clear);
+        fade.raycastTarget = false;
+        fade.enabled = false;
+        ui.fade = fade;
+        hud.gameObject.SetActive(false);
+
+        var dialogs = dialogCanvas.Rect("Dialogs");
+        var dialogArt = dialogCanvas.gameObject.AddComponent<AtlasPictures>();
+        dialogArt.atlasPath = BattleAtlas.Path;
+        BattleWindowsBuilder.BuildSigilDetail(dialogs, ui.OnClickSigil);
+        SharedDialogsBuilder.BuildConfirm(dialogs, "SigilConfirm", shared: false);
+        BuildMenu(dialogs, dialogArt);
+        BuildSkill(dialogs, dialogArt);
+        BuildResult(dialogCanvas, dialogArt, manager);
+    }
+
+    // ---- the HUD ----
+
+    /// <summary>The player's master: the portrait button that asks for a command sigil, the sigils left and the name.</summary>
+    private static void BuildMaster(RectTransform hud, BattleUI ui, BattleManager manager, AtlasPictures art)
+    {
+        var master = hud.Rect("Master", At.Pinned(new Vector2(1, 0), -Margin, Margin, 330, 112), m =>
+        {
+            m.AddImage(Palette.NightPanel);
+            m.Rect("Button", At.Centre(-112, 0, 96, 96), button =>
+            {
+                var plate = button.AddImage(Palette.Plum);
+                plate.AddButton(manager.OnClickSigil);
+                button.Image("Image", At.Centre(0, 0, 88, 88), Color.white).raycastTarget = false;
+            });
+            m.Rect("Sigil", At.Centre(50, 22, 150, 56)).Add<UISigilIcon>("Icon", At.Centre(0, 0, 56, 56), icon =>
+            {
+                var image = ((RectTransform)icon.transform).AddImage(Color.white);
+                image.raycastTarget = false;
+                icon.sigilIcon = image;
+                art.PutSprites(icon.sigilMaleSprites, SigilNames(1));
+                art.PutSprites(icon.sigilFemaleSprites, SigilNames(2));
+            });
+            m.Rect("Name", At.Centre(50, -26, 220, 40)).Label("Text", At.Fill, SmallText, Palette.Paper);
+        });
+        ui.masters = [master.gameObject];
+        ui.masterIcons = new Sprite?[BattleAtlas.MasterIcons.Count];
+        art.PutSprites(ui.masterIcons, BattleAtlas.MasterIcons);
+        ui.masterImages = new Sprite?[BattleAtlas.MasterImages.Count];
+        art.PutSprites(ui.masterImages, BattleAtlas.MasterImages);
+    }
+
+    private static string[] SigilNames(int gender) =>
+        Enumerable.Range(0, BattleAtlas.SigilCountMax + 1).Select(n => BattleAtlas.Sigil(gender, n)).ToArray();
+
+    /// <summary>A side's container with one figure panel: class icon, name, life gauge and value, card counters.</summary>
+    private static GameObject Champions(RectTransform hud, string name, At at, string plate, AtlasPictures art)
+    {
+        var top = hud.Rect(name, at);
+        var panel = top.Holder("Champion");
+        art.Put(panel.AddImage(Palette.NightPanel), plate);
+        var cls = panel.Rect(BattleUIChampion.ClassPath, At.Centre(-146, 16, 64, 64));
+        FigureWidgetBuilder.ClassIcon(cls, UIClassIcon.Mode.Thumbnail);
+        panel.Label(BattleUIChampion.NamePath, At.Centre(36, 36, 280, 36), SmallText, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+        panel.Rect("HP", At.Centre(36, 2, 280, 26), hp =>
+        {
+            hp.Rect("Back", At.Pinned(new Vector2(0, 0.5f), 0, 0, 200, 22), back =>
+            {
+                var frame = back.Image("Frame", At.Fill, Palette.Ink);
+                frame.rectTransform.offsetMax = new Vector2(-BattleUIChampion.GaugeMargin, 0);
+                art.Put(frame, BattleAtlas.HpGaugeBack);
+                var fill = back.Image("Value", At.Fill, Palette.Cleared);
+                fill.rectTransform.offsetMin = new Vector2(2, 3);
+                fill.rectTransform.offsetMax = new Vector2(-BattleUIChampion.GaugeMargin, -3);
+                art.Put(fill, BattleAtlas.HpGaugeFill);
+            });
+            hp.Label("Value", At.Pinned(new Vector2(1, 0.5f), 0, 0, 96, 26), SmallText, Palette.Paper, alignment: TextAnchor.MiddleRight);
+        });
+        panel.Rect("Card", At.Centre(36, -36, 280, 36), row =>
+        {
+            for (var i = 0; i < Counters.Length; i++)
+            {
+                var (card, counter, color) = Counters[i];
+                var x = -96 + i * 96;
+                art.Put(row.Image("Icon" + counter, At.Centre(x - 18, 0, 32, 32), color), BattleAtlas.CardCount(card));
+                row.Label(counter, At.Centre(x + 20, 0, 44, 32), SmallText, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+            }
+        });
+        panel.gameObject.AddComponent<BattleUIChampion>();
+        panel.gameObject.SetActive(true);
+        return top.gameObject;
+    }
+
+    /// <summary>The three groups: the menu and the help, the placement, and the speed.</summary>
+    private static void BuildButtons(RectTransform hud, BattleUI ui, BattleManager manager, SceneBattle scene, AtlasPictures art)
+    {
+        var menuGroup = hud.Rect("Buttons0", g =>
+        {
+            IconButton(g, "BtnMenu", At.Pinned(Vector2.Zero, Margin, Margin, IconSize, IconSize), BattleAtlas.IconMenu, "≡", art).onClick.Bind(manager.OnClickMenu);
+            IconButton(g, "BtnHelp", At.Pinned(Vector2.Zero, Margin * 2 + IconSize, Margin, IconSize, IconSize), BattleAtlas.IconHelp, "?", art).onClick.Bind(manager.OnClickHelp);
+        });
+        var placeGroup = hud.Rect("Buttons1", g =>
+            IconButton(g, "BtnCalibration", At.Pinned(Vector2.Zero, Margin * 3 + IconSize * 2, Margin, IconSize, IconSize), BattleAtlas.IconCalibration, "AR", art)
+                .onClick.Bind<bool>(scene.OnClickCalibration, false));
+        var speedGroup = hud.Rect("Buttons2", g =>
+        {
+            var speed = g.Image("SpeedButton", At.Pinned(new Vector2(1, 0), -Margin * 2 - 330, Margin + 8, 96, 96), Color.white);
+            speed.AddButton(null).onClick.Bind<bool>(manager.OnClickChangeSpeed, true);
+            ui.speedButton = speed;
+        });
+        ui.buttons = [menuGroup.gameObject, placeGroup.gameObject, speedGroup.gameObject];
+        ui.speedImages = new Sprite?[BattleAtlas.Speeds.Count];
+        art.PutSprites(ui.speedImages, BattleAtlas.Speeds);
+    }
+
+    private static UIButton IconButton(Transform parent, string name, At at, string sprite, string caption, AtlasPictures art)
+    {
+        var button = parent.TextButton(name, at, Palette.Slate, caption, null, 30);
+        if (button.targetGraphic is Image plate) art.Put(plate, sprite);
+        // the picture carries its own mark; the caption stays for the flat stand-in only
+        if (button.label is { } label) label.color = Color.clear;
+        return button;
+    }
+
+    /// <summary>The two drawn cards: the enemy's on the left, the player's on the right, as the sides stand.</summary>
+    private static void BuildCards(RectTransform hud, BattleUI ui, AtlasPictures art, BattleSceneAssets assets)
+    {
+        var animators = new Animator?[2];
+        var images = new Image?[2];
+        var cards = hud.Rect("Cards", group =>
+        {
+            foreach (var (index, name, x) in new[] { (0, "PlayerCard", CardX), (1, "EnemyCard", -CardX) })
+                group.Rect(name, At.Centre(x, CardY, CardSize.X, CardSize.Y), c =>
+                {
+                    images[index] = c.AddImage(Color.white);
+                    images[index]!.raycastTarget = false;
+                    var animator = c.gameObject.AddComponent<Animator>();
+                    animators[index] = animator;
+                    assets.machines.Add(new BattleSceneAssets.Machine { animator = animator, key = BattleAssets.CardAnimator });
+                });
+        });
+        ui.cards = cards.gameObject;
+        ui.cardAnimators = animators;
+        ui.cardImages = images;
+        ui.playerCardImages = new Sprite?[3];
+        ui.enemyCardImages = new Sprite?[3];
+        art.PutSprites(ui.playerCardImages, Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(true, c)).ToArray());
+        art.PutSprites(ui.enemyCardImages, Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(false, c)).ToArray());
+    }
+
+    /// <summary>The spell over everything: the master's portrait and the sigil whose machine turns it over.</summary>
+    private static void BuildSpell(RectTransform canvas, BattleUI ui, AtlasPictures art, BattleSceneAssets assets)
+    {
+        var spell = canvas.Rect("SkillEffect", skill =>
+        {
+            skill.Image("Shade", At.Fill, Palette.ShadeHalf).raycastTarget = false;
+            skill.Rect("Master", master =>
+            {
+                master.Image("Image", At.Centre(-220, 0, 352, 440), Color.white).raycastTarget = false;
+                master.Rect("Sigil", At.Centre(230, 20, 260, 260), sigil =>
+                {
+                    var animator = sigil.gameObject.AddComponent<Animator>();
+                    assets.machines.Add(new BattleSceneAssets.Machine { animator = animator, key = BattleAssets.SigilAnimator });
+                    foreach (var (set, gender) in new[] { ("Male", 1), ("Female", 2) })
+                        sigil.Rect(set, s =>
+                        {
+                            for (var n = 0; n <= BattleAtlas.SigilCountMax; n++)
+                            {
+                                var count = s.Image("Count" + n, At.Fill, Palette.SigilOff);
+                                count.raycastTarget = false;
+                                art.Put(count, BattleAtlas.Sigil(gender, n));
+                            }
+                        });
+                    sigil.Image("Flash", At.Fill, Palette.LanternLit.WithAlpha(0.6f)).raycastTarget = false;
+                });
+            });
+        });
+        spell.gameObject.SetActive(false);
+        ui.skillEffect = spell.gameObject;
+    }
+
+    /// <summary>The wipe and the two start banners, each with its machine, which plays as it is shown.</summary>
+    private static void BuildBanners(RectTransform canvas, BattleUI ui, AtlasPictures art, BattleSceneAssets assets)
+    {
+        GameObject Banner(string name, At at, string sprite, string key)
+        {
+            var image = canvas.Image(name, at, Palette.NightPanel);
+            image.raycastTarget = false;
+            art.Put(image, sprite);
+            var animator = image.gameObject.AddComponent<Animator>();
+            assets.machines.Add(new BattleSceneAssets.Machine { animator = animator, key = key });
+            image.gameObject.SetActive(false);
+            return image.gameObject;
+        }
+        ui.wipe = Banner("Wipe", At.Centre(0, 30, 1700, 266), BattleAtlas.Wipe, BattleAssets.WipeAnimator);
+        ui.battleStart = Banner("BattleStart", At.Centre(0, 30, 880, 220), BattleAtlas.BattleStart, BattleAssets.BannerAnimator);
+        ui.grandBattleStart = Banner("GrandBattleStart", At.Centre(0, 30, 880, 220), BattleAtlas.GrandBattleStart, BattleAssets.BannerAnimator);
+    }
+
+    /// <summary>The damage number's template, anchored at the lower-left corner: one plate per colour, each with its
+    /// value, the right one shown by the copy.</summary>
+    private static void BuildDamage(RectTransform effects, AtlasPictures art)
+    {
+        var template = effects.Rect("Damage", new At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(288, 144)));
+        template.gameObject.SetActive(false);
+        template.Rect("Panel", panel =>
+        {
+            var colours = new[] { Palette.Male, Palette.Muted, Palette.Female };
+            for (var i = 0; i < BattleUIDamage.Plates.Count; i++)
+            {
+                var plate = panel.Image(BattleUIDamage.Plates[i], At.Fill, colours[i]);
+                plate.raycastTarget = false;
+                art.Put(plate, BattleAtlas.DamagePanel(i + 1));
+                plate.rectTransform.Label(BattleUIDamage.ValueName, At.Fill, 60, Color.white);
+                plate.gameObject.SetActive(false);
+            }
+        });
+        template.gameObject.AddComponent<BattleUIDamage>();
+    }
+
+    // ---- the dialogs ----
+
+    /// <summary>The menu: back to the battle, or give up (asked first, then told).</summary>
+    private static void BuildMenu(RectTransform dialogs, AtlasPictures art)
+    {
+        var root = dialogs.Holder("Menu");
+        var menu = root.gameObject.AddComponent<BattleUIMenu>();
+        menu.panel = Board(root, At.Centre(0, 0, 560, 400), BattleAtlas.Frames[0], art, board =>
+        {
+            menu.title = board.Label("Title", At.Centre(0, 150, 480, 56), TitleText, Palette.Ink, MenuTitle);
+            board.TextButton("BtnGiveup", At.Centre(0, 30, 360, 90), Palette.Female, GiveupCaption, menu.OnClickGiveup);
+            board.TextButton("BtnClose", At.Centre(0, -110, 300, 80), Palette.Slate, "バトルにもどる", menu.OnClickClose, 30);
+        });
+        menu.giveupConfirm = SharedDialogsBuilder.BuildConfirmWithWords(dialogs, "GiveupConfirm", GiveupQuestion);
+        menu.giveupConfirm.isShared = false;
+        menu.giveupMessage = Message(dialogs, "GiveupMessage", At.Centre(0, 0, 560, 320), BattleAtlas.Frames[1], art, board =>
+            board.Label("Words", At.Centre(0, 40, 480, 120), BodyText, Palette.Ink, GiveupNotice));
+        root.gameObject.SetActive(true);
+    }
+
+    /// <summary>The skill dialog: no control opens it in a battle yet.</summary>
+    private static void BuildSkill(RectTransform dialogs, AtlasPictures art)
+    {
+        var root = dialogs.Holder("Skill");
+        var skill = root.gameObject.AddComponent<BattleUISkill>();
+        skill.panel = Board(root, At.Centre(0, 0, 620, 420), BattleAtlas.Frames[0], art, board =>
+        {
+            skill.icon = board.Image("Icon", At.Centre(-220, 110, 100, 100), Palette.Lantern);
+            skill.skillName = board.Label("Name", At.Centre(60, 110, 400, 56), TitleText, Palette.Ink);
+            skill.description = board.Label("Description", At.Centre(0, -10, 540, 150), BodyText, Palette.Ink);
+            board.TextButton("BtnUse", At.Centre(130, -150, 220, 76), Palette.Accent, UseSkillCaption, skill.OnClickUseSkill, 30);
+            board.TextButton("BtnClose", At.Centre(-130, -150, 220, 76), Palette.Slate, "とじる", skill.Close, 30);
+        });
+        root.gameObject.SetActive(true);
+    }
+
+    /// <summary>The result screens: the win and lose effect with its tap, the first clear's parts, the consolation
+    /// jewels, the record card, the rank notice and the tap hint.</summary>
+    private static void BuildResult(RectTransform dialogCanvas, AtlasPictures art, BattleManager manager)
+    {
+        var root = dialogCanvas.Holder("Result");
+        var result = root.gameObject.AddComponent<BattleUIResult>();
+
+        result.resultEffect = root.Rect("ResultEffect", effect =>
+        {
+            effect.Image("Shade", At.Fill, Palette.ShadeLight).raycastTarget = false;
+            foreach (var (name, sprite, color) in new[] { ("Win", BattleAtlas.ResultWin, Palette.Lantern), ("Lose", BattleAtlas.ResultLose, Palette.Male), ("Draw", BattleAtlas.ResultDraw, Palette.Muted) })
+            {
+                var image = effect.Image(name, At.Centre(0, 30, 768, 432), color);
+                image.raycastTarget = false;
+                art.Put(image, sprite);
+                image.gameObject.SetActive(false);
+            }
+            effect.TapArea("TapArea", result.OnClickCancel);
+        }).gameObject;
+        result.resultEffect.SetActive(false);
+
+        result.reward = Message(root, "Reward", At.Centre(0, 0, 760, 470), BattleAtlas.Frames[3], art, board =>
+        {
+            board.Label("Title", At.Centre(0, 190, 600, 56), TitleText, Palette.Ink, RewardTitle);
+            board.Label("Text", At.Centre(0, 125, 640, 44), BodyText, Palette.Ink, RewardText);
+            board.Rect("Result").Rect("Grid", At.Centre(0, -5, 640, 200), grid =>
+            {
+                foreach (var (part, x) in new[] { ("Head", -200f), ("Body", 0f), ("Land", 200f) })
+                    grid.Rect(part, At.Centre(x, 0, 170, 170)).Rect("Thumbnail", At.Centre(0, 0, 160, 160), thumb =>
+                    {
+                        FigureWidgetBuilder.Thumbnail(thumb);
+                        thumb.Image(BattleUIResult.ObtainedName, At.Pinned(new Vector2(0.5f, 0), 0, -6, 110, 34), Palette.Plum,
+                            children: mark => mark.Label("Text", At.Fill, SmallText, Palette.Paper, ObtainedText)).gameObject.SetActive(false);
+                    });
+            });
+        }, okY: -180);
+
+        result.loseReward = Message(root, "LoseReward", At.Centre(0, 0, 620, 360), BattleAtlas.Frames[2], art, (board, d) =>
+            d.message = board.Label("Message", At.Centre(0, 40, 540, 180), BodyText, Palette.Ink));
+
+        result.record = Message(root, "Record", At.Centre(0, 0, 900, 560), BattleAtlas.Frames[4], art, (board, d) =>
+        {
+            board.Label("Title", At.Centre(0, 236, 600, 56), TitleText, Palette.Ink, RecordTitle);
+            var cardWidth = 250f;
+            var card = FigureWidgetBuilder.FigureCard(board, "UIFigureCard", -260, -10, cardWidth, new Vector2(260, 10), 1.6f);
+            card.gameObject.SetActive(true);
+            board.Rect("Result", At.Centre(150, 0, 520, 400), r =>
+            {
+                r.Rect("Stars", At.Centre(0, 140, 480, 80), stars =>
+                {
+                    for (var i = 0; i < BattleRules.MaxStars; i++)
+                    {
+                        var at = At.Centre(-176 + i * 88, 0, 76, 76);
+                        var star = stars.Rect("Star" + i, at);
+                        var off = star.Image("Off", At.Fill, Palette.SigilOff);
+                        art.Put(off, BattleAtlas.StarOff);
+                        var on = star.Image("On", At.Fill, Palette.Lantern);
+                        art.Put(on, BattleAtlas.StarOn);
+                        off.raycastTarget = on.raycastTarget = false;
+                        var toggle = star.gameObject.AddComponent<UIToggle>();
+                        toggle.interactable = false;
+                        toggle.turnOnActives = [on.gameObject];
+                        toggle.turnOffActives = [off.gameObject];
+                    }
+                });
+                r.Rect("WinLose", At.Centre(0, 60, 480, 60)).Label("WinLose", At.Fill, 44, Palette.Ink);
+                Row(r, "Turn", TurnCaption, -20);
+                Row(r, "MinTurn", MinTurnCaption, -80);
+            });
+            board.TextButton("BtnHelp", At.Centre(380, 236, 64, 64), Palette.Slate, "?", manager.OnClickHelp, 32);
+        }, okX: 150, okY: -210);
+
+        result.resultUpdate = Message(root, "ResultUpdate", At.Centre(0, 0, 560, 300), BattleAtlas.Frames[5], art, board =>
+        {
+            board.Label("Title", At.Centre(0, 80, 480, 56), TitleText, Palette.Ink, RankUpdateTitle);
+            board.Label("Text", At.Centre(0, 10, 480, 50), BodyText, Palette.Ink, RankUpdateText);
+        }, okY: -90);
+
+        var hint = root.Label("TouchClose", At.Pinned(new Vector2(0.5f, 0), 0, 24, 520, 44), BodyText, Palette.Paper, TouchCloseText);
+        hint.gameObject.SetActive(false);
+        result.touchClose = hint.gameObject;
+        root.gameObject.SetActive(true);
+    }
+
+    private static void Row(RectTransform parent, string name, string caption, float y) =>
+        parent.Rect(name, At.Centre(0, y, 480, 52), row =>
+        {
+            row.Label("Caption", At.Centre(-110, 0, 240, 52), BodyText, Palette.Ink, caption, TextAnchor.MiddleLeft);
+            row.Label(name, At.Centre(120, 0, 220, 52), 34, Palette.Ink, alignment: TextAnchor.MiddleRight);
+        });
+
+    /// <summary>A fading panel over the whole screen with a framed board in its middle.</summary>
+    private static CanvasGroup Board(RectTransform root, At at, string frame, AtlasPictures art, Action<RectTransform> fill)
+    {
+        CanvasGroup? group = null;
+        root.Rect("Panel", panel =>
+        {
+            group = panel.gameObject.AddComponent<CanvasGroup>();
+            var board = panel.Image("Board", at, Palette.Paper);
+            art.Put(board, frame);
+            fill(board.rectTransform);
+        });
+        return group!;
+    }
+
+    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, Action<RectTransform> fill, float okX = 0, float okY = -110) =>
+        Message(parent, name, at, frame, art, (board, _) => fill(board), okX, okY);
+
+    /// <summary>A one-button dialog placed in the battle's own tree: a tap anywhere or its button closes it; its
+    /// words are the scene's own unless <paramref name="fill"/> gives it a message label. The board is centred, so
+    /// what <paramref name="fill"/> puts on the panel is placed in the board's own terms.</summary>
+    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, Action<RectTransform, MessageDialog> fill, float okX = 0, float okY = -110)
+    {
+        var root = parent.Holder(name);
+        var d = root.gameObject.AddComponent<MessageDialog>();
+        d.isShared = false;
+        root.Rect("Panel", panel =>
+        {
+            d.panel = panel.gameObject.AddComponent<CanvasGroup>();
+            panel.TapArea("TapArea", d.OnClickOk);
+            var board = panel.Image("Board", at, Palette.Paper);
+            // a tap on the board closes it too
+            board.raycastTarget = false;
+            art.Put(board, frame);
+            fill(panel, d);
+            d.okButton = panel.TextButton<Button>("Ok", At.Centre(okX, okY, 220, 72), Palette.Accent, SharedDialogsBuilder.DefaultOk, d.OnClickOk, out d.okText, 32);
+        });
+        root.gameObject.SetActive(true);
+        return d;
+    }
+}
