@@ -23,7 +23,6 @@ public static class Boot
         Demos.EffectDemo.Register();
         Demos.WidgetDemo.Register();
         Demos.DialogDemo.Register();
-        Demos.FigureDemo.Register();
         Demos.OrbitDemo.Register();
         Demos.RewardDemo.Register();
         Demos.BlankDemo.Register();

@@ -21,8 +21,15 @@ public static class DevToolKit
     public const float CellSpacing = 8;
     public const int LabelSize = 22;
 
-    /// <summary>The tool's screen canvas under the scene root.</summary>
-    public static RectTransform Canvas(Transform root) => UIBuild.Canvas("Canvas", root, ToolSortingOrder);
+    /// <summary>The tool's screen canvas under the scene root. It shows the whole reference screen on any screen (a
+    /// wider or a taller one adds room at the sides or above and below), so a tool laid out on the 1280 x 720
+    /// reference is never cut.</summary>
+    public static RectTransform Canvas(Transform root)
+    {
+        var canvas = UIBuild.Canvas("Canvas", root, ToolSortingOrder);
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Shrink;
+        return canvas;
+    }
 
     /// <summary>The scene's <see cref="DevTools.TestUtil"/>, given the icon loader's atlas (none when it did not load).</summary>
     public static TestUtil AddTestUtil(Transform root)
@@ -60,6 +67,34 @@ public static class DevToolKit
         toggle.Set(isOn, false);
         toggle.Refresh();
         return toggle;
+    }
+
+    public const float SliderHandleWidth = 24;
+    public const float SliderTrackHeight = 8;
+
+    /// <summary>A horizontal slider from <paramref name="min"/> to <paramref name="max"/> standing at
+    /// <paramref name="value"/>, whose changes call <paramref name="onChange"/>; the whole rectangle takes the finger.</summary>
+    public static Slider Slider(Transform parent, string name, At at, float min, float max, float value, Action<float> onChange)
+    {
+        var rt = parent.Rect(name, at);
+        rt.gameObject.AddComponent<NullImage>();
+        rt.Image("Track", new At(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, SliderTrackHeight)), Palette.ToolControl)
+            .raycastTarget = false;
+        Image? handle = null;
+        // the handle's centre runs between the two ends less half its width, so it never hangs over them
+        rt.Rect("HandleArea", Inset(SliderHandleWidth / 2, SliderHandleWidth / 2, 0, 0), area =>
+        {
+            handle = area.Image("Handle", new At(Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SliderHandleWidth, 0)), Palette.ToolControlOn);
+            handle.raycastTarget = false;
+        });
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.targetGraphic = handle;
+        slider.handleRect = handle!.rectTransform;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.value = value;
+        slider.onValueChanged.Bind(onChange);
+        return slider;
     }
 
     /// <summary>A rectangle held to its parent's corners by the given insets (left, right, top, bottom).</summary>

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.DevTools.GraphViewer;
 using Kelva.Game.Scenes;
 
 namespace Kelva.Game.DevTools;
@@ -14,7 +15,10 @@ public static class DevToolScenes
     public const string StartPrefix = "Tool";
 
     /// <summary>Each tool's scene name and builder.</summary>
-    public static readonly IReadOnlyList<(string name, Action build)> Tools = [];
+    public static readonly IReadOnlyList<(string name, Action build)> Tools =
+    [
+        (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
+    ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);
 

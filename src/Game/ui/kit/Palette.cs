@@ -83,6 +83,15 @@ public static class Palette
     public static readonly Color ToolControl = new(0.22f, 0.25f, 0.32f, 1f);
     public static readonly Color ToolControlOn = new(0.36f, 0.52f, 0.78f, 1f);
     public static readonly Color ToolLabelBand = new(0.1f, 0.11f, 0.14f, 0.85f);
+    /// <summary>The tools' screen behind everything they show.</summary>
+    public static readonly Color ToolScreen = new(0.13f, 0.14f, 0.17f, 1f);
+    /// <summary>The backing of a row of controls.</summary>
+    public static readonly Color ToolRow = new(0.18f, 0.2f, 0.25f, 0.8f);
+    /// <summary>Where the composed image puts the head.</summary>
+    public static readonly Color ToolHeadCursor = new(1f, 0.25f, 0.25f, 0.9f);
+    /// <summary>Where an editor puts the head, and its reference circle.</summary>
+    public static readonly Color ToolEditCursor = new(0.3f, 1f, 0.45f, 0.9f);
+    public static readonly Color ToolEditCircle = new(0.3f, 0.85f, 1f, 0.3f);
 
     /// <summary>The colour with another alpha.</summary>
     public static Color WithAlpha(this Color c, float alpha) => new(c.r, c.g, c.b, alpha);

@@ -102,8 +102,9 @@ public sealed class ServiceClockTests : IDisposable
     {
         Boot("2021-04-01T17:59:00+09:00");
         Assert.Equal(State.SERVICE1, Service());
-        W.Until(() => Kelva.Game.Core.GameTime.ServerUnixTime() >= KelvaTimer.SwitchTimeUtc + 30);
-        Assert.True(Kelva.Game.Core.GameTime.ServerUnixTime() > W.Timer.connectTime + 30);
+        // the first answer comes over real HTTP, so it may arrive late in stepped time: wait for both marks
+        W.Until(() => Kelva.Game.Core.GameTime.ServerUnixTime() >= KelvaTimer.SwitchTimeUtc + 30
+            && Kelva.Game.Core.GameTime.ServerUnixTime() > W.Timer.connectTime + 30);
         phase = serverPhase;
         bool? got = null;
         KelvaTimer.CheckBackTitle(b => got = b);

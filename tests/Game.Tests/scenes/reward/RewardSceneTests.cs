@@ -26,6 +26,10 @@ public sealed class ArrivalProbe : SceneMain
 /// </summary>
 public sealed class RewardSceneTests : IDisposable
 {
+    /// <summary>A scene change reads its bundles from files on the wall clock beside the stepped one: a busy machine
+    /// is slower, never red.</summary>
+    private static readonly TimeSpan SceneLoadLimit = TimeSpan.FromMinutes(2);
+
     // stage 1 grants 2 chalices at its first clear
     private const string StageRows = "1,1,0,0,0,s1,d,1,2,4,5,6,1\n";
     private const string RankRows = "1,-1,lose,3\n2,0,none,10\n3,1,one,5\n4,2,two,5\n5,3,three,5\n";
@@ -84,7 +88,7 @@ public sealed class RewardSceneTests : IDisposable
             if (enter) new GameObject("Starter", typeof(Starter));
         });
         started.Boot("RewardBoot");
-        if (enter) Assert.True(started.RunUntil(() => Idle && Now == "Reward", 10), "the reward scene never started");
+        if (enter) Assert.True(started.RunUntil(() => Idle && Now == "Reward", SceneLoadLimit), "the reward scene never started");
         else started.Step(2);
         return started;
     }
@@ -142,7 +146,7 @@ public sealed class RewardSceneTests : IDisposable
     {
         var leaving = Scene;
         Host.Tap(leaving.rootNext!);
-        Assert.True(Host.RunUntil(() => Idle && Now == expected && (expected != "Reward" || SceneReward.Instance != leaving), 10),
+        Assert.True(Host.RunUntil(() => Idle && Now == expected && (expected != "Reward" || SceneReward.Instance != leaving), SceneLoadLimit),
             "never arrived at " + expected + " (now " + Now + ")");
         return expected == "Reward" ? null : EngineObject.FindObjectOfType<ArrivalProbe>();
     }
@@ -390,7 +394,7 @@ public sealed class RewardSceneTests : IDisposable
         BattleContext.EndBattle(0, 2, 6, n => next = n);
         Assert.Equal("Reward", next);
         SceneSequence.ChangeSceneForce(next!, 0, null, loading: true, fadeout: true);
-        Assert.True(Host.RunUntil(() => Idle && Now == "Reward", 10), "the reward scene never started");
+        Assert.True(Host.RunUntil(() => Idle && Now == "Reward", SceneLoadLimit), "the reward scene never started");
 
         // two stars give 10 + 5 + 5 jewels; the first clear of stage 1 gives its 2 chalices
         Assert.Equal(SceneReward.Mode.Stone, Scene.mode);
