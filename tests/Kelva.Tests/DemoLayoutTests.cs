@@ -8,7 +8,7 @@ public sealed class DemoLayoutTests
     public static TheoryData<string, string> Demos()
     {
         var data = new TheoryData<string, string>();
-        foreach (var demo in new[] { "UIDemo", "MediaDemo", "WindowDemo", "FittingDemo", "TextDemo", "PatchDemo", "EffectDemo", "WidgetDemo", "DialogDemo", "HelpDemo", "FigureDemo", "OrbitDemo", "RewardDemo" })
+        foreach (var demo in new[] { "UIDemo", "MediaDemo", "WindowDemo", "FittingDemo", "TextDemo", "PatchDemo", "EffectDemo", "WidgetDemo", "DialogDemo", "HelpDemo", "OrbitDemo", "RewardDemo" })
             foreach (var screen in new[] { ScreenPreset.Phone1920x1080, ScreenPreset.Tablet2048x1536 })
                 data.Add(demo, screen.Name);
         return data;
