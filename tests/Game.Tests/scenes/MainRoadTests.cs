@@ -275,6 +275,9 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Contains("権利表記", rights.transform.Find("Panel/Text")!.GetComponent<Text>()!.text);
         r.Tap("the notice's close button", () => rights.transform.Find("Panel/BtnClose"));
         r.Run("the notice to close", () => rights.isHidden);
+        r.Tap("my room's help button", () => room.transform.Find("MyRoomCanvas/Menu/BtnHelp"));
+        r.Run("my room's help", () => HelpDialog.instance is { isDisplay: true, helpId: Kelva.Game.Scenes.MyRoom.SceneMyRoom.MyRoomHelpId });
+        ReadTheHelp(r, "18b-my-room-help");
         r.Tap("the way home", () => room.transform.Find("MyRoomCanvas/Menu/BtnHome"));
         r.Run("home again", () => At("Terminal") && SceneTerminal.Instance is { initializing: false });
         Assert.Null(Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance);
