@@ -51,7 +51,7 @@ public class BattleReadyWindow : Window
     }
 
     public const string LocalizeSheet = "ui";
-    public const float FadeTime = 0.3f;
+    public const float FadeTime = CoverFade.Seconds;
 
     /// <summary>The frame rarity of the enemy's class icon in the header.</summary>
     public const int HeaderIconRarity = 3;
@@ -345,18 +345,9 @@ public class BattleReadyWindow : Window
 
     // ---- screen fades ----
 
-    public void FadeOut(Action? callback) => StartTask(Fade(false, callback));
+    public void FadeOut(Action? callback) => StartTask(CoverFade.Run(false, callback));
 
-    public void FadeIn(Action? callback) => StartTask(Fade(true, callback));
-
-    private static IEnumerator Fade(bool fadeIn, Action? callback)
-    {
-        if (fadeIn) UIForeground.Fadein(FadeTime, SceneTerminal.FadeColor);
-        else UIForeground.Fadeout(FadeTime, SceneTerminal.FadeColor);
-        yield return new WaitForEndOfFrame();
-        while (UIForeground.isFade) yield return null;
-        callback?.Invoke();
-    }
+    public void FadeIn(Action? callback) => StartTask(CoverFade.Run(true, callback));
 
     // ---- buttons ----
 

@@ -11,8 +11,8 @@ namespace Kelva.Game.Battle;
 /// <summary>
 /// Builds the two windows that come before a battle, for any scene that opens them: the pre-battle window, which
 /// covers the screen, and the enemy window, which opens over it (build it after). Their frames, affinity marks
-/// and card icons come from the battle atlas; until it has arrived they are drawn as flat shapes. The class
-/// icons and card pictures come from the scene's <see cref="FigureArt"/>.
+/// and card icons come from the battle atlas and the class icons and card pictures from the figure atlases, all
+/// through the scene's <see cref="FigureArt"/>; until they have arrived they are drawn as flat shapes.
 /// </summary>
 public static class BattleWindowsBuilder
 {
@@ -41,10 +41,10 @@ public static class BattleWindowsBuilder
     private static readonly float[] CountY = [100f, 20f, -60f];
 
     public static BattleReadyWindow BuildBattleReady(Transform parent) =>
-        WindowRoot<BattleReadyWindow>(parent, (w, art, panel) =>
+        WindowRoot.Build<BattleReadyWindow>(parent, (w, panel) =>
         {
             panel.Image("Backdrop", At.Fill, Palette.Night);
-            art.Put(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.FrameBattleReady);
+            Picture(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.FrameBattleReady);
 
             panel.Rect("Header", Header, header =>
             {
@@ -57,8 +57,8 @@ public static class BattleWindowsBuilder
             });
 
             // the player on the left, the enemy on the right; each side's caption carries its affinity mark
-            Side(panel, art, -1, PlayerCaption, out w.playerWeak, out w.playerCards);
-            Side(panel, art, +1, EnemyCaption, out w.enemyWeak, out w.enemyCards);
+            Side(panel, -1, PlayerCaption, out w.playerWeak, out w.playerCards);
+            Side(panel, +1, EnemyCaption, out w.enemyWeak, out w.enemyCards);
             panel.TextButton("BtnFormation", At.Centre(-CountX, -150, ChipWidth, 60), Palette.StoryStage, "編成", w.OnClickPlayer, 28);
             panel.TextButton("BtnRecommend", At.Centre(-CountX, -225, ChipWidth, 60), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28);
             panel.TextButton("BtnEnemy", At.Centre(CountX, -150, ChipWidth, 60), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28);
@@ -81,7 +81,7 @@ public static class BattleWindowsBuilder
         FigureWidgetBuilder.FigureCard(panel, name, x, CardY, CardWidth, new Vector2(-x, -CardY), CardZoom, active: false);
 
     /// <summary>One side's caption with its affinity marks (one object per mark, all off) and its three counts.</summary>
-    private static void Side(Transform panel, AtlasPictures art, int sign, string caption, out GameObject?[] weak, out Text?[] counts)
+    private static void Side(Transform panel, int sign, string caption, out GameObject?[] weak, out Text?[] counts)
     {
         var x = sign * CardX;
         panel.Label(sign < 0 ? "PlayerCaption" : "EnemyCaption", At.Centre(x - 45, SideCaptionY, 250, 44), 24, Palette.Ink, caption);
@@ -93,7 +93,7 @@ public static class BattleWindowsBuilder
                 var mark = holder.Image("Weak" + i, At.Fill, Color.clear);
                 mark.enabled = false;
                 mark.raycastTarget = false;
-                art.Put(mark, BattleAtlas.Affinity(i));
+                Picture(mark, BattleAtlas.Affinity(i));
                 marks[i] = mark.gameObject;
                 mark.gameObject.SetActive(false);
             }
@@ -107,7 +107,7 @@ public static class BattleWindowsBuilder
             panel.Rect((sign < 0 ? "PlayerCount" : "EnemyCount") + letter, At.Centre(sign * CountX, CountY[i], ChipWidth, 64), chip =>
             {
                 chip.Image("Plate", At.Fill, Palette.CardPlate);
-                art.Put(chip.Image("Icon", At.Centre(-40, 0, 52, 52), color), BattleAtlas.CardCount(card));
+                Picture(chip.Image("Icon", At.Centre(-40, 0, 52, 52), color), BattleAtlas.CardCount(card));
                 texts[n] = chip.Label("Count", At.Centre(30, 0, 80, 56), 36, Palette.Paper);
             });
         }
@@ -121,12 +121,12 @@ public static class BattleWindowsBuilder
     private static readonly Vector2 EnemyCardAt = new(-170, -20);
 
     public static EnemyInfoWindow BuildEnemyInfo(Transform parent) =>
-        WindowRoot<EnemyInfoWindow>(parent, (w, art, panel) =>
+        WindowRoot.Build<EnemyInfoWindow>(parent, (w, panel) =>
         {
             panel.Image("Shade", At.Fill, Palette.Shade);
             panel.Rect("Board", EnemyBoard, board =>
             {
-                art.Put(board.AddImage(Palette.Paper), BattleAtlas.FrameEnemy);
+                Picture(board.AddImage(Palette.Paper), BattleAtlas.FrameEnemy);
                 board.Label("Title", At.Centre(0, 250, 400, 56), 34, Palette.Ink, EnemyTitle);
                 var counters = new SelectCombineCommand?[Counts.Length];
                 for (var i = 0; i < Counts.Length; i++)
@@ -136,7 +136,7 @@ public static class BattleWindowsBuilder
                     {
                         var rt = (RectTransform)c.transform;
                         rt.AddImage(Palette.CardPlate);
-                        art.Put(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
+                        Picture(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
                         c.commandCountText = rt.Label("Count", At.Centre(40, 0, 120, 64), 40, Palette.Paper);
                         var mask = rt.Image("Mask", At.Centre(-70, 0, 60, 60), Palette.ShadeDeep);
                         mask.raycastTarget = false;
@@ -150,6 +150,8 @@ public static class BattleWindowsBuilder
                     -EnemyCardAt - EnemyBoard.Position, CardZoom, active: false);
             });
         });
+
+    private static void Picture(Image image, string sprite) => AtlasPicture.Put(image, BattleAtlas.Path, sprite);
 
     // ---- the command-sigil dialog ----
 
@@ -190,23 +192,5 @@ public static class BattleWindowsBuilder
         art.PutSprites(d.sigilSprites, Enumerable.Range(0, BattleAtlas.SigilCountMax + 1).Select(n => BattleAtlas.Sigil(gender, n)).ToArray());
         root.gameObject.SetActive(true);
         return d;
-    }
-
-    /// <summary>A window's holder with its touch catcher and its fading panel, which <paramref name="fill"/> fills;
-    /// its pictures come from the battle atlas. It wakes once wired.</summary>
-    private static T WindowRoot<T>(Transform parent, Action<T, AtlasPictures, RectTransform> fill) where T : Window
-    {
-        var root = parent.Holder(typeof(T).Name);
-        var w = root.gameObject.AddComponent<T>();
-        var art = root.gameObject.AddComponent<AtlasPictures>();
-        art.atlasPath = BattleAtlas.Path;
-        w.background = root.Add<NullImage>("Background");
-        root.Rect("Panel", panel =>
-        {
-            w.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            fill(w, art, panel);
-        });
-        root.gameObject.SetActive(true);
-        return w;
     }
 }

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
@@ -60,6 +61,42 @@ public static class FigureWidgetBuilder
         t.classIcon = ClassIcon(cls, UIClassIcon.Mode.Thumbnail);
         t.rankImage = Picture(rt.Rect("Rank", At.Centre(0, -s * 0.375f, s * 0.75f, s * 0.175f)));
         return t;
+    }
+
+    /// <summary>The roles of a part in the order of <see cref="UIChampionParts.partsToggles"/>.</summary>
+    public static readonly IReadOnlyList<string> PartRoles = ["Head", "Body", "Land"];
+
+    /// <summary>
+    /// Makes <paramref name="rt"/> the role marks of a part (<see cref="UIChampionParts"/>): head, body and land side
+    /// by side, each lit or dark. Their pictures come from the screen atlas at <paramref name="atlasPath"/>, named by
+    /// <paramref name="sprite"/>(role, lit); until they have come the marks are flat. The marks only show: a touch
+    /// goes through them to the control beneath.
+    /// </summary>
+    public static UIChampionParts ChampionParts(RectTransform rt, string atlasPath, Func<int, bool, string> sprite)
+    {
+        var parts = rt.gameObject.AddComponent<UIChampionParts>();
+        var step = rt.sizeDelta.X / PartRoles.Count;
+        for (var role = 0; role < PartRoles.Count; role++)
+        {
+            var mark = rt.Rect(PartRoles[role], At.Centre((role - 1) * step, 0, step * 0.9f, rt.sizeDelta.Y));
+            Image State(string name, bool lit, Color flat)
+            {
+                var image = mark.Image(name, At.Fill, flat);
+                image.raycastTarget = false;
+                AtlasPicture.Put(image, atlasPath, sprite(role, lit));
+                return image;
+            }
+            var on = State("On", true, Palette.Cleared);
+            var off = State("Off", false, Palette.SigilOff);
+            on.gameObject.SetActive(false);
+            var toggle = mark.gameObject.AddComponent<UIToggle>();
+            toggle.transition = Selectable.Transition.None;
+            toggle.interactable = false;
+            toggle.turnOnActives = [on.gameObject];
+            toggle.turnOffActives = [off.gameObject];
+            parts.partsToggles[role] = toggle;
+        }
+        return parts;
     }
 
     /// <summary>A class icon on <paramref name="rt"/> for one display mode.</summary>

@@ -15,6 +15,8 @@ public class UIChampionThumbnail : Behaviour
     public Sprite?[] frameSprites = [];
     public Sprite?[] rankSprites = [];
 
+    protected override void Awake() => FigureArt.Dress(this);
+
     public void SetChampionThumbnail(int championId)
     {
         var row = championId > 0 ? ChampionDB.GetChampion(championId) : null;

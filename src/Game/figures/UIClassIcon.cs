@@ -27,6 +27,8 @@ public class UIClassIcon : Behaviour
     public Image? className;
     public ClassType[] classTypes = [];
 
+    protected override void Awake() => FigureArt.Dress(this);
+
     public void SetIcon(int classType, int rarity)
     {
         Debug.Log("SetIcon: class[" + classType.ToString(CultureInfo.InvariantCulture) + "] rarity[" + rarity.ToString(CultureInfo.InvariantCulture) + "]");

@@ -44,6 +44,8 @@ public class UIFigureCard : Behaviour
 
     protected override void Awake()
     {
+        // a card copied or built after the atlases came takes its pictures now
+        FigureArt.Dress(this);
         mode = Mode.Normal;
         ChangeMode(Mode.Normal);
     }

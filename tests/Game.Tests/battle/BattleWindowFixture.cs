@@ -63,23 +63,8 @@ public abstract class BattleWindowFixture : FigureFixture
         KelvaTimer.Instance!.connectTime = GameTime.ServerUnixTime();
     }
 
-    /// <summary>Puts the head, body and land bundles of a part below the patch folder.</summary>
-    protected void PutPart(int id)
-    {
-        var pictures = FigureImageWorld.Pictures(id);
-        PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
-        PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
-        PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
-    }
-
-    /// <summary>Steps until the window has finished opening and the screen fade over it has ended.</summary>
-    protected void UntilShown(Windowable window) => Pump(() => window.isDisplay && !UIForeground.isFade);
-
     protected static int Shown(GameObject?[] marks) => Array.FindIndex(marks, m => m!.activeSelf);
 
     protected int Logged(string line) => host.LogLines(LogLevel.Info).Count(l => l.Contains(line, StringComparison.Ordinal));
 
-    /// <summary>Taps a control of a window where a player would, by its path inside the window.</summary>
-    protected void Tap(Windowable window, string path) =>
-        host.Tap(window.transform.Find(path)?.gameObject ?? throw new InvalidOperationException("no " + path + " in " + window.name));
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
@@ -6,6 +7,7 @@ using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.MasterData;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Figures;
 
@@ -143,6 +145,22 @@ public abstract class FigureFixture : IDisposable
 
     /// <summary>An asset loader over this test's patch folder.</summary>
     protected void AddPatchLoader() => new GameObject("AssetLoader", typeof(TestLoader)).GetComponent<TestLoader>()!.folder = PatchFolder;
+
+    /// <summary>Puts the head, body and land bundles of a part below the patch folder.</summary>
+    protected void PutPart(int id)
+    {
+        var pictures = FigureImageWorld.Pictures(id);
+        PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
+        PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
+        PutPatch(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
+    }
+
+    /// <summary>Steps until the window has finished opening and the screen fade over it has ended.</summary>
+    protected void UntilShown(Windowable window) => Pump(() => window.isDisplay && !UIForeground.isFade);
+
+    /// <summary>Taps a control of a window where a player would, by its path inside the window.</summary>
+    protected void Tap(Windowable window, string path) =>
+        host.Tap(window.transform.Find(path)?.gameObject ?? throw new InvalidOperationException("no " + path + " in " + window.name));
 
     /// <summary>Writes a bundle below the patch folder's "AssetBundles/".</summary>
     protected void PutPatch(string relative, byte[] data)

@@ -1,8 +1,11 @@
 using Kelva.ContentKit;
 using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
+using Kelva.Game.Tests.Content.Assets;
+using Kelva.Game.Tests.UI;
 using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Tests.Figures;
@@ -134,5 +137,64 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
         cell.SetChampionThumbnail(0);
         Assert.Equal("ThumbFrameSelect", cell.frameImage.sprite!.name);
         Assert.True(cell.frameImage.enabled);
+    }
+
+    [Fact]
+    public void Pictures_and_widgets_made_after_the_atlases_came_dress_themselves_and_switched_off_ones_before_they_show()
+    {
+        var hidden = canvas.Rect("Hidden");
+        hidden.gameObject.SetActive(false);
+        var early = hidden.Image("Early", At.Centre(0, 0, 40, 40), Color.red);
+        AtlasPicture.Put(early, FigureArt.CardAtlasPath, "Rank4");
+        ShowCanvas();
+        Pump(() => early.sprite is not null);
+        Assert.Equal("Rank4", early.sprite!.name); // its atlas was asked for although it has not woken
+        Assert.False(early.gameObject.activeInHierarchy);
+        Assert.Equal(Color.white, early.color);
+
+        // made afterwards: a picture, and a card whose frame comes from the figure atlases
+        var late = canvas.Image("Late", At.Centre(0, 0, 40, 40), Color.red);
+        AtlasPicture.Put(late, FigureArt.CardAtlasPath, "Rank2");
+        Assert.Equal("Rank2", late.sprite!.name);
+        var card = FigureWidgetBuilder.FigureCard(canvas, "LateCard", 0, 0, 200);
+        Assert.True(Fill(card));
+        Assert.Equal("CardFrame2", card.frameImage!.sprite!.name);
+
+        // a name the atlas lacks keeps the flat shape
+        var missing = canvas.Image("Missing", At.Centre(0, 0, 40, 40), Color.red);
+        AtlasPicture.Put(missing, FigureArt.CardAtlasPath, "NoSuchSprite");
+        Assert.Null(missing.sprite);
+        Assert.Equal(Color.red, missing.color);
+        Assert.Contains(host.LogLines(LogLevel.Warning), l => l.Contains("no sprite NoSuchSprite", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Role_marks_light_the_roles_given_take_their_pictures_and_let_a_tap_through_to_the_control_beneath()
+    {
+        var probe = canvas.gameObject.AddComponent<CallProbe>();
+        var cell = canvas.TapArea("Cell", probe.Hit, At.Centre(0, 0, 240, 80));
+        var parts = FigureWidgetBuilder.ChampionParts(cell.transform.Rect("Parts", At.Centre(0, 0, 240, 80)), FigureArt.CardAtlasPath,
+            (role, lit) => lit ? "Rank" + (role + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "Rank0");
+        ShowCanvas();
+        var offImage = parts.partsToggles[1]!.transform.Find("Off")!.GetComponent<Image>()!;
+        Pump(() => offImage.sprite is not null);
+
+        parts.SetChampionParts(true, false, true);
+        bool Lit(int role) => parts.partsToggles[role]!.transform.Find("On")!.gameObject.activeSelf;
+        bool Dark(int role) => parts.partsToggles[role]!.transform.Find("Off")!.gameObject.activeSelf;
+        Assert.Equal(new[] { true, false, true }, Enumerable.Range(0, 3).Select(Lit));
+        Assert.Equal(new[] { false, true, false }, Enumerable.Range(0, 3).Select(Dark));
+        Assert.Equal("Rank3", parts.partsToggles[2]!.transform.Find("On")!.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("Rank0", parts.partsToggles[1]!.transform.Find("Off")!.GetComponent<Image>()!.sprite!.name);
+
+        host.Tap(parts.partsToggles[1]!.gameObject.transform.parent!.parent!.gameObject);
+        Assert.Single(probe.Times);
+        Assert.False(parts.partsToggles[1]!.isOn); // a mark does not switch under a finger
+
+        // a copy made later answers for itself
+        var copy = EngineObject.Instantiate(parts.gameObject, canvas).GetComponent<UIChampionParts>()!;
+        copy.SetChampionParts(false, true, false);
+        Assert.True(copy.partsToggles[1]!.transform.Find("On")!.gameObject.activeSelf);
+        Assert.True(Lit(0) && !Lit(1));
     }
 }

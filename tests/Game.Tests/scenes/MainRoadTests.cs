@@ -5,6 +5,7 @@ using Kelva.Game.Core;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenario;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
@@ -245,6 +246,25 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
         r.Tap("the enemy window's close button", () => enemyWindow.transform.Find("Panel/Board/BtnClose"));
         r.Run("the enemy window to close", () => enemyWindow.isHidden);
+
+        // a long press on the player's card shows its details over the window, in the combined view
+        r.Run("the player's card free", () => !UIForeground.isFade);
+        r.Host.Press(ready.playerFigureCard.panelButton!.gameObject, 1.2);
+        var detail = ChampionDetailWindow.instance!;
+        r.Run("the figure's details", () => detail.isDisplay && !UIForeground.isFade);
+        var mine = PlayerData.player.GetBattleKelva();
+        Assert.Equal(mine.partsIds, detail.kelvaInfo!.partsIds);
+        Assert.True(detail.isCombine);
+        Assert.Equal(mine.battleHp.ToString(System.Globalization.CultureInfo.InvariantCulture), detail.textHp!.text);
+        Assert.Equal(mine.name, detail.textName!.text);
+        Assert.False(detail.figureCard!.kelvaGraphImage!.loadError);
+        Assert.NotNull(detail.qrCodeImage!.texture);
+        Assert.Equal(UIFigureCard.Mode.Normal, ready.playerFigureCard.mode); // the press did not zoom the card
+        r.Tap("the details' close button", () => detail.transform.Find("Panel/Header/BtnClose"));
+        r.Run("the details to close", () => detail.isHidden && !UIForeground.isFade);
+        Assert.True(ready.isDisplay);
+        Assert.False(UIForeground.Instance!.imageOn);
+
         r.Tap("the pre-battle window's close button", () => ready.transform.Find("Panel/Header/BtnClose"));
         r.Run("the pre-battle window to close", () => ready.isHidden && !UIForeground.isFade);
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);

@@ -1,17 +1,283 @@
+using System.Collections;
+using System.Globalization;
+using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Formation;
 
-/// <summary>The formation scene. Its screens belong to the formation work and are not built yet; this holds the
-/// modes it is entered with and the enemy figure the pre-battle window hands it.</summary>
+/// <summary>
+/// The formation scene: the player fills the deck's ten slots with figures combined from owned parts, picks the
+/// slot that fights and watches the combine presentation. A small state machine; each state opens the deck window
+/// or the combine window, plays the presentation or leaves. The scene is parked when it is left, so every visit
+/// starts its machine again on the same objects.
+/// </summary>
 public class SceneFormation : SceneMain
 {
     public enum SceneMode { Combine = 0, Battle = 1, BattleQR = 2 }
+
+    public const string CacheDirectory = "_capture";
+    public const string prefix = "Vyq_";
+    public const string CombineEffectPath = "Formation/CombineEffect";
+    public const string CombineEffectResultPath = "Formation/CombineEffectResult";
+    public const string Bgm = "102VESSARI_1";
+    public const float FadeTime = 0.3f;
+
+    public const string SelectDeck = "SelectDeck";
+    public const string SelectSlot = "SelectSlot";
+    public const string CombineBlank = "CombineBlank";
+    public const string SelectCombine = "SelectCombine";
+    public const string ExecCombine = "ExecCombine";
+    public const string ExitFormation = "ExitFormation";
+
+    private static readonly InstanceSlot<SceneFormation> slot = new();
+
+    public static SceneFormation? Instance => slot.Value;
 
     /// <summary>The enemy of the stage being prepared, written by the pre-battle window before the change; the
     /// scene reads it and never clears it.</summary>
     public static PlayerData.KelvaInfo? enemyInfo;
 
     static SceneFormation() => GameStatics.ResetOnWorldStart(() => enemyInfo = null);
+
+    public UIFooter? footer;
+    public GameObject? waitTouch;
+    public GameObject? nextImage;
+    public GameObject? block;
+    public Camera? renderCamera;
+    public UIFigureCard? figureCard;
+    public Camera? main3DCamera;
+    public Transform? mainInstanceRoot;
+    public Vector3 effectCameraPos = new(0, 0, -10);
+    public Vector3 effectCameraRot = Vector3.Zero;
+    public float effectCameraFov = 40f;
+    public Vector3 resultCameraPos = new(0, 0, -100);
+    public Vector3 resultCameraRot = Vector3.Zero;
+    public float resultCameraSize = 43.2f;
+    public CanvasScaler? scaler;
+    public Camera? tweetRenderCamera;
+    public RawImage? qrCodeImage;
+    public UIFigureCard? tweetFigureCard;
+    public Text? tweetClassText;
+    public Text? tweetNameText;
+    public SelectCombineParts?[] tweetCombineParts = new SelectCombineParts?[3];
+    public Text?[] tweetCommandCards = new Text?[3];
+    public SceneMode mode;
+    public int editIndex;
+    public string? state;
+    public bool isTouch;
+
+    // a change runs from its call until the next state's task has started; a second call meanwhile is dropped
+    [NonSerialized] private bool changing;
+    // textures a state captured or made, freed when the state ends (a texture's GPU copy goes only when destroyed)
+    [NonSerialized] private readonly List<Texture> stateTextures = new();
+
+    /// <summary>The share pictures' folder under the temporary cache.</summary>
+    public static string cachePath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.temporaryCachePath, CacheDirectory);
+
+    public bool enableBlock
+    {
+        get => block is not null && block.activeSelf;
+        set => block?.SetActive(value);
+    }
+
+    /// <summary>True from a state change's call until its state's task has started.</summary>
+    public bool isChanging => changing;
+
+    protected override void Awake()
+    {
+        slot.Claim(this);
+        var path = cachePath;
+        try
+        {
+            if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // only the share needs the folder; it reports its own failure to write there
+            Debug.LogWarning("SceneFormation: cannot make " + path + ": " + e.Message);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        slot.Release(this);
+        FreeStateTextures();
+    }
+
+    public override void OnInitializeScene()
+    {
+        mode = (SceneMode)integer;
+        AudioManager.PlayBGM("BGM0", Bgm, true, 1f, 0f, false);
+        Initialize();
+    }
+
+    public override void OnReadyScene() { }
+
+    public void Initialize()
+    {
+        state = null;
+        changing = false;
+        initializing = true;
+        main3DCamera?.gameObject.SetActive(false);
+        enableBlock = false;
+        ChangeState(mode == SceneMode.Combine ? CombineBlank : SelectDeck);
+    }
+
+    // ---- states ----
+
+    /// <summary>Ends the current state (after a fade to black, but for the first of a visit) and starts
+    /// <paramref name="name"/>.</summary>
+    public void ChangeState(string name)
+    {
+        if (changing)
+        {
+            // two quick taps would otherwise run two states over each other
+            Debug.LogWarning("SceneFormation.ChangeState(" + name + "): a change to " + state + " is still running; ignored");
+            return;
+        }
+        changing = true;
+        StartTask(ChangeStateTask(name));
+    }
+
+    private IEnumerator ChangeStateTask(string name)
+    {
+        if (state is not null)
+        {
+            StopTask("State" + state);
+            yield return FadeTask(false);
+            yield return null;
+        }
+        CloseAllWindow();
+        DestroyEffect();
+        waitTouch?.SetActive(false);
+        nextImage?.SetActive(false);
+        main3DCamera?.gameObject.SetActive(false);
+        FreeStateTextures();
+
+        state = name;
+        Debug.Log("change state :" + name);
+        changing = false;
+        StartTask("State" + name);
+    }
+
+    /// <summary>The screen fade of a state: fade-in uncovers the screen (and ends the sequencer's wait on entry),
+    /// fade-out covers it; both 0.3 s through black, waited for.</summary>
+    public IEnumerator FadeTask(bool fadeIn)
+    {
+        if (fadeIn)
+        {
+            initializing = false;
+            UIForeground.Fadein(FadeTime, SceneTerminal.FadeColor);
+        }
+        else UIForeground.Fadeout(FadeTime, SceneTerminal.FadeColor);
+        while (UIForeground.isFade) yield return null;
+    }
+
+    private IEnumerator StateSelectDeck() => OpenDeck(SelectDeckWindow.Mode.SelectDeck);
+
+    private IEnumerator StateSelectSlot() => OpenDeck(SelectDeckWindow.Mode.SelectSlot);
+
+    private IEnumerator StateCombineBlank() => OpenCombine(SelectCombineWindow.Mode.Blank);
+
+    private IEnumerator StateSelectCombine() => OpenCombine(SelectCombineWindow.Mode.Normal);
+
+    private IEnumerator OpenDeck(SelectDeckWindow.Mode deckMode)
+    {
+        if (SelectDeckWindow.instance is { } window)
+        {
+            window.Open(deckMode);
+            while (!window.isDisplay) yield return null;
+        }
+        else Debug.LogError("SceneFormation: no deck window in the scene");
+        yield return FadeTask(true);
+    }
+
+    private IEnumerator OpenCombine(SelectCombineWindow.Mode combineMode)
+    {
+        if (SelectCombineWindow.instance is { } window)
+        {
+            window.Open(combineMode);
+            yield return null;
+            while (window.isLoading) yield return null;
+        }
+        else Debug.LogError("SceneFormation: no combine window in the scene");
+        yield return FadeTask(true);
+    }
+
+    /// <summary>The combine presentation of slot <see cref="editIndex"/>; it ends in "SelectCombine". The
+    /// presentation itself belongs to its own work: until it is there the slot's new figure is shown at once.</summary>
+    private IEnumerator StateExecCombine()
+    {
+        Debug.LogWarning("SceneFormation: the combine presentation is not built yet; the combined figure is shown at once");
+        yield return null;
+        ChangeState(SelectCombine);
+    }
+
+    private IEnumerator StateExitFormation()
+    {
+        // the screen is black from the change's fade-out; the sequencer neither shows its overlay nor fades
+        if (mode == SceneMode.BattleQR)
+            SceneSequence.ChangeScene("QR", 1, null, loading: false, destroy: false, force: false, fadeout: false);
+        else
+            SceneSequence.ChangeScene("Terminal", 0, null, loading: false, destroy: false, force: false, fadeout: false);
+        yield break;
+    }
+
+    // ---- the windows' and the presentation's calls ----
+
+    public void SetEditIndex(int index) => editIndex = index;
+
+    /// <summary>Shares the figure of deck slot <paramref name="deckIndex"/> on a card. The share card and the share
+    /// service belong to their own work.</summary>
+    public void Tweet(int deckIndex) =>
+        Debug.LogWarning("SceneFormation.Tweet(" + deckIndex.ToString(CultureInfo.InvariantCulture) + "): sharing a figure card is not built yet");
+
+    public void OnClickWaitTouch() => isTouch = true;
+
+    public void CloseAllWindow()
+    {
+        if (footer is not null) footer.display = false;
+        // a window that is already closing or hidden is left alone
+        if (SelectDeckWindow.instance is { IsDestroyed: false, isOpen: true } deck) deck.Close();
+        if (SelectCombineWindow.instance is { IsDestroyed: false, isOpen: true } combine) combine.Close();
+    }
+
+    public void DestroyEffect()
+    {
+        if (mainInstanceRoot is null) return;
+        for (var i = mainInstanceRoot.childCount - 1; i >= 0; i--) Destroy(mainInstanceRoot.GetChild(i).gameObject);
+    }
+
+    /// <summary>Loads the scene-object asset at <paramref name="path"/> and hands the callback an instance of it
+    /// under the effect root, or null (with a warning) when there is none.</summary>
+    public void LoadAsset(string path, Action<GameObject?> callback)
+    {
+        AssetLoader.Load(path, asset =>
+        {
+            if (asset is not GameObject template)
+            {
+                Debug.LogWarning("Resource Not Found! resourceName:" + path);
+                callback(null);
+                return;
+            }
+            callback(Instantiate(template, mainInstanceRoot, false));
+        }, typeof(GameObject));
+    }
+
+    /// <summary>Hands a texture the current state made to the scene, which destroys it when the state ends.</summary>
+    public void AddStateTexture(Texture texture)
+    {
+        if (!stateTextures.Contains(texture)) stateTextures.Add(texture);
+    }
+
+    private void FreeStateTextures()
+    {
+        foreach (var texture in stateTextures)
+            if (!texture.IsDestroyed) Destroy(texture);
+        stateTextures.Clear();
+    }
 }

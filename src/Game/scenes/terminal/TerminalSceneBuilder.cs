@@ -1,6 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
@@ -337,6 +338,8 @@ public static class TerminalSceneBuilder
         // the pre-battle, enemy and sigil windows of the battle screens
         BattleWindowsBuilder.BuildBattleReady(parent);
         BattleWindowsBuilder.BuildEnemyInfo(parent);
+        // the pre-battle window's figure opens its details over it
+        ChampionDetailWindowBuilder.Build(parent);
         BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
     }
 

@@ -1,0 +1,99 @@
+using Kelva.Engine;
+using Kelva.Game.Battle;
+using Kelva.Game.Core;
+using Kelva.Game.DevTools;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Formation;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Scenes.Reward;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Tests.Scenes.Formation;
+
+/// <summary>
+/// The formation scene against the served default content, reached from home as a player reaches it: the game
+/// brought up as the tools bring it up (content downloaded and imported), a named player whose first-time
+/// dialogs have all been seen, then home. The QR scene is a probe noting the argument it is entered with.
+/// </summary>
+public sealed class FormationRig : IDisposable
+{
+    private const string Boot = "FormationRigBoot";
+    private const string Start = "FormationRigStart";
+
+    private readonly SceneRig rig;
+
+    public FormationRig(DefaultContent content) => rig = new SceneRig("formation", content);
+
+    public HeadlessHost Host => rig.Host;
+
+    public SceneRig Scenes => rig;
+
+    public static SceneFormation FormationScene => SceneFormation.Instance ?? throw new InvalidOperationException("no formation scene");
+
+    public static SelectDeckWindow Deck => SelectDeckWindow.instance ?? throw new InvalidOperationException("no deck window");
+
+    public static PlayerData.PlayerInfo Player => PlayerData.player ?? throw new InvalidOperationException("no record");
+
+    public static UIForeground Fade => UIForeground.Instance!;
+
+    public static bool In(string scene) => SceneSequence.Instance is { nowScene: var now, sceneChanging: false } && now == scene;
+
+    public void Run(Func<bool> done, string what) => rig.Run(what, done);
+
+    public bool Logged(string text) => rig.Logged(text);
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>Home, with its menu usable.</summary>
+    public SceneTerminal ToHome()
+    {
+        rig.Start(width: 1280, height: 720);
+        GameScenes.RegisterAll();
+        SceneManager.Register("Formation", () => FormationSceneBuilder.Build());
+        SceneManager.Register("QR", () => new GameObject("SceneQR", typeof(ArrivalProbe)));
+        SceneManager.Register(Start, () => new GameObject(Start, typeof(HomeStart)));
+        SceneManager.Register(Boot, () =>
+        {
+            GameScenes.BuildSystem();
+            new GameObject("DevToolStart", typeof(DevToolStart)).GetComponent<DevToolStart>()!.sceneName = Start;
+        });
+        Host.Boot(Boot);
+        Run(() => In("Terminal") && SceneTerminal.Instance is { initializing: false } && !UIForeground.isFade, "home");
+        var home = SceneTerminal.Instance!;
+        Run(() => !home.block!.activeSelf && home.menu!.objectTop!.activeInHierarchy, "home's menu");
+        return home;
+    }
+
+    /// <summary>The pre-battle window of the first story stage, opened by taps.</summary>
+    public BattleReadyWindow OpenReady()
+    {
+        var menu = SceneTerminal.Instance!.menu!;
+        Host.Tap("/SceneTerminal/TerminalCanvas/TerminalMenu/Top/BtnScenario");
+        Run(() => menu.scrollRectScenario!.gameObject.activeInHierarchy && !SceneTerminal.Instance.block!.activeSelf, "the story list");
+        Host.Step(2);
+        Host.Tap(menu.listScenario[0].GetComponent<TerminalStageButton>()!.button!.gameObject);
+        var ready = BattleReadyWindow.instance!;
+        Run(() => ready.isDisplay && !UIForeground.isFade, "the pre-battle window");
+        return ready;
+    }
+
+    /// <summary>Steps until the deck window shows in the formation scene with the screen uncovered.</summary>
+    public void UntilDeckShown() =>
+        Run(() => In("Formation") && SelectDeckWindow.instance is { isDisplay: true } && !UIForeground.isFade && !FormationScene.initializing, "the deck window");
+
+    /// <summary>The named player's record, every first-time dialog seen; then the change home.</summary>
+    private sealed class HomeStart : Behaviour
+    {
+        protected override void Start()
+        {
+            PlayerData.SetMasterName("Aki", 2);
+            PlayerData.Initialize();
+            foreach (var flag in Enum.GetValues<PlayerData.Flag.Type>())
+                if (flag != PlayerData.Flag.Type.None) PlayerData.player!.flag.SetFlag((int)flag);
+            PlayerData.SavePlayerData();
+            SceneSequence.ChangeScene("Terminal", 0, null, loading: true, destroy: false, force: false, fadeout: true);
+        }
+    }
+}
