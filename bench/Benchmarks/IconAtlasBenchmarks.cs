@@ -19,9 +19,16 @@ public class IconAtlasBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
+        bundle = Bundle();
+    }
+
+    /// <summary>The default content's icon atlas bundle, with the components its template names registered.</summary>
+    internal static byte[] Bundle()
+    {
         var sources = ContentBuilder.FindSources(AppContext.BaseDirectory) ?? throw new InvalidOperationException("run from the repository: no content sources found");
-        bundle = FigureContent.IconAtlasBundle(DefaultPictures.FigureIconAtlas(FigureContent.ReadParts(sources)));
+        var bundle = FigureContent.IconAtlasBundle(DefaultPictures.FigureIconAtlas(FigureContent.ReadParts(sources)));
         FigureContent.RegisterComponents();
+        return bundle;
     }
 
     [GlobalCleanup]

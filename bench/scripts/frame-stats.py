@@ -32,6 +32,8 @@ def read(path):
             if line.startswith('frame,'):
                 continue
             r = next(csv.reader([line]))
+            if len(r) < 6:
+                continue  # the last line of a log whose program was stopped mid-write
             rows.append({'frame': int(r[0]), 'scene': r[1], 'engine': float(r[2]), 'draw': float(r[3]),
                          'total': float(r[4]), 'alloc': int(r[5])})
     return first, rows

@@ -53,7 +53,7 @@ window() {
   setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$GAME" --data-dir "$profile" --status-url "$URL" \
     --scene PatchDemo --verbose --frames 100000 >"$out" 2>&1 &
   local pid=$!
-  while kill -0 "$pid" 2>/dev/null && ! grep -q "patch demo: patch .* in" "$out"; do sleep 0.2; done
+  while kill -0 "$pid" 2>/dev/null && ! grep -qs "patch demo: patch .* in" "$out"; do sleep 0.2; done
   kill -- -"$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   grep -q "patch demo: patch done in" "$out" || { echo "the window's patch failed:" >&2; grep -v ALSA "$out" | tail -20 >&2; exit 1; }

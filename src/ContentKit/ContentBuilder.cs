@@ -53,7 +53,10 @@ public static class ContentBuilder
     }
 
     /// <param name="samplesOnly">Builds only the small sample set (tests of the patch machinery pin its files).</param>
-    public static Result Build(string outDir, string sources, string url = DefaultUrl, bool force = false, bool samplesOnly = false)
+    /// <param name="progress">Told (bundles made, bundles in all) as each bundle is made, on the building thread;
+    /// not told at all when the tree is up to date.</param>
+    public static Result Build(string outDir, string sources, string url = DefaultUrl, bool force = false, bool samplesOnly = false,
+        Action<int, int>? progress = null)
     {
         if (!url.EndsWith('/')) throw new ArgumentException("the patch server address must end with \"/\"", nameof(url));
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
@@ -75,6 +78,7 @@ public static class ContentBuilder
             {
                 if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
                 data[i] = recipes[i].Build(sources);
+                progress?.Invoke(i + 1, recipes.Count);
             }
             packaging.GetAwaiter().GetResult();
             if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;
@@ -110,12 +114,13 @@ public static class ContentBuilder
     /// served as it stands, so a file damaged since (a crash, the disk) would be served for good. A tree with any
     /// damage is built again in full, which rewrites exactly the files whose bytes differ.
     /// </summary>
-    public static (Result result, IReadOnlyList<string> damage) BuildChecked(string outDir, string sources, string url = DefaultUrl)
+    public static (Result result, IReadOnlyList<string> damage) BuildChecked(string outDir, string sources, string url = DefaultUrl,
+        Action<int, int>? progress = null)
     {
-        var result = Build(outDir, sources, url);
+        var result = Build(outDir, sources, url, progress: progress);
         if (!result.UpToDate) return (result, []);
         var damage = Verify(outDir);
-        return damage.Count == 0 ? (result, damage) : (Build(outDir, sources, url, force: true), damage);
+        return damage.Count == 0 ? (result, damage) : (Build(outDir, sources, url, force: true, progress: progress), damage);
     }
 
     /// <summary>What in a built tree does not match its lists: every served and packaged file by size and MD5, the

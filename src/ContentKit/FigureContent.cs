@@ -76,7 +76,8 @@ public static class FigureContent
 
     private static readonly Lazy<IReadOnlyList<GeneratedSprite>> InterfaceSprites = new(DefaultPictures.Interface);
     private static readonly Prepared<EncodedAtlas> IconAtlas = new(s => EncodedAtlas.Of(DefaultPictures.FigureIconAtlas(ReadParts(s))), PartsKey);
-    private static readonly Prepared<byte[]> ClassIconAtlasBytes = new(_ => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value)), _ => "");
+    /// <summary>The class icons and, from the interface texts of the sources, the class-name plates.</summary>
+    private static readonly Prepared<byte[]> ClassIconAtlasBytes = new(s => AtlasBundle(DefaultPictures.ClassIconAtlas(InterfaceSprites.Value.Concat(ClassNamePlates.All(s)))));
     private static readonly Prepared<byte[]> CardAtlasBytes = new(_ => AtlasBundle(CardAtlas(InterfaceSprites.Value)), _ => "");
 
     /// <summary>An atlas with its picture already encoded, so that writing its bundle costs no encoding.</summary>

@@ -28,6 +28,7 @@ public static class GameContent
         .. ScenarioContent.Bundles(),
         EndingContent.Recipe,
         .. RewardContent.Bundles,
+        .. ScreenContent.Bundles,
     ];
 
     /// <summary>The package's expensive part (its music), to be made on the thread pool ahead of <see cref="PackageFiles"/>.</summary>

@@ -21,14 +21,29 @@ public sealed class DesktopHost : EngineHost
 
     private DesktopHost(HostOptions options) : base(options) { }
 
-    /// <summary>Opens the window; null (with the reason on standard error) when no window can be opened.</summary>
+    /// <summary>Opens the window; null (with the reason on standard error) when no window can be opened. A window
+    /// opened already by <see cref="OpenWindow"/> is taken as it is.</summary>
     public static DesktopHost? TryOpen(HostOptions options, string title, int windowWidth, int windowHeight)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady() && !OpenWindow(title, windowWidth, windowHeight)) return null;
+        var host = new DesktopHost(options);
+        // the host keeps the frame rate itself, so that a frame's own cost can be told from the wait for its turn
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        host.backend = new RaylibDrawBackend(host.Viewport);
+        UISetup.Install(host, host.backend);
+        host.AddDrawer(host.backend.Present);
+        return host;
+    }
+
+    /// <summary>Opens the window alone, before any host (see <see cref="StartupScreen"/>); false (with the reason on
+    /// standard error) when no window can be opened.</summary>
+    public static bool OpenWindow(string title, int windowWidth, int windowHeight)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // the native layer cannot recover from a failed display connection, so do not try
             Console.Error.WriteLine("kelva: cannot open a window: no display (DISPLAY is not set). Run under a desktop session, under xvfb-run -a, or pass --headless.");
-            return null;
+            return false;
         }
         try
         {
@@ -39,21 +54,15 @@ public sealed class DesktopHost : EngineHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {
             Console.Error.WriteLine($"kelva: cannot open a window: {e.Message}");
-            return null;
+            return false;
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("kelva: cannot open a window (no display?). Run under a desktop session, under xvfb-run, or pass --headless.");
-            return null;
+            return false;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        var host = new DesktopHost(options);
-        // the host keeps the frame rate itself, so that a frame's own cost can be told from the wait for its turn
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        host.backend = new RaylibDrawBackend(host.Viewport);
-        UISetup.Install(host, host.backend);
-        host.AddDrawer(host.backend.Present);
-        return host;
+        return true;
     }
 
     protected override IDeviceClock DefaultClock() => new SystemDeviceClock();

@@ -41,6 +41,8 @@ public sealed class FrameLog : IDisposable
         }
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated}"));
+        // a program stopped from outside still leaves its log up to the last second or so
+        if (frame % 60 == 59) writer.Flush();
     }
 
     public void Dispose() => writer.Dispose();

@@ -4,14 +4,22 @@ using RL = Raylib_cs.Raylib;
 namespace Kelva.Engine.Raylib;
 
 /// <summary>
-/// Draws frames in the window through rlgl: the screen's draw lists letterboxed into the game's area of the
-/// window, clipped to it. Render-texture targets are drawn by the software rasteriser, since the game reads
-/// their pixels.
+/// Draws frames in the window through rlgl: render-texture targets into GPU render textures as the frame is
+/// composed (those with 3D commands that test depth by the software rasteriser), the screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
+/// uploaded rows bottom-up as the engine keeps them, so nothing is turned over on the way. A render texture's
+/// pixels stay on the GPU until the game reads them (captures, shares), when they are read back once; pictures
+/// loaded as not readable give up their in-memory copy once uploaded.
 /// </summary>
-public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
+public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
 {
+    // GL blend factors: colour blends "over"; alpha adds the source's share, as the software rasteriser does, so a
+    // target drawn with translucent pictures stays opaque where it was opaque
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private readonly Func<(float x, float y, float scale)> viewport;
     private readonly Dictionary<Texture, (Raylib_cs.Texture2D gpu, int version, int w, int h, FilterMode filter)> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly int drawingThread = Environment.CurrentManagedThreadId;
     private List<DrawList> screen = new();
 
     public RaylibDrawBackend(Func<(float x, float y, float scale)> viewport)
@@ -19,19 +27,60 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         this.viewport = viewport;
     }
 
+    /// <summary>Render-texture lists are drawn now, on the GPU; the screen's are kept for <see cref="Present"/>.</summary>
     public void Draw(FrameDrawing frame)
     {
         var lists = new List<DrawList>();
         foreach (var l in frame.Lists)
         {
-            if (l.Target is { } rt)
+            if (l.Target is not { } rt) lists.Add(l);
+            else if (NeedsDepth(l))
             {
+                // a camera's 3D commands test depth and interpolate by distance, which the software rasteriser
+                // does and these 2D draw calls do not; the picture is uploaded when it is shown
                 SoftwareRasterizer.DrawList(l, rt);
                 rt.MarkRendered();
             }
-            else lists.Add(l);
+            else DrawTarget(l, rt);
         }
         screen = lists;
+    }
+
+    private static bool NeedsDepth(DrawList list) => list.Commands.Exists(c => c.Depth != DepthMode.Off || c.Perspective);
+
+    private void DrawTarget(DrawList list, RenderTexture rt)
+    {
+        var target = Target(rt);
+        // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
+        if (list.Clear is null && !rt.IsHeldBy(this)) Upload(target.Texture, rt.Pixels);
+        RL.BeginTextureMode(target);
+        if (list.Clear is { } c)
+        {
+            Color32 k = c;
+            RL.ClearBackground(new Raylib_cs.Color(k.r, k.g, k.b, k.a));
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        var area = new Rect(0, 0, rt.width, rt.height);
+        foreach (var cmd in list.Commands) DrawCommand(cmd, 0, 0, 1, rt.height, area);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        rt.MarkRendered();
+        rt.HeldBy(this, release: false);
+    }
+
+    private RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var known) && known.Texture.Width == rt.width && known.Texture.Height == rt.height) return known;
+        if (known.Id != 0) RL.UnloadRenderTexture(known);
+        var made = RL.LoadRenderTexture(rt.width, rt.height);
+        // a new target starts from the picture's pixels, as the software path would draw over them
+        Upload(made.Texture, rt.Pixels);
+        targets[rt] = made;
+        return made;
     }
 
     /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing.</summary>
@@ -58,7 +107,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         EvictDestroyed();
     }
 
-    private unsafe void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area)
+    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area)
     {
         var clip = area;
         if (cmd.Clip is { } c)
@@ -71,7 +120,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             clip = Rect.MinMaxRect(x0, y0, x1, y1);
         }
         RL.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
-        var tex = cmd.Texture is null ? default : Gpu(cmd.Texture);
+        var texId = cmd.Texture is null ? Rlgl.GetTextureIdDefault() : Gpu(cmd.Texture).Id;
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -81,7 +130,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             Rlgl.CheckRenderBatchLimit(end - start);
             // a change of drawing mode starts a call with the default texture, so the texture is set after it
             Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(cmd.Texture is null ? Rlgl.GetTextureIdDefault() : tex.Id);
+            Rlgl.SetTexture(texId);
             for (var i = start; i + 2 < end; i += 3)
                 for (var k = 0; k < 3; k++)
                 {
@@ -89,8 +138,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                     if ((uint)n >= (uint)v.Length) n = 0;
                     var p = v[n];
                     Rlgl.Color4ub(p.color.r, p.color.g, p.color.b, p.color.a);
-                    // textures are uploaded top row first, so v turns over
-                    Rlgl.TexCoord2f(p.uv.X, 1f - p.uv.Y);
+                    // pictures lie on the GPU bottom row first, as the engine keeps them, so v is v
+                    Rlgl.TexCoord2f(p.uv.X, p.uv.Y);
                     Rlgl.Vertex2f(ox + p.position.X * scale, oy + (h - p.position.Y) * scale);
                 }
             Rlgl.End();
@@ -99,50 +148,101 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         RL.EndScissorMode();
     }
 
-    private unsafe Raylib_cs.Texture2D Gpu(Texture t)
+    private Raylib_cs.Texture2D Gpu(Texture t)
     {
+        if (t is RenderTexture rt && targets.TryGetValue(rt, out var target) && target.Texture.Width == rt.width && target.Texture.Height == rt.height)
+        {
+            // the GPU drew it: shown as it is, unless the game wrote into it since
+            if (!rt.IsHeldBy(this))
+            {
+                Upload(target.Texture, rt.Pixels);
+                rt.HeldBy(this, release: false);
+            }
+            Filter(target.Texture, t);
+            return target.Texture;
+        }
         if (uploaded.TryGetValue(t, out var u) && u.version == t.Version && u.w == t.width && u.h == t.height && u.filter == t.filterMode) return u.gpu;
-        var flipped = FlipRows(t.Pixels, t.width, t.height);
+        var pixels = t.Pixels;
         Raylib_cs.Texture2D gpu;
         if (u.gpu.Id != 0 && u.w == t.width && u.h == t.height)
         {
             gpu = u.gpu;
-            fixed (byte* p = flipped) RL.UpdateTexture(gpu, p);
+            if (u.version != t.Version) Upload(gpu, pixels);
         }
         else
         {
             if (u.gpu.Id != 0) RL.UnloadTexture(u.gpu);
-            fixed (byte* p = flipped)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = RL.LoadTextureFromImage(img);
-            }
+            gpu = Load(pixels, t.width, t.height);
         }
-        RL.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Filter(gpu, t);
         uploaded[t] = (gpu, t.Version, t.width, t.height, t.filterMode);
+        if (t is Texture2D { isReadable: false } picture and not RenderTexture) picture.HeldBy(this, release: true);
         return gpu;
     }
 
-    private static byte[] FlipRows(byte[] src, int w, int h)
+    private static unsafe Raylib_cs.Texture2D Load(byte[] pixels, int w, int h)
     {
-        var dst = new byte[src.Length];
-        var row = w * 4;
-        for (var y = 0; y < h; y++) Buffer.BlockCopy(src, y * row, dst, (h - 1 - y) * row, row);
-        return dst;
+        fixed (byte* p = pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(img);
+        }
+    }
+
+    private static unsafe void Upload(Raylib_cs.Texture2D gpu, byte[] pixels)
+    {
+        if (pixels.Length < gpu.Width * gpu.Height * 4) return;
+        fixed (byte* p = pixels) RL.UpdateTexture(gpu, p);
+    }
+
+    private static void Filter(Raylib_cs.Texture2D gpu, Texture t)
+    {
+        RL.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    /// <summary>Fetches pixels the GPU holds: a render texture's last drawing, or a picture whose in-memory copy was
+    /// let go. GL answers on the drawing thread only.</summary>
+    public unsafe void ReadBack(Texture2D texture, byte[] into)
+    {
+        if (Environment.CurrentManagedThreadId != drawingThread)
+            throw new InvalidOperationException($"the pixels of {texture.name} are on the GPU and are read on the drawing thread only");
+        Raylib_cs.Texture2D gpu;
+        if (texture is RenderTexture rt && targets.TryGetValue(rt, out var target)) gpu = target.Texture;
+        else if (uploaded.TryGetValue(texture, out var u)) gpu = u.gpu;
+        else return;
+        if (gpu.Width != texture.width || gpu.Height != texture.height) return;
+        var image = RL.LoadImageFromTexture(gpu);
+        try
+        {
+            var bytes = Math.Min(into.Length, texture.width * texture.height * 4);
+            if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
+                new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(into);
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     private void EvictDestroyed()
     {
         List<Texture>? gone = null;
         foreach (var t in uploaded.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
+        foreach (var t in targets.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
         if (gone is null) return;
-        foreach (var t in gone) { RL.UnloadTexture(uploaded[t].gpu); uploaded.Remove(t); }
+        foreach (var t in gone)
+        {
+            if (uploaded.Remove(t, out var u)) RL.UnloadTexture(u.gpu);
+            if (t is RenderTexture rt && targets.Remove(rt, out var target)) RL.UnloadRenderTexture(target);
+        }
     }
 
     public void Dispose()
     {
-        if (RL.IsWindowReady()) foreach (var u in uploaded.Values) RL.UnloadTexture(u.gpu);
+        if (RL.IsWindowReady())
+        {
+            foreach (var u in uploaded.Values) RL.UnloadTexture(u.gpu);
+            foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
+        }
         uploaded.Clear();
+        targets.Clear();
     }
 }

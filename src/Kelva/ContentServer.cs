@@ -16,14 +16,17 @@ internal sealed class ContentServer : IDisposable
 
     public string StatusUrl => server.BaseUrl;
 
-    /// <summary>Builds if needed and serves; the status file reports release phase <paramref name="phase"/> (0 to 3).</summary>
-    public static ContentServer Start(EnginePaths paths, int phase = 1)
+    /// <summary>Builds if needed and serves; the status file reports release phase <paramref name="phase"/> (0 to 3).
+    /// <paramref name="progress"/> hears how far the check and the build are.</summary>
+    public static ContentServer Start(EnginePaths paths, int phase = 1, StartupProgress? progress = null)
     {
         var outDir = Path.Combine(paths.TemporaryCachePath, "content");
         var sources = ContentBuilder.FindSources();
         if (sources is not null)
         {
-            var (r, damage) = ContentBuilder.BuildChecked(outDir, sources);
+            progress?.Begin("checking the default content");
+            var (r, damage) = ContentBuilder.BuildChecked(outDir, sources,
+                progress: progress is null ? null : (done, total) => progress.Step("building the default content", done, total));
             if (damage.Count > 0) Console.Error.WriteLine($"kelva: the built content in {outDir} was damaged ({string.Join("; ", damage.Take(3))}); built it again");
             if (!r.UpToDate) Console.Error.WriteLine($"kelva: built the default content in {outDir} ({r.Written.Count} files written)");
         }

@@ -62,12 +62,26 @@ if (clockText != "now")
 }
 
 
+// The window opens at once; at the first start, while the default content is built, it shows how far the build is
+// (and the terminal a bar) instead of nothing.
+if (!options.Headless && !DesktopHost.OpenWindow("Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight)) return 1;
 ContentServer? contentServer = null;
 string statusUrl;
 if (options.StatusUrl is { } given) statusUrl = given;
 else
 {
-    try { contentServer = ContentServer.Start(paths, options.Phase); }
+    var progress = new StartupProgress();
+    // built on a worker with an engine world of its own; this thread only draws the start-up screen meanwhile
+    var starting = Task.Run(() => ContentServer.Start(paths, options.Phase, progress));
+    var shown = System.Diagnostics.Stopwatch.StartNew();
+    while (!options.Headless && !starting.IsCompleted)
+    {
+        var (line, fraction) = progress.Now;
+        if (!StartupScreen.Show(line, fraction, shown.Elapsed.TotalSeconds)) return 0;
+        // the build has the cores; the screen needs no more than about thirty frames a second
+        Thread.Sleep(30);
+    }
+    try { contentServer = starting.GetAwaiter().GetResult(); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
     {
         Console.Error.WriteLine($"kelva: cannot serve the default content: {e.Message}");

@@ -137,7 +137,11 @@ public static class BattleArt
         c.Stroke(new PicturePath().MoveTo(x - 12 * k, y + 38 * k).QuadTo(x, y + 46 * k, x + 12 * k, y + 38 * k), 3.5f * k, Ink);
     }
 
-    private static void CardEmblem(PictureCanvas c, int card, float x, float y, float r)
+    /// <summary>A battle card's colour (0 Arcane, 1 Brute, 2 Quick).</summary>
+    public static Color CardHue(int card) => CardHues[card];
+
+    /// <summary>A battle card's emblem (0 Arcane, 1 Brute, 2 Quick) centred on (x, y), about <paramref name="r"/> from its centre.</summary>
+    public static void CardEmblem(PictureCanvas c, int card, float x, float y, float r)
     {
         var ink = Ink;
         var fill = Paint.Linear(new(x, y - r), Color.white, new(x, y + r), Mix(CardHues[card], Color.white, 0.6f));

@@ -38,12 +38,13 @@ public static class DefaultPictures
         return AtlasPacker.Pack(FigureIconAtlasName, list.Select((p, i) => (IconName(p.Id), icons[i])));
     }
 
-    /// <summary>The interface pictures made in parallel, in a stable order.</summary>
+    /// <summary>The figure widgets' pictures made in parallel, in a stable order.</summary>
     public static IReadOnlyList<GeneratedSprite> Interface() => InterfaceArt.All();
 
-    /// <summary>Class icons of every class and rarity index (and the stage panel icons) in one atlas.</summary>
+    /// <summary>Class icons of every class and rarity index, the stage panel icons and the class-name plates in one atlas.</summary>
     public static PictureAtlas ClassIconAtlas(IEnumerable<GeneratedSprite> interfaceSprites) =>
-        AtlasPacker.Pack(ClassIconAtlasName, interfaceSprites.Where(s => s.Name.Contains("ClassIcon", StringComparison.Ordinal))
+        AtlasPacker.Pack(ClassIconAtlasName, interfaceSprites
+            .Where(s => s.Name.Contains("ClassIcon", StringComparison.Ordinal) || s.Name.StartsWith("ClassName", StringComparison.Ordinal))
             .Select(s => (s.Name, s.Texture)));
 
     public static IReadOnlyDictionary<int, Texture2D> Backgrounds() => Make(ScenarioPictures.BackgroundIds, ScenarioPictures.Background);

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.UI.Kit;
 using static Kelva.ContentKit.Pictures.PicturePalette;
 
 namespace Kelva.ContentKit.Pictures;
@@ -12,6 +13,12 @@ public static class InterfaceArt
     private static readonly Tones Frame = FromHue(32, 0.45f, 0.55f);
     private static readonly Tones Accent = FromHue(200, 0.55f, 0.5f);
     private static readonly Tones Unknown = FromHue(230, 0.08f, 0.5f);
+    /// <summary>The answer that goes on: a lantern's warm orange.</summary>
+    private static readonly Tones Decide = FromHue(33, 0.82f, 0.55f);
+    /// <summary>The answer that holds back: a quiet blue grey.</summary>
+    private static readonly Tones Cancel = FromHue(225, 0.12f, 0.6f);
+    private static readonly Tones Slate = FromHue(232, 0.16f, 0.45f);
+    private static readonly Tones Plum = FromHue(285, 0.22f, 0.4f);
 
     /// <summary>Rarity index of the class icon and frame sprite sets: 0 special, 1 trimmed, 2 silver, 3 gold.</summary>
     public const int RarityIndexCount = 4;
@@ -24,16 +31,11 @@ public static class InterfaceArt
     // Ornament rarity that each rarity index is drawn with.
     private static int OrnamentOf(int rarityIndex) => rarityIndex switch { 0 => 0, 1 => 1, 2 => 3, _ => 4 };
 
-    /// <summary>Every interface picture, made in parallel, in a fixed order.</summary>
+    /// <summary>The figure widgets' pictures (class icons, rank stars, card and thumbnail frames and the empty
+    /// selection frame), made in parallel, in a fixed order.</summary>
     public static IReadOnlyList<GeneratedSprite> All()
     {
-        var makers = new List<Func<GeneratedSprite>>
-        {
-            WindowFrame, DialogFrame, Dimmer,
-            () => Button("ButtonNormal", 0), () => Button("ButtonPressed", 1), () => Button("ButtonDisabled", 2),
-            () => Toggle("ToggleOn", true), () => Toggle("ToggleOff", false), () => Tab("TabOn", true), () => Tab("TabOff", false),
-            ProgressFrame, ProgressFill, Jewel, Chalice, () => Sigil("IconSigil", 1), Mascot, ThumbnailFrameSelect,
-        };
+        var makers = new List<Func<GeneratedSprite>> { ThumbnailFrameSelect };
         for (var c = 0; c < ClassIconSetCount; c++)
         {
             var cls = c;
@@ -47,13 +49,54 @@ public static class InterfaceArt
         }
         for (var r = 0; r <= 5; r++) { var rank = r; makers.Add(() => RankStars(rank)); }
         for (var i = 0; i < RarityIndexCount; i++) { var idx = i; makers.Add(() => CardFrame(idx)); makers.Add(() => ThumbnailFrame(idx)); }
-        for (var n = 0; n <= 3; n++)
+        return Make(makers);
+    }
+
+    /// <summary>The pictures of the shared interface atlas, by the names of <see cref="InterfaceAtlas"/>, made in parallel.</summary>
+    public static IReadOnlyList<GeneratedSprite> Shared()
+    {
+        var makers = new Dictionary<string, Func<GeneratedSprite>>(StringComparer.Ordinal)
         {
-            var count = n;
-            makers.Add(() => SigilCount("SigilMale", count, 205));
-            makers.Add(() => SigilCount("SigilFemale", count, 335));
-        }
-        for (var b = 0; b < 3; b++) { var banner = b; makers.Add(() => Banner(banner)); }
+            [InterfaceAtlas.WindowFrame] = WindowFrame,
+            [InterfaceAtlas.DialogFrame] = DialogFrame,
+            [InterfaceAtlas.PaperFrame] = PaperFrame,
+            [InterfaceAtlas.Dimmer] = Dimmer,
+            [InterfaceAtlas.ButtonDecide] = () => Button(InterfaceAtlas.ButtonDecide, 0, Decide),
+            [InterfaceAtlas.ButtonCancel] = () => Button(InterfaceAtlas.ButtonCancel, 0, Cancel),
+            [InterfaceAtlas.ButtonSmall] = SmallButton,
+            [InterfaceAtlas.ButtonNormal] = () => Button(InterfaceAtlas.ButtonNormal, 0),
+            [InterfaceAtlas.ButtonPressed] = () => Button(InterfaceAtlas.ButtonPressed, 1),
+            [InterfaceAtlas.ButtonDisabled] = () => Button(InterfaceAtlas.ButtonDisabled, 2),
+            [InterfaceAtlas.ToggleOn] = () => Toggle(InterfaceAtlas.ToggleOn, true),
+            [InterfaceAtlas.ToggleOff] = () => Toggle(InterfaceAtlas.ToggleOff, false),
+            [InterfaceAtlas.TabOn] = () => Tab(InterfaceAtlas.TabOn, true),
+            [InterfaceAtlas.TabOff] = () => Tab(InterfaceAtlas.TabOff, false),
+            [InterfaceAtlas.ScrollPlate] = ScrollPlate,
+            [InterfaceAtlas.InputField] = InputField,
+            [InterfaceAtlas.IconJewel] = Jewel,
+            [InterfaceAtlas.IconChalice] = Chalice,
+            [InterfaceAtlas.IconSigil] = () => Sigil(InterfaceAtlas.IconSigil, 1),
+            [InterfaceAtlas.IconHelp] = () => RoundIcon(InterfaceAtlas.IconHelp, 0),
+            [InterfaceAtlas.IconClose] = () => RoundIcon(InterfaceAtlas.IconClose, 1),
+            [InterfaceAtlas.IconInfo] = () => RoundIcon(InterfaceAtlas.IconInfo, 2),
+            [InterfaceAtlas.ArrowLeft] = () => Arrow(InterfaceAtlas.ArrowLeft, false),
+            [InterfaceAtlas.ArrowRight] = () => Arrow(InterfaceAtlas.ArrowRight, true),
+            [InterfaceAtlas.Loading] = Loading,
+            [InterfaceAtlas.WaitIcon] = WaitIcon,
+            [InterfaceAtlas.TouchRing] = TouchRing,
+            [InterfaceAtlas.TouchSpark] = TouchSpark,
+            [InterfaceAtlas.ProgressFrame] = ProgressFrame,
+            [InterfaceAtlas.ProgressFill] = ProgressFill,
+            [InterfaceAtlas.PatchBackdrop] = PatchBackdrop,
+        };
+        for (var card = 0; card < InterfaceAtlas.ChipCount; card++) { var k = card; makers[InterfaceAtlas.Chip(k)] = () => Chip(k); }
+        for (var f = 0; f < InterfaceAtlas.MascotFrameCount; f++) { var k = f; makers[InterfaceAtlas.Mascot(k)] = () => Mascot(k); }
+        return Make(InterfaceAtlas.All().Select(n => makers[n]).ToList());
+    }
+
+    /// <summary>Runs the makers on the pool and keeps their order.</summary>
+    internal static IReadOnlyList<GeneratedSprite> Make(IReadOnlyList<Func<GeneratedSprite>> makers)
+    {
         var result = new GeneratedSprite[makers.Count];
         Parallel.For(0, makers.Count, i => result[i] = makers[i]());
         return result;
@@ -93,9 +136,12 @@ public static class InterfaceArt
     }
 
     /// <summary>State 0 normal, 1 pressed (darker and lower), 2 disabled (grey).</summary>
-    public static GeneratedSprite Button(string name, int state)
+    public static GeneratedSprite Button(string name, int state) => Button(name, state, Accent);
+
+    /// <summary>A button plate of <paramref name="tonesOf"/>'s tones; state 2 is grey whatever the tones.</summary>
+    public static GeneratedSprite Button(string name, int state, Tones tonesOf)
     {
-        var tones = state == 2 ? FromHue(0, 0, 0.62f) : Accent;
+        var tones = state == 2 ? FromHue(0, 0, 0.62f) : tonesOf;
         var c = new PictureCanvas(160, 64);
         var drop = state == 1 ? 4f : 0f;
         if (state != 1) c.Fill(PicturePath.RoundedRect(4, 10, 152, 50, 22), WithAlpha(tones.Outline, 0.5f));
@@ -128,7 +174,7 @@ public static class InterfaceArt
     {
         var c = new PictureCanvas(64, 28);
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 58, 22, 11), Paint.Linear(new(0, 3), Mix(Ink, Color.white, 0.15f), new(0, 25), Mix(Ink, Color.white, 0.3f)), Ink, 2.5f);
-        return Sliced("ProgressFrame", c, 13);
+        return Sliced(InterfaceAtlas.ProgressFrame, c, 13);
     }
 
     public static GeneratedSprite ProgressFill()
@@ -224,24 +270,200 @@ public static class InterfaceArt
         c.FillOutlined(PicturePath.Star(32, 32, 17, 7, 6), Paint.Linear(new(0, 15), Color.white, new(0, 49), tones.Light), tones.Outline, 2);
     }
 
-    /// <summary>The little lantern spirit that bobs in the patch progress window.</summary>
-    public static GeneratedSprite Mascot()
+    /// <summary>
+    /// The little lantern spirit of the patch progress window, one idle frame: it bobs up and down over the four
+    /// frames, its flame breathing with it, and blinks on the last.
+    /// </summary>
+    public static GeneratedSprite Mascot(int frame)
     {
-        var c = new PictureCanvas(128, 128);
+        var name = InterfaceAtlas.Mascot(frame);
+        var c = new PictureCanvas(192, 192);
+        c.Transform = new PictureTransform(1.5f, new Vector2(0, 0));
+        var bob = frame switch { 0 => 0f, 1 => -3f, 2 => -5f, _ => -3f };
+        var blink = frame == 3;
         var body = Rgb(0xFF, 0xB8, 0x5A);
-        c.Fill(PicturePath.Circle(64, 66, 58), Paint.Radial(new(64, 66), 58, WithAlpha(Rgb(0xFF, 0xE0, 0x90), 0.6f), WithAlpha(Rgb(0xFF, 0xE0, 0x90), 0)));
-        c.FillOutlined(PicturePath.Rect(48, 16, 32, 10), Rgb(0x8A, 0x4A, 0x2A), Ink, 3);
-        c.FillOutlined(new PicturePath().MoveTo(64, 22).QuadTo(112, 26, 104, 72).QuadTo(96, 110, 64, 110).QuadTo(32, 110, 24, 72).QuadTo(16, 26, 64, 22).Close(),
-            Paint.Linear(new(0, 22), Mix(body, Color.white, 0.45f), new(0, 110), Mix(body, Rgb(0xD0, 0x50, 0x30), 0.4f)), Ink, 4);
-        c.FillOutlined(PicturePath.Rect(50, 106, 28, 10), Rgb(0x8A, 0x4A, 0x2A), Ink, 3);
+        var y = bob;
+        c.Fill(PicturePath.Circle(64, 66 + y, 58), Paint.Radial(new(64, 66 + y), 58, WithAlpha(Rgb(0xFF, 0xE0, 0x90), 0.5f + 0.06f * -bob / 5), WithAlpha(Rgb(0xFF, 0xE0, 0x90), 0)));
+        // its little flame on top
+        var flame = 10 + -bob * 0.6f;
+        c.Fill(new PicturePath().MoveTo(64, 12 + y - flame).QuadTo(72, 10 + y, 68, 18 + y).QuadTo(64, 22 + y, 60, 18 + y).QuadTo(56, 10 + y, 64, 12 + y - flame).Close(),
+            Paint.Linear(new(0, 2 + y), Rgb(0xFF, 0xF4, 0xC0), new(0, 22 + y), Rgb(0xFF, 0x90, 0x40)));
+        c.FillOutlined(PicturePath.Rect(48, 18 + y, 32, 9), Rgb(0x8A, 0x4A, 0x2A), Ink, 3);
+        var shape = new PicturePath().MoveTo(64, 24 + y).QuadTo(112, 28 + y, 104, 72 + y).QuadTo(96, 110 + y, 64, 110 + y).QuadTo(32, 110 + y, 24, 72 + y).QuadTo(16, 28 + y, 64, 24 + y).Close();
+        c.FillOutlined(shape, Paint.Linear(new(0, 24 + y), Mix(body, Color.white, 0.45f), new(0, 110 + y), Mix(body, Rgb(0xD0, 0x50, 0x30), 0.4f)), Ink, 4);
+        foreach (var t in new[] { 0.3f, 0.55f, 0.8f })
+            c.Stroke(new PicturePath().MoveTo(30, 24 + y + t * 86).QuadTo(64, 30 + y + t * 86, 98, 24 + y + t * 86), 1.5f, WithAlpha(Rgb(0xC0, 0x50, 0x30), 0.35f));
+        c.FillOutlined(PicturePath.Rect(50, 106 + y, 28, 9), Rgb(0x8A, 0x4A, 0x2A), Ink, 3);
+        // little feet under it, still while it floats
+        foreach (var x in new[] { 54f, 74f }) c.Fill(PicturePath.Ellipse(x, 121, 6, 3), WithAlpha(Ink, 0.25f + 0.04f * bob));
         foreach (var x in new[] { 48f, 80f })
         {
-            c.Fill(PicturePath.Ellipse(x, 62, 6, 9), Ink);
-            c.Fill(PicturePath.Circle(x - 2, 58, 2.5f), Color.white);
-            c.Fill(PicturePath.Ellipse(x + (x < 64 ? -8 : 8), 78, 7, 4), WithAlpha(Rgb(0xF0, 0x60, 0x60), 0.5f));
+            if (blink) c.Stroke(new PicturePath().MoveTo(x - 6, 62 + y).QuadTo(x, 67 + y, x + 6, 62 + y), 3, Ink);
+            else
+            {
+                c.Fill(PicturePath.Ellipse(x, 62 + y, 6, 9), Ink);
+                c.Fill(PicturePath.Circle(x - 2, 58 + y, 2.5f), Color.white);
+            }
+            c.Fill(PicturePath.Ellipse(x + (x < 64 ? -8 : 8), 78 + y, 7, 4), WithAlpha(Rgb(0xF0, 0x60, 0x60), 0.5f));
         }
-        c.Stroke(new PicturePath().MoveTo(56, 80).QuadTo(64, 88, 72, 80), 3, Ink);
-        return GeneratedSprite.Whole("Mascot", c.ToTexture("Mascot"));
+        c.Stroke(new PicturePath().MoveTo(56, 80 + y).QuadTo(64, 88 + y, 72, 80 + y), 3, Ink);
+        c.Transform = PictureTransform.Identity;
+        return GeneratedSprite.Whole(name, c.ToTexture(name));
+    }
+
+    // ---- the shared screen pieces ----
+
+    /// <summary>A board of washi paper in a plum frame with corner knots: the terms and the name entry.</summary>
+    public static GeneratedSprite PaperFrame()
+    {
+        var c = new PictureCanvas(128, 128);
+        var box = PicturePath.RoundedRect(4, 4, 120, 120, 18);
+        c.FillOutlined(box, Paint.Linear(new(0, 4), Mix(Paper, Plum.Light, 0.35f), new(0, 124), Mix(Paper, Plum.Base, 0.25f)), Plum.Outline, 3);
+        c.Fill(PicturePath.RoundedRect(14, 14, 100, 100, 10), Paint.Linear(new(0, 14), Color.white, new(0, 114), Paper).WithNoise(0.05f, 3, 7));
+        c.Stroke(PicturePath.RoundedRect(14, 14, 100, 100, 10), 2.5f, Plum.Base);
+        c.Stroke(PicturePath.RoundedRect(9, 9, 110, 110, 14), 1.2f, WithAlpha(Plum.Dark, 0.6f));
+        foreach (var (x, y) in new[] { (14f, 14f), (114f, 14f), (14f, 114f), (114f, 114f) })
+        {
+            c.FillOutlined(PicturePath.Regular(x, y, 7, 4), Paint.Radial(new(x - 2, y - 2), 8, Mix(Gold, Color.white, 0.4f), Gold), GoldDark, 1.5f);
+            c.Fill(PicturePath.Circle(x, y, 2), Plum.Dark);
+        }
+        return Sliced(InterfaceAtlas.PaperFrame, c, 40);
+    }
+
+    /// <summary>A small square control plate on the night panels: help, back, close.</summary>
+    public static GeneratedSprite SmallButton()
+    {
+        var c = PlateArt.Plate(72, 72, 18, Slate.Light, Slate.Dark, Slate.Outline, WithAlpha(Color.white, 0.35f), 6);
+        return Sliced(InterfaceAtlas.ButtonSmall, c, 24);
+    }
+
+    /// <summary>The inset plate behind a scrolled text: white paper sunk into its board.</summary>
+    public static GeneratedSprite ScrollPlate()
+    {
+        var c = new PictureCanvas(64, 64);
+        c.FillOutlined(PicturePath.RoundedRect(3, 3, 58, 58, 10), Paint.Linear(new(0, 3), Mix(Paper, Plum.Base, 0.12f), new(0, 61), Color.white), WithAlpha(Plum.Outline, 0.7f), 2);
+        // the shadow of the board's edge falls on the paper's top
+        c.Fill(PicturePath.RoundedRect(5, 5, 54, 10, 5), Paint.Linear(new(0, 5), WithAlpha(Plum.Dark, 0.25f), new(0, 15), WithAlpha(Plum.Dark, 0)));
+        return Sliced(InterfaceAtlas.ScrollPlate, c, 20);
+    }
+
+    /// <summary>The plate of a text input: white with a plum rim and a sunk top edge.</summary>
+    public static GeneratedSprite InputField()
+    {
+        var c = new PictureCanvas(64, 64);
+        c.FillOutlined(PicturePath.RoundedRect(4, 4, 56, 56, 12), Color.white, Plum.Outline, 3);
+        c.Fill(PicturePath.RoundedRect(6, 6, 52, 12, 6), Paint.Linear(new(0, 6), WithAlpha(Plum.Dark, 0.22f), new(0, 18), WithAlpha(Plum.Dark, 0)));
+        c.Stroke(PicturePath.RoundedRect(8, 8, 48, 48, 9), 1.5f, WithAlpha(Decide.Base, 0.6f));
+        return Sliced(InterfaceAtlas.InputField, c, 22);
+    }
+
+    /// <summary>A round icon on a slate disc: 0 help "?", 1 close "x", 2 information "i".</summary>
+    public static GeneratedSprite RoundIcon(string name, int kind)
+    {
+        var c = new PictureCanvas(72, 72);
+        var tones = kind == 1 ? FromHue(0, 0.5f, 0.52f) : Slate;
+        c.FillOutlined(PicturePath.Circle(36, 36, 31), Paint.Linear(new(0, 5), tones.Light, new(0, 67), tones.Dark), tones.Outline, 3);
+        c.Stroke(PicturePath.Circle(36, 36, 26), 1.5f, WithAlpha(Color.white, 0.4f));
+        switch (kind)
+        {
+            case 0: PlateArt.Question(c, 36, 34, 20, Color.white); break;
+            case 1:
+                c.Stroke(new PicturePath().MoveTo(25, 25).LineTo(47, 47), 6, Color.white);
+                c.Stroke(new PicturePath().MoveTo(47, 25).LineTo(25, 47), 6, Color.white);
+                break;
+            default:
+                c.Fill(PicturePath.Circle(36, 22, 4.5f), Color.white);
+                c.Fill(PicturePath.RoundedRect(32, 31, 8, 23, 3), Color.white);
+                break;
+        }
+        return GeneratedSprite.Whole(name, c.ToTexture(name));
+    }
+
+    /// <summary>A page turn: a chevron on a round plate.</summary>
+    public static GeneratedSprite Arrow(string name, bool right)
+    {
+        var c = new PictureCanvas(96, 96);
+        var tones = FromHue(215, 0.45f, 0.55f);
+        c.FillOutlined(PicturePath.Circle(48, 48, 42), Paint.Linear(new(0, 6), tones.Light, new(0, 90), tones.Dark), tones.Outline, 3.5f);
+        c.Stroke(PicturePath.Circle(48, 48, 36), 2, WithAlpha(Color.white, 0.4f));
+        c.FillOutlined(PlateArt.Chevron(right ? 51 : 45, 48, 20, right), Color.white, tones.Outline, 2.5f);
+        return GeneratedSprite.Whole(name, c.ToTexture(name));
+    }
+
+    /// <summary>The chip of a command card's count (0 Quick, 1 Arcane, 2 Brute): the battle card's colour and emblem.</summary>
+    public static GeneratedSprite Chip(int card)
+    {
+        var name = InterfaceAtlas.Chip(card);
+        // the battle numbers its cards 0 Arcane, 1 Brute, 2 Quick
+        var battleCard = card switch { 0 => 2, 1 => 0, _ => 1 };
+        var hue = Battle.BattleArt.CardHue(battleCard);
+        var c = new PictureCanvas(96, 48);
+        c.FillOutlined(PicturePath.RoundedRect(3, 3, 90, 42, 14), Paint.Linear(new(0, 3), Mix(hue, Color.white, 0.35f), new(0, 45), Mix(hue, Ink, 0.2f)), Ink, 2.5f);
+        c.Fill(PicturePath.RoundedRect(8, 6, 80, 12, 6), WithAlpha(Color.white, 0.25f));
+        c.Fill(PicturePath.Circle(24, 24, 17), WithAlpha(Ink, 0.3f));
+        Battle.BattleArt.CardEmblem(c, battleCard, 24, 24, 13);
+        return GeneratedSprite.Whole(name, c.ToTexture(name));
+    }
+
+    /// <summary>The loading indicator: eight lantern lights in a ring, brighter towards one side, so that turning it reads as a spinner.</summary>
+    public static GeneratedSprite Loading()
+    {
+        var c = new PictureCanvas(144, 144);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 4;
+            var x = 72 + MathF.Cos(a) * 50;
+            var y = 72 + MathF.Sin(a) * 50;
+            var lit = (i + 1) / 8f;
+            PlateArt.Glow(c, x, y, 22, PlateArt.LanternLight, 0.55f * lit);
+            c.FillOutlined(PicturePath.Ellipse(x, y, 9 + 4 * lit, 11 + 4 * lit, a + MathF.PI / 2),
+                Paint.Radial(new(x, y), 14, Mix(PlateArt.LanternLight, Color.white, lit * 0.5f), Mix(PlateArt.LanternPaper, PlateArt.LanternRed, 0.3f)), WithAlpha(Ink, 0.5f + 0.4f * lit), 2);
+        }
+        return GeneratedSprite.Whole(InterfaceAtlas.Loading, c.ToTexture(InterfaceAtlas.Loading));
+    }
+
+    /// <summary>The talk window's wait mark: a small gold arrow pointing down in its own light.</summary>
+    public static GeneratedSprite WaitIcon()
+    {
+        var c = new PictureCanvas(48, 48);
+        PlateArt.Glow(c, 24, 26, 22, Gold, 0.5f);
+        c.FillOutlined(PicturePath.Polygon(new(10, 14), new(38, 14), new(24, 36)), Paint.Linear(new(0, 14), Mix(Gold, Color.white, 0.6f), new(0, 36), Gold), GoldDark, 2.5f);
+        return GeneratedSprite.Whole(InterfaceAtlas.WaitIcon, c.ToTexture(InterfaceAtlas.WaitIcon));
+    }
+
+    /// <summary>The touch effect's ring: white, bright at its edge and fading inwards (the effect tints it).</summary>
+    public static GeneratedSprite TouchRing()
+    {
+        var c = new PictureCanvas(128, 128);
+        c.Fill(new PicturePath().Add(PicturePath.Circle(64, 64, 60)).Add(PicturePath.Circle(64, 64, 40)),
+            Paint.Radial(new(64, 64), 60, WithAlpha(Color.white, 0), Color.white), 1, FillRule.EvenOdd);
+        c.Stroke(PicturePath.Circle(64, 64, 56), 4, Color.white, 0.9f);
+        return GeneratedSprite.Whole(InterfaceAtlas.TouchRing, c.ToTexture(InterfaceAtlas.TouchRing));
+    }
+
+    public static GeneratedSprite TouchSpark()
+    {
+        var c = new PictureCanvas(64, 64);
+        PlateArt.Twinkle(c, 32, 32, 30, PlateArt.LanternLight);
+        return GeneratedSprite.Whole(InterfaceAtlas.TouchSpark, c.ToTexture(InterfaceAtlas.TouchSpark));
+    }
+
+    /// <summary>The patch windows' backdrop: the festival's night sky with lantern lights far off, soft enough to scale up.</summary>
+    public static GeneratedSprite PatchBackdrop()
+    {
+        const int w = 960, h = 540;
+        var c = new PictureCanvas(w, h);
+        var rnd = new PictureRandom(1, "patch");
+        PlateArt.Sky(c, h, Rgb(0x0C, 0x0E, 0x24), Rgb(0x1E, 0x1A, 0x44), Rgb(0x4A, 0x2E, 0x5A), 90, rnd);
+        for (var i = 0; i < 26; i++)
+        {
+            var x = rnd.Range(0, w);
+            var y = rnd.Range(h * 0.45f, h);
+            var r = rnd.Range(14, 46) * (0.6f + y / h);
+            PlateArt.Glow(c, x, y, r, Hsl(rnd.Range(15, 45), 0.9f, 0.62f), rnd.Range(0.15f, 0.4f));
+        }
+        PlateArt.Roofs(c, rnd, h * 0.92f, Rgb(0x16, 0x12, 0x2A), 0.55f, true, Rgb(0xFF, 0xC8, 0x70), h);
+        return GeneratedSprite.Whole(InterfaceAtlas.PatchBackdrop, c.ToTexture(InterfaceAtlas.PatchBackdrop));
     }
 
     /// <summary>Card frame of a rarity index: a border over a 512 x 720 card, transparent inside.</summary>
@@ -291,45 +513,5 @@ public static class InterfaceArt
             c.Stroke(new PicturePath().MoveTo(130, x).LineTo(130, x + 14), 4, Frame.Dark);
         }
         return GeneratedSprite.Whole("ThumbFrameSelect", c.ToTexture("ThumbFrameSelect"));
-    }
-
-    /// <summary>Home screen banners (sprite "Banner{n}"): a lantern festival, a summon, the eclipse.</summary>
-    public static GeneratedSprite Banner(int n)
-    {
-        var name = $"Banner{n}";
-        var c = new PictureCanvas(600, 200);
-        var (top, bottom) = n switch
-        {
-            0 => (Rgb(0x5A, 0x4A, 0x8C), Rgb(0xF6, 0xA6, 0x6E)),
-            1 => (Rgb(0x2A, 0x6C, 0xC8), Rgb(0x9E, 0xE6, 0xF4)),
-            _ => (Rgb(0x10, 0x06, 0x20), Rgb(0x6A, 0x2A, 0x8A)),
-        };
-        var plate = PicturePath.RoundedRect(4, 4, 592, 192, 24);
-        c.FillOutlined(plate, Paint.Linear(new(0, 4), top, new(0, 196), bottom).WithNoise(0.05f, 24, (uint)n), Ink, 4);
-        var rnd = new PictureRandom(n, "banner");
-        for (var i = 0; i < 7; i++)
-        {
-            var x = rnd.Range(40, 560);
-            var y = rnd.Range(40, 160);
-            var r = rnd.Range(12, 26);
-            var colour = n == 2 ? Hsl(rnd.Range(260, 300), 0.6f, 0.6f) : Hsl(rnd.Range(10, 50), 0.85f, 0.6f);
-            c.Fill(PicturePath.Circle(x, y, r * 2), Paint.Radial(new(x, y), r * 2, WithAlpha(colour, 0.45f), WithAlpha(colour, 0)));
-            c.FillOutlined(PicturePath.Ellipse(x, y, r * 0.8f, r), colour, Ink, 2.5f);
-        }
-        if (n == 1) DrawSigilAt(c, 300, 100, 2.4f);
-        if (n == 2)
-        {
-            c.Fill(PicturePath.Circle(300, 100, 60), Rgb(0xFF, 0xD8, 0x90));
-            c.Fill(PicturePath.Circle(312, 92, 56), Rgb(0x14, 0x08, 0x1E));
-        }
-        c.Stroke(PicturePath.RoundedRect(14, 14, 572, 172, 16), 3, WithAlpha(Gold, 0.9f));
-        return GeneratedSprite.Whole(name, c.ToTexture(name));
-    }
-
-    private static void DrawSigilAt(PictureCanvas c, float x, float y, float scale)
-    {
-        c.Transform = new PictureTransform(scale, new Vector2(x - 32 * scale, y - 32 * scale));
-        DrawSigil(c, 1, 205);
-        c.Transform = PictureTransform.Identity;
     }
 }

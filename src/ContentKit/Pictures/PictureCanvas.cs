@@ -158,6 +158,19 @@ public sealed class PictureCanvas
         }
     }
 
+    /// <summary>Scales every pixel by the coverage of <paramref name="mask"/> (a canvas of the same size): what the mask
+    /// leaves clear becomes clear, so a picture can be cut to a shape.</summary>
+    public void MultiplyAlpha(PictureCanvas mask)
+    {
+        if (mask.Width != Width || mask.Height != Height) throw new ArgumentException("the mask must have the canvas's size", nameof(mask));
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            var a = mask.px[i + 3];
+            if (a >= 1) continue;
+            px[i] *= a; px[i + 1] *= a; px[i + 2] *= a; px[i + 3] *= a;
+        }
+    }
+
     /// <summary>
     /// Source-over of a texture drawn <paramref name="scale"/> times its size with its top-left corner at (x, y):
     /// every pixel whose centre falls inside takes the bilinear mix of the four nearest texels (premultiplied, so

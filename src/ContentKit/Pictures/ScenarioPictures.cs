@@ -127,6 +127,28 @@ public static class ScenarioPictures
         }
     }
 
+    /// <summary>
+    /// A character as the story stands them: the body's bottom on the canvas's bottom edge, centred, drawn
+    /// <paramref name="k"/> times the part pictures' size with the head on the body's socket. The canvas is left
+    /// with the body's transform, for props drawn in the body's units.
+    /// </summary>
+    public static void DrawStanding(PictureCanvas c, HeadStyle head, FigureDrawing.BodyStyle body, float k)
+    {
+        var offset = new Vector2(c.Width / 2f - 512 * k, c.Height - FigurePartPictures.BodyBottom * k);
+        var bodyT = new PictureTransform(k, offset);
+        var headT = new PictureTransform(k, offset + new Vector2(512, 350) * k);
+        c.Transform = bodyT;
+        FigureDrawing.BodyBack(c, body, 512, 350, FigurePartPictures.BodyBottom);
+        c.Transform = headT;
+        FigureDrawing.HeadBack(c, head);
+        c.Transform = bodyT;
+        FigureDrawing.BodyMiddle(c, body, 512, 350, FigurePartPictures.BodyBottom);
+        c.Transform = headT;
+        FigureDrawing.HeadFront(c, head);
+        c.Transform = bodyT;
+        FigureDrawing.BodyFront(c, body, 512, 350, 512, 600);
+    }
+
     public static Texture2D Chara(int id)
     {
         if (!CharaIds.Contains(id)) throw new ArgumentOutOfRangeException(nameof(id), $"no character {id}");
@@ -145,20 +167,7 @@ public static class ScenarioPictures
         var body = FigureDrawing.BodyStyle.ForPart(1000 + id, 0, rarity) with { Cloth = tones };
         using var lease = PictureCanvas.Rent(CharaWidth, CharaHeight);
         var c = lease.Canvas;
-        const float k = 0.95f;
-        var offset = new Vector2(CharaWidth / 2f - 512 * k, CharaHeight - FigurePartPictures.BodyBottom * k);
-        var bodyT = new PictureTransform(k, offset);
-        var headT = new PictureTransform(k, offset + new Vector2(512, 350) * k);
-        c.Transform = bodyT;
-        FigureDrawing.BodyBack(c, body, 512, 350, FigurePartPictures.BodyBottom);
-        c.Transform = headT;
-        FigureDrawing.HeadBack(c, head);
-        c.Transform = bodyT;
-        FigureDrawing.BodyMiddle(c, body, 512, 350, FigurePartPictures.BodyBottom);
-        c.Transform = headT;
-        FigureDrawing.HeadFront(c, head);
-        c.Transform = bodyT;
-        FigureDrawing.BodyFront(c, body, 512, 350, 512, 600);
+        DrawStanding(c, head, body, 0.95f);
         if (prop == 1)
         {
             // The keeper's lantern, held out in the right hand.

@@ -13,10 +13,63 @@ public sealed class AssetLoadContext
         Data = data;
     }
 
+    internal AssetLoadContext(AssetBundle bundle, BundleEntry entry, Texture2D? picture)
+        : this(bundle, entry, Array.Empty<byte>())
+    {
+        predecoded = true;
+        this.picture = picture;
+    }
+
+    private readonly bool predecoded;
+    private readonly Texture2D? picture;
+
     public AssetBundle Bundle { get; }
     public BundleEntry Entry { get; }
+
+    /// <summary>The entry's bytes; empty when its picture was decoded beforehand (see <see cref="Picture"/>).</summary>
     public byte[] Data { get; }
     public JsonObject? Meta => Entry.Meta;
+
+    /// <summary>The entry's bytes as a picture: decoded now, or taken as the thread pool decoded it for an
+    /// asynchronous load; null (logged) when they are not one.</summary>
+    public Texture2D? Picture() => predecoded ? picture : ImageCodec.Decode(Data, Entry.Name);
+}
+
+/// <summary>An asset loaded with its pictures decoded on the thread pool: a task yields it until they are, and the
+/// asset itself is then made on the frame's thread.</summary>
+public sealed class AssetBundleRequest : IYieldWait
+{
+    private readonly AssetBundle bundle;
+    private readonly string assetName;
+    private readonly Type type;
+    private readonly Task decoding;
+    private EngineObject? loaded;
+    private bool taken;
+
+    internal AssetBundleRequest(AssetBundle bundle, string assetName, Type type, Task decoding)
+    {
+        this.bundle = bundle;
+        this.assetName = assetName;
+        this.type = type;
+        this.decoding = decoding;
+    }
+
+    public bool isDone => decoding.IsCompleted;
+
+    public bool KeepWaiting => !decoding.IsCompleted;
+
+    /// <summary>The asset, or null as <see cref="AssetBundle.LoadAsset(string, Type)"/> would answer; asked before the
+    /// pictures are decoded, it waits for them.</summary>
+    public EngineObject? asset
+    {
+        get
+        {
+            if (taken) return loaded;
+            decoding.Wait();
+            taken = true;
+            return loaded = bundle.LoadAsset(assetName, type);
+        }
+    }
 }
 
 /// <summary>
@@ -47,6 +100,8 @@ public sealed class AssetBundle
     private readonly object archiveGate = new();
     private ZipArchive? archive;
     private readonly Dictionary<string, EngineObject> taken = new(StringComparer.Ordinal);
+    private readonly object decodedGate = new();
+    private readonly Dictionary<string, Texture2D?> decoded = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
     private AssetBundle(string name, List<BundleEntry> entries, ZipArchive archive)
@@ -183,6 +238,42 @@ public sealed class AssetBundle
 
     public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
 
+    /// <summary>
+    /// Loads as <see cref="LoadAsset(string, Type)"/> does, but the pictures the asset needs are decoded on the thread
+    /// pool first, so that the frame that takes a large picture does not also decode it: a picture asked for is
+    /// decoded itself, a template every picture of its bundle (what it refers to lives there).
+    /// </summary>
+    public AssetBundleRequest LoadAssetAsync(string assetName, Type type)
+    {
+        var pictures = new List<BundleEntry>();
+        if (archive is not null && !taken.ContainsKey(assetName) && entries.TryGetValue(assetName, out var wanted))
+        {
+            if (IsPicture(wanted.Kind)) pictures.Add(wanted);
+            else if (wanted.Kind == AssetKind.Template)
+                pictures.AddRange(entries.Values.Where(e => IsPicture(e.Kind) && !taken.ContainsKey(e.Name)));
+        }
+        lock (decodedGate) pictures.RemoveAll(e => decoded.ContainsKey(e.Name));
+        // a small picture decodes in less time than a frame's wait for the thread pool would cost
+        lock (archiveGate) pictures.RemoveAll(e => archive?.GetEntry(e.File) is not { Length: >= OffFrameDecodeBytes });
+        var work = pictures.Count == 0 ? Task.CompletedTask : Task.Run(() =>
+        {
+            foreach (var e in pictures)
+            {
+                if (ReadFile(e.File) is not { } data) continue;
+                var picture = ImageCodec.Decode(data, e.Name);
+                lock (decodedGate) decoded.TryAdd(e.Name, picture);
+            }
+        });
+        return new AssetBundleRequest(this, assetName, type, work);
+    }
+
+    public AssetBundleRequest LoadAssetAsync<T>(string assetName) where T : EngineObject => LoadAssetAsync(assetName, typeof(T));
+
+    /// <summary>Pictures stored in at least this many bytes are decoded off the frame by <see cref="LoadAssetAsync"/>.</summary>
+    public const long OffFrameDecodeBytes = 256 * 1024;
+
+    private static bool IsPicture(AssetKind kind) => kind is AssetKind.Texture or AssetKind.Atlas;
+
     /// <summary>The asset of that name if it is of the type asked (any asset for <see cref="EngineObject"/>); null when
     /// missing, of another type, unreadable (logged) or the bundle has been unloaded.</summary>
     public EngineObject? LoadAsset(string assetName, Type type)
@@ -208,7 +299,14 @@ public sealed class AssetBundle
             return null;
         }
         EngineObject? obj;
-        try { obj = ReadFile(entry.File) is { } data ? loader(new AssetLoadContext(this, entry, data)) : null; }
+        try
+        {
+            Texture2D? picture = null;
+            bool ready;
+            lock (decodedGate) ready = decoded.Remove(assetName, out picture);
+            obj = ready ? loader(new AssetLoadContext(this, entry, picture))
+                : ReadFile(entry.File) is { } data ? loader(new AssetLoadContext(this, entry, data)) : null;
+        }
         catch (BundleFormatException e) { Log.Warning($"AssetBundle.LoadAsset({assetName}) : {name}: {e.Message}"); obj = null; }
         finally { loading.Remove(assetName); }
         if (obj is null) return null;
@@ -234,5 +332,6 @@ public sealed class AssetBundle
                 else o.IsDestroyed = true;
             }
         taken.Clear();
+        lock (decodedGate) decoded.Clear();
     }
 }

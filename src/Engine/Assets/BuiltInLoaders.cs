@@ -21,7 +21,14 @@ internal static class BuiltInLoaders
     public static EngineObject? Template(AssetLoadContext c) =>
         TemplateSerializer.Read(c.Data, c.Entry.Name, (n, t) => c.Bundle.LoadAsset(n, t));
 
-    public static EngineObject? Texture(AssetLoadContext c) => ImageCodec.Decode(c.Data, c.Entry.Name);
+    /// <summary>A bundle's picture is only drawn, so a GPU may keep it alone.</summary>
+    public static EngineObject? Texture(AssetLoadContext c) => DrawnOnly(c.Picture());
+
+    private static Texture2D? DrawnOnly(Texture2D? tex)
+    {
+        if (tex is not null) tex.isReadable = false;
+        return tex;
+    }
 
     public static EngineObject? Audio(AssetLoadContext c) => WavCodec.Decode(c.Data, c.Entry.Name);
 
@@ -41,7 +48,7 @@ internal static class BuiltInLoaders
 
     public static EngineObject? Atlas(AssetLoadContext c)
     {
-        var tex = ImageCodec.Decode(c.Data, c.Entry.Name);
+        var tex = DrawnOnly(c.Picture());
         if (tex is null) return null;
         var atlas = new SpriteAtlas(c.Entry.Name, tex);
         if (c.Meta?["sprites"] is not JsonArray arr) throw new BundleFormatException("an atlas needs a sprite list");

@@ -20,8 +20,9 @@ public static class ImageCodec
                 return null;
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var tex = new Texture2D(img.Width, img.Height) { name = name ?? "" };
-            FlipRows(img.Data, tex.Pixels, img.Width, img.Height);
+            // the decoder's own array becomes the texture, turned over where it lies: one picture's worth of memory
+            FlipRowsInPlace(img.Data, img.Width, img.Height);
+            var tex = new Texture2D(img.Width, img.Height, img.Data) { name = name ?? "" };
             tex.Apply();
             return tex;
         }
@@ -39,14 +40,30 @@ public static class ImageCodec
         var decoded = Decode(data, tex.name);
         if (decoded is null) return false;
         if (tex.width != decoded.width || tex.height != decoded.height) tex.Resize(decoded.width, decoded.height);
-        Buffer.BlockCopy(decoded.Pixels, 0, tex.Pixels, 0, decoded.Pixels.Length);
-        tex.Apply();
+        tex.LoadRawTextureData(decoded.Pixels);
         return true;
     }
 
     public static byte[] EncodeToPNG(Texture2D tex) => PngWriter.ForThisThread.Encode(tex);
 
     public static byte[] EncodeToJPG(Texture2D tex, int quality = 75) => JpegWriter.ForThisThread.Encode(tex, quality);
+
+    /// <summary>Turns RGBA rows over (top-down to bottom-up and back) inside one array.</summary>
+    public static void FlipRowsInPlace(byte[] rgba, int width, int height)
+    {
+        var stride = width * 4;
+        var spare = System.Buffers.ArrayPool<byte>.Shared.Rent(stride);
+        try
+        {
+            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+            {
+                Buffer.BlockCopy(rgba, top * stride, spare, 0, stride);
+                Buffer.BlockCopy(rgba, bottom * stride, rgba, top * stride, stride);
+                Buffer.BlockCopy(spare, 0, rgba, bottom * stride, stride);
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(spare); }
+    }
 
     /// <summary>Copies RGBA rows from one order to the other (top-down to bottom-up and back).</summary>
     public static void FlipRows(byte[] src, byte[] dst, int width, int height)

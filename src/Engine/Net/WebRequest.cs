@@ -42,6 +42,8 @@ public sealed class WebRequest : IYieldWait, IDisposable
     private long received;
     private long expected = -1;
     private volatile bool done;
+    private readonly ManualResetEventSlim finished = new(false);
+    private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool started;
     private long code;
     private string? errorText;
@@ -87,6 +89,13 @@ public sealed class WebRequest : IYieldWait, IDisposable
     }
 
     public bool isDone => done;
+
+    /// <summary>Blocks until the exchange ends or <paramref name="limit"/> passes; true when it ended. For a caller that
+    /// has time left in its frame and would rather go on at once than look again next frame.</summary>
+    public bool Wait(TimeSpan limit) => done || (started && limit > TimeSpan.Zero && finished.Wait(limit));
+
+    /// <summary>Ends when the exchange does, on whatever thread ended it (continuations run on the thread pool).</summary>
+    public Task Finished => ended.Task;
     public bool KeepWaiting => !done;
 
     /// <summary>0 to 1; the share of the announced length received so far (0 while the length is unknown, 1 when done).</summary>
@@ -288,5 +297,7 @@ public sealed class WebRequest : IYieldWait, IDisposable
             body = bytes;
             done = true;
         }
+        finished.Set();
+        ended.TrySetResult();
     }
 }

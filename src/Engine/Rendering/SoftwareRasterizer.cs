@@ -61,6 +61,9 @@ public sealed class SoftwareRasterizer : IDrawBackend
             foreach (var c in list.Commands) DrawCommand(c, target, 0, rows - 1, depth);
             return;
         }
+        // pixels a GPU holds are fetched on this thread, before the bands read them
+        _ = target.Pixels;
+        foreach (var c in list.Commands) _ = c.Texture?.Pixels;
         var per = (rows + bands - 1) / bands;
         Parallel.For(0, bands, b =>
         {

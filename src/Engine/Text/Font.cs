@@ -60,7 +60,8 @@ public sealed class Font : EngineObject
     public float Descent(float size) => unitsDescent * Scale(size);
     public float LineHeight(float size) => (unitsAscent - unitsDescent + unitsLineGap) * Scale(size);
 
-    internal int GlyphIndex(int codepoint)
+    /// <summary>The font's glyph of a character; 0 when it has none.</summary>
+    public int GlyphIndex(int codepoint)
     {
         if (!glyphIndex.TryGetValue(codepoint, out var g))
         {
@@ -81,7 +82,8 @@ public sealed class Font : EngineObject
         return null;
     }
 
-    internal unsafe float Advance(int glyph, float size)
+    /// <summary>How far the pen moves past a glyph at a pixel size.</summary>
+    public unsafe float Advance(int glyph, float size)
     {
         int adv, lsb;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &adv, &lsb);
@@ -89,7 +91,7 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>Rasterises a glyph: coverage bytes rows top-down, with its box relative to the pen (y down).</summary>
-    internal unsafe (byte[] coverage, int w, int h, int x0, int y0) Rasterise(int glyph, float size)
+    public unsafe (byte[] coverage, int w, int h, int x0, int y0) Rasterise(int glyph, float size)
     {
         var s = Scale(size);
         int x0, y0, x1, y1;

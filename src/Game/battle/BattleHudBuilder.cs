@@ -114,16 +114,16 @@ public static class BattleHudBuilder
                 var image = ((RectTransform)icon.transform).AddImage(Color.white);
                 image.raycastTarget = false;
                 icon.sigilIcon = image;
-                art.PutSprites(icon.sigilMaleSprites, SigilNames(1));
-                art.PutSprites(icon.sigilFemaleSprites, SigilNames(2));
+                art.PutList(icon, nameof(icon.sigilMaleSprites), SigilNames(1));
+                art.PutList(icon, nameof(icon.sigilFemaleSprites), SigilNames(2));
             });
             m.Rect("Name", At.Centre(50, -26, 220, 40)).Label("Text", At.Fill, SmallText, Palette.Paper);
         });
         ui.masters = [master.gameObject];
         ui.masterIcons = new Sprite?[BattleAtlas.MasterIcons.Count];
-        art.PutSprites(ui.masterIcons, BattleAtlas.MasterIcons);
+        art.PutList(ui, nameof(ui.masterIcons), BattleAtlas.MasterIcons);
         ui.masterImages = new Sprite?[BattleAtlas.MasterImages.Count];
-        art.PutSprites(ui.masterImages, BattleAtlas.MasterImages);
+        art.PutList(ui, nameof(ui.masterImages), BattleAtlas.MasterImages);
     }
 
     private static string[] SigilNames(int gender) =>
@@ -186,7 +186,7 @@ public static class BattleHudBuilder
         });
         ui.buttons = [menuGroup.gameObject, placeGroup.gameObject, speedGroup.gameObject];
         ui.speedImages = new Sprite?[BattleAtlas.Speeds.Count];
-        art.PutSprites(ui.speedImages, BattleAtlas.Speeds);
+        art.PutList(ui, nameof(ui.speedImages), BattleAtlas.Speeds);
     }
 
     private static UIButton IconButton(Transform parent, string name, At at, string sprite, string caption, AtlasPictures art)
@@ -220,8 +220,8 @@ public static class BattleHudBuilder
         ui.cardImages = images;
         ui.playerCardImages = new Sprite?[3];
         ui.enemyCardImages = new Sprite?[3];
-        art.PutSprites(ui.playerCardImages, Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(true, c)).ToArray());
-        art.PutSprites(ui.enemyCardImages, Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(false, c)).ToArray());
+        art.PutList(ui, nameof(ui.playerCardImages), Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(true, c)).ToArray());
+        art.PutList(ui, nameof(ui.enemyCardImages), Enumerable.Range(0, 3).Select(c => BattleAtlas.CardFace(false, c)).ToArray());
     }
 
     /// <summary>The spell over everything: the master's portrait and the sigil whose machine turns it over.</summary>

@@ -189,7 +189,7 @@ public static class BattleWindowsBuilder
         });
         var gender = PlayerData.MasterGender;
         d.sigilSprites = new Sprite?[BattleAtlas.SigilCountMax + 1];
-        art.PutSprites(d.sigilSprites, Enumerable.Range(0, BattleAtlas.SigilCountMax + 1).Select(n => BattleAtlas.Sigil(gender, n)).ToArray());
+        art.PutList(d, nameof(d.sigilSprites), Enumerable.Range(0, BattleAtlas.SigilCountMax + 1).Select(n => BattleAtlas.Sigil(gender, n)).ToArray());
         root.gameObject.SetActive(true);
         return d;
     }

@@ -41,6 +41,20 @@ public static class DevToolKit
         return util;
     }
 
+    /// <summary>A place given by its upper left corner, from the parent's upper left corner (y down), as the tools
+    /// are laid out.</summary>
+    public static At TopLeft(float x, float y, float width, float height) => At.Pinned(new Vector2(0, 1), x, -y, width, height);
+
+    /// <summary>Shows or hides a tool's own panel (its picker, lists and windows are plain panels, not the kit's
+    /// windows): on, it is drawn and takes touches; off, neither.</summary>
+    public static void Show(CanvasGroup? panel, bool on)
+    {
+        if (panel is null) return;
+        panel.gameObject.SetActive(on);
+        panel.alpha = on ? 1f : 0f;
+        panel.blocksRaycasts = on;
+    }
+
     // ---- widgets ----
 
     /// <summary>A one-line label in the tools' size and colour that lets touches through.</summary>

@@ -1,4 +1,6 @@
 using Kelva.Engine;
+using Kelva.Game.DevTools.CaptureTest;
+using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
 using Kelva.Game.Scenes;
 
@@ -18,6 +20,9 @@ public static class DevToolScenes
     public static readonly IReadOnlyList<(string name, Action build)> Tools =
     [
         (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
+        (SceneLumvoFontViewer.SceneName, () => LumvoFontViewerBuilder.Build()),
+        (CaptureTestBuilder.Base64Scene, () => CaptureTestBuilder.BuildBase64()),
+        (CaptureTestBuilder.ShareTestScene, () => CaptureTestBuilder.BuildShareTest()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);

@@ -82,13 +82,7 @@ public class TestSelectChampionDialog : Behaviour
         if (isOn && gridLayout is not null) gridLayout.cellSize = size;
     }
 
-    private void Show(bool on)
-    {
-        if (panel is null) return;
-        panel.gameObject.SetActive(on);
-        panel.alpha = on ? 1f : 0f;
-        panel.blocksRaycasts = on;
-    }
+    private void Show(bool on) => DevToolKit.Show(panel, on);
 
     /// <summary>Makes one cell per listed part id, in list order, from the template, dropping any cells held.</summary>
     private void CreateItems()

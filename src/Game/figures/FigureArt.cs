@@ -88,6 +88,9 @@ public class FigureArt : Behaviour
 
     public static string ClassKey(int classType) => classType.ToString("D2", CultureInfo.InvariantCulture);
 
+    /// <summary>The class-name plate of a class (or of the two marks past the classes) in the class icon atlas.</summary>
+    public static string ClassName(int classType) => "ClassName" + ClassKey(classType);
+
     /// <summary>Hands the atlases' pictures to every figure widget and picture below this object, inactive ones included.</summary>
     public void Apply() => ApplyTo(this);
 
@@ -97,7 +100,7 @@ public class FigureArt : Behaviour
         if (classAtlas is { } ca)
         {
             classSets ??= ClassSets(ca);
-            classNames ??= Enumerable.Range(0, ClassSetCount).Select(c => ca.GetSprite("ClassName" + ClassKey(c))).ToArray();
+            classNames ??= Enumerable.Range(0, ClassSetCount).Select(c => ca.GetSprite(ClassName(c))).ToArray();
             foreach (var icon in root.GetComponentsInChildren<UIClassIcon>(true)) icon.classTypes = classSets;
             foreach (var card in root.GetComponentsInChildren<UIFigureCard>(true)) card.classNameSprites = classNames;
         }
@@ -138,7 +141,7 @@ public class FigureArt : Behaviour
             {
                 set.classIcon[i] = ca.GetSprite("ClassIcon" + ClassKey(c) + "_" + N(i));
                 set.figureCardClassIcon[i] = ca.GetSprite("CardClassIcon" + ClassKey(c) + "_" + N(i));
-                set.className[i] = ca.GetSprite("ClassName" + ClassKey(c));
+                set.className[i] = ca.GetSprite(ClassName(c));
             }
             set.stagePanelClassIcon[0] = ca.GetSprite("StageClassIcon" + ClassKey(c));
             sets[c] = set;

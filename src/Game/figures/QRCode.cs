@@ -177,7 +177,21 @@ public partial class QRCode
     private void OnGalleryPicture(Texture2D? picture)
     {
         if (IsDestroyed) return;
-        ReadImage(picture);
+        StartTask(ReadGalleryPicture(picture));
+    }
+
+    /// <summary>Reads a picked picture off the frame (a picture with no code costs every crop retry), then goes on
+    /// to the next.</summary>
+    private IEnumerator ReadGalleryPicture(Texture2D? picture)
+    {
+        var reading = QRCodeHelper.ReadOffFrame(picture, GameDB.GetReadQrRetryCount());
+        while (!reading.IsCompleted) yield return null;
+        ReadImage(reading.Result);
+        NextGalleryPicture();
+    }
+
+    private void NextGalleryPicture()
+    {
         if (code != ErrorCode.ChangeServerStatus)
         {
             photoIndex++;
@@ -198,12 +212,16 @@ public partial class QRCode
     {
         readKelva = new List<PlayerData.KelvaInfo>();
         StopReadCamera();
-        StartTask(CameraTask());
+        cameraTask = StartTask(CameraTask());
     }
+
+    private Routine? cameraTask;
 
     public void StopReadCamera()
     {
-        StopAllTasks();
+        // the camera run only: a gallery read under way goes on
+        StopTask(cameraTask);
+        cameraTask = null;
         StopCamera();
         code = ErrorCode.Default;
         if (cameraCapture is not null) cameraCapture.enabled = false;
@@ -253,6 +271,7 @@ public partial class QRCode
                 t.localScale = webCam.videoVerticallyMirrored ? new Vector3(1, -1, 1) : Vector3.One;
                 t.localRotation = Rotations.Euler(0, 0, -webCam.videoRotationAngle);
             }
+            // one plain try of each new frame: it fits within a frame, unlike a gallery picture's crop retries
             if (webCam.didUpdateThisFrame && ReadImage(webCam) != ErrorCode.NotFound) break;
             yield return null;
         }

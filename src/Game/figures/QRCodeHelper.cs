@@ -27,8 +27,28 @@ public static class QRCodeHelper
     public static string? Read(Texture2D? picture, int retryCount)
     {
         if (picture is null) return null;
+        return Read(picture.Pixels, picture.width, picture.height, retryCount, _ => Crop());
+    }
+
+    /// <summary>
+    /// What <see cref="Read(Texture2D?, int)"/> does, on the thread pool: the crops are drawn here first, in the
+    /// order the tries take them, and the picture is read as it is now. The tries, their order and the answer are
+    /// those of the frame's own read; only the random draws of crops never tried are spent as well.
+    /// </summary>
+    public static Task<string?> ReadOffFrame(Texture2D? picture, int retryCount)
+    {
+        if (picture is null) return Task.FromResult<string?>(null);
+        var crops = Enumerable.Range(0, Math.Max(0, retryCount)).Select(_ => Crop()).ToArray();
         var pixels = picture.Pixels;
         int w = picture.width, h = picture.height;
+        return Task.Run(() => Read(pixels, w, h, retryCount, i => crops[i - 1]));
+    }
+
+    /// <summary>The share of the width and of the height a random crop keeps: one over each.</summary>
+    private static (float a, float b) Crop() => (EngineRandom.Range(1f, 3f), EngineRandom.Range(1f, 2.5f));
+
+    private static string? Read(byte[] pixels, int w, int h, int retryCount, Func<int, (float a, float b)> crops)
+    {
         var factor = ScaleFactor(w, h);
         if (factor > 1)
         {
@@ -44,8 +64,7 @@ public static class QRCodeHelper
 
         for (var i = 1; i <= retryCount; i++)
         {
-            var a = EngineRandom.Range(1f, 3f);
-            var b = EngineRandom.Range(1f, 2.5f);
+            var (a, b) = crops(i);
             var cw = (int)(w / a);
             var ch = (int)(h / b);
             var x = w - cw;

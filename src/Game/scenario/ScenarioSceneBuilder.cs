@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Texts;
@@ -8,7 +9,9 @@ namespace Kelva.Game.Scenario;
 
 /// <summary>
 /// The story scene's objects: a story canvas drawn into a picture (backgrounds, characters, effects and the
-/// in-scene overlay), that picture shown plain or through the distortion material, and the talk area above it.
+/// in-scene overlay), that picture shown plain or through the distortion material, and the talk area above it. The
+/// talk window, the phaseshift and the effects' particles take their pictures from the story atlas in the package,
+/// the wait icon from the interface atlas.
 /// </summary>
 public static class ScenarioSceneBuilder
 {
@@ -42,6 +45,8 @@ public static class ScenarioSceneBuilder
         var root = new GameObject("SceneScenario");
         root.SetActive(false);
         var scene = root.AddComponent<SceneScenario>();
+        var art = AtlasPictures.On(root, ScenarioAtlas.Path, ScenarioAtlas.InPackage);
+        var kit = AtlasPictures.On(root, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
 
         var picture = new RenderTexture(PictureWidth, PictureHeight) { name = "ScenarioPicture" };
         var cameraGo = new GameObject("StoryCamera", typeof(Camera));
@@ -71,7 +76,7 @@ public static class ScenarioSceneBuilder
             scene.charaRootTween = moveTween;
         });
         scene.instanceEffect = story.Rect("Effects");
-        var phaseshift = scene.phaseshift = Phaseshift(story);
+        var phaseshift = scene.phaseshift = Phaseshift(story, art);
         story.Rect("InSceneForeground", overlay =>
         {
             var image = overlay.AddImage(Color.clear);
@@ -97,19 +102,22 @@ public static class ScenarioSceneBuilder
         ScenarioSelectControl? select = null;
         var talk = screen.Rect("Talk", Picture, talk =>
         {
-            scene.talkMessage = message = BuildMessage(talk);
-            var frame = talk.Image("NameFrame", NameFrame, Palette.TalkFrame);
+            scene.talkMessage = message = BuildMessage(talk, art, kit);
+            var frame = art.Put(talk.Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
             frame.raycastTarget = false;
             scene.talkNameFrame = frame.rectTransform;
             scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(16, 6), new Vector2(-32, 40)), 28, Palette.TalkName);
             scene.talkName.alignment = TextAnchor.UpperLeft;
             scene.talkName.raycastTarget = true;
-            scene.talkSelect = select = BuildChoices(talk);
+            scene.talkSelect = select = BuildChoices(talk, art);
         });
         scene.talk = talk.gameObject;
-        scene.effects = [Effect("CombineChampion", root.transform, Palette.FlashCombine, 4.5f),
-            Effect("Chalice", root.transform, Palette.FlashChalice, 2.6f),
-            Effect("Attack", root.transform, Palette.FlashAttack, 1f)];
+        scene.effects = [Effect("CombineChampion", root.transform, art, 4.5f, new Burst(ScenarioAtlas.Spark, Palette.FlashCombine, 16, 260, 48, 0.9f, 0f),
+                new Burst(ScenarioAtlas.Petal, Color.white, 12, 200, 40, 1.6f, 0.5f), new Burst(ScenarioAtlas.LanternLight, Palette.FlashCombine, 1, 0, 360, 1.2f, 0.2f)),
+            Effect("Chalice", root.transform, art, 2.6f, new Burst(ScenarioAtlas.LanternLight, Palette.FlashChalice, 8, 220, 90, 1.4f, 0f),
+                new Burst(ScenarioAtlas.Spark, Color.white, 10, 160, 40, 1f, 0.4f)),
+            Effect("Attack", root.transform, art, 1f, new Burst(ScenarioAtlas.Slash, Color.white, 1, 0, 420, 0.35f, 0f),
+                new Burst(ScenarioAtlas.Spark, Palette.FlashAttack, 10, 180, 44, 0.6f, 0.1f))];
         scene.bgs = [];
 
         talk.gameObject.SetActive(false);
@@ -126,9 +134,9 @@ public static class ScenarioSceneBuilder
 
     private static float LineHeight(Font? font, int size) => font?.LineHeight(size) ?? size * 1.2f;
 
-    private static UIMessageControl BuildMessage(RectTransform talk)
+    private static UIMessageControl BuildMessage(RectTransform talk, AtlasPictures art, AtlasPictures kit)
     {
-        var window = talk.Image("Message", TalkWindow, Palette.TalkWindow);
+        var window = art.Put(talk.Image("Message", TalkWindow, Palette.TalkWindow), ScenarioAtlas.TalkWindow);
         // taps on the window fall through to the tap area below it
         window.raycastTarget = false;
         var control = window.gameObject.AddComponent<UIMessageControl>();
@@ -148,7 +156,7 @@ public static class ScenarioSceneBuilder
         typing.textRuby = ruby;
         typing.talkInterval = 0.04f;
         typing.onFinish.Bind(control.OnFinished);
-        var icon = control.waitImage = window.transform.Image("WaitIcon", WaitIcon, Palette.TalkFrame).rectTransform;
+        var icon = control.waitImage = kit.Put(window.transform.Image("WaitIcon", WaitIcon, Palette.TalkFrame), InterfaceAtlas.WaitIcon).rectTransform;
         icon.gameObject.SetActive(false);
         // the whole screen is the tap area of the talk window
         var tapArea = talk.Add<UIButton>("TapArea", Picture);
@@ -158,7 +166,7 @@ public static class ScenarioSceneBuilder
         return control;
     }
 
-    private static ScenarioSelectControl BuildChoices(RectTransform talk)
+    private static ScenarioSelectControl BuildChoices(RectTransform talk, AtlasPictures art)
     {
         var area = talk.Rect("Select");
         var control = area.gameObject.AddComponent<ScenarioSelectControl>();
@@ -166,7 +174,7 @@ public static class ScenarioSceneBuilder
         var texts = new Text?[ChoiceButtonCount];
         for (var i = 0; i < ChoiceButtonCount; i++)
         {
-            var board = area.Image("Button" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), FirstChoice.Moved(0, -i * ChoiceStep), Palette.TalkWindow);
+            var board = art.Put(area.Image("Button" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), FirstChoice.Moved(0, -i * ChoiceStep), Palette.TalkWindow), ScenarioAtlas.ChoiceButton);
             buttons[i] = board.gameObject.AddComponent<UIButton>();
             buttons[i]!.onClick.Bind(control.OnClickButton, i);
             texts[i] = board.transform.Label("Label", At.LowerLeft(20, 20, 440, 44), 28, Color.white);
@@ -177,31 +185,73 @@ public static class ScenarioSceneBuilder
         return control;
     }
 
-    private static GameObject Phaseshift(RectTransform story) => story.Image("Phaseshift", At.Fill, Palette.Phaseshift, children: rt =>
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            var size = 180 * (i + 1);
-            rt.Image("Ring" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), At.LowerLeft(PictureWidth / 2 - size / 2, PictureHeight / 2 - size / 2, size, size), Palette.PhaseshiftRing);
-        }
-        var label = rt.Label("Caption", At.LowerLeft(0, PictureHeight / 2 - 30, PictureWidth, 60), 40, Color.white, "— 位相転移 —");
-        label.raycastTarget = true;
-    }).gameObject;
+    // the phaseshift: a swirl of light turning over the night, the title on its band
+    private const float SwirlSize = 1000f;
+    private const float SwirlTurnSeconds = 6f;
+    private static readonly At PhaseshiftTitle = At.LowerLeft(40, PictureHeight / 2 - 40, PictureWidth - 80, 80);
 
-    /// <summary>An effect template: a flash that lives as long as its particle system.</summary>
-    private static GameObject Effect(string name, Transform parent, Color colour, float seconds)
+    private static GameObject Phaseshift(RectTransform story, AtlasPictures art) => art.Put(story.Image("Phaseshift", At.Fill, Palette.Phaseshift, children: rt =>
+    {
+        var swirl = art.Put(rt.Image("Swirl", At.Centre(0, 0, SwirlSize, SwirlSize), Palette.PhaseshiftRing), ScenarioAtlas.PhaseshiftSwirl);
+        swirl.raycastTarget = false;
+        Motion.Spin(swirl.gameObject, SwirlTurnSeconds);
+        art.Put(rt.Image("Band", PhaseshiftTitle, Palette.TalkWindow), ScenarioAtlas.PhaseshiftBand).raycastTarget = false;
+        var label = rt.Label("Caption", PhaseshiftTitle, 40, Color.white, "— 位相転移 —");
+        label.raycastTarget = true;
+    }), ScenarioAtlas.PhaseshiftBackground).gameObject;
+
+    /// <summary>One burst of an effect: <paramref name="Count"/> pictures flying <paramref name="Reach"/> units out
+    /// from the middle (a lone one grows in place), <paramref name="Size"/> units wide, fading over
+    /// <paramref name="Seconds"/> after <paramref name="Delay"/>.</summary>
+    private readonly record struct Burst(string Sprite, Color Color, int Count, float Reach, float Size, float Seconds, float Delay);
+
+    /// <summary>An effect template: bursts of pictures drawn in the story picture. Its particle system emits
+    /// nothing: it lasts <paramref name="seconds"/>, which is how the scene knows when a copy has played out.</summary>
+    private static GameObject Effect(string name, Transform parent, AtlasPictures art, float seconds, params Burst[] bursts)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.main.loop = false;
-        ps.main.duration = seconds;
-        ps.main.startLifetime = 0.5f;
-        ps.main.startColor = colour;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleBurst(0f, 24));
         go.SetActive(false);
+        var life = go.AddComponent<ParticleSystem>();
+        life.main.loop = false;
+        life.main.duration = seconds;
+        life.emission.rateOverTime = 0f;
+        var rt = (RectTransform)go.transform;
+        var n = 0;
+        foreach (var burst in bursts)
+            for (var i = 0; i < burst.Count; i++)
+            {
+                // spread evenly round the middle, every other one a little shorter, so a burst reads as a spray
+                var angle = MathF.Tau * (i + 0.5f * (n % 2)) / burst.Count;
+                var reach = burst.Reach * (i % 2 == 0 ? 1f : 0.7f);
+                var piece = art.Put(rt.Image(burst.Sprite + n.ToString(System.Globalization.CultureInfo.InvariantCulture), At.Centre(0, 0, burst.Size, burst.Size), burst.Color), burst.Sprite, keepColor: true);
+                piece.raycastTarget = false;
+                piece.preserveAspect = true;
+                Fly(piece, burst.Count == 1 ? Vector2.Zero : new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach, burst);
+                n++;
+            }
         return go;
+    }
+
+    /// <summary>Sends a piece of a burst out to <paramref name="to"/>, growing a little and fading out, each time
+    /// its copy is shown.</summary>
+    private static void Fly(Image piece, Vector2 to, Burst burst)
+    {
+        var fly = piece.gameObject.AddComponent<TweenPosition>();
+        fly.target = piece.rectTransform;
+        fly.output = TweenPosition.Output.Anchored;
+        fly.playMode = Tween.PlayMode.OnEnable;
+        fly.factors.Add(new TweenPosition.Factor { key = fly.defaultKey, from = Vector3.Zero, to = new Vector3(to, 0f), duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseOutQuad });
+        var grow = piece.gameObject.AddComponent<TweenScale>();
+        grow.target = piece.rectTransform;
+        grow.playMode = Tween.PlayMode.OnEnable;
+        grow.factors.Add(new TweenScale.Factor { key = grow.defaultKey, from = new Vector3(0.4f), to = new Vector3(1.2f), duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseOutQuad });
+        var fade = piece.gameObject.AddComponent<TweenAlpha>();
+        fade.target = piece;
+        fade.playMode = Tween.PlayMode.OnEnable;
+        fade.factors.Add(new TweenAlpha.Factor { key = fade.defaultKey, from = burst.Color.a, to = 0f, duration = burst.Seconds, delay = burst.Delay, easingType = Easing.Type.EaseInQuad });
+        // nothing shows before its burst begins
+        piece.color = burst.Color.WithAlpha(0f);
     }
 
     private static Image CharaImage(string name, RectTransform parent, float x)

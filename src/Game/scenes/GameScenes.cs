@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Construct", "Scenario", "Ending", "Reward", "Battle" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle" };
 
     public static void RegisterAll()
     {
@@ -23,6 +23,7 @@ public static class GameScenes
         SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
         SceneManager.Register("Terminal", () => Terminal.TerminalSceneBuilder.Build());
         SceneManager.Register("MyRoom", () => MyRoom.MyRoomSceneBuilder.Build());
+        SceneManager.Register("Formation", () => Formation.FormationSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());
         SceneManager.Register("Ending", () => Ending.EndingSceneBuilder.Build());
@@ -40,6 +41,10 @@ public static class GameScenes
             typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
+        var touch = system.GetComponent<UITouchEffect>()!;
+        touch.canvas = shared.canvas;
+        touch.instanceRoot = shared.touchLayer;
+        touch.effectPrefab = shared.touchEffect;
         AddContentManagers(system);
         return system;
     }

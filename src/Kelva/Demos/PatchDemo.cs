@@ -1,4 +1,3 @@
-using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
@@ -20,15 +19,7 @@ internal static class PatchDemo
         var system = GameScenes.BuildSystem();
         if (ContentEndpoints.Current is { } endpoints) system.GetComponent<NetworkManager>()!.patchURL = endpoints.StatusUrl;
 
-        var art = new PatchWindowsBuilder.Art
-        {
-            windowFrame = InterfaceArt.WindowFrame().ToSprite(),
-            button = InterfaceArt.Button("ButtonNormal", 0).ToSprite(),
-            progressFrame = InterfaceArt.ProgressFrame().ToSprite(),
-            progressFill = InterfaceArt.ProgressFill().ToSprite(),
-            mascot = InterfaceArt.Mascot().ToSprite(),
-        };
-        var windows = PatchWindowsBuilder.Build(null, art);
+        var windows = PatchWindowsBuilder.Build();
         new GameObject("PatchDemoDriver").AddComponent<Driver>().window = windows.progress;
     }
 

@@ -5,7 +5,7 @@ namespace Kelva.ContentKit.Tests.Pictures;
 public class InterfaceAndStoryPictureTests
 {
     [Fact]
-    public void Interface_set_has_unique_names_sane_borders_and_every_class_icon()
+    public void Figure_widget_set_has_unique_names_sane_borders_and_every_class_icon()
     {
         var sprites = DefaultPictures.Interface();
         Assert.Equal(sprites.Count, sprites.Select(s => s.Name).Distinct().Count());
@@ -14,9 +14,9 @@ public class InterfaceAndStoryPictureTests
             Assert.Equal(s.Name, s.Texture.name);
             Assert.True(s.Border.X + s.Border.Z < s.Rect.width && s.Border.Y + s.Border.W < s.Rect.height, $"{s.Name} border leaves no centre");
         }
-        foreach (var name in new[] { "WindowFrame", "DialogFrame", "Dimmer", "ButtonPressed", "ProgressFill", "Mascot", "Rank5", "CardFrame3", "SigilFemale0", "IconChalice" })
+        foreach (var name in new[] { "ThumbFrameSelect", "Rank5", "CardFrame3", "ThumbFrame0", "CardClassIcon15_3" })
             Assert.Contains(sprites, s => s.Name == name);
-        Assert.NotEqual(Vector4.Zero, sprites.Single(s => s.Name == "WindowFrame").Border);
+        Assert.NotEqual(Vector4.Zero, sprites.Single(s => s.Name == "CardFrame0").Border);
 
         var classAtlas = DefaultPictures.ClassIconAtlas(sprites);
         // the classes and the two marks, one set each, as many as the game's figure art hands out

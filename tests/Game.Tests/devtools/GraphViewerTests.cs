@@ -55,7 +55,8 @@ public sealed class GraphViewerTests : IDisposable
         // the unmixed figure is not mirrored and keeps its head at scale 1
         Assert.Equal("HeadPos=(12.0, -3.0) Scale=1.00", Status);
         Assert.Equal(new Vector2(12, -3), KGVUI.headCursorPosition);
-        Assert.True(Panel.headCursorX!.gameObject.activeInHierarchy);
+        // the settings start with the head cross-hair off
+        Assert.False(Panel.headCursorX!.gameObject.activeSelf);
         Assert.False(Panel.raycastBlock!.gameObject.activeSelf);
         Assert.Equal((SceneKelvaGraphViewer.SceneName, false), (SceneSequence.Instance!.nowScene, SceneSequence.Instance.sceneChanging));
     }

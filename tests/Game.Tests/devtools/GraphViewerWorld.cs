@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
@@ -38,9 +39,12 @@ public sealed class GraphViewerWorld : IDisposable
     public readonly LoaderWorld W;
     public HeadlessHost Host => W.Host;
 
-    public GraphViewerWorld(IEnumerable<ViewerPart> parts, double frameSeconds = 1.0 / 60.0, bool holdFetches = false)
+    /// <param name="headOffsets">The head offset asset's JSON, none when null; likewise <paramref name="headScales"/>.</param>
+    public GraphViewerWorld(IEnumerable<ViewerPart> parts, double frameSeconds = 1.0 / 60.0, bool holdFetches = false, string? headOffsets = null, string? headScales = null)
     {
         W = new LoaderWorld(frameSeconds);
+        if (headOffsets is not null) W.PutPackage("Resources/" + HeadDataFile.Folder + HeadOffsetData.AssetName + ".json", Encoding.UTF8.GetBytes(headOffsets));
+        if (headScales is not null) W.PutPackage("Resources/" + HeadDataFile.Folder + HeadScaleData.AssetName + ".json", Encoding.UTF8.GetBytes(headScales));
         var list = parts.ToList();
         Sets.Make<ChampionDB>(
             ("ChampionDB-Parts", FigureImageWorld.PartsHeader + string.Concat(list.Where(p => p.Row).Select(p => p.PartsRow()))),
@@ -133,4 +137,38 @@ public sealed class GraphViewerWorld : IDisposable
     ];
 
     public static string Status => Panel.status!.text;
+
+    public const string Settings = Stage + "ConfigWindow/";
+
+    /// <summary>Opens the settings, taps each of <paramref name="controls"/> in its window, and closes it again
+    /// unless the last control opened a list over it.</summary>
+    public void Configure(params string[] controls)
+    {
+        Tap("ConfigWindow/ConfigButton");
+        Assert.True(KGVConfigWindow.Instance!.isOpen);
+        foreach (var control in controls) Tap("ConfigWindow/Window/" + control);
+        if (controls.Length == 0 || !controls[^1].EndsWith("DataButton", StringComparison.Ordinal)) Tap("ConfigWindow/Window/CloseButton");
+    }
+
+    /// <summary>Presses these keys together once (one frame down, one frame up).</summary>
+    public void Press(params KeyCode[] keys)
+    {
+        Keys(keys);
+        Host.Step();
+        Keys();
+        Host.Step();
+    }
+
+    /// <summary>Holds these keys (none: every key up) for the frames that follow.</summary>
+    public void Keys(params KeyCode[] keys) => Host.NextInput = new InputFrame().Key(keys);
+
+    /// <summary>The head position the image computes from the part rows alone, without any edit.</summary>
+    public static Vector2 ComputedHeadPosition()
+    {
+        var (position, scale) = (Graph.headPosition, Graph.headScale);
+        Graph.Calculate();
+        var computed = Graph.headPosition;
+        (Graph.headPosition, Graph.headScale) = (position, scale);
+        return computed;
+    }
 }

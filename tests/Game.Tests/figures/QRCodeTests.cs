@@ -242,6 +242,26 @@ public sealed class QRSearchTests : QRFixture
         static float Float(Match m, int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_read_off_the_frame_makes_the_same_tries_in_the_same_order_with_the_same_answer(bool withCode)
+    {
+        var picture = withCode ? Picture(Payload(4, 5, 6, Other), 1280, 720) : Noise(1280, 720, 3);
+        List<string> Tries() => host.LogLines(LogLevel.Info).Where(l => l.StartsWith("Read", StringComparison.Ordinal) || l.StartsWith("Retry", StringComparison.Ordinal)).ToList();
+
+        EngineRandom.InitState(11);
+        var onFrame = QRCodeHelper.Read(picture, 4);
+        var onFrameTries = Tries();
+        host.ClearLog();
+        EngineRandom.InitState(11);
+        var offFrame = await QRCodeHelper.ReadOffFrame(picture, 4).WaitAsync(Kelva.Game.Tests.Scenes.SceneRig.WallLimit);
+
+        Assert.Equal(onFrame, offFrame);
+        Assert.Equal(withCode, onFrame is not null);
+        Assert.Equal(onFrameTries, Tries());
+    }
+
     [Fact]
     public void A_code_in_a_picture_is_found_and_the_search_stops_there()
     {
@@ -333,7 +353,8 @@ public sealed class QRRunTests() : QRFixture("9,read_qr_retry_count,1,0\n")
         var reader = Reader();
         reader.ReadGalleryPicker();
         Assert.True(reader.isCameraRollMode);
-        Assert.True(host.RunUntil(() => !reader.isCameraRollMode, 2));
+        // pictures are read off the frame: the wait is bounded in wall time
+        Assert.True(host.RunUntil(() => !reader.isCameraRollMode, Kelva.Game.Tests.Scenes.SceneRig.WallLimit));
         return reader;
     }
 
@@ -364,7 +385,7 @@ public sealed class QRRunTests() : QRFixture("9,read_qr_retry_count,1,0\n")
         reader.ReadImage(Payload(1, 2, 3, Other)); // a later run starts from an empty list
         reader.ReadGalleryPicker();
         Assert.Empty(reader.readKelvaInfo);
-        host.RunUntil(() => !reader.isCameraRollMode, 2);
+        host.RunUntil(() => !reader.isCameraRollMode, Kelva.Game.Tests.Scenes.SceneRig.WallLimit);
         Assert.Equal(ErrorCode.Default, reader.errorCode);
         Assert.Equal(0, reader.selectedGalleryCount);
     }

@@ -26,9 +26,14 @@ public sealed class QRSceneTests : QRFixture
     private void Pick(params Texture2D[] pictures) =>
         platform.Gallery.NextPick = pictures.Select((p, i) => File("pick" + i, p)).ToArray();
 
+    /// <summary>Pictures are read off the frame, so the wait for the answer is bounded in wall time.</summary>
+    private void AwaitReading() =>
+        Assert.True(host.RunUntil(() => !menu.isReading, Kelva.Game.Tests.Scenes.SceneRig.WallLimit), "the reading never answered");
+
     private void ReadGallery()
     {
         menu.OnClickReadImage();
+        AwaitReading();
         host.RunFor(1);
         Assert.False(reader.isCameraRollMode);
     }
@@ -64,6 +69,7 @@ public sealed class QRSceneTests : QRFixture
         menu.OnClickReadImage();
         menu.OnClickReadCamera();
         Assert.True(menu.isReading);
+        AwaitReading();
         host.RunFor(1);
 
         Assert.False(menu.isReading);

@@ -270,13 +270,14 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 
-        // the footer: the scenes still to come refuse at once and home stays live; my room opens and leads back
+        // the footer: the scenes still to come refuse at once and home stays live; my room opens and leads back (the
+        // formation scene has a road of its own)
         var footer = scene.GetComponentInChildren<UIFooter>()!;
         r.Tap("the footer's menu button", () => footer.closePanelObject!.transform.Find("BtnMenu"));
         r.Run("the open footer", () => footer.menuMode == UIFooter.MenuMode.Open && footer.openPanelObject!.activeSelf);
         r.Host.RunFor(0.5);
         Look(r, "16-footer-open");
-        foreach (var (button, next) in new[] { (footer.combineButton, "Formation"), (footer.summonButton, "Summon"), (footer.qrButton, "QR") })
+        foreach (var (button, next) in new[] { (footer.summonButton, "Summon"), (footer.qrButton, "QR") })
         {
             r.Tap(next + "'s footer button", () => button);
             r.Run(next + " refused", () => Errors.Contains("fail ChangeScene: scene not registered: " + next));

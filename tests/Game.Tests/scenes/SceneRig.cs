@@ -1,7 +1,12 @@
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.UI.Windows;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
 
@@ -105,6 +110,26 @@ public sealed class SceneRig : IDisposable
     {
         GameScenes.RegisterAll();
         Host.Boot("Initialize");
+    }
+
+    /// <summary>
+    /// A later run to the home screen, for tests whose road starts at home: a record the first run has left behind (the
+    /// terms agreed, a name and the opening seen, written as that run writes them; the first run itself is walked by
+    /// taps in the main road's tests), then the program from <paramref name="entry"/> through the title by taps: the
+    /// title, the download's confirmation and the finished download.
+    /// </summary>
+    public void LaterRunToHome(string entry = "Title")
+    {
+        Start(width: 1280, height: 720);
+        Enter(entry);
+        SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
+        PlayerData.isAgreement = true;
+        PlayerData.SetMasterName("Aki", 2);
+        PlayerData.isEndOpening = true;
+        Tap("the title's tap target", () => SceneTitle.Instance?.titleOnClick is { activeInHierarchy: true } t ? t.transform : null);
+        Tap("the download's decide button", () => ConfirmDialog.instance is { isDisplay: true } c ? c.decideButton : null);
+        Tap("the finished download", () => SceneTitle.Instance?.dialogProgress?.touchScreen is { } t && t.gameObject.activeInHierarchy ? t : null);
+        Run("home", () => SceneTerminal.Instance is { initializing: false } && SceneSequence.Instance is { sceneChanging: false, nowScene: "Terminal" });
     }
 
     /// <summary>

@@ -74,6 +74,28 @@ public sealed class UIButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_long_press_with_the_desktop_mouse_fires_though_the_hovering_mouse_pointer_leaves_as_the_touch_begins()
+    {
+        // the desktop sends the mouse's position every frame and, while its button is held, a touch at the same place
+        LongPressButton(repeat: false);
+        ui.Host.NextInput = new InputFrame { MousePosition = On };
+        ui.Host.Step(3);
+        ui.Host.NextInput = new InputFrame { MousePosition = On, MouseLeft = true }.Finger(0, On);
+        ui.Hold(1.2);
+        Assert.Single(probe.Times);
+        ui.Host.NextInput = new InputFrame { MousePosition = On };
+        ui.Host.Step(2);
+        Assert.Empty(clicks);
+
+        // the finger leaving the button still cancels the press
+        ui.Host.NextInput = new InputFrame { MousePosition = On, MouseLeft = true }.Finger(0, On);
+        ui.Host.Step(2);
+        ui.Host.NextInput = new InputFrame { MousePosition = Off, MouseLeft = true }.Finger(0, Off);
+        ui.Hold(1.2);
+        Assert.Single(probe.Times);
+    }
+
+    [Fact]
     public void Repeating_long_press_fires_every_tenth_of_a_second_while_held_and_stops_on_release()
     {
         LongPressButton(repeat: true);

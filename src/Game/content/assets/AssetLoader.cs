@@ -371,7 +371,7 @@ public class AssetLoader : Singleton<AssetLoader>
         {
             cached.useCount++;
             cached.lastAccess = Time.time;
-            TakeAsset(job, setting, cached.assetBundle);
+            yield return TakeAsset(job, setting, cached.assetBundle);
             yield break;
         }
 
@@ -392,7 +392,15 @@ public class AssetLoader : Singleton<AssetLoader>
                 Answer(job.callback, null, job.path);
                 yield break;
             }
-            bundle = AssetBundle.LoadFromMemory(request.data, setting.fileName);
+            // a bundle is checked entry by entry as it opens: a large one on the thread pool, not in the frame
+            var data = request.data;
+            if (data.Length < OffFrameOpenBytes) bundle = AssetBundle.LoadFromMemory(data, setting.fileName);
+            else
+            {
+                var opening = Task.Run(() => AssetBundle.LoadFromMemory(data, setting.fileName));
+                while (!opening.IsCompleted) yield return null;
+                bundle = opening.Result;
+            }
         }
         if (bundle is null)
         {
@@ -403,12 +411,18 @@ public class AssetLoader : Singleton<AssetLoader>
             yield break;
         }
         dicAssetCache[setting.fileName] = new AssetCache { useCount = 1, lastAccess = Time.time, assetBundle = bundle };
-        TakeAsset(job, setting, bundle);
+        yield return TakeAsset(job, setting, bundle);
     }
 
-    private static void TakeAsset(LoadAsset job, AssetSetting setting, AssetBundle bundle)
+    /// <summary>Bundles of at least this many bytes are opened off the frame.</summary>
+    private const int OffFrameOpenBytes = 1024 * 1024;
+
+    /// <summary>Takes the asset out of its bundle, its large pictures decoded off the frame first.</summary>
+    private static IEnumerator TakeAsset(LoadAsset job, AssetSetting setting, AssetBundle bundle)
     {
-        var asset = bundle.LoadAsset(setting.assetName, job.type);
+        var request = bundle.LoadAssetAsync(setting.assetName, job.type);
+        if (!request.isDone) yield return request;
+        var asset = request.asset;
         if (asset is null)
             Debug.LogWarning("asset not found[" + setting.assetName + "] type[" + job.type.Name + "] in [" + setting.fileName + "]");
         Answer(job.callback, asset, job.path);

@@ -55,19 +55,29 @@ public partial class PatchManager
 
     /// <summary>
     /// Stores <paramref name="bytes"/> as the patch file <paramref name="name"/>, creating its folders. The bytes go
-    /// to a temporary file first, which is read back and compared by MD5 before it replaces an existing file, so
-    /// an older good copy is never overwritten by a torn one. False (with a warning) when the name would leave the
-    /// patch folder or any step fails.
+    /// to a temporary file first, which is read back and compared before it replaces an existing file, so an older
+    /// good copy is never overwritten by a torn one. False (with a warning) when the name would leave the patch
+    /// folder or any step fails.
     /// </summary>
     public static bool SaveFile(string name, byte[] bytes)
     {
-        string? path = SafePatchPath(name);
-        if (path is null)
+        if (StoreAt(name) is not { } path)
         {
             Debug.LogWarning("save error. unsafe file name[" + name + "]");
             return false;
         }
-        var fs = FileSystem.Current;
+        if (Store(FileSystem.Current, path, bytes) is not { } error) return true;
+        Debug.LogWarning("save error. File[" + name + "] Error[" + error + "]");
+        return false;
+    }
+
+    /// <summary>Where <paramref name="name"/> is stored; null when it would leave the patch folder.</summary>
+    private static string? StoreAt(string name) => SafePatchPath(name);
+
+    /// <summary>What <see cref="SaveFile"/> does once the path is known, on any thread: null when stored, else why not.
+    /// The caller logs, so that a worker thread never writes to the game's log.</summary>
+    private static string? Store(FileSystem fs, string path, byte[] bytes)
+    {
         string tmp = path + ".tmp";
         try
         {
@@ -78,19 +88,18 @@ public partial class PatchManager
                 fs.Write(stream, bytes);
                 fs.Flush(stream);
             }
-            string expected = MD5.GetHash(bytes);
-            string stored = MD5.GetHash(fs.ReadAllBytes(tmp));
-            if (stored != expected)
-                throw new IOException("stored file differs from the data, md5[" + stored + "] expected[" + expected + "]");
+            // the bytes were checked against their digest once already: what was stored is compared with them
+            var stored = fs.ReadAllBytes(tmp);
+            if (!stored.AsSpan().SequenceEqual(bytes))
+                throw new IOException("stored file differs from the data: " + stored.Length + " of " + bytes.Length + " bytes read back");
             fs.Move(tmp, path);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Debug.LogWarning("save error. File[" + name + "] Error[" + e.Message + "]");
             try { fs.Delete(tmp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
+            return e.Message;
         }
     }
 
@@ -107,91 +116,221 @@ public partial class PatchManager
     /// after the last failed attempt. <paramref name="progressSize"/> (bytes, -1 for none) drives in-flight reports.</summary>
     public IEnumerator DownloadFile(string file, Action<byte[]?> callback, int progressSize)
     {
-        // The time query keeps caches between here and the server from answering with an older copy.
-        string stamp = Time.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
-        string url = UriEscape.Escape(string.Format(CultureInfo.InvariantCulture, "{0}{1}?patch={2}",
-            NetworkManager.patchConnectURL, file, stamp));
-
-        for (int retry = 0; ; retry++)
+        var transfer = FileTransfer.Fetch(this, file, progressSize);
+        while (!transfer.Poll())
         {
-            var request = WebRequest.Get(url);
-            // an endless or oversized answer ends the attempt instead of filling memory
-            request.maxBodyBytes = progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit;
-            request.SendWebRequest();
-            while (!request.isDone)
-            {
-                float part = request.downloadProgress;
-                // a request that ended meanwhile reads as complete; its outcome is reported below instead
-                if (request.isDone) break;
-                if (progressSize >= 1 && part > 0f)
-                    CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(part * progressSize)), progressTotalSize);
-                yield return new WaitForEndOfFrame();
-            }
-
-            if (request.result != WebRequestResult.Success)
-            {
-                Debug.LogWarning("download error. Error[" + request.error + "] URL[" + url + "] Retry[" + retry + "]");
-            }
-            else if (request.data.Length > 0)
-            {
-                byte[] data = request.data;
-                Debug.Log("patch download success. File[" + file + "] Size[" + data.Length + "]");
-                request.Dispose();
-                callback(data);
-                yield break;
-            }
-            else
-            {
-                Debug.LogWarning("download error. zero byte. URL[" + url + "] Retry[" + retry + "]");
-            }
-
-            request.Dispose();
-            ReportUnchangedProgress();
-            yield return new WaitForSeconds(retry % MaxRetry == MaxRetry - 1 ? LongRetryPause : RetryPause);
-            if (retry + 1 >= MaxRetry)
-            {
-                callback(null);
-                yield break;
-            }
+            if (progressSize >= 1 && transfer.Part > 0f)
+                CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(transfer.Part * progressSize)), progressTotalSize);
+            yield return new WaitForEndOfFrame();
         }
+        callback(transfer.Data);
     }
 
     /// <summary>Copies <paramref name="file"/> out of the application package; calls back once with its bytes or
     /// with null. <paramref name="progressSize"/> is accepted for symmetry with the fetch and not used.</summary>
     public IEnumerator CopyStreamingFile(string file, Action<byte[]?> callback, int progressSize)
     {
-        Debug.LogWarning("CopyStreamingFile[" + file + "]");
-        // The package folder is a plain path here, which the request reads as a local file.
-        string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.streamingAssetsPath, file);
+        var transfer = FileTransfer.Copy(this, file);
+        while (!transfer.Poll()) yield return new WaitForEndOfFrame();
+        callback(transfer.Data);
+    }
 
-        for (int retry = 0; ; retry++)
+    /// <summary>
+    /// One file's fetch from the patch server or copy out of the package, attempt after attempt, moved on by
+    /// <see cref="Poll"/> whenever its owner looks: a fetch pauses two seconds after a failed attempt, a copy tries
+    /// again at once; the fifth failure is followed by a long pause, after which the transfer ends without data. A
+    /// transfer made held waits for <see cref="Start"/> (which any thread may call) before its first attempt.
+    /// </summary>
+    private sealed class FileTransfer
+    {
+        private readonly object gate = new();
+        private readonly PatchManager owner;
+        private readonly string url;
+        private readonly string file;
+        private readonly bool copy;
+        private readonly long maxBody;
+        private WebRequest? request;
+        private bool started;
+        private int retry;
+        private double resumeAt;
+        private bool givingUp;
+        private bool quiet;
+
+        private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody, bool held)
         {
-            var request = WebRequest.Get(url).SendWebRequest();
-            while (!request.isDone) yield return new WaitForEndOfFrame();
+            this.owner = owner;
+            this.file = file;
+            this.url = url;
+            this.copy = copy;
+            this.maxBody = maxBody;
+            if (!held) Start();
+        }
 
-            if (request.result != WebRequestResult.Success)
+        /// <param name="held">The first attempt waits for <see cref="Start"/>; its success is left for
+        /// <see cref="Announce"/>, so that a caller with several under way starts and logs them in its own order.</param>
+        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool held = false)
+        {
+            // The time query keeps caches between here and the server from answering with an older copy.
+            string stamp = Time.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
+            string url = UriEscape.Escape(string.Format(CultureInfo.InvariantCulture, "{0}{1}?patch={2}",
+                NetworkManager.patchConnectURL, file, stamp));
+            // an endless or oversized answer ends the attempt instead of filling memory
+            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit, held) { quiet = held };
+        }
+
+        public static FileTransfer Copy(PatchManager owner, string file, bool held = false)
+        {
+            Debug.LogWarning("CopyStreamingFile[" + file + "]");
+            // The package folder is a plain path here, which the request reads as a local file.
+            string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.streamingAssetsPath, file);
+            return new FileTransfer(owner, file, url, true, WebRequest.DefaultMaxBodyBytes, held);
+        }
+
+        public bool IsDone { get; private set; }
+
+        /// <summary>The file's bytes once done; null when every attempt failed.</summary>
+        public byte[]? Data { get; private set; }
+
+        /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held).</summary>
+        public float Part
+        {
+            get { lock (gate) return request is { isDone: false } r ? r.downloadProgress : 0f; }
+        }
+
+        /// <summary>Between two attempts (or held, or abandoned): nothing to wait for now.</summary>
+        public bool Pausing
+        {
+            get { lock (gate) return !IsDone && request is null; }
+        }
+
+        /// <summary>Sends the first attempt of a held transfer; the attempt, or null when it was started already or
+        /// abandoned.</summary>
+        public WebRequest? Start()
+        {
+            lock (gate)
             {
-                Debug.LogWarning("copy error. Error[" + request.error + "] URL[" + url + "] Retry[" + retry + "]");
+                if (started || givingUp) return null;
+                started = true;
+                Send();
+                return request;
             }
-            else if (request.data.Length > 0)
+        }
+
+        /// <summary>Waits up to <paramref name="limit"/> for the running attempt to end, then moves on.</summary>
+        public bool Wait(TimeSpan limit)
+        {
+            WebRequest? running;
+            lock (gate) running = IsDone ? null : request;
+            running?.Wait(limit);
+            return Poll();
+        }
+
+        /// <summary>Moves the transfer on as far as it can go now; true once it has ended. On the frame's thread.</summary>
+        public bool Poll()
+        {
+            WebRequest attempt;
+            lock (gate)
             {
-                byte[] data = request.data;
-                request.Dispose();
-                callback(data);
-                yield break;
+                if (IsDone) return true;
+                if (!started) return false;
+                if (request is null)
+                {
+                    if (Time.timeAsDouble < resumeAt) return false;
+                    if (givingUp) { IsDone = true; return true; }
+                    Send();
+                }
+                attempt = request!;
+                if (!attempt.isDone) return false;
+                request = null;
+            }
+            var kind = copy ? "copy" : "download";
+            if (attempt.result != WebRequestResult.Success)
+                Debug.LogWarning(kind + " error. Error[" + attempt.error + "] URL[" + url + "] Retry[" + retry + "]");
+            else if (attempt.data.Length > 0)
+            {
+                Data = attempt.data;
+                if (!quiet) Announce();
+                attempt.Dispose();
+                IsDone = true;
+                return true;
             }
             else
-            {
-                Debug.LogWarning("copy error. zero byte. URL[" + url + "] Retry[" + retry + "]");
-            }
+                Debug.LogWarning(kind + " error. zero byte. URL[" + url + "] Retry[" + retry + "]");
+            attempt.Dispose();
+            owner.ReportUnchangedProgress();
+            var last = retry % MaxRetry == MaxRetry - 1;
+            resumeAt = Time.timeAsDouble + (last ? LongRetryPause : copy ? 0 : RetryPause);
+            givingUp = ++retry >= MaxRetry;
+            return Poll();
+        }
 
-            request.Dispose();
-            ReportUnchangedProgress();
-            if (retry % MaxRetry == MaxRetry - 1) yield return new WaitForSeconds(LongRetryPause);
-            if (retry + 1 >= MaxRetry)
+        /// <summary>Logs a fetch's success.</summary>
+        public void Announce()
+        {
+            if (!copy && Data is not null) Debug.Log("patch download success. File[" + file + "] Size[" + Data.Length + "]");
+        }
+
+        /// <summary>Ends a running attempt and stops any to come; the transfer stays unfinished.</summary>
+        public void Abandon()
+        {
+            lock (gate)
             {
-                callback(null);
-                yield break;
+                request?.Dispose();
+                request = null;
+                givingUp = true;
+                started = true;
+                resumeAt = double.MaxValue;
+            }
+        }
+
+        private void Send()
+        {
+            request = WebRequest.Get(url);
+            request.maxBodyBytes = maxBody;
+            request.SendWebRequest();
+        }
+    }
+
+    /// <summary>
+    /// Starts held transfers in the order they were handed over, keeping a number of them running: when one's first
+    /// attempt ends, the next starts at once on the thread that saw it end, whether or not a frame is running, and
+    /// the bytes of a first attempt that succeeded go to the transfer's <c>arrived</c> step there and then.
+    /// </summary>
+    private sealed class TransferFeeder(int width)
+    {
+        private readonly object gate = new();
+        private readonly Queue<(FileTransfer transfer, Action<byte[]> arrived)> waiting = new();
+        private int running;
+
+        public void Add(FileTransfer transfer, Action<byte[]> arrived)
+        {
+            lock (gate) waiting.Enqueue((transfer, arrived));
+            Pump();
+        }
+
+        private void Pump()
+        {
+            while (true)
+            {
+                (FileTransfer transfer, Action<byte[]> arrived) next;
+                lock (gate)
+                {
+                    if (running >= width || waiting.Count == 0) return;
+                    next = waiting.Dequeue();
+                    running++;
+                }
+                if (next.transfer.Start() is not { } attempt)
+                {
+                    lock (gate) running--;
+                    continue;
+                }
+                var arrived = next.arrived;
+                attempt.Finished.ContinueWith(_ =>
+                {
+                    lock (gate) running--;
+                    Pump();
+                    if (attempt.result == WebRequestResult.Success && attempt.data is { Length: > 0 } bytes) arrived(bytes);
+                }, TaskContinuationOptions.ExecuteSynchronously);
             }
         }
     }

@@ -213,8 +213,58 @@ public partial class PatchManager : Singleton<PatchManager>
         request.callbackSize?.Invoke(download, copy);
     }
 
-    /// <summary>Fetches or copies the entries one after another, each checked by MD5 before it is stored; stops at
-    /// the first failure (false) and records the new states in the cache list only when all succeeded.</summary>
+    /// <summary>Files fetched or copied at once; they are still checked, stored and counted in list order.</summary>
+    public const int TransfersInFlight = 16;
+
+    /// <summary>Entries under way at once: waiting for a fetch, fetched, or waiting to be stored behind the first in
+    /// the list.</summary>
+    private const int EntriesAhead = 128;
+
+    /// <summary>What the download may spend of a frame going on from one file to the next before it lets the frame
+    /// end (a 60 Hz frame is 16.7 ms).</summary>
+    private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
+    private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool, started by
+    /// whichever thread first has its bytes.</summary>
+    private sealed class Pending(PatchFileInfo entry, string? path, FileSystem fs, SemaphoreSlim stores)
+    {
+        public readonly PatchFileInfo entry = entry;
+        public FileTransfer? transfer;
+        public bool announced;
+        private Task<(int code, string? error)>? store;
+        private bool closed;
+
+        public Task<(int code, string? error)>? Store
+        {
+            get { lock (this) return store; }
+        }
+
+        public void StartStore(byte[] content)
+        {
+            lock (this)
+            {
+                if (!closed) store ??= Check(fs, path, entry.key, entry.hash, content, stores);
+            }
+        }
+
+        /// <summary>The download stopped: bytes that still arrive are not stored.</summary>
+        public void Close()
+        {
+            lock (this) closed = true;
+            transfer?.Abandon();
+        }
+    }
+
+    /// <summary>Stores that write at once; the rest wait without holding a thread.</summary>
+    private const int StoresAtOnce = 8;
+
+    /// <summary>Fetches or copies the entries, a few at once, each checked by MD5 and stored off the frame; their
+    /// states and the progress reports follow the list's order. Stops at the first failure in that order (false) and
+    /// records the new states in the cache list only when all succeeded. Within a frame it goes on to the next file
+    /// while its share of the frame lasts.</summary>
     public IEnumerator DownloadPatch(List<PatchFileInfo> list, Action<bool> callback)
     {
         progressTotalNum = 0;
@@ -231,47 +281,92 @@ public partial class PatchManager : Singleton<PatchManager>
         int copyNum = 0;
         long copySize = 0;
 
-        foreach (var entry in list)
+        var fs = FileSystem.Current;
+        var feeder = new TransferFeeder(TransfersInFlight);
+        var stores = new SemaphoreSlim(StoresAtOnce);
+        var queue = new Queue<Pending>();
+        int next = 0;
+        int reported = -1;
+        bool failed = false;
+        while (!failed && (next < list.Count || queue.Count > 0))
         {
-            byte[]? content = null;
-            if (entry.size >= 1)
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            while (!failed && (next < list.Count || queue.Count > 0))
             {
-                if (entry.isStreaming) yield return StartTask(CopyStreamingFile(entry.name, b => content = b, entry.size));
-                else yield return StartTask(DownloadFile(entry.name, b => content = b, entry.size));
+                // every entry under way moves on: an arrived file starts its store at once, whatever its place; the
+                // feeder keeps fetches running between frames
+                foreach (var p in queue) Advance(p);
+                while (next < list.Count && queue.Count < EntriesAhead)
+                {
+                    var p = Begin(list[next++], feeder, fs, stores);
+                    Advance(p);
+                    queue.Enqueue(p);
+                }
+                var head = queue.Peek();
+                var left = FrameShare - frame.Elapsed;
+                if (head.transfer is { } transfer)
+                {
+                    if (!transfer.IsDone)
+                    {
+                        // a pause between attempts is waited out over frames, not in one
+                        if (left <= TimeSpan.Zero || transfer.Pausing) break;
+                        transfer.Wait(left < LookAgain ? left : LookAgain);
+                        continue;
+                    }
+                    if (transfer.Data is null)
+                    {
+                        Debug.LogWarning("download error!1");
+                        failed = true;
+                        break;
+                    }
+                    if (!head.announced) { head.announced = true; transfer.Announce(); }
+                }
+                var store = head.Store!;
+                if (!store.IsCompleted)
+                {
+                    if (left <= TimeSpan.Zero) break;
+                    store.Wait(left < LookAgain ? left : LookAgain);
+                    continue;
+                }
+                queue.Dequeue();
+                var (code, error) = store.IsFaulted ? (3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]") : store.Result;
+                if (code != 0)
+                {
+                    if (error is not null) Debug.LogWarning(error);
+                    Debug.LogWarning("download error!" + code);
+                    failed = true;
+                    break;
+                }
+                var done = head.entry;
+                done.state = PatchFileInfo.PatchState.Exist;
+                dicLocalCache[done.key] = done;
+                if (done.lv == 0) dicDynamicCache.Remove(done.key);
+                if (done.isStreaming) { copyNum++; copySize += done.size; }
+                else { progressDownNum++; progressDownSize = Saturate((long)progressDownSize + done.size); }
+                ReportUnchangedProgress();
+                reported = progressDownSize;
+                if (frame.Elapsed >= FrameShare) break;
             }
-            else
+            if (failed) break;
+            // the bytes of the next file in the list as far as they came: never past what its own report will say
+            long moving = progressDownSize;
+            if (queue.TryPeek(out var first) && first.transfer is { IsDone: false } t && !first.entry.isStreaming && first.entry.size >= 1)
+                moving += (long)(t.Part * first.entry.size);
+            if (moving > progressDownSize && Saturate(moving) != reported)
             {
-                Debug.LogWarning("Empty file!");
-                content = [];
+                reported = Saturate(moving);
+                CallPatchProgress(progressDownNum, progressTotalNum, reported, progressTotalSize);
             }
+            if (next < list.Count || queue.Count > 0) yield return null;
+        }
 
-            if (content is null)
-            {
-                Debug.LogWarning("download error!1");
-                callback(false);
-                yield break;
-            }
-            if (MD5.GetHash(content) != entry.hash)
-            {
-                Debug.LogWarning("download error!2");
-                callback(false);
-                yield break;
-            }
-            if (!SaveFile(entry.key, content))
-            {
-                Debug.LogWarning("download error!3");
-                callback(false);
-                yield break;
-            }
-
-            entry.state = PatchFileInfo.PatchState.Exist;
-            dicLocalCache[entry.key] = entry;
-            if (entry.lv == 0) dicDynamicCache.Remove(entry.key);
-
-            if (entry.isStreaming) { copyNum++; copySize += entry.size; }
-            else { progressDownNum++; progressDownSize = Saturate((long)progressDownSize + entry.size); }
-            ReportUnchangedProgress();
-            yield return new WaitForEndOfFrame();
+        if (failed)
+        {
+            // nothing of this patch is left writing when the next request starts
+            foreach (var p in queue) p.Close();
+            while (queue.Any(p => p.Store is { IsCompleted: false })) yield return null;
+            callback(false);
+            yield break;
         }
 
         ReportUnchangedProgress();
@@ -288,6 +383,42 @@ public partial class PatchManager : Singleton<PatchManager>
             }
         }
         callback(true);
+    }
+
+    /// <summary>Starts an entry's transfer (none for an empty file).</summary>
+    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs, SemaphoreSlim stores)
+    {
+        var p = new Pending(entry, StoreAt(entry.key), fs, stores);
+        if (entry.size < 1)
+        {
+            Debug.LogWarning("Empty file!");
+            return p;
+        }
+        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true) : FileTransfer.Fetch(this, entry.name, entry.size, held: true);
+        feeder.Add(p.transfer, p.StartStore);
+        return p;
+    }
+
+    /// <summary>Moves an entry's transfer on and starts its store once its bytes are there.</summary>
+    private static void Advance(Pending p)
+    {
+        if (p.Store is not null) return;
+        if (p.transfer is not { } t) p.StartStore([]);
+        else if (t.Poll() && t.Data is { } data) p.StartStore(data);
+    }
+
+    /// <summary>The digest check and the store of one entry's bytes, on the thread pool: code 0 when stored, 2 for a
+    /// digest that differs, 3 for a file that could not be stored (with the warning to log).</summary>
+    private static Task<(int code, string? error)> Check(FileSystem fs, string? path, string key, string hash, byte[] content, SemaphoreSlim stores)
+    {
+        return Task.Run<(int, string?)>(async () =>
+        {
+            if (MD5.GetHash(content) != hash) return (2, null);
+            if (path is null) return (3, "save error. unsafe file name[" + key + "]");
+            await stores.WaitAsync().ConfigureAwait(false);
+            try { return Store(fs, path, content) is { } error ? (3, "save error. File[" + key + "] Error[" + error + "]") : (0, null); }
+            finally { stores.Release(); }
+        });
     }
 
     /// <summary>A byte count for the 32-bit progress report: past 2 GiB it stays at the largest value instead of

@@ -1,5 +1,7 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Effects;
 using Kelva.Game.UI.Kit;
 
 namespace Kelva.Game.Content.Patch;
@@ -7,7 +9,9 @@ namespace Kelva.Game.Content.Patch;
 /// <summary>
 /// Builds the canvas with the patch confirmation panel and the patch progress window that any scene can include.
 /// It draws under the shared overlay canvas, so the shared confirm dialog can ask over the progress window's
-/// background. The layout keeps within 720 reference units of width, what a portrait phone shows.
+/// background. The layout keeps within 720 reference units of width, what a portrait phone shows. The pictures
+/// (backdrop, frames, bar, buttons and the lantern spirit's idle frames) come from the interface atlas in the
+/// package, since the windows show before anything is downloaded; until it is read they are flat shapes.
 /// </summary>
 public static class PatchWindowsBuilder
 {
@@ -17,17 +21,6 @@ public static class PatchWindowsBuilder
     public const string TouchPrompt = "TOUCH SCREEN";
     public const string YesLabel = "はい";
     public const string NoLabel = "いいえ";
-
-    /// <summary>The pictures the windows show; the scene hands in what its content made. A missing picture
-    /// leaves a plain flat-coloured shape in its place.</summary>
-    public sealed class Art
-    {
-        public Sprite? windowFrame;
-        public Sprite? button;
-        public Sprite? progressFrame;
-        public Sprite? progressFill;
-        public Sprite? mascot;
-    }
 
     /// <summary>What one build made.</summary>
     public sealed class Built
@@ -41,23 +34,21 @@ public static class PatchWindowsBuilder
     private static readonly At YesButton = At.Centre(150, -130, 240, 88);
     private static readonly At NoButton = YesButton.Moved(-300, 0);
     private static readonly At ProgressRow = At.Centre(0, -190, 640, 110);
+    private const float MascotFrameSeconds = 0.3f;
 
     /// <summary>Builds the canvas under <paramref name="parent"/> (the scene root when null). Both windows wake up
     /// only once they are wired, so each starts hidden.</summary>
-    public static Built Build(Transform? parent = null, Art? art = null, string name = "PatchCanvas")
+    public static Built Build(Transform? parent = null, string name = "PatchCanvas")
     {
-        art ??= new Art();
         var canvas = UIBuild.Canvas(name, parent, SortingOrder, active: false);
+        var art = AtlasPictures.On(canvas.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         var progress = BuildProgress(canvas, art);
         var confirm = BuildConfirm(canvas, art);
         canvas.gameObject.SetActive(true);
         return new Built { canvas = canvas.GetComponent<Canvas>()!, confirm = confirm, progress = progress };
     }
 
-    /// <summary>The picture when there is one (drawn white, so as it is), else a flat shape in <paramref name="flat"/>.</summary>
-    private static Image Picture(RectTransform rt, Sprite? sprite, Color flat) => rt.AddImage(sprite is null ? flat : Color.white, sprite);
-
-    private static UIPatchProgress BuildProgress(Transform parent, Art art)
+    private static UIPatchProgress BuildProgress(Transform parent, AtlasPictures art)
     {
         var root = parent.Rect("UIPatchProgress");
         var background = root.Add<NullImage>("Background");
@@ -66,10 +57,15 @@ public static class PatchWindowsBuilder
         root.Rect("Panel", panel =>
         {
             window.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.Image("Backdrop", At.Fill, Palette.PatchBackdrop);
+            art.Put(panel.Image("Backdrop", At.Fill, Palette.PatchBackdrop), InterfaceAtlas.PatchBackdrop);
 
             var pelko = panel.Rect("Pelko", At.Centre(0, 70, 200, 200));
-            Picture(pelko, art.mascot, Palette.PatchMascot).preserveAspect = true;
+            var mascot = art.Put(pelko.AddImage(Palette.PatchMascot), InterfaceAtlas.Mascot(0));
+            mascot.preserveAspect = true;
+            var idle = pelko.gameObject.AddComponent<UIFrameAnimation>();
+            idle.image = mascot;
+            idle.interval = MascotFrameSeconds;
+            art.PutList(idle, nameof(idle.frames), Enumerable.Range(0, InterfaceAtlas.MascotFrameCount).Select(InterfaceAtlas.Mascot));
             window.objPelko = pelko.gameObject;
 
             // left-aligned from a fixed edge so that the word stays put while the dots change
@@ -94,12 +90,12 @@ public static class PatchWindowsBuilder
         return window;
     }
 
-    private static Slider BuildSlider(RectTransform rt, Art art)
+    private static Slider BuildSlider(RectTransform rt, AtlasPictures art)
     {
-        Picture(rt, art.progressFrame, Palette.PatchBarFrame);
+        art.Put(rt.AddImage(Palette.PatchBarFrame), InterfaceAtlas.ProgressFrame);
         RectTransform? fill = null;
         rt.Rect("FillArea", new At(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f)), area =>
-            Picture(fill = area.Rect("Fill"), art.progressFill, Palette.PatchBarFill));
+            art.Put((fill = area.Rect("Fill")).AddImage(Palette.PatchBarFill), InterfaceAtlas.ProgressFill));
         var slider = rt.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.minValue = 0f;
@@ -111,7 +107,7 @@ public static class PatchWindowsBuilder
         return slider;
     }
 
-    private static UIPatchConfirm BuildConfirm(Transform parent, Art art)
+    private static UIPatchConfirm BuildConfirm(Transform parent, AtlasPictures art)
     {
         var root = parent.Rect("UIPatchConfirm");
         var confirm = root.gameObject.AddComponent<UIPatchConfirm>();
@@ -119,11 +115,10 @@ public static class PatchWindowsBuilder
         var panel = root.Image("Panel", At.Fill, Palette.Shade, children: panel =>
             panel.Rect("Board", Board, board =>
             {
-                Picture(board, art.windowFrame, Palette.PatchLight);
-                confirm.textMessage = board.Label("TextMessage", At.Centre(0, 50, 580, 220), 30, Palette.PatchInk);
-                var plate = art.button is null ? Palette.PatchButton : Color.white;
-                confirm.btnYes = board.TextButton("BtnYes", YesButton, plate, YesLabel, confirm.OnClickYes, sprite: art.button);
-                confirm.btnNo = board.TextButton("BtnNo", NoButton, plate, NoLabel, confirm.OnClickNo, sprite: art.button);
+                art.Put(board.AddImage(Palette.PatchLight), InterfaceAtlas.DialogFrame);
+                confirm.textMessage = board.Label("TextMessage", At.Centre(0, 40, 580, 220), 30, Palette.PatchInk);
+                confirm.btnYes = art.Put(board.TextButton("BtnYes", YesButton, Palette.PatchButton, YesLabel, confirm.OnClickYes), InterfaceAtlas.ButtonDecide);
+                confirm.btnNo = art.Put(board.TextButton("BtnNo", NoButton, Palette.PatchButton, NoLabel, confirm.OnClickNo), InterfaceAtlas.ButtonCancel);
             })).gameObject;
         confirm.panel = panel;
         panel.SetActive(false);

@@ -22,15 +22,18 @@ public static class KelvaGraphViewerBuilder
     public const float HeadScaleMax = 3f;
 
     // the right column, from the stage's upper left corner
-    private const float ColumnX = 528;
-    private const float ColumnWidth = 744;
-    private const float SelectorTop = 78;
+    internal const float ColumnX = 528;
+    internal const float ColumnWidth = 744;
+    internal const float SelectorTop = 78;
     private const float SelectorHeight = 64;
     private const float SelectorPitch = 70;
-    private const float LowerTop = 432;
+    internal const float LowerTop = 432;
     private static readonly Vector2 ArtSize = new(196, 276);
-    private const float TextX = 736;
-    private const float TextWidth = 536;
+    internal const float TextX = 736;
+    internal const float TextWidth = 536;
+    /// <summary>Where the flavour text stands, and the editors' controls while either is switched on.</summary>
+    internal const float TextAreaTop = LowerTop + 36;
+    internal const float TextAreaHeight = 132;
     private const int StatusSize = 20;
     private const int MessageSize = 26;
     private const int NameSize = 24;
@@ -38,7 +41,7 @@ public static class KelvaGraphViewerBuilder
     private const int InfoSize = 18;
 
     /// <summary>A place given by its upper left corner, from the parent's upper left corner (y down).</summary>
-    internal static At TopLeft(float x, float y, float width, float height) => At.Pinned(new Vector2(0, 1), x, -y, width, height);
+    internal static At TopLeft(float x, float y, float width, float height) => DevToolKit.TopLeft(x, y, width, height);
 
     public static GameObject Build()
     {
@@ -54,9 +57,10 @@ public static class KelvaGraphViewerBuilder
         canvas.Rect("Stage", At.Centre(0, 0, StageSize.X, StageSize.Y), stage =>
         {
             stage.Rect("Figure", TopLeft(0, 0, FigureSize.X, FigureSize.Y), figure => Figure(figure, ui));
-            ui.status = DevToolKit.Label(stage, "Status", TopLeft(ColumnX, 6, ColumnWidth, 28), "");
+            // the two lines leave the top right corner to the settings button
+            ui.status = DevToolKit.Label(stage, "Status", TopLeft(ColumnX, 6, ColumnWidth - 120, 28), "");
             ui.status.fontSize = StatusSize;
-            ui.message = DevToolKit.Label(stage, "Message", TopLeft(ColumnX, 34, ColumnWidth, 36), "");
+            ui.message = DevToolKit.Label(stage, "Message", TopLeft(ColumnX, 34, ColumnWidth - 120, 36), "");
             ui.message.fontSize = MessageSize;
 
             (string name, KGVChampionSelector.Selector role, string caption)[] rows =
@@ -75,16 +79,20 @@ public static class KelvaGraphViewerBuilder
             ui.figureCard.enabled = false;
             ui.kelvaName = DevToolKit.Label(stage, "KelvaName", TopLeft(TextX, LowerTop, TextWidth, 32), "");
             ui.kelvaName.fontSize = NameSize;
-            ui.kelvaTextArea = stage.ScrollList("KelvaTextArea", TopLeft(TextX, LowerTop + 36, TextWidth, 132), Palette.ToolRow, new RectOffset(8, 8, 6, 6));
+            ui.kelvaTextArea = stage.ScrollList("KelvaTextArea", TopLeft(TextX, TextAreaTop, TextWidth, TextAreaHeight), Palette.ToolRow, new RectOffset(8, 8, 6, 6));
             ui.kelvaText = ui.kelvaTextArea.content!.Rect("KelvaText").AddText(FlavourSize, TestUtil.WHITE, TextAnchor.UpperLeft);
             // the composed text comes broken into its rows already
             ui.kelvaText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
             ui.bluePrintSlider = SliderRow(stage, "BluePrint", LowerTop + 180, "青写真", 0f, 1f, BluePrintAlpha, ui.OnValueChange_BluePrintSlider);
             ui.headScaleSlider = SliderRow(stage, "HeadScale", LowerTop + 228, "頭の大きさ", HeadScaleMin, HeadScaleMax, 1f, ui.OnValueChange_HeadScaleSlider);
-        });
 
-        root.AddComponent<KGVConfigWindow>();
+            // the settings and the lists lie over the selectors, leaving the figure in sight; a list opened from the
+            // settings lies above them
+            KGVEditorBuilder.ConfigWindow(stage);
+            KGVEditorBuilder.HeadOffsetDialog(stage);
+            KGVEditorBuilder.HeadScaleDialog(stage);
+        });
 
         // last on the tool's canvas: while a load runs it takes every touch meant for the tool
         ui.raycastBlock = canvas.Add<NullImage>("RaycastBlock");
@@ -104,6 +112,8 @@ public static class KelvaGraphViewerBuilder
         ui.bluePrint.enabled = false;
         ui.headCursorX = Line(figure, "HeadCursorX", new Vector2(CursorWidth, FigureSize.Y), Palette.ToolHeadCursor);
         ui.headCursorY = Line(figure, "HeadCursorY", new Vector2(FigureSize.X, CursorWidth), Palette.ToolHeadCursor);
+        ui.editHeadScale = KGVEditorBuilder.HeadScaleEditor(figure);
+        ui.editHeadOffset = KGVEditorBuilder.HeadOffsetEditor(figure);
     }
 
     /// <summary>One line of a cross-hair, centred, letting touches through.</summary>

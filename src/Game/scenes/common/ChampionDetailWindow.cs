@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
@@ -197,13 +196,13 @@ public class ChampionDetailWindow : Window
         foreach (var shown in combineObjects) shown?.SetActive(isCombine);
         if (isCombine)
         {
-            WriteValue(textHp, figure.battleHp, figure.combineHpBonusCount);
-            WriteValue(textAtk, figure.battleAttack, figure.storyBonusCount);
+            FigureTexts.WriteValue(textHp, figure.battleHp, figure.combineHpBonusCount);
+            FigureTexts.WriteValue(textAtk, figure.battleAttack, figure.storyBonusCount);
             ShowMarks(atkBonusIcons, figure.storyBonusCount);
             ShowMarks(hpBonusIcons, figure.combineHpBonusCount);
-            WriteCount(textQuick, figure.countQuickCard);
-            WriteCount(textArcane, figure.countArcaneCard);
-            WriteCount(textBrute, figure.countBruteCard);
+            FigureTexts.WriteCount(textQuick, figure.countQuickCard);
+            FigureTexts.WriteCount(textArcane, figure.countArcaneCard);
+            FigureTexts.WriteCount(textBrute, figure.countBruteCard);
         }
         ShowProfile(profile);
         if (isCombine && qrCodeImage is not null)
@@ -222,18 +221,6 @@ public class ChampionDetailWindow : Window
     {
         if (textProfile is not null) textProfile.text = profile;
         if (scrollProfile is not null) scrollProfile.verticalNormalizedPosition = 1f;
-    }
-
-    private static void WriteValue(Text? text, int value, int bonusCount)
-    {
-        if (text is null) return;
-        text.text = value.ToString(CultureInfo.InvariantCulture);
-        text.color = bonusCount > 0 ? UIFigureCard.BonusColor : Color.white;
-    }
-
-    private static void WriteCount(Text? text, int count)
-    {
-        if (text is not null) text.text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void ShowMarks(GameObject?[] marks, int count)

@@ -41,8 +41,7 @@ public static class FormationSceneBuilder
         Picture(background, "FormationBackground");
 
         SelectDeckWindowBuilder.Build(canvas);
-        var combine = canvas.Holder("SelectCombineWindow", holder => holder.gameObject.AddComponent<SelectCombineWindow>());
-        combine.gameObject.SetActive(true);
+        SelectCombineWindowBuilder.Build(canvas);
 
         // the presentation's tap catcher and the marker that asks for the tap
         var wait = canvas.TapArea("WaitTouch", scene.OnClickWaitTouch);
@@ -55,6 +54,8 @@ public static class FormationSceneBuilder
 
         // the footer under the covering windows; every state hides it
         scene.footer = TerminalSceneBuilder.BuildFooter(canvas);
+        // the part picker over the combine window, and the details over both
+        ChampionListWindowBuilder.Build(canvas, UIBuild.Canvas("FormationDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder));
         ChampionDetailWindowBuilder.Build(canvas);
 
         var block = canvas.Add<NullImage>("Block").gameObject;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
@@ -134,23 +133,11 @@ public class SelectDeckWindow : Window
     {
         classIcon?.SetIcon((int)figure.classType, figure.iconFrameRarity);
         if (textName is not null) textName.text = figure.name;
-        WriteValue(textAtk, figure.battleAttack, figure.storyBonusCount);
-        WriteValue(textHp, figure.battleHp, figure.combineHpBonusCount);
-        WriteCount(textQuick, figure.countQuickCard);
-        WriteCount(textArcane, figure.countArcaneCard);
-        WriteCount(textBrute, figure.countBruteCard);
-    }
-
-    private static void WriteValue(Text? text, int value, int bonusCount)
-    {
-        if (text is null) return;
-        text.text = value.ToString(CultureInfo.InvariantCulture);
-        text.color = bonusCount > 0 ? UIFigureCard.BonusColor : Color.white;
-    }
-
-    private static void WriteCount(Text? text, int count)
-    {
-        if (text is not null) text.text = "x" + count.ToString(CultureInfo.InvariantCulture);
+        FigureTexts.WriteValue(textAtk, figure.battleAttack, figure.storyBonusCount);
+        FigureTexts.WriteValue(textHp, figure.battleHp, figure.combineHpBonusCount);
+        FigureTexts.WriteCount(textQuick, figure.countQuickCard);
+        FigureTexts.WriteCount(textArcane, figure.countArcaneCard);
+        FigureTexts.WriteCount(textBrute, figure.countBruteCard);
     }
 
     public void SetActiveDeck(int index)

@@ -44,7 +44,7 @@ public static class SelectDeckWindowBuilder
     private static readonly At DecideButton = At.Centre(ColumnX + 92, -258, 170, 76);
 
     /// <summary>The card counts in the window's order, Quick, Arcane, Brute: their colours and letters.</summary>
-    private static readonly (Color color, string letter)[] Counts = [(Palette.CardQ, "Q"), (Palette.CardA, "A"), (Palette.CardB, "B")];
+    internal static readonly (Color color, string letter)[] Counts = [(Palette.CardQ, "Q"), (Palette.CardA, "A"), (Palette.CardB, "B")];
 
     public static SelectDeckWindow Build(Transform parent) =>
         WindowRoot.Build<SelectDeckWindow>(parent, (w, panel) =>
@@ -71,7 +71,7 @@ public static class SelectDeckWindowBuilder
                 var help = panel.Rect("Help" + i, help =>
                 {
                     help.Label("Text", HelpLine, 26, Palette.Lantern, Helps[i]);
-                    if (i == (int)SelectDeckWindow.Mode.SelectDeck) w.enemyInfo = EnemySummary(help);
+                    if (i == (int)SelectDeckWindow.Mode.SelectDeck) w.enemyInfo = EnemySummary(help, Enemy);
                 });
                 help.gameObject.SetActive(i == 0);
                 w.helps[i] = help.gameObject;
@@ -155,9 +155,9 @@ public static class SelectDeckWindowBuilder
     }
 
     /// <summary>The enemy's class and card counts, on the deck choice of a battle.</summary>
-    public static FormationEnemyInfo EnemySummary(RectTransform parent)
+    public static FormationEnemyInfo EnemySummary(RectTransform parent, At at)
     {
-        var plate = parent.Image("EnemyInfo", Enemy, Palette.Shade);
+        var plate = parent.Image("EnemyInfo", at, Palette.Shade);
         var info = plate.gameObject.AddComponent<FormationEnemyInfo>();
         var rt = plate.rectTransform;
         rt.Label("Caption", At.Centre(-120, 24, 110, 36), 22, Palette.Lantern, "敵");
@@ -177,7 +177,7 @@ public static class SelectDeckWindowBuilder
         return info;
     }
 
-    private static void Picture(Image image, string sprite)
+    internal static void Picture(Image image, string sprite)
     {
         image.raycastTarget = false;
         AtlasPicture.Put(image, AtlasPath, sprite);

@@ -76,8 +76,8 @@ public static class MyRoomSceneBuilder
         });
 
         // the figure list covers the screen; the dialogs sit over the shared dimmer
-        canvas.Add<ChampionListWindow>("ChampionListWindow");
         var dialogs = UIBuild.Canvas("MyRoomDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
+        ChampionListWindowBuilder.Build(canvas, dialogs);
         BuildRightDialog(dialogs);
         dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
 

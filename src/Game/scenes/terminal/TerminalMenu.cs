@@ -23,7 +23,11 @@ public class TerminalMenu : Behaviour
     /// <summary>Kept across entries so the player comes back to the list they left.</summary>
     public static Mode mode;
 
-    static TerminalMenu() => GameStatics.ResetOnWorldStart(() => mode = Mode.Top);
+    static TerminalMenu()
+    {
+        GameStatics.ResetOnWorldStart(() => mode = Mode.Top);
+        TerminalBanner.RegisterTemplateComponents();
+    }
 
     public GameObject? objectTop;
     public GameObject? parentBanner;

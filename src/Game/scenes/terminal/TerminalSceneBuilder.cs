@@ -1,5 +1,8 @@
+using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.UI.Controls;
@@ -13,7 +16,8 @@ namespace Kelva.Game.Scenes.Terminal;
 /// The home scene: the player panel with the home figure on the left, the menu with its banner and the two stage
 /// lists on the right, the header above and the slide-up footer below, the login bonus dialog and the input
 /// blocker. Every object is wired before it wakes. The figure widgets come from <see cref="FigureWidgetBuilder"/>
-/// and take their pictures from <see cref="FigureArt"/> and the part icon atlas; the rest is drawn as flat shapes.
+/// and take their pictures from <see cref="FigureArt"/> and the part icon atlas; the rest from the home atlas and the
+/// interface atlas (<see cref="TerminalAtlas"/>, <see cref="InterfaceAtlas"/>), drawn as flat shapes until they are read.
 /// </summary>
 public static class TerminalSceneBuilder
 {
@@ -52,14 +56,17 @@ public static class TerminalSceneBuilder
         root.SetActive(false);
         var scene = root.AddComponent<SceneTerminal>();
 
+        var art = AtlasPictures.On(root, TerminalAtlas.Path);
+        var kit = AtlasPictures.On(root, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
+
         var canvas = UIBuild.Canvas("TerminalCanvas", root.transform, SortingOrder);
-        BuildBackground(canvas);
+        BuildBackground(canvas, art);
         scene.player = BuildPlayer(canvas, "TerminalPlayer");
-        scene.menu = BuildMenu(canvas, out var template, out var refresh);
+        scene.menu = BuildMenu(canvas, art, out var template, out var refresh);
         scene.refresh = refresh;
-        scene.header = BuildHeader(canvas, scene.menu);
+        scene.header = BuildHeader(canvas, scene.menu, art, kit);
         BuildFooter(canvas);
-        BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder));
+        BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder), art, kit);
 
         var block = canvas.Add<NullImage>("Block").gameObject;
         block.SetActive(false);
@@ -70,22 +77,25 @@ public static class TerminalSceneBuilder
         return scene;
     }
 
-    private static void BuildBackground(Transform parent) => parent.Image("Background", At.Fill, Palette.Night, children: bg =>
-    {
-        // a string of lanterns between the panel and the menu
-        for (var i = 0; i < 5; i++)
-            bg.Image("Lantern" + i, At.Centre(-110, 220 - i * 90, 30, 42), i % 2 == 1 ? Palette.LanternLit.WithAlpha(0.8f) : Palette.Lantern.WithAlpha(0.7f));
-    });
+    /// <summary>The festival square at night behind everything.</summary>
+    private static void BuildBackground(Transform parent, AtlasPictures art) =>
+        art.Put(parent.Image("Background", At.Fill, Palette.Night), TerminalAtlas.Background);
 
     // ---- player panel ----
 
     /// <summary>The panel with the home figure, the master's name, gender icon, sigils and jewels.</summary>
+    /// <summary>The panel with the home figure, the master's name, gender icon, sigils and jewels. It reads its own
+    /// pictures (the home and interface atlases) and shows the master's marks again once they have arrived.</summary>
     public static TerminalPlayer BuildPlayer(Transform parent, string name)
     {
         TerminalPlayer? p = null;
+        AtlasPictures? art = null;
         parent.Rect(name, PlayerPanel, rt =>
         {
             p = rt.gameObject.AddComponent<TerminalPlayer>();
+            art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
+            var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
+            art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.PlayerPanel).raycastTarget = false;
             rt.Rect("FigureArea", At.Centre(0, 80, 320, 450), stage =>
             {
                 stage.gameObject.AddComponent<RectMask2D>();
@@ -110,35 +120,42 @@ public static class TerminalSceneBuilder
                 });
             });
 
-            rt.Image("NamePlate", At.Centre(0, -190, 440, 90), Palette.NightPanel, children: plate =>
+            art.Put(rt.Image("NamePlate", At.Centre(0, -190, 440, 90), Palette.NightPanel, children: plate =>
             {
                 p.masterIcon = plate.Image("MasterIcon", At.Centre(-180, 0, 64, 64), Color.white);
                 p.masterIconSprites = new Sprite?[] { Flat("MasterIconMale", Palette.Male), Flat("MasterIconFemale", Palette.Female) };
+                art.PutList(p, nameof(p.masterIconSprites), TerminalAtlas.MasterIcons);
                 p.masterName = plate.Label("MasterName", At.Centre(-20, 20, 250, 44), 30, Palette.Paper, alignment: TextAnchor.MiddleLeft);
                 plate.Rect("SigilIcon", At.Centre(-60, -24, 120, 30), sigil =>
                 {
                     var icon = p.sigilIcon = sigil.gameObject.AddComponent<UISigilIcon>();
                     icon.sigilIcon = sigil.AddImage(Color.white);
-                    for (var n = 0; n <= 3; n++)
+                    for (var n = 0; n <= TerminalAtlas.SigilCountMax; n++)
                     {
                         icon.sigilMaleSprites.Add(SigilSprite(n, Palette.Male));
                         icon.sigilFemaleSprites.Add(SigilSprite(n, Palette.Female));
                     }
+                    var counts = Enumerable.Range(0, TerminalAtlas.SigilCountMax + 1).ToArray();
+                    art.PutList(icon, nameof(icon.sigilMaleSprites), counts.Select(n => TerminalAtlas.Sigil(UISigilIcon.Male, n)));
+                    art.PutList(icon, nameof(icon.sigilFemaleSprites), counts.Select(n => TerminalAtlas.Sigil(UISigilIcon.Male + 1, n)));
                     icon.sigilIcon.AddButton(p.OnClickSigil);
                 });
-                plate.Image("JewelIcon", At.Centre(60, -24, 26, 26), Palette.Jewel);
+                kit.Put(plate.Image("JewelIcon", At.Centre(60, -24, 30, 30), Palette.Jewel), InterfaceAtlas.IconJewel);
                 p.jewelCount = plate.Label("JewelCount", At.Centre(130, -24, 100, 34), 26, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-                plate.TextButton("BtnHelp", At.Centre(190, 20, 44, 44), Palette.Slate, "?", p.OnClickHelp, 28);
-            });
+                kit.Put(plate.TextButton("BtnHelp", At.Centre(190, 20, 44, 44), Palette.Slate, "", p.OnClickHelp, 28), InterfaceAtlas.IconHelp);
+            }), TerminalAtlas.NamePlate);
         });
+        // the master's icon and sigils are picked from lists that fill when the atlas arrives
+        art!.onApplied.Bind(p!.Refresh);
         return p!;
     }
 
     // ---- menu ----
 
-    private static TerminalMenu BuildMenu(Transform parent, out GameObject template, out TerminalRefreshRandom refresh)
+    private static TerminalMenu BuildMenu(Transform parent, AtlasPictures art, out GameObject template, out TerminalRefreshRandom refresh)
     {
         var rt = parent.Rect("TerminalMenu", MenuPanel);
+        art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.MenuPlate).raycastTarget = false;
         var menu = rt.gameObject.AddComponent<TerminalMenu>();
         var tween = rt.gameObject.AddComponent<TweenPosition>();
         tween.target = rt;
@@ -151,11 +168,12 @@ public static class TerminalSceneBuilder
 
         menu.objectTop = rt.Rect("Top", top =>
         {
-            var banner = top.Image("Banner", At.Centre(0, 140, 640, 240), Palette.NightPanel);
+            var banner = art.Put(top.Image("Banner", At.Centre(0, 140, 640, 240), Palette.NightPanel), TerminalAtlas.BannerFrame);
             banner.AddButton(menu.OnClickBanner);
-            menu.parentBanner = banner.transform.Rect("BannerParent").gameObject;
-            top.TextButton("BtnScenario", At.Centre(0, -60, 560, 110), Palette.StoryStage, ScenarioCaption, menu.OnClickScenario, ListCaptionSize);
-            top.TextButton("BtnRandom", At.Centre(0, -200, 560, 110), Palette.FreeStage, RandomCaption, menu.OnClickRandom, ListCaptionSize);
+            // the banner's picture sits inside the frame's border
+            menu.parentBanner = banner.transform.Rect("BannerParent", new At(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -24))).gameObject;
+            art.Put(top.TextButton("BtnScenario", At.Centre(0, -60, 560, 110), Palette.StoryStage, ScenarioCaption, menu.OnClickScenario, ListCaptionSize), TerminalAtlas.ListButtonScenario);
+            art.Put(top.TextButton("BtnRandom", At.Centre(0, -200, 560, 110), Palette.FreeStage, RandomCaption, menu.OnClickRandom, ListCaptionSize), TerminalAtlas.ListButtonRandom);
         }).gameObject;
 
         menu.scrollRectScenario = StageList(rt, "ScrollScenario");
@@ -165,8 +183,8 @@ public static class TerminalSceneBuilder
         rt.Rect("RefreshRandom", At.Centre(280, 300, 100, 56), button =>
         {
             r = button.gameObject.AddComponent<TerminalRefreshRandom>();
-            r.button = button.AddImage(Palette.Lantern).AddButton(r.OnClick);
-            button.Label("Label", At.Fill, 24, Palette.Ink, "更新");
+            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
+            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
             var mask = button.Rect("Mask", mask =>
             {
                 r.mask = mask.AddImage(Palette.ShadeDeep);
@@ -177,7 +195,7 @@ public static class TerminalSceneBuilder
         });
         refresh = r!;
 
-        template = BuildStageTemplate(rt);
+        template = BuildStageTemplate(rt, menu);
         menu.stageTemplate = template;
         return menu;
     }
@@ -189,17 +207,23 @@ public static class TerminalSceneBuilder
         return scroll;
     }
 
-    /// <summary>The stage button copied into the lists: enemy values on the left, its parts and card counts on the right.</summary>
-    public static GameObject BuildStageTemplate(RectTransform parent)
+    /// <summary>The stage button copied into the lists: enemy values on the left, its parts and card counts on the right.
+    /// Each copy reads its own pictures, so a copy made before the atlases arrived is drawn again when they come.</summary>
+    public static GameObject BuildStageTemplate(RectTransform parent, TerminalMenu? menu = null)
     {
         var rt = parent.Rect("StageTemplate", StageButton);
         var b = rt.gameObject.AddComponent<TerminalStageButton>();
+        var art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
+        var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
+        if (menu is not null) art.onApplied.Bind(menu.RefreshStageArt);
         b.bgImage = rt.AddImage(Color.white);
         b.bgSprites = new Sprite?[] { Flat("StageStory", Palette.StoryStage), Flat("StageUnknown", Palette.UnknownStage), Flat("StageFree", Palette.FreeStage) };
+        art.PutList(b, nameof(b.bgSprites), TerminalAtlas.StageBackgrounds);
         b.bgImage.sprite = b.bgSprites[0];
+        b.bgImage.type = Image.Type.Sliced;
         b.button = b.bgImage.AddButton(b.OnClickStage);
 
-        b.stageName = rt.Label("StageName", At.Centre(-80, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+        b.stageName = rt.Label("StageName", At.Centre(-55, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
         b.classIcon = FigureWidgetBuilder.ClassIcon(rt.Rect("ClassIcon", At.Centre(-270, -20, 64, 64)), UIClassIcon.Mode.StagePanel);
         b.atkText = Labelled(rt, "Atk", "ATK", -170, -8);
         b.hpText = Labelled(rt, "Hp", "HP", -170, -42);
@@ -207,7 +231,12 @@ public static class TerminalSceneBuilder
         b.stars = new Image?[3];
         b.rootRank = rt.Rect("Rank", At.Centre(-30, -44, 120, 30), rank =>
         {
-            for (var i = 0; i < 3; i++) b.stars[i] = rank.Image("Star" + i, At.Centre(-36 + i * 36, 0, 28, 28), Palette.Lantern);
+            // the unlit stars stay under the lit ones, which show as many as the best result
+            for (var i = 0; i < 3; i++)
+            {
+                art.Put(rank.Image("StarOff" + i, At.Centre(-36 + i * 36, 0, 28, 28), Palette.ShadeHalf), TerminalAtlas.StarOff);
+                b.stars[i] = art.Put(rank.Image("Star" + i, At.Centre(-36 + i * 36, 0, 28, 28), Palette.Lantern), TerminalAtlas.StarOn);
+            }
         }).gameObject;
 
         b.thumbs = new UIChampionThumbnail?[3];
@@ -218,11 +247,11 @@ public static class TerminalSceneBuilder
                 thumbs.Rect("Thumb" + i, At.Centre(-90 + i * 90, 0, 80, 80), t =>
                 {
                     b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
-                    b.championExists[i] = t.Image("Exists", At.Centre(28, -28, 20, 20), Palette.Cleared).gameObject;
+                    b.championExists[i] = art.Put(t.Image("Exists", At.Centre(28, -28, 24, 24), Palette.Cleared), TerminalAtlas.OwnedMark).gameObject;
                 });
         }).gameObject;
-        var unknown = rt.Image("Unknown", At.Centre(160, 10, 270, 84), Palette.ShadeHalf, children: unknown =>
-            unknown.Label("Label", At.Fill, 48, Palette.Paper, "？")).gameObject;
+        // the cover's picture carries its question marks
+        var unknown = art.Put(rt.Image("Unknown", At.Centre(160, 10, 270, 84), Palette.ShadeHalf), TerminalAtlas.UnknownCover).gameObject;
         unknown.SetActive(false);
         b.unknown = unknown;
 
@@ -230,12 +259,13 @@ public static class TerminalSceneBuilder
         string[] letters = { "Q", "A", "B" };
         Color[] cardColors = { Palette.CardQ, Palette.CardA, Palette.CardB };
         for (var i = 0; i < 3; i++)
-            rt.Image("Card" + letters[i], At.Centre(90 + i * 70, -48, 60, 28), cardColors[i], children: c =>
-                b.cards[i] = c.Label("Count", At.Fill, 22, Color.white));
-        rt.TextButton("BtnInfo", At.Centre(294, -48, 36, 28), Palette.Slate, "i", b.OnClickInformation, 20);
+            kit.Put(rt.Image("Card" + letters[i], At.Centre(90 + i * 70, -48, 60, 30), cardColors[i], children: c =>
+                b.cards[i] = c.Label("Count", At.Centre(8, 0, 40, 30), 22, Color.white)), InterfaceAtlas.Chip(i));
+        kit.Put(rt.TextButton("BtnInfo", At.Centre(294, -48, 36, 36), Palette.Slate, "", b.OnClickInformation, 20), InterfaceAtlas.IconInfo);
 
-        b.newImage = Badge(rt, "New", "NEW", -300, 50, Palette.Lantern);
-        b.clearedImage = Badge(rt, "Cleared", "CLEAR", 270, 50, Palette.Cleared);
+        // the marks stand out over the plate's top corners, clear of the stage's name
+        b.newImage = Badge(rt, art, "New", TerminalAtlas.StageNew, -292, 62, Palette.Lantern);
+        b.clearedImage = Badge(rt, art, "Cleared", TerminalAtlas.StageCleared, 262, 62, Palette.Cleared);
         b.mask = rt.Image("Mask", At.Fill, Palette.Shade);
         b.mask.raycastTarget = false;
         b.mask.gameObject.SetActive(false);
@@ -249,18 +279,19 @@ public static class TerminalSceneBuilder
         return parent.Label(name + "Text", At.Centre(x + 70, y, 90, 30), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
     }
 
-    private static Image Badge(RectTransform parent, string name, string caption, float x, float y, Color color)
+    /// <summary>A mark of a stage; its picture carries its word.</summary>
+    private static Image Badge(RectTransform parent, AtlasPictures art, string name, string sprite, float x, float y, Color color)
     {
-        var image = parent.Image(name, At.Centre(x, y, 80, 26), color, children: badge => badge.Label("Label", At.Fill, 18, Palette.Ink, caption));
+        var image = art.Put(parent.Image(name, At.Centre(x, y, 99, 33), color), sprite);
         image.gameObject.SetActive(false);
         return image;
     }
 
     // ---- header ----
 
-    private static TerminalHeader BuildHeader(Transform parent, TerminalMenu menu)
+    private static TerminalHeader BuildHeader(Transform parent, TerminalMenu menu, AtlasPictures art, AtlasPictures kit)
     {
-        var rt = parent.Image("TerminalHeader", HeaderBand, Palette.NightPanel).rectTransform;
+        var rt = art.Put(parent.Image("TerminalHeader", HeaderBand, Palette.NightPanel), TerminalAtlas.Header).rectTransform;
         var h = rt.gameObject.AddComponent<TerminalHeader>();
         h.titles = new GameObject?[HeaderTitles.Length];
         for (var i = 0; i < HeaderTitles.Length; i++)
@@ -269,19 +300,21 @@ public static class TerminalSceneBuilder
             t.gameObject.SetActive(i == 0);
             h.titles[i] = t.gameObject;
         }
-        var back = rt.TextButton("BtnBack", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", h.OnclickBack, 26);
+        var back = kit.Put(rt.TextButton("BtnBack", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", h.OnclickBack, 26), InterfaceAtlas.ButtonCancel);
         back.gameObject.SetActive(false);
         h.objectBack = back.gameObject;
         if (parent.GetComponentInParent<SceneTerminal>(true) is { } scene)
-            rt.TextButton("BtnTitle", At.Centre(560, 0, 120, 56), Palette.Slate, "タイトル", scene.OnClickBack, 24);
+            kit.Put(rt.TextButton("BtnTitle", At.Centre(560, 0, 120, 56), Palette.Slate, "タイトル", scene.OnClickBack, 24), InterfaceAtlas.ButtonCancel);
         return h;
     }
 
     // ---- footer ----
 
+    /// <summary>The slide-up footer; it reads its bar, tab, buttons and their icons from the home atlas.</summary>
     public static UIFooter BuildFooter(Transform parent)
     {
         var panel = parent.Holder("UIFooter");
+        var art = AtlasPictures.On(panel.gameObject, TerminalAtlas.Path);
         var footer = panel.gameObject.AddComponent<UIFooter>();
         footer.panel = panel.gameObject;
         footer.blockObject = panel.TapArea("Block", footer.OnClickClose).gameObject;
@@ -296,42 +329,62 @@ public static class TerminalSceneBuilder
             tween.onFinished.Bind(footer.OnFinishedTween);
             footer.tween = tween;
 
-            var widget = root.Image("Widget", new At(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FooterWidth, 0)), Palette.NightPanel).rectTransform;
+            var widget = art.Put(root.Image("Widget", new At(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FooterWidth, 0)), Palette.NightPanel), TerminalAtlas.FooterBar).rectTransform;
             widget.gameObject.AddComponent<UIFooterWidget>();
             footer.widget = widget;
 
             footer.closePanelObject = widget.Rect("ClosePanel", FooterToggle, closed =>
-                closed.TextButton("BtnMenu", At.Centre(0, 0, FooterToggle.Size.X, FooterToggle.Size.Y), Palette.Lantern, "メニュー", footer.OnClickMenu, FooterTextSize)).gameObject;
+                FooterTab(closed, art, "BtnMenu", At.Centre(0, 0, FooterToggle.Size.X, FooterToggle.Size.Y), Palette.Lantern, "メニュー", footer.OnClickMenu)).gameObject;
 
             footer.openPanelObject = widget.Rect("OpenPanel", open =>
             {
-                open.TextButton("BtnClose", FooterToggle, Palette.Slate, "とじる", footer.OnClickClose, FooterTextSize);
-                footer.combineButton = open.TextButton("BtnCombine", FooterItem.Moved(-1.5f * FooterItemStep, 0), Palette.StoryStage, "編成", footer.OnClickCombine);
-                footer.summonButton = open.TextButton("BtnSummon", FooterItem.Moved(-0.5f * FooterItemStep, 0), Palette.StoryStage, "召喚", footer.OnClickSummon);
-                footer.qrButton = open.TextButton("BtnQR", FooterItem.Moved(0.5f * FooterItemStep, 0), Palette.StoryStage, "QR", footer.OnClickQR);
-                footer.myRoomButton = open.TextButton("BtnMyRoom", FooterItem.Moved(1.5f * FooterItemStep, 0), Palette.StoryStage, "マイルーム", footer.OnClickMyRoom);
+                FooterTab(open, art, "BtnClose", FooterToggle, Palette.Slate, "とじる", footer.OnClickClose);
+                footer.combineButton = FooterEntry(open, art, "BtnCombine", -1.5f, "編成", TerminalAtlas.FooterIconFormation, footer.OnClickCombine);
+                footer.summonButton = FooterEntry(open, art, "BtnSummon", -0.5f, "召喚", TerminalAtlas.FooterIconSummon, footer.OnClickSummon);
+                footer.qrButton = FooterEntry(open, art, "BtnQR", 0.5f, "QR", TerminalAtlas.FooterIconQR, footer.OnClickQR);
+                footer.myRoomButton = FooterEntry(open, art, "BtnMyRoom", 1.5f, "マイルーム", TerminalAtlas.FooterIconMyRoom, footer.OnClickMyRoom);
             }).gameObject;
         });
         panel.gameObject.SetActive(true);
         return footer;
     }
 
+    /// <summary>The tab that opens or closes the footer: the menu's icon beside its word.</summary>
+    private static void FooterTab(RectTransform parent, AtlasPictures art, string name, At at, Color color, string caption, Action onClick)
+    {
+        var button = art.Put(parent.TextButton<UIButton>(name, at, color, caption, onClick, out var label, FooterTextSize), TerminalAtlas.FooterTab);
+        label.rectTransform.offsetMin = new Vector2(FooterIconSize, 0);
+        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), 20, 0, FooterIconSize - 16, FooterIconSize - 16), Palette.Lantern), TerminalAtlas.FooterIconMenu).raycastTarget = false;
+    }
+
+    private const float FooterIconSize = 72;
+
+    /// <summary>One of the footer's four buttons, <paramref name="slot"/> steps from the middle: its icon over its word.</summary>
+    private static UIButton FooterEntry(RectTransform parent, AtlasPictures art, string name, float slot, string caption, string icon, Action onClick)
+    {
+        var button = art.Put(parent.TextButton<UIButton>(name, FooterItem.Moved(slot * FooterItemStep, 0), Palette.StoryStage, caption, onClick, out var label, FooterTextSize - 6), TerminalAtlas.FooterButton);
+        label.rectTransform.offsetMin = new Vector2(FooterIconSize + 8, 0);
+        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), 16, 0, FooterIconSize, FooterIconSize), Palette.Lantern), icon).raycastTarget = false;
+        return button;
+    }
+
     // ---- windows ----
 
     /// <summary>The dialogs go on <paramref name="dialogs"/>, over the shared dimmer; the covering windows stay on
     /// the scene's canvas.</summary>
-    private static void BuildWindows(Transform parent, Transform dialogs)
+    private static void BuildWindows(Transform parent, Transform dialogs, AtlasPictures art, AtlasPictures kit)
     {
         var bonusRoot = dialogs.Holder("LoginBonusDialog");
         var dialog = bonusRoot.gameObject.AddComponent<LoginBonusDialog>();
-        bonusRoot.Rect("Panel", At.Centre(0, 0, 620, 380), panel =>
+        bonusRoot.Rect("Panel", At.Centre(0, 0, 640, 560), panel =>
         {
             dialog.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.AddImage(Palette.Paper);
-            dialog.title = panel.Label("Title", At.Centre(0, 140, 560, 60), 40, Palette.Ink, LoginBonusTitle);
-            panel.Image("Jewel", At.Centre(0, 50, 70, 70), Palette.Jewel);
-            panel.Label("Text", At.Centre(0, -40, 560, 100), 28, Palette.Ink, LoginBonusText);
-            panel.TextButton("BtnClose", At.Centre(0, -140, 260, 76), Palette.Lantern, "OK", dialog.OnClickClose);
+            kit.Put(panel.AddImage(Palette.Paper), InterfaceAtlas.DialogFrame);
+            dialog.title = panel.Label("Title", At.Centre(0, 225, 560, 60), 40, Palette.Ink, LoginBonusTitle);
+            art.Put(panel.Image("Card", At.Centre(0, 60, 330, 220), Palette.Jewel, children: card =>
+                card.Label("Amount", At.Pinned(new Vector2(1, 0), -24, 18, 200, 56), 40, Palette.Ink, BonusAmount(), TextAnchor.LowerRight)), TerminalAtlas.LoginBonusCard);
+            panel.Label("Text", At.Centre(0, -115, 560, 100), 28, Palette.Ink, LoginBonusText);
+            kit.Put(panel.TextButton("BtnClose", At.Centre(0, -215, 260, 76), Palette.Lantern, "OK", dialog.OnClickClose), InterfaceAtlas.ButtonDecide);
         });
         bonusRoot.gameObject.SetActive(true);
 
@@ -342,6 +395,12 @@ public static class TerminalSceneBuilder
         ChampionDetailWindowBuilder.Build(parent);
         BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
     }
+
+    /// <summary>The gift's jewels as the card shows them ("×50"), from the game setting the home grants; nothing before
+    /// the master data is there.</summary>
+    private static string BonusAmount() => GameDB.GetSettingByKey(SceneTerminal.LoginBonusSettingKey) is { } setting
+        ? "×" + setting.param1.ToString(CultureInfo.InvariantCulture)
+        : "";
 
     // ---- helpers ----
 

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
@@ -10,7 +11,8 @@ namespace Kelva.Game.Scenes.Title;
 /// <summary>
 /// The title scene: its canvas with the splash screens, the title screen and its tap target, the terms dialog,
 /// the name entry window, and the patch windows on their own canvas. Every object is wired before it wakes, so
-/// each window starts hidden. The words shown before the master data has been fetched are part of the scene.
+/// each window starts hidden. The words shown before the master data has been fetched are part of the scene. The
+/// pictures come from the title and interface atlases in the package; until they are read the shapes are flat.
 /// </summary>
 public static class TitleSceneBuilder
 {
@@ -37,11 +39,17 @@ public static class TitleSceneBuilder
     private const int BodyTextSize = 32;
     private const int TermsTextSize = 28;
 
+    // the splash marks, in the proportions of their pictures
+    private static readonly At TeamMark = At.Centre(0, 0, 600, 320);
+    private static readonly At EventMark = At.Centre(0, 0, 625, 400);
+
     // the title screen
-    private const int LanternCount = 7;
-    private const float LanternStep = 100;
-    private static readonly At FirstLantern = At.Centre(-300, 230, 56, 76);
-    private const float LanternSway = 24;
+    private static readonly At Logo = At.Centre(0, 70, 654, 240);
+    private static readonly At Glow = At.Centre(0, 70, 760, 560);
+    private const float GlowLow = 0.45f;
+    private const float GlowHigh = 1f;
+    private const float GlowSeconds = 1.6f;
+    private static readonly At TouchPlate = At.Centre(0, -220, 520, 84);
 
     // the terms dialog: a wide board with the title above the text and the two answers below it
     private static readonly At TermsBoard = At.Centre(0, 0, 1000, 640);
@@ -54,9 +62,12 @@ public static class TitleSceneBuilder
 
     // the name entry: two pages of figure, one per gender, between their turning buttons
     private static readonly At GenderView = At.Centre(0, 90, 420, 300);
+    private static readonly At MasterPortrait = At.Centre(0, 48, 134, 230);
+    private static readonly At MasterStage = At.Centre(0, -58, 220, 55);
     private static readonly At PrevGender = At.Centre(-290, 90, 100, 100);
     private static readonly At NextGender = At.Centre(290, 90, 100, 100);
     private static readonly At NameField = At.Centre(0, -120, 560, 80);
+    private static readonly At NameBoard = At.Centre(0, 20, 820, 680);
     private const int NameTextSize = 36;
     private const int NameLength = 24;
 
@@ -65,19 +76,21 @@ public static class TitleSceneBuilder
         var root = new GameObject("SceneTitle");
         root.SetActive(false);
         var title = root.AddComponent<SceneTitle>();
+        var art = AtlasPictures.On(root, TitleAtlas.Path, TitleAtlas.InPackage);
+        var kit = AtlasPictures.On(root, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
 
         var canvas = UIBuild.Canvas("TitleCanvas", root.transform, SortingOrder);
         canvas.Rect("Panel", panel =>
         {
             title.panel = panel.gameObject;
-            title.splash = new[] { BuildSplash(panel, "SplashTeam", "KELVA TEAM", Palette.Lantern), BuildSplash(panel, "SplashEvent", "灯籠祭り", Palette.Ink) };
-            title.panelTitle = BuildTitleScreen(panel, title);
+            title.splash = new[] { BuildSplash(panel, art, TitleAtlas.SplashTeam, TeamMark), BuildSplash(panel, art, TitleAtlas.SplashEvent, EventMark) };
+            title.panelTitle = BuildTitleScreen(panel, title, art);
         });
 
         // the terms dialog over the shared dimmer; the name window is a screen of its own, under it
         var dialogs = UIBuild.Canvas("TitleDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
-        title.dialogAgreement = BuildAgreement(dialogs);
-        BuildNameEntry(canvas);
+        title.dialogAgreement = BuildAgreement(dialogs, kit);
+        BuildNameEntry(canvas, art, kit);
 
         title.dialogProgress = PatchWindowsBuilder.Build(root.transform).progress;
 
@@ -85,30 +98,32 @@ public static class TitleSceneBuilder
         return title;
     }
 
-    private static GameObject BuildSplash(RectTransform parent, string name, string caption, Color ink)
+    /// <summary>A white splash screen with its mark in the middle; the mark's picture carries its words.</summary>
+    private static GameObject BuildSplash(RectTransform parent, AtlasPictures art, string mark, At at)
     {
-        var screen = parent.Image(name, At.Fill, Color.white, children: screen =>
-        {
-            screen.Image("Mark", At.Centre(0, 70, 160, 160), Palette.Lantern);
-            screen.Label("Caption", At.Centre(0, -80, 900, 100), 64, ink, caption);
-        });
+        var screen = parent.Image(mark, At.Fill, Color.white, children: screen =>
+            art.Put(screen.Image("Mark", at, Palette.Lantern), mark).preserveAspect = true);
         screen.gameObject.SetActive(false);
         return screen.gameObject;
     }
 
-    private static GameObject BuildTitleScreen(RectTransform parent, SceneTitle title)
+    private static GameObject BuildTitleScreen(RectTransform parent, SceneTitle title, AtlasPictures art)
     {
         var screen = parent.Image("PanelTitle", At.Fill, Palette.Night, children: screen =>
         {
-            // a row of lanterns over the name
-            for (var i = 0; i < LanternCount; i++)
-                screen.Image("Lantern" + i, FirstLantern.Moved(i * LanternStep, (i % 2) * LanternSway), i % 3 == 1 ? Palette.LanternLit : Palette.Lantern);
-            screen.Label("GameName", At.Centre(0, 60, 700, 180), 130, Palette.Paper, GameName);
-            screen.Label("Subtitle", At.Centre(0, -60, 700, 70), 44, Palette.Lantern, Subtitle);
+            // the festival's night, its strings of lanterns over the roofs
+            art.Put(screen.Image("Background", At.Fill, Palette.Night), TitleAtlas.TitleBackground);
+            var glow = art.Put(screen.Image("Glow", Glow, Palette.LanternLit.WithAlpha(GlowLow)), TitleAtlas.TitleGlow);
+            glow.raycastTarget = false;
+            Motion.Pulse(glow, GlowLow, GlowHigh, GlowSeconds);
+            // the logo's picture carries the game's name
+            art.Put(screen.Image("Logo", Logo, Color.clear), TitleAtlas.TitleLogo).preserveAspect = true;
+            screen.Label("Subtitle", At.Centre(0, -80, 700, 70), 44, Palette.LanternLit, Subtitle);
             title.initTime = screen.Label("InitTime", At.Centre(0, -320, 600, 40), 22, Palette.Muted);
             // the prompt shows while the tap is taken
             var tap = screen.TapArea("TitleOnClick", title.OnClick_Title);
-            tap.transform.Label("TouchText", At.Centre(0, -220, 800, 70), 40, Palette.Paper, TouchPrompt);
+            art.Put(tap.transform.Image("TouchPlate", TouchPlate, Palette.NightPanel), TitleAtlas.TouchPlate).raycastTarget = false;
+            tap.transform.Label("TouchText", TouchPlate, 40, Palette.Paper, TouchPrompt);
             title.titleOnClick = tap.gameObject;
             tap.gameObject.SetActive(false);
         }).gameObject;
@@ -116,38 +131,39 @@ public static class TitleSceneBuilder
         return screen;
     }
 
-    private static UIAgreement BuildAgreement(Transform parent)
+    private static UIAgreement BuildAgreement(Transform parent, AtlasPictures kit)
     {
         var root = parent.Holder("UIAgreement");
         var d = root.gameObject.AddComponent<UIAgreement>();
         root.Rect("Panel", TermsBoard, panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.AddImage(Palette.Paper);
+            kit.Put(panel.AddImage(Palette.Paper), InterfaceAtlas.PaperFrame);
             d.title = panel.Label("Title", TermsTitle, TitleTextSize, Palette.Ink);
 
             // entry page: one button opens the terms
             d.objButtion = panel.Rect("ObjButton", entry =>
             {
                 entry.Label("Lead", TermsLead, BodyTextSize, Palette.Ink, "ゲームを始める前に、利用規約をお読みください。");
-                entry.TextButton("BtnOpen", OpenTermsButton, Palette.Accent, "利用規約を読む", d.OnClickOpenAgreement);
+                kit.Put(entry.TextButton("BtnOpen", OpenTermsButton, Palette.Accent, "利用規約を読む", d.OnClickOpenAgreement), InterfaceAtlas.ButtonNormal);
             }).gameObject;
 
-            d.objView = TermsPage(panel, "ObjView", TermsText, d, out d.scrollView);
-            d.objViewAR = TermsPage(panel, "ObjViewAR", ARTermsText, d, out d.scrollViewAR);
+            d.objView = TermsPage(panel, "ObjView", TermsText, d, kit, out d.scrollView);
+            d.objViewAR = TermsPage(panel, "ObjViewAR", ARTermsText, d, kit, out d.scrollViewAR);
 
-            d.buttonAgree = panel.TextButton("BtnAgree", AgreeButton, Palette.Accent, "同意する", d.OnClickAgree);
-            panel.TextButton("BtnDisagree", DisagreeButton, Palette.Muted, "同意しない", d.OnClickDisagree);
+            d.buttonAgree = kit.Put(panel.TextButton("BtnAgree", AgreeButton, Palette.Accent, "同意する", d.OnClickAgree), InterfaceAtlas.ButtonDecide);
+            kit.Put(panel.TextButton("BtnDisagree", DisagreeButton, Palette.Muted, "同意しない", d.OnClickDisagree), InterfaceAtlas.ButtonCancel);
             d.title.text = "利用規約";
         });
         root.gameObject.SetActive(true);
         return d;
     }
 
-    private static GameObject TermsPage(RectTransform panel, string name, string text, UIAgreement d, out ScrollRect scroll)
+    private static GameObject TermsPage(RectTransform panel, string name, string text, UIAgreement d, AtlasPictures kit, out ScrollRect scroll)
     {
         var page = panel.Rect(name);
         var list = scroll = page.ScrollList("ScrollView", TermsView, Color.white, new RectOffset(20, 20, 20, 20));
+        kit.Put(list.GetComponent<Image>()!, InterfaceAtlas.ScrollPlate);
         var body = list.content!.Rect("Text").AddText(TermsTextSize, Palette.Ink, TextAnchor.UpperLeft);
         body.text = text;
         list.onValueChanged.Bind(d.OnValueChangedScroll);
@@ -155,7 +171,7 @@ public static class TitleSceneBuilder
         return page.gameObject;
     }
 
-    private static NameEntryWindow BuildNameEntry(Transform parent)
+    private static NameEntryWindow BuildNameEntry(Transform parent, AtlasPictures art, AtlasPictures kit)
     {
         var root = parent.Holder("NameEntryWindow");
         var background = root.Add<NullImage>("Background");
@@ -164,8 +180,9 @@ public static class TitleSceneBuilder
         root.Rect("Panel", panel =>
         {
             w.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.AddImage(Palette.Night);
-            w.title = panel.Label("Title", At.Centre(0, 290, 700, 60), 34, Palette.Paper, "マスターの名前と姿を決めてください");
+            art.Put(panel.AddImage(Palette.Night), TitleAtlas.TitleBackground);
+            kit.Put(panel.Image("Board", NameBoard, Palette.Paper), InterfaceAtlas.PaperFrame);
+            w.title = panel.Label("Title", At.Centre(0, 290, 700, 60), 34, Palette.Ink, "マスターの名前と姿を決めてください");
 
             // two pages side by side: male, then female
             panel.Rect("ItemView", GenderView, view =>
@@ -179,20 +196,21 @@ public static class TitleSceneBuilder
                     grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
                     grid.constraintCount = 2;
                     paging.gridLayoutGroup = grid;
-                    GenderPage(content, "Male", "男性", Palette.Male);
-                    GenderPage(content, "Female", "女性", Palette.Female);
+                    GenderPage(content, art, "Male", "男性", Palette.Male, TitleAtlas.Masters[0]);
+                    GenderPage(content, art, "Female", "女性", Palette.Female, TitleAtlas.Masters[1]);
                 });
                 paging.content = content;
                 paging.viewport = view;
                 paging.vertical = false;
                 paging.startPage = true;
             });
-            panel.TextButton("BtnPrev", PrevGender, Palette.Muted, "<", w.OnClickPrev);
-            panel.TextButton("BtnNext", NextGender, Palette.Muted, ">", w.OnClickNext);
+            // the arrows are drawn on the buttons' pictures
+            kit.Put(panel.TextButton("BtnPrev", PrevGender, Palette.Muted, "", w.OnClickPrev), InterfaceAtlas.ArrowLeft);
+            kit.Put(panel.TextButton("BtnNext", NextGender, Palette.Muted, "", w.OnClickNext), InterfaceAtlas.ArrowRight);
 
             panel.Rect("NameInput", NameField, field =>
             {
-                field.AddImage(Palette.Paper);
+                kit.Put(field.AddImage(Palette.Paper), InterfaceAtlas.InputField);
                 var input = field.gameObject.AddComponent<InputField>();
                 input.textComponent = field.Rect("Text").AddText(NameTextSize, Palette.Ink);
                 var hint = field.Rect("Placeholder").AddText(NameTextSize, Palette.Muted);
@@ -204,15 +222,17 @@ public static class TitleSceneBuilder
                 w.nameInput = input;
             });
 
-            w.decideButton = panel.TextButton("BtnDecide", At.Centre(0, -250, 320, 90), Palette.Accent, "決定", w.OnClickNameOk);
+            w.decideButton = kit.Put(panel.TextButton("BtnDecide", At.Centre(0, -250, 320, 90), Palette.Accent, "決定", w.OnClickNameOk), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return w;
     }
 
-    private static void GenderPage(RectTransform content, string name, string caption, Color color) => content.Rect(name, page =>
+    /// <summary>One gender's page: the Master standing on a lit ground, the gender's word under it.</summary>
+    private static void GenderPage(RectTransform content, AtlasPictures art, string name, string caption, Color color, string portrait) => content.Rect(name, page =>
     {
-        page.Image("Figure", At.Centre(0, 30, 180, 220), color);
-        page.Label("Label", At.Centre(0, -120, 400, 50), 34, Palette.Paper, caption);
+        art.Put(page.Image("Stage", MasterStage, Color.clear), TitleAtlas.MasterStage).raycastTarget = false;
+        art.Put(page.Image("Figure", MasterPortrait, color), portrait).preserveAspect = true;
+        page.Label("Label", At.Centre(0, -120, 400, 50), 34, Palette.Ink, caption);
     });
 }

@@ -31,6 +31,7 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     [NonCloned] private bool m_Pressed;
     [NonCloned] private float m_PressTime;
     [NonCloned] private Vector3 m_PressedPos;
+    [NonCloned] private int m_PressedPointer;
     [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onClick { get => m_OnClick; set => m_OnClick = value; }
@@ -82,6 +83,7 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
         m_Pressed = true;
         m_PressTime = 0f;
         m_PressedPos = transform.position;
+        m_PressedPointer = eventData.pointerId;
     }
 
     protected override void Update()
@@ -126,7 +128,9 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
         base.OnPointerExit(eventData);
-        if (!m_EnableOnPress) return;
+        // on the desktop the hovering mouse pointer leaves as the touch of its held button begins; only the
+        // pointer that pressed ends the press by leaving
+        if (!m_EnableOnPress || (m_Pressed && eventData.pointerId != m_PressedPointer)) return;
         m_Pressed = false;
         m_Invoked = false;
     }

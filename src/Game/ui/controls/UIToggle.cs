@@ -90,7 +90,8 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
             if (go is { IsDestroyed: false }) go.SetActive(!m_IsOn);
         foreach (var go in m_TurnOnActives)
             if (go is { IsDestroyed: false }) go.SetActive(m_IsOn);
-        foreach (var t in m_GraphicToggles)
+        // a copy of a template that has not woken yet has not collected its graphics
+        foreach (var t in m_GraphicToggles ?? [])
             if (t is { IsDestroyed: false }) t.ToggleState(m_IsOn);
     }
 

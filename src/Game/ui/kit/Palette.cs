@@ -92,6 +92,8 @@ public static class Palette
     /// <summary>Where an editor puts the head, and its reference circle.</summary>
     public static readonly Color ToolEditCursor = new(0.3f, 1f, 0.45f, 0.9f);
     public static readonly Color ToolEditCircle = new(0.3f, 0.85f, 1f, 0.3f);
+    /// <summary>The backing of a tool's window or list, which hides what it lies over.</summary>
+    public static readonly Color ToolPanel = new(0.07f, 0.08f, 0.1f, 1f);
 
     /// <summary>The colour with another alpha.</summary>
     public static Color WithAlpha(this Color c, float alpha) => new(c.r, c.g, c.b, alpha);

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
@@ -7,7 +8,8 @@ namespace Kelva.Game.UI.Windows;
 
 /// <summary>
 /// Builds the shared dialogs that every scene opens through their static instances: the message, the confirm
-/// question, the system message and the paged help, each laid out on the shared canvas's reference screen.
+/// question, the system message and the paged help, each laid out on the shared canvas's reference screen. Their
+/// frames and buttons come from the interface atlas in the package; until it is read they are flat shapes.
 /// </summary>
 public static class SharedDialogsBuilder
 {
@@ -18,7 +20,6 @@ public static class SharedDialogsBuilder
 
     // the one-and-two-button board
     private static readonly Vector2 Board = new(660, 420);
-    private const float FrameWidth = 8;
     private static readonly At TitleRow = At.Centre(0, 130, 600, 70);
     private static readonly At MessageArea = At.Centre(0, 20, 600, 150);
     private static readonly At WordsArea = At.Centre(0, 40, 600, 150);
@@ -69,11 +70,12 @@ public static class SharedDialogsBuilder
         var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<MessageDialog>();
         d.isShared = shared;
-        d.panel = Panel(root, board =>
+        var kit = Kit(root);
+        d.panel = Panel(root, kit, board =>
         {
             d.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
             d.message = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
-            d.okButton = board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, d.OnClickOk, out d.okText);
+            d.okButton = kit.Put(board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, d.OnClickOk, out d.okText), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return d;
@@ -104,12 +106,13 @@ public static class SharedDialogsBuilder
 
     private static void FillConfirm(TwoChoiceDialog d, RectTransform root, Action<RectTransform>? more = null)
     {
-        d.panel = Panel(root, board =>
+        var kit = Kit(root);
+        d.panel = Panel(root, kit, board =>
         {
             d.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
             d.message = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
-            d.cancelButton = board.TextButton<Button>("Cancel", LeftButton, Palette.Muted, DefaultCancel, d.OnClickCancel, out d.cancelText);
-            d.decideButton = board.TextButton<Button>("Decide", RightButton, Palette.Accent, DefaultDecide, d.OnClickDecide, out d.decideText);
+            d.cancelButton = kit.Put(board.TextButton<Button>("Cancel", LeftButton, Palette.Muted, DefaultCancel, d.OnClickCancel, out d.cancelText), InterfaceAtlas.ButtonCancel);
+            d.decideButton = kit.Put(board.TextButton<Button>("Decide", RightButton, Palette.Accent, DefaultDecide, d.OnClickDecide, out d.decideText), InterfaceAtlas.ButtonDecide);
             more?.Invoke(board);
         });
     }
@@ -120,11 +123,12 @@ public static class SharedDialogsBuilder
         var catcher = root.gameObject.AddComponent<NullImage>();
         var w = root.gameObject.AddComponent<SystemMessage>();
         w.background = catcher;
-        w.panel = Panel(root, board =>
+        var kit = Kit(root);
+        w.panel = Panel(root, kit, board =>
         {
             w.title = board.Label("Title", TitleRow, TitleSize, Palette.Ink);
             w.messageLabel = board.Label("Message", MessageArea, MessageSize, Palette.Ink);
-            w.okButton = board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, w.OnClickOk, out w.okLabel);
+            w.okButton = kit.Put(board.TextButton<Button>("Ok", SingleButton, Palette.Accent, DefaultOk, w.OnClickOk, out w.okLabel), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return w;
@@ -134,11 +138,11 @@ public static class SharedDialogsBuilder
     {
         var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<HelpDialog>();
+        var kit = Kit(root);
         root.Rect("Panel", panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            var board = panel.Image("Board", HelpBoard, Palette.Plum).rectTransform;
-            board.Image("Inner", HelpInner, Palette.Paper);
+            var board = kit.Put(panel.Image("Board", HelpBoard, Palette.Paper), InterfaceAtlas.WindowFrame).rectTransform;
             var tween = board.gameObject.AddComponent<TweenScale>();
             tween.target = board;
             tween.factors.Add(new TweenScale.Factor { key = "Open", from = new Vector3(HelpZoom), to = Vector3.One, duration = HelpTurn, easingType = Easing.Type.EaseOutBack });
@@ -148,28 +152,28 @@ public static class SharedDialogsBuilder
             d.title = board.Label("Title", HelpTitle, HelpTextSize, Palette.Ink, "ヘルプ");
             d.helpArea = board.Rect("HelpArea", HelpArea).gameObject;
             d.loading = board.Label("Loading", HelpLoading, HelpTextSize, Palette.Ink, LoadingText);
-            d.prevButton = board.TextButton("Prev", PrevPage, Palette.PageBlue, "◀", d.OnClickPrev, PageTextSize);
-            d.nextButton = board.TextButton("Next", NextPage, Palette.PageBlue, "▶", d.OnClickNext, PageTextSize);
-            d.closeButton = board.TextButton<Button>("Close", CloseButton, Palette.Accent, "閉じる", d.OnClickClose);
-            d.closeObject = board.TextButton<Button>("CloseCorner", CloseCorner, Palette.Muted, "×", d.OnClickClose, CornerTextSize).gameObject;
+            // the arrows and the cross are drawn on the buttons' pictures
+            d.prevButton = kit.Put(board.TextButton("Prev", PrevPage, Palette.PageBlue, "", d.OnClickPrev, PageTextSize), InterfaceAtlas.ArrowLeft);
+            d.nextButton = kit.Put(board.TextButton("Next", NextPage, Palette.PageBlue, "", d.OnClickNext, PageTextSize), InterfaceAtlas.ArrowRight);
+            d.closeButton = kit.Put(board.TextButton<Button>("Close", CloseButton, Palette.Accent, "閉じる", d.OnClickClose), InterfaceAtlas.ButtonDecide);
+            d.closeObject = kit.Put(board.TextButton<Button>("CloseCorner", CloseCorner, Palette.Muted, "", d.OnClickClose, CornerTextSize), InterfaceAtlas.IconClose).gameObject;
         });
         root.gameObject.SetActive(true);
         return d;
     }
 
+    /// <summary>The interface pictures of one dialog, read when its holder is switched on.</summary>
+    private static AtlasPictures Kit(RectTransform root) => AtlasPictures.On(root.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
+
     /// <summary>The fading panel over the whole screen with the framed paper board in its middle; the board's
     /// contents come from <paramref name="board"/>.</summary>
-    private static CanvasGroup Panel(RectTransform root, Action<RectTransform> board)
+    private static CanvasGroup Panel(RectTransform root, AtlasPictures kit, Action<RectTransform> board)
     {
         CanvasGroup? group = null;
         root.Rect("Panel", panel =>
         {
             group = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.Image("Board", At.Centre(0, 0, Board.X, Board.Y), Palette.Plum, children: frame =>
-            {
-                frame.Image("Inner", At.Centre(0, 0, Board.X - 2 * FrameWidth, Board.Y - 2 * FrameWidth), Palette.Paper);
-                board(frame);
-            });
+            kit.Put(panel.Image("Board", At.Centre(0, 0, Board.X, Board.Y), Palette.Paper, children: board), InterfaceAtlas.DialogFrame);
         });
         return group!;
     }

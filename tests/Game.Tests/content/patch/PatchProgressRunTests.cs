@@ -36,14 +36,12 @@ public sealed class PatchProgressRunTests(BuiltContent content, ITestOutputHelpe
         window.OpenPatch();
         host.Step();
         Assert.False(window.panelPatch!.activeSelf);
+        // what the window shows after every report (several files may arrive within one frame)
         var shown = new List<string> { window.progressText!.text };
+        AddEventProgress((_, _, _, _) => { if (window.progressText.text != shown[^1]) shown.Add(window.progressText.text); });
         bool? result = null;
         StartPatchLv(PatchLevel.Install, ok => result = ok);
-        device.Run(() =>
-        {
-            if (window.progressText.text != shown[^1]) shown.Add(window.progressText.text);
-            return result is not null;
-        });
+        device.Run(() => result is not null);
         Assert.True(result);
         output.WriteLine("shown: " + string.Join(" ", shown));
 

@@ -33,6 +33,15 @@ public sealed class FaultServer : IPatchServer
     private readonly List<string> targets = new();
     private volatile bool gone;
 
+    private int open;
+    private int mostOpen;
+
+    /// <summary>Answers wait until this many requests are open at once (or five seconds pass); 0 answers at once.</summary>
+    public int HoldUntilOpen { get; set; }
+
+    /// <summary>The most requests that were open at one time.</summary>
+    public int MostOpen => Volatile.Read(ref mostOpen);
+
     /// <summary>Chooses the answer from the decoded path and the number of earlier requests for it.</summary>
     public Func<string, int, Answer> Choose { get; set; } = (_, _) => Answer.File;
 
@@ -86,6 +95,11 @@ public sealed class FaultServer : IPatchServer
                 }
                 string file = Path.Combine(root, path);
                 byte[]? body = File.Exists(file) ? File.ReadAllBytes(file) : null;
+                var now = Interlocked.Increment(ref open);
+                for (int seen = mostOpen; now > seen; seen = mostOpen) Interlocked.CompareExchange(ref mostOpen, now, seen);
+                var held = System.Diagnostics.Stopwatch.StartNew();
+                while (MostOpen < HoldUntilOpen && held.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(5);
+                Interlocked.Decrement(ref open);
                 var answer = body is null ? Answer.Status500 : Choose(path, earlier);
                 switch (answer)
                 {

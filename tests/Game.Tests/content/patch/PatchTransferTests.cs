@@ -1,5 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Content.Patch;
+using Kelva.Game.Core;
 using static Kelva.Game.Tests.Content.Patch.FaultServer;
 
 namespace Kelva.Game.Tests.Content.Patch;
@@ -151,6 +152,83 @@ public sealed class PatchTransferTests(BuiltContent content) : IDisposable
         Assert.Equal(5, reports.Count);
         Assert.InRange(at - reports[4].time, 10.0 - 1e-6, 10.0 + 2.0 / 60);
         Assert.True(at - start >= 10.0);
+    }
+
+    /// <summary>A server folder of <paramref name="count"/> small files of their own, and the entries that list
+    /// them; the one at <paramref name="badAt"/> names a digest its bytes do not have.</summary>
+    private static (string root, List<PatchFileInfo> list) Files(int count, int badAt = -1)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kelva-many-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "AssetBundles"));
+        var list = new List<PatchFileInfo>();
+        for (int i = 0; i < count; i++)
+        {
+            var bytes = new byte[3000 + 100 * i];
+            new Random(i).NextBytes(bytes);
+            var name = $"AssetBundles/file{i:00}.abd";
+            File.WriteAllBytes(Path.Combine(root, name), bytes);
+            list.Add(new PatchFileInfo
+            {
+                name = name, platform = PatchFileInfo.PlatformType.Common, lv = 1, size = bytes.Length,
+                hash = i == badAt ? new string('0', 32) : MD5.GetHash(bytes), state = PatchFileInfo.PatchState.New,
+            });
+        }
+        return (root, list);
+    }
+
+    private bool? Download(string root, List<PatchFileInfo> list, Action<FaultServer>? setUp = null)
+    {
+        using var server = new FaultServer(root);
+        setUp?.Invoke(server);
+        device.Start(content.Package, server.BaseUrl);
+        PatchManager.AddEventProgress((a, b, c, d) => reports.Add((Time.timeAsDouble, a, b, c, d)));
+        bool? ok = null;
+        device.Patcher.StartTask(device.Patcher.DownloadPatch(list, r => ok = r));
+        device.Run(() => ok is not null);
+        mostOpen = server.MostOpen;
+        return ok;
+    }
+
+    private int mostOpen;
+
+    [Fact]
+    public void Files_are_fetched_several_at_once_and_still_stored_counted_and_reported_in_order()
+    {
+        var (root, list) = Files(12);
+        try
+        {
+            // a download that fetched one file after another would never have four open at once
+            Assert.True(Download(root, list, server => server.HoldUntilOpen = 4));
+
+            Assert.True(mostOpen >= 4, $"at most {mostOpen} fetches were open at once");
+            foreach (var e in list)
+            {
+                Assert.Equal(PatchFileInfo.PatchState.Exist, e.state);
+                Assert.Equal(File.ReadAllBytes(Path.Combine(root, e.name)), File.ReadAllBytes(PatchManager.GetPatchPath(e.key)));
+            }
+            // files are counted one at a time and bytes only grow, up to every file and byte of the list
+            Assert.Equal(Enumerable.Range(1, 12), reports.Select(r => r.nowFile).Where(n => n > 0).Distinct());
+            Assert.Equal(reports.Select(r => r.nowFile).Order(), reports.Select(r => r.nowFile));
+            Assert.Equal(reports.Select(r => r.nowByte).Order(), reports.Select(r => r.nowByte));
+            Assert.Equal((12, 12, list.Sum(e => e.size)), (reports[^1].nowFile, reports[^1].maxFile, reports[^1].nowByte));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_bad_digest_in_the_middle_stops_there_and_records_none_after_it()
+    {
+        var (root, list) = Files(10, badAt: 4);
+        try
+        {
+            Assert.False(Download(root, list));
+
+            Assert.Equal(["download error!2"], device.Host.LogLines(LogLevel.Warning).Where(l => l.StartsWith("download error")));
+            Assert.Equal(Enumerable.Repeat(PatchFileInfo.PatchState.Exist, 4).Concat(Enumerable.Repeat(PatchFileInfo.PatchState.New, 6)), list.Select(e => e.state));
+            Assert.Equal(4, reports.Max(r => r.nowFile));
+            Assert.False(File.Exists(PatchManager.GetPatchPath(list[4].key)));
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

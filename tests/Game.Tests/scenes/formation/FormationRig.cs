@@ -51,7 +51,6 @@ public sealed class FormationRig : IDisposable
     {
         rig.Start(width: 1280, height: 720);
         GameScenes.RegisterAll();
-        SceneManager.Register("Formation", () => FormationSceneBuilder.Build());
         SceneManager.Register("QR", () => new GameObject("SceneQR", typeof(ArrivalProbe)));
         SceneManager.Register(Start, () => new GameObject(Start, typeof(HomeStart)));
         SceneManager.Register(Boot, () =>

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Kelva.Engine;
+using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
+using Kelva.Game.Content.Patch;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenario;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Formation;
+using Kelva.Game.Scenes.Summon;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.ContentKit.Tests.Screens;
+
+/// <summary>The screens' pictures as the default build makes them, read back the way the game reads them.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class ScreenContentTests : IDisposable
+{
+    private readonly BuiltTree tree;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kelva-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    /// <summary>A loader over a patch folder holding the server's bundles as the patcher stores them.</summary>
+    private sealed class TreeLoader : AssetLoader
+    {
+        public string folder = "";
+        protected override string PatchFolder => folder;
+        protected override void FetchOnDemand(string patchName, Action<bool> done) => done(true);
+    }
+
+    public ScreenContentTests(BuiltTree tree)
+    {
+        this.tree = tree;
+        var patch = Path.Combine(root, "patch") + "/";
+        var served = Path.Combine(tree.Server, ContentBuilder.PlatformRoot);
+        foreach (var file in Directory.GetFiles(served, "*.abd", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(patch, ContentBuildSettings.BundleRoot, Path.GetRelativePath(served, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        host = new HeadlessHost(new HostOptions { Paths = new EnginePaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), tree.Package) });
+        host.Boot("Empty");
+        new GameObject("AssetLoader", typeof(TreeLoader)).GetComponent<TreeLoader>()!.folder = patch;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>Each atlas with the names the game's screens ask it for, its nine-sliced ones, and whether the first
+    /// screens need it before any download (then it is read from the package).</summary>
+    public static readonly (string key, string[] names, IReadOnlyList<string> sliced, bool package, bool only)[] Lists =
+    [
+        (InterfaceAtlas.Path, InterfaceAtlas.All().ToArray(), InterfaceAtlas.Sliced, InterfaceAtlas.InPackage, true),
+        (TitleAtlas.Path, TitleAtlas.All().ToArray(), TitleAtlas.Sliced, TitleAtlas.InPackage, true),
+        (ScenarioAtlas.Path, ScenarioAtlas.All().ToArray(), ScenarioAtlas.Sliced, ScenarioAtlas.InPackage, true),
+        (TerminalAtlas.Path, TerminalAtlas.All().ToArray(), TerminalAtlas.Sliced, false, true),
+        (FormationAtlas.Path, FormationAtlas.All().ToArray(), FormationAtlas.Sliced, false, true),
+        (ListAtlas.Path, ListAtlas.All().ToArray(), ListAtlas.Sliced, false, true),
+        (SummonAtlas.Path, SummonAtlas.All().ToArray(), SummonAtlas.Sliced, false, true),
+        // the class icon atlas holds the class icons too: here only its class-name plates
+        (FigureArt.ClassIconAtlasPath, Enumerable.Range(0, FigureArt.ClassSetCount).Select(FigureArt.ClassName).ToArray(), [], false, false),
+    ];
+
+    private EngineObject? Load(string key, Type type, bool package)
+    {
+        var answered = false;
+        EngineObject? result = null;
+        AssetLoader.Load(key, o => { answered = true; result = o; }, type, package ? AssetLoader.Target.Streaming : AssetLoader.Target.Patch);
+        // the files are read off the frame: wait on the wall clock, stepping meanwhile
+        var watch = Stopwatch.StartNew();
+        while (!answered)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 120, $"{key} was never answered");
+            host.Step();
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Every_atlas_loads_through_the_asset_loader_with_every_sprite_its_screens_name()
+    {
+        foreach (var (key, names, sliced, package, only) in Lists)
+        {
+            var atlas = Assert.IsType<SpriteAtlas>(Load(key, typeof(SpriteAtlas), package));
+            if (only) Assert.Equal(names.Order(StringComparer.Ordinal), atlas.SpriteNames.Order(StringComparer.Ordinal));
+            foreach (var name in names)
+            {
+                var sprite = atlas.GetSprite(name);
+                Assert.True(sprite is not null, $"{key} lacks {name}");
+                var (w, h, b) = (sprite.rect.width, sprite.rect.height, sprite.border);
+                Assert.True(w > 0 && h > 0, $"{key}: {name} has no size");
+                if (sliced.Contains(name))
+                    Assert.True(b != Vector4.Zero && b.X < w / 2 && b.Z < w / 2 && b.Y < h / 2 && b.W < h / 2,
+                        $"{key}: {name} ({w}x{h}) is sliced at {b}, which leaves it no middle");
+                else Assert.True(b == Vector4.Zero, $"{key}: {name} is sliced though its screens draw it whole");
+            }
+            // what the first screens show before a download travels in the package, the rest only on the server
+            Assert.Equal(package, File.Exists(Path.Combine(tree.Package, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key))));
+        }
+    }
+
+    /// <summary>The first screens as the game builds them: the shared overlay and dialogs, the patch windows, the
+    /// title, the story and the home. Each is put to sleep as soon as it is built, so that none of them starts its
+    /// own flow; their pictures are asked for while they wake.</summary>
+    private static IReadOnlyList<GameObject> BuildFirstScreens()
+    {
+        var shared = SharedCanvasBuilder.Build();
+        SharedDialogsBuilder.Build(shared.dialogLayer);
+        var screens = new List<GameObject> { shared.canvas.gameObject, shared.dimmerCanvas.gameObject, PatchWindowsBuilder.Build().canvas.gameObject,
+            TitleSceneBuilder.Build().gameObject, ScenarioSceneBuilder.Build(), TerminalSceneBuilder.Build().gameObject };
+        foreach (var screen in screens) screen.SetActive(false);
+        return screens;
+    }
+
+    /// <summary>Whether the component woke with its screen: nothing between it and the screen's root is switched
+    /// off (a template waiting to be copied is, and its copies read their pictures when they wake).</summary>
+    private static bool Woke(Component c, GameObject screen)
+    {
+        for (var t = c.transform; t is not null && t.gameObject != screen; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    [Fact]
+    public void Every_picture_the_first_screens_ask_for_is_in_its_atlas_and_reaches_its_image()
+    {
+        // the home holds the battle windows too, whose atlas the battle's content test covers whole
+        var all = Lists.Select(l => (l.key, l.names, l.package)).Append((key: BattleAtlas.Path, names: BattleAtlas.All().ToArray(), package: false)).ToList();
+        var atlases = all.ToDictionary(l => l.key, l => Assert.IsType<SpriteAtlas>(Load(l.key, typeof(SpriteAtlas), l.package)));
+        var lists = all.ToDictionary(l => l.key, l => l.names.ToHashSet(StringComparer.Ordinal));
+        var screens = BuildFirstScreens();
+        var pictures = screens.SelectMany(s => s.GetComponentsInChildren<AtlasPictures>(true).Select(p => (p, woke: Woke(p, s)))).ToList();
+        var woken = pictures.Where(x => x.woke).Select(x => x.p).ToList();
+        Assert.True(host.RunUntil(() => woken.All(p => p.atlas is not null), TimeSpan.FromSeconds(120)),
+            "never read: " + string.Join(", ", woken.Where(p => p.atlas is null).Select(p => p.atlasPath).Distinct()));
+
+        var asked = 0;
+        foreach (var (p, _) in pictures)
+        {
+            Assert.True(lists.TryGetValue(p.atlasPath, out var listed), $"{p.name} reads {p.atlasPath}, which no name list holds");
+            var names = p.entries.Select(e => e.sprite).Concat(p.lists.SelectMany(l => l.sprites)).ToList();
+            foreach (var name in names)
+            {
+                Assert.True(listed.Contains(name), $"{p.name} asks {p.atlasPath} for {name}, which its list does not name");
+                Assert.True(atlases[p.atlasPath].GetSprite(name) is not null, $"{p.atlasPath} lacks {name}, which {p.name} asks for");
+            }
+            asked += names.Count;
+        }
+        Assert.True(asked > 100, $"the first screens ask for only {asked} pictures");
+
+        // what arrived is shown: every image draws its picture, every list holds the atlas's
+        foreach (var p in woken)
+        {
+            foreach (var e in p.entries) Assert.Same(p.atlas!.GetSprite(e.sprite), e.image!.sprite);
+            foreach (var l in p.lists)
+            {
+                var field = (System.Collections.IList)l.owner!.GetType().GetField(l.field)!.GetValue(l.owner)!;
+                for (var i = 0; i < l.sprites.Count; i++) Assert.Same(p.atlas!.GetSprite(l.sprites[i]), field[i]);
+            }
+        }
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Boss")]
+    [InlineData("Summon")]
+    public void Each_home_banner_is_a_template_that_shows_its_picture_over_its_place(string kind)
+    {
+        TerminalBanner.RegisterTemplateComponents();
+        var template = Assert.IsType<GameObject>(Load(ScreenContent.BannerKey(kind), typeof(GameObject), false));
+        var canvas = UIBuild.Canvas("Canvas", null, 0);
+        var place = canvas.Rect("BannerParent", At.Centre(0, 0, 640, 240));
+        var banner = EngineObject.Instantiate(template);
+        banner.transform.SetParent(place, false);
+        banner.SetActive(true);
+        host.Step();
+        var image = banner.GetComponent<TerminalBanner>()!.pictureImage!;
+        Assert.NotNull(image.sprite);
+        Assert.Equal((960f, 360f), (image.sprite.rect.width, image.sprite.rect.height));
+        Assert.Equal(place.rect.size, image.rectTransform.rect.size);
+        Assert.False(image.raycastTarget);
+    }
+
+    [Fact]
+    public void Screen_pictures_are_drawn_the_same_every_time()
+    {
+        // the build keeps what it drew: draw again, words and all, and compare with what it wrote
+        foreach (var (key, _, prepare) in ScreenContent.Atlases)
+        {
+            var again = ScreenContent.AtlasBundle(key, prepare()());
+            var built = File.ReadAllBytes(Path.Combine(tree.Server, ContentBuilder.PlatformRoot, ScreenContent.BundlePath(key)));
+            Assert.True(again.AsSpan().SequenceEqual(built), $"{key} came out different the second time");
+        }
+    }
+}
