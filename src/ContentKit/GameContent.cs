@@ -3,7 +3,7 @@ using Kelva.ContentKit.Sound;
 namespace Kelva.ContentKit;
 
 /// <summary>The game's own content beside the samples: the sound-effect set, the bundled music, the figures and their
-/// cards, the story pictures, the ending video, the reward scene's effects, and what the package carries beside its
+/// cards, the story pictures, the ending video, the reward scene's effects, the movie tool's clips, and what the package carries beside its
 /// bundles (the built-in music and texts, the makers' head data, the reward scene's pictures).</summary>
 public static class GameContent
 {
@@ -28,7 +28,9 @@ public static class GameContent
         .. ScenarioContent.Bundles(),
         EndingContent.Recipe,
         .. RewardContent.Bundles,
+        .. Kelva.ContentKit.Effects.CombineContent.Bundles,
         .. ScreenContent.Bundles,
+        TestMovieContent.Recipe,
     ];
 
     /// <summary>The package's expensive part (its music), to be made on the thread pool ahead of <see cref="PackageFiles"/>.</summary>

@@ -147,6 +147,19 @@ public sealed class VideoFrame
         a += src[i + 3] * w;
     }
 
+    /// <summary>Paints the rectangle from (<paramref name="x"/>, <paramref name="y"/>), the top-left pixel, in one
+    /// opaque colour; the part outside the frame is left out.</summary>
+    public void Fill(int x, int y, int width, int height, Color colour)
+    {
+        var x0 = Math.Max(0, x);
+        var x1 = Math.Min(Width, x + width);
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+            for (int col = x0, i = (row * Width + x0) * 3; col < x1; col++, i += 3)
+            {
+                rgb[i] = colour.r; rgb[i + 1] = colour.g; rgb[i + 2] = colour.b;
+            }
+    }
+
     /// <summary>Darkens the whole frame toward black: 1 leaves it, 0 makes it black.</summary>
     public void Brightness(float k)
     {

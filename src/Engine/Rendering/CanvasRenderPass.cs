@@ -24,7 +24,9 @@ public sealed class CanvasRenderPass : IRenderPass
             }
             else
             {
-                screen ??= frame.Lists.FirstOrDefault(l => l.Target is null) ?? Add(frame, new DrawList(world.ScreenWidth, world.ScreenHeight));
+                // overlays lie over every camera that draws to the screen, so they go into the last screen list:
+                // in the first, a later camera's clear would paint over them
+                screen ??= frame.Lists.LastOrDefault(l => l.Target is null) ?? Add(frame, new DrawList(world.ScreenWidth, world.ScreenHeight));
                 list = screen;
             }
             var b = new Batcher(list);

@@ -139,7 +139,6 @@ public sealed class SoftwareRasterizer : IDrawBackend
         var point = tex is null || tex.filterMode == FilterMode.Point;
         var repeat = tex?.wrapMode == TextureWrapMode.Repeat;
         var sameColor = v0.color == v1.color && v1.color == v2.color;
-        var c0 = v0.color; var c1 = v1.color; var c2 = v2.color;
 
         // barycentrics are affine in x and y: step them per pixel instead of recomputing
         var dB0x = -(y2 - y1) * inv; var dB1x = -(y0 - y2) * inv; var dB2x = -(y1 - y0) * inv;
@@ -158,27 +157,34 @@ public sealed class SoftwareRasterizer : IDrawBackend
             {
                 if (b0 < -1e-5f || b1 < -1e-5f || b2 < -1e-5f) continue;
                 if ((b0 <= 1e-5f && !Owns(x1, y1, x2, y2, area)) || (b1 <= 1e-5f && !Owns(x2, y2, x0, y0, area)) || (b2 <= 1e-5f && !Owns(x0, y0, x1, y1, area))) continue;
-                float r, g, bl, al;
-                if (sameColor) { r = c0.r; g = c0.g; bl = c0.b; al = c0.a; }
-                else
-                {
-                    r = c0.r * b0 + c1.r * b1 + c2.r * b2;
-                    g = c0.g * b0 + c1.g * b1 + c2.g * b2;
-                    bl = c0.b * b0 + c1.b * b1 + c2.b * b2;
-                    al = c0.a * b0 + c1.a * b1 + c2.a * b2;
-                }
-                if (src != null && !white)
-                {
-                    var u = v0.uv.X * b0 + v1.uv.X * b1 + v2.uv.X * b2;
-                    var vv = v0.uv.Y * b0 + v1.uv.Y * b1 + v2.uv.Y * b2;
-                    Sample(src, tw, th, u, vv, point, repeat, out var tr, out var tg, out var tb, out var ta);
-                    const float k255 = 1f / 255f;
-                    r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
-                }
+                Shade(v0, v1, v2, sameColor, src, white, tw, th, point, repeat, b0, b1, b2, out var r, out var g, out var bl, out var al);
                 if (al <= 0.5f) continue;
                 Blend(pixels, (row + pxl) * 4, r, g, bl, al);
             }
         }
+    }
+
+    /// <summary>The colour at barycentric weights (<paramref name="w0"/>, <paramref name="w1"/>, <paramref name="w2"/>), 0 to 255
+    /// per channel: the corners' colours mixed, times the texture's texel there unless the texture is plain white.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Shade(in DrawVertex v0, in DrawVertex v1, in DrawVertex v2, bool sameColor, byte* src, bool white, int tw, int th, bool point, bool repeat,
+        float w0, float w1, float w2, out float r, out float g, out float bl, out float al)
+    {
+        var c0 = v0.color; var c1 = v1.color; var c2 = v2.color;
+        if (sameColor) { r = c0.r; g = c0.g; bl = c0.b; al = c0.a; }
+        else
+        {
+            r = c0.r * w0 + c1.r * w1 + c2.r * w2;
+            g = c0.g * w0 + c1.g * w1 + c2.g * w2;
+            bl = c0.b * w0 + c1.b * w1 + c2.b * w2;
+            al = c0.a * w0 + c1.a * w1 + c2.a * w2;
+        }
+        if (src == null || white) return;
+        var u = v0.uv.X * w0 + v1.uv.X * w1 + v2.uv.X * w2;
+        var vv = v0.uv.Y * w0 + v1.uv.Y * w1 + v2.uv.Y * w2;
+        Sample(src, tw, th, u, vv, point, repeat, out var tr, out var tg, out var tb, out var ta);
+        const float k255 = 1f / 255f;
+        r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
     }
 
     /// <summary>Blends a colour of 0 to 255 per channel over the pixel at byte <paramref name="i"/>.</summary>
@@ -242,7 +248,6 @@ public sealed class SoftwareRasterizer : IDrawBackend
         var point = tex is null || tex.filterMode == FilterMode.Point;
         var repeat = tex?.wrapMode == TextureWrapMode.Repeat;
         var sameColor = v0.color == v1.color && v1.color == v2.color;
-        var c0 = v0.color; var c1 = v1.color; var c2 = v2.color;
         var white = ReferenceEquals(tex, Texture2D.whiteTexture);
         var dB0x = -(y2 - y1) * inv; var dB1x = -(y0 - y2) * inv; var dB2x = -(y1 - y0) * inv;
         fixed (byte* pixels = pixelArray)
@@ -269,23 +274,7 @@ public sealed class SoftwareRasterizer : IDrawBackend
                 var pi = row + pxl;
                 var z = perspective ? k1 : z0 * b0 + z1 * b1 + z2 * b2;
                 if (test && z > depth[pi] * (1f + DepthTolerance)) continue;
-                float r, g, bl, al;
-                if (sameColor) { r = c0.r; g = c0.g; bl = c0.b; al = c0.a; }
-                else
-                {
-                    r = c0.r * w0 + c1.r * w1 + c2.r * w2;
-                    g = c0.g * w0 + c1.g * w1 + c2.g * w2;
-                    bl = c0.b * w0 + c1.b * w1 + c2.b * w2;
-                    al = c0.a * w0 + c1.a * w1 + c2.a * w2;
-                }
-                if (src != null && !white)
-                {
-                    var u = v0.uv.X * w0 + v1.uv.X * w1 + v2.uv.X * w2;
-                    var vv = v0.uv.Y * w0 + v1.uv.Y * w1 + v2.uv.Y * w2;
-                    Sample(src, tw, th, u, vv, point, repeat, out var tr, out var tg, out var tb, out var ta);
-                    const float k255 = 1f / 255f;
-                    r *= tr * k255; g *= tg * k255; bl *= tb * k255; al *= ta * k255;
-                }
+                Shade(v0, v1, v2, sameColor, src, white, tw, th, point, repeat, w0, w1, w2, out var r, out var g, out var bl, out var al);
                 if (al <= 0.5f) continue;
                 Blend(pixels, pi * 4, r, g, bl, al);
                 if (write && al >= 127.5f && z < depth[pi]) depth[pi] = z;

@@ -22,6 +22,9 @@ public class TrackingCamera : TrackingKitBehaviour
     [NonSerialized] public CameraPicturePlane? picturePlane;
     [NonSerialized] public Transform? poseTracker;
 
+    /// <summary>Raised each time the camera starts running, once its picture is up.</summary>
+    public UIEvent onCameraStarted = new();
+
     protected override void Awake() => arCamera = GetComponent<Camera>();
 
     protected override void OnEnable()
@@ -43,6 +46,7 @@ public class TrackingCamera : TrackingKitBehaviour
         feed?.Play();
         picturePlane.Show(feed, this);
         Follow();
+        onCameraStarted.Invoke();
     }
 
     protected override void OnDisable()

@@ -2,6 +2,11 @@ using Kelva.Engine;
 using Kelva.Game.DevTools.CaptureTest;
 using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
+using Kelva.Game.DevTools.KitSamples;
+using Kelva.Game.DevTools.ModelViewer;
+using Kelva.Game.DevTools.SwitchAR;
+using Kelva.Game.DevTools.TestAR;
+using Kelva.Game.DevTools.TestMovie;
 using Kelva.Game.Scenes;
 
 namespace Kelva.Game.DevTools;
@@ -20,9 +25,14 @@ public static class DevToolScenes
     public static readonly IReadOnlyList<(string name, Action build)> Tools =
     [
         (SceneKelvaGraphViewer.SceneName, () => KelvaGraphViewerBuilder.Build()),
+        (SceneKelvaModelViewer.SceneName, () => KelvaModelViewerBuilder.Build()),
         (SceneLumvoFontViewer.SceneName, () => LumvoFontViewerBuilder.Build()),
         (CaptureTestBuilder.Base64Scene, () => CaptureTestBuilder.BuildBase64()),
         (CaptureTestBuilder.ShareTestScene, () => CaptureTestBuilder.BuildShareTest()),
+        (SceneTestAR.SceneName, () => TestARSceneBuilder.Build()),
+        (SceneTestMovie.SceneName, () => TestMovieSceneBuilder.Build()),
+        (SwitchARSceneBuilder.SceneName, () => SwitchARSceneBuilder.Build()),
+        (KitSamplesSceneBuilder.SceneName, () => KitSamplesSceneBuilder.Build()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);

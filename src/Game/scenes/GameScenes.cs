@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle", "Summon" };
 
     public static void RegisterAll()
     {
@@ -29,6 +29,7 @@ public static class GameScenes
         SceneManager.Register("Ending", () => Ending.EndingSceneBuilder.Build());
         SceneManager.Register("Reward", () => Reward.RewardSceneBuilder.Build());
         SceneManager.Register(SceneBattle.SceneName, () => BattleSceneBuilder.Build());
+        SceneManager.Register("Summon", () => Summon.SummonSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>

@@ -93,6 +93,24 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_canvas_lies_over_every_camera_that_draws_to_the_screen()
+    {
+        // a camera that clears nothing draws first, a later one clears the screen red; the overlay is over both
+        var early = new GameObject("Early").AddComponent<Camera>();
+        early.depth = -10;
+        early.clearFlags = CameraClearFlags.Nothing;
+        var late = new GameObject("Late").AddComponent<Camera>();
+        late.clearFlags = CameraClearFlags.SolidColor;
+        late.backgroundColor = Color.red;
+        var canvas = UIKit.Canvas();
+        UIKit.Add<Image>("Green", canvas.transform, 50, 50, 100, 100).color = Color.green;
+        host.Step();
+        var s = host.Rasterizer.Screen!;
+        Assert.Equal(Green, s.GetPixel32(100, 100));
+        Assert.Equal(Red, s.GetPixel32(10, 10));
+    }
+
+    [Fact]
     public void Capture_of_a_subtree_has_its_rect_size_and_rows_bottom_up()
     {
         var canvas = UIKit.Canvas();

@@ -45,18 +45,7 @@ public sealed class GraphViewerWorld : IDisposable
         W = new LoaderWorld(frameSeconds);
         if (headOffsets is not null) W.PutPackage("Resources/" + HeadDataFile.Folder + HeadOffsetData.AssetName + ".json", Encoding.UTF8.GetBytes(headOffsets));
         if (headScales is not null) W.PutPackage("Resources/" + HeadDataFile.Folder + HeadScaleData.AssetName + ".json", Encoding.UTF8.GetBytes(headScales));
-        var list = parts.ToList();
-        Sets.Make<ChampionDB>(
-            ("ChampionDB-Parts", FigureImageWorld.PartsHeader + string.Concat(list.Where(p => p.Row).Select(p => p.PartsRow()))),
-            ("ChampionDB-Localize", FigureFixture.LocalizeHeader + string.Concat(list.Where(p => p.Localized).Select(p => p.LocalizeRow()))));
-        foreach (var p in list)
-        {
-            var pictures = FigureImageWorld.Pictures(p.Id);
-            if (p.Head) W.PutPatch(FigureContent.HeadBundlePath(p.Id), FigureContent.HeadBundle(pictures));
-            if (p.Body) W.PutPatch(FigureContent.BodyBundlePath(p.Id), FigureContent.BodyBundle(pictures));
-            if (p.Land) W.PutPatch(FigureContent.LandBundlePath(p.Id), FigureContent.LandBundle(pictures));
-            if (p.Card) W.PutPatch(FigureCardContent.BundlePath(p.Id), FigureCardContent.Bundle(new(p.Id, Png(p.Id), Png(1))));
-        }
+        PutParts(W, parts);
         // the scene's hooks run as in the program: under the sequencer, once the persistent root is up
         new GameObject("System", typeof(SystemRoot), typeof(SceneSequence));
         SceneSequence.Instance!.nextScene = SceneKelvaGraphViewer.SceneName;
@@ -64,6 +53,23 @@ public sealed class GraphViewerWorld : IDisposable
         KelvaGraphViewerBuilder.Build();
         if (holdFetches) Host.Step(2);
         else Settle();
+    }
+
+    /// <summary>The parts' rows in the sheets and their bundles in the patch folder, as each part says.</summary>
+    public static void PutParts(LoaderWorld w, IEnumerable<ViewerPart> parts)
+    {
+        var list = parts.ToList();
+        Sets.Make<ChampionDB>(
+            ("ChampionDB-Parts", FigureImageWorld.PartsHeader + string.Concat(list.Where(p => p.Row).Select(p => p.PartsRow()))),
+            ("ChampionDB-Localize", FigureFixture.LocalizeHeader + string.Concat(list.Where(p => p.Localized).Select(p => p.LocalizeRow()))));
+        foreach (var p in list)
+        {
+            var pictures = FigureImageWorld.Pictures(p.Id);
+            if (p.Head) w.PutPatch(FigureContent.HeadBundlePath(p.Id), FigureContent.HeadBundle(pictures));
+            if (p.Body) w.PutPatch(FigureContent.BodyBundlePath(p.Id), FigureContent.BodyBundle(pictures));
+            if (p.Land) w.PutPatch(FigureContent.LandBundlePath(p.Id), FigureContent.LandBundle(pictures));
+            if (p.Card) w.PutPatch(FigureCardContent.BundlePath(p.Id), FigureCardContent.Bundle(new(p.Id, Png(p.Id), Png(1))));
+        }
     }
 
     /// <summary>Waits until the loads have ended, then one frame more, so the panel has read the result.</summary>

@@ -37,7 +37,11 @@ public class KGVChampionSelector : Behaviour
     }
 
     /// <summary>Shows the id, icon, name and part row.</summary>
-    public void Refresh()
+    public void Refresh() => Show(championId, loadError, figId, icon, figName, info, dirs);
+
+    /// <summary>A part selector's row: the id, the icon (red after a failed load), the name and the part row's facing
+    /// and scale, "(null)" in red for a missing row. The model viewer's selectors show their part the same way.</summary>
+    public static void Show(int championId, bool loadError, Text? figId, Image? icon, Text? figName, Text? info, string[] dirs)
     {
         if (figId is not null) figId.text = championId.ToString("000", CultureInfo.InvariantCulture);
         if (icon is not null)
@@ -56,13 +60,13 @@ public class KGVChampionSelector : Behaviour
             var parts = ChampionDB.GetParts(championId);
             info.text = parts is null
                 ? TestUtil.MissingText
-                : string.Format(CultureInfo.InvariantCulture, "dir {0} {1}\nscl {2:0.00}", parts.direction, Arrow(parts.direction), parts.scale);
+                : string.Format(CultureInfo.InvariantCulture, "dir {0} {1}\nscl {2:0.00}", parts.direction, Arrow(parts.direction, dirs), parts.scale);
             info.color = parts is null ? TestUtil.RED : TestUtil.WHITE;
         }
     }
 
     // a facing the arrows do not cover (the battle reads 3 as one too) shows as a question, not as a failure
-    private string Arrow(int direction) => direction >= 0 && direction < dirs.Length ? dirs[direction] : "?";
+    private static string Arrow(int direction, string[] dirs) => direction >= 0 && direction < dirs.Length ? dirs[direction] : "?";
 
     /// <summary>Takes an id without loading it: the all selector hands its id to the others this way.</summary>
     private void Take(int id)

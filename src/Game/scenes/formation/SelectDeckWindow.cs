@@ -213,7 +213,7 @@ public class SelectDeckWindow : Window
             result =>
             {
                 if (result != ConfirmDialog.Result.Decided) return;
-                if (SceneSummon.currentCopyKelvaInfo is not { } copy || PlayerData.player is not { } player)
+                if (SceneSummon.Instance?.currentCopyKelvaInfo is not { } copy || PlayerData.player is not { } player)
                 {
                     Debug.LogError("SelectDeckWindow: no summoned figure to copy");
                     return;

@@ -10,6 +10,10 @@ public class Holdon : Selectable
     [SerializeField] private UIEvent m_OnHold = new();
     [SerializeField] private UIEvent m_OnEnd = new();
     [NonCloned] private bool m_Holding;
+    // the pointer that holds: on a desktop the mouse's own hover pointer leaves the control as its emulated touch
+    // comes down on it, and that leaving must not end the touch's hold
+    [NonCloned] private int m_HoldingPointer = NoPointer;
+    private const int NoPointer = int.MinValue;
 
     public UIEvent onBegin { get => m_OnBegin; set => m_OnBegin = value; }
     public UIEvent onHold { get => m_OnHold; set => m_OnHold = value; }
@@ -27,6 +31,7 @@ public class Holdon : Selectable
         if (!IsActive() || !IsInteractable()) return;
         base.OnPointerDown(eventData);
         m_Holding = true;
+        m_HoldingPointer = eventData.pointerId;
         m_OnBegin.Invoke();
     }
 
@@ -40,6 +45,7 @@ public class Holdon : Selectable
     {
         if (!IsActive() || !IsInteractable()) return;
         base.OnPointerUp(eventData);
+        if (!HeldBy(eventData)) return;
         m_Holding = false;
         m_OnEnd.Invoke();
     }
@@ -48,7 +54,10 @@ public class Holdon : Selectable
     {
         if (!IsActive() || !IsInteractable()) return;
         base.OnPointerExit(eventData);
+        if (!HeldBy(eventData)) return;
         m_Holding = false;
         m_OnEnd.Invoke();
     }
+
+    private bool HeldBy(PointerEventData eventData) => eventData.pointerId == m_HoldingPointer;
 }

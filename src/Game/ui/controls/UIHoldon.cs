@@ -18,6 +18,10 @@ public class UIHoldon : Selectable
     [SerializeField] private string m_OnEndSE = "";
     [SerializeField] private string m_DisableSE = "";
     [NonCloned] private bool m_Holding;
+    // the pointer that holds: on a desktop the mouse's own hover pointer leaves the control as its emulated touch
+    // comes down on it, and that leaving must not end the touch's hold
+    [NonCloned] private int m_HoldingPointer = NoPointer;
+    private const int NoPointer = int.MinValue;
     [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onBegin { get => m_OnBegin; set => m_OnBegin = value; }
@@ -62,6 +66,7 @@ public class UIHoldon : Selectable
         }
         base.OnPointerDown(eventData);
         m_Holding = true;
+        m_HoldingPointer = eventData.pointerId;
         m_OnBegin.Invoke();
         UIControls.PlaySE(m_OnBeginSE);
     }
@@ -76,6 +81,7 @@ public class UIHoldon : Selectable
     {
         if (!IsActive() || !IsInteractable()) return;
         base.OnPointerUp(eventData);
+        if (!HeldBy(eventData)) return;
         End();
     }
 
@@ -83,6 +89,7 @@ public class UIHoldon : Selectable
     {
         if (!IsActive() || !IsInteractable()) return;
         base.OnPointerExit(eventData);
+        if (!HeldBy(eventData)) return;
         End();
     }
 
@@ -92,4 +99,6 @@ public class UIHoldon : Selectable
         m_OnEnd.Invoke();
         UIControls.PlaySE(m_OnEndSE);
     }
+
+    private bool HeldBy(PointerEventData eventData) => eventData.pointerId == m_HoldingPointer;
 }

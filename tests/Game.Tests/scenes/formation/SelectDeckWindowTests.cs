@@ -168,7 +168,9 @@ public sealed class SelectDeckWindowTests : FigureFixture
     [Fact]
     public void A_confirmed_copy_overwrites_the_chosen_slot_and_saves_and_a_cancelled_one_changes_nothing()
     {
-        SceneSummon.currentCopyKelvaInfo = new PlayerData.KelvaInfo(2, 1, 1);
+        var summon = new GameObject("SceneSummon").AddComponent<SceneSummon>();
+        summon.listResultKelvaInfo.Add(new PlayerData.KelvaInfo(2, 1, 1));
+        summon.SetCopyIndex(0);
         Open(SelectDeckWindow.Mode.SelectCopy);
         TapRow(0);
         var confirm = ConfirmDialog.instance!;
