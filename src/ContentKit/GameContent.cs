@@ -29,6 +29,7 @@ public static class GameContent
         EndingContent.Recipe,
         .. RewardContent.Bundles,
         .. Kelva.ContentKit.Effects.CombineContent.Bundles,
+        .. Kelva.ContentKit.Effects.SummonContent.Bundles,
         .. ScreenContent.Bundles,
         TestMovieContent.Recipe,
     ];
@@ -49,6 +50,7 @@ public static class GameContent
         // my room's rights notice
         files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.MyRoom.MyRoomSceneBuilder.RightsResource + ".txt"] =
             System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(sources, "texts", "rights.txt"), System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
+        foreach (var (path, png) in SampleQRSceneContent.PackageFiles()) files[path] = png;
         return files;
     }
 }

@@ -168,7 +168,7 @@ public static class SampleQRPictures
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 
-    private static void Blit(Texture2D tex, Color32[] code, int size, int x, int y)
+    internal static void Blit(Texture2D tex, Color32[] code, int size, int x, int y)
     {
         var px = tex.GetPixels32();
         for (var j = 0; j < size; j++)

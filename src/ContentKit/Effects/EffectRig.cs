@@ -8,7 +8,7 @@ namespace Kelva.ContentKit.Effects;
 /// "EffectRoot" under it that holds everything shown, and quads and spark bursts below that. Pictures go into the
 /// bundle once by name, however many layers show them.
 /// </summary>
-internal sealed class EffectRig : IDisposable
+public sealed class EffectRig : IDisposable
 {
     public const string EffectRootName = "EffectRoot";
 
@@ -33,14 +33,18 @@ internal sealed class EffectRig : IDisposable
     public static string PathOf(string child) => EffectRootName + "/" + child;
 
     /// <summary>A picture on a quad under the effect root; <paramref name="texture"/> may be null for a face the game fills in.</summary>
-    public MeshRenderer Quad(string name, Vector3 at, Vector2 size, string? textureName, Texture2D? texture, Color tint)
+    /// <remarks><paramref name="name"/> may name a child of a <see cref="Group"/>: "Card/Back".</remarks>
+    public MeshRenderer Quad(string name, Vector3 at, Vector2 size, string? textureName, Texture2D? texture, Color tint, Vector2? textureScale = null)
     {
         var go = Child(name, at);
         var quad = go.AddComponent<QuadRenderer>();
         quad.size = size;
-        AddLayer(name, textureName, texture, tint, ParticleSystemRenderMode.Billboard);
+        AddLayer(name, textureName, texture, tint, ParticleSystemRenderMode.Billboard, textureScale ?? Vector2.One);
         return quad;
     }
+
+    /// <summary>An empty object under the effect root that moves the children named below it.</summary>
+    public GameObject Group(string name, Vector3 at) => Child(name, at);
 
     /// <summary>A burst of <paramref name="count"/> sparks at <paramref name="at"/>, shown (and so fired) when its clip switches it on.</summary>
     public ParticleSystem Sparks(string name, Vector3 at, string textureName, Texture2D texture, Color tint, int count, float speed, float size, float life, int seed)
@@ -66,22 +70,24 @@ internal sealed class EffectRig : IDisposable
         ps.colorOverLifetime.from = Color.white;
         ps.colorOverLifetime.to = new Color(1, 1, 1, 0);
         go.SetActive(false);
-        AddLayer(name, textureName, texture, tint, ParticleSystemRenderMode.Billboard);
+        AddLayer(name, textureName, texture, tint, ParticleSystemRenderMode.Billboard, Vector2.One);
         return ps;
     }
 
     private GameObject Child(string name, Vector3 at)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(EffectRoot.transform, false);
+        var cut = name.LastIndexOf('/');
+        var parent = cut < 0 ? EffectRoot.transform : EffectRoot.transform.Find(name[..cut]) ?? throw new ArgumentException($"no group for {name}");
+        var go = new GameObject(name[(cut + 1)..]);
+        go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         return go;
     }
 
-    private void AddLayer(string child, string? textureName, Texture2D? texture, Color tint, ParticleSystemRenderMode mode)
+    private void AddLayer(string child, string? textureName, Texture2D? texture, Color tint, ParticleSystemRenderMode mode, Vector2 textureScale)
     {
         if (texture is not null && textureName is not null && written.Add(textureName)) writer.AddTexture(textureName, texture);
-        layers.Add(new BattleEffectSkin.Layer { path = PathOf(child), texture = texture, color = tint, sortingOrder = layers.Count, renderMode = mode });
+        layers.Add(new BattleEffectSkin.Layer { path = PathOf(child), texture = texture, color = tint, sortingOrder = layers.Count, renderMode = mode, textureScale = textureScale });
         skin.layers = layers.ToArray();
     }
 

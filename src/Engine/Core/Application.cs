@@ -31,6 +31,13 @@ public static class Application
     public static string temporaryCachePath => EnginePaths.Current.TemporaryCachePath;
     public static string streamingAssetsPath => EnginePaths.Current.StreamingAssetsPath;
 
+    /// <summary>Hands a link to the platform's open-link service; without one the link is dropped with a warning.</summary>
+    public static void OpenURL(string url)
+    {
+        if (World.Current.Services.TryGet<IUrlOpener>() is { } opener) opener.OpenURL(url);
+        else Log.Warning("Application.OpenURL: no open-link service for " + url);
+    }
+
     /// <summary>Asks the host to end the application after the current frame.</summary>
     public static void Quit()
     {

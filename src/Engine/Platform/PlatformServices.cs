@@ -46,6 +46,7 @@ public static class PlatformServices
         world.Services.Set<ILocalNotifications>(new FileLocalNotifications(data));
         world.Services.Set<IAnalytics>(new JsonLinesAnalytics(data));
         world.Services.Set<ITrackingKit>(ar);
+        world.Services.Set<IUrlOpener>(new RecordingUrlOpener());
         // the dialog goes first: while it is up it takes the keys and clicks it answers to
         pump.Add(dialog);
         pump.Add(permissions);
@@ -71,6 +72,7 @@ public static class PlatformServices
         world.Services.Set<ILocalNotifications>(p.Notifications);
         world.Services.Set<IAnalytics>(p.Analytics);
         world.Services.Set<ITrackingKit>(p.AR);
+        world.Services.Set<IUrlOpener>(p.Links);
         world.Services.Set(p);
         return p;
     }

@@ -32,4 +32,5 @@ public sealed class ScriptedPlatform : PlatformPump
     public FileLocalNotifications Notifications { get; }
     public JsonLinesAnalytics Analytics { get; }
     public ScriptedTrackingKit AR { get; }
+    public RecordingUrlOpener Links { get; } = new();
 }

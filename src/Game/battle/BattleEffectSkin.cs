@@ -21,6 +21,8 @@ public class BattleEffectSkin : Behaviour
         /// <summary>For particles: how each one faces the camera.</summary>
         public ParticleSystemRenderMode renderMode = ParticleSystemRenderMode.Billboard;
         public float lengthScale = 2f;
+        /// <summary>How much of the picture the renderer shows across its face (half of a picture of two faces).</summary>
+        public Vector2 textureScale = Vector2.One;
     }
 
     public Layer[] layers = [];
@@ -39,6 +41,7 @@ public class BattleEffectSkin : Behaviour
                 color = layer.color,
                 // effects stay in sight over the figures they burst from
                 renderQueue = CameraRenderPass.OverlayQueue,
+                mainTextureScale = layer.textureScale,
             };
             renderer.sortingOrder = layer.sortingOrder;
             renderer.shadowCastingMode = ShadowCastingMode.Off;

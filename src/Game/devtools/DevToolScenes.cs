@@ -4,6 +4,7 @@ using Kelva.Game.DevTools.FontViewer;
 using Kelva.Game.DevTools.GraphViewer;
 using Kelva.Game.DevTools.KitSamples;
 using Kelva.Game.DevTools.ModelViewer;
+using Kelva.Game.DevTools.QRTest;
 using Kelva.Game.DevTools.SwitchAR;
 using Kelva.Game.DevTools.TestAR;
 using Kelva.Game.DevTools.TestMovie;
@@ -33,6 +34,7 @@ public static class DevToolScenes
         (SceneTestMovie.SceneName, () => TestMovieSceneBuilder.Build()),
         (SwitchARSceneBuilder.SceneName, () => SwitchARSceneBuilder.Build()),
         (KitSamplesSceneBuilder.SceneName, () => KitSamplesSceneBuilder.Build()),
+        (SampleQRBuilder.SceneName, () => SampleQRBuilder.Build()),
     ];
 
     public static IEnumerable<string> Names => Tools.Select(t => t.name);

@@ -234,6 +234,22 @@ public partial class QRCode
         webCam = null;
     }
 
+    /// <summary>Once the camera prompt has closed: logs "camera ok." or "no camera.", and gives a stopped feed of the
+    /// first camera at the screen's size, 30 frames a second; none without the permission or a camera.</summary>
+    public static CameraFeed? OpenFirstCamera(IPermissions? permissions)
+    {
+        if (permissions is null || !permissions.HasPermission(Permission.Camera))
+        {
+            Debug.Log("no camera.");
+            return null;
+        }
+        Debug.Log("camera ok.");
+        var source = World.Current.Services.TryGet<ICameraSource>();
+        var devices = source?.devices ?? [];
+        if (source is null || devices.Length == 0) return null;
+        return source.Open(devices[0].name, Screen.width, Screen.height, CameraFPS);
+    }
+
     private IEnumerator CameraTask()
     {
         cameraMode = true;
@@ -244,17 +260,7 @@ public partial class QRCode
             permissions.RequestPermission(Permission.Camera);
             while (permissions.isPrompting) yield return null;
         }
-        if (permissions is null || !permissions.HasPermission(Permission.Camera))
-        {
-            Debug.Log("no camera.");
-            yield break;
-        }
-        Debug.Log("camera ok.");
-        var source = World.Current.Services.TryGet<ICameraSource>();
-        var devices = source?.devices ?? [];
-        if (source is null || devices.Length == 0) yield break;
-
-        webCam = source.Open(devices[0].name, Screen.width, Screen.height, CameraFPS);
+        webCam = OpenFirstCamera(permissions);
         if (webCam is null) yield break;
         webCam.Play();
         if (cameraCapture is not null)

@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle", "Summon" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle", "Summon", "QR" };
 
     public static void RegisterAll()
     {
@@ -30,6 +30,7 @@ public static class GameScenes
         SceneManager.Register("Reward", () => Reward.RewardSceneBuilder.Build());
         SceneManager.Register(SceneBattle.SceneName, () => BattleSceneBuilder.Build());
         SceneManager.Register("Summon", () => Summon.SummonSceneBuilder.Build());
+        SceneManager.Register(BattleContext.QRScene, () => QR.QRSceneBuilder.Build());
     }
 
     /// <summary>The persistent root "/System" with the managers every scene finds.</summary>

@@ -270,16 +270,12 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 
-        // the footer: the scenes still to come refuse at once and home stays live; my room opens and leads back (the
-        // formation and summon scenes have roads of their own)
+        // the footer: my room opens and leads back (the footer's other scenes have roads of their own)
         var footer = scene.GetComponentInChildren<UIFooter>()!;
         r.Tap("the footer's menu button", () => footer.closePanelObject!.transform.Find("BtnMenu"));
         r.Run("the open footer", () => footer.menuMode == UIFooter.MenuMode.Open && footer.openPanelObject!.activeSelf);
         r.Host.RunFor(0.5);
         Look(r, "16-footer-open");
-        r.Tap("QR's footer button", () => footer.qrButton);
-        r.Run("QR refused", () => Errors.Contains("fail ChangeScene: scene not registered: QR"));
-        Assert.True(At("Terminal"));
         r.Tap("my room's footer button", () => footer.myRoomButton);
         r.Run("my room", () => At("MyRoom"));
         var room = Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance!;

@@ -42,19 +42,21 @@ public static class Device
 
     public static string GetTemporaryImagePath() => Application.temporaryCachePath;
 
-    /// <summary>Moves the picture into the product's folder under the device's pictures and lists it in the album.
+    /// <summary>Moves the picture into the product's folder under the device's pictures, under a free name, and lists it in the album.
     /// Throws when the copy or the delete fails; <see cref="latestImagePath"/> then keeps its old value.</summary>
     public static void SavePhotoToAlbum(string imagePath)
     {
         var media = Plugin.GetMediaFolderDevicePath();
         var product = World.Current.Services.Get<ISystemInfo>().productName.Replace("/", " ");
         var folder = Path.Combine(media, "Pictures", product);
-        var target = Path.Combine(folder, Path.GetFileName(imagePath));
         if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        var target = Path.Combine(folder, Path.GetFileName(imagePath));
         // a picture already in place would be deleted as the "source" after copying onto itself
         if (!string.Equals(Path.GetFullPath(imagePath), Path.GetFullPath(target), StringComparison.Ordinal))
         {
-            File.Copy(imagePath, target, overwrite: true);
+            // the capture names repeat every twelve hours; the album keeps every photo under a free name
+            target = DesktopDevicePlugin.FreeName(folder, Path.GetFileName(imagePath));
+            File.Copy(imagePath, target, overwrite: false);
             File.Delete(imagePath);
         }
         latestImagePath = target;

@@ -64,6 +64,7 @@ public static class FormationSceneBuilder
 
         BuildPresentation(root.transform, scene);
         BuildTweetCard(root.transform, scene);
+        BuildShare(root.transform);
 
         root.AddComponent<FigureArt>();
         root.SetActive(true);
@@ -95,6 +96,18 @@ public static class FormationSceneBuilder
 
     /// <summary>The share card: the figure's card on the left; its class, name, part tiles, card counts and QR
     /// code on the right.</summary>
+    // the bridge sits on the object the share plug-in answers; the manager beside it is found by the scene's calls
+    private static void BuildShare(Transform root)
+    {
+        var receiver = World.Current.Services.TryGet<ISharePlugin>()?.receiverObject ?? "Twitter";
+        var bridge = new GameObject(receiver);
+        bridge.transform.SetParent(root, false);
+        var twitter = bridge.AddComponent<Common.SNS.Twitter>();
+        var managerObject = new GameObject("TwitterManager");
+        managerObject.transform.SetParent(root, false);
+        managerObject.AddComponent<TwitterManager>().twitter = twitter;
+    }
+
     private static void BuildTweetCard(Transform root, SceneFormation scene)
     {
         var (camera, card) = OffScreen(root, "Tweet", TweetTextureWidth, TweetTextureHeight);

@@ -3,7 +3,9 @@ using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
+using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Windows;
 
@@ -25,6 +27,8 @@ public class SceneFormation : SceneMain
     public const string CombineEffectResultPath = "Formation/CombineEffectResult";
     public const string Bgm = "102VESSARI_1";
     public const float FadeTime = 0.3f;
+    /// <summary>The share's additional text, shown in the result message and never shared.</summary>
+    public const string TweetAdditive = "aaa";
 
     public const string SelectDeck = "SelectDeck";
     public const string SelectSlot = "SelectSlot";
@@ -74,6 +78,7 @@ public class SceneFormation : SceneMain
     [NonSerialized] private bool changing;
     // textures a state captured or made, freed when the state ends (a texture's GPU copy goes only when destroyed)
     [NonSerialized] private readonly List<Texture> stateTextures = new();
+    [NonSerialized] private Texture2D? tweetQrTexture;
 
     /// <summary>The share pictures' folder under the temporary cache.</summary>
     public static string cachePath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.temporaryCachePath, CacheDirectory);
@@ -106,6 +111,7 @@ public class SceneFormation : SceneMain
     {
         slot.Release(this);
         FreeStateTextures();
+        FreeTweetQr();
     }
 
     public override void OnInitializeScene()
@@ -231,10 +237,99 @@ public class SceneFormation : SceneMain
 
     public void SetEditIndex(int index) => editIndex = index;
 
-    /// <summary>Shares the figure of deck slot <paramref name="deckIndex"/> on a card. The share card and the share
-    /// service belong to their own work.</summary>
-    public void Tweet(int deckIndex) =>
-        Debug.LogWarning("SceneFormation.Tweet(" + deckIndex.ToString(CultureInfo.InvariantCulture) + "): sharing a figure card is not built yet");
+    /// <summary>Shares the figure of deck slot <paramref name="deckIndex"/> on the share card. It runs beside the
+    /// state machine, under the blocker from start to end.</summary>
+    public void Tweet(int deckIndex) => StartTask(TweetTask(deckIndex));
+
+    private IEnumerator TweetTask(int deckIndex)
+    {
+        enableBlock = true;
+        try
+        {
+            if (PlayerData.deck is not { } deck || deckIndex < 0 || deckIndex >= deck.Length || deck[deckIndex] is not { } figure)
+            {
+                Debug.LogError("SceneFormation.Tweet: no figure in deck slot " + deckIndex.ToString(CultureInfo.InvariantCulture));
+                yield break;
+            }
+            FillTweetCard(figure);
+            var loaded = tweetFigureCard is null;
+            tweetFigureCard?.SetFigureCard(figure, _ => loaded = true, true);
+            do yield return null; while (!loaded);
+
+            Debug.Log("StartCapture");
+            var path = SaveTweetImage() ?? "";
+            Debug.Log("StartTweet");
+            if (TwitterManager.Instance is not { } manager) yield break;
+            if (manager.Check() == 1) yield break;
+            yield return StartTask(manager.CheckPermission());
+            if (!manager.isPermission)
+            {
+                enableBlock = false;
+                MessageDialog.instance?.Open(LocalizeDB.Translate("ui", "dialog_error_photo_permission_title"),
+                    LocalizeDB.Translate("ui", "dialog_error_photo_permission_message"), null, null, true);
+                yield break;
+            }
+            manager.Tweet(path, TweetAdditive);
+            while (manager.isTweet) yield return null;
+            enableBlock = false;
+            if (manager.errorCode != 0) yield break;
+            MessageDialog.instance?.Open("", string.Format(CultureInfo.InvariantCulture, LocalizeDB.Translate("ui", "tweet_result_message"), TweetAdditive),
+                null, null, true);
+            var count = SaveData.GetInt(SaveDataKey.Metaps.Tweet, 0) + 1;
+            MetapsHelper.SendTweet(count);
+            SaveData.SetInt(SaveDataKey.Metaps.Tweet, count);
+        }
+        finally
+        {
+            // every way out, a stopped task too, gives the screen back
+            enableBlock = false;
+        }
+    }
+
+    private void FillTweetCard(PlayerData.KelvaInfo figure)
+    {
+        if (tweetClassText is not null) tweetClassText.text = ChampionDB.GetClassText(figure.classType);
+        if (tweetNameText is not null) tweetNameText.text = figure.name;
+        var parts = figure.partsIds;
+        for (var i = 0; i < tweetCombineParts.Length && i < parts.Length; i++) tweetCombineParts[i]?.Initialize(null, parts[i], i);
+        int[] counts = [figure.countQuickCard, figure.countArcaneCard, figure.countBruteCard];
+        for (var i = 0; i < tweetCommandCards.Length && i < counts.Length; i++)
+            if (tweetCommandCards[i] is { } text) text.text = counts[i].ToString(CultureInfo.InvariantCulture);
+        if (qrCodeImage is not null)
+        {
+            FreeTweetQr();
+            tweetQrTexture = QRCode.GenerateQRCode(figure);
+            qrCodeImage.texture = tweetQrTexture;
+        }
+    }
+
+    private void FreeTweetQr()
+    {
+        if (tweetQrTexture is null) return;
+        if (qrCodeImage is not null && ReferenceEquals(qrCodeImage.texture, tweetQrTexture)) qrCodeImage.texture = null;
+        EngineObject.Destroy(tweetQrTexture);
+        tweetQrTexture = null;
+    }
+
+    /// <summary>Films the share card into a JPEG in the capture folder, named by the device's local time on the
+    /// 12-hour clock, and answers its path; null, with an error, when nothing could be written.</summary>
+    public string? SaveTweetImage()
+    {
+        if (CameraCapture.Jpeg(tweetRenderCamera, opaque: false) is not { } jpeg) return null;
+        var path = cachePath + "/" + prefix + DeviceClock.Now.ToString("yyyy_MM_dd_hh_mm_ss", CultureInfo.InvariantCulture) + ".jpg";
+        try
+        {
+            Directory.CreateDirectory(cachePath);
+            File.WriteAllBytes(path, jpeg);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("SceneFormation.SaveTweetImage: " + path + " could not be written: " + e.Message);
+            return null;
+        }
+        Debug.Log("create file: " + path);
+        return path;
+    }
 
     public void OnClickWaitTouch() => isTouch = true;
 

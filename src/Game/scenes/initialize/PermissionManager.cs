@@ -45,12 +45,16 @@ public class PermissionManager : Behaviour
         isRequesting = false;
     }
 
-    public IEnumerator WaitForcus()
+    public IEnumerator WaitForcus() => WaitForcus(() => isRequesting);
+
+    /// <summary>Waits while a permission prompt is up: until <paramref name="isRequesting"/> turns false (the
+    /// focus came back) or 0.5 s have passed, since a prompt answered from memory never takes the focus.</summary>
+    public static IEnumerator WaitForcus(Func<bool> isRequesting)
     {
         var timer = 0f;
         while (true)
         {
-            if (!isRequesting) yield break;
+            if (!isRequesting()) yield break;
             timer += Time.deltaTime;
             if (timer > 0.5f) yield break;
             yield return null;

@@ -74,6 +74,7 @@ public partial class SceneSummon : SceneMain
     {
         AssetLoader.RegisterTemplateComponents();
         ComponentRegistry.Register<SummonEffect>();
+        ComponentRegistry.Register<Kelva.Game.Battle.BattleEffectSkin>();
         ComponentRegistry.Register<MeshRenderer>();
         ComponentRegistry.Register<MeshFilter>();
         ComponentRegistry.Register<QuadRenderer>();

@@ -31,7 +31,6 @@ public static class SharedDialogsBuilder
 
     // the help board: a wide page area between the title and the row of page turns and close
     private static readonly At HelpBoard = At.Centre(0, 0, 1100, 660);
-    private static readonly At HelpInner = At.Centre(0, -6, 1084, 636);
     private static readonly At HelpTitle = At.Centre(0, 285, 900, 60);
     private static readonly At HelpArea = At.Centre(0, 10, HelpPage.AreaWidth, HelpPage.AreaHeight);
     private static readonly At HelpLoading = At.Centre(0, 10, 900, 80);

@@ -14,7 +14,7 @@ public sealed class DeviceTests() : BridgeFixture(new PlatformOptions { ProductN
     }
 
     [Fact]
-    public void Saving_moves_the_picture_into_the_product_folder_and_lists_it_in_the_album()
+    public void Saving_moves_the_picture_into_the_product_folder_under_a_free_name_and_lists_it_in_the_album()
     {
         var folder = Path.Combine(platform.Device.GetMediaFolderDevicePath(), "Pictures", "Kelva Cards");
         Directory.CreateDirectory(folder);
@@ -23,9 +23,10 @@ public sealed class DeviceTests() : BridgeFixture(new PlatformOptions { ProductN
 
         Device.SavePhotoToAlbum(source);
 
-        var target = Path.Combine(folder, "card.jpg");
+        var target = Path.Combine(folder, "card (2).jpg");
         Assert.Equal(target, Device.latestImagePath);
-        Assert.Equal("jpeg bytes", File.ReadAllText(target)); // an earlier save of the same name is replaced
+        Assert.Equal("jpeg bytes", File.ReadAllText(target)); // an earlier save of the same name is kept beside it
+        Assert.Equal("older", File.ReadAllText(Path.Combine(folder, "card.jpg")));
         Assert.False(File.Exists(source));
         Assert.Contains("save photo: " + target, host.LogLines(LogLevel.Info));
         Assert.Equal("jpeg bytes", File.ReadAllText(platform.Device.AlbumPhotos.Single()));

@@ -34,8 +34,7 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
 
     private void TapCombine(string path) => Host.Tap(Combine.transform.Find(path)!.gameObject);
 
-    private void UntilState(string state) =>
-        rig.Run(() => SceneFormation.Instance is { state: var now, isChanging: false } && now == state, "state " + state);
+    private void UntilState(string state) => rig.UntilState(state);
 
     private int Changes(string state) => Host.LogLines(LogLevel.Info).Count(l => l == "change state :" + state);
 
@@ -43,18 +42,9 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
     private void UntilChanged(string state, int before) =>
         rig.Run(() => Changes(state) > before && SceneFormation.Instance is { isChanging: false }, "another change to " + state);
 
-    private void UntilCombineShown() =>
-        rig.Run(() => Combine.isDisplay && !Combine.isLoading && !Card.isLoading && !UIForeground.isFade && !SceneFormation.Instance!.isChanging,
-            "the combine window");
+    private void UntilCombineShown() => rig.UntilCombineShown();
 
-    /// <summary>The footer's menu, then its Combine entry.</summary>
-    private void FooterCombine()
-    {
-        var footer = SceneTerminal.Instance!.GetComponentInChildren<UIFooter>()!;
-        Tap(footer.closePanelObject!.transform.Find("BtnMenu")!.gameObject);
-        rig.Run(() => footer.menuMode == UIFooter.MenuMode.Open && !footer.tween!.isPlaying, "the footer's menu");
-        Tap(footer.combineButton!);
-    }
+    private void FooterCombine() => rig.FooterCombine();
 
     /// <summary>Closes the help as its close control does (its page buttons sit off a 1280x720 screen, so the test
     /// does not walk its pages).</summary>
@@ -69,21 +59,7 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
 
     private static string[] CountsOf(PlayerData.KelvaInfo k) => ["x" + N(k.countQuickCard), "x" + N(k.countArcaneCard), "x" + N(k.countBruteCard)];
 
-    /// <summary>Home, the footer's Combine, the blank card's slot button and slot 0 of the deck.</summary>
-    private void ToSlotZero()
-    {
-        rig.ToHome();
-        FooterCombine();
-        UntilState(SceneFormation.CombineBlank);
-        UntilCombineShown();
-        Tap(Card.slotButton!);
-        UntilState(SceneFormation.SelectSlot);
-        rig.UntilDeckShown();
-        Host.Tap(Deck.listItem[0].transform.Find("Touch")!.gameObject);
-        Host.Tap(Deck.transform.Find("Panel/BtnDecide")!.gameObject);
-        UntilState(SceneFormation.SelectCombine);
-        UntilCombineShown();
-    }
+    private void ToSlotZero() => rig.ToSlotZero();
 
     /// <summary>Changes tile <paramref name="role"/> as the picker's answer would, and the card follows.</summary>
     private static void SetTile(int role, int id)

@@ -82,6 +82,41 @@ public sealed class FormationRig : IDisposable
     public void UntilDeckShown() =>
         Run(() => In("Formation") && SelectDeckWindow.instance is { isDisplay: true } && !UIForeground.isFade && !FormationScene.initializing, "the deck window");
 
+    public void UntilState(string state) =>
+        Run(() => SceneFormation.Instance is { state: var now, isChanging: false } && now == state, "state " + state);
+
+    public void UntilCombineShown()
+    {
+        var combine = SelectCombineWindow.instance!;
+        Run(() => combine.isDisplay && !combine.isLoading && !combine.item!.isLoading && !UIForeground.isFade && !FormationScene.isChanging,
+            "the combine window");
+    }
+
+    /// <summary>The footer's menu, then its Combine entry.</summary>
+    public void FooterCombine()
+    {
+        var footer = SceneTerminal.Instance!.GetComponentInChildren<UIFooter>()!;
+        Host.Tap(footer.closePanelObject!.transform.Find("BtnMenu")!.gameObject);
+        Run(() => footer.menuMode == UIFooter.MenuMode.Open && !footer.tween!.isPlaying, "the footer's menu");
+        Host.Tap(footer.combineButton!.gameObject);
+    }
+
+    /// <summary>Home, the footer's Combine, the blank card's slot button and slot 0 of the deck.</summary>
+    public void ToSlotZero()
+    {
+        ToHome();
+        FooterCombine();
+        UntilState(SceneFormation.CombineBlank);
+        UntilCombineShown();
+        Host.Tap(SelectCombineWindow.instance!.item!.slotButton!.gameObject);
+        UntilState(SceneFormation.SelectSlot);
+        UntilDeckShown();
+        Host.Tap(Deck.listItem[0].transform.Find("Touch")!.gameObject);
+        Host.Tap(Deck.transform.Find("Panel/BtnDecide")!.gameObject);
+        UntilState(SceneFormation.SelectCombine);
+        UntilCombineShown();
+    }
+
     /// <summary>The named player's record, every first-time dialog seen; then the change home.</summary>
     private sealed class HomeStart : Behaviour
     {

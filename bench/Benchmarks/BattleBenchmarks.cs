@@ -1,0 +1,166 @@
+using BenchmarkDotNet.Attributes;
+using Kelva.ContentKit;
+using Kelva.ContentKit.Battle;
+using Kelva.Engine;
+using Kelva.Game.Battle;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Patch;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.InitializeAR;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Benchmarks;
+
+/// <summary>
+/// One frame of a battle mid-turn on the headless host at 1920 x 1080: both figures on the field, the HUD, a damage
+/// number and a hit effect live, the clock stopped so that the frame stays the same. The update (every phase but the
+/// render) and the software drawing are measured apart, and the drawing once more without the world camera, whose
+/// render texture is the rest of the drawing's cost.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleBenchmarks
+{
+    // the first story stage's enemy against the player's figure of the default content
+    private const int EnemyPart = 293;
+    private const int PlayerPart = 4;
+
+    private HeadlessHost host = null!;
+    private RenderSystem render = null!;
+    private Camera world = null!;
+    private string profile = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        profile = Path.Combine(Path.GetTempPath(), "kelva-battle-bench-" + Environment.ProcessId);
+        host = new HeadlessHost(new HostOptions { DataDir = profile, ScreenWidth = 1920, ScreenHeight = 1080 }, 1.0 / 60.0);
+        render = host.World.Services.Get<RenderSystem>();
+        var platform = PlatformServices.InstallScripted(host);
+        platform.AR.FramesToInitialize = 1;
+        PutContent();
+        GameScenes.RegisterAll();
+        foreach (var next in new[] { "Terminal", "Reward", "Scenario", "QR" })
+        {
+            var name = next;
+            SceneManager.Register(name, () => new GameObject("Scene" + name, typeof(SceneMain)));
+        }
+        SceneManager.Register("BattleBenchBoot", () =>
+        {
+            var system = GameScenes.BuildSystem();
+            InitializeARSceneBuilder.BuildManager(system.transform);
+            ImportDefaultSheets();
+            new GameObject("Starter", typeof(Starter));
+        });
+        host.Boot("BattleBenchBoot");
+
+        Until(() => ARManager.HasInstance && ARManager.Instance!.arMarkerConfirm is { isDisplay: true } && SceneSequence.Instance is { sceneChanging: false }, "the placement question");
+        Until(() => UIForeground.Instance is { imageOn: false }, "the fade-in");
+        host.Tap(ARManager.Instance!.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
+        var manager = BattleManager.Instance!;
+        Until(() => manager.state == BattleManager.AttackWaitState, "the first turn");
+        // the maker's switch: hits deal nothing, so the battle goes on however the turns fall
+        manager.debugIgnoreDamage = true;
+        Until(() => manager.ui!.background!.GetComponentsInChildren<BattleUIDamage>().Length > 0
+                    && EngineObject.FindObjectsOfType<DE_Effect>().Length > 0, "a hit");
+        Time.timeScale = 0f;
+        world = ARManager.Instance.targetWorldCamera!;
+        for (var i = 0; i < 10; i++) host.Frame();
+    }
+
+    private void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 20_000 && !done(); i++) host.Frame();
+        if (!done()) throw new InvalidOperationException("the battle never reached " + what);
+    }
+
+    /// <summary>The default content's figures, the battle bundle and its atlas in the patch folder.</summary>
+    private static void PutContent()
+    {
+        var sources = ContentBuilder.FindSources() ?? throw new InvalidOperationException("no content sources above " + AppContext.BaseDirectory);
+        var looks = FigureContent.ReadParts(sources);
+        foreach (var id in new[] { PlayerPart, EnemyPart })
+        {
+            var pictures = FigureContent.Draw(looks.First(p => p.Id == id));
+            Write(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
+            Write(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
+            Write(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
+        }
+        Write(BattleContent.BundlePath, BattleContent.Bundle());
+        Write(BattleContent.AtlasPath, FigureContent.AtlasBundle(BattleContent.Atlas()));
+    }
+
+    private static void Write(string key, byte[] bundle)
+    {
+        var path = PatchManager.PatchFolder + "AssetBundles/" + key;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bundle);
+    }
+
+    private static void ImportDefaultSheets()
+    {
+        var folder = Path.Combine(ContentBuilder.FindSources()!, "masterdata");
+        void Import<T>(params string[] sheets) where T : MasterDB
+        {
+            var db = EngineObject.FindObjectOfType<T>()!;
+            foreach (var sheet in sheets) db.Import(sheet, File.ReadAllText(Path.Combine(folder, sheet + ".csv")), MasterDB.SheetFormat.Csv);
+        }
+        Import<GameDB>("GameDB-Setting");
+        Import<LocalizeDB>("LocalizeDB-UI", "LocalizeDB-Battle");
+        Import<ChampionDB>("ChampionDB-Champion", "ChampionDB-Extra", "ChampionDB-Localize", "ChampionDB-Parts");
+        Import<StageDB>("StageDB-Stage", "StageDB-Reward", "StageDB-RankReward");
+    }
+
+    /// <summary>A player record that has seen the first battle's help, and the first story stage handed to the battle.</summary>
+    private sealed class Starter : Behaviour
+    {
+        protected override void Start()
+        {
+            PlayerData.Initialize();
+            var player = PlayerData.player!;
+            player.flag.SetFlag(PlayerData.Flag.Type.Battle, true);
+            var stage = PlayerData.stage!.GetStageInfo(1) ?? PlayerData.stage.NewStage(1);
+            BattleContext.SetBattle(stage, new PlayerData.KelvaInfo(PlayerPart, PlayerPart, PlayerPart));
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Time.timeScale = 1f;
+        host.Dispose();
+        if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
+    }
+
+    /// <summary>Every phase of a frame but the render.</summary>
+    [Benchmark]
+    public void Update()
+    {
+        render.Enabled = false;
+        try { host.Frame(); }
+        finally { render.Enabled = true; }
+    }
+
+    /// <summary>The software drawing of the whole frame: the world into its texture, then the screen (which the
+    /// rasteriser draws when it is read).</summary>
+    [Benchmark]
+    public Texture2D? Draw()
+    {
+        render.Run(host.World);
+        return host.Rasterizer.Screen;
+    }
+
+    /// <summary>The same drawing without the world camera; Draw minus this is the world render texture's share.</summary>
+    [Benchmark]
+    public Texture2D? DrawWithoutWorld()
+    {
+        world.enabled = false;
+        try
+        {
+            render.Run(host.World);
+            return host.Rasterizer.Screen;
+        }
+        finally { world.enabled = true; }
+    }
+}

@@ -1,0 +1,223 @@
+using Kelva.Engine;
+using Kelva.Game.Battle;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Lists;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Scenes.QR;
+
+/// <summary>
+/// The QR scene: the menu window with the player panel and the reading buttons, the camera window over the camera
+/// picture, the history window with its recycling grid of stage cells, the slide-up footer, the pre-battle and enemy
+/// windows, the command-sigil dialog, the input blocker, the QR reader and the bridge to the gallery. Every object is
+/// wired before it wakes; the cells of the history are copies of one template, wired by scene-bound listeners.
+/// </summary>
+public static class QRSceneBuilder
+{
+    public const int SortingOrder = 100;
+
+    public const string MenuTitle = "QRコード";
+    public const string HistoryTitle = "QR履歴";
+    public const string CameraCaption = "QRコードを枠の中に写してください";
+    public const string OrderCaption = "古い順";
+    public const string ReadyClosePath = "Panel/Header/BtnClose";
+
+    private static readonly At MenuBoard = At.Centre(250, -30, 680, 560);
+    private static readonly At MenuButton = At.Centre(0, 0, 520, 100);
+    private static readonly At Header = At.Centre(0, 320, 1280, 80);
+    private static readonly At CameraView = At.Centre(0, 10, 880, 540);
+    private static readonly At HistoryList = At.Centre(0, -40, 1200, 500);
+    private static readonly Vector2 CellSize = new(585, 130);
+    private const float CellSpacing = 10f;
+    private const int CellColumns = 2;
+    private const int ButtonTextSize = 36;
+
+    public static SceneQR Build()
+    {
+        var root = new GameObject("SceneQR");
+        root.SetActive(false);
+        var scene = root.AddComponent<SceneQR>();
+
+        var canvas = UIBuild.Canvas("QRCanvas", root.transform, SortingOrder);
+        canvas.Image("Background", At.Fill, Palette.Night);
+        var dialogs = UIBuild.Canvas("QRDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
+
+        var camera = BuildCamera(canvas);
+        BuildMenu(canvas);
+        var history = BuildHistory(canvas);
+        scene.footer = TerminalSceneBuilder.BuildFooter(canvas);
+        // the pre-battle window of a QR stage closes back into the history
+        var ready = BattleWindowsBuilder.BuildBattleReady(canvas);
+        ready.transform.Find(ReadyClosePath)!.GetComponent<UIButton>()!.onClick.Bind(scene.ChangeState, SceneQR.SelectHistory);
+        BattleWindowsBuilder.BuildEnemyInfo(canvas);
+        BattleWindowsBuilder.BuildSigilDetail(dialogs, null);
+
+        var block = canvas.Add<NullImage>("Block").gameObject;
+        block.SetActive(false);
+        scene.block = block;
+
+        // the reader draws the camera into the camera window; the gallery bridge answers its picture runs
+        root.transform.Add<QRCode>("QRCode").cameraCapture = camera;
+        root.transform.Add<GalleryPickerPlugin>("GalleryPickerPlugin");
+
+        // the class icons and frames can arrive after the cells were filled
+        root.AddComponent<FigureArt>().onApplied.Bind(history.RefreshElements, true);
+        root.SetActive(true);
+        return scene;
+    }
+
+    // ---- the menu ----
+
+    private static void BuildMenu(Transform parent) =>
+        WindowRoot.Build<QRSelectMenuWindow>(parent, (w, panel) =>
+        {
+            HeaderBand(panel, MenuTitle);
+            w.player = TerminalSceneBuilder.BuildPlayer(panel, "TerminalPlayer");
+            panel.Image("Board", MenuBoard, Palette.NightPanel, children: board =>
+            {
+                board.TextButton("BtnReadCamera", MenuButton.Moved(0, 170), Palette.StoryStage, "カメラで読みとる", w.OnClickReadCamera, ButtonTextSize);
+                board.TextButton("BtnReadImage", MenuButton.Moved(0, 50), Palette.StoryStage, "画像から読みとる", w.OnClickReadImage, ButtonTextSize);
+                board.TextButton("BtnHistory", MenuButton.Moved(0, -70), Palette.FreeStage, "QR履歴", w.OnClickHistory, ButtonTextSize);
+                board.TextButton("BtnHelp", At.Centre(-130, -200, 240, 80), Palette.Slate, "ヘルプ", w.OnClickHelp, 30);
+                board.TextButton("BtnClose", At.Centre(130, -200, 240, 80), Palette.Slate, "ホームへ", w.OnClickClose, 30);
+            });
+        });
+
+    // ---- the camera ----
+
+    /// <summary>The camera window; returns the picture the reader shows the camera in.</summary>
+    private static RawImage BuildCamera(Transform parent)
+    {
+        RawImage? capture = null;
+        WindowRoot.Build<QRReadCameraWindow>(parent, (w, panel) =>
+        {
+            panel.Image("Backdrop", At.Fill, Color.black);
+            panel.Rect("View", CameraView, view =>
+            {
+                view.gameObject.AddComponent<RectMask2D>();
+                capture = view.Add<RawImage>("Capture");
+                capture.enabled = false;
+            });
+            panel.Label("Caption", At.Centre(0, 310, 1000, 60), 30, Palette.Paper, CameraCaption);
+            panel.TextButton("BtnClose", At.Centre(0, -310, 260, 76), Palette.Slate, "とじる", w.OnClickClose, 30);
+        });
+        return capture!;
+    }
+
+    // ---- the history ----
+
+    private static GridDynamicGroup BuildHistory(Transform parent)
+    {
+        var window = WindowRoot.Build<QRHistoryWindow>(parent, (w, panel) =>
+        {
+            HeaderBand(panel, HistoryTitle, back => back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26));
+            w.textHelp = panel.Label("Help", At.Centre(-200, 250, 800, 40), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+            w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Lantern);
+            w.toggleOrder = panel.Toggle("ToggleOrder", At.Centre(520, 250, 180, 48), Palette.Slate, children: t =>
+            {
+                t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern);
+                t.Label("Label", At.Centre(20, 0, 120, 40), 24, Palette.Paper, OrderCaption);
+            });
+            w.toggleOrder.onChange.Bind(w.OnValueChangeOrder);
+
+            var view = panel.Rect("List", HistoryList);
+            view.AddImage(Palette.ShadeLight);
+            view.gameObject.AddComponent<RectMask2D>();
+            var scroll = view.gameObject.AddComponent<ScrollRect>();
+            scroll.horizontal = false;
+            scroll.viewport = view;
+            var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
+            scroll.content = content;
+            var layout = content.gameObject.AddComponent<GridLayoutGroup>();
+            layout.cellSize = CellSize;
+            layout.spacing = new Vector2(CellSpacing, CellSpacing);
+            layout.padding = new RectOffset(10, 10, 10, 10);
+            layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            layout.constraintCount = CellColumns;
+            var grid = content.gameObject.AddComponent<GridDynamicGroup>();
+            grid.m_GridLayoutGroup = layout;
+            grid.m_ScrollRect = scroll;
+            grid.m_DynamicElement = BuildCell(panel);
+            w.dynamicGroup = grid;
+        });
+        return window.dynamicGroup!;
+    }
+
+    /// <summary>The history's cell: the enemy's name, numbers, class, parts with their owned marks, card counts,
+    /// rank and marks; a tap on it chooses the stage, its "i" shows the enemy.</summary>
+    private static DynamicElement BuildCell(Transform parent)
+    {
+        var rt = parent.Rect("StageCell", At.Centre(0, 0, CellSize.X, CellSize.Y));
+        var element = rt.gameObject.AddComponent<DynamicElement>();
+        var b = rt.gameObject.AddComponent<QRStageButton>();
+        element.onRefresh.Bind<int>(b.OnRefresh);
+        rt.Rect("Panel", cell =>
+        {
+            element.panel = cell.gameObject;
+            b.button = cell.AddImage(Palette.FreeStage).AddButton(b.OnClickQRStage);
+            b.stageName = cell.Label("StageName", At.Centre(-90, 38, 380, 40), 26, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+            b.classIcon = FigureWidgetBuilder.ClassIcon(cell.Rect("ClassIcon", At.Centre(-250, -20, 60, 60)), UIClassIcon.Mode.StagePanel);
+            b.atkText = Number(cell, "Atk", "ATK", -180, -8);
+            b.hpText = Number(cell, "Hp", "HP", -180, -42);
+
+            b.stars = new Image?[3];
+            b.rootRank = cell.Rect("Rank", At.Centre(-40, -44, 110, 30), rank =>
+            {
+                for (var i = 0; i < 3; i++) b.stars[i] = rank.Image("Star" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.Lantern);
+            }).gameObject;
+
+            b.rootThumb = cell.Rect("Thumbs", At.Centre(150, 12, 240, 76), thumbs =>
+            {
+                for (var i = 0; i < 3; i++)
+                    thumbs.Rect("Thumb" + i, At.Centre(-80 + i * 80, 0, 72, 72), t =>
+                    {
+                        b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
+                        b.championExists[i] = t.Image("Exists", At.Centre(26, -26, 18, 18), Palette.Cleared).gameObject;
+                    });
+            }).gameObject;
+            b.unknown = cell.Image("Unknown", At.Centre(150, 12, 240, 76), Palette.ShadeHalf).gameObject;
+            b.unknown.SetActive(false);
+
+            string[] letters = ["Q", "A", "B"];
+            Color[] colors = [Palette.CardQ, Palette.CardA, Palette.CardB];
+            for (var i = 0; i < 3; i++)
+                cell.Image("Card" + letters[i], At.Centre(90 + i * 62, -48, 54, 26), colors[i], children: c =>
+                    b.cards[i] = c.Label("Count", At.Fill, 20, Color.white));
+            cell.TextButton("BtnInfo", At.Centre(268, -48, 34, 26), Palette.Slate, "i", b.OnClickInformation, 18);
+
+            b.newImage = Mark(cell, "New", "NEW", -250, 48, Palette.Lantern);
+            b.clearedImage = Mark(cell, "Cleared", "CLEAR", 240, 48, Palette.Cleared);
+            b.mask = cell.Image("Mask", At.Fill, Palette.Shade);
+            b.mask.raycastTarget = false;
+            b.mask.gameObject.SetActive(false);
+        });
+        rt.gameObject.SetActive(false);
+        return element;
+    }
+
+    // ---- helpers ----
+
+    private static void HeaderBand(Transform panel, string title, Action<RectTransform>? extra = null) =>
+        panel.Image("Header", Header, Palette.NightPanel, children: band =>
+        {
+            band.Label("Title", At.Centre(0, 0, 600, 60), 36, Palette.Paper, title);
+            extra?.Invoke(band);
+        });
+
+    private static Text Number(RectTransform parent, string name, string label, float x, float y)
+    {
+        parent.Label(name + "Label", At.Centre(x, y, 56, 30), 18, Palette.Lantern, label);
+        return parent.Label(name + "Text", At.Centre(x + 66, y, 86, 30), 22, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+    }
+
+    private static Image Mark(RectTransform parent, string name, string caption, float x, float y, Color color)
+    {
+        var image = parent.Image(name, At.Centre(x, y, 76, 24), color, children: mark => mark.Label("Label", At.Fill, 16, Palette.Ink, caption));
+        image.gameObject.SetActive(false);
+        return image;
+    }
+}

@@ -1,0 +1,173 @@
+#!/usr/bin/env bash
+# Plays both battle roads in the real window under Xvfb with the mouse, on a fresh profile: the first run from the
+# title to home, then a later run: a home stage's pre-battle window, the battle (first help, placement without the
+# camera, speed 4, the menu, a command sigil) to its result, record card and rewards, home again; then the footer's
+# QR scene, a sample code read from the album, its stage from the history, its battle, back into the history and home.
+# A screenshot (F12) is taken at each step into OUT. The taps are timed, not checked: a slow machine may need a larger
+# PACE (a factor on every wait). Needs xvfb and xdotool (Debian packages); CI does not run it.
+#   tools/play-battle-road.sh [phone|tablet] [OUT]        (run from the repository root)
+set -euo pipefail
+device=${1:-phone}; out=${2:-/tmp/kelva-battle-road-$device}
+PACE=${PACE:-1}
+HOLD=${HOLD:-0.4}
+case "$device" in
+  phone) W=1920; H=1080; KY=1; TOP=360 ;;      # the canvases' 1280 x 720
+  tablet) W=2048; H=1536; KY=0.75; TOP=480 ;;  # the canvases' 1280 x 960
+  *) echo "device: phone or tablet" >&2; exit 2 ;;
+esac
+for tool in Xvfb xdotool; do command -v $tool >/dev/null || { echo "needs $tool (apt-get install xvfb xdotool)" >&2; exit 2; }; done
+state=$(mktemp -d /tmp/kelva-road-XXXXXX)
+profile=$state/profile
+mkdir -p "$out" "$profile"
+
+for n in $(seq 80 99); do [ -e /tmp/.X11-unix/X$n ] || { disp=":$n"; break; }; done
+Xvfb "$disp" -screen 0 2560x1600x24 >/dev/null 2>&1 & xvfb=$!
+export DISPLAY=$disp
+program=""
+cleanup() { [ -n "$program" ] && kill "$program" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; }
+trap cleanup EXIT
+sleep 1
+dotnet build src/Kelva -c Release -v q -nologo > "$state/build.log" 2>&1 || { tail -5 "$state/build.log" >&2; exit 1; }
+dll=$(ls src/Kelva/bin/Release/net*/Kelva.dll | head -1)
+
+wait_s() { sleep "$(awk -v s="$1" -v p="$PACE" 'BEGIN { print s * p }')"; }
+window() {
+  local w; w=$(xdotool search --name '^Kelva' | head -1)
+  eval "$(xdotool getwindowgeometry --shell "$w")"
+  WX=$X; WY=$Y; WW=$WIDTH; WH=$HEIGHT
+}
+# a canvas point (from the centre, y up, in the 1280-wide reference) on the screen
+at() {
+  SX=$(awk -v c="$1" -v x="$WX" -v w="$WW" 'BEGIN { printf "%d", x + (640 + c) * w / 1280 }')
+  SY=$(awk -v c="$2" -v k="$KY" -v y="$WY" -v h="$WH" 'BEGIN { printf "%d", y + (360 - c * k) * h / 720 }')
+}
+# the button is held a while: on a loaded machine a frame can outlast a short press
+tap() { window; at "$1" "$2"; xdotool mousemove "$SX" "$SY"; sleep 0.3; xdotool mousedown 1; sleep "$HOLD"; xdotool mouseup 1; wait_s "${3:-1}"; }
+drag() {
+  window; at "$1" "$2"; local x0=$SX y0=$SY; at "$3" "$4"; local x1=$SX y1=$SY
+  xdotool mousemove "$x0" "$y0"; sleep 0.3; xdotool mousedown 1; sleep "$HOLD"
+  for i in $(seq 1 12); do xdotool mousemove $(( x0 + (x1 - x0) * i / 12 )) $(( y0 + (y1 - y0) * i / 12 )); sleep 0.12; done
+  sleep "$HOLD"; xdotool mouseup 1; wait_s 0.8
+}
+key() { window; xdotool keydown "$1"; sleep "$HOLD"; xdotool keyup "$1"; sleep 0.5; }
+typetext() { window; xdotool type --delay 200 "$1"; sleep 0.5; }
+shot() {
+  window; local dir="$profile/data" before now f
+  before=$( (ls "$dir"/screenshot-*.png 2>/dev/null || true) | wc -l)
+  xdotool keydown F12; sleep "$HOLD"; xdotool keyup F12
+  for i in $(seq 100); do now=$( (ls "$dir"/screenshot-*.png 2>/dev/null || true) | wc -l); [ "$now" -gt "$before" ] && break; sleep 0.1; done
+  f=$(ls -t "$dir"/screenshot-*.png | head -1); mv "$f" "$out/$1.png"; echo "shot $1"
+  sleep 1.1 # the game names its pictures by the second
+}
+runs=0
+start() {
+  runs=$((runs + 1))
+  dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" >> "$out/program.log" 2>&1 & program=$!
+  for i in $(seq 240); do xdotool search --name '^Kelva' >/dev/null 2>&1 && break; sleep 1; done
+  window; xdotool search --name '^Kelva' windowsize --sync %@ "$W" "$H" 2>/dev/null || true
+  wait_s 14
+}
+stop() { kill "$program" 2>/dev/null || true; wait "$program" 2>/dev/null || true; program=""; }
+top() { awk -v t="$TOP" -v d="$1" 'BEGIN { printf "%d", t - d }'; }
+footer_menu=$(awk -v t="$TOP" 'BEGIN { printf "%d", -t - 142 + 115 + 71 }')
+footer_item=$(awk -v t="$TOP" 'BEGIN { printf "%d", -t + 115 - 40 }')
+
+# the HUD's lower corners, from the screen's edges
+hud_low=$(awk -v t="$TOP" 'BEGIN { printf "%d", -t + 72 }')
+
+# ---- the first run: terms, name, the download and the opening story, home ----
+start
+shot 01-title
+tap 0 0 4
+tap 0 -100 2
+for i in 1 2 3 4 5; do drag 0 -150 0 200; done
+tap 180 -255 3
+for i in 1 2 3 4; do drag 0 -150 0 200; done
+tap 180 -255 4
+tap 0 -120 1; typetext "Rin"; key Return
+tap 0 -250 5
+tap 150 -130 12
+for i in $(seq 1 70); do tap 0 250 1.2; done
+wait_s 6; tap 0 0 8; wait_s 8
+shot 02-home-first-run
+stop
+
+# ---- a later run: the home road ----
+start
+tap 0 0 14                                  # the title: straight home
+tap 0 -140 4                                # the login bonus
+tap 420 -272 2; tap 420 -272 2; tap 0 -272 3  # the main-stage help's pages and close
+tap -420 -244 3                             # the player panel's command sigils
+shot 03-home-sigil-dialog
+tap 0 -200 3                                # close
+tap 250 -60 3                               # the main-stage list
+tap 250 170 5                               # the first stage
+shot 03-home-pre-battle
+tap 0 -189 25                               # the battle button
+shot 04-battle-help
+tap 420 -272 2; tap 420 -272 2; tap 0 -272 4  # the first battle's help
+shot 05-placement-question
+tap 0 -250 1.5                              # without the camera
+shot 06-banner
+wait_s 3
+tap 230 "$hud_low" 1; tap 230 "$hud_low" 1  # the speed button: 2, then 4
+shot 07-turn
+wait_s 0.6; shot 08-strike
+tap -580 "$(awk -v t="$TOP" 'BEGIN { printf "%d", -t + 60 }')" 2   # the menu
+shot 09-menu
+tap 0 -110 2                                # back to the battle
+tap 347 "$hud_low" 2                        # the master: a command sigil
+shot 10-sigil-dialog
+tap 140 -200 2                              # use it
+shot 11-sigil-question
+tap 150 -130 1.2                            # yes
+shot 12-spell
+wait_s 40                                   # the battle plays to its end
+shot 13-result
+tap 0 0 2                                   # the result wait
+shot 14-result-effect
+tap 0 0 3                                   # the effect
+shot 15-first-clear-parts
+tap 0 0 2.5
+shot 16-record-rank-update
+tap 0 0 2
+shot 17-record-card
+tap 0 0 8                                   # to the rewards
+shot 18-reward
+tap 470 -285 6; shot 19-reward-next
+tap 470 -285 6; tap 470 -285 8
+shot 20-home-after-battle
+tap -560 "$(top 40)" 3                      # back to the top menu
+tap 0 0 3
+
+# ---- the QR road ----
+tap 0 "$footer_menu" 2                      # the footer
+tap 140 "$footer_item" 8                    # QR
+shot 21-qr-menu
+tap 250 20 6                                # read from the album
+shot 22-qr-read
+tap 0 -130 5                                # the success message: the history
+shot 23-qr-history
+tap -297 135 8                              # the first stage
+shot 24-qr-pre-battle
+tap 0 -189 25                               # the battle button
+shot 25-qr-placement-question
+tap 0 -250 4
+shot 26-qr-turn
+wait_s 40
+shot 27-qr-result
+tap 0 0 2; tap 0 0 3
+shot 28-qr-record
+tap 0 0 2.5; tap 0 0 2; tap 0 0 8
+shot 29-qr-after
+tap 470 -285 6; tap 470 -285 6; tap 470 -285 8
+shot 30-qr-history-again
+tap -560 320 4                              # the history's close
+tap 380 -230 8                              # home
+shot 31-home-again
+stop
+# the battle frames of the later run: engine and window drawing, p50 / p99 / worst in milliseconds
+awk -F, '$2 == "Battle" { print $5 }' "$out/frames-2.csv" | sort -n | awk '{ v[NR] = $1 } END {
+  if (NR == 0) { print "no battle frames"; exit }
+  printf "battle frames: %d, total ms p50 %.1f p99 %.1f worst %.1f\n", NR, v[int(NR * 0.5) + 1], v[int(NR * 0.99) + 1 > NR ? NR : int(NR * 0.99) + 1], v[NR] }' | tee "$out/battle-frames.txt"
+echo "pictures in $out"
