@@ -47,6 +47,9 @@ public static class GameContent
                 System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file, System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         foreach (var (path, data) in HeadDataContent.PackageFiles(sources)) files[path] = data;
         foreach (var (path, png) in RewardContent.PackageFiles()) files[path] = png;
+        // my room's rights notice
+        files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.MyRoom.MyRoomSceneBuilder.RightsResource + ".txt"] =
+            System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(sources, "texts", "rights.txt"), System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
         foreach (var (path, png) in SampleQRSceneContent.PackageFiles()) files[path] = png;
         return files;
     }

@@ -5,7 +5,7 @@ using Kelva.Game.Scenes;
 namespace Kelva;
 
 /// <summary>Registers every scene the program can start and names the one it starts with.</summary>
-internal static class Boot
+public static class Boot
 {
     /// <summary>The engine's first scene: the start-up chain to the title.</summary>
     public const string FirstScene = "Initialize";

@@ -4,14 +4,14 @@ using static Kelva.ContentKit.Pictures.PicturePalette;
 namespace Kelva.ContentKit.Pictures;
 
 /// <summary>
-/// Story pictures: backgrounds "Scenario/BG/BGnn" fill the 640 x 1136 portrait screen; characters
+/// Story pictures: backgrounds "Scenario/BG/BGnn" fill the 1136 x 640 landscape story picture; characters
 /// "Scenario/Chara/CharaNN" are 480 x 800 standing portraits on a transparent field, feet at the bottom edge,
 /// shown as whole-texture sprites with pivot (0, 0).
 /// </summary>
 public static class ScenarioPictures
 {
-    public const int BackgroundWidth = 640;
-    public const int BackgroundHeight = 1136;
+    public const int BackgroundWidth = 1136;
+    public const int BackgroundHeight = 640;
     public const int CharaWidth = 480;
     public const int CharaHeight = 800;
 
@@ -93,11 +93,15 @@ public static class ScenarioPictures
     {
         var w = c.Width;
         var stone = Rgb(0x8A, 0x70, 0x7A);
-        var gate = new PicturePath().MoveTo(60, c.Height - 260).LineTo(60, horizon - 250).LineTo(w - 60, horizon - 250).LineTo(w - 60, c.Height - 260)
-            .LineTo(w - 200, c.Height - 260).LineTo(w - 200, horizon).QuadTo(w / 2f, horizon - 260, 200, horizon).LineTo(200, c.Height - 260).Close();
-        c.FillOutlined(gate, Paint.Linear(new(0, horizon - 250), Mix(stone, Rgb(0xFF, 0xB0, 0x70), 0.35f), new(0, c.Height), Mix(stone, Ink, 0.45f)).WithNoise(0.12f, 14, 4), Ink, 5);
-        c.FillOutlined(PicturePath.Polygon(new(30, horizon - 250), new(w / 2f, horizon - 360), new(w - 30, horizon - 250)), Rgb(0x6A, 0x3A, 0x4A), Ink, 5);
-        foreach (var x in new[] { 130f, w - 130f })
+        // the gate stands on the ground line, centred, as wide as a portrait screen
+        var left = w / 2f - 260;
+        var right = w / 2f + 260;
+        var foot = horizon + 100;
+        var gate = new PicturePath().MoveTo(left, foot).LineTo(left, horizon - 250).LineTo(right, horizon - 250).LineTo(right, foot)
+            .LineTo(right - 140, foot).LineTo(right - 140, horizon).QuadTo(w / 2f, horizon - 260, left + 140, horizon).LineTo(left + 140, foot).Close();
+        c.FillOutlined(gate, Paint.Linear(new(0, horizon - 250), Mix(stone, Rgb(0xFF, 0xB0, 0x70), 0.35f), new(0, foot), Mix(stone, Ink, 0.45f)).WithNoise(0.12f, 14, 4), Ink, 5);
+        c.FillOutlined(PicturePath.Polygon(new(left - 30, horizon - 250), new(w / 2f, horizon - 340), new(right + 30, horizon - 250)), Rgb(0x6A, 0x3A, 0x4A), Ink, 5);
+        foreach (var x in new[] { left + 70f, right - 70f })
         {
             c.Fill(PicturePath.Circle(x, horizon - 120, 60), Paint.Radial(new(x, horizon - 120), 60, WithAlpha(Rgb(0xFF, 0xC0, 0x60), 0.6f), WithAlpha(Rgb(0xFF, 0xC0, 0x60), 0)));
             c.FillOutlined(PicturePath.Ellipse(x, horizon - 120, 24, 32), Rgb(0xFF, 0x8A, 0x4A), Ink, 4);

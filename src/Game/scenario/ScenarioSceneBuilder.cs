@@ -15,17 +15,28 @@ namespace Kelva.Game.Scenario;
 /// </summary>
 public static class ScenarioSceneBuilder
 {
-    public const int PictureWidth = 640;
-    public const int PictureHeight = 1136;
+    public const int PictureWidth = 1280;
+    public const int PictureHeight = 720;
     public const int ChoiceButtonCount = 4;
 
-    /// <summary>The story picture's own shape, portrait, centred on the landscape screen.</summary>
+    /// <summary>The story picture: the landscape reference screen, centred on the screen (a 4:3 tablet shows it
+    /// with bands above and below).</summary>
     private static readonly Vector2 PictureSize = new(PictureWidth, PictureHeight);
     private static readonly At Picture = At.Centre(0, 0, PictureWidth, PictureHeight);
-    private static readonly At TalkWindow = At.LowerLeft(20, 30, 600, 230);
-    private static readonly At NameFrame = At.LowerLeft(30, 262, 247, 52);
-    private static readonly At FirstChoice = At.LowerLeft(80, 760, 480, 84);
+
+    // the talk window across the foot of the picture, the speaker's name on its upper edge, the choices above it
+    private static readonly At TalkWindow = At.LowerLeft(140, 20, 1000, 200);
+    private static readonly Vector2 LineOrigin = new(40, 180);
+    private static readonly Vector2 LineSize = new(920, 150);
+    private static readonly At WaitIcon = At.LowerLeft(960, 14, 24, 24);
+    private static readonly At NameFrame = At.LowerLeft(160, 222, 247, 52);
+    private static readonly At FirstChoice = At.LowerLeft(400, 570, 480, 84);
     private const float ChoiceStep = 110;
+
+    // the standing characters: 480 x 800 portraits shown at four fifths, feet near the foot of the picture
+    private static readonly Vector2 CharaSize = new(384, 640);
+    private const float CharaFoot = 40;
+    private const float CharaSideOffset = 320;
 
     /// <param name="configure">Changes to the scene data (pre-placed backgrounds, effect templates) made before the
     /// scene wakes.</param>
@@ -54,7 +65,7 @@ public static class ScenarioSceneBuilder
         story.Rect("Chara", charaRoot =>
         {
             var group = charaRoot.gameObject.AddComponent<CanvasGroup>();
-            scene.charas = [CharaImage("Left", charaRoot, -150), CharaImage("Right", charaRoot, 150), CharaImage("Boss", charaRoot, 0)];
+            scene.charas = [CharaImage("Left", charaRoot, -CharaSideOffset), CharaImage("Right", charaRoot, CharaSideOffset), CharaImage("Boss", charaRoot, 0)];
             var moveTween = charaRoot.gameObject.AddComponent<TweenPosition>();
             moveTween.target = charaRoot;
             moveTween.output = TweenPosition.Output.Anchored;
@@ -75,7 +86,9 @@ public static class ScenarioSceneBuilder
         });
 
         // the picture on screen, and the talk area over it
-        var screen = UIBuild.Canvas("ScreenCanvas", root.transform, 10, matchWidthOrHeight: 1f, reference: PictureSize);
+        var screen = UIBuild.Canvas("ScreenCanvas", root.transform, 10, reference: PictureSize);
+        // what the picture leaves of a taller or wider screen stays black
+        screen.Image("Backdrop", At.Fill, Color.black).raycastTarget = false;
         var material = scene.distortionMaterial = new Material(Shader.Find(Shader.Distortion)!) { name = "ScenarioDistortion" };
         var normal = screen.Add<RawImage>("RenderNormal", Picture, image => image.texture = picture);
         var distorted = screen.Add<RawImage>("RenderDistortion", Picture, image =>
@@ -129,13 +142,13 @@ public static class ScenarioSceneBuilder
         var control = window.gameObject.AddComponent<UIMessageControl>();
         control.panel = window.gameObject;
         // the ruby label shares the line's top-left origin, since readings are placed from the line's cursor
-        var label = window.transform.Label("Line", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(30, 180), new Vector2(540, 150)), 30, Color.white, alignment: TextAnchor.UpperLeft);
+        var label = window.transform.Label("Line", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), LineOrigin, LineSize), 30, Color.white, alignment: TextAnchor.UpperLeft);
         label.lineSpacing = 1.6f;
         label.raycastTarget = true;
-        var rubyLabel = window.transform.Label("Ruby", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(30, 180), new Vector2(540, 24)), RubySize, Palette.TalkRuby, alignment: TextAnchor.UpperLeft);
+        var rubyLabel = window.transform.Label("Ruby", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), LineOrigin, new Vector2(LineSize.X, 24)), RubySize, Palette.TalkRuby, alignment: TextAnchor.UpperLeft);
         // Each reading is moved to the top of its base word's row. Centred on that row's top, it lies in the gap
         // that the line spacing leaves between the row's glyphs and those of the row above, clear of both.
-        rubyLabel.rectTransform.anchoredPosition = new Vector2(30, 180 + LineHeight(rubyLabel.font, RubySize) / 2f);
+        rubyLabel.rectTransform.anchoredPosition = LineOrigin + new Vector2(0, LineHeight(rubyLabel.font, RubySize) / 2f);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
         rubyLabel.raycastTarget = true;
         var ruby = rubyLabel.gameObject.AddComponent<TextRuby>();
@@ -143,7 +156,7 @@ public static class ScenarioSceneBuilder
         typing.textRuby = ruby;
         typing.talkInterval = 0.04f;
         typing.onFinish.Bind(control.OnFinished);
-        var icon = control.waitImage = kit.Put(window.transform.Image("WaitIcon", At.LowerLeft(556, 14, 28, 28), Palette.TalkFrame), InterfaceAtlas.WaitIcon).rectTransform;
+        var icon = control.waitImage = kit.Put(window.transform.Image("WaitIcon", WaitIcon, Palette.TalkFrame), InterfaceAtlas.WaitIcon).rectTransform;
         icon.gameObject.SetActive(false);
         // the whole screen is the tap area of the talk window
         var tapArea = talk.Add<UIButton>("TapArea", Picture);
@@ -175,7 +188,7 @@ public static class ScenarioSceneBuilder
     // the phaseshift: a swirl of light turning over the night, the title on its band
     private const float SwirlSize = 1000f;
     private const float SwirlTurnSeconds = 6f;
-    private static readonly At PhaseshiftTitle = At.LowerLeft(40, 530, PictureWidth - 80, 80);
+    private static readonly At PhaseshiftTitle = At.LowerLeft(40, PictureHeight / 2 - 40, PictureWidth - 80, 80);
 
     private static GameObject Phaseshift(RectTransform story, AtlasPictures art) => art.Put(story.Image("Phaseshift", At.Fill, Palette.Phaseshift, children: rt =>
     {
@@ -243,7 +256,7 @@ public static class ScenarioSceneBuilder
 
     private static Image CharaImage(string name, RectTransform parent, float x)
     {
-        var image = parent.Add<Image>(name, At.LowerLeft(PictureWidth / 2f - 240 + x, 180, 480, 800));
+        var image = parent.Add<Image>(name, At.LowerLeft(PictureWidth / 2f - CharaSize.X / 2 + x, CharaFoot, CharaSize.X, CharaSize.Y));
         image.gameObject.SetActive(false);
         return image;
     }

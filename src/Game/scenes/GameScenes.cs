@@ -14,7 +14,7 @@ namespace Kelva.Game.Scenes;
 /// <summary>The game's scene list: each scene's builder creates its root object "Scene" + name and its content.</summary>
 public static class GameScenes
 {
-    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle", "Summon", "QR" };
+    public static readonly string[] Names = { "Initialize", "InitializeAR", "Title", "Terminal", "MyRoom", "Formation", "Construct", "Scenario", "Ending", "Reward", "Battle", "Summon", "QR" };
 
     public static void RegisterAll()
     {
@@ -22,6 +22,7 @@ public static class GameScenes
         SceneManager.Register("InitializeAR", InitializeAR.InitializeARSceneBuilder.Build);
         SceneManager.Register("Title", () => Title.TitleSceneBuilder.Build());
         SceneManager.Register("Terminal", () => Terminal.TerminalSceneBuilder.Build());
+        SceneManager.Register("MyRoom", () => MyRoom.MyRoomSceneBuilder.Build());
         SceneManager.Register("Formation", () => Formation.FormationSceneBuilder.Build());
         SceneManager.Register("Construct", () => new GameObject("SceneConstruct", typeof(SceneMain)));
         SceneManager.Register("Scenario", () => ScenarioSceneBuilder.Build());

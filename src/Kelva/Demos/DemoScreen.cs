@@ -1,7 +1,7 @@
 namespace Kelva.Demos;
 
-/// <summary>The demo scenes' reference screens: most lay their pieces out on a tall phone, the dialog demos on the
-/// game's own landscape screen.</summary>
+/// <summary>The demo scenes' reference screens: the kit demos lay their pieces out on an upright board, shown whole
+/// in the middle of the landscape screen; the dialog demos use the game's own landscape screen.</summary>
 internal static class DemoScreen
 {
     public static readonly Vector2 Portrait = new(1080, 1920);

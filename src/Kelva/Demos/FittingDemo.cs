@@ -17,7 +17,7 @@ internal static class FittingDemo
     private static void Build()
     {
         VirtualScreen.Initialize();
-        var root = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 0f, reference: DemoScreen.Portrait);
+        var root = UIBuild.Canvas("Canvas", null, 0, reference: DemoScreen.Portrait);
         root.Image("Unsafe", At.Fill, new Color(0.55f, 0.12f, 0.12f));
 
         var area = root.Image("SafeArea", At.Fill, new Color(0.12f, 0.16f, 0.26f)).rectTransform;

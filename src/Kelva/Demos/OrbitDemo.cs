@@ -51,7 +51,7 @@ internal static class OrbitDemo
         orbit.targetCamera = cam;
         orbitGo.SetActive(true);
 
-        var canvas = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 1f);
+        var canvas = UIBuild.Canvas("Canvas", null, 0);
         // top left, narrow enough for a portrait window too
         var line = canvas.Label("Readout", At.LowerLeft(12, 590, 390, 120), 20, Color.white, alignment: TextAnchor.UpperLeft);
         var driver = root.AddComponent<Driver>();

@@ -11,7 +11,7 @@ internal static class UIDemo
 
     private static void Build()
     {
-        var root = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 1f, reference: DemoScreen.Portrait);
+        var root = UIBuild.Canvas("Canvas", null, 0, reference: DemoScreen.Portrait);
         root.Image("Background", At.Fill, new Color(0.12f, 0.14f, 0.2f));
 
         root.Label("Title", At.LowerLeft(60, 1700, 960, 160), 72, Color.white, "Kelva UI  <color=#ffcc33>描画テスト</color>");

@@ -15,7 +15,7 @@ internal static class WidgetDemo
 
     private static void Build()
     {
-        var root = UIBuild.Canvas("Canvas", null, 0, matchWidthOrHeight: 1f, reference: DemoScreen.Portrait);
+        var root = UIBuild.Canvas("Canvas", null, 0, reference: DemoScreen.Portrait);
 
         root.Image("Background", At.LowerLeft(0, 0, 1080, 1920), new Color(0.1f, 0.12f, 0.18f));
 

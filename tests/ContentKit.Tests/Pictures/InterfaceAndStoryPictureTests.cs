@@ -43,9 +43,9 @@ public class InterfaceAndStoryPictureTests
     public void Story_pictures_have_their_sizes_and_characters_stand_on_a_clear_field()
     {
         var bg = ScenarioPictures.Background(4);
-        Assert.Equal((640, 1136), (bg.width, bg.height));
+        Assert.Equal((1136, 640), (bg.width, bg.height));
         Assert.Equal("BG04", bg.name);
-        Assert.All(Enumerable.Range(0, 640 * 1136).Where(i => i % 97 == 0), i => Assert.Equal(255, bg.Pixels[i * 4 + 3]));
+        Assert.All(Enumerable.Range(0, 1136 * 640).Where(i => i % 97 == 0), i => Assert.Equal(255, bg.Pixels[i * 4 + 3]));
 
         var chara = ScenarioPictures.Chara(10);
         Assert.Equal((480, 800), (chara.width, chara.height));

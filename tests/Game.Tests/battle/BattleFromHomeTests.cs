@@ -6,7 +6,6 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Scenes;
-using Kelva.Game.Tests.Scenes.Terminal;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Battle;
@@ -27,7 +26,7 @@ public sealed class BattleFromHomeTests(DefaultContent content) : IDisposable
     [Fact]
     public void The_battle_button_of_the_pre_battle_window_loads_both_figures_and_the_effects_and_asks_where_to_place_the_field()
     {
-        TerminalFromTitleTests.BootToHome(rig, "InitializeAR");
+        rig.LaterRunToHome("InitializeAR");
         var scene = SceneTerminal.Instance!;
         // a new record meets the login bonus and the home help first
         var bonus = LoginBonusDialog.instance!;

@@ -17,7 +17,7 @@ internal sealed class StoryFixture : IDisposable
     public const double Frame = 0.05;
     private readonly SceneRig rig = new("story");
 
-    public StoryFixture() => Host = rig.Start(width: 640, height: 1136, frameSeconds: Frame, platform: false);
+    public StoryFixture() => Host = rig.Start(width: 1280, height: 720, frameSeconds: Frame, platform: false);
 
     public HeadlessHost Host { get; }
 
@@ -85,17 +85,10 @@ internal sealed class StoryFixture : IDisposable
 
     public IEnumerable<string> Warnings => Host.LogLines(LogLevel.Warning);
 
-    /// <summary>A tap in the middle of the screen, pressed and released.</summary>
+    /// <summary>A tap on the talk area, where a player's finger lands, pressed and released.</summary>
     public void Tap()
     {
-        var p = new Vector2(320, 600);
-        Host.NextInput = new InputFrame();
-        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Began });
-        Host.Step();
-        Host.NextInput = new InputFrame();
-        Host.NextInput.Touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Ended });
-        Host.Step();
-        Host.NextInput = new InputFrame();
+        Host.Tap(Scene.talk!.transform.Find("TapArea")!.gameObject);
         Host.Step();
     }
 

@@ -1,7 +1,12 @@
 using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Content.Network;
+using Kelva.Game.Core;
+using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.UI.Windows;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.Tests.Content.Network;
 
@@ -46,8 +51,11 @@ public sealed class SceneRig : IDisposable
 
     private DefaultContent Content => content ?? throw new InvalidOperationException("this rig serves no content");
 
+    /// <summary>Files the file server answers in place of the tree's (read by its threads while a run plays).</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Served { get; } = new();
+
     /// <summary>The default content's server tree on the loopback.</summary>
-    public LoopbackServer Files => files ??= new LoopbackServer(Content.Server);
+    public LoopbackServer Files => files ??= new LoopbackServer(Content.Server, 0, Served);
 
     /// <summary>The status server: "status.json" names the phase and the file server; other paths are not there.</summary>
     public ScriptedServer Status => status ??= new ScriptedServer
@@ -61,7 +69,7 @@ public sealed class SceneRig : IDisposable
     /// scripted platform unless <paramref name="platform"/> is false.
     /// </summary>
     public HeadlessHost Start(string instant = DefaultInstant, string? package = null, int? width = null, int? height = null,
-        ContentEndpoints? endpoints = null, double frameSeconds = 1.0 / 60.0, bool platform = true)
+        ContentEndpoints? endpoints = null, double frameSeconds = 1.0 / 60.0, bool platform = true, ScreenPreset? screen = null)
     {
         Stop();
         HeadlessHost? h = null;
@@ -71,6 +79,13 @@ public sealed class SceneRig : IDisposable
         };
         if (content is not null) options.Paths = new EnginePaths(Data, Cache, package ?? content.Package);
         else options.DataDir = Profile;
+        if (screen is { } device)
+        {
+            options.ScreenWidth = device.Width;
+            options.ScreenHeight = device.Height;
+            options.Dpi = device.Dpi;
+            options.SafeArea = device.SafeArea;
+        }
         if (width is { } w) options.ScreenWidth = w;
         if (height is { } ht) options.ScreenHeight = ht;
         host = h = new HeadlessHost(options, frameSeconds);
@@ -88,6 +103,82 @@ public sealed class SceneRig : IDisposable
         GameScenes.RegisterDirect(scene);
         Host.Boot("Boot" + scene);
         Host.Step(1);
+    }
+
+    /// <summary>Starts the game as the program does, from its first scene through the start-up chain.</summary>
+    public void StartUp()
+    {
+        GameScenes.RegisterAll();
+        Host.Boot("Initialize");
+    }
+
+    /// <summary>
+    /// A later run to the home screen, for tests whose road starts at home: a record the first run has left behind (the
+    /// terms agreed, a name and the opening seen, written as that run writes them; the first run itself is walked by
+    /// taps in the main road's tests), then the program from <paramref name="entry"/> through the title by taps: the
+    /// title, the download's confirmation and the finished download.
+    /// </summary>
+    public void LaterRunToHome(string entry = "Title")
+    {
+        Start(width: 1280, height: 720);
+        Enter(entry);
+        SaveData.SetInt(SaveDataKey.Login.FirstBootTime, 1);
+        PlayerData.isAgreement = true;
+        PlayerData.SetMasterName("Aki", 2);
+        PlayerData.isEndOpening = true;
+        Tap("the title's tap target", () => SceneTitle.Instance?.titleOnClick is { activeInHierarchy: true } t ? t.transform : null);
+        Tap("the download's decide button", () => ConfirmDialog.instance is { isDisplay: true } c ? c.decideButton : null);
+        Tap("the finished download", () => SceneTitle.Instance?.dialogProgress?.touchScreen is { } t && t.gameObject.activeInHierarchy ? t : null);
+        Run("home", () => SceneTerminal.Instance is { initializing: false } && SceneSequence.Instance is { sceneChanging: false, nowScene: "Terminal" });
+    }
+
+    /// <summary>
+    /// Waits until a control is shown and nothing covers it (a fade, a dimmer, another window), then taps it where it
+    /// is on the screen through the host's scripted input (<see cref="TouchScript.Tap(HeadlessHost, GameObject)"/>).
+    /// </summary>
+    public void Tap(string what, Func<Component?> control)
+    {
+        Component? c = null;
+        var why = "it is not there";
+        Run(what + " to be shown and free", () =>
+        {
+            c = control();
+            if (c is null || c == null) return false;
+            try { TouchScript.TapPoint(Host, c.gameObject); return true; }
+            catch (InvalidOperationException e) { why = e.Message; return false; }
+        }, () => why);
+        Host.Tap(c!);
+    }
+
+    /// <summary>Nothing on the screen is cut (<see cref="ScreenLayoutCheck"/>).</summary>
+    public void AssertNothingCut(string step)
+    {
+        var faults = ScreenLayoutCheck.Faults(Host.World);
+        Assert.True(faults.Count == 0, $"{step} on {Host.World.ScreenWidth}x{Host.World.ScreenHeight}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Writes the screen as a picture into the folder KELVA_SCENE_SHOTS names, when it names one, to look at
+    /// a step.</summary>
+    public void Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("KELVA_SCENE_SHOTS") is not { Length: > 0 } dir) return;
+        Host.Step();
+        var folder = Path.Combine(dir, Host.World.ScreenWidth + "x" + Host.World.ScreenHeight);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), ImageCodec.EncodeToPNG(Host.Rasterizer.Screen!));
+    }
+
+    /// <summary>The day's new content: the file server lists one more bundle, so the next login patch has something
+    /// to download (a confirmation, the progress, the tap to go on).</summary>
+    public void PublishUpdate()
+    {
+        var bundle = new BundleWriter().AddText("Notice", System.Text.Encoding.UTF8.GetBytes("灯籠祭り、二日目のお知らせ")).Build();
+        const string name = "AssetBundles/Android/Notice/notice.abd";
+        var list = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(Content.Server, ContentBuilder.PatchListFile))
+            + new PatchEntry(1, PatchEntry.PlatformAndroid, name, bundle.Length, ContentBuilder.Md5(bundle)).ToLine() + "\n");
+        Served[name] = bundle;
+        Served[ContentBuilder.PatchListFile] = list;
+        Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
     }
 
     /// <summary>Steps until <paramref name="done"/>; fails naming <paramref name="what"/>, the scene's state as

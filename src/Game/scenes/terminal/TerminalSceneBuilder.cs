@@ -28,7 +28,6 @@ public static class TerminalSceneBuilder
     public const string RandomCaption = "フリーステージ";
     public const string LoginBonusTitle = "ログインボーナス";
     public const string LoginBonusText = "灯籠祭りへようこそ！\nログインボーナスのジュエルを受け取りました。";
-    public const string RightText = "権利表記\n\nKELVA 灯籠祭りの一夜\n© KELVA TEAM\n\n本アプリに登場する人物・団体は架空のものです。";
 
     // slide positions of the menu (anchored) and of the figure (local)
     public static readonly Vector3 MenuShown = new(250, 0, 0);
@@ -41,7 +40,8 @@ public static class TerminalSceneBuilder
     private static readonly At MenuPanel = At.Centre(MenuShown.X, MenuShown.Y, 680, 560);
     private static readonly At StageListArea = At.Centre(0, -20, 660, 520);
     private static readonly At StageButton = At.Centre(0, 0, 640, 130);
-    private static readonly At HeaderBand = At.Centre(0, 320, 1280, 80);
+    // the header along the top edge of the screen, the footer along its bottom edge
+    private static readonly At HeaderBand = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
     private const float FooterWidth = 1158;
     private static readonly At FooterToggle = At.Centre(0, 71, 300, 70);

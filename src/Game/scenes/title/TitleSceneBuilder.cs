@@ -51,12 +51,14 @@ public static class TitleSceneBuilder
     private const float GlowSeconds = 1.6f;
     private static readonly At TouchPlate = At.Centre(0, -220, 520, 84);
 
-    // the terms dialog
-    private static readonly At TermsBoard = At.Centre(0, 0, 680, 760);
-    private static readonly At TermsTitle = At.Centre(0, 330, 620, 60);
-    private static readonly At TermsView = At.Centre(0, 20, 600, 520);
-    private static readonly At AgreeButton = At.Centre(150, -310, 260, 86);
-    private static readonly At DisagreeButton = AgreeButton.Moved(-300, 0);
+    // the terms dialog: a wide board with the title above the text and the two answers below it
+    private static readonly At TermsBoard = At.Centre(0, 0, 1000, 640);
+    private static readonly At TermsTitle = At.Centre(0, 275, 900, 60);
+    private static readonly At TermsLead = At.Centre(0, 60, 900, 160);
+    private static readonly At OpenTermsButton = At.Centre(0, -100, 360, 90);
+    private static readonly At TermsView = At.Centre(0, 15, 920, 420);
+    private static readonly At AgreeButton = At.Centre(180, -255, 260, 80);
+    private static readonly At DisagreeButton = AgreeButton.Moved(-360, 0);
 
     // the name entry: two pages of figure, one per gender, between their turning buttons
     private static readonly At GenderView = At.Centre(0, 90, 420, 300);
@@ -142,8 +144,8 @@ public static class TitleSceneBuilder
             // entry page: one button opens the terms
             d.objButtion = panel.Rect("ObjButton", entry =>
             {
-                entry.Label("Lead", At.Centre(0, 80, 600, 200), BodyTextSize, Palette.Ink, "ゲームを始める前に、利用規約をお読みください。");
-                kit.Put(entry.TextButton("BtnOpen", At.Centre(0, -120, 360, 90), Palette.Accent, "利用規約を読む", d.OnClickOpenAgreement), InterfaceAtlas.ButtonNormal);
+                entry.Label("Lead", TermsLead, BodyTextSize, Palette.Ink, "ゲームを始める前に、利用規約をお読みください。");
+                kit.Put(entry.TextButton("BtnOpen", OpenTermsButton, Palette.Accent, "利用規約を読む", d.OnClickOpenAgreement), InterfaceAtlas.ButtonNormal);
             }).gameObject;
 
             d.objView = TermsPage(panel, "ObjView", TermsText, d, kit, out d.scrollView);

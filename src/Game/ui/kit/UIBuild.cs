@@ -27,9 +27,11 @@ public static class UIBuild
     public const int ButtonTextSize = 34;
 
     /// <summary>A screen canvas with its own sorting order, scaled from <paramref name="reference"/> (the game's
-    /// landscape screen by default). An inactive one is switched off before its components come, so none of them
-    /// wakes until it is shown.</summary>
-    public static RectTransform Canvas(string name, Transform? parent, int sortingOrder, bool active = true, float matchWidthOrHeight = 0.5f, Vector2? reference = null)
+    /// landscape screen by default) so that the whole reference fits on every screen: a wider phone shows more at
+    /// the sides, a 4:3 tablet more above and below, and what is placed within the reference is never cut. A
+    /// <paramref name="matchWidthOrHeight"/> scales by one side instead. An inactive one is switched off before its
+    /// components come, so none of them wakes until it is shown.</summary>
+    public static RectTransform Canvas(string name, Transform? parent, int sortingOrder, bool active = true, float? matchWidthOrHeight = null, Vector2? reference = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
         if (!active) go.SetActive(false);
@@ -40,7 +42,8 @@ public static class UIBuild
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = reference ?? ReferenceResolution;
-        scaler.matchWidthOrHeight = matchWidthOrHeight;
+        if (matchWidthOrHeight is { } match) scaler.matchWidthOrHeight = match;
+        else scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         return (RectTransform)go.transform;
     }
 

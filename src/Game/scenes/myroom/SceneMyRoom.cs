@@ -2,9 +2,10 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Windows;
 
-namespace Kelva.Game.Scenes.Terminal;
+namespace Kelva.Game.Scenes.MyRoom;
 
 /// <summary>My room: the player panel with the figure list, the rights notice and help. Its way back reloads the
 /// home scene, since the figures shown there may have changed.</summary>

@@ -1,0 +1,330 @@
+using Kelva.Engine;
+using Kelva.Game.Battle;
+using Kelva.Game.Content.MasterData;
+using Kelva.Game.Core;
+using Kelva.Game.Content.Patch;
+using Kelva.Game.Figures;
+using Kelva.Game.Scenario;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Scenes.Title;
+using Kelva.Game.Tests.Content;
+using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Windows;
+
+namespace Kelva.Game.Tests.Scenes;
+
+/// <summary>
+/// The main road as a player walks it, every step a tap, a drag or typing at the screen position of a control: a
+/// first run from a fresh profile to home, and a later run on the same device to home and out of it.
+/// </summary>
+[Collection(DefaultContent.Collection)]
+public sealed class MainRoadTests(DefaultContent content) : IDisposable
+{
+    /// <summary>Frames of 1/30 s: fades, typing and waits take their game time in half as many frames.</summary>
+    private const double FrameSeconds = 1.0 / 30.0;
+
+    private readonly SceneRig rig = new("road", content);
+    private ScreenPreset screen;
+
+    public void Dispose() => rig.Dispose();
+
+    public static TheoryData<string> Screens => new(ScreenPreset.All.Select(p => p.Name));
+
+    /// <summary>The program started on the device: a new run on the rig's profile, from the first scene.</summary>
+    private void Start()
+    {
+        rig.Start(screen: screen, frameSeconds: FrameSeconds);
+        rig.StartUp();
+    }
+
+    /// <summary>The scene the sequencer stands in, once no change is running.</summary>
+    private static bool At(string scene) => SceneSequence.Instance is { sceneChanging: false } s && s.nowScene == scene;
+
+    private IEnumerable<string> Errors => rig.Host.LogLines(LogLevel.Error);
+
+    /// <summary>Drags the text up, as a reader does, until the agree button can be used.</summary>
+    private static void ReadToTheEnd(SceneRig r, Kelva.Engine.ScrollRect scroll, UIButton agree)
+    {
+        var height = RectTransformUtility.ScreenRect((RectTransform)scroll.transform).height;
+        for (var i = 0; i < 40 && !agree.interactable; i++)
+        {
+            r.Host.Drag(scroll.gameObject, new Vector2(0, height * 0.8f), 8);
+            r.Host.RunFor(0.3);
+        }
+        Assert.True(agree.interactable, "the terms never scrolled to their end");
+        Assert.True(scroll.verticalNormalizedPosition < UIAgreement.EndThreshold);
+    }
+
+    /// <summary>The title's states of this run, in order.</summary>
+    private static string[] States(SceneRig r) =>
+        r.Host.LogLines().Where(l => l.StartsWith("change state[", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..^1]).ToArray();
+
+    /// <summary>Checks that nothing on the screen is cut, and keeps a picture of the step when asked to.</summary>
+    private static void Look(SceneRig r, string step)
+    {
+        r.Shot(step);
+        r.AssertNothingCut(step);
+    }
+
+    /// <summary>The first run, from the title to the opening story; the story is left while it plays.</summary>
+    private void FirstRunToTheStory(SceneRig r, string name)
+    {
+        Start();
+        var title = (Func<SceneTitle?>)(() => SceneTitle.Instance);
+        r.Run("the title's tap target", () => title()?.titleOnClick?.activeInHierarchy == true);
+        r.Host.RunFor(0.5);
+        Look(r, "01-title");
+        r.Tap("the title's tap target", () => title()?.titleOnClick?.transform);
+
+        // the terms: open them, read to the end, agree; then the AR terms the same way
+        var terms = (Func<UIAgreement?>)(() => UIAgreement.instance);
+        r.Run("the terms dialog", () => terms() is { isDisplay: true });
+        Look(r, "02-terms");
+        r.Tap("the button that opens the terms", () => terms()!.objButtion!.transform.Find("BtnOpen"));
+        Assert.False(terms()!.buttonAgree!.interactable);
+        ReadToTheEnd(r, terms()!.scrollView!, terms()!.buttonAgree!);
+        Look(r, "03-terms-read");
+        r.Tap("agree", () => terms()!.buttonAgree);
+        r.Run("the AR terms", () => terms() is { isDisplay: true, mode: UIAgreement.Mode.ViewAR });
+        Look(r, "04-ar-terms");
+        Assert.False(terms()!.buttonAgree!.interactable);
+        ReadToTheEnd(r, terms()!.scrollViewAR!, terms()!.buttonAgree!);
+        r.Tap("agree to the AR terms", () => terms()!.buttonAgree);
+
+        // the name and the figure: type, turn to the second page, decide
+        var entry = (Func<NameEntryWindow?>)(() => NameEntryWindow.instance);
+        r.Run("the name entry", () => entry() is { isDisplay: true });
+        Look(r, "05-name");
+        Assert.True(PlayerData.isAgreement);
+        Assert.False(entry()!.decideButton!.interactable);
+        r.Tap("the name field", () => entry()!.nameInput);
+        r.Host.Type(name);
+        r.Host.PressKey(KeyCode.Return);
+        r.Tap("the next figure", () => entry()!.transform.Find("Panel/BtnNext"));
+        r.Host.RunFor(1);
+        Look(r, "06-name-typed");
+        r.Tap("decide", () => entry()!.decideButton);
+
+        // the opening's download, confirmed
+        r.Run("the download's confirmation", () => ConfirmDialog.instance is { isDisplay: true });
+        Look(r, "07-download-confirm");
+        // the opening's content first; the rest comes while the story plays
+        Assert.StartsWith(LocalizeDB.Translate("title", "patch_message_back", "").Split('（')[0], ConfirmDialog.instance!.message!.text);
+        Assert.False(entry()!.isOpen); // closed under the cover
+        r.Tap("the download's decide button", () => ConfirmDialog.instance!.decideButton);
+        r.Run("the opening story", () => SceneScenario.Instance is { state: "Talk" });
+        Assert.Equal(["Splash", "Title", "Agreement", "BranchPatch", "SetName", "PatchOpening", "MoveOpening"], States(r));
+        Assert.Equal(name, PlayerData.MasterName);
+        Assert.Equal((int)PlayerData.PlayerInfo.GenderType.Female, PlayerData.MasterGender);
+    }
+
+    /// <summary>Taps through the story: each line once it waits for the tap, each choice's first button.</summary>
+    private static int TapThroughTheStory(SceneRig r)
+    {
+        var lines = 0;
+        r.Run("the story to end", () =>
+        {
+            var story = SceneScenario.Instance;
+            if (story is null) return true;
+            if (story.talkMessage is { active: true } talk)
+            {
+                if (lines == 3) Look(r, "08-story");
+                r.Host.Tap(story.talk!.transform.Find("TapArea")!.gameObject);
+                lines++;
+            }
+            else if (story.talkSelect is { isWait: true } select)
+            {
+                r.Host.Tap(select.buttons[0]!);
+            }
+            return false;
+        });
+        return lines;
+    }
+
+    /// <summary>Waits for a help set, turns its pages with the next button and closes it.</summary>
+    private static void ReadTheHelp(SceneRig r, string step)
+    {
+        var help = HelpDialog.instance!;
+        r.Run("the help's pages", () => help.isDisplay && help.maxPage > 0);
+        Look(r, step);
+        while (help.nowPage < help.maxPage - 1)
+        {
+            var page = help.nowPage;
+            r.Tap("the help's next page", () => help.nextButton);
+            r.Run("the next help page", () => help.nowPage > page);
+        }
+        r.Tap("the help's close button", () => help.closeButton);
+        r.Run("the help to close", () => help.isHidden);
+    }
+
+    /// <summary>The first run from a fresh profile to home; the player puts the phone away with the login bonus up.</summary>
+    private void FirstRun(SceneRig r)
+    {
+        FirstRunToTheStory(r, "リン");
+        var lines = TapThroughTheStory(r);
+        Assert.True(lines > 10, $"only {lines} lines of the opening were shown");
+
+        // back at the title the rest of the content comes down; a tap on the finished window goes on
+        r.Run("home or the tap on the finished download", () => At("Terminal")
+            || SceneTitle.Instance?.dialogProgress?.touchScreen is { } t && t.gameObject.activeInHierarchy);
+        if (!At("Terminal"))
+        {
+            Look(r, "09-download-done");
+            r.Tap("the finished download", () => SceneTitle.Instance!.dialogProgress!.touchScreen);
+        }
+        r.Run("home", () => At("Terminal"));
+        Assert.True(PlayerData.isEndOpening);
+        Assert.Equal("リン", PlayerData.player!.name);
+        r.Run("the login bonus", () => LoginBonusDialog.instance is { isDisplay: true });
+        Look(r, "10-home-first-run");
+        Assert.DoesNotContain(Errors, e => e.StartsWith("fail ChangeScene", StringComparison.Ordinal));
+    }
+
+    /// <summary>A later run: the title, the day's new content, home, the login bonus and the help, a stage, the footer
+    /// and my room.</summary>
+    private void LaterRun(SceneRig r)
+    {
+        Start();
+        var title = (Func<SceneTitle?>)(() => SceneTitle.Instance);
+        r.Tap("the title's tap target", () => title()?.titleOnClick?.transform);
+
+        // the login patch: the new content is confirmed, downloaded and the finished window tapped
+        r.Run("the download's confirmation", () => ConfirmDialog.instance is { isDisplay: true });
+        Look(r, "11-login-patch-confirm");
+        r.Tap("the download's decide button", () => ConfirmDialog.instance!.decideButton);
+        r.Tap("the finished download", () => title()!.dialogProgress!.touchScreen is { } t && t.gameObject.activeInHierarchy ? t : null);
+        r.Run("home", () => At("Terminal"));
+        Assert.Equal(["Splash", "Title", "Agreement", "BranchPatch", "PatchLogin", "LoadData", "MoveTerminal"], States(r));
+
+        // the login bonus, granted once, then the main-stage help
+        var bonus = LoginBonusDialog.instance!;
+        r.Run("the login bonus", () => bonus.isDisplay);
+        Look(r, "12-login-bonus");
+        r.Tap("the login bonus's close button", () => bonus.transform.Find("Panel/BtnClose"));
+        r.Run("the bonus flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.LoginBonus));
+        var scene = SceneTerminal.Instance!;
+        var jewels = GameDB.GetSettingByKey(SceneTerminal.LoginBonusSettingKey)!.param1;
+        Assert.Equal(jewels, PlayerData.player!.jewel);
+        Assert.Equal(jewels.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.player!.jewelCount!.text);
+        Assert.False(scene.player.championImage!.loadError);
+        ReadTheHelp(r, "13-help");
+        r.Run("the help flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.MainQuest));
+        // the switch-time reminder was scheduled at both loads, once
+        Assert.Single(r.Platform!.Notifications.scheduled);
+
+        // the story stages: the list slides in and a stage button reaches the pre-battle window
+        var menu = scene.menu!;
+        r.Tap("the main-stage list button", () => menu.objectTop!.transform.Find("BtnScenario"));
+        r.Run("the story list", () => TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf && menu.listScenario.Count > 0);
+        r.Host.RunFor(0.5);
+        Look(r, "14-stage-list");
+        var ids = menu.listScenario.Select(go => go.GetComponent<TerminalStageButton>()!.stageId).ToArray();
+        Assert.Equal(ids.OrderByDescending(i => i), ids); // the newest story stage first
+        Assert.All(menu.listRandom, go => Assert.True(go.GetComponent<TerminalStageButton>()!.stageId >= StageDB.MinFreeStageId));
+        // a listed stage button (a copy of one template) opens the pre-battle window with both figures, their counts
+        // and their marks
+        var first = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
+        r.Tap("a stage button", () => first.button);
+        r.Run("the stage button's way to the pre-battle window",
+            () => r.Logged("TerminalStageButton.OnClickStage(): StageId(" + first.stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"));
+        var ready = BattleReadyWindow.instance!;
+        r.Run("the pre-battle window", () => ready.isDisplay && !UIForeground.isFade);
+        Look(r, "15-pre-battle");
+        var stage = PlayerData.stage!.GetStageInfo(first.stageId)!;
+        Assert.Same(stage.enemy, ready.enemyInfo);
+        Assert.True(ready.enemyFigureCard!.gameObject.activeSelf && ready.playerFigureCard!.gameObject.activeSelf);
+        Assert.False(ready.enemyFigureCard.kelvaGraphImage!.loadError);
+        Assert.Equal(stage.enemy!.countQuickCard.ToString(System.Globalization.CultureInfo.InvariantCulture), ready.enemyCards[0]!.text);
+        Assert.Single(ready.enemyWeak, m => m!.activeSelf);
+        Assert.Single(ready.playerWeak, m => m!.activeSelf);
+
+        // the enemy button shows the enemy over it
+        r.Tap("the enemy button", () => ready.transform.Find("Panel/BtnEnemy"));
+        var enemyWindow = EnemyInfoWindow.instance!;
+        r.Run("the enemy window", () => enemyWindow.isDisplay);
+        Assert.Same(stage.enemy, enemyWindow.kelvaInfo);
+        r.Tap("the enemy window's close button", () => enemyWindow.transform.Find("Panel/Board/BtnClose"));
+        r.Run("the enemy window to close", () => enemyWindow.isHidden);
+
+        // a long press on the player's card shows its details over the window, in the combined view
+        r.Run("the player's card free", () => !UIForeground.isFade);
+        r.Host.Press(ready.playerFigureCard.panelButton!.gameObject, 1.2);
+        var detail = ChampionDetailWindow.instance!;
+        r.Run("the figure's details", () => detail.isDisplay && !UIForeground.isFade);
+        var mine = PlayerData.player.GetBattleKelva();
+        Assert.Equal(mine.partsIds, detail.kelvaInfo!.partsIds);
+        Assert.True(detail.isCombine);
+        Assert.Equal(mine.battleHp.ToString(System.Globalization.CultureInfo.InvariantCulture), detail.textHp!.text);
+        Assert.Equal(mine.name, detail.textName!.text);
+        Assert.False(detail.figureCard!.kelvaGraphImage!.loadError);
+        Assert.NotNull(detail.qrCodeImage!.texture);
+        Assert.Equal(UIFigureCard.Mode.Normal, ready.playerFigureCard.mode); // the press did not zoom the card
+        r.Tap("the details' close button", () => detail.transform.Find("Panel/Header/BtnClose"));
+        r.Run("the details to close", () => detail.isHidden && !UIForeground.isFade);
+        Assert.True(ready.isDisplay);
+        Assert.False(UIForeground.Instance!.imageOn);
+
+        r.Tap("the pre-battle window's close button", () => ready.transform.Find("Panel/Header/BtnClose"));
+        r.Run("the pre-battle window to close", () => ready.isHidden && !UIForeground.isFade);
+        r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
+        r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
+
+        // the footer: my room opens and leads back (the footer's other scenes have roads of their own)
+        var footer = scene.GetComponentInChildren<UIFooter>()!;
+        r.Tap("the footer's menu button", () => footer.closePanelObject!.transform.Find("BtnMenu"));
+        r.Run("the open footer", () => footer.menuMode == UIFooter.MenuMode.Open && footer.openPanelObject!.activeSelf);
+        r.Host.RunFor(0.5);
+        Look(r, "16-footer-open");
+        r.Tap("my room's footer button", () => footer.myRoomButton);
+        r.Run("my room", () => At("MyRoom"));
+        var room = Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance!;
+        r.Run("my room's figure", () => room.player!.buttonChampion!.interactable);
+        Look(r, "17-my-room");
+        Assert.Equal("リン", room.player!.masterName!.text);
+        r.Tap("the rights button", () => room.transform.Find("MyRoomCanvas/Menu/BtnRight"));
+        var rights = Kelva.Game.Scenes.MyRoom.RightDialog.instance!;
+        r.Run("the rights notice", () => rights.isDisplay);
+        Look(r, "18-rights");
+        Assert.Contains("権利表記", rights.transform.Find("Panel/Text")!.GetComponent<Text>()!.text);
+        r.Tap("the notice's close button", () => rights.transform.Find("Panel/BtnClose"));
+        r.Run("the notice to close", () => rights.isHidden);
+        r.Tap("my room's help button", () => room.transform.Find("MyRoomCanvas/Menu/BtnHelp"));
+        r.Run("my room's help", () => HelpDialog.instance is { isDisplay: true, helpId: Kelva.Game.Scenes.MyRoom.SceneMyRoom.MyRoomHelpId });
+        ReadTheHelp(r, "18b-my-room-help");
+        r.Tap("the way home", () => room.transform.Find("MyRoomCanvas/Menu/BtnHome"));
+        r.Run("home again", () => At("Terminal") && SceneTerminal.Instance is { initializing: false });
+        Assert.Null(Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance);
+        r.Host.RunFor(1);
+        Assert.False(LoginBonusDialog.instance!.isOpen); // once per record
+        Look(r, "19-home-again");
+
+        // the home built anew lists the stages again; the battle button hands the stage and the figure on to the battle
+        scene = SceneTerminal.Instance!;
+        menu = scene.menu!;
+        r.Tap("the main-stage list button", () => menu.objectTop!.transform.Find("BtnScenario"));
+        r.Run("the story list", () => TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf && menu.listScenario.Count > 0);
+        var again = menu.listScenario[0].GetComponent<TerminalStageButton>()!;
+        Assert.Equal(first.stageId, again.stageId);
+        r.Tap("a stage button", () => again.button);
+        ready = BattleReadyWindow.instance!;
+        r.Run("the pre-battle window", () => ready.isDisplay && !UIForeground.isFade);
+        r.Tap("the battle button", () => ready.transform.Find("Panel/BtnBattle"));
+        r.Run("the battle scene", () => At(SceneBattle.SceneName));
+        Assert.Same(stage, BattleContext.Instance!.stageInfo);
+        Assert.Same(PlayerData.player.GetBattleKelva(), BattleContext.Instance.playerInfo);
+        Assert.Null(SceneTerminal.Instance);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_first_run_and_a_later_run_reach_home_by_taps_alone(string screenName)
+    {
+        screen = ScreenPreset.All.Single(p => p.Name == screenName);
+        var r = rig;
+        FirstRun(r);
+        r.Stop();
+        r.PublishUpdate();
+        LaterRun(r);
+    }
+}
