@@ -7,6 +7,7 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Formation;
+using Kelva.Game.Scenes.MyRoom;
 using Kelva.Game.Scenes.Summon;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
@@ -114,7 +115,8 @@ public sealed class ScreenContentTests : IDisposable
         var shared = SharedCanvasBuilder.Build();
         SharedDialogsBuilder.Build(shared.dialogLayer);
         var screens = new List<GameObject> { shared.canvas.gameObject, shared.dimmerCanvas.gameObject, PatchWindowsBuilder.Build().canvas.gameObject,
-            TitleSceneBuilder.Build().gameObject, ScenarioSceneBuilder.Build(), TerminalSceneBuilder.Build().gameObject };
+            TitleSceneBuilder.Build().gameObject, ScenarioSceneBuilder.Build(), TerminalSceneBuilder.Build().gameObject,
+            MyRoomSceneBuilder.Build().gameObject };
         foreach (var screen in screens) screen.SetActive(false);
         return screens;
     }

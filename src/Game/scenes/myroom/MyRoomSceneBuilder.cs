@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Battle;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
@@ -44,19 +45,15 @@ public static class MyRoomSceneBuilder
         root.SetActive(false);
         var scene = root.AddComponent<SceneMyRoom>();
 
+        var art = AtlasPictures.On(root, TerminalAtlas.Path);
+        var kit = AtlasPictures.On(root, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         var canvas = UIBuild.Canvas("MyRoomCanvas", root.transform, SortingOrder);
-        canvas.Image("Background", At.Fill, Palette.Night, children: bg =>
-        {
-            // a window on the festival night and a shelf, behind the panel
-            bg.Image("Window", At.Centre(-360, 120, 300, 220), Palette.NightPanel, children: w =>
-                w.Image("Moon", At.Centre(80, 50, 50, 50), Palette.LanternLit));
-            bg.Image("Shelf", At.Centre(250, -300, 620, 18), Palette.Plum);
-        });
-        canvas.Image("Header", HeaderBand, Palette.NightPanel, children: header =>
+        art.Put(canvas.Image("Background", At.Fill, Palette.Night), TerminalAtlas.MyRoomBackground);
+        art.Put(canvas.Image("Header", HeaderBand, Palette.NightPanel, children: header =>
         {
             header.Label("Title", HeaderTitle, 36, Palette.Paper, Title);
-            header.TextButton("BtnBack", HeaderBack, Palette.Slate, "もどる", scene.OnClickBack, 26);
-        });
+            kit.Put(header.TextButton("BtnBack", HeaderBack, Palette.Slate, "もどる", scene.OnClickBack, 26), InterfaceAtlas.ButtonCancel);
+        }), TerminalAtlas.Header);
         scene.player = TerminalSceneBuilder.BuildPlayer(canvas, "TerminalPlayer");
 
         canvas.Rect("Menu", menu =>
@@ -71,31 +68,33 @@ public static class MyRoomSceneBuilder
             for (var i = 0; i < buttons.Length; i++)
             {
                 var (name, caption, color, onClick) = buttons[i];
-                menu.TextButton(name, FirstButton.Moved(0, -i * ButtonStep), color, caption, onClick, ButtonTextSize);
+                var button = menu.TextButton(name, FirstButton.Moved(0, -i * ButtonStep), color, caption, onClick, ButtonTextSize);
+                if (i < buttons.Length - 1) art.Put(button, TerminalAtlas.FooterButton);
+                else kit.Put(button, InterfaceAtlas.ButtonDecide);
             }
         });
 
         // the figure list covers the screen; the dialogs sit over the shared dimmer
         var dialogs = UIBuild.Canvas("MyRoomDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
         ChampionListWindowBuilder.Build(canvas, dialogs);
-        BuildRightDialog(dialogs);
+        BuildRightDialog(dialogs, art, kit);
         dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
 
         root.SetActive(true);
         return scene;
     }
 
-    private static RightDialog BuildRightDialog(Transform parent)
+    private static RightDialog BuildRightDialog(Transform parent, AtlasPictures art, AtlasPictures kit)
     {
         var root = parent.Holder("RightDialog");
         var d = root.gameObject.AddComponent<RightDialog>();
         root.Rect("Panel", RightBoard, panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            panel.AddImage(Palette.Paper);
+            art.Put(panel.AddImage(Palette.Paper), TerminalAtlas.RightsPanel);
             d.title = panel.Label("Title", RightTitle, 40, Palette.Ink, RightCaption);
             panel.Label("Text", RightText, 28, Palette.Ink, RightsText(), TextAnchor.UpperLeft);
-            panel.TextButton("BtnClose", RightClose, Palette.Accent, "とじる", d.OnClickClose);
+            kit.Put(panel.TextButton("BtnClose", RightClose, Palette.Accent, "とじる", d.OnClickClose), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return d;
