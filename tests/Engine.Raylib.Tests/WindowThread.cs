@@ -88,14 +88,20 @@ public sealed class WindowThread : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
+    private const int SigTerm = 15;
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         work.CompleteAdding();
         thread.Join(TimeSpan.FromSeconds(30));
         if (xvfb is { HasExited: false })
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // asked to end, the server removes its socket and lock file; killed, it would leave them behind
+            kill(xvfb.Id, SigTerm);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
         xvfb?.Dispose();
     }
