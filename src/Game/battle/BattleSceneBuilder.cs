@@ -174,8 +174,8 @@ public static class BattleSceneBuilder
             ui.cameraControl = control;
         });
 
-        // the HUD keeps the screen's height, so that its corners and the damage numbers' frame hold on any width
-        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder, matchWidthOrHeight: 1f);
+        // the HUD scales as the world's picture does, so that the cards keep to the picture on any screen
+        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder);
         var dialogCanvas = UIBuild.Canvas(BattleUI.DialogCanvasName, go.transform, SharedCanvasBuilder.SceneDialogOrder);
         BattleHudBuilder.Build(canvas, dialogCanvas, ui, manager, scene, assets);
         return ui;

@@ -1,0 +1,76 @@
+using Kelva.Engine;
+using Kelva.Game.Battle;
+
+namespace Kelva.Game.Tests.Battle;
+
+/// <summary>
+/// The battle HUD laid out on every screen the game stands on (16:9, the two wider phones, the 4:3 tablet): its
+/// panels, counter, buttons and cards each keep their own place on the screen, and a damage number stands on the
+/// figure it belongs to wherever the screen shows the world's picture.
+/// </summary>
+public sealed class BattleHudLayoutTests
+{
+    public static TheoryData<string> Screens => new(ScreenPreset.All.Select(p => p.Name));
+
+    /// <summary>What the HUD shows during a turn, by its path under the HUD.</summary>
+    private static readonly string[] Parts =
+    [
+        "Master", "PlayerChampions/Champion", "EnemyChampions/Champion", "Information", "Buttons0/BtnMenu", "Buttons0/BtnHelp",
+        "Buttons1/BtnCalibration", "Buttons2/SpeedButton", "Cards/PlayerCard", "Cards/EnemyCard",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void In_a_turn_no_part_of_the_hud_stands_on_another_or_off_the_safe_area_and_a_number_stands_on_its_figure(string screenName)
+    {
+        var screen = ScreenPreset.All.Single(p => p.Name == screenName);
+        using var f = new BattleSceneFixture(screen);
+        f.ToConfirmation();
+        f.Host.Tap(f.AR.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
+        f.Run(() => f.Manager.state == BattleManager.AttackWaitState);
+        var ui = f.Manager.ui!;
+        var hud = ui.hud!.transform;
+        f.Host.Step(2);
+
+        var placed = Parts.ToDictionary(p => p, p =>
+        {
+            var part = (RectTransform)hud.Find(p)!;
+            Assert.True(part.gameObject.activeInHierarchy, p + " is not shown in the turn");
+            return Placed(part);
+        });
+        foreach (var (name, r) in placed)
+        {
+            Assert.True(Within(r, screen.SafeArea), $"{name} at {r} lies outside the safe area {screen.SafeArea}");
+            foreach (var (other, o) in placed)
+                Assert.False(string.CompareOrdinal(name, other) < 0 && r.Overlaps(o), $"{name} at {r} stands on {other} at {o}");
+        }
+        Assert.Empty(ScreenLayoutCheck.Faults(f.Host.World));
+
+        // the number follows the enemy's damage point as the world camera sees it, on the picture where it is shown
+        var enemy = f.World.users[1].kelva[0]!;
+        ui.Damage(enemy, 10, 2);
+        f.Host.Step();
+        var number = Assert.Single(ui.background!.GetComponentsInChildren<BattleUIDamage>());
+        var camera = f.AR.targetWorldCamera!;
+        var texture = camera.targetTexture!;
+        var picture = RectTransformUtility.ScreenRect((RectTransform)ui.transform.Find(BattleUI.WorldTexturePath)!);
+        var seen = camera.WorldToScreenPoint(enemy.damageUI!.position);
+        var expected = new Vector2(picture.xMin + seen.X / texture.width * picture.width, picture.yMin + seen.Y / texture.height * picture.height);
+        var shown = RectTransformUtility.ScreenRect((RectTransform)number.transform).center;
+        Assert.True(Vector2.Distance(expected, shown) < 2f, $"the number stands at {shown}, its figure at {expected}");
+    }
+
+    /// <summary>Where a part is laid out on the screen, leaving out what its own animation does to its scale (a
+    /// card turning over).</summary>
+    private static Rect Placed(RectTransform part)
+    {
+        var scale = part.localScale;
+        part.localScale = Vector3.One;
+        var r = RectTransformUtility.ScreenRect(part);
+        part.localScale = scale;
+        return r;
+    }
+
+    private static bool Within(Rect r, Rect area) =>
+        r.xMin >= area.xMin - 0.5f && r.yMin >= area.yMin - 0.5f && r.xMax <= area.xMax + 0.5f && r.yMax <= area.yMax + 0.5f;
+}
