@@ -5,8 +5,8 @@ namespace Kelva.Game.Tests.Battle;
 
 /// <summary>
 /// The battle HUD laid out on every screen the game stands on (16:9, the two wider phones, the 4:3 tablet): its
-/// panels, counter, buttons and cards each keep their own place on the screen, and a damage number stands on the
-/// figure it belongs to wherever the screen shows the world's picture.
+/// panels, counter, buttons and cards each keep their own place on the screen, the field fills the screen's height,
+/// and a damage number stands on the figure it belongs to.
 /// </summary>
 public sealed class BattleHudLayoutTests
 {
@@ -54,8 +54,13 @@ public sealed class BattleHudLayoutTests
         var camera = f.AR.targetWorldCamera!;
         var texture = camera.targetTexture!;
         var picture = RectTransformUtility.ScreenRect((RectTransform)ui.transform.Find(BattleUI.WorldTexturePath)!);
+        Vector2 OnScreen(Vector2 texel) => new(picture.xMin + texel.X / texture.width * picture.width, picture.yMin + texel.Y / texture.height * picture.height);
+        // what the camera draws fills the screen's height, as the camera's own picture of the room does
+        var (drawnLow, drawnHigh) = (OnScreen(camera.pixelRect.min), OnScreen(camera.pixelRect.max));
+        Assert.True(MathF.Abs(drawnLow.Y) < 1f && MathF.Abs(drawnHigh.Y - screen.Height) < 1f, $"the field is drawn from {drawnLow} to {drawnHigh}");
+        Assert.True(drawnHigh.X - drawnLow.X > MathF.Min(screen.Width, screen.Height * 16f / 9f) - 1f, $"the field is drawn from {drawnLow} to {drawnHigh}");
         var seen = camera.WorldToScreenPoint(enemy.damageUI!.position);
-        var expected = new Vector2(picture.xMin + seen.X / texture.width * picture.width, picture.yMin + seen.Y / texture.height * picture.height);
+        var expected = OnScreen(new Vector2(seen.X, seen.Y));
         var shown = RectTransformUtility.ScreenRect((RectTransform)number.transform).center;
         Assert.True(Vector2.Distance(expected, shown) < 2f, $"the number stands at {shown}, its figure at {expected}");
     }
