@@ -52,20 +52,31 @@ drag() {
 key() { window; xdotool keydown "$1"; sleep "$HOLD"; xdotool keyup "$1"; sleep 0.5; }
 typetext() { window; xdotool type --delay 200 "$1"; sleep 0.5; }
 shot() {
-  window; local dir="$profile/data" before now f
+  window; local dir="$profile/data" before now f=""
   before=$( (ls "$dir"/screenshot-*.png 2>/dev/null || true) | wc -l)
   xdotool keydown F12; sleep "$HOLD"; xdotool keyup F12
-  for i in $(seq 100); do now=$( (ls "$dir"/screenshot-*.png 2>/dev/null || true) | wc -l); [ "$now" -gt "$before" ] && break; sleep 0.1; done
-  f=$(ls -t "$dir"/screenshot-*.png | head -1); mv "$f" "$out/$1.png"; echo "shot $1"
+  for i in $(seq 100); do now=$( (ls "$dir"/screenshot-*.png 2>/dev/null || true) | wc -l); [ "$now" -gt "$before" ] && { f=$(ls -t "$dir"/screenshot-*.png | head -1); break; }; sleep 0.1; done
+  # a missed picture is reported and the road goes on: the pictures after it still show where the road went
+  if [ -n "$f" ]; then mv "$f" "$out/$1.png"; echo "shot $1"; else echo "shot $1: no picture came" >&2; fi
   sleep 1.1 # the game names its pictures by the second
+}
+# waits until the program's log has a line matching $1 that was not there at the last mark (at most $2 seconds)
+mark() { MARK=$(wc -l < "$out/program.log"); }
+until_log() {
+  local n=$(( $2 * 10 ))
+  for i in $(seq "$n"); do tail -n +"$((MARK + 1))" "$out/program.log" | grep -q -- "$1" && return 0; sleep 0.1; done
+  echo "waited $2 s for \"$1\" in the log" >&2
 }
 runs=0
 start() {
   runs=$((runs + 1))
-  dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" >> "$out/program.log" 2>&1 & program=$!
+  touch "$out/program.log"; mark
+  dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" --verbose >> "$out/program.log" 2>&1 & program=$!
   for i in $(seq 240); do xdotool search --name '^Kelva' >/dev/null 2>&1 && break; sleep 1; done
   window; xdotool search --name '^Kelva' windowsize --sync %@ "$W" "$H" 2>/dev/null || true
-  wait_s 14
+  # the first start builds the default content before the title
+  until_log "next:Title" 600
+  wait_s 6
 }
 stop() { kill "$program" 2>/dev/null || true; wait "$program" 2>/dev/null || true; program=""; }
 top() { awk -v t="$TOP" -v d="$1" 'BEGIN { printf "%d", t - d }'; }
