@@ -46,11 +46,6 @@ public sealed class BattleHudLayoutTests
         }
         Assert.Empty(ScreenLayoutCheck.Faults(f.Host.World));
 
-        // the number follows the enemy's damage point as the world camera sees it, on the picture where it is shown
-        var enemy = f.World.users[1].kelva[0]!;
-        ui.Damage(enemy, 10, 2);
-        f.Host.Step();
-        var number = Assert.Single(ui.background!.GetComponentsInChildren<BattleUIDamage>());
         var camera = f.AR.targetWorldCamera!;
         var texture = camera.targetTexture!;
         var picture = RectTransformUtility.ScreenRect((RectTransform)ui.transform.Find(BattleUI.WorldTexturePath)!);
@@ -59,10 +54,20 @@ public sealed class BattleHudLayoutTests
         var (drawnLow, drawnHigh) = (OnScreen(camera.pixelRect.min), OnScreen(camera.pixelRect.max));
         Assert.True(MathF.Abs(drawnLow.Y) < 1f && MathF.Abs(drawnHigh.Y - screen.Height) < 1f, $"the field is drawn from {drawnLow} to {drawnHigh}");
         Assert.True(drawnHigh.X - drawnLow.X > MathF.Min(screen.Width, screen.Height * 16f / 9f) - 1f, $"the field is drawn from {drawnLow} to {drawnHigh}");
-        var seen = camera.WorldToScreenPoint(enemy.damageUI!.position);
-        var expected = OnScreen(new Vector2(seen.X, seen.Y));
-        var shown = RectTransformUtility.ScreenRect((RectTransform)number.transform).center;
-        Assert.True(Vector2.Distance(expected, shown) < 2f, $"the number stands at {shown}, its figure at {expected}");
+
+        // a number stands on the enemy's damage point as the world camera sees it, from the moment it is made (a
+        // frame drawn before its first update shows it too) and as it follows
+        var enemy = f.World.users[1].kelva[0]!;
+        ui.Damage(enemy, 10, 2);
+        var number = Assert.Single(ui.background!.GetComponentsInChildren<BattleUIDamage>());
+        foreach (var when in new[] { "made", "a frame later" })
+        {
+            if (when != "made") f.Host.Step();
+            var seen = camera.WorldToScreenPoint(enemy.damageUI!.position);
+            var expected = OnScreen(new Vector2(seen.X, seen.Y));
+            var shown = RectTransformUtility.ScreenRect((RectTransform)number.transform).center;
+            Assert.True(Vector2.Distance(expected, shown) < 2f, $"once {when} the number stands at {shown}, its figure at {expected}");
+        }
     }
 
     /// <summary>Where a part is laid out on the screen, leaving out what its own animation does to its scale (a
