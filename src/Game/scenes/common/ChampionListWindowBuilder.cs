@@ -94,7 +94,8 @@ public static class ChampionListWindowBuilder
         {
             var label = plate.rectTransform.Image("Label" + i, At.Fill, Color.clear, children: l => l.Label("Text", At.Fill, 24, Palette.Paper, labels[i]));
             label.raycastTarget = false;
-            AtlasPicture.Put(label, AtlasPath, sprites[i]);
+            // the picture carries the words itself; the text only stands in until it comes
+            AtlasPicture.Put(label, AtlasPath, sprites[i], label.transform.Find("Text")!.gameObject);
             label.gameObject.SetActive(i == 0);
             list[i] = label.gameObject;
         }
