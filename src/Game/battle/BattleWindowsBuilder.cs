@@ -121,6 +121,7 @@ public static class BattleWindowsBuilder
     private static readonly At EnemyBoard = At.Centre(0, 0, 760, 620);
     private const float EnemyCardWidth = 300f;
     private static readonly Vector2 EnemyCardAt = new(-170, -20);
+    private static readonly At EnemyCountIcon = At.Centre(-60, 0, 64, 64);
 
     public static EnemyInfoWindow BuildEnemyInfo(Transform parent) =>
         WindowRoot.Build<EnemyInfoWindow>(parent, (w, panel) =>
@@ -140,9 +141,10 @@ public static class BattleWindowsBuilder
                     {
                         var rt = (RectTransform)c.transform;
                         kit.Put(rt.AddImage(Palette.CardPlate), chip);
-                        Picture(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
+                        // the icon sits in the chip's socket
+                        Picture(rt.Image("Icon", EnemyCountIcon, color), BattleAtlas.CardCount(card));
                         c.commandCountText = rt.Label("Count", At.Centre(40, 0, 120, 64), 40, Palette.Paper);
-                        var mask = rt.Image("Mask", At.Centre(-70, 0, 60, 60), Palette.ShadeDeep);
+                        var mask = rt.Image("Mask", EnemyCountIcon, Palette.ShadeDeep);
                         mask.raycastTarget = false;
                         c.commandCardMask = mask.gameObject;
                         mask.gameObject.SetActive(false);

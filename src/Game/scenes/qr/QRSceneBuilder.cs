@@ -127,7 +127,8 @@ public static class QRSceneBuilder
             w.toggleOrder.onChange.Bind(w.OnValueChangeOrder);
 
             var view = panel.Rect("List", HistoryList);
-            view.AddImage(Palette.ShadeLight);
+            // a night plate under the cells, so the festival behind does not show through the list
+            art.Put(view.AddImage(Palette.ShadeLight), TerminalAtlas.MenuPlate);
             view.gameObject.AddComponent<RectMask2D>();
             var scroll = view.gameObject.AddComponent<ScrollRect>();
             scroll.horizontal = false;
