@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Kelva.ContentKit;
 using Kelva.ContentKit.Battle;
 using Kelva.Engine;
+using Kelva.Engine.Raylib;
 using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Patch;
@@ -10,18 +14,34 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
 using Kelva.Game.Scenes.InitializeAR;
 using Kelva.Game.UI.Windows;
+using RL = Raylib_cs.Raylib;
 
 namespace Kelva.Benchmarks;
 
 /// <summary>
 /// One frame of a battle mid-turn on the headless host at 1920 x 1080: both figures on the field, the HUD, a damage
 /// number and a hit effect live, the clock stopped so that the frame stays the same. The update (every phase but the
-/// render) and the software drawing are measured apart, and the drawing once more without the world camera, whose
-/// render texture is the rest of the drawing's cost.
+/// render) and the drawing are measured apart, and the drawing once more without the world camera, whose render
+/// texture is the rest of the drawing's cost. The drawing is the software rasteriser's, or the window's (a display
+/// is needed: run under xvfb-run), where it includes the GPU's drawing of the world and the screen and the swap.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(InProcessShortRun))]
 public class BattleBenchmarks
 {
+    /// <summary>In process: the window lives in this process.</summary>
+    private sealed class InProcessShortRun : ManualConfig
+    {
+        public InProcessShortRun() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+    }
+
+    public enum Back { Software, Window }
+
+    [Params(Back.Software, Back.Window)]
+    public Back Backend;
+
+    private RaylibDrawBackend? window;
+
     // the first story stage's enemy against the player's figure of the default content
     private const int EnemyPart = 293;
     private const int PlayerPart = 4;
@@ -66,6 +86,16 @@ public class BattleBenchmarks
                     && EngineObject.FindObjectsOfType<DE_Effect>().Length > 0, "a hit");
         Time.timeScale = 0f;
         world = ARManager.Instance.targetWorldCamera!;
+        if (Backend == Back.Window)
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+                throw new InvalidOperationException("no display: run the window benchmark under xvfb-run -a");
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.InitWindow(1920, 1080, "Kelva battle frame");
+            RL.SetTargetFPS(0);
+            window = new RaylibDrawBackend(() => (0f, 0f, 1f));
+            host.World.Services.Set<IDrawBackend>(window);
+        }
         for (var i = 0; i < 10; i++) host.Frame();
     }
 
@@ -129,6 +159,11 @@ public class BattleBenchmarks
     public void Cleanup()
     {
         Time.timeScale = 1f;
+        if (window is not null)
+        {
+            window.Dispose();
+            RL.CloseWindow();
+        }
         host.Dispose();
         if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
     }
@@ -142,13 +177,13 @@ public class BattleBenchmarks
         finally { render.Enabled = true; }
     }
 
-    /// <summary>The software drawing of the whole frame: the world into its texture, then the screen (which the
-    /// rasteriser draws when it is read).</summary>
+    /// <summary>The drawing of the whole frame: the world into its texture, then the screen (which the software
+    /// rasteriser draws when it is read; the window shows it and swaps).</summary>
     [Benchmark]
     public Texture2D? Draw()
     {
         render.Run(host.World);
-        return host.Rasterizer.Screen;
+        return Show();
     }
 
     /// <summary>The same drawing without the world camera; Draw minus this is the world render texture's share.</summary>
@@ -159,8 +194,19 @@ public class BattleBenchmarks
         try
         {
             render.Run(host.World);
-            return host.Rasterizer.Screen;
+            return Show();
         }
         finally { world.enabled = true; }
+    }
+
+    private Texture2D? Show()
+    {
+        if (window is null) return host.Rasterizer.Screen;
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        window.Present();
+        // the swap waits for the drawing (under Xvfb the GPU is Mesa's rasteriser on the same cores)
+        RL.EndDrawing();
+        return null;
     }
 }

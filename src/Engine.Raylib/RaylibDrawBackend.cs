@@ -5,7 +5,8 @@ namespace Kelva.Engine.Raylib;
 
 /// <summary>
 /// Draws frames in the window through rlgl: render-texture targets into GPU render textures as the frame is
-/// composed (those with 3D commands that test depth by the software rasteriser), the screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
+/// composed (a camera's 3D commands through <see cref="DepthShader"/>, with the render texture's depth buffer), the
+/// screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
 /// uploaded rows bottom-up as the engine keeps them, so nothing is turned over on the way. A render texture's
 /// pixels stay on the GPU until the game reads them (captures, shares), when they are read back once; pictures
 /// loaded as not readable give up their in-memory copy once uploaded.
@@ -21,6 +22,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly int drawingThread = Environment.CurrentManagedThreadId;
     private List<DrawList> screen = new();
+    private DepthShader? depthShader;
+    private bool depthShaderTried;
 
     public RaylibDrawBackend(Func<(float x, float y, float scale)> viewport)
     {
@@ -34,21 +37,33 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         foreach (var l in frame.Lists)
         {
             if (l.Target is not { } rt) lists.Add(l);
-            else if (NeedsDepth(l))
+            else if (!NeedsDepth(l)) DrawTarget(l, rt, null);
+            else if (DepthProgram() is { } program) DrawTarget(l, rt, program);
+            else
             {
-                // a camera's 3D commands test depth and interpolate by distance, which the software rasteriser
-                // does and these 2D draw calls do not; the picture is uploaded when it is shown
+                // without the program the software rasteriser draws it; the picture is uploaded when it is shown
                 SoftwareRasterizer.DrawList(l, rt);
                 rt.MarkRendered();
             }
-            else DrawTarget(l, rt);
         }
         screen = lists;
     }
 
     private static bool NeedsDepth(DrawList list) => list.Commands.Exists(c => c.Depth != DepthMode.Off || c.Perspective);
 
-    private void DrawTarget(DrawList list, RenderTexture rt)
+    private DepthShader? DepthProgram()
+    {
+        if (!depthShaderTried)
+        {
+            depthShaderTried = true;
+            depthShader = DepthShader.Load();
+        }
+        return depthShader;
+    }
+
+    /// <summary>Draws a render texture's list on the GPU; with <paramref name="program"/>, a camera's list whose
+    /// commands take part in the target's depth buffer, which starts empty.</summary>
+    private void DrawTarget(DrawList list, RenderTexture rt, DepthShader? program)
     {
         var target = Target(rt);
         // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
@@ -59,17 +74,70 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Color32 k = c;
             RL.ClearBackground(new Raylib_cs.Color(k.r, k.g, k.b, k.a));
         }
+        else if (program is not null)
+        {
+            // the depth buffer alone: a clear leaves the colour the write mask shuts out
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         var area = new Rect(0, 0, rt.width, rt.height);
-        foreach (var cmd in list.Commands) DrawCommand(cmd, 0, 0, 1, rt.height, area);
+        if (program is null)
+            foreach (var cmd in list.Commands) DrawCommand(cmd, 0, 0, 1, rt.height, area);
+        else
+        {
+            RL.BeginShaderMode(program.Shader);
+            try
+            {
+                program.SetRange(list, rt.width, rt.height);
+                foreach (var cmd in list.Commands) DrawSpatial(cmd, program, rt.height, area);
+            }
+            finally
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.ColorMask(true, true, true, true);
+                RL.EndShaderMode();
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndBlendMode();
         RL.EndTextureMode();
         rt.MarkRendered();
         rt.HeldBy(this, release: false);
+    }
+
+    /// <summary>
+    /// One camera command: a <see cref="DepthMode.Write"/> command first records its opaque pixels' distances,
+    /// then every command draws its colour where nothing nearer is. Recording first keeps a command's own nearer
+    /// triangles in front of its farther ones in whatever order they come.
+    /// </summary>
+    private void DrawSpatial(DrawCommand cmd, DepthShader program, int h, Rect area)
+    {
+        var perspective = cmd.Perspective;
+        if (perspective)
+            foreach (var i in cmd.Indices)
+                if ((uint)i < (uint)cmd.Vertices.Length && !(cmd.Vertices[i].position.Z > 0f)) { perspective = false; break; }
+        Rlgl.DrawRenderBatchActive();
+        if (cmd.Depth == DepthMode.Off) Rlgl.DisableDepthTest();
+        else Rlgl.EnableDepthTest();
+        if (cmd.Depth == DepthMode.Write)
+        {
+            program.SetCommand(perspective, depthOnly: true);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.EnableDepthMask();
+            DrawCommand(cmd, 0, 0, 1, h, area, spatial: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        program.SetCommand(perspective, depthOnly: false);
+        Rlgl.DisableDepthMask();
+        DrawCommand(cmd, 0, 0, 1, h, area, spatial: true);
     }
 
     private RenderTexture2D Target(RenderTexture rt)
@@ -107,7 +175,10 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         EvictDestroyed();
     }
 
-    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area)
+    /// <summary>Draws a command's triangles; <paramref name="spatial"/> hands the positions to
+    /// <see cref="DepthShader"/> as they are (target pixels and distance), otherwise they are placed for rlgl's 2D
+    /// projection.</summary>
+    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, bool spatial = false)
     {
         var clip = area;
         if (cmd.Clip is { } c)
@@ -140,7 +211,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                     Rlgl.Color4ub(p.color.r, p.color.g, p.color.b, p.color.a);
                     // pictures lie on the GPU bottom row first, as the engine keeps them, so v is v
                     Rlgl.TexCoord2f(p.uv.X, p.uv.Y);
-                    Rlgl.Vertex2f(ox + p.position.X * scale, oy + (h - p.position.Y) * scale);
+                    if (spatial) Rlgl.Vertex3f(p.position.X, p.position.Y, p.position.Z);
+                    else Rlgl.Vertex2f(ox + p.position.X * scale, oy + (h - p.position.Y) * scale);
                 }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -244,5 +316,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         }
         uploaded.Clear();
         targets.Clear();
+        depthShader?.Dispose();
+        depthShader = null;
     }
 }

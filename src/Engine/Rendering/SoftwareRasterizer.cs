@@ -218,7 +218,7 @@ public sealed class SoftwareRasterizer : IDrawBackend
 
     // A depth within this share of the stored one counts as level with it: the layers of one picture lie in one
     // plane and are drawn in order, each over the one before.
-    private const float DepthTolerance = 1e-4f;
+    public const float DepthTolerance = 1e-4f;
 
     /// <summary>
     /// A camera's triangle: the screen-linear barycentrics are weighted by each corner's 1 / distance when the camera

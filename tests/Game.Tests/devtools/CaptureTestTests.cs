@@ -1,13 +1,18 @@
 using System.Text;
 using Kelva.Engine;
+using Kelva.Game.Core;
+using Kelva.Game.Core.Devices;
 using Kelva.Game.DevTools.CaptureTest;
+using Kelva.Game.Scenes.Common;
+using Kelva.Game.Scenes.Common.SNS;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.Content.Network;
 
 namespace Kelva.Game.Tests.DevTools;
 
 /// <summary>The capture, upload and share test scenes as built, with their buttons tapped: the camera films a
-/// known red quad on blue into a 320 x 240 texture; uploads go to a loopback server.</summary>
+/// known red quad on blue into a 320 x 240 texture; uploads go to a loopback server; the share runs through the
+/// share manager on the scripted platform.</summary>
 public sealed class CaptureTestTests : IDisposable
 {
     private static readonly Color32 Red = new(230, 40, 40, 255);
@@ -15,6 +20,9 @@ public sealed class CaptureTestTests : IDisposable
 
     private readonly LoaderWorld w = new();
     private readonly ScriptedServer server = new();
+    private readonly ScriptedPlatform platform;
+
+    public CaptureTestTests() => platform = PlatformServices.InstallScripted(w.Host);
 
     public void Dispose()
     {
@@ -171,28 +179,70 @@ public sealed class CaptureTestTests : IDisposable
         Assert.Contains(UploadSettings.NotSetMessage, Host.LogLines());
     }
 
-    [Fact]
-    public void The_share_test_names_its_capture_by_the_local_time_on_a_twelve_hour_clock()
+    /// <summary>Opens the share test with the device clock at 23:05:06 local on 2021-04-01, taps "Share" and steps
+    /// until the share has gone as far as it goes, and a second more.</summary>
+    private void Share()
     {
         var tokyo = TimeZoneInfo.CreateCustomTimeZone("Tokyo", TimeSpan.FromHours(9), "Tokyo", "Tokyo");
         World.Current.Services.Set<IDeviceClock>(new OffsetDeviceClock(new DateTimeOffset(2021, 4, 1, 23, 5, 6, TimeSpan.FromHours(9)), () => 0, tokyo));
         Build(CaptureTestBuilder.BuildShareTest);
-        var folder = Application.temporaryCachePath + "/_capture";
-        Assert.True(Directory.Exists(folder));
-        Assert.Contains(folder, Host.LogLines());
-
         Tap("ShareTest", "ShareButton");
-        var path = folder + "/kelva_2021_04_01_11_05_06.jpg";
-        Assert.True(File.Exists(path));
-        Assert.Equal((320, 240), (ImageCodec.Decode(File.ReadAllBytes(path))!.width, ImageCodec.Decode(File.ReadAllBytes(path))!.height));
-        var lines = Host.LogLines().ToList();
-        Assert.Equal(["StartCapture", "320 : 240", "create file: " + path, "StartTweet"],
-            lines.Where(l => l is "StartCapture" or "320 : 240" or "StartTweet" || l.StartsWith("create file: ", StringComparison.Ordinal)));
-        // the share manager answers that the share cannot go ahead: the test ends there, asking no permission
-        Assert.DoesNotContain(lines, l => l.Contains("CheckPermission", StringComparison.Ordinal));
+        Assert.True(Host.RunUntil(() => platform.Links.Opened.Count > 0 || Host.LogLines().Any(l => l is "Not Authorized(Android)" || l.StartsWith("shared result:", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(60)), "the share did not end; last lines: " + string.Join(" | ", Host.LogLines().TakeLast(6)));
+        Host.RunFor(1);
+    }
 
-        // the plug-in's answer reaches the test on the object it answers
-        GameObject.Find("/SceneShareTest/Twitter")!.SendMessage("OnShared", "True");
-        Assert.Contains("TestTwitter.OnShared : True", Host.LogLines());
+    private static string CapturePath => Application.temporaryCachePath + "/_capture/kelva_2021_04_01_11_05_06.jpg";
+
+    [Fact]
+    public void The_share_test_names_its_capture_by_the_local_time_on_a_twelve_hour_clock()
+    {
+        platform.Share.Installed = false;
+        Share();
+
+        var folder = Application.temporaryCachePath + "/_capture";
+        Assert.Contains(folder, Host.LogLines());
+        var picture = ImageCodec.Decode(File.ReadAllBytes(CapturePath))!;
+        Assert.Equal((320, 240), (picture.width, picture.height));
+        Assert.Equal(["StartCapture", "320 : 240", "create file: " + CapturePath, "StartTweet"],
+            Host.LogLines().Where(l => l is "StartCapture" or "320 : 240" or "StartTweet" || l.StartsWith("create file: ", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, bool, bool> ShareCases => new()
+    {
+        { "share application missing", false, true },
+        { "permission refused", true, false },
+        { "shared", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShareCases))]
+    public void The_share_test_goes_as_far_as_the_share_application_and_the_permission_let_it(string why, bool installed, bool granted)
+    {
+        platform.Share.Installed = installed;
+        platform.Permissions.ScriptAnswers(Permission.ExternalStorageWrite, granted);
+        Share();
+
+        var lines = Host.LogLines().ToList();
+        // a missing share application: its store page, and nothing asked after that
+        Assert.Equal(installed ? [] : [Twitter.STORE_URL], platform.Links.Opened);
+        Assert.Equal(installed ? [Permission.ExternalStorageWrite] : [], platform.Permissions.Requests);
+        Assert.Equal(installed && !granted, lines.Contains("Not Authorized(Android)"));
+        if (!(installed && granted))
+        {
+            Assert.Empty(platform.Share.Shares);
+            Assert.True(File.Exists(CapturePath), why + ": the capture stays where it was written");
+            Assert.DoesNotContain(lines, l => l.StartsWith("TestTwitter.OnShared", StringComparison.Ordinal));
+            return;
+        }
+        // shared: the capture moved into the album, that copy handed to the plug-in, whose answer reaches the test
+        var shared = Assert.Single(platform.Share.Shares);
+        Assert.Equal(Device.latestImagePath, shared.ImagePath);
+        Assert.False(File.Exists(CapturePath));
+        var camera = GameObject.Find("/SceneShareTest/RenderCamera")!.GetComponent<Camera>();
+        Assert.Equal(CameraCapture.Jpeg(camera, opaque: false), File.ReadAllBytes(shared.ImagePath));
+        Assert.Contains("TestTwitter.OnShared : True", lines);
+        var manager = TwitterManager.Instance!;
+        Assert.Equal((false, 0), (manager.isTweet, manager.errorCode));
     }
 }

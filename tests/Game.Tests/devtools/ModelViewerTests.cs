@@ -1,3 +1,4 @@
+using Kelva.ContentKit;
 using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.DevTools.ModelViewer;
@@ -24,10 +25,12 @@ public sealed class ModelViewerTests : IDisposable
     private static bool Ready => KMVUI.Instance is { } ui && !ui.kelvaGraph!.isLoading && !Model.isLoading && KMVUI.interactable;
 
     /// <summary>Opens the viewer with the head and body selectors starting on <paramref name="head"/> and <paramref name="body"/>.</summary>
-    private void Open(IEnumerable<ViewerPart> parts, int head, int body, bool holdFetches = false)
+    /// <param name="models">Runs after the parts are put, to put other model bundles in place of theirs.</param>
+    private void Open(IEnumerable<ViewerPart> parts, int head, int body, bool holdFetches = false, Action? models = null)
     {
         w = new LoaderWorld();
         GraphViewerWorld.PutParts(w, parts);
+        models?.Invoke();
         new GameObject("System", typeof(SystemRoot), typeof(SceneSequence));
         SceneSequence.Instance!.nextScene = SceneKelvaModelViewer.SceneName;
         w.Loader.holdFetches = holdFetches;
@@ -141,6 +144,89 @@ public sealed class ModelViewerTests : IDisposable
         Tap("BodySelector/PrevButton");
         Assert.Equal(5, Model.bodyId);
         Assert.Equal(0.5f, Model.headScale, 3);
+    }
+
+    public static TheoryData<string, int, bool> Views => new()
+    {
+        { "a row facing the camera", 0, false },
+        { "a mirrored row", 2, false },
+        { "the model reversed by its toggle", 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void In_the_cameras_picture_the_heads_centre_sits_on_the_bodys_head_socket(string view, int direction, bool reversed)
+    {
+        // a socket high on the body's middle line: off that line the head lands on the mirror image of its socket
+        // about the body's middle, since the placement's x runs opposite to the pictures' (the battle shares it)
+        const int hx = 512, hy = 200;
+        Open([new ViewerPart(5, Direction: direction, HeadX: hx, HeadY: hy)], 5, 5, models: () => PutSocketModels(5, hx, hy));
+        if (reversed) Tap("ReverseToggle");
+        var camera = Panel.touchCamera!.targetCamera!;
+        // the socket's texel on the body's quads (1024 texels over 1.024 units, rows counted from the top)
+        var socket = camera.WorldToScreenPoint(Model.kelvaBody!.transform.TransformPoint(new Vector3((hx - 512) * 0.001f, (512 - hy) * 0.001f, 0)));
+        var at = new Vector2(socket.X, socket.Y);
+
+        Tap("HeadSelector/DispButton");
+        var mark = Centre(Capture.Camera(camera), green: true);
+        Tap("HeadSelector/DispButton");
+        Tap("BodySelector/DispButton");
+        var head = Centre(Capture.Camera(camera), green: false);
+
+        // the body's own mark shows the socket where it was projected, and the head's centre lands on it
+        Assert.True(Vector2.Distance(mark, at) < 2f, view + ": socket mark at " + mark + ", projected " + at);
+        Assert.True(Vector2.Distance(head, at) < 3f, view + ": head centre at " + head + ", socket " + at);
+        // far enough above the body's middle that a head left there, or sent down, would miss by tens of pixels
+        var middle = camera.WorldToScreenPoint(Model.kelvaBody.transform.position);
+        Assert.True(at.Y - middle.Y > 25f, view + ": socket " + at + ", body middle " + middle);
+    }
+
+    /// <summary>Head and body models of part <paramref name="id"/> whose only marks are a red square on the head
+    /// picture's centre and a green one on the body picture's head socket (hx, hy), in the 1024-texel grid.</summary>
+    private void PutSocketModels(int id, int hx, int hy)
+    {
+        var clear = Png(Picture());
+        var head = Picture();
+        Square(head, 512, 512, 64, new Color32(255, 0, 0, 255));
+        var body = Picture();
+        Square(body, hx, hy, 32, new Color32(0, 255, 0, 255));
+        var pictures = new FigureContent.PartPngs(id, clear, Png(head), Png(body), clear, clear, clear, null);
+        w.PutPatch(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
+        w.PutPatch(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
+    }
+
+    private static Texture2D Picture() => new(FigureContent.PartTextureSize, FigureContent.PartTextureSize);
+
+    private static byte[] Png(Texture2D picture) => ImageCodec.EncodeToPNG(picture);
+
+    /// <summary>A square of <paramref name="side"/> grid texels centred on (x, y) of the 1024 grid, rows from the top;
+    /// the picture holds the grid at half resolution, rows bottom-up.</summary>
+    private static void Square(Texture2D picture, int x, int y, int side, Color32 colour)
+    {
+        var n = picture.width;
+        for (var ty = (y - side / 2) / 2; ty < (y + side / 2) / 2; ty++)
+            for (var tx = (x - side / 2) / 2; tx < (x + side / 2) / 2; tx++)
+                picture.SetPixel(tx, n - 1 - ty, colour);
+    }
+
+    /// <summary>The mean pixel position, rows bottom-up as the camera's screen points, of the marks of one colour.</summary>
+    private static Vector2 Centre(Texture2D shot, bool green)
+    {
+        double sx = 0, sy = 0;
+        var n = 0;
+        var px = shot.GetPixels32();
+        for (var y = 0; y < shot.height; y++)
+            for (var x = 0; x < shot.width; x++)
+            {
+                var c = px[y * shot.width + x];
+                var (mine, other) = green ? (c.g, c.r) : (c.r, c.g);
+                if (mine < 150 || other > 90 || c.b > 90) continue;
+                sx += x + 0.5;
+                sy += y + 0.5;
+                n++;
+            }
+        Assert.True(n > 0, (green ? "no socket mark" : "no head") + " in the picture");
+        return new Vector2((float)(sx / n), (float)(sy / n));
     }
 
     private static readonly Color TestUtilRed = Kelva.Game.DevTools.TestUtil.RED;

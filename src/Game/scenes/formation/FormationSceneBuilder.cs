@@ -13,8 +13,8 @@ namespace Kelva.Game.Scenes.Formation;
 /// The formation scene: the workshop background, the home footer (hidden by every state), the deck window, the
 /// combine window's place, the figure detail window, the presentation's touch catcher and tap marker, the input
 /// blocker; the presentation's camera and effect root; and two off-screen canvases filmed into textures by their
-/// own cameras, the card of the presentation and the share card. The off-screen parts stay switched off until the
-/// presentation or the share wakes them, so nothing is drawn into a texture nobody looks at.
+/// own cameras, the card of the presentation and the share card. The off-screen cameras and canvases stay disabled
+/// but for a capture, so nothing is drawn into a texture nobody looks at.
 /// </summary>
 public static class FormationSceneBuilder
 {
@@ -39,6 +39,7 @@ public static class FormationSceneBuilder
         scene.scaler = canvas.GetComponent<CanvasScaler>();
         var background = canvas.Image("Background", At.Fill, Palette.Night);
         Picture(background, "FormationBackground");
+        scene.background = background.gameObject;
 
         SelectDeckWindowBuilder.Build(canvas);
         SelectCombineWindowBuilder.Build(canvas);
@@ -135,7 +136,8 @@ public static class FormationSceneBuilder
         });
     }
 
-    /// <summary>A camera filming a canvas of its own into a texture of the given size; both switched off.</summary>
+    /// <summary>A camera filming a canvas of its own into a texture of the given size; both disabled, their objects
+    /// awake, so the widgets on the canvas are dressed and load before anything films them.</summary>
     private static (Camera camera, RectTransform canvas) OffScreen(Transform root, string name, int width, int height)
     {
         var texture = new RenderTexture(width, height) { name = name + "Texture" };
@@ -145,12 +147,12 @@ public static class FormationSceneBuilder
         camera.targetTexture = texture;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.clear;
-        go.SetActive(false);
+        camera.enabled = false;
         var canvas = UIBuild.Canvas(name + "Canvas", root, 0, reference: new Vector2(width, height));
         var c = canvas.GetComponent<Canvas>()!;
         c.renderMode = RenderMode.ScreenSpaceCamera;
         c.worldCamera = camera;
-        canvas.gameObject.SetActive(false);
+        c.enabled = false;
         return (camera, canvas);
     }
 

@@ -7,6 +7,7 @@ using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.UI.Fitting;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Scenes.Formation;
@@ -45,9 +46,15 @@ public class SceneFormation : SceneMain
     /// scene reads it and never clears it.</summary>
     public static PlayerData.KelvaInfo? enemyInfo;
 
-    static SceneFormation() => GameStatics.ResetOnWorldStart(() => enemyInfo = null);
+    static SceneFormation()
+    {
+        GameStatics.ResetOnWorldStart(() => enemyInfo = null);
+        CombineEffect.RegisterTemplateComponents();
+    }
 
     public UIFooter? footer;
+    /// <summary>The workshop picture behind the windows; it gives way to the presentation camera's view.</summary>
+    public GameObject? background;
     public GameObject? waitTouch;
     public GameObject? nextImage;
     public GameObject? block;
@@ -162,6 +169,7 @@ public class SceneFormation : SceneMain
         waitTouch?.SetActive(false);
         nextImage?.SetActive(false);
         main3DCamera?.gameObject.SetActive(false);
+        background?.SetActive(true);
         FreeStateTextures();
 
         state = name;
@@ -214,14 +222,130 @@ public class SceneFormation : SceneMain
         yield return FadeTask(true);
     }
 
-    /// <summary>The combine presentation of slot <see cref="editIndex"/>; it ends in "SelectCombine". The
-    /// presentation itself belongs to its own work: until it is there the slot's new figure is shown at once.</summary>
+    /// <summary>The combine presentation of slot <see cref="editIndex"/>, saved already: the three parts' own
+    /// figures and the new one are filmed, the combine effect merges the three and the result raises the new card;
+    /// a tap skips to the result's end, the next tap after the marker goes back to "SelectCombine".</summary>
     private IEnumerator StateExecCombine()
     {
-        Debug.LogWarning("SceneFormation: the combine presentation is not built yet; the combined figure is shown at once");
-        yield return null;
+        UILoading.NowLoading(true, true);
+        var deck = PlayerData.player?.deckInfos;
+        var figure = deck is not null && editIndex >= 0 && editIndex < deck.Length ? deck[editIndex] : null;
+
+        var (loadingCombine, loadingResult) = (true, true);
+        CombineEffect? combine = null;
+        CombineEffectResult? result = null;
+        LoadAsset(CombineEffectPath, go =>
+        {
+            combine = Placed<CombineEffect>(go, CombineEffectPath);
+            loadingCombine = false;
+        });
+        LoadAsset(CombineEffectResultPath, go =>
+        {
+            result = Placed<CombineEffectResult>(go, CombineEffectResultPath);
+            loadingResult = false;
+        });
+
+        var textures = new Texture?[4];
+        if (figure is not null)
+        {
+            int[][] shots = [[figure.headId], [figure.bodyId], [figure.landId], [figure.headId, figure.bodyId, figure.landId]];
+            for (var i = 0; i < shots.Length; i++)
+            {
+                yield return WaitFigureCard(shots[i]);
+                var texture = GetTexture();
+                AddStateTexture(texture);
+                textures[i] = texture;
+            }
+        }
+        else Debug.LogError("SceneFormation: no figure in deck slot " + editIndex.ToString(CultureInfo.InvariantCulture) + " to present");
+        while (loadingCombine || loadingResult) yield return null;
+        UILoading.NowLoading(false, true);
+
+        if (combine is null || result is null || figure is null)
+        {
+            // the slot is saved already: the player is only spared the effects, and taps on as after them
+            Debug.LogError("SceneFormation: the combine presentation cannot be played; the combined figure is saved");
+            isTouch = false;
+            waitTouch?.SetActive(true);
+            yield return FadeTask(true);
+        }
+        else
+        {
+            SetCamera(false);
+            combine.SetCards(textures);
+            combine.Play();
+            isTouch = false;
+            waitTouch?.SetActive(true);
+
+            while (combine.isPlaying && !isTouch) yield return null;
+            if (isTouch)
+            {
+                combine.Stop();
+                while (combine.isPlaying) yield return null;
+            }
+            yield return null;
+
+            SetCamera(true);
+            result.SetCard(textures[3]);
+            if (!isTouch)
+            {
+                result.Play();
+                isTouch = false;
+                while (result.isPlaying && !isTouch) yield return null;
+            }
+            if (isTouch)
+            {
+                result.PlaySkip();
+                while (result.isPlaying) yield return null;
+            }
+        }
+
+        // taps before the marker are not the final tap
+        isTouch = false;
+        nextImage?.SetActive(true);
+        while (!isTouch) yield return null;
+        AudioManager.PlaySE("BUTTON_PUSH_1", 1f);
         ChangeState(SelectCombine);
     }
+
+    /// <summary>The effect's component of a loaded instance, placed at the effect root's origin; null when nothing
+    /// loaded or the instance is not that effect (it is then removed).</summary>
+    private T? Placed<T>(GameObject? go, string path) where T : Behaviour
+    {
+        if (go is null) return null;
+        if (IsDestroyed || state != ExecCombine || go.GetComponent<T>() is not { } effect)
+        {
+            if (!IsDestroyed && state == ExecCombine) Debug.LogError("SceneFormation: " + path + " holds no " + typeof(T).Name);
+            Destroy(go);
+            return null;
+        }
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.localScale = Vector3.One;
+        return effect;
+    }
+
+    /// <summary>Places the presentation camera for the combine effect (perspective) or for the result
+    /// (orthographic); on a tablet it keeps to the band the interface's reference height covers.</summary>
+    public void SetCamera(bool isResult)
+    {
+        if (main3DCamera is null) return;
+        main3DCamera.gameObject.SetActive(true);
+        background?.SetActive(false);
+        var t = main3DCamera.transform;
+        t.position = isResult ? resultCameraPos : effectCameraPos;
+        t.rotation = Rotations.Euler(isResult ? resultCameraRot : effectCameraRot);
+        main3DCamera.orthographic = isResult;
+        if (isResult) main3DCamera.orthographicSize = resultCameraSize;
+        else main3DCamera.fieldOfView = effectCameraFov;
+        main3DCamera.rect = FSUtility.PresentationViewport(scaler);
+    }
+
+    /// <summary>The off-screen figure card as the render camera sees it now, in a new texture of its target's size.</summary>
+    public Texture2D GetTexture() => FigureCardCapture.Take(renderCamera, figureCard);
+
+    /// <summary>Shows one figure on the off-screen card (one part id in all three roles, or head, body and land)
+    /// and ends once the card has loaded it, at least a frame later.</summary>
+    public IEnumerator WaitFigureCard(int[] championIds) => FigureCardCapture.Show(figureCard, championIds);
 
     private IEnumerator StateExitFormation()
     {

@@ -363,49 +363,15 @@ public partial class SceneSummon : SceneMain
         t.rotation = Rotations.Euler(isEffect ? effectCameraRot : cameraRot);
         main3DCamera.fieldOfView = isEffect ? effectCameraFov : cameraFov;
         main3DCamera.orthographic = false;
-        var viewport = new Rect(0, 0, 1, 1);
-        if (FSUtility.IsTablet() && scaler is not null && ((RectTransform)scaler.transform).rect.height is > 0 and var height)
-        {
-            var h = scaler.referenceResolution.Y / height;
-            viewport = new Rect(0, (1 - h) * 0.5f, 1, h);
-        }
-        main3DCamera.rect = viewport;
+        main3DCamera.rect = FSUtility.PresentationViewport(scaler);
     }
 
     /// <summary>The off-screen figure card as the render camera sees it now, in a texture of its own.</summary>
-    public Texture2D GetTexture()
-    {
-        if (renderCamera is null)
-        {
-            Debug.LogError("SceneSummon.GetTexture: no render camera");
-            return new Texture2D(1, 1);
-        }
-        // the card's canvas draws only for a capture, so no frame spends a picture on it for nothing
-        var canvas = figureCard is null ? null : figureCard.GetComponentInParent<Canvas>();
-        var drawn = canvas is not null && canvas.enabled;
-        if (canvas is not null) canvas.enabled = true;
-        try
-        {
-            return Capture.Camera(renderCamera);
-        }
-        finally
-        {
-            if (canvas is not null) canvas.enabled = drawn;
-        }
-    }
+    public Texture2D GetTexture() => FigureCardCapture.Take(renderCamera, figureCard);
 
     /// <summary>Shows one figure (a single id for all three parts, else head, body and land) on the off-screen card
     /// and ends one frame after the card has answered, so the captured frame holds it.</summary>
-    public IEnumerator WaitFigureCard(int[] ids)
-    {
-        if (figureCard is null) yield break;
-        var answered = false;
-        void Done(bool ok) => answered = true;
-        if (ids.Length == 1) figureCard.SetFigureCard(ids[0], Done, true);
-        else figureCard.SetFigureCard(ids[0], ids[1], ids[2], Done, true);
-        while (!answered) yield return null;
-        yield return null;
-    }
+    public IEnumerator WaitFigureCard(int[] ids) => FigureCardCapture.Show(figureCard, ids);
 
     /// <summary>Fades the screen from or to black; a fade-in first tells the sequencer that the scene is ready.</summary>
     public IEnumerator WaitFade(bool isFadeIn, float time)

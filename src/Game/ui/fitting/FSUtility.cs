@@ -20,4 +20,16 @@ public static class FSUtility
     public static bool IsOverScope() => Ratio > RATIO_SCOPE;
 
     public static bool IsTablet() => Ratio < RatioTablet;
+
+    /// <summary>Where a presentation's 3D camera draws, as a viewport: the whole screen on a phone; on a tablet the
+    /// band, centred, that the interface's reference height covers on <paramref name="scaler"/>'s canvas.</summary>
+    public static Rect PresentationViewport(CanvasScaler? scaler)
+    {
+        if (IsTablet() && scaler is not null && ((RectTransform)scaler.transform).rect.height is > 0 and var height)
+        {
+            var h = scaler.referenceResolution.Y / height;
+            return new Rect(0, (1 - h) * 0.5f, 1, h);
+        }
+        return new Rect(0, 0, 1, 1);
+    }
 }

@@ -255,51 +255,13 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
 
     // ---- the part picker ----
 
-    private static ChampionListWindow List => ChampionListWindow.instance!;
+    private static ChampionListWindow List => FormationRig.List;
 
-    private void UntilListShown() => rig.Run(() => List.isDisplay && !UIForeground.isFade, "the part picker");
+    private void UntilListShown() => rig.UntilListShown();
 
-    private void UntilListClosed() => rig.Run(() => List.isHidden && !UIForeground.isFade, "the part picker closed");
+    private void UntilListClosed() => rig.UntilListClosed();
 
-    /// <summary>The grid's cell now showing part <paramref name="id"/>, scrolled into view if need be.</summary>
-    private ChampionItem CellOf(int id)
-    {
-        var row = Array.FindIndex(List.champions, c => c.champion_id == id);
-        Assert.True(row >= 0, "part " + id + " is not among the rows");
-        var grid = List.dynamicGroup!;
-        var scroll = List.itemView!;
-        for (var tries = 0; tries < 200; tries++)
-        {
-            var cell = grid.elements.Select(e => e.GetComponent<ChampionItem>()!)
-                .FirstOrDefault(c => c.championDB?.champion_id == id && c.panel!.gameObject.activeInHierarchy);
-            if (cell is not null && TouchScriptReaches(cell)) return cell;
-            scroll.verticalNormalizedPosition = Math.Clamp(1f - (float)(row / grid.columns) / Math.Max(1, grid.rows - 1), 0f, 1f);
-            Host.Step();
-        }
-        throw new InvalidOperationException("part " + id + " never came into view");
-    }
-
-    private bool TouchScriptReaches(ChampionItem cell)
-    {
-        try
-        {
-            TouchScript.TapPoint(Host, cell.panel!.gameObject);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private void PickTile(int role, int id)
-    {
-        Tap(Card.combineParts[role]!);
-        UntilListShown();
-        Assert.Equal((ChampionListWindow.ListMode.SelectDeck, (ChampionListWindow.ListType)role), (List.mode, List.type));
-        Tap(CellOf(id).panel!);
-        UntilListClosed();
-    }
+    private void PickTile(int role, int id) => rig.PickTile(role, id);
 
     [Fact]
     public void A_tile_opens_the_picker_with_the_slot_part_first_and_its_answers_set_empty_or_keep_the_tile()

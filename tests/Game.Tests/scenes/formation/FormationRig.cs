@@ -4,6 +4,7 @@ using Kelva.Game.Core;
 using Kelva.Game.DevTools;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Formation;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Content;
@@ -47,9 +48,9 @@ public sealed class FormationRig : IDisposable
     public void Dispose() => rig.Dispose();
 
     /// <summary>Home, with its menu usable.</summary>
-    public SceneTerminal ToHome()
+    public SceneTerminal ToHome(int width = 1280, int height = 720)
     {
-        rig.Start(width: 1280, height: 720);
+        rig.Start(width: width, height: height);
         GameScenes.RegisterAll();
         SceneManager.Register("QR", () => new GameObject("SceneQR", typeof(ArrivalProbe)));
         SceneManager.Register(Start, () => new GameObject(Start, typeof(HomeStart)));
@@ -105,6 +106,12 @@ public sealed class FormationRig : IDisposable
     public void ToSlotZero()
     {
         ToHome();
+        HomeToSlotZero();
+    }
+
+    /// <summary>From home: the footer's Combine, the blank card's slot button and slot 0 of the deck.</summary>
+    public void HomeToSlotZero()
+    {
         FooterCombine();
         UntilState(SceneFormation.CombineBlank);
         UntilCombineShown();
@@ -115,6 +122,56 @@ public sealed class FormationRig : IDisposable
         Host.Tap(Deck.transform.Find("Panel/BtnDecide")!.gameObject);
         UntilState(SceneFormation.SelectCombine);
         UntilCombineShown();
+    }
+
+    // ---- the part picker ----
+
+    public static ChampionListWindow List => ChampionListWindow.instance ?? throw new InvalidOperationException("no part picker");
+
+    public void UntilListShown() => Run(() => List.isDisplay && !UIForeground.isFade, "the part picker");
+
+    public void UntilListClosed() => Run(() => List.isHidden && !UIForeground.isFade, "the part picker closed");
+
+    /// <summary>The grid's cell now showing part <paramref name="id"/>, scrolled into view if need be.</summary>
+    public ChampionItem CellOf(int id)
+    {
+        var row = Array.FindIndex(List.champions, c => c.champion_id == id);
+        Assert.True(row >= 0, "part " + id + " is not among the rows");
+        var grid = List.dynamicGroup!;
+        var scroll = List.itemView!;
+        for (var tries = 0; tries < 200; tries++)
+        {
+            var cell = grid.elements.Select(e => e.GetComponent<ChampionItem>()!)
+                .FirstOrDefault(c => c.championDB?.champion_id == id && c.panel!.gameObject.activeInHierarchy);
+            if (cell is not null && TouchScriptReaches(cell)) return cell;
+            scroll.verticalNormalizedPosition = Math.Clamp(1f - (float)(row / grid.columns) / Math.Max(1, grid.rows - 1), 0f, 1f);
+            Host.Step();
+        }
+        throw new InvalidOperationException("part " + id + " never came into view");
+    }
+
+    private bool TouchScriptReaches(ChampionItem cell)
+    {
+        try
+        {
+            TouchScript.TapPoint(Host, cell.panel!.gameObject);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Taps tile <paramref name="role"/> of the combine card and, in the picker it opens, part <paramref name="id"/>.</summary>
+    public void PickTile(int role, int id)
+    {
+        var card = SelectCombineWindow.instance!.item!;
+        Host.Tap(card.combineParts[role]!.gameObject);
+        UntilListShown();
+        Assert.Equal((ChampionListWindow.ListMode.SelectDeck, (ChampionListWindow.ListType)role), (List.mode, List.type));
+        Host.Tap(CellOf(id).panel!.gameObject);
+        UntilListClosed();
     }
 
     /// <summary>The named player's record, every first-time dialog seen; then the change home.</summary>

@@ -3,6 +3,7 @@ using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Formation;
 using Kelva.Game.Scenes.QR;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Content;
@@ -12,7 +13,7 @@ using static Kelva.Game.Tests.Scenes.Roads.GameRoad;
 namespace Kelva.Game.Tests.Scenes.Roads;
 
 /// <summary>The QR road: a sample code read from the gallery, its stage fought from the history three times (a win
-/// with jewels, a loss, a win without), the return from the formation scene, and home again.</summary>
+/// with jewels, a loss, a win without), a visit to the formation scene from its pre-battle window, and home again.</summary>
 [Collection(DefaultContent.Collection)]
 public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
 {
@@ -107,6 +108,22 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         Assert.Equal(jewels, player.jewel);
         Assert.Equal(Math.Max(rank, again.star), stage.rank);
 
+        // the pre-battle window's formation button leads to the deck window; its close comes back to the QR scene,
+        // which reopens the pre-battle window of the same stage, and that window's close leads into the history
+        OpenFromHistory();
+        var ready = BattleReadyWindow.instance!;
+        road.Tap(QR + "/BattleReadyWindow/Panel/BtnFormation");
+        road.Run(() => SceneSequence.Instance is { nowScene: "Formation", sceneChanging: false } && SelectDeckWindow.instance is { isDisplay: true }
+            && !UIForeground.isFade && SceneFormation.Instance is { initializing: false });
+        Assert.Equal(SceneFormation.SceneMode.BattleQR, SceneFormation.Instance!.mode);
+        road.Shot("QR-formation");
+        road.Tap(SelectDeckWindow.instance!.transform.Find("Panel/Header/BtnClose")!.gameObject);
+        road.Run(() => InQR(SceneQR.BattleReady) && ready.isDisplay && !UIForeground.isFade);
+        Assert.Equal((int)SceneQR.SceneMode.AfterSelectDeck, SceneMain.integer);
+        Assert.Equal(stage.stageKey, ready.qrStageInfo!.stageKey);
+        road.Tap(QR + "/BattleReadyWindow/Panel/Header/BtnClose");
+        road.Run(() => InQR(SceneQR.SelectHistory) && ready.isHidden && QRHistoryWindow.instance!.isDisplay);
+
         // the history's close, then the menu's way home: home with its footer
         road.Tap(QR + "/QRHistoryWindow/Panel/Header/BtnClose");
         road.Run(() => InQR(SceneQR.SelectMenu));
@@ -114,15 +131,6 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         road.Run(() => Now == BattleContext.TerminalScene && SceneTerminal.Instance is { initializing: false } && Settled);
         Assert.True(Shown(EngineObject.FindObjectOfType<UIFooter>()!.panel));
         road.Shot("home-after-QR");
-
-        // coming back from the formation scene for a QR stage reopens its pre-battle window, whose close leads into
-        // the history (the formation scene is not built: the change it makes is made here)
-        SceneSequence.ChangeScene(BattleContext.QRScene, (int)SceneQR.SceneMode.AfterSelectDeck, null, loading: true, destroy: false, force: false, fadeout: true);
-        road.Run(() => InQR(SceneQR.BattleReady) && BattleReadyWindow.instance is { isDisplay: true });
-        var ready = BattleReadyWindow.instance!;
-        Assert.Equal(stage.stageKey, ready.qrStageInfo!.stageKey);
-        road.Tap(QR + "/BattleReadyWindow/Panel/Header/BtnClose");
-        road.Run(() => InQR(SceneQR.SelectHistory) && ready.isHidden && QRHistoryWindow.instance!.isDisplay);
 
         // the stage and its record were saved: a later run of the game reads them back
         var key = stage.stageKey;
