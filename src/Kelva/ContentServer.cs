@@ -49,7 +49,7 @@ internal sealed class ContentServer : IDisposable
     /// <summary>Lays the package part beside the program. A copy takes its source's last write time, so that a copy
     /// of the same size and time is known as done without reading either (any write moves the time); the game
     /// checks every packaged file by its digest as it takes it anyway.</summary>
-    private static void CopyPackage(string from, string to)
+    internal static void CopyPackage(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
