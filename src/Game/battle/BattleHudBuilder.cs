@@ -64,7 +64,7 @@ public static class BattleHudBuilder
         var hud = canvas.Rect("HUD");
         hud.gameObject.AddComponent<SafeAreaCanvas>();
         ui.hud = hud.gameObject;
-        BuildMaster(hud, ui, manager, art);
+        BuildMaster(hud, ui, manager, art, AtlasPictures.On(hud.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage));
         ui.championTop =
         [
             Champions(hud, "PlayerChampions", At.Pinned(new Vector2(1, 1), -Margin, -Margin, PanelSize.X, PanelSize.Y), BattleAtlas.PanelPlayer, art),
@@ -89,17 +89,19 @@ public static class BattleHudBuilder
         var dialogs = dialogCanvas.Rect("Dialogs");
         var dialogArt = dialogCanvas.gameObject.AddComponent<AtlasPictures>();
         dialogArt.atlasPath = BattleAtlas.Path;
+        // the dialogs' buttons wear the interface atlas's plates, as every other screen's do
+        var kit = AtlasPictures.On(dialogs.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         BattleWindowsBuilder.BuildSigilDetail(dialogs, ui.OnClickSigil);
         SharedDialogsBuilder.BuildConfirm(dialogs, "SigilConfirm", shared: false);
-        BuildMenu(dialogs, dialogArt);
-        BuildSkill(dialogs, dialogArt);
-        BuildResult(dialogCanvas, dialogArt, manager);
+        BuildMenu(dialogs, dialogArt, kit);
+        BuildSkill(dialogs, dialogArt, kit);
+        BuildResult(dialogCanvas, dialogArt, kit, manager);
     }
 
     // ---- the HUD ----
 
     /// <summary>The player's master: the portrait button that asks for a command sigil, the sigils left and the name.</summary>
-    private static void BuildMaster(RectTransform hud, BattleUI ui, BattleManager manager, AtlasPictures art)
+    private static void BuildMaster(RectTransform hud, BattleUI ui, BattleManager manager, AtlasPictures art, AtlasPictures kit)
     {
         var master = hud.Rect("Master", At.Pinned(new Vector2(1, 0), -Margin, Margin, 330, 112), m =>
         {
@@ -107,7 +109,7 @@ public static class BattleHudBuilder
             m.Rect("Button", At.Centre(-112, 0, 96, 96), button =>
             {
                 var plate = button.AddImage(Palette.Plum);
-                plate.AddButton(manager.OnClickSigil);
+                kit.Put(plate.AddButton(manager.OnClickSigil), InterfaceAtlas.ButtonSmall);
                 button.Image("Image", At.Centre(0, 0, 88, 88), Color.white).raycastTarget = false;
             });
             m.Rect("Sigil", At.Centre(50, 22, 150, 56)).Add<UISigilIcon>("Icon", At.Centre(0, 0, 56, 56), icon =>
@@ -298,25 +300,25 @@ public static class BattleHudBuilder
     // ---- the dialogs ----
 
     /// <summary>The menu: back to the battle, or give up (asked first, then told).</summary>
-    private static void BuildMenu(RectTransform dialogs, AtlasPictures art)
+    private static void BuildMenu(RectTransform dialogs, AtlasPictures art, AtlasPictures kit)
     {
         var root = dialogs.Holder("Menu");
         var menu = root.gameObject.AddComponent<BattleUIMenu>();
         menu.panel = Board(root, At.Centre(0, 0, 560, 400), BattleAtlas.Frames[0], art, board =>
         {
             menu.title = board.Label("Title", At.Centre(0, 150, 480, 56), TitleText, Palette.Ink, MenuTitle);
-            board.TextButton("BtnGiveup", At.Centre(0, 30, 360, 90), Palette.Female, GiveupCaption, menu.OnClickGiveup);
-            board.TextButton("BtnClose", At.Centre(0, -110, 300, 80), Palette.Slate, "バトルにもどる", menu.OnClickClose, 30);
+            kit.Put(board.TextButton("BtnGiveup", At.Centre(0, 30, 360, 90), Palette.Female, GiveupCaption, menu.OnClickGiveup), InterfaceAtlas.ButtonNormal);
+            kit.Put(board.TextButton("BtnClose", At.Centre(0, -110, 300, 80), Palette.Slate, "バトルにもどる", menu.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
         });
         menu.giveupConfirm = SharedDialogsBuilder.BuildConfirmWithWords(dialogs, "GiveupConfirm", GiveupQuestion);
         menu.giveupConfirm.isShared = false;
-        menu.giveupMessage = Message(dialogs, "GiveupMessage", At.Centre(0, 0, 560, 320), BattleAtlas.Frames[1], art, board =>
+        menu.giveupMessage = Message(dialogs, "GiveupMessage", At.Centre(0, 0, 560, 320), BattleAtlas.Frames[1], art, kit, board =>
             board.Label("Words", At.Centre(0, 40, 480, 120), BodyText, Palette.Ink, GiveupNotice));
         root.gameObject.SetActive(true);
     }
 
     /// <summary>The skill dialog: no control opens it in a battle yet.</summary>
-    private static void BuildSkill(RectTransform dialogs, AtlasPictures art)
+    private static void BuildSkill(RectTransform dialogs, AtlasPictures art, AtlasPictures kit)
     {
         var root = dialogs.Holder("Skill");
         var skill = root.gameObject.AddComponent<BattleUISkill>();
@@ -325,15 +327,15 @@ public static class BattleHudBuilder
             skill.icon = board.Image("Icon", At.Centre(-220, 110, 100, 100), Palette.Lantern);
             skill.skillName = board.Label("Name", At.Centre(60, 110, 400, 56), TitleText, Palette.Ink);
             skill.description = board.Label("Description", At.Centre(0, -10, 540, 150), BodyText, Palette.Ink);
-            board.TextButton("BtnUse", At.Centre(130, -150, 220, 76), Palette.Accent, UseSkillCaption, skill.OnClickUseSkill, 30);
-            board.TextButton("BtnClose", At.Centre(-130, -150, 220, 76), Palette.Slate, "とじる", skill.Close, 30);
+            kit.Put(board.TextButton("BtnUse", At.Centre(130, -150, 220, 76), Palette.Accent, UseSkillCaption, skill.OnClickUseSkill, 30), InterfaceAtlas.ButtonDecide);
+            kit.Put(board.TextButton("BtnClose", At.Centre(-130, -150, 220, 76), Palette.Slate, "とじる", skill.Close, 30), InterfaceAtlas.ButtonCancel);
         });
         root.gameObject.SetActive(true);
     }
 
     /// <summary>The result screens: the win and lose effect with its tap, the first clear's parts, the consolation
     /// jewels, the record card, the rank notice and the tap hint.</summary>
-    private static void BuildResult(RectTransform dialogCanvas, AtlasPictures art, BattleManager manager)
+    private static void BuildResult(RectTransform dialogCanvas, AtlasPictures art, AtlasPictures kit, BattleManager manager)
     {
         var root = dialogCanvas.Holder("Result");
         var result = root.gameObject.AddComponent<BattleUIResult>();
@@ -352,7 +354,7 @@ public static class BattleHudBuilder
         }).gameObject;
         result.resultEffect.SetActive(false);
 
-        result.reward = Message(root, "Reward", At.Centre(0, 0, 760, 470), BattleAtlas.Frames[3], art, board =>
+        result.reward = Message(root, "Reward", At.Centre(0, 0, 760, 470), BattleAtlas.Frames[3], art, kit, board =>
         {
             board.Label("Title", At.Centre(0, 190, 600, 56), TitleText, Palette.Ink, RewardTitle);
             board.Label("Text", At.Centre(0, 125, 640, 44), BodyText, Palette.Ink, RewardText);
@@ -368,10 +370,10 @@ public static class BattleHudBuilder
             });
         }, okY: -180);
 
-        result.loseReward = Message(root, "LoseReward", At.Centre(0, 0, 620, 360), BattleAtlas.Frames[2], art, (board, d) =>
+        result.loseReward = Message(root, "LoseReward", At.Centre(0, 0, 620, 360), BattleAtlas.Frames[2], art, kit, (board, d) =>
             d.message = board.Label("Message", At.Centre(0, 40, 540, 180), BodyText, Palette.Ink));
 
-        result.record = Message(root, "Record", At.Centre(0, 0, 900, 560), BattleAtlas.Frames[4], art, (board, d) =>
+        result.record = Message(root, "Record", At.Centre(0, 0, 900, 560), BattleAtlas.Frames[4], art, kit, (board, d) =>
         {
             board.Label("Title", At.Centre(0, 236, 600, 56), TitleText, Palette.Ink, RecordTitle);
             var cardWidth = 250f;
@@ -400,10 +402,10 @@ public static class BattleHudBuilder
                 Row(r, "Turn", TurnCaption, -20);
                 Row(r, "MinTurn", MinTurnCaption, -80);
             });
-            board.TextButton("BtnHelp", At.Centre(380, 236, 64, 64), Palette.Slate, "?", manager.OnClickHelp, 32);
+            IconButton(board, "BtnHelp", At.Centre(380, 236, 64, 64), BattleAtlas.IconHelp, "?", art).onClick.Bind(manager.OnClickHelp);
         }, okX: 150, okY: -210);
 
-        result.resultUpdate = Message(root, "ResultUpdate", At.Centre(0, 0, 560, 300), BattleAtlas.Frames[5], art, board =>
+        result.resultUpdate = Message(root, "ResultUpdate", At.Centre(0, 0, 560, 300), BattleAtlas.Frames[5], art, kit, board =>
         {
             board.Label("Title", At.Centre(0, 80, 480, 56), TitleText, Palette.Ink, RankUpdateTitle);
             board.Label("Text", At.Centre(0, 10, 480, 50), BodyText, Palette.Ink, RankUpdateText);
@@ -436,13 +438,13 @@ public static class BattleHudBuilder
         return group!;
     }
 
-    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, Action<RectTransform> fill, float okX = 0, float okY = -110) =>
-        Message(parent, name, at, frame, art, (board, _) => fill(board), okX, okY);
+    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, AtlasPictures kit, Action<RectTransform> fill, float okX = 0, float okY = -110) =>
+        Message(parent, name, at, frame, art, kit, (board, _) => fill(board), okX, okY);
 
     /// <summary>A one-button dialog placed in the battle's own tree: a tap anywhere or its button closes it; its
     /// words are the scene's own unless <paramref name="fill"/> gives it a message label. The board is centred, so
     /// what <paramref name="fill"/> puts on the panel is placed in the board's own terms.</summary>
-    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, Action<RectTransform, MessageDialog> fill, float okX = 0, float okY = -110)
+    private static MessageDialog Message(Transform parent, string name, At at, string frame, AtlasPictures art, AtlasPictures kit, Action<RectTransform, MessageDialog> fill, float okX = 0, float okY = -110)
     {
         var root = parent.Holder(name);
         var d = root.gameObject.AddComponent<MessageDialog>();
@@ -456,7 +458,7 @@ public static class BattleHudBuilder
             board.raycastTarget = false;
             art.Put(board, frame);
             fill(panel, d);
-            d.okButton = panel.TextButton<Button>("Ok", At.Centre(okX, okY, 220, 72), Palette.Accent, SharedDialogsBuilder.DefaultOk, d.OnClickOk, out d.okText, 32);
+            d.okButton = kit.Put(panel.TextButton<Button>("Ok", At.Centre(okX, okY, 220, 72), Palette.Accent, SharedDialogsBuilder.DefaultOk, d.OnClickOk, out d.okText, 32), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return d;

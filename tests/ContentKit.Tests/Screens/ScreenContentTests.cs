@@ -202,6 +202,7 @@ public sealed class ScreenContentTests : IDisposable
             "Reward" => RewardSceneBuilder.Build().gameObject,
             "Summon" => SummonSceneBuilder.Build().gameObject,
             "QR" => QRSceneBuilder.Build().gameObject,
+            "Battle" => BattleSceneBuilder.Build().gameObject,
             _ => throw new ArgumentOutOfRangeException(nameof(family)),
         };
     }
@@ -220,6 +221,7 @@ public sealed class ScreenContentTests : IDisposable
     [InlineData("Reward")]
     [InlineData("Summon")]
     [InlineData("QR")]
+    [InlineData("Battle")]
     public void Every_button_of_a_screen_wears_a_picture_once_its_atlases_arrive(string family)
     {
         var screen = BuildScreens(family);
@@ -230,7 +232,9 @@ public sealed class ScreenContentTests : IDisposable
         // master asks; the deck window is the formation screen's
         var buttons = screen.GetComponentsInChildren<Selectable>(true)
             .Where(b => b.targetGraphic is Image image && image.GetComponentInParent<UIClassIcon>(true) is null
-                && image.GetComponentInParent<UISigilIcon>(true) is null && b.GetComponentInParent<SelectDeckWindow>(true) is null)
+                && image.GetComponentInParent<UISigilIcon>(true) is null && b.GetComponentInParent<SelectDeckWindow>(true) is null
+                // the battle's speed button shows the picture of the speed it is at
+                && !(image.GetComponentInParent<BattleUI>(true) is { } ui && ReferenceEquals(ui.speedButton, image)))
             .ToList();
         Assert.NotEmpty(buttons);
         static Image Plate(Selectable b) => (Image)b.targetGraphic!;
