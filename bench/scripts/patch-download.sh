@@ -24,6 +24,10 @@ URL="http://127.0.0.1:$PORT/"
 
 echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; measuring on cores $CORES"
 "$KIT" build "$WORK/content" --url "$URL" >/dev/null
+# the package part beside the program, as the program's own content server lays it: without it every carried file
+# would be a failed copy, retried after pauses, and the figure would time those pauses
+mkdir -p "$(dirname "$GAME")/StreamingAssets"
+cp -r "$WORK/content/package/." "$(dirname "$GAME")/StreamingAssets/"
 taskset -c "$CORES" "$KIT" serve "$WORK/content/server" --port "$PORT" </dev/null >"$WORK/server.log" 2>&1 &
 SERVER_PID=$!
 for _ in $(seq 50); do curl -sf "${URL}version.dat" >/dev/null && break; sleep 0.1; done

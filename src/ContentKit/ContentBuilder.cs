@@ -117,9 +117,12 @@ public static class ContentBuilder
     public static (Result result, IReadOnlyList<string> damage) BuildChecked(string outDir, string sources, string url = DefaultUrl,
         Action<int, int>? progress = null)
     {
+        // the check of the files needs nothing of the stamp, so it runs beside the stamp's reading of the sources
+        // and the font; what it found counts only for a tree the stamp finds current
+        var checking = Task.Run(() => Verify(outDir));
         var result = Build(outDir, sources, url, progress: progress);
+        var damage = checking.GetAwaiter().GetResult();
         if (!result.UpToDate) return (result, []);
-        var damage = Verify(outDir);
         return damage.Count == 0 ? (result, damage) : (Build(outDir, sources, url, force: true, progress: progress), damage);
     }
 

@@ -46,14 +46,20 @@ internal sealed class ContentServer : IDisposable
         return new ContentServer(s);
     }
 
-    private static void CopyPackage(string from, string to)
+    /// <summary>Lays the package part beside the program. A copy takes its source's last write time, so that a copy
+    /// of the same size and time is known as done without reading either (any write moves the time); the game
+    /// checks every packaged file by its digest as it takes it anyway.</summary>
+    internal static void CopyPackage(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             var dest = Path.Combine(to, Path.GetRelativePath(from, file));
-            if (File.Exists(dest) && File.ReadAllBytes(dest).AsSpan().SequenceEqual(File.ReadAllBytes(file))) continue;
+            var source = new FileInfo(file);
+            var copy = new FileInfo(dest);
+            if (copy.Exists && copy.Length == source.Length && copy.LastWriteTimeUtc == source.LastWriteTimeUtc) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(file, dest, overwrite: true);
+            File.SetLastWriteTimeUtc(dest, source.LastWriteTimeUtc);
         }
     }
 

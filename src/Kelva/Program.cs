@@ -79,8 +79,9 @@ else
     {
         var (line, fraction) = progress.Now;
         if (!StartupScreen.Show(line, fraction, shown.Elapsed.TotalSeconds)) return 0;
-        // the build has the cores; the screen needs no more than about thirty frames a second
-        Thread.Sleep(30);
+        // the build has the cores; the screen needs no more than about thirty frames a second, and the game goes
+        // on the moment the content is ready
+        starting.Wait(30);
     }
     try { contentServer = starting.GetAwaiter().GetResult(); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)

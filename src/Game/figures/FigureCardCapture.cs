@@ -39,12 +39,19 @@ public static class FigureCardCapture
             blank.Apply();
             return blank;
         }
+        return Filming(card, () => Capture.Camera(camera));
+    }
+
+    /// <summary>Runs <paramref name="film"/> with the canvas of <paramref name="card"/> drawing, and puts the
+    /// canvas back as it was: a camera filming a disabled canvas films its clear colour alone.</summary>
+    public static T Filming<T>(Component? card, Func<T> film)
+    {
         var canvas = card is null ? null : card.GetComponentInParent<Canvas>();
         var drawn = canvas is not null && canvas.enabled;
         if (canvas is not null) canvas.enabled = true;
         try
         {
-            return Capture.Camera(camera);
+            return film();
         }
         finally
         {

@@ -164,8 +164,10 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
 
         // made afterwards: a picture, and a card whose frame comes from the figure atlases
         var late = canvas.Image("Late", At.Centre(0, 0, 40, 40), Color.red);
-        AtlasPicture.Put(late, FigureArt.CardAtlasPath, "Rank2");
+        var words = late.rectTransform.Label("Words", At.Fill, 20, Color.white, "2").gameObject;
+        AtlasPicture.Put(late, FigureArt.CardAtlasPath, "Rank2", words);
         Assert.Equal("Rank2", late.sprite!.name);
+        Assert.False(words.activeSelf); // the words the picture carries are not drawn a second time
         var card = FigureWidgetBuilder.FigureCard(canvas, "LateCard", 0, 0, 200);
         Assert.True(Fill(card));
         Assert.Equal("CardFrame2", card.frameImage!.sprite!.name);

@@ -15,16 +15,20 @@ public class AtlasPicture : Behaviour
     public Image? image;
     public string atlasPath = "";
     public string sprite = "";
+    /// <summary>What stands in for the picture until it comes (a label with the words the picture carries);
+    /// switched off once the picture shows, so the two are never drawn over each other.</summary>
+    public GameObject? standIn;
 
     protected override void Awake() => FigureArt.Dress(this);
 
     /// <summary>Asks for <paramref name="sprite"/> of the atlas at <paramref name="atlasPath"/> on <paramref name="image"/>.</summary>
-    public static AtlasPicture Put(Image image, string atlasPath, string sprite)
+    public static AtlasPicture Put(Image image, string atlasPath, string sprite, GameObject? standIn = null)
     {
         var picture = image.gameObject.AddComponent<AtlasPicture>();
         picture.image = image;
         picture.atlasPath = atlasPath;
         picture.sprite = sprite;
+        picture.standIn = standIn;
         // an object already awake woke before its names were set
         if (image.gameObject.activeInHierarchy) FigureArt.Dress(picture);
         return picture;
@@ -43,5 +47,6 @@ public class AtlasPicture : Behaviour
         target.type = found.border != Vector4.Zero ? Image.Type.Sliced : Image.Type.Simple;
         target.color = Color.white;
         target.enabled = true;
+        if (standIn != null) standIn.SetActive(false);
     }
 }

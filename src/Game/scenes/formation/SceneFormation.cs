@@ -439,7 +439,7 @@ public class SceneFormation : SceneMain
     /// 12-hour clock, and answers its path; null, with an error, when nothing could be written.</summary>
     public string? SaveTweetImage()
     {
-        if (CameraCapture.Jpeg(tweetRenderCamera, opaque: false) is not { } jpeg) return null;
+        if (FigureCardCapture.Filming(tweetFigureCard, () => CameraCapture.Jpeg(tweetRenderCamera, opaque: false)) is not { } jpeg) return null;
         var path = cachePath + "/" + prefix + DeviceClock.Now.ToString("yyyy_MM_dd_hh_mm_ss", CultureInfo.InvariantCulture) + ".jpg";
         try
         {

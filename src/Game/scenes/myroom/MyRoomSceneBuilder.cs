@@ -1,6 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Battle;
+using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Controls;
@@ -80,6 +81,8 @@ public static class MyRoomSceneBuilder
         BuildRightDialog(dialogs, art, kit);
         dialogs.Add<SigilDetailDialog>("SigilDetailDialog");
 
+        // the figure list's frames, labels and thumbnails come from the scene's art applier
+        root.AddComponent<FigureArt>();
         root.SetActive(true);
         return scene;
     }

@@ -78,9 +78,12 @@ public sealed class ShareCardTests(DefaultContent content) : IDisposable
         Assert.Contains("create file: " + CapturePath("2021_04_01_01_05_09"), Host.LogLines(LogLevel.Info));
         Assert.Contains("1200 : 630", Host.LogLines(LogLevel.Info));
         // the photo is the share card as its camera films it, at quality 75
-        Assert.Equal(CameraCapture.Jpeg(FormationScene.tweetRenderCamera, opaque: false), File.ReadAllBytes(album));
+        Assert.Equal(FigureCardCapture.Filming(FormationScene.tweetFigureCard, () => CameraCapture.Jpeg(FormationScene.tweetRenderCamera, opaque: false)),
+            File.ReadAllBytes(album));
         var picture = ImageCodec.Decode(File.ReadAllBytes(album))!;
         Assert.Equal((1200, 630), (picture.width, picture.height));
+        // the card itself, not the camera's clear colour alone
+        Assert.True(picture.GetPixels32().Distinct().Count() > 100, "the photo is one flat colour");
         Assert.Equal(ChampionDB.GetClassText(figure.classType), FormationScene.tweetClassText!.text);
         Assert.Equal(figure.name, FormationScene.tweetNameText!.text);
         Assert.Equal(new[] { figure.countQuickCard, figure.countArcaneCard, figure.countBruteCard }.Select(n => n.ToString(CultureInfo.InvariantCulture)),

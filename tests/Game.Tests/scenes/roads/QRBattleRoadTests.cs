@@ -96,8 +96,10 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         Assert.True(player.jewel > jewels);
         jewels = player.jewel;
 
-        // a win that betters nothing pays nothing and goes straight back into the history
+        // a win that betters nothing pays nothing and goes straight back into the history; the record is put at its
+        // best first, since the turn the arranged fight ends on follows how fast the figures load
         stage = OpenFromHistory();
+        stage.rank = BattleRules.MaxStars;
         var rank = stage.rank;
         var again = road.Fight(Outcome.Win, QR)!;
         Assert.False(again.isFirst);
