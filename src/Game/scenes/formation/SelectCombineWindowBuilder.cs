@@ -124,7 +124,8 @@ public static class SelectCombineWindowBuilder
     /// <summary>The bonus notice of an edit: the figure's class and a mark per attack and HP bonus.</summary>
     private static GameObject Notice(RectTransform card, SelectCombineItem item)
     {
-        var notice = card.Image("Notice", At.Centre(0, 40, FigureWidth * 0.9f, 230), Palette.NightPanel);
+        // the notice is a paper card: its flat stand-in is paper too, so the inked captions read on both
+        var notice = card.Image("Notice", At.Centre(0, 40, FigureWidth * 0.9f, 230), Palette.Paper);
         SelectDeckWindowBuilder.Picture(notice, "NoticePanel");
         var rt = notice.rectTransform;
         rt.Label("Caption", At.Centre(0, 86, 240, 40), 28, Palette.Lantern, BonusCaption);
@@ -137,7 +138,7 @@ public static class SelectCombineWindowBuilder
 
     private static GameObject?[] Marks(RectTransform rt, string name, string caption, float y, string sprite)
     {
-        rt.Label(name + "Label", At.Centre(-90, y, 70, 40), 24, Palette.Paper, caption);
+        rt.Label(name + "Label", At.Centre(-90, y, 70, 40), 24, Palette.Ink, caption);
         var marks = new GameObject?[BonusMarkCount];
         for (var i = 0; i < marks.Length; i++)
         {
