@@ -179,11 +179,12 @@ shot 25-qr-placement-question
 tap 0 -250 4
 shot 26-qr-turn
 # the speed stays as it was left in the last battle (4); the end of a battle saves the record
-mark; until_log "save PlayerData" 150 || true; wait_s 3
+mark; until_log "save PlayerData" 150 || true
+mark; wait_s 3                              # the scene change that follows may come at any tap now
 shot 27-qr-result
 tap 0 0 2.5
 shot 28-qr-result-next
-mark; tap 0 0 2; tap 0 0 0.5
+tap 0 0 2; tap 0 0 0.5
 if until_log "next:Reward" 15; then          # a win with jewels: the rewards, then back into the history
   wait_s 7; shot 29-qr-reward
   mark; tap 470 -285 0.5; until_log "next:QR" 30 || true
