@@ -82,6 +82,8 @@ start() {
   dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" --verbose >> "$out/program.log" 2>&1 & program=$!
   for i in $(seq 240); do xdotool search --name '^Kelva' >/dev/null 2>&1 && break; sleep 1; done
   window; xdotool search --name '^Kelva' windowsize --sync %@ "$W" "$H" 2>/dev/null || true
+  # the whole window on the virtual screen: a tablet's 1536 rows reach past its foot where the window first opens
+  xdotool search --name '^Kelva' windowmove --sync %@ 0 0 2>/dev/null || true
   # the first start builds the default content before the title
   until_log "next:Title" 600 || true
   wait_s 6
