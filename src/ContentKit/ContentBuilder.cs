@@ -124,10 +124,16 @@ public static class ContentBuilder
     }
 
     /// <summary>What in a built tree does not match its lists: every served and packaged file by size and MD5, the
-    /// version by the list's digest. Empty when the tree is whole.</summary>
+    /// version by the list's digest. Empty when the tree is whole. A file found whole before and not written since
+    /// (the same size and last write time, see <see cref="CheckedFiles"/>) is not read again; the files that are
+    /// read are hashed in parallel, and the record is brought up to date for the next check.</summary>
     public static IReadOnlyList<string> Verify(string outDir)
     {
+        var checkedAt = DateTime.UtcNow.Ticks;
+        var record = CheckedFiles.Read(outDir);
         var damage = new List<string>();
+        var whole = new List<(string key, long size, long time, string hash)>();
+        var read = 0;
         var server = Path.Combine(outDir, ServerFolder);
         var package = Path.Combine(outDir, PackageFolder);
         byte[]? Read(string path)
@@ -137,13 +143,27 @@ public static class ContentBuilder
         }
         void Check(string root, string label, byte[] list)
         {
-            foreach (var line in Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            var lines = Encoding.UTF8.GetString(list).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var found = new string?[lines.Length];
+            var good = new (string, long, long, string)?[lines.Length];
+            Parallel.For(0, lines.Length, i =>
             {
-                if (PatchEntry.Parse(line) is not { } e) { damage.Add($"{label}: unreadable line \"{line}\""); continue; }
-                var bytes = Read(Path.Combine(root, e.Name));
-                if (bytes is null) damage.Add($"{label}/{e.Name}: missing");
-                else if (bytes.Length != e.Size || Md5(bytes) != e.Hash) damage.Add($"{label}/{e.Name}: differs from its list");
-            }
+                if (PatchEntry.Parse(lines[i]) is not { } e) { found[i] = $"{label}: unreadable line \"{lines[i]}\""; return; }
+                var key = label + "/" + e.Name;
+                var path = Path.Combine(root, e.Name);
+                // looked at before it is read: a write during the read moves its time past the one recorded
+                if (CheckedFiles.Look(path) is not { } now) { found[i] = $"{key}: missing"; return; }
+                if (!record.Vouches(key, now, e.Hash))
+                {
+                    Interlocked.Increment(ref read);
+                    var bytes = Read(path);
+                    if (bytes is null) { found[i] = $"{key}: missing"; return; }
+                    if (bytes.Length != e.Size || Md5(bytes) != e.Hash) { found[i] = $"{key}: differs from its list"; return; }
+                }
+                good[i] = (key, now.size, now.time, e.Hash);
+            });
+            damage.AddRange(found.OfType<string>());
+            whole.AddRange(good.Where(g => g is not null).Select(g => g!.Value));
         }
         var patchList = Read(Path.Combine(server, PatchListFile));
         if (patchList is null) return [$"{ServerFolder}/{PatchListFile}: missing"];
@@ -156,6 +176,8 @@ public static class ContentBuilder
         catch (InvalidDataException) { }
         if (streamingText is null) damage.Add($"{PackageFolder}/{StreamingListFile}: missing or unreadable");
         else Check(package, PackageFolder, streamingText);
+        // nothing read: the record already says all it can
+        if (read > 0 || damage.Count > 0) CheckedFiles.Write(outDir, checkedAt, whole);
         return damage;
     }
 

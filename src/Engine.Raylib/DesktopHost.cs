@@ -100,6 +100,11 @@ public sealed class DesktopHost : EngineHost
         f.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (key, code) in KeyMap.All)
             if (Raylib_cs.Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
+        // a key pressed and released between two frames is no longer down, but the press still counts once
+        pressedSinceLastFrame.Clear();
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            if (KeyMap.ByKey.TryGetValue((KeyboardKey)k, out var pressed)) pressedSinceLastFrame.Add(pressed);
+        f.KeysHeld.UnionWith(pressedSinceLastFrame);
         var ctrl = f.KeysHeld.Contains(KeyCode.LeftControl) || f.KeysHeld.Contains(KeyCode.RightControl);
         // the emulator keeps gesture state between frames; it lives in the world so it goes with the host
         var emulator = World.Services.TryGet<MouseTouchEmulator>();
@@ -141,6 +146,8 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
 
     private int loggedFrames;
 
+    private readonly HashSet<KeyCode> pressedSinceLastFrame = new();
+
     /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran.</summary>
     public void Run(int? maxFrames = null)
     {
@@ -171,7 +178,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         var drawn = Stopwatch.GetTimestamp();
         FrameLog?.Add(loggedFrames++, scene, Stopwatch.GetElapsedTime(start, engineDone).TotalMilliseconds,
             Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (pressedSinceLastFrame.Contains(KeyCode.F12))
             RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     }
 
@@ -222,6 +229,8 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
 internal static class KeyMap
 {
     public static readonly (KeyboardKey key, KeyCode code)[] All = Build();
+
+    public static readonly IReadOnlyDictionary<KeyboardKey, KeyCode> ByKey = All.ToDictionary(p => p.key, p => p.code);
 
     private static (KeyboardKey, KeyCode)[] Build()
     {

@@ -62,17 +62,18 @@ if (clockText != "now")
 }
 
 
-// The window opens at once; at the first start, while the default content is built, it shows how far the build is
-// (and the terminal a bar) instead of nothing.
+// The default content is checked (and at the first start built) on a worker with an engine world of its own, from
+// the first moment, so that the check runs while the window opens. The window opens at once; while the content is
+// built, it shows how far the build is (and the terminal a bar) instead of nothing.
+var progress = new StartupProgress();
+var starting = options.StatusUrl is null ? Task.Run(() => ContentServer.Start(paths, options.Phase, progress)) : null;
 if (!options.Headless && !DesktopHost.OpenWindow("Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight)) return 1;
 ContentServer? contentServer = null;
 string statusUrl;
-if (options.StatusUrl is { } given) statusUrl = given;
+if (starting is null) statusUrl = options.StatusUrl!;
 else
 {
-    var progress = new StartupProgress();
-    // built on a worker with an engine world of its own; this thread only draws the start-up screen meanwhile
-    var starting = Task.Run(() => ContentServer.Start(paths, options.Phase, progress));
+    // this thread only draws the start-up screen meanwhile
     var shown = System.Diagnostics.Stopwatch.StartNew();
     while (!options.Headless && !starting.IsCompleted)
     {

@@ -94,6 +94,46 @@ public class ContentTreeTests(BuiltTree tree)
     }
 
     [Fact]
+    public void A_file_found_whole_is_read_again_only_once_its_size_or_time_moved()
+    {
+        var dir = Path.Combine(tree.Dir, "recorded");
+        ContentBuilder.Build(dir, tree.Sources, samplesOnly: true);
+        var bundle = Path.Combine(dir, "server", "AssetBundles", "Android", "Sample", "door.abd");
+        var good = File.ReadAllBytes(bundle);
+        var bad = good.ToArray();
+        bad[^1] ^= 0xff;
+        void Damage(DateTime time) { File.WriteAllBytes(bundle, bad); File.SetLastWriteTimeUtc(bundle, time); }
+        const string differs = "server/AssetBundles/Android/Sample/door.abd: differs from its list";
+
+        // just built: every file is as new as the check, so a damage in the same clock tick cannot be told by its
+        // time, and the check reads the file again
+        Assert.Empty(ContentBuilder.Verify(dir));
+        Damage(File.GetLastWriteTimeUtc(bundle));
+        Assert.Equal([differs], ContentBuilder.Verify(dir));
+
+        // a tree built an hour ago: its first check reads every file and records them
+        File.WriteAllBytes(bundle, good);
+        var old = DateTime.UtcNow.AddHours(-1);
+        foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)) File.SetLastWriteTimeUtc(f, old);
+        Assert.Empty(ContentBuilder.Verify(dir));
+        Assert.True(File.Exists(Path.Combine(dir, ".checked")));
+        // same size, same time: taken as recorded, unread (what a plain write can never leave behind)
+        Damage(old);
+        Assert.Empty(ContentBuilder.Verify(dir));
+        // any write moves the time, and the file is read again
+        Damage(DateTime.UtcNow);
+        Assert.Equal([differs], ContentBuilder.Verify(dir));
+        File.Delete(bundle);
+        Assert.Equal(["server/AssetBundles/Android/Sample/door.abd: missing"], ContentBuilder.Verify(dir));
+
+        // a damaged record only costs a full read
+        File.WriteAllBytes(bundle, bad);
+        File.SetLastWriteTimeUtc(bundle, old);
+        File.WriteAllText(Path.Combine(dir, ".checked"), "kelva checked files 1 999999999999999999\nserver/AssetBundles/Android/Sample/door.abd\tsize\ttime\tdigest\n");
+        Assert.Equal([differs], ContentBuilder.Verify(dir));
+    }
+
+    [Fact]
     public void The_sample_bundles_load_in_the_game_engine()
     {
         using var host = new HeadlessHost();

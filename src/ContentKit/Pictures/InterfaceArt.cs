@@ -340,10 +340,12 @@ public static class InterfaceArt
     /// <summary>The inset plate behind a scrolled text: white paper sunk into its board.</summary>
     public static GeneratedSprite ScrollPlate()
     {
+        // the paper reaches the picture's edges: the view clips its text at its rect, so a margin here would
+        // leave scrolled lines showing above and below the paper
         var c = new PictureCanvas(64, 64);
-        c.FillOutlined(PicturePath.RoundedRect(3, 3, 58, 58, 10), Paint.Linear(new(0, 3), Mix(Paper, Plum.Base, 0.12f), new(0, 61), Color.white), WithAlpha(Plum.Outline, 0.7f), 2);
+        c.FillOutlined(PicturePath.RoundedRect(1, 1, 62, 62, 10), Paint.Linear(new(0, 1), Mix(Paper, Plum.Base, 0.12f), new(0, 63), Color.white), WithAlpha(Plum.Outline, 0.7f), 2);
         // the shadow of the board's edge falls on the paper's top
-        c.Fill(PicturePath.RoundedRect(5, 5, 54, 10, 5), Paint.Linear(new(0, 5), WithAlpha(Plum.Dark, 0.25f), new(0, 15), WithAlpha(Plum.Dark, 0)));
+        c.Fill(PicturePath.RoundedRect(3, 3, 58, 10, 5), Paint.Linear(new(0, 3), WithAlpha(Plum.Dark, 0.25f), new(0, 13), WithAlpha(Plum.Dark, 0)));
         return Sliced(InterfaceAtlas.ScrollPlate, c, 20);
     }
 

@@ -41,10 +41,9 @@ public class UIChampionThumbnail : Behaviour
         FigureSprites.Put(frameImage, FigureSprites.At(frameSprites, FigureRarity.Index(row.IconFrameRarity)));
         if (championImage is not null)
         {
-            championImage.gameObject.SetActive(false);
             var icon = ChampionIconLoader.GetSprite(championId);
-            championImage.sprite = icon;
-            if (icon is not null) championImage.gameObject.SetActive(true);
+            FigureSprites.Put(championImage, icon);
+            championImage.gameObject.SetActive(icon is not null);
         }
     }
 }

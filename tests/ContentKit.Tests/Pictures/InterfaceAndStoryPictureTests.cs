@@ -30,6 +30,16 @@ public class InterfaceAndStoryPictureTests
     }
 
     [Fact]
+    public void The_plate_behind_scrolled_text_fills_its_picture_to_the_edges_where_the_view_clips()
+    {
+        var plate = InterfaceArt.ScrollPlate();
+        var (w, h) = ((int)plate.Rect.width, (int)plate.Rect.height);
+        // the middle of each edge: the view clips at its rect, so the paper must be there too
+        foreach (var (x, y) in new[] { (w / 2, 1), (w / 2, h - 2), (1, h / 2), (w - 2, h / 2) })
+            Assert.True(plate.Texture.GetPixel32((int)plate.Rect.x + x, (int)plate.Rect.y + y).a > 200, $"no paper at {x},{y}");
+    }
+
+    [Fact]
     public void Class_hues_are_evenly_spaced_with_the_boss_class_violet()
     {
         Assert.Equal(275f, PicturePalette.ClassHue(13), 3);

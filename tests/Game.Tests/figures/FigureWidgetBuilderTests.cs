@@ -4,6 +4,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Tests.Content.Assets;
 using Kelva.Game.Tests.UI;
 using Kelva.Game.UI.Kit;
@@ -127,12 +128,21 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
     [Fact]
     public void A_built_thumbnail_takes_its_frames_and_stars()
     {
+        var icons = new Texture2D(8, 8);
+        PutPatch(FigureContent.IconAtlasPath, FigureContent.IconAtlasBundle(new PictureAtlas("ChampionIconAtlas", icons,
+            [new GeneratedSprite("icon_champion_002", icons, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), Vector4.Zero)])));
+        new GameObject("ChampionIconLoader").AddComponent<ChampionIconLoader>();
+        ChampionIconLoader.Initialize();
+        Pump(() => !ChampionIconLoader.isLoading);
         var cell = FigureWidgetBuilder.Thumbnail(canvas.Rect("Thumb", At.Centre(0, 0, 80, 80)));
         ShowCanvas();
 
         cell.SetChampionThumbnail(2);
         Assert.Equal(("ThumbFrame2", "Rank3", "ClassIcon05_2"), (cell.frameImage!.sprite!.name, cell.rankImage!.sprite!.name, cell.classIcon!.classIcon!.sprite!.name));
         Assert.Equal(new Vector2(70, 70), cell.championImage!.rectTransform.sizeDelta);
+        // the built picture starts switched off; the part's icon must switch it on to be drawn at all
+        Assert.Equal("icon_champion_002", cell.championImage.sprite!.name);
+        Assert.True(cell.championImage.enabled && cell.championImage.gameObject.activeInHierarchy);
 
         cell.SetChampionThumbnail(0);
         Assert.Equal("ThumbFrameSelect", cell.frameImage.sprite!.name);

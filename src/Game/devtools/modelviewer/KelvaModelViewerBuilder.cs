@@ -16,7 +16,9 @@ public static class KelvaModelViewerBuilder
 {
     public static readonly Vector3 ModelScale = new(50f, 50f, 50f);
     public const float CameraFieldOfView = 30f;
-    /// <summary>The figure's middle: it stands about one unit tall on the origin.</summary>
+    /// <summary>Where the camera looks, the middle of a figure about 0.9 units tall standing on the origin. The
+    /// placement puts the body's anchor (its chest, in the content's rows) at the origin's height instead, so a figure
+    /// of the content shows somewhat below the middle of the view until it is turned or zoomed.</summary>
     public static readonly Vector3 Fixation = new(0f, 0.45f, 0f);
     public const float GraphScale = 0.6f;
     public const int WorldTextureWidth = 1280, WorldTextureHeight = 720;

@@ -27,9 +27,6 @@ public class CombineEffect : Behaviour
     /// <summary>On from <see cref="Play"/> until the effect has faded out.</summary>
     [NonCloned] public bool isPlaying;
 
-    // from the start of the fade-out to the end: a second stop would restart the fade and flash the screen
-    [NonCloned] private bool stopping;
-
     /// <summary>Lets the combine and result effects' templates carry their pictures, particles and animations.</summary>
     public static void RegisterTemplateComponents()
     {
@@ -55,14 +52,12 @@ public class CombineEffect : Behaviour
     public void Play()
     {
         StopAllTasks();
-        stopping = false;
         StartTask(Playing());
     }
 
     /// <summary>Cuts the clip short: the effect fades out to white and goes.</summary>
     public void Stop()
     {
-        if (stopping) return;
         StopAllTasks();
         StartTask(Stopping());
     }
@@ -80,7 +75,6 @@ public class CombineEffect : Behaviour
 
     private IEnumerator Stopping()
     {
-        stopping = true;
         UIForeground.Fadeout(FadeTime, Color.white);
         while (UIForeground.isFade) yield return null;
         isPlaying = false;

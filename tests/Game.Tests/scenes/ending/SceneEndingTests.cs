@@ -13,7 +13,13 @@ public sealed class SceneEndingTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private const double Limit = 30;
+    /// <summary>Steps one frame, failing once the wall-time bound is past: the clip is read and decoded off the
+    /// frame, so on a busy machine its first picture may take many stepped frames.</summary>
+    private void StepWhileStarting(System.Diagnostics.Stopwatch wall)
+    {
+        Assert.True(wall.Elapsed < SceneRig.WallLimit, "the video never started");
+        f.Host.Step();
+    }
 
     [Theory]
     // a 4 s clip (40 frames at 10 a second): the total time cuts it, or it ends on its frame 39
@@ -79,11 +85,11 @@ public sealed class SceneEndingTests : IDisposable
     public void The_screen_is_uncovered_when_the_first_frame_shows_and_one_visit_sends_one_finished_game_event()
     {
         f.Start(EndingFixture.Clip(30));
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (f.Player.frame <= 0)
         {
             Assert.True(EndingFixture.Covered, "uncovered before the video showed");
-            Assert.True(f.Host.World.Time.timeAsDouble < Limit, "the video never started");
-            f.Host.Step();
+            StepWhileStarting(wall);
         }
         Assert.False(EndingFixture.Covered);
 
@@ -97,10 +103,11 @@ public sealed class SceneEndingTests : IDisposable
     {
         f.Start(EndingFixture.Clip(60));
         static EndingCredit[] Shown() => EngineObject.FindObjectsOfType<EndingCredit>().Where(c => c.gameObject.activeInHierarchy).ToArray();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (f.Player.frame <= 0)
         {
             Assert.Empty(Shown());
-            f.Host.Step();
+            StepWhileStarting(wall);
         }
         f.Host.Step();
         var caption = Assert.Single(Shown());

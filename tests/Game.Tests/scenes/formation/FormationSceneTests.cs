@@ -91,7 +91,8 @@ public sealed class FormationSceneTests(DefaultContent content) : IDisposable
         var sequencerFade = false;
         rig.Run(() =>
         {
-            overlay |= UILoading.Instance!.disp;
+            // the home's own requests may show the connecting indicator on a slow machine; only the loading overlay counts
+            overlay |= UILoading.Instance!.disp && UILoading.Instance.baseText == "LOADING";
             sequencerFade |= Fading(UIForeground.Type.Fadeout, 0.6f);
             return In("Terminal") && ready.isDisplay && !UIForeground.isFade;
         }, "home with the pre-battle window again");
