@@ -2,6 +2,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Fitting;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Windows;
 
@@ -12,7 +13,9 @@ namespace Kelva.Game.Battle;
 /// the drawn cards, the spell, the start banners, the damage number's template and the fade on the HUD canvas; the
 /// menu, the command-sigil dialogs, the skill dialog and the result screens on the dialog canvas over the shared
 /// dimmer. Pictures come from the battle atlas and the animators from the battle bundle; until they arrive the HUD
-/// is drawn in flat shapes. The HUD canvas is laid out on a screen 720 high, whatever the width.
+/// is drawn in flat shapes. The HUD canvas keeps the whole 1280 x 720 reference screen in view, as every canvas of the
+/// game does: a wider phone gives it more width, a 4:3 tablet more height, and the panels and buttons pinned to the
+/// corners move out with them, so that nothing stands on anything else.
 /// </summary>
 public static class BattleHudBuilder
 {
@@ -31,9 +34,6 @@ public static class BattleHudBuilder
     public const string TouchCloseText = "タップしてとじる";
     public const string UseSigilCaption = "刻印を使う";
     public const string UseSkillCaption = "使う";
-
-    /// <summary>The damage numbers' place: measured on a screen 1080 high, shrunk onto the HUD's 720.</summary>
-    public const float DamageScale = 720f / BattleUIDamage.ReferenceHeight;
 
     private const float Margin = 16f;
     private static readonly Vector2 PanelSize = new(380, 128);
@@ -58,10 +58,11 @@ public static class BattleHudBuilder
         // the figure widgets of the record card and the panels take their class icons and frames from here
         canvas.parent!.gameObject.AddComponent<FigureArt>();
 
-        // the damage numbers' parent, measured from the screen's lower-left corner
-        canvas.Rect("Background", new At(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(BattleUIDamage.ReferenceWidth * 2, BattleUIDamage.ReferenceHeight)))
-            .localScale = new Vector3(DamageScale, DamageScale, 1f);
+        // the damage numbers' parent, measured from its lower-left corner; the HUD lays it over the world's picture
+        canvas.Rect("Background", new At(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(BattleUIDamage.ReferenceWidth, BattleUIDamage.ReferenceHeight)));
+        // the panels and buttons keep to the screen's corners, clear of a notch or a gesture bar
         var hud = canvas.Rect("HUD");
+        hud.gameObject.AddComponent<SafeAreaCanvas>();
         ui.hud = hud.gameObject;
         BuildMaster(hud, ui, manager, art);
         ui.championTop =

@@ -155,8 +155,10 @@ public static class BattleSceneBuilder
         go.transform.SetParent(parent, false);
         var ui = go.AddComponent<BattleUI>();
 
-        // the world's picture under the interface, with the camera input over it
-        var worldCanvas = UIBuild.Canvas(BattleUI.WorldCanvasName, go.transform, SortingOrder - 10);
+        // the world's picture under the interface, with the camera input over it. It fills the screen's height as the
+        // camera's own picture does, so that the field stands where the camera sees the floor; on a tablet the world
+        // camera draws only the middle of its texture, as much as the screen's shape shows.
+        var worldCanvas = UIBuild.Canvas(BattleUI.WorldCanvasName, go.transform, SortingOrder - 10, matchWidthOrHeight: 1f);
         worldCanvas.Add<SafeAreaCanvas>("SafeArea", safe =>
         {
             var view = safe.rectTransform.Add<RawImage>("WorldRenderTexture", At.Centre(0, 0, 1280, 720));
@@ -174,8 +176,8 @@ public static class BattleSceneBuilder
             ui.cameraControl = control;
         });
 
-        // the HUD keeps the screen's height, so that its corners and the damage numbers' frame hold on any width
-        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder, matchWidthOrHeight: 1f);
+        // the HUD scales as the world's picture does, so that the cards keep to the picture on any screen
+        var canvas = UIBuild.Canvas(BattleUI.UICanvasName, go.transform, SortingOrder);
         var dialogCanvas = UIBuild.Canvas(BattleUI.DialogCanvasName, go.transform, SharedCanvasBuilder.SceneDialogOrder);
         BattleHudBuilder.Build(canvas, dialogCanvas, ui, manager, scene, assets);
         return ui;

@@ -138,10 +138,34 @@ public class BattleUI : Singleton<BattleUI>
 
     protected override void LateUpdate()
     {
-        if (cameraControl is not { isEnabled: true } || !ARManager.HasInstance) return;
-        var ar = ARManager.Instance!;
-        if (ar.targetWorldCamera is not { } worldCamera) return;
+        var ar = ARManager.HasInstance ? ARManager.Instance! : null;
+        FitDamageFrame(ar?.targetWorldCamera);
+        if (cameraControl is not { isEnabled: true } || ar?.targetWorldCamera is not { } worldCamera) return;
         worldCamera.fieldOfView = ar.isAREnabled && ar.arCamera is { } arCamera ? arCamera.fieldOfView : WorldFieldOfView;
+    }
+
+    /// <summary>Lays the damage numbers' frame over what the world camera draws, where the screen shows it (within
+    /// the picture on the world canvas, which a tablet or a wide phone shows in a band, or straight on the screen),
+    /// 1080 of the frame's units high, so that a number stands on its figure whatever the screen's shape.</summary>
+    private void FitDamageFrame(Camera? worldCamera)
+    {
+        if (background is not RectTransform frame || uiCanvas?.transform is not RectTransform canvas) return;
+        var shown = worldCamera?.pixelRect ?? new Rect(0, 0, Screen.width, Screen.height);
+        if (worldCamera?.targetTexture is { width: > 0, height: > 0 } texture && transform.Find(WorldTexturePath) is RectTransform picture && picture.gameObject.activeInHierarchy)
+        {
+            var p = RectTransformUtility.ScreenRect(picture);
+            float X(float x) => p.xMin + x / texture.width * p.width;
+            float Y(float y) => p.yMin + y / texture.height * p.height;
+            shown = Rect.MinMaxRect(X(shown.xMin), Y(shown.yMin), X(shown.xMax), Y(shown.yMax));
+        }
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, shown.min, null, out var min)
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, shown.max, null, out var max) || max.Y <= min.Y) return;
+        var scale = (max.Y - min.Y) / BattleUIDamage.ReferenceHeight;
+        frame.anchorMin = frame.anchorMax = canvas.pivot;
+        frame.pivot = Vector2.Zero;
+        frame.anchoredPosition = min;
+        frame.sizeDelta = new Vector2((max.X - min.X) / scale, BattleUIDamage.ReferenceHeight);
+        frame.localScale = new Vector3(scale, scale, 1f);
     }
 
     private BattleUser? User(int index) => world is { } w && w.users.Length > index ? w.users[index] : null;

@@ -67,6 +67,8 @@ public class BattleUIDamage : Behaviour
         halfCamera = new Vector3(w / 2, h / 2, 0f);
         halfScreen = new Vector3(mainCamera.aspect / ReferenceAspect * ReferenceWidth * 0.5f, ReferenceHeight * 0.5f, 0f);
         correctPosition = h > 0 ? ReferenceHeight / h : 1f;
+        // a number made during a frame is first updated in the next one: placed now, it never shows at the corner
+        Follow();
     }
 
     /// <summary>Where a point of the world camera's picture lands on the reference screen.</summary>
@@ -82,7 +84,9 @@ public class BattleUIDamage : Behaviour
         if (time <= 0f) Destroy(gameObject);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
     {
         if (target is null || !target || mainCamera is null || rectTransform is null) return;
         var point = target.damageUI ? target.damageUI!.position : target.transform.position;

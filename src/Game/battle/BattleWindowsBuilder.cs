@@ -12,7 +12,8 @@ namespace Kelva.Game.Battle;
 /// Builds the two windows that come before a battle, for any scene that opens them: the pre-battle window, which
 /// covers the screen, and the enemy window, which opens over it (build it after). Their frames, affinity marks
 /// and card icons come from the battle atlas and the class icons and card pictures from the figure atlases, all
-/// through the scene's <see cref="FigureArt"/>; until they have arrived they are drawn as flat shapes.
+/// through the scene's <see cref="FigureArt"/>; their buttons' plates and the count chips come from the interface
+/// atlas, as on every screen. Until the pictures have arrived they are drawn as flat shapes.
 /// </summary>
 public static class BattleWindowsBuilder
 {
@@ -43,6 +44,7 @@ public static class BattleWindowsBuilder
     public static BattleReadyWindow BuildBattleReady(Transform parent) =>
         WindowRoot.Build<BattleReadyWindow>(parent, (w, panel) =>
         {
+            var kit = Kit(w);
             panel.Image("Backdrop", At.Fill, Palette.Night);
             Picture(panel.Image("Board", Board, Palette.NightPanel), BattleAtlas.FrameBattleReady);
 
@@ -53,18 +55,18 @@ public static class BattleWindowsBuilder
                 w.iconHeader = FigureWidgetBuilder.ClassIcon(icon, UIClassIcon.Mode.Thumbnail);
                 w.iconHeader.classIcon!.raycastTarget = true;
                 w.iconHeader.classIcon.AddButton(w.OnClickClass, Selectable.Transition.None);
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
+                kit.Put(header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28), InterfaceAtlas.ButtonCancel);
             });
 
             // the player on the left, the enemy on the right; each side's caption carries its affinity mark
-            Side(panel, -1, PlayerCaption, out w.playerWeak, out w.playerCards);
-            Side(panel, +1, EnemyCaption, out w.enemyWeak, out w.enemyCards);
-            panel.TextButton("BtnFormation", At.Centre(-CountX, -150, ChipWidth, 60), Palette.StoryStage, "編成", w.OnClickPlayer, 28);
-            panel.TextButton("BtnRecommend", At.Centre(-CountX, -225, ChipWidth, 60), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28);
-            panel.TextButton("BtnEnemy", At.Centre(CountX, -150, ChipWidth, 60), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28);
+            Side(panel, -1, PlayerCaption, kit, out w.playerWeak, out w.playerCards);
+            Side(panel, +1, EnemyCaption, kit, out w.enemyWeak, out w.enemyCards);
+            kit.Put(panel.TextButton("BtnFormation", At.Centre(-CountX, -150, ChipWidth, 60), Palette.StoryStage, "編成", w.OnClickPlayer, 28), InterfaceAtlas.ButtonNormal);
+            kit.Put(panel.TextButton("BtnRecommend", At.Centre(-CountX, -225, ChipWidth, 60), Palette.FreeStage, "おすすめ", w.OnClickRecommend, 28), InterfaceAtlas.ButtonNormal);
+            kit.Put(panel.TextButton("BtnEnemy", At.Centre(CountX, -150, ChipWidth, 60), Palette.UnknownStage, "敵情報", w.OnClickEnemy, 28), InterfaceAtlas.ButtonNormal);
 
             panel.Label("Versus", At.Centre(0, 40, 220, 110), 80, Palette.Lantern, "VS");
-            panel.TextButton("BtnBattle", At.Centre(0, -190, 220, 120), Palette.Accent, "バトル\n開始", w.OnClickBattle, 38);
+            kit.Put(panel.TextButton("BtnBattle", At.Centre(0, -190, 220, 120), Palette.Accent, "バトル\n開始", w.OnClickBattle, 38), InterfaceAtlas.ButtonDecide);
 
             w.playerEmpty = panel.Image("PlayerEmpty", At.Centre(-CardX, CardY, CardWidth, CardWidth / FigureWidgetBuilder.CardAspect), Palette.ShadeHalf,
                 children: empty => empty.Label("Text", At.Fill, 26, Palette.Paper, EmptyText)).gameObject;
@@ -81,7 +83,7 @@ public static class BattleWindowsBuilder
         FigureWidgetBuilder.FigureCard(panel, name, x, CardY, CardWidth, new Vector2(-x, -CardY), CardZoom, active: false);
 
     /// <summary>One side's caption with its affinity marks (one object per mark, all off) and its three counts.</summary>
-    private static void Side(Transform panel, int sign, string caption, out GameObject?[] weak, out Text?[] counts)
+    private static void Side(Transform panel, int sign, string caption, AtlasPictures kit, out GameObject?[] weak, out Text?[] counts)
     {
         var x = sign * CardX;
         panel.Label(sign < 0 ? "PlayerCaption" : "EnemyCaption", At.Centre(x - 45, SideCaptionY, 250, 44), 24, Palette.Ink, caption);
@@ -106,7 +108,7 @@ public static class BattleWindowsBuilder
             var n = i;
             panel.Rect((sign < 0 ? "PlayerCount" : "EnemyCount") + letter, At.Centre(sign * CountX, CountY[i], ChipWidth, 64), chip =>
             {
-                chip.Image("Plate", At.Fill, Palette.CardPlate);
+                kit.Put(chip.Image("Plate", At.Fill, Palette.CardPlate), InterfaceAtlas.Chip(n));
                 Picture(chip.Image("Icon", At.Centre(-40, 0, 52, 52), color), BattleAtlas.CardCount(card));
                 texts[n] = chip.Label("Count", At.Centre(30, 0, 80, 56), 36, Palette.Paper);
             });
@@ -123,6 +125,7 @@ public static class BattleWindowsBuilder
     public static EnemyInfoWindow BuildEnemyInfo(Transform parent) =>
         WindowRoot.Build<EnemyInfoWindow>(parent, (w, panel) =>
         {
+            var kit = Kit(w);
             panel.Image("Shade", At.Fill, Palette.Shade);
             panel.Rect("Board", EnemyBoard, board =>
             {
@@ -132,10 +135,11 @@ public static class BattleWindowsBuilder
                 for (var i = 0; i < Counts.Length; i++)
                 {
                     var (card, color, letter) = Counts[i];
+                    var chip = InterfaceAtlas.Chip(i);
                     counters[i] = board.Add<SelectCombineCommand>("Command" + letter, At.Centre(170, 120 - i * 90, 240, 76), c =>
                     {
                         var rt = (RectTransform)c.transform;
-                        rt.AddImage(Palette.CardPlate);
+                        kit.Put(rt.AddImage(Palette.CardPlate), chip);
                         Picture(rt.Image("Icon", At.Centre(-70, 0, 60, 60), color), BattleAtlas.CardCount(card));
                         c.commandCountText = rt.Label("Count", At.Centre(40, 0, 120, 64), 40, Palette.Paper);
                         var mask = rt.Image("Mask", At.Centre(-70, 0, 60, 60), Palette.ShadeDeep);
@@ -145,13 +149,15 @@ public static class BattleWindowsBuilder
                     });
                 }
                 w.combineCommands = counters;
-                board.TextButton("BtnClose", At.Centre(170, -230, 220, 72), Palette.Slate, "とじる", w.OnClickClose, 30);
+                kit.Put(board.TextButton("BtnClose", At.Centre(170, -230, 220, 72), Palette.Slate, "とじる", w.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
                 w.figureCard = FigureWidgetBuilder.FigureCard(board, "FigureCard", EnemyCardAt.X, EnemyCardAt.Y, EnemyCardWidth,
                     -EnemyCardAt - EnemyBoard.Position, CardZoom, active: false);
             });
         });
 
     private static void Picture(Image image, string sprite) => AtlasPicture.Put(image, BattleAtlas.Path, sprite);
+
+    private static AtlasPictures Kit(Component window) => AtlasPictures.On(window.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
 
     // ---- the command-sigil dialog ----
 
@@ -166,6 +172,7 @@ public static class BattleWindowsBuilder
         var d = root.gameObject.AddComponent<SigilDetailDialog>();
         var art = root.gameObject.AddComponent<AtlasPictures>();
         art.atlasPath = BattleAtlas.Path;
+        var kit = Kit(d);
         root.Rect("Panel", panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
@@ -175,6 +182,7 @@ public static class BattleWindowsBuilder
             d.sigilRemainImage = panel.Image("Remain", At.Centre(-250, 50, 200, 200), Color.white);
             d.sigilContent = panel.Label("Content", At.Centre(120, 130, 500, 110), 26, Palette.Ink);
             d.itemView = panel.ScrollList("List", At.Centre(120, -40, 500, 200), Palette.Paper.WithAlpha(0.6f), new RectOffset(12, 12, 10, 10), 8);
+            kit.Put(d.itemView.GetComponent<Image>()!, InterfaceAtlas.ScrollPlate);
             var template = panel.Rect("ItemTemplate", At.Centre(0, 0, 476, 150), item =>
             {
                 var entry = item.gameObject.AddComponent<SigilItem>();
@@ -184,8 +192,8 @@ public static class BattleWindowsBuilder
             });
             template.gameObject.SetActive(false);
             d.itemTemplate = template.gameObject;
-            d.closeButton = panel.TextButton<Button>("BtnClose", At.Centre(onUse is null ? 0 : -140, -200, 240, 72), Palette.Slate, "とじる", d.OnClickClose, 30);
-            if (onUse is not null) panel.TextButton("BtnUse", At.Centre(140, -200, 240, 72), Palette.Accent, "刻印を使う", onUse, 30);
+            d.closeButton = kit.Put(panel.TextButton<Button>("BtnClose", At.Centre(onUse is null ? 0 : -140, -200, 240, 72), Palette.Slate, "とじる", d.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
+            if (onUse is not null) kit.Put(panel.TextButton("BtnUse", At.Centre(140, -200, 240, 72), Palette.Accent, "刻印を使う", onUse, 30), InterfaceAtlas.ButtonDecide);
         });
         var gender = PlayerData.MasterGender;
         d.sigilSprites = new Sprite?[BattleAtlas.SigilCountMax + 1];

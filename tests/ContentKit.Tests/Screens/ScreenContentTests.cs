@@ -7,11 +7,15 @@ using Kelva.Game.Figures;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Formation;
+using Kelva.Game.Scenes.InitializeAR;
 using Kelva.Game.Scenes.MyRoom;
+using Kelva.Game.Scenes.QR;
+using Kelva.Game.Scenes.Reward;
 using Kelva.Game.Scenes.Summon;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.UI.Kit;
+using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.ContentKit.Tests.Screens;
@@ -168,6 +172,78 @@ public sealed class ScreenContentTests : IDisposable
             }
         }
         Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
+    }
+
+    /// <summary>Builds one family of screens past the first ones, with the art applier their scenes give them.</summary>
+    private static GameObject BuildScreens(string family)
+    {
+        GameObject Windows(Action<Transform> build)
+        {
+            var root = new GameObject("Windows", typeof(FigureArt));
+            build(UIBuild.Canvas("Canvas", root.transform, 0));
+            return root;
+        }
+        return family switch
+        {
+            "Battle windows" => Windows(c =>
+            {
+                BattleWindowsBuilder.BuildBattleReady(c);
+                BattleWindowsBuilder.BuildEnemyInfo(c);
+                // the battle's copy has the use button too
+                var home = BattleWindowsBuilder.BuildSigilDetail(c, null);
+                BattleWindowsBuilder.BuildSigilDetail(c, home.OnClickClose);
+            }),
+            "Figure windows" => Windows(c =>
+            {
+                ChampionListWindowBuilder.Build(c, c);
+                ChampionDetailWindowBuilder.Build(c);
+            }),
+            "AR" => Windows(c => InitializeARSceneBuilder.BuildManager(c)),
+            "Reward" => RewardSceneBuilder.Build().gameObject,
+            "Summon" => SummonSceneBuilder.Build().gameObject,
+            "QR" => QRSceneBuilder.Build().gameObject,
+            _ => throw new ArgumentOutOfRangeException(nameof(family)),
+        };
+    }
+
+    private static string PathOf(Component c)
+    {
+        var names = new List<string>();
+        for (var t = c.transform; t is not null; t = t.parent) names.Insert(0, t.gameObject.name);
+        return string.Join("/", names);
+    }
+
+    [Theory]
+    [InlineData("Battle windows")]
+    [InlineData("Figure windows")]
+    [InlineData("AR")]
+    [InlineData("Reward")]
+    [InlineData("Summon")]
+    [InlineData("QR")]
+    public void Every_button_of_a_screen_wears_a_picture_once_its_atlases_arrive(string family)
+    {
+        var screen = BuildScreens(family);
+        // asleep, so that no scene starts its own flow; the pictures were asked for while it woke
+        screen.SetActive(false);
+        var asked = screen.GetComponentsInChildren<AtlasPictures>(true).SelectMany(p => p.entries).Select(e => e.image).ToHashSet();
+        // a tap area draws nothing; a class or sigil icon picks its picture from its lists as the figure or the
+        // master asks; the deck window is the formation screen's
+        var buttons = screen.GetComponentsInChildren<Selectable>(true)
+            .Where(b => b.targetGraphic is Image image && image.GetComponentInParent<UIClassIcon>(true) is null
+                && image.GetComponentInParent<UISigilIcon>(true) is null && b.GetComponentInParent<SelectDeckWindow>(true) is null)
+            .ToList();
+        Assert.NotEmpty(buttons);
+        static Image Plate(Selectable b) => (Image)b.targetGraphic!;
+        var unasked = buttons.Where(b => !asked.Contains(Plate(b)) && Plate(b).GetComponent<AtlasPicture>() is null).Select(PathOf).ToList();
+        Assert.True(unasked.Count == 0, "buttons that ask for no picture: " + string.Join(", ", unasked));
+
+        // what woke with the screen has its picture once the atlases arrive; a window's hidden parts and a
+        // template's copies read theirs when they wake
+        var woken = buttons.Where(b => Woke(b, screen)).ToList();
+        List<string> Flat() => woken.Where(b => Plate(b).sprite is null).Select(PathOf).ToList();
+        host.RunUntil(() => Flat().Count == 0, TimeSpan.FromSeconds(120));
+        Assert.True(Flat().Count == 0, "flat buttons: " + string.Join(", ", Flat()));
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal) || l.Contains("AtlasPicture:", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class LeaveProbe : SceneMain
 }
 
 /// <summary>
-/// The battle scene on the headless host at 1920 x 1080, over the persistent root with the AR manager's tree on
+/// The battle scene on the headless host (1920 x 1080 unless another screen is given), over the persistent root with the AR manager's tree on
 /// it, the scripted tracking kit, small part bundles and the real battle bundle in the patch folder, and master data
 /// of a few parts and two stages: stage 1 against a Bowman, stage 2 against the event boss.
 /// </summary>
@@ -38,12 +38,15 @@ public sealed class BattleSceneFixture : IDisposable
     /// <summary>The rank reward rows the master data holds; none unless a test sets them before the start.</summary>
     public string? RankRewards { get; set; }
 
-    public readonly HeadlessHost Host = new(new HostOptions { ScreenWidth = 1920, ScreenHeight = 1080 }, Frame);
+    public readonly HeadlessHost Host;
     public readonly ScriptedPlatform Platform;
     private readonly List<string> leaves = ["Terminal", "Scenario", "QR", "Reward"];
 
-    public BattleSceneFixture()
+    /// <summary>On <paramref name="screen"/> (its size, density and safe area) when given, else 1920 x 1080.</summary>
+    public BattleSceneFixture(ScreenPreset? screen = null)
     {
+        var device = screen ?? ScreenPreset.Phone1920x1080;
+        Host = new(new HostOptions { ScreenWidth = device.Width, ScreenHeight = device.Height, Dpi = device.Dpi, SafeArea = device.SafeArea }, Frame);
         Host.World.Time.maximumDeltaTime = 1f;
         Platform = PlatformServices.InstallScripted(Host);
         Platform.AR.FramesToInitialize = 1;

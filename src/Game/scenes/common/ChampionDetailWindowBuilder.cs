@@ -53,13 +53,14 @@ public static class ChampionDetailWindowBuilder
     public static ChampionDetailWindow Build(Transform parent) =>
         WindowRoot.Build<ChampionDetailWindow>(parent, (w, panel) =>
         {
+            var kit = AtlasPictures.On(w.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
             panel.Image("Backdrop", At.Fill, Palette.Night);
-            panel.Image("Board", Board, Palette.NightPanel);
+            AtlasPicture.Put(panel.Image("Board", Board, Palette.NightPanel), ListAtlas.Path, ListAtlas.DetailFrame);
 
             panel.Rect("Header", Header, header =>
             {
                 header.Label("Title", At.Centre(0, 0, 400, 60), 36, Palette.Paper, Title);
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
+                kit.Put(header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28), InterfaceAtlas.ButtonCancel);
             });
 
             w.textClass = panel.Label("Class", ClassLine, 26, Palette.Lantern, alignment: TextAnchor.MiddleLeft);
@@ -67,7 +68,7 @@ public static class ChampionDetailWindowBuilder
 
             var group = panel.gameObject.AddComponent<UIToggleGroup>();
             var profile = ProfilePage(panel, w);
-            var status = StatusPage(panel, w);
+            var status = StatusPage(panel, w, kit);
             var profileTab = Tab(panel, "TabProfile", 0, group, profile);
             var statusTab = Tab(panel, "TabStatus", 1, group, status);
             group.toggles = [profileTab, statusTab];
@@ -85,8 +86,10 @@ public static class ChampionDetailWindowBuilder
         GameObject? lit = null;
         var tab = panel.Toggle(name, At.Centre(x, TabY, TabSize.X, TabSize.Y), Palette.Slate, children: rt =>
         {
+            AtlasPicture.Put(rt.GetComponent<Image>()!, ListAtlas.Path, ListAtlas.DetailTabOff);
             var on = rt.Image("On", At.Fill, Palette.Lantern);
             on.raycastTarget = false;
+            AtlasPicture.Put(on, ListAtlas.Path, ListAtlas.DetailTabOn);
             lit = on.gameObject;
             rt.Label("Label", At.Fill, 26, Palette.Paper, TabCaptions[index]);
         });
@@ -109,7 +112,7 @@ public static class ChampionDetailWindowBuilder
         return page.gameObject;
     }
 
-    private static GameObject StatusPage(RectTransform panel, ChampionDetailWindow w)
+    private static GameObject StatusPage(RectTransform panel, ChampionDetailWindow w, AtlasPictures kit)
     {
         var page = panel.Rect("PageStatus", Page);
         page.AddImage(Palette.ShadeLight);
@@ -123,7 +126,7 @@ public static class ChampionDetailWindowBuilder
             var n = i;
             page.Rect("Count" + letter, At.Centre(CountX[i], CountY, 120, 64), chip =>
             {
-                chip.Image("Plate", At.Fill, Palette.CardPlate);
+                kit.Put(chip.Image("Plate", At.Fill, Palette.CardPlate), InterfaceAtlas.Chip(n));
                 var icon = chip.Image("Icon", At.Centre(-30, 0, 48, 48), color);
                 icon.raycastTarget = false;
                 AtlasPicture.Put(icon, BattleAtlas.Path, BattleAtlas.CardCount(card));

@@ -45,47 +45,50 @@ public static class ChampionListWindowBuilder
     {
         var w = WindowRoot.Build<ChampionListWindow>(parent, (w, panel) =>
         {
+            var kit = AtlasPictures.On(w.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
             panel.Image("Backdrop", At.Fill, Palette.Night);
-            panel.Image("Board", Board, Palette.NightPanel);
+            // the figure windows share one frame
+            AtlasPicture.Put(panel.Image("Board", Board, Palette.NightPanel), AtlasPath, ListAtlas.DetailFrame);
             panel.Rect("Header", Header, header =>
             {
                 w.titleList = header.Label("TitleList", At.Centre(0, 0, 500, 60), 36, Palette.Paper, ListTitle).gameObject;
                 w.titleSelect = header.Label("TitleSelect", At.Centre(0, 0, 500, 60), 36, Palette.Paper, SelectTitle).gameObject;
                 w.captionList = header.Label("CaptionList", At.Centre(300, 0, 200, 40), 22, Palette.Lantern).gameObject;
                 w.captionSelect = header.Label("CaptionSelect", At.Centre(300, 0, 200, 40), 22, Palette.Lantern).gameObject;
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
+                kit.Put(header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28), InterfaceAtlas.ButtonCancel);
             });
-            Bar(panel, w);
+            Bar(panel, w, kit);
             BuildGrid(panel, w);
         });
         BuildDialog(dialogs);
         return w;
     }
 
-    private static void Bar(RectTransform panel, ChampionListWindow w)
+    private static void Bar(RectTransform panel, ChampionListWindow w, AtlasPictures kit)
     {
-        w.objSortParts = LabelButton(panel, "BtnParts", -460, PartsLabels, AtlasParts, w.OnClickParts, out w.partsTextImage);
-        w.objSort = LabelButton(panel, "BtnSort", -290, SortLabels, AtlasSorts, w.OnClickSort, out w.sortTextImage);
-        w.toggleOrder = panel.Toggle("ToggleOrder", At.Centre(-150, BarY, 110, 52), Palette.Slate, w.OnValueChangeOrder, t =>
+        w.objSortParts = LabelButton(panel, "BtnParts", -460, PartsLabels, AtlasParts, w.OnClickParts, kit, out w.partsTextImage);
+        w.objSort = LabelButton(panel, "BtnSort", -290, SortLabels, AtlasSorts, w.OnClickSort, kit, out w.sortTextImage);
+        w.toggleOrder = kit.Put(panel.Toggle("ToggleOrder", At.Centre(-150, BarY, 110, 52), Palette.Slate, w.OnValueChangeOrder, t =>
         {
-            var on = t.Image("On", At.Fill, Palette.Lantern);
+            // reversed, the plate lights up as an answer that goes on
+            var on = kit.Put(t.Image("On", At.Fill, Palette.Lantern), InterfaceAtlas.ButtonDecide);
             on.raycastTarget = false;
             on.gameObject.SetActive(false);
             t.Label("Label", At.Fill, 24, Palette.Paper, "逆順");
-        });
+        }), InterfaceAtlas.ButtonNormal);
         w.toggleOrder.turnOnActives = [w.toggleOrder.transform.Find("On")!.gameObject];
         w.toggleOrder.turnOffActives = [];
-        w.objFilter = LabelButton(panel, "BtnFilter", -10, FilterLabels, AtlasFilters, w.OnClickFilter, out w.filterImage);
-        LabelButton(panel, "BtnScale", 150, ScaleLabels, AtlasScales, w.OnClickScale, out w.scaleImage);
+        w.objFilter = LabelButton(panel, "BtnFilter", -10, FilterLabels, AtlasFilters, w.OnClickFilter, kit, out w.filterImage);
+        LabelButton(panel, "BtnScale", 150, ScaleLabels, AtlasScales, w.OnClickScale, kit, out w.scaleImage);
         w.textCounter = panel.Label("Counter", At.Centre(430, BarY, 340, 48), 26, Palette.Paper, alignment: TextAnchor.MiddleRight);
     }
 
     /// <summary>A button on the bar with one label per value, all but the first switched off.</summary>
     private static GameObject LabelButton(RectTransform panel, string name, float x, IReadOnlyList<string> labels, string[] sprites, Action onClick,
-        out GameObject?[] shown)
+        AtlasPictures kit, out GameObject?[] shown)
     {
         var plate = panel.Image(name, At.Centre(x, BarY, 150, 52), Palette.Slate);
-        plate.AddButton(onClick);
+        kit.Put(plate.AddButton(onClick), InterfaceAtlas.ButtonNormal);
         var list = new GameObject?[labels.Count];
         for (var i = 0; i < labels.Count; i++)
         {
@@ -191,6 +194,7 @@ public static class ChampionListWindowBuilder
     {
         var root = dialogs.Holder("ChampionListSettingDialog");
         var d = root.gameObject.AddComponent<ChampionListSettingDialog>();
+        var kit = AtlasPictures.On(root.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         root.Rect("Panel", At.Centre(0, 0, 1100, 620), panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
@@ -216,10 +220,10 @@ public static class ChampionListWindowBuilder
             }
             d.toggleFilter = toggles.ToArray();
 
-            panel.TextButton("BtnInit", At.Centre(-360, -230, 180, 64), Palette.Muted, "リセット", d.OnClickInit, 26);
-            panel.TextButton("BtnAll", At.Centre(-160, -230, 180, 64), Palette.Muted, "すべて", d.OnClickAll, 26);
-            panel.TextButton("BtnCancel", At.Centre(160, -230, 180, 64), Palette.Slate, "キャンセル", d.OnClickCancel, 26);
-            panel.TextButton("BtnDecide", At.Centre(360, -230, 180, 64), Palette.Accent, "決定", d.OnClickDecide, 26);
+            kit.Put(panel.TextButton("BtnInit", At.Centre(-360, -230, 180, 64), Palette.Muted, "リセット", d.OnClickInit, 26), InterfaceAtlas.ButtonNormal);
+            kit.Put(panel.TextButton("BtnAll", At.Centre(-160, -230, 180, 64), Palette.Muted, "すべて", d.OnClickAll, 26), InterfaceAtlas.ButtonNormal);
+            kit.Put(panel.TextButton("BtnCancel", At.Centre(160, -230, 180, 64), Palette.Slate, "キャンセル", d.OnClickCancel, 26), InterfaceAtlas.ButtonCancel);
+            kit.Put(panel.TextButton("BtnDecide", At.Centre(360, -230, 180, 64), Palette.Accent, "決定", d.OnClickDecide, 26), InterfaceAtlas.ButtonDecide);
         });
         root.gameObject.SetActive(true);
         return d;
@@ -229,6 +233,8 @@ public static class ChampionListWindowBuilder
     {
         var toggle = panel.Toggle(name, at, Palette.Slate, children: t =>
         {
+            // the plate takes taps, so it is not one of the pictures that let them through
+            AtlasPicture.Put(t.GetComponent<Image>()!, AtlasPath, ListAtlas.SettingToggleOff);
             var on = t.Image("On", At.Fill, Palette.Lantern);
             Picture(on, "SettingToggleOn");
             on.gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Windows;
@@ -124,19 +125,20 @@ public static class InitializeARSceneBuilder
     private static void BuildCanvas(Transform parent, ARManager ar)
     {
         var canvas = UIBuild.Canvas("ARCanvas", parent, SharedCanvasBuilder.SceneDialogOrder);
+        var kit = AtlasPictures.On(canvas.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         var prompt = canvas.Rect("PlaneFindUI", At.Fill, ui =>
         {
             var band = ui.Image("Band", At.Pinned(new Vector2(0.5f, 1f), 0, -30, 900, 110), Palette.NightPanel);
             band.raycastTarget = false;
             ui.Label("Text", At.Pinned(new Vector2(0.5f, 1f), 0, -40, 860, 90), 32, Palette.Paper);
-            ui.TextButton("BtnCancel", At.Pinned(new Vector2(1f, 0f), -30, 30, 220, 80), Palette.Slate, CancelCaption, ar.CancelPlaneFind, 30);
+            kit.Put(ui.TextButton("BtnCancel", At.Pinned(new Vector2(1f, 0f), -30, 30, 220, 80), Palette.Slate, CancelCaption, ar.CancelPlaneFind, 30), InterfaceAtlas.ButtonCancel);
         });
         prompt.gameObject.SetActive(false);
         ar.planeFindUI = prompt;
 
         UIButton? noCamera = null;
         var confirm = SharedDialogsBuilder.BuildConfirm(canvas, "ARConfirm", shared: false, more: board =>
-            noCamera = board.TextButton("BtnNoCamera", At.Centre(0, -250, 360, 70), Palette.Muted, NoCameraCaption, ar.OnClickARNoUse, 28));
+            noCamera = kit.Put(board.TextButton("BtnNoCamera", At.Centre(0, -250, 360, 70), Palette.Muted, NoCameraCaption, ar.OnClickARNoUse, 28), InterfaceAtlas.ButtonCancel));
         // the no-camera choice then answers as a cancel: the field is placed at once, without the camera picture
         noCamera!.onClick.Bind(confirm.OnClickCancel);
         ar.arMarkerConfirm = confirm;

@@ -1,5 +1,6 @@
 using Kelva.Engine;
 using Kelva.Game.Battle;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Terminal;
@@ -42,13 +43,16 @@ public static class QRSceneBuilder
         root.SetActive(false);
         var scene = root.AddComponent<SceneQR>();
 
+        // the home's backdrop, plates and header, and the interface atlas's buttons
+        var art = AtlasPictures.On(root, TerminalAtlas.Path);
+        var kit = AtlasPictures.On(root, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         var canvas = UIBuild.Canvas("QRCanvas", root.transform, SortingOrder);
-        canvas.Image("Background", At.Fill, Palette.Night);
+        art.Put(canvas.Image("Background", At.Fill, Palette.Night), TerminalAtlas.Background);
         var dialogs = UIBuild.Canvas("QRDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder);
 
-        var camera = BuildCamera(canvas);
-        BuildMenu(canvas);
-        var history = BuildHistory(canvas);
+        var camera = BuildCamera(canvas, kit);
+        BuildMenu(canvas, art, kit);
+        var history = BuildHistory(canvas, art, kit);
         scene.footer = TerminalSceneBuilder.BuildFooter(canvas);
         // the pre-battle window of a QR stage closes back into the history
         var ready = BattleWindowsBuilder.BuildBattleReady(canvas);
@@ -72,25 +76,23 @@ public static class QRSceneBuilder
 
     // ---- the menu ----
 
-    private static void BuildMenu(Transform parent) =>
+    private static void BuildMenu(Transform parent, AtlasPictures art, AtlasPictures kit) =>
         WindowRoot.Build<QRSelectMenuWindow>(parent, (w, panel) =>
         {
-            HeaderBand(panel, MenuTitle);
+            HeaderBand(panel, MenuTitle, art);
             w.player = TerminalSceneBuilder.BuildPlayer(panel, "TerminalPlayer");
-            panel.Image("Board", MenuBoard, Palette.NightPanel, children: board =>
-            {
-                board.TextButton("BtnReadCamera", MenuButton.Moved(0, 170), Palette.StoryStage, "カメラで読みとる", w.OnClickReadCamera, ButtonTextSize);
-                board.TextButton("BtnReadImage", MenuButton.Moved(0, 50), Palette.StoryStage, "画像から読みとる", w.OnClickReadImage, ButtonTextSize);
-                board.TextButton("BtnHistory", MenuButton.Moved(0, -70), Palette.FreeStage, "QR履歴", w.OnClickHistory, ButtonTextSize);
-                board.TextButton("BtnHelp", At.Centre(-130, -200, 240, 80), Palette.Slate, "ヘルプ", w.OnClickHelp, 30);
-                board.TextButton("BtnClose", At.Centre(130, -200, 240, 80), Palette.Slate, "ホームへ", w.OnClickClose, 30);
-            });
+            var board = art.Put(panel.Image("Board", MenuBoard, Palette.NightPanel), TerminalAtlas.MenuPlate).rectTransform;
+            kit.Put(board.TextButton("BtnReadCamera", MenuButton.Moved(0, 170), Palette.StoryStage, "カメラで読みとる", w.OnClickReadCamera, ButtonTextSize), InterfaceAtlas.ButtonNormal);
+            kit.Put(board.TextButton("BtnReadImage", MenuButton.Moved(0, 50), Palette.StoryStage, "画像から読みとる", w.OnClickReadImage, ButtonTextSize), InterfaceAtlas.ButtonNormal);
+            kit.Put(board.TextButton("BtnHistory", MenuButton.Moved(0, -70), Palette.FreeStage, "QR履歴", w.OnClickHistory, ButtonTextSize), InterfaceAtlas.ButtonNormal);
+            kit.Put(board.TextButton("BtnHelp", At.Centre(-130, -200, 240, 80), Palette.Slate, "ヘルプ", w.OnClickHelp, 30), InterfaceAtlas.ButtonNormal);
+            kit.Put(board.TextButton("BtnClose", At.Centre(130, -200, 240, 80), Palette.Slate, "ホームへ", w.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
         });
 
     // ---- the camera ----
 
     /// <summary>The camera window; returns the picture the reader shows the camera in.</summary>
-    private static RawImage BuildCamera(Transform parent)
+    private static RawImage BuildCamera(Transform parent, AtlasPictures kit)
     {
         RawImage? capture = null;
         WindowRoot.Build<QRReadCameraWindow>(parent, (w, panel) =>
@@ -103,25 +105,25 @@ public static class QRSceneBuilder
                 capture.enabled = false;
             });
             panel.Label("Caption", At.Centre(0, 310, 1000, 60), 30, Palette.Paper, CameraCaption);
-            panel.TextButton("BtnClose", At.Centre(0, -310, 260, 76), Palette.Slate, "とじる", w.OnClickClose, 30);
+            kit.Put(panel.TextButton("BtnClose", At.Centre(0, -310, 260, 76), Palette.Slate, "とじる", w.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
         });
         return capture!;
     }
 
     // ---- the history ----
 
-    private static GridDynamicGroup BuildHistory(Transform parent)
+    private static GridDynamicGroup BuildHistory(Transform parent, AtlasPictures art, AtlasPictures kit)
     {
         var window = WindowRoot.Build<QRHistoryWindow>(parent, (w, panel) =>
         {
-            HeaderBand(panel, HistoryTitle, back => back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26));
+            HeaderBand(panel, HistoryTitle, art, back => kit.Put(back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26), InterfaceAtlas.ButtonCancel));
             w.textHelp = panel.Label("Help", At.Centre(-200, 250, 800, 40), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
             w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Lantern);
-            w.toggleOrder = panel.Toggle("ToggleOrder", At.Centre(520, 250, 180, 48), Palette.Slate, children: t =>
+            w.toggleOrder = kit.Put(panel.Toggle("ToggleOrder", At.Centre(520, 250, 180, 48), Palette.Slate, children: t =>
             {
-                t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern);
+                kit.Put(t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern), InterfaceAtlas.ToggleOn);
                 t.Label("Label", At.Centre(20, 0, 120, 40), 24, Palette.Paper, OrderCaption);
-            });
+            }), InterfaceAtlas.ButtonSmall);
             w.toggleOrder.onChange.Bind(w.OnValueChangeOrder);
 
             var view = panel.Rect("List", HistoryList);
@@ -154,11 +156,14 @@ public static class QRSceneBuilder
         var rt = parent.Rect("StageCell", At.Centre(0, 0, CellSize.X, CellSize.Y));
         var element = rt.gameObject.AddComponent<DynamicElement>();
         var b = rt.gameObject.AddComponent<QRStageButton>();
+        // on the cell, so that every copy reads its own pictures
+        var art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
+        var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         element.onRefresh.Bind<int>(b.OnRefresh);
         rt.Rect("Panel", cell =>
         {
             element.panel = cell.gameObject;
-            b.button = cell.AddImage(Palette.FreeStage).AddButton(b.OnClickQRStage);
+            b.button = art.Put(cell.AddImage(Palette.FreeStage), TerminalAtlas.StageBackgrounds[2]).AddButton(b.OnClickQRStage);
             b.stageName = cell.Label("StageName", At.Centre(-90, 38, 380, 40), 26, Palette.Paper, alignment: TextAnchor.MiddleLeft);
             b.classIcon = FigureWidgetBuilder.ClassIcon(cell.Rect("ClassIcon", At.Centre(-250, -20, 60, 60)), UIClassIcon.Mode.StagePanel);
             b.atkText = Number(cell, "Atk", "ATK", -180, -8);
@@ -167,7 +172,12 @@ public static class QRSceneBuilder
             b.stars = new Image?[3];
             b.rootRank = cell.Rect("Rank", At.Centre(-40, -44, 110, 30), rank =>
             {
-                for (var i = 0; i < 3; i++) b.stars[i] = rank.Image("Star" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.Lantern);
+                // the unlit stars stay under the lit ones, which show as many as the best result
+                for (var i = 0; i < 3; i++)
+                {
+                    art.Put(rank.Image("StarOff" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.ShadeHalf), TerminalAtlas.StarOff);
+                    b.stars[i] = art.Put(rank.Image("Star" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.Lantern), TerminalAtlas.StarOn);
+                }
             }).gameObject;
 
             b.rootThumb = cell.Rect("Thumbs", At.Centre(150, 12, 240, 76), thumbs =>
@@ -176,21 +186,21 @@ public static class QRSceneBuilder
                     thumbs.Rect("Thumb" + i, At.Centre(-80 + i * 80, 0, 72, 72), t =>
                     {
                         b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
-                        b.championExists[i] = t.Image("Exists", At.Centre(26, -26, 18, 18), Palette.Cleared).gameObject;
+                        b.championExists[i] = art.Put(t.Image("Exists", At.Centre(26, -26, 18, 18), Palette.Cleared), TerminalAtlas.OwnedMark).gameObject;
                     });
             }).gameObject;
-            b.unknown = cell.Image("Unknown", At.Centre(150, 12, 240, 76), Palette.ShadeHalf).gameObject;
+            b.unknown = art.Put(cell.Image("Unknown", At.Centre(150, 12, 240, 76), Palette.ShadeHalf), TerminalAtlas.UnknownCover).gameObject;
             b.unknown.SetActive(false);
 
             string[] letters = ["Q", "A", "B"];
             Color[] colors = [Palette.CardQ, Palette.CardA, Palette.CardB];
             for (var i = 0; i < 3; i++)
-                cell.Image("Card" + letters[i], At.Centre(90 + i * 62, -48, 54, 26), colors[i], children: c =>
-                    b.cards[i] = c.Label("Count", At.Fill, 20, Color.white));
-            cell.TextButton("BtnInfo", At.Centre(268, -48, 34, 26), Palette.Slate, "i", b.OnClickInformation, 18);
+                kit.Put(cell.Image("Card" + letters[i], At.Centre(90 + i * 62, -48, 54, 26), colors[i], children: c =>
+                    b.cards[i] = c.Label("Count", At.Centre(8, 0, 36, 26), 20, Color.white)), InterfaceAtlas.Chip(i));
+            kit.Put(cell.TextButton("BtnInfo", At.Centre(268, -48, 34, 26), Palette.Slate, "", b.OnClickInformation, 18), InterfaceAtlas.IconInfo);
 
-            b.newImage = Mark(cell, "New", "NEW", -250, 48, Palette.Lantern);
-            b.clearedImage = Mark(cell, "Cleared", "CLEAR", 240, 48, Palette.Cleared);
+            b.newImage = Mark(cell, art, "New", TerminalAtlas.StageNew, -250, 48, Palette.Lantern);
+            b.clearedImage = Mark(cell, art, "Cleared", TerminalAtlas.StageCleared, 240, 48, Palette.Cleared);
             b.mask = cell.Image("Mask", At.Fill, Palette.Shade);
             b.mask.raycastTarget = false;
             b.mask.gameObject.SetActive(false);
@@ -201,12 +211,12 @@ public static class QRSceneBuilder
 
     // ---- helpers ----
 
-    private static void HeaderBand(Transform panel, string title, Action<RectTransform>? extra = null) =>
-        panel.Image("Header", Header, Palette.NightPanel, children: band =>
+    private static void HeaderBand(Transform panel, string title, AtlasPictures art, Action<RectTransform>? extra = null) =>
+        art.Put(panel.Image("Header", Header, Palette.NightPanel, children: band =>
         {
             band.Label("Title", At.Centre(0, 0, 600, 60), 36, Palette.Paper, title);
             extra?.Invoke(band);
-        });
+        }), TerminalAtlas.Header);
 
     private static Text Number(RectTransform parent, string name, string label, float x, float y)
     {
@@ -214,9 +224,10 @@ public static class QRSceneBuilder
         return parent.Label(name + "Text", At.Centre(x + 66, y, 86, 30), 22, Palette.Paper, alignment: TextAnchor.MiddleLeft);
     }
 
-    private static Image Mark(RectTransform parent, string name, string caption, float x, float y, Color color)
+    /// <summary>A mark of a stage; its picture carries its word.</summary>
+    private static Image Mark(RectTransform parent, AtlasPictures art, string name, string sprite, float x, float y, Color color)
     {
-        var image = parent.Image(name, At.Centre(x, y, 76, 24), color, children: mark => mark.Label("Label", At.Fill, 16, Palette.Ink, caption));
+        var image = art.Put(parent.Image(name, At.Centre(x, y, 76, 24), color), sprite);
         image.gameObject.SetActive(false);
         return image;
     }

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Fitting;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Tweens;
@@ -75,6 +76,7 @@ public static class RewardSceneBuilder
         scene.effectRoot2D = Empty("EffectRoot2D", world.transform, new Vector3(0, -0.1f, 0));
 
         var canvas = UIBuild.Canvas("RewardCanvas", root.transform, SortingOrder);
+        var kit = AtlasPictures.On(canvas.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         // the whole reference screen stays in view; a tablet gets more height, a wide phone more width
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
@@ -89,8 +91,7 @@ public static class RewardSceneBuilder
             BuildItem(safe, scene);
             scene.rootTitle = Ribbon(safe, "RootTitle", TitleRibbon, TitleText, TitleTextSize).gameObject;
             scene.messageText = safe.Label("MessageText", Message, MessageTextSize, Palette.Paper);
-            var next = safe.TextButton("RootNext", NextButton, Palette.Lantern, NextText, scene.OnClickNext);
-            next.label!.color = Palette.Ink;
+            var next = kit.Put(safe.TextButton("RootNext", NextButton, Palette.Accent, NextText, scene.OnClickNext), InterfaceAtlas.ButtonDecide);
             scene.rootNext = next.gameObject;
         });
         // last, so it lies over everything it catches taps for

@@ -91,11 +91,12 @@ public static class SummonSceneBuilder
 
         var canvas = UIBuild.Canvas("SummonCanvas", root.transform, SortingOrder);
         scene.scaler = canvas.GetComponent<CanvasScaler>();
+        var kit = AtlasPictures.On(canvas.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
         canvas.Rect("SafeArea", safe =>
         {
             scene.safeAreaCanvas = safe.gameObject.AddComponent<SafeAreaCanvas>();
-            BuildSummonWindow(safe);
-            BuildResultWindow(safe);
+            BuildSummonWindow(safe, kit);
+            BuildResultWindow(safe, kit);
             SelectDeckWindowBuilder.Build(safe);
             var footer = TerminalSceneBuilder.BuildFooter(safe);
             footer.mode = UIFooter.FooterMenuMode.Summon;
@@ -150,7 +151,7 @@ public static class SummonSceneBuilder
         scene.figureCard = card;
     }
 
-    private static void BuildSummonWindow(Transform parent) =>
+    private static void BuildSummonWindow(Transform parent, AtlasPictures kit) =>
         WindowRoot.Build<SelectSummonWindow>(parent, (w, panel) =>
         {
             panel.Rect("Board", SummonBoard, board =>
@@ -162,15 +163,15 @@ public static class SummonSceneBuilder
                     row.Label("Caption", At.Centre(-100, 0, 200, 56), CaptionSize, Palette.Paper, JewelCaption);
                     w.stoneText = row.Label("StoneText", At.Centre(110, 0, 200, 56), TitleSize, Palette.Lantern);
                 });
-                w.summonButton1 = board.TextButton("BtnSummon1", Summon1At, Palette.Accent, Summon1Caption, null, BigButtonSize);
+                w.summonButton1 = kit.Put(board.TextButton("BtnSummon1", Summon1At, Palette.Accent, Summon1Caption, null, BigButtonSize), InterfaceAtlas.ButtonDecide);
                 w.summonButton1.onClick.Bind<int>(w.OnClickSummon, 1);
-                w.summonButton10 = board.TextButton("BtnSummon10", Summon10At, Palette.Accent, Summon10Caption, null, BigButtonSize);
+                w.summonButton10 = kit.Put(board.TextButton("BtnSummon10", Summon10At, Palette.Accent, Summon10Caption, null, BigButtonSize), InterfaceAtlas.ButtonDecide);
                 w.summonButton10.onClick.Bind<int>(w.OnClickSummon, 10);
-                board.TextButton("BtnClose", SummonCloseAt, Palette.Slate, CloseCaption, w.OnClickClose, CaptionSize);
+                kit.Put(board.TextButton("BtnClose", SummonCloseAt, Palette.Slate, CloseCaption, w.OnClickClose, CaptionSize), InterfaceAtlas.ButtonCancel);
             });
         });
 
-    private static void BuildResultWindow(Transform parent) =>
+    private static void BuildResultWindow(Transform parent, AtlasPictures kit) =>
         WindowRoot.Build<SummonResultWindow>(parent, (w, panel) =>
         {
             panel.Rect("Board", ResultBoard, board =>
@@ -203,13 +204,13 @@ public static class SummonSceneBuilder
                 w.itemRoot = items;
                 w.itemTemplate = BuildResultItem(board);
 
-                board.TextButton("BtnClose", CloseAt, Palette.Slate, CloseCaption, w.OnClickClose, CaptionSize);
-                w.summonButton1 = board.TextButton("BtnSummon1", AgainAt, Palette.Accent, Again1Caption, null, CaptionSize);
+                kit.Put(board.TextButton("BtnClose", CloseAt, Palette.Slate, CloseCaption, w.OnClickClose, CaptionSize), InterfaceAtlas.ButtonCancel);
+                w.summonButton1 = kit.Put(board.TextButton("BtnSummon1", AgainAt, Palette.Accent, Again1Caption, null, CaptionSize), InterfaceAtlas.ButtonDecide);
                 w.summonButton1.onClick.Bind<int>(w.OnClickSummon, 1);
-                w.summonButton10 = board.TextButton("BtnSummon10", AgainAt, Palette.Accent, Again10Caption, null, CaptionSize);
+                w.summonButton10 = kit.Put(board.TextButton("BtnSummon10", AgainAt, Palette.Accent, Again10Caption, null, CaptionSize), InterfaceAtlas.ButtonDecide);
                 w.summonButton10.onClick.Bind<int>(w.OnClickSummon, 10);
-                w.editFormationButton = board.TextButton("BtnEditFormation", EditAt, Palette.StoryStage, EditFormationCaption, w.OnClickEditFormation, CaptionSize);
-                w.decideButton = board.TextButton("BtnDecide", DecideAt, Palette.Accent, DecideCaption, w.OnClickDecide, CaptionSize);
+                w.editFormationButton = kit.Put(board.TextButton("BtnEditFormation", EditAt, Palette.StoryStage, EditFormationCaption, w.OnClickEditFormation, CaptionSize), InterfaceAtlas.ButtonNormal);
+                w.decideButton = kit.Put(board.TextButton("BtnDecide", DecideAt, Palette.Accent, DecideCaption, w.OnClickDecide, CaptionSize), InterfaceAtlas.ButtonDecide);
             });
         });
 
