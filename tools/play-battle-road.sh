@@ -82,6 +82,8 @@ start() {
   dotnet "$dll" --device "$device" --data-dir "$profile" --frame-log "$out/frames-$runs.csv" --verbose >> "$out/program.log" 2>&1 & program=$!
   for i in $(seq 240); do xdotool search --name '^Kelva' >/dev/null 2>&1 && break; sleep 1; done
   window; xdotool search --name '^Kelva' windowsize --sync %@ "$W" "$H" 2>/dev/null || true
+  # the whole window on the virtual screen: a tablet's 1536 rows reach past its foot where the window first opens
+  xdotool search --name '^Kelva' windowmove --sync %@ 0 0 2>/dev/null || true
   # the first start builds the default content before the title
   until_log "next:Title" 600 || true
   wait_s 6
@@ -132,25 +134,23 @@ mark; tap 0 -189 0.5; until_log "next:Battle" 20 || true; wait_s 15   # the batt
 shot 04-battle-help
 tap 420 -272 2; tap 420 -272 2; tap 0 -272 4  # the first battle's help
 shot 05-placement-question
+mark; BATTLE=$MARK
 tap 0 -250 1.5                              # without the camera
 shot 06-banner
 wait_s 1
-# the menu and a command sigil first, at speed 1: a strong figure ends the battle in a few turns
-tap -580 "$(awk -v t="$TOP" 'BEGIN { printf "%d", -t + 60 }')" 2   # the menu
-shot 09-menu
-tap 0 -110 2                                # back to the battle
-tap 347 "$hud_low" 2                        # the master: a command sigil
-shot 10-sigil-dialog
-tap 140 -200 2                              # use it
-shot 11-sigil-question
-tap 150 -130 1.2                            # yes
-shot 12-spell
+# the menu and a command sigil first, at speed 1; a strong figure may end the battle in two turns, and once its
+# first-clear parts are logged the taps below are left out (they would land on the result's dialogs)
+on() { ! tail -n +"$((BATTLE + 1))" "$out/program.log" | grep -q "parts_get_head"; }
+on && { tap -580 "$(awk -v t="$TOP" 'BEGIN { printf "%d", -t + 60 }')" 2; shot 09-menu; }   # the menu
+on && tap 0 -110 2                          # back to the battle
+on && { tap 347 "$hud_low" 2; shot 10-sigil-dialog; }   # the master: a command sigil
+on && { tap 140 -200 2; shot 11-sigil-question; }       # use it
+on && { tap 150 -130 1.2; shot 12-spell; }              # yes
 wait_s 3
-tap 230 "$hud_low" 1; tap 230 "$hud_low" 1  # the speed button: 2, then 4
-shot 07-turn
-wait_s 0.6; shot 08-strike
+on && { tap 230 "$hud_low" 1; tap 230 "$hud_low" 1; }   # the speed button: 2, then 4
+on && { shot 07-turn; wait_s 0.6; shot 08-strike; }
 # the battle plays to its end; a first clear's parts are logged as they are shown
-mark; until_log "parts_get_head" 150 || true; wait_s 3
+MARK=$BATTLE; until_log "parts_get_head" 150 || true; wait_s 3
 shot 13-first-clear-parts
 tap 0 0 2.5
 shot 14-record-rank-update
@@ -179,11 +179,12 @@ shot 25-qr-placement-question
 tap 0 -250 4
 shot 26-qr-turn
 # the speed stays as it was left in the last battle (4); the end of a battle saves the record
-mark; until_log "save PlayerData" 150 || true; wait_s 3
+mark; until_log "save PlayerData" 150 || true
+mark; wait_s 3                              # the scene change that follows may come at any tap now
 shot 27-qr-result
 tap 0 0 2.5
 shot 28-qr-result-next
-mark; tap 0 0 2; tap 0 0 0.5
+tap 0 0 2; tap 0 0 0.5
 if until_log "next:Reward" 15; then          # a win with jewels: the rewards, then back into the history
   wait_s 7; shot 29-qr-reward
   mark; tap 470 -285 0.5; until_log "next:QR" 30 || true

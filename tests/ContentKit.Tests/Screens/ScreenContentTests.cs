@@ -174,6 +174,54 @@ public sealed class ScreenContentTests : IDisposable
         Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_formation_windows_wear_the_interface_buttons_and_chips_and_home_s_board_once_the_atlases_arrive()
+    {
+        var canvas = UIBuild.Canvas("FormationCanvas", null, 0);
+        var deck = SelectDeckWindowBuilder.Build(canvas).transform;
+        var combine = SelectCombineWindowBuilder.Build(canvas).transform;
+        var kits = canvas.GetComponentsInChildren<AtlasPictures>(true).ToList();
+        Assert.True(host.RunUntil(() => kits.All(k => k.atlas is not null), TimeSpan.FromSeconds(120)),
+            "never read: " + string.Join(", ", kits.Where(k => k.atlas is null).Select(k => k.atlasPath).Distinct()));
+        var atlases = kits.GroupBy(k => k.atlasPath).ToDictionary(g => g.Key, g => g.First().atlas!);
+
+        (Transform window, string path, string atlas, string sprite)[] dressed =
+        [
+            (deck, "Panel/Board", TerminalAtlas.Path, TerminalAtlas.MenuPlate),
+            (deck, "Panel/Header/BtnClose", InterfaceAtlas.Path, InterfaceAtlas.ButtonCancel),
+            (deck, "Panel/BtnCombine", InterfaceAtlas.Path, InterfaceAtlas.ButtonNormal),
+            (deck, "Panel/BtnDecide", InterfaceAtlas.Path, InterfaceAtlas.ButtonDecide),
+            (deck, "Panel/Status/CountQ", InterfaceAtlas.Path, InterfaceAtlas.Chip(0)),
+            (deck, "Panel/Status/CountA", InterfaceAtlas.Path, InterfaceAtlas.Chip(1)),
+            (deck, "Panel/Status/CountB", InterfaceAtlas.Path, InterfaceAtlas.Chip(2)),
+            (deck, "Panel/Help0/EnemyInfo/CountB", InterfaceAtlas.Path, InterfaceAtlas.Chip(2)),
+            (combine, "Panel/Board", TerminalAtlas.Path, TerminalAtlas.MenuPlate),
+            (combine, "Panel/Header/BtnClose", InterfaceAtlas.Path, InterfaceAtlas.ButtonCancel),
+            (combine, "Panel/Header/BtnHelp", InterfaceAtlas.Path, InterfaceAtlas.IconHelp),
+            (combine, "Panel/BtnClass", InterfaceAtlas.Path, InterfaceAtlas.IconHelp),
+            (combine, "Panel/ToggleDetection", InterfaceAtlas.Path, InterfaceAtlas.ButtonNormal),
+            (combine, "Panel/ToggleDetection/On", InterfaceAtlas.Path, InterfaceAtlas.ToggleOn),
+            (combine, "Panel/ToggleDetection/Off", InterfaceAtlas.Path, InterfaceAtlas.ToggleOff),
+            (combine, "Panel/BtnCombine", InterfaceAtlas.Path, InterfaceAtlas.ButtonDecide),
+            (combine, "Panel/BtnDecide", InterfaceAtlas.Path, InterfaceAtlas.ButtonNormal),
+            (combine, "Panel/BtnCancelEdit", InterfaceAtlas.Path, InterfaceAtlas.ButtonCancel),
+            (combine, "Panel/BtnTweet", InterfaceAtlas.Path, InterfaceAtlas.ButtonNormal),
+            (combine, "Panel/CombineItem/ReadyFigureCard/BtnSlot", InterfaceAtlas.Path, InterfaceAtlas.ButtonNormal),
+            (combine, "Panel/CombineItem/CommandQ", InterfaceAtlas.Path, InterfaceAtlas.Chip(0)),
+            (combine, "Panel/CombineItem/CommandA", InterfaceAtlas.Path, InterfaceAtlas.Chip(1)),
+            (combine, "Panel/CombineItem/CommandB", InterfaceAtlas.Path, InterfaceAtlas.Chip(2)),
+            (combine, "Panel/CombineItem/PartsHead", InterfaceAtlas.Path, InterfaceAtlas.ButtonSmall),
+        ];
+        foreach (var (window, path, atlas, sprite) in dressed)
+        {
+            var image = window.Find(path)?.GetComponent<Image>();
+            Assert.True(image is not null, $"{window.name} has no image at {path}");
+            Assert.True(ReferenceEquals(atlases[atlas].GetSprite(sprite), image.sprite), $"{window.name}/{path} shows {image.sprite?.name ?? "no picture"}, not {sprite}");
+            Assert.Equal(Color.white, image.color);
+        }
+        Assert.DoesNotContain(host.LogLines(), l => l.Contains("AtlasPictures:", StringComparison.Ordinal));
+    }
+
     /// <summary>Builds one family of screens past the first ones, with the art applier their scenes give them.</summary>
     private static GameObject BuildScreens(string family)
     {

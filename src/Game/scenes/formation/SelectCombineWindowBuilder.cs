@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
@@ -11,7 +12,7 @@ namespace Kelva.Game.Scenes.Formation;
 /// of an empty or blank slot with its bonus notice, the QR code, the three card counters and the three part tiles)
 /// and the column of controls on the right (the enemy's summary, the figure's name, the presentation toggle,
 /// Combine, Decide, share and cancel-edit). Its pictures come from the formation atlas through the scene's
-/// <see cref="FigureArt"/>.
+/// <see cref="FigureArt"/>, its buttons, toggle and count chips from the interface atlas, as home's.
 /// </summary>
 public static class SelectCombineWindowBuilder
 {
@@ -40,8 +41,8 @@ public static class SelectCombineWindowBuilder
     public static SelectCombineWindow Build(Transform parent) =>
         WindowRoot.Build<SelectCombineWindow>(parent, (w, panel) =>
         {
-            panel.Image("Backdrop", At.Fill, Palette.Night);
-            panel.Image("Board", Board, Palette.NightPanel);
+            var kit = SelectDeckWindowBuilder.Kit(w);
+            SelectDeckWindowBuilder.Boards(w, panel, Board);
 
             panel.Rect("Header", Header, header =>
             {
@@ -49,8 +50,8 @@ public static class SelectCombineWindowBuilder
                 var select = header.Label("SelectSlotTitle", At.Centre(0, 0, 500, 60), 36, Palette.Paper, SelectSlotTitle);
                 select.gameObject.SetActive(false);
                 w.selectSlotTitleImage = select.gameObject;
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
-                w.helpButton = header.TextButton("BtnHelp", At.Centre(540, 0, 56, 56), Palette.Slate, "?", w.OnClickHelp, 30);
+                kit.Put(header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28), InterfaceAtlas.ButtonCancel);
+                w.helpButton = kit.Put(header.TextButton("BtnHelp", At.Centre(540, 0, 56, 56), Palette.Slate, "", w.OnClickHelp, 30), InterfaceAtlas.IconHelp);
             });
             var titleArea = panel.Rect("TitleArea", At.Centre(0, 236, 600, 40), area => area.Label("Text", At.Fill, 24, Palette.Lantern, SelectSlotTitle));
             titleArea.gameObject.SetActive(false);
@@ -62,11 +63,11 @@ public static class SelectCombineWindowBuilder
             mask.gameObject.SetActive(false);
             w.backMask = mask.gameObject;
 
-            w.item = CombineCard(panel, w);
-            Column(panel, w);
+            w.item = CombineCard(panel, w, kit);
+            Column(panel, w, kit);
         });
 
-    private static SelectCombineItem CombineCard(RectTransform panel, SelectCombineWindow w)
+    private static SelectCombineItem CombineCard(RectTransform panel, SelectCombineWindow w, AtlasPictures kit)
     {
         var rt = panel.Rect("CombineItem", Card);
         rt.gameObject.SetActive(false);
@@ -84,8 +85,8 @@ public static class SelectCombineWindowBuilder
             var edit = card.Image("EditBG", At.Fill, Palette.Shade);
             SelectDeckWindowBuilder.Picture(edit, "EditBG");
             item.editBG = edit.gameObject;
-            item.slotButton = card.TextButton("BtnSlot", At.Centre(0, -figureHeight * 0.38f, FigureWidth * 0.8f, 64), Palette.StoryStage, SlotCaption,
-                item.OnClickSlot, 28);
+            item.slotButton = kit.Put(card.TextButton("BtnSlot", At.Centre(0, -figureHeight * 0.38f, FigureWidth * 0.8f, 64), Palette.StoryStage, SlotCaption,
+                item.OnClickSlot, 28), InterfaceAtlas.ButtonNormal);
             item.noticeRoot = Notice(card, item);
         });
         item.readyFigureCard = ready.gameObject;
@@ -99,7 +100,7 @@ public static class SelectCombineWindowBuilder
         detail.gameObject.SetActive(false);
         item.detailButton = detail;
 
-        rt.Image("QrPlate", Qr, Color.white, children: plate =>
+        var qrPlate = rt.Image("QrPlate", Qr, Color.white, children: plate =>
         {
             var qr = plate.Add<RawImage>("QrCode", At.Centre(0, 0, Qr.Size.X - 16, Qr.Size.Y - 16));
             qr.raycastTarget = false;
@@ -108,11 +109,12 @@ public static class SelectCombineWindowBuilder
             SelectDeckWindowBuilder.Picture(question, "QRCodeQuestion");
             item.qrCodeQuestion = question;
         });
+        AtlasPicture.Put(qrPlate, SelectDeckWindowBuilder.AtlasPath, FormationAtlas.QRFrame);
 
         for (var i = 0; i < SelectDeckWindowBuilder.Counts.Length; i++)
-            item.combineCommands[i] = Counter(rt, i);
+            item.combineCommands[i] = Counter(rt, kit, i);
         for (var i = 0; i < FigureWidgetBuilder.PartRoles.Count; i++)
-            item.combineParts[i] = Tile(rt, i);
+            item.combineParts[i] = Tile(rt, kit, i);
         var block = rt.Image("BlockParts", At.Centre(TileX[1], TileY, TileX[2] - TileX[0] + TileSize + 20, TileSize + 20), Palette.Shade);
         block.gameObject.SetActive(false);
         item.blockParts = block.gameObject;
@@ -122,7 +124,8 @@ public static class SelectCombineWindowBuilder
     /// <summary>The bonus notice of an edit: the figure's class and a mark per attack and HP bonus.</summary>
     private static GameObject Notice(RectTransform card, SelectCombineItem item)
     {
-        var notice = card.Image("Notice", At.Centre(0, 40, FigureWidth * 0.9f, 230), Palette.NightPanel);
+        // the notice is a paper card: its flat stand-in is paper too, so the inked captions read on both
+        var notice = card.Image("Notice", At.Centre(0, 40, FigureWidth * 0.9f, 230), Palette.Paper);
         SelectDeckWindowBuilder.Picture(notice, "NoticePanel");
         var rt = notice.rectTransform;
         rt.Label("Caption", At.Centre(0, 86, 240, 40), 28, Palette.Lantern, BonusCaption);
@@ -135,7 +138,7 @@ public static class SelectCombineWindowBuilder
 
     private static GameObject?[] Marks(RectTransform rt, string name, string caption, float y, string sprite)
     {
-        rt.Label(name + "Label", At.Centre(-90, y, 70, 40), 24, Palette.Paper, caption);
+        rt.Label(name + "Label", At.Centre(-90, y, 70, 40), 24, Palette.Ink, caption);
         var marks = new GameObject?[BonusMarkCount];
         for (var i = 0; i < marks.Length; i++)
         {
@@ -147,24 +150,21 @@ public static class SelectCombineWindowBuilder
         return marks;
     }
 
-    private static SelectCombineCommand Counter(RectTransform rt, int i)
+    private static SelectCombineCommand Counter(RectTransform rt, AtlasPictures kit, int i)
     {
-        var (color, letter) = SelectDeckWindowBuilder.Counts[i];
-        var chip = rt.Image("Command" + letter, At.Centre(CounterX[i], CounterY, 130, 64), Palette.CardPlate);
+        var (chip, count) = SelectDeckWindowBuilder.CountChip(rt, kit, i, At.Centre(CounterX[i], CounterY, 130, 64), 30, "Command");
         var command = chip.gameObject.AddComponent<SelectCombineCommand>();
-        var c = chip.rectTransform;
-        c.Image("Icon", At.Centre(-34, 0, 44, 44), color, children: icon => icon.Label("Letter", At.Fill, 26, Color.white, letter));
-        command.commandCountText = c.Label("Count", At.Centre(24, 0, 70, 56), 30, Palette.Paper);
-        var mask = c.Image("Mask", At.Fill, Palette.Shade);
+        command.commandCountText = count;
+        var mask = chip.rectTransform.Image("Mask", At.Fill, Palette.Shade);
         SelectDeckWindowBuilder.Picture(mask, "CommandCardMask");
         mask.gameObject.SetActive(false);
         command.commandCardMask = mask.gameObject;
         return command;
     }
 
-    private static SelectCombineParts Tile(RectTransform rt, int role)
+    private static SelectCombineParts Tile(RectTransform rt, AtlasPictures kit, int role)
     {
-        var tile = rt.Image("Parts" + FigureWidgetBuilder.PartRoles[role], At.Centre(TileX[role], TileY, TileSize, TileSize), Palette.Slate);
+        var tile = kit.Put(rt.Image("Parts" + FigureWidgetBuilder.PartRoles[role], At.Centre(TileX[role], TileY, TileSize, TileSize), Palette.Slate), InterfaceAtlas.ButtonSmall);
         var parts = tile.gameObject.AddComponent<SelectCombineParts>();
         tile.AddButton(parts.OnClickParts);
         var t = tile.rectTransform;
@@ -175,26 +175,28 @@ public static class SelectCombineWindowBuilder
     }
 
     /// <summary>The controls beside the card.</summary>
-    private static void Column(RectTransform panel, SelectCombineWindow w)
+    private static void Column(RectTransform panel, SelectCombineWindow w, AtlasPictures kit)
     {
-        w.enemyInfo = SelectDeckWindowBuilder.EnemySummary(panel, At.Centre(ColumnX, 200, 340, 96));
+        w.enemyInfo = SelectDeckWindowBuilder.EnemySummary(panel, At.Centre(ColumnX, 200, 340, 96), kit);
         w.enemyInfo.gameObject.SetActive(false);
-        w.classButton = panel.TextButton("BtnClass", At.Centre(ColumnX - 205, 200, 56, 56), Palette.Slate, "?", w.OnClickHelp, 26);
+        w.classButton = kit.Put(panel.TextButton("BtnClass", At.Centre(ColumnX - 205, 200, 56, 56), Palette.Slate, "", w.OnClickHelp, 26), InterfaceAtlas.IconHelp);
         w.championNameText = panel.Label("ChampionName", At.Centre(ColumnX, 120, 340, 48), 30, Palette.Paper);
 
-        w.detectionToggle = panel.Toggle("ToggleDetection", At.Centre(ColumnX, 50, 300, 60), Palette.Slate, w.OnClickDetection, t =>
+        w.detectionToggle = kit.Put(panel.Toggle("ToggleDetection", At.Centre(ColumnX, 50, 300, 60), Palette.Slate, w.OnClickDetection, t =>
         {
-            var on = t.Image("On", At.Centre(-120, 0, 40, 40), Palette.Lantern);
+            // the empty box stays under the ticked one, which shows while the presentation is on
+            kit.Put(t.Image("Off", At.Centre(-120, 0, 40, 40), Palette.ShadeHalf), InterfaceAtlas.ToggleOff).raycastTarget = false;
+            var on = kit.Put(t.Image("On", At.Centre(-120, 0, 40, 40), Palette.Lantern), InterfaceAtlas.ToggleOn);
             on.raycastTarget = false;
             t.Label("Label", At.Centre(30, 0, 220, 50), 26, Palette.Paper, DetectionCaption);
-        });
+        }), InterfaceAtlas.ButtonNormal);
         w.detectionToggle.turnOnActives = [w.detectionToggle.transform.Find("On")!.gameObject];
         w.detectionToggle.turnOffActives = [];
 
-        w.combineButton = panel.TextButton("BtnCombine", At.Centre(ColumnX, -40, 300, 76), Palette.Accent, "合成", w.OnClickCombine, 34);
-        w.decideButton = panel.TextButton("BtnDecide", At.Centre(ColumnX, -130, 300, 76), Palette.StoryStage, "決定", w.OnClickDecide, 34);
-        w.cancelEditButton = panel.TextButton("BtnCancelEdit", At.Centre(ColumnX, -130, 300, 76), Palette.Muted, "編集をやめる", w.OnClickCancelEdit, 30).gameObject;
+        w.combineButton = kit.Put(panel.TextButton("BtnCombine", At.Centre(ColumnX, -40, 300, 76), Palette.Accent, "合成", w.OnClickCombine, 34), InterfaceAtlas.ButtonDecide);
+        w.decideButton = kit.Put(panel.TextButton("BtnDecide", At.Centre(ColumnX, -130, 300, 76), Palette.StoryStage, "決定", w.OnClickDecide, 34), InterfaceAtlas.ButtonNormal);
+        w.cancelEditButton = kit.Put(panel.TextButton("BtnCancelEdit", At.Centre(ColumnX, -130, 300, 76), Palette.Muted, "編集をやめる", w.OnClickCancelEdit, 30), InterfaceAtlas.ButtonCancel).gameObject;
         w.cancelEditButton.SetActive(false);
-        w.tweetButton = panel.TextButton("BtnTweet", At.Centre(ColumnX, -220, 300, 70), Palette.FreeStage, "シェア", w.OnClickTwitter, 30);
+        w.tweetButton = kit.Put(panel.TextButton("BtnTweet", At.Centre(ColumnX, -220, 300, 70), Palette.FreeStage, "シェア", w.OnClickTwitter, 30), InterfaceAtlas.ButtonNormal);
     }
 }

@@ -1,6 +1,7 @@
 using Kelva.Engine;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Windows;
@@ -12,7 +13,8 @@ namespace Kelva.Game.Scenes.Formation;
 /// rows in two lines of five on the left, the chosen figure's status, the enemy summary and the two action buttons
 /// on the right, a title and a help line per mode above. The rows are copies of a template whose controls are
 /// scene-bound, so each copy answers for itself. Pictures come from the formation atlas through the scene's
-/// <see cref="FigureArt"/>; until they arrive the window is drawn as flat shapes.
+/// <see cref="FigureArt"/>, the buttons and count chips from the interface atlas and the board from home's, so the
+/// window looks like the home it is opened from; until they arrive the window is drawn as flat shapes.
 /// </summary>
 public static class SelectDeckWindowBuilder
 {
@@ -49,8 +51,8 @@ public static class SelectDeckWindowBuilder
     public static SelectDeckWindow Build(Transform parent) =>
         WindowRoot.Build<SelectDeckWindow>(parent, (w, panel) =>
         {
-            panel.Image("Backdrop", At.Fill, Palette.Night);
-            panel.Image("Board", Board, Palette.NightPanel);
+            var kit = Kit(w);
+            Boards(w, panel, Board);
 
             panel.Rect("Header", Header, header =>
             {
@@ -61,7 +63,7 @@ public static class SelectDeckWindowBuilder
                     title.gameObject.SetActive(i == 0);
                     w.titles[i] = title.gameObject;
                 }
-                header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28);
+                kit.Put(header.TextButton("BtnClose", At.Centre(-520, 0, 140, 56), Palette.Slate, "とじる", w.OnClickClose, 28), InterfaceAtlas.ButtonCancel);
             });
 
             w.helps = new GameObject?[Helps.Count];
@@ -71,7 +73,7 @@ public static class SelectDeckWindowBuilder
                 var help = panel.Rect("Help" + i, help =>
                 {
                     help.Label("Text", HelpLine, 26, Palette.Lantern, Helps[i]);
-                    if (i == (int)SelectDeckWindow.Mode.SelectDeck) w.enemyInfo = EnemySummary(help, Enemy);
+                    if (i == (int)SelectDeckWindow.Mode.SelectDeck) w.enemyInfo = EnemySummary(help, Enemy, kit);
                 });
                 help.gameObject.SetActive(i == 0);
                 w.helps[i] = help.gameObject;
@@ -89,9 +91,9 @@ public static class SelectDeckWindowBuilder
 
             w.championNameText = panel.Label("ChampionName", NameLine, 28, Palette.Paper);
 
-            w.statusRoot = StatusPanel(panel, w);
-            w.combineButton = panel.TextButton("BtnCombine", CombineButton, Palette.StoryStage, "編成", w.OnClickCombine, 32);
-            w.decideButton = panel.TextButton("BtnDecide", DecideButton, Palette.Accent, "決定", w.OnClickDecide, 32);
+            w.statusRoot = StatusPanel(panel, w, kit);
+            w.combineButton = kit.Put(panel.TextButton("BtnCombine", CombineButton, Palette.StoryStage, "編成", w.OnClickCombine, 32), InterfaceAtlas.ButtonNormal);
+            w.decideButton = kit.Put(panel.TextButton("BtnDecide", DecideButton, Palette.Accent, "決定", w.OnClickDecide, 32), InterfaceAtlas.ButtonDecide);
         });
 
     /// <summary>One slot row, switched off: its plate, the figure card or the empty card, the chosen mark, and a
@@ -123,7 +125,7 @@ public static class SelectDeckWindowBuilder
         return rt.gameObject;
     }
 
-    private static GameObject StatusPanel(RectTransform panel, SelectDeckWindow w)
+    private static GameObject StatusPanel(RectTransform panel, SelectDeckWindow w, AtlasPictures kit)
     {
         var status = panel.Image("Status", Status, Palette.ShadeLight);
         Picture(status, "StatusPanel");
@@ -132,17 +134,9 @@ public static class SelectDeckWindowBuilder
         w.textName = rt.Label("Name", At.Centre(40, 100, 250, 56), 30, Palette.Paper, alignment: TextAnchor.MiddleLeft);
         w.textAtk = Value(rt, "Atk", "ATK", 24);
         w.textHp = Value(rt, "Hp", "HP", -40);
-        var counts = new Text?[Counts.Length];
+        var counts = new Text[Counts.Length];
         for (var i = 0; i < Counts.Length; i++)
-        {
-            var (color, letter) = Counts[i];
-            var n = i;
-            rt.Image("Count" + letter, At.Centre(-110 + i * 110, -106, 100, 52), Palette.CardPlate, children: chip =>
-            {
-                chip.Image("Icon", At.Centre(-26, 0, 36, 36), color, children: icon => icon.Label("Letter", At.Fill, 22, Color.white, letter));
-                counts[n] = chip.Label("Count", At.Centre(20, 0, 56, 48), 26, Palette.Paper);
-            });
-        }
+            counts[i] = CountChip(rt, kit, i, At.Centre(-110 + i * 110, -106, 100, 52), 26).count;
         (w.textQuick, w.textArcane, w.textBrute) = (counts[0], counts[1], counts[2]);
         status.gameObject.SetActive(false);
         return status.gameObject;
@@ -155,26 +149,40 @@ public static class SelectDeckWindowBuilder
     }
 
     /// <summary>The enemy's class and card counts, on the deck choice of a battle.</summary>
-    public static FormationEnemyInfo EnemySummary(RectTransform parent, At at)
+    public static FormationEnemyInfo EnemySummary(RectTransform parent, At at, AtlasPictures kit)
     {
         var plate = parent.Image("EnemyInfo", at, Palette.Shade);
         var info = plate.gameObject.AddComponent<FormationEnemyInfo>();
         var rt = plate.rectTransform;
         rt.Label("Caption", At.Centre(-120, 24, 110, 36), 22, Palette.Lantern, "敵");
         info.classIcon = FigureWidgetBuilder.ClassIcon(rt.Rect("ClassIcon", At.Centre(-120, -16, 52, 52)), UIClassIcon.Mode.Thumbnail);
-        var texts = new Text?[Counts.Length];
+        var texts = new Text[Counts.Length];
         for (var i = 0; i < Counts.Length; i++)
-        {
-            var (color, letter) = Counts[i];
-            var n = i;
-            rt.Image("Count" + letter, At.Centre(-30 + i * 84, 0, 76, 52), Palette.CardPlate, children: chip =>
-            {
-                chip.Image("Icon", At.Centre(-18, 0, 30, 30), color, children: icon => icon.Label("Letter", At.Fill, 18, Color.white, letter));
-                texts[n] = chip.Label("Count", At.Centre(18, 0, 40, 48), 26, Palette.Paper);
-            });
-        }
+            texts[i] = CountChip(rt, kit, i, At.Centre(-30 + i * 84, 0, 76, 52), 26).count;
         (info.quickText, info.arcaneText, info.bruteText) = (texts[0], texts[1], texts[2]);
         return info;
+    }
+
+    /// <summary>The interface pictures of a formation window: its buttons, toggles and count chips.</summary>
+    internal static AtlasPictures Kit(Window w) => AtlasPictures.On(w.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
+
+    /// <summary>The backdrop and the board of a formation window; the board is home's night panel, so the window
+    /// reads as a panel of the home it is opened from.</summary>
+    internal static void Boards(Window w, RectTransform panel, At board)
+    {
+        panel.Image("Backdrop", At.Fill, Palette.Night);
+        AtlasPictures.On(w.gameObject, TerminalAtlas.Path).Put(panel.Image("Board", board, Palette.NightPanel), TerminalAtlas.MenuPlate);
+    }
+
+    /// <summary>The chip of one card count (0 Quick, 1 Arcane, 2 Brute): the card's colour, whose picture carries
+    /// the card's emblem on its left quarter, and the count to the right of it.</summary>
+    internal static (Image chip, Text count) CountChip(RectTransform parent, AtlasPictures kit, int card, At at, int size, string name = "Count")
+    {
+        var (color, letter) = Counts[card];
+        var chip = kit.Put(parent.Image(name + letter, at, color), InterfaceAtlas.Chip(card));
+        var (width, height) = (at.Size.X, at.Size.Y);
+        var count = chip.rectTransform.Label("Count", At.Centre(width * 0.2f, 0, width * 0.55f, height - 4), size, Color.white);
+        return (chip, count);
     }
 
     internal static void Picture(Image image, string sprite)

@@ -152,10 +152,17 @@ public sealed class NetWorld : IDisposable
 /// <summary>A plain game message to the test server.</summary>
 public sealed class TestSend : Protocol.BaseSendData
 {
-    public TestSend(string baseUrl, string api, bool get = true) : base(baseUrl, api)
+    /// <summary>The quiet a test server that never answers is given before the exchange ends as "no answer".</summary>
+    public const double Unanswered = 0.1;
+
+    /// <summary>The quiet an answering test server is given: the exchange runs on the wall clock, and a busy machine
+    /// may take longer than <see cref="Unanswered"/> to answer, which would end it as "no answer" and send it again.</summary>
+    public const double Answered = 30;
+
+    public TestSend(string baseUrl, string api, bool get = true, double timeout = Unanswered) : base(baseUrl, api)
     {
         addSequence = false;
-        timeout = 0.1; // an unanswered exchange ends quickly as "no answer"
+        this.timeout = timeout;
         if (get) method = MethodType.Get;
     }
 }

@@ -19,7 +19,9 @@ public sealed class NetworkManagerTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    private TestSend Send(string api) => new(w.Server.BaseUrl, api);
+    private TestSend Send(string api) => new(w.Server.BaseUrl, api, timeout: TestSend.Answered);
+
+    private TestSend Unanswered(string api) => new(w.Server.BaseUrl, api);
 
     [Fact]
     public void Numbers_grow_by_one_and_maintenance_refuses_without_counting()
@@ -68,7 +70,7 @@ public sealed class NetworkManagerTests : IDisposable
     public void Resends_wait_longer_each_time_then_the_error_message_holds_the_queue()
     {
         w.Server.Handler = _ => new Reply { Hang = true }; // status 0 every time
-        NetworkManager.SendRequest(Send("fail"));
+        NetworkManager.SendRequest(Unanswered("fail"));
         var starts = new List<(float time, int count)>();
         var lastStart = -1f;
         void Watch()
@@ -139,7 +141,7 @@ public sealed class NetworkManagerTests : IDisposable
     public void A_no_retry_request_without_an_answer_is_delivered_at_once_as_an_error()
     {
         w.Server.Handler = _ => new Reply { Hang = true };
-        NetworkManager.RequestNoRetry(Send("fail"));
+        NetworkManager.RequestNoRetry(Unanswered("fail"));
         w.Until(() => delivered.Count == 1);
         var recv = (Protocol.BaseRecvData)delivered[0];
         Assert.Equal(0, recv.httpStatusCode);
@@ -153,13 +155,13 @@ public sealed class NetworkManagerTests : IDisposable
     public void A_server_that_never_answers_times_out_and_takes_the_retry_path()
     {
         w.Server.Handler = _ => new Reply { Hang = true };
-        var once = Send("hang");
+        var once = Unanswered("hang");
         NetworkManager.RequestNoRetry(once);
         w.Until(() => delivered.Count == 1);
         Assert.Equal("Request timeout", ((Protocol.BaseRecvData)delivered[0]).errorInfo);
         Assert.Equal(0, ((Protocol.BaseRecvData)delivered[0]).httpStatusCode);
 
-        var again = Send("hang");
+        var again = Unanswered("hang");
         NetworkManager.SendRequest(again);
         w.Until(() => w.Lines(LogLevel.Error).Contains("Type[hang] state[Error] Retry[1]"));
         Assert.Single(delivered);

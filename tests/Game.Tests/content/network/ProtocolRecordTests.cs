@@ -51,7 +51,7 @@ public sealed class ProtocolRecordTests : IDisposable
     [InlineData(new[] { "k=1&j", "\u3042" }, "/rec?k%3D1%26j=%E3%81%82")]
     public void Get_queries_escape_each_key_and_value_on_their_own(string[] pairs, string rawUrl)
     {
-        var send = new TestSend(w.Server.BaseUrl, "rec");
+        var send = new TestSend(w.Server.BaseUrl, "rec", timeout: TestSend.Answered);
         for (var i = 0; i < pairs.Length; i += 2) send.AddData(pairs[i], pairs[i + 1]);
         var seen = Exchange(send);
         Assert.Equal(("GET", rawUrl), (seen.Method, seen.RawUrl));
