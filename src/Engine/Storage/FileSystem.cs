@@ -58,6 +58,13 @@ public class FileSystem
         else s.Flush();
     }
 
+    /// <summary>Flushes a file written and closed earlier to the disk itself, leaving its contents as they are.</summary>
+    public virtual void FlushFile(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        Flush(s);
+    }
+
     /// <summary>Renames, replacing the target atomically when it exists.</summary>
     public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
 

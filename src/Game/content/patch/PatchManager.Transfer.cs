@@ -75,8 +75,10 @@ public partial class PatchManager
     private static string? StoreAt(string name) => SafePatchPath(name);
 
     /// <summary>What <see cref="SaveFile"/> does once the path is known, on any thread: null when stored, else why not.
-    /// The caller logs, so that a worker thread never writes to the game's log.</summary>
-    private static string? Store(FileSystem fs, string path, byte[] bytes)
+    /// The caller logs, so that a worker thread never writes to the game's log. Unless <paramref name="flush"/>, the
+    /// bytes may still be in the operating system's hands when it returns: the caller flushes them
+    /// (<see cref="FlushStored"/>) before anything records the file as stored.</summary>
+    private static string? Store(FileSystem fs, string path, byte[] bytes, bool flush = true)
     {
         string tmp = path + ".tmp";
         try
@@ -86,7 +88,7 @@ public partial class PatchManager
             using (var stream = fs.Create(tmp))
             {
                 fs.Write(stream, bytes);
-                fs.Flush(stream);
+                if (flush) fs.Flush(stream);
             }
             // the bytes were checked against their digest once already: what was stored is compared with them
             var stored = fs.ReadAllBytes(tmp);
@@ -99,6 +101,20 @@ public partial class PatchManager
         {
             try { fs.Delete(tmp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return e.Message;
+        }
+    }
+
+    /// <summary>Flushes a file <see cref="Store"/> left unflushed to the disk, on any thread: null when done, else why not.</summary>
+    private static string? FlushStored(FileSystem fs, string path)
+    {
+        try
+        {
+            fs.FlushFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
             return e.Message;
         }
     }
@@ -332,6 +348,37 @@ public partial class PatchManager
                     if (attempt.result == WebRequestResult.Success && attempt.data is { Length: > 0 } bytes) arrived(bytes);
                 }, TaskContinuationOptions.ExecuteSynchronously);
             }
+        }
+    }
+
+    /// <summary>
+    /// Threads of their own for a download's disk work, taking jobs in the order given: a write or a flush to the
+    /// disk blocks its thread for milliseconds, and on the thread pool it would hold back the network reads of the
+    /// fetches under way. Writes and flushes have separate threads, so that a file's write never waits behind
+    /// another's flush.
+    /// </summary>
+    private sealed class DiskWorkers
+    {
+        public static readonly DiskWorkers Writers = new("patch writer", 4);
+        public static readonly DiskWorkers Flushers = new("patch flusher", 8);
+
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> jobs = new();
+
+        private DiskWorkers(string name, int threads)
+        {
+            for (int i = 0; i < threads; i++)
+                new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
+        }
+
+        public Task<T> Run<T>(Func<T> job)
+        {
+            var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+            jobs.Add(() =>
+            {
+                try { done.SetResult(job()); }
+                catch (Exception e) { done.SetException(e); }
+            });
+            return done.Task;
         }
     }
 }
