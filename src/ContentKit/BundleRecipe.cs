@@ -11,8 +11,7 @@ public sealed record BundleRecipe(string Path, int Lv, bool InPackage, Func<stri
     public Action<string>? Prepare { get; init; }
 
     /// <summary>The bundle's work that needs the engine world but not <see cref="Prepare"/>'s results (words set in
-    /// the font, say), which the build runs on the world's thread before any bundle is written, while the pool
-    /// prepares the rest (null: none). It may go on with pool work of its own, which it returns, and which the bundle
-    /// also waits for. Bundles of one family share it; it is run once per build.</summary>
-    public Func<string, Task>? PrepareOnWorld { get; init; }
+    /// the font, say), which the build runs on the world's thread before any bundle, while the pool prepares the
+    /// rest (null: none). Bundles of one family share it; it is run once per build.</summary>
+    public Action<string>? PrepareOnWorld { get; init; }
 }

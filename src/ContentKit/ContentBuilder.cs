@@ -75,28 +75,21 @@ public static class ContentBuilder
         var data = new byte[recipes.Count][];
         using (WorldScope())
         {
-            var onWorld = new Dictionary<Func<string, Task>, Task>();
-            foreach (var recipe in recipes)
-                if (recipe.PrepareOnWorld is { } prepare && !onWorld.ContainsKey(prepare)) onWorld[prepare] = prepare(sources);
-            IEnumerable<Task> Awaited(int i)
-            {
-                if (recipes[i].Prepare is { } p) yield return prepared[p];
-                if (recipes[i].PrepareOnWorld is { } w) yield return onWorld[w];
-            }
+            foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
             var left = Enumerable.Range(0, recipes.Count).ToList();
-            bool Ready(int i) => Awaited(i).All(t => t.IsCompleted);
+            bool Ready(int i) => recipes[i].Prepare is not { } p || prepared[p].IsCompleted;
             while (left.Count > 0)
             {
                 var next = left.FindIndex(Ready);
                 if (next < 0)
                 {
-                    Task.WaitAny(left.SelectMany(Awaited).Where(t => !t.IsCompleted).Distinct().ToArray());
+                    Task.WaitAny(left.Select(i => prepared[recipes[i].Prepare!]).Distinct().ToArray());
                     continue;
                 }
                 var i = left[next];
                 left.RemoveAt(next);
                 // a preparation that failed fails the build here
-                foreach (var t in Awaited(i)) t.GetAwaiter().GetResult();
+                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
                 data[i] = recipes[i].Build(sources);
                 progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }

@@ -34,7 +34,7 @@ public static class FigureCardContent
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
             .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Card(s, id)))
-                { Prepare = FigureContent.Warm, PrepareOnWorld = s => plates.Get(s) })
+                { Prepare = FigureContent.Warm, PrepareOnWorld = plates.Warm })
             .ToList();
     }
 
@@ -45,12 +45,11 @@ public static class FigureCardContent
     }
 
     // the plates are made once for the same sheets and font however often the tree is built; the names are set on
-    // the thread that asks first, which must be the engine world's, and the plates finished on the pool
-    private static readonly Prepared<Task<IReadOnlyDictionary<int, byte[]>>> plates = new(s => Plates(s, FigureContent.ReadParts(s)), CardsKey);
+    // the thread that asks first, which must be the engine world's
+    private static readonly Prepared<IReadOnlyDictionary<int, byte[]>> plates = new(s => Plates(s, FigureContent.ReadParts(s)), CardsKey);
 
     /// <summary>A part's card: its art as the figure pictures compose it, and its plate.</summary>
-    public static CardPngs Card(string sources, int id) =>
-        new(id, FigureContent.CardArts(sources)[id], plates.Get(sources).GetAwaiter().GetResult()[id]);
+    public static CardPngs Card(string sources, int id) => new(id, FigureContent.CardArts(sources)[id], plates.Get(sources)[id]);
 
     // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
     private static string CardsKey(string sources)
@@ -77,7 +76,7 @@ public static class FigureCardContent
     /// <summary>The cards of some parts of the sheets, made afresh; a warning when the plates cannot have their font.</summary>
     public static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts)
     {
-        var made = Plates(sources, parts).GetAwaiter().GetResult();
+        var made = Plates(sources, parts);
         var drawn = FigureContent.CardArts(sources);
         var arts = new byte[parts.Count][];
         Parallel.For(0, parts.Count, i => arts[i] = drawn.TryGetValue(parts[i].Id, out var art) ? art
@@ -86,8 +85,8 @@ public static class FigureCardContent
     }
 
     /// <summary>The name plates of some parts, PNG-encoded, by part id: the names are set on this thread, which must
-    /// be the engine world's (or none), before this returns; the plates are finished on the pool.</summary>
-    private static Task<IReadOnlyDictionary<int, byte[]>> Plates(string sources, IReadOnlyList<PartLook> parts)
+    /// be the engine world's (or none), and the plates finished on the pool.</summary>
+    private static IReadOnlyDictionary<int, byte[]> Plates(string sources, IReadOnlyList<PartLook> parts)
     {
         var names = PartSheets.Names(sources);
         foreach (var p in parts)
@@ -95,6 +94,7 @@ public static class FigureCardContent
         if (NamePlates.JapaneseFont is null)
             Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
         var n = parts.Count;
+        var plates = new byte[n][];
         // plates differ only by class and rarity until their names go on
         var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
         var blanks = new Texture2D[kinds.Length];
@@ -104,22 +104,17 @@ public static class FigureCardContent
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
-        // the plates are finished on the pool once their blanks are drawn
-        return blanking.ContinueWith(IReadOnlyDictionary<int, byte[]> (_) =>
+        blanking.GetAwaiter().GetResult();
+        var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
+        Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
         {
-            blanking.GetAwaiter().GetResult();
-            var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
-            var plates = new byte[n][];
-            Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
-            {
-                var p = parts[i];
-                ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
-                NamePlates.Finish(ws.canvas, letters[i]);
-                ws.canvas.CopyTo(ws.texture);
-                plates[i] = ImageCodec.EncodeToPNG(ws.texture);
-                return ws;
-            }, _ => { });
-            return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => plates[i]);
-        }, TaskScheduler.Default);
+            var p = parts[i];
+            ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
+            NamePlates.Finish(ws.canvas, letters[i]);
+            ws.canvas.CopyTo(ws.texture);
+            plates[i] = ImageCodec.EncodeToPNG(ws.texture);
+            return ws;
+        }, _ => { });
+        return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => plates[i]);
     }
 }
