@@ -7,7 +7,8 @@
 #                                                     (default 2-5), FRAMES frames a run (default 700)
 #
 # A profile is made once under the work folder: the default content is built and fetched whole (the patch demo),
-# so that home and the story start directly with their content on the device.
+# so that home and the story start directly with their content on the device. KELVA_GAME=DLL times a build made
+# elsewhere (another commit's, to compare two in one sitting) instead of building this tree.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 CORES=${1:-2-5}
@@ -15,8 +16,11 @@ FRAMES=${2:-700}
 WORK=${KELVA_TIMING_DIR:-/tmp/kelva-frame-times}
 PROFILE="$WORK/profile"
 mkdir -p "$WORK"
-dotnet build src/Kelva -c Release -nologo -v quiet >/dev/null
-GAME=src/Kelva/bin/Release/net10.0/Kelva.dll
+GAME=${KELVA_GAME:-}
+if [ -z "$GAME" ]; then
+  dotnet build src/Kelva -c Release -nologo -v quiet >/dev/null
+  GAME=src/Kelva/bin/Release/net10.0/Kelva.dll
+fi
 
 run() { # NAME SCENE FRAMES
   setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$GAME" --data-dir "$PROFILE" --scene "$2" \

@@ -6,7 +6,8 @@ namespace Kelva.Engine.Raylib.Tests;
 /// The window's GPU drawing of a render texture against the software rasteriser's drawing of the same list, which
 /// the headless runs and the pixel tests see: canvas drawing, and a camera's world with depth and perspective.
 /// </summary>
-public sealed class GpuAgreementTests(WindowThread window) : IClassFixture<WindowThread>
+[Collection(WindowThread.Collection)]
+public sealed class GpuAgreementTests(WindowThread window)
 {
     private const int Width = 192, Height = 144;
 
