@@ -36,16 +36,17 @@ public static class QRSceneBuilder
     private static readonly Vector2 CellSize = new(585, 130);
     private const float CellSpacing = 10f;
     private const int CellColumns = 2;
-    /// <summary>The history cell's widgets, a little smaller than the home's stage buttons.</summary>
+    /// <summary>The history cell's widgets, a little smaller than the home's stage buttons. The marks stand out over
+    /// the plate's top corners no further than the grid's gaps, so the list does not cut them; the name sits below them.</summary>
     public static readonly StageCellBuilder.Layout CellLayout = new(
-        Name: At.Centre(-90, 38, 380, 40), NameSize: 26,
+        Name: At.Centre(-90, 28, 380, 40), NameSize: 26,
         ClassIcon: At.Centre(-250, -20, 60, 60),
         NumberLabel: At.Centre(-180, -8, 56, 30), NumberText: At.Centre(-114, -8, 86, 30), NumberStep: 34, LabelSize: 18, NumberSize: 22,
         Rank: At.Centre(-40, -44, 110, 30), StarStep: 34, StarSize: 26,
         Thumbs: At.Centre(150, 12, 240, 76), ThumbStep: 80, ThumbSize: 72, Owned: At.Centre(26, -26, 18, 18),
         Card: At.Centre(90, -48, 54, 26), CardStep: 62, CardCount: At.Centre(8, 0, 36, 26), CardCountSize: 20,
         Info: At.Centre(268, -48, 34, 26), InfoSize: 18,
-        New: At.Centre(-250, 48, 76, 24), Cleared: At.Centre(240, 48, 76, 24));
+        New: At.Centre(-262, 61, 76, 24), Cleared: At.Centre(246, 61, 76, 24));
     private const int ButtonTextSize = 36;
 
     public static SceneQR Build()
