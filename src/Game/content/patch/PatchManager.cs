@@ -302,7 +302,8 @@ public partial class PatchManager : Singleton<PatchManager>
                 // every entry under way moves on: an arrived file starts its store at once, whatever its place; the
                 // feeder keeps fetches running between frames
                 foreach (var p in queue) Advance(p);
-                while (next < list.Count && queue.Count < EntriesAhead)
+                // entries start while the frame's share lasts, so that the first frame does not start them all
+                while (next < list.Count && queue.Count < EntriesAhead && (queue.Count == 0 || frame.Elapsed < FrameShare))
                 {
                     var p = Begin(list[next++], feeder, fs);
                     Advance(p);
