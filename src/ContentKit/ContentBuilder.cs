@@ -66,7 +66,8 @@ public static class ContentBuilder
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var recipes = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
         // Every family's expensive part starts at once on the thread pool (each once, however many bundles share
-        // it), while this thread, which owns the engine world, writes the bundles in order as their parts are done.
+        // it), while this thread, which owns the engine world, does its own share and then writes the bundles as
+        // their parts are done: in order, but one still waiting gives way to any later one that is ready.
         var prepared = new Dictionary<Action<string>, Task>();
         foreach (var recipe in recipes)
             if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
@@ -74,11 +75,30 @@ public static class ContentBuilder
         var data = new byte[recipes.Count][];
         using (WorldScope())
         {
-            for (var i = 0; i < recipes.Count; i++)
+            var onWorld = new Dictionary<Func<string, Task>, Task>();
+            foreach (var recipe in recipes)
+                if (recipe.PrepareOnWorld is { } prepare && !onWorld.ContainsKey(prepare)) onWorld[prepare] = prepare(sources);
+            IEnumerable<Task> Awaited(int i)
             {
-                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
+                if (recipes[i].Prepare is { } p) yield return prepared[p];
+                if (recipes[i].PrepareOnWorld is { } w) yield return onWorld[w];
+            }
+            var left = Enumerable.Range(0, recipes.Count).ToList();
+            bool Ready(int i) => Awaited(i).All(t => t.IsCompleted);
+            while (left.Count > 0)
+            {
+                var next = left.FindIndex(Ready);
+                if (next < 0)
+                {
+                    Task.WaitAny(left.SelectMany(Awaited).Where(t => !t.IsCompleted).Distinct().ToArray());
+                    continue;
+                }
+                var i = left[next];
+                left.RemoveAt(next);
+                // a preparation that failed fails the build here
+                foreach (var t in Awaited(i)) t.GetAwaiter().GetResult();
                 data[i] = recipes[i].Build(sources);
-                progress?.Invoke(i + 1, recipes.Count);
+                progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }
             packaging.GetAwaiter().GetResult();
             if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;

@@ -14,8 +14,9 @@ namespace Kelva.ContentKit;
 /// are on the dynamic patch level: no patch downloads them ahead, the asset loader fetches one when it is asked for.
 /// </summary>
 /// <remarks>
-/// All cards are made once per build of the same sheets and font: the arts are composed and every picture encoded
-/// in parallel, while the names are set and captured one after another on the engine world's thread.
+/// The arts are those the figure pictures compose while they are drawn; the plates are made once per build of the
+/// same sheets and font, their names set and captured one after another on the engine world's thread before any
+/// bundle is written, while the figures are still drawn on the pool.
 /// </remarks>
 public static class FigureCardContent
 {
@@ -32,7 +33,8 @@ public static class FigureCardContent
         if (sources is null) return [];
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
-            .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Cards(s)[id])) { Prepare = FigureContent.Warm })
+            .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Card(s, id)))
+                { Prepare = FigureContent.Warm, PrepareOnWorld = s => plates.Get(s) })
             .ToList();
     }
 
@@ -42,11 +44,13 @@ public static class FigureCardContent
         return FigureContent.TextureHolderBundle(name, [(name + "_Art", card.Art), (name + "_Name", card.Plate)]);
     }
 
-    private static readonly Prepared<IReadOnlyDictionary<int, CardPngs>> cards = new(s => Make(s, FigureContent.ReadParts(s)), CardsKey);
+    // the plates are made once for the same sheets and font however often the tree is built; the names are set on
+    // the thread that asks first, which must be the engine world's, and the plates finished on the pool
+    private static readonly Prepared<Task<IReadOnlyDictionary<int, byte[]>>> plates = new(s => Plates(s, FigureContent.ReadParts(s)), CardsKey);
 
-    /// <summary>Every part's card, made once for the same sheets and font however often the tree is built. The
-    /// names are set on the calling thread, which must be the engine world's.</summary>
-    public static IReadOnlyDictionary<int, CardPngs> Cards(string sources) => cards.Get(sources);
+    /// <summary>A part's card: its art as the figure pictures compose it, and its plate.</summary>
+    public static CardPngs Card(string sources, int id) =>
+        new(id, FigureContent.CardArts(sources)[id], plates.Get(sources).GetAwaiter().GetResult()[id]);
 
     // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
     private static string CardsKey(string sources)
@@ -73,38 +77,49 @@ public static class FigureCardContent
     /// <summary>The cards of some parts of the sheets, made afresh; a warning when the plates cannot have their font.</summary>
     public static IReadOnlyDictionary<int, CardPngs> Make(string sources, IReadOnlyList<PartLook> parts)
     {
+        var made = Plates(sources, parts).GetAwaiter().GetResult();
+        var drawn = FigureContent.CardArts(sources);
+        var arts = new byte[parts.Count][];
+        Parallel.For(0, parts.Count, i => arts[i] = drawn.TryGetValue(parts[i].Id, out var art) ? art
+            : ImageCodec.EncodeToPNG(FigureCardArt.Compose(FigureContent.Draw(parts[i]), parts[i])));
+        return Enumerable.Range(0, parts.Count).ToDictionary(i => parts[i].Id, i => new CardPngs(parts[i].Id, arts[i], made[parts[i].Id]));
+    }
+
+    /// <summary>The name plates of some parts, PNG-encoded, by part id: the names are set on this thread, which must
+    /// be the engine world's (or none), before this returns; the plates are finished on the pool.</summary>
+    private static Task<IReadOnlyDictionary<int, byte[]>> Plates(string sources, IReadOnlyList<PartLook> parts)
+    {
         var names = PartSheets.Names(sources);
         foreach (var p in parts)
             if (!names.ContainsKey(p.Id)) throw new InvalidDataException($"ChampionDB-Localize has no name for part {p.Id}");
         if (NamePlates.JapaneseFont is null)
             Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
-        var drawn = FigureContent.CardArts(sources);
         var n = parts.Count;
-        var arts = new byte[n][];
-        var plates = new byte[n][];
         // plates differ only by class and rarity until their names go on
         var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
         var blanks = new Texture2D[kinds.Length];
-        // arts and plates need no engine world: they are drawn on the pool while this thread sets the names
+        // the blanks need no engine world: they are drawn on the pool while this thread sets the names
         var blanking = Task.Run(() => Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate")));
-        var composing = Task.Run(() => Parallel.For(0, n, i => arts[i] = drawn.TryGetValue(parts[i].Id, out var art) ? art
-            : ImageCodec.EncodeToPNG(FigureCardArt.Compose(FigureContent.Draw(parts[i]), parts[i]))));
         var letters = new Texture2D[n];
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
-        blanking.GetAwaiter().GetResult();
-        var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
-        Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
+        // the plates are finished on the pool once their blanks are drawn
+        return blanking.ContinueWith(IReadOnlyDictionary<int, byte[]> (_) =>
         {
-            var p = parts[i];
-            ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
-            NamePlates.Finish(ws.canvas, letters[i]);
-            ws.canvas.CopyTo(ws.texture);
-            plates[i] = ImageCodec.EncodeToPNG(ws.texture);
-            return ws;
-        }, _ => { });
-        composing.GetAwaiter().GetResult();
-        return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => new CardPngs(parts[i].Id, arts[i], plates[i]));
+            blanking.GetAwaiter().GetResult();
+            var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
+            var plates = new byte[n][];
+            Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
+            {
+                var p = parts[i];
+                ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
+                NamePlates.Finish(ws.canvas, letters[i]);
+                ws.canvas.CopyTo(ws.texture);
+                plates[i] = ImageCodec.EncodeToPNG(ws.texture);
+                return ws;
+            }, _ => { });
+            return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => plates[i]);
+        }, TaskScheduler.Default);
     }
 }

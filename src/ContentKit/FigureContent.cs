@@ -61,7 +61,7 @@ public static class FigureContent
             list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(Pictures(s)[part])) { Prepare = Warm });
             // the event boss's body is a model of its own, not a part picture
             list.Add(part == Battle.BossModel.Id
-                ? new(BodyBundlePath(part), 1, false, _ => Battle.BossModel.Bundle())
+                ? new(BodyBundlePath(part), 1, false, _ => Battle.BossModel.Bundle()) { Prepare = Battle.BossModel.Warm }
                 : new(BodyBundlePath(part), 1, false, s => BodyBundle(Pictures(s)[part])) { Prepare = Warm });
             list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])) { Prepare = Warm });
         }

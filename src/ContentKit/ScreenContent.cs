@@ -50,26 +50,31 @@ public static class ScreenContent
 
     public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
-        .. Atlases.Select(a => new BundleRecipe(BundlePath(a.key), LoginLevel, a.inPackage, _ => Made()[a.key])),
-        .. BannerKinds.Select(kind => new BundleRecipe(BundlePath(BannerKey(kind)), LoginLevel, false, _ => Made()[BannerKey(kind)])),
+        .. Atlases.Select(a => new BundleRecipe(BundlePath(a.key), LoginLevel, a.inPackage, _ => Made().atlases[a.key]) { PrepareOnWorld = Start }),
+        .. BannerKinds.Select(kind => new BundleRecipe(BundlePath(BannerKey(kind)), LoginLevel, false, _ => BannerBundle(kind, Made().banners[kind])) { PrepareOnWorld = Start }),
     ];
 
-    private static readonly object cacheGate = new();
-    private static (string key, IReadOnlyDictionary<string, byte[]> bundles)? cache;
+    /// <summary>The atlases' bundles and the banners' pictures, by key and by kind.</summary>
+    private sealed record Drawn(IReadOnlyDictionary<string, byte[]> atlases, IReadOnlyDictionary<string, Texture2D> banners);
+
+    // made once for the same font however often the tree is built
+    private static readonly Prepared<Task<Drawn>> made = new(_ => Draw(), _ => NamePlates.FontDigest());
+
+    private static Task Start(string sources) => made.Get(sources);
+
+    private static Drawn Made() => made.Get("").GetAwaiter().GetResult();
 
     /// <summary>
-    /// Every screen bundle by its key, made once for the same font however often the tree is built. The words are set
-    /// first, one after another on this thread; then every atlas is drawn, packed and encoded at once on the pool, and
-    /// the banners' pictures with them, so that the large backgrounds of different atlases are drawn side by side.
+    /// Sets the words of every screen, one after another on this thread, which must be the engine world's; then draws,
+    /// packs and encodes every atlas at once on the pool, and the banners' pictures with them, so that the large
+    /// backgrounds of different atlases are drawn side by side.
     /// </summary>
-    private static IReadOnlyDictionary<string, byte[]> Made()
+    private static Task<Drawn> Draw()
     {
-        var font = NamePlates.FontDigest();
-        lock (cacheGate)
+        var drawings = Atlases.Select(a => a.prepare()).ToList();
+        var captions = BannerKinds.Select(kind => Lettering.Capture([kind == "Boss" ? TerminalArt.BossCaption : TerminalArt.SummonCaption], 600, 110, 76)[0]).ToList();
+        return Task.Run(() =>
         {
-            if (cache is { } c && c.key == font) return c.bundles;
-            var drawings = Atlases.Select(a => a.prepare()).ToList();
-            var captions = BannerKinds.Select(kind => Lettering.Capture([kind == "Boss" ? TerminalArt.BossCaption : TerminalArt.SummonCaption], 600, 110, 76)[0]).ToList();
             var atlases = new byte[Atlases.Count][];
             var banners = new Texture2D[BannerKinds.Count];
             var jobs = Enumerable.Range(0, Atlases.Count).Select(i => (Action)(() => atlases[i] = AtlasBundle(Atlases[i].key, drawings[i]())))
@@ -77,13 +82,9 @@ public static class ScreenContent
                     banners[i] = BannerKinds[i] == "Boss" ? TerminalArt.BossBanner(captions[i]) : TerminalArt.SummonBanner(captions[i]))))
                 .ToList();
             Parallel.For(0, jobs.Count, i => jobs[i]());
-            var bundles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            for (var i = 0; i < Atlases.Count; i++) bundles[Atlases[i].key] = atlases[i];
-            // templates are engine objects: written here, on the world's thread
-            for (var i = 0; i < BannerKinds.Count; i++) bundles[BannerKey(BannerKinds[i])] = BannerBundle(BannerKinds[i], banners[i]);
-            cache = (font, bundles);
-            return bundles;
-        }
+            return new Drawn(Enumerable.Range(0, Atlases.Count).ToDictionary(i => Atlases[i].key, i => atlases[i], StringComparer.Ordinal),
+                Enumerable.Range(0, BannerKinds.Count).ToDictionary(i => BannerKinds[i], i => banners[i], StringComparer.Ordinal));
+        });
     }
 
     /// <summary>An atlas bundle of the pictures under the key's name.</summary>

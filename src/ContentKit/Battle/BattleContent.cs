@@ -18,9 +18,18 @@ public static class BattleContent
     // the atlas depends on the kit's code alone and needs no engine world
     private static readonly Prepared<byte[]> AtlasBytes = new(_ => FigureContent.AtlasBundle(Atlas()), _ => "");
 
+    // so do the effects' pictures, drawn and encoded on the pool ahead of the templates
+    private static readonly Prepared<IReadOnlyList<(string name, byte[] png)>> EffectPngs = new(_ =>
+    {
+        var pictures = BattleEffects.Pictures();
+        var png = new (string, byte[])[pictures.Count];
+        Parallel.For(0, pictures.Count, i => png[i] = (pictures[i].name, ImageCodec.EncodeToPNG(pictures[i].texture)));
+        return png;
+    }, _ => "");
+
     public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
-        new(BundlePath, 1, false, _ => Bundle()),
+        new(BundlePath, 1, false, _ => Bundle()) { Prepare = EffectPngs.Warm },
         new(AtlasPath, 1, false, AtlasBytes.Get) { Prepare = AtlasBytes.Warm },
     ];
 
@@ -34,9 +43,7 @@ public static class BattleContent
     {
         DE_Effect.RegisterTemplateComponents();
         using var scope = World.HasCurrent ? null : new HeadlessHost();
-        var pictures = BattleEffects.Pictures();
-        var png = new byte[pictures.Count][];
-        Parallel.For(0, pictures.Count, i => png[i] = ImageCodec.EncodeToPNG(pictures[i].texture));
+        var pictures = EffectPngs.Get("");
         var w = new BundleWriter();
         w.AddAnimator(AssetName(BattleAssets.FigureAnimator), BattleMachines.Figure());
         w.AddAnimator(AssetName(BattleAssets.ModelAnimator), BattleMachines.Model());
@@ -51,7 +58,7 @@ public static class BattleContent
         var standIns = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         for (var i = 0; i < pictures.Count; i++)
         {
-            w.AddTexturePng(pictures[i].name, png[i]);
+            w.AddTexturePng(pictures[i].name, pictures[i].png);
             standIns[pictures[i].name] = FigureContent.StandIn(w, pictures[i].name);
         }
         var roots = BattleEffects.Templates(standIns, pop, puff);

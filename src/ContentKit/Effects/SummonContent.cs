@@ -16,7 +16,18 @@ public static class SummonContent
     public const string Name = "SummonEffect";
     public const string BundlePath = "Summon/summoneffect.abd";
 
-    public static IReadOnlyList<BundleRecipe> Bundles { get; } = [new(BundlePath, 1, false, _ => Bundle())];
+    /// <summary>The effect's pictures: the four face sets, the rays, the glow and the spark.</summary>
+    private sealed record Pictures(Texture2D[][] Sets, Texture2D Rays, Texture2D Glow, Texture2D Spark);
+
+    // they depend on this code alone: drawn on the pool once per process, ahead of the template
+    private static readonly Prepared<Pictures> pictures = new(_ =>
+    {
+        var sets = new Texture2D[SummonCardFaces.SetNames.Length][];
+        Parallel.For(0, sets.Length, i => sets[i] = SummonCardFaces.Set(i));
+        return new Pictures(sets, CardFaceArt.Rays().ToTexture("SummonRays"), CardFaceArt.Glow().ToTexture("SummonGlow"), CardFaceArt.Spark().ToTexture("SummonSpark"));
+    }, _ => "");
+
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } = [new(BundlePath, 1, false, _ => Bundle()) { Prepare = pictures.Warm }];
 
     public static byte[] Bundle()
     {
@@ -24,14 +35,14 @@ public static class SummonContent
         using var scope = World.HasCurrent ? null : new HeadlessHost();
         var w = new BundleWriter();
         using var rig = new EffectRig(Name, w);
-        var sets = new Texture2D[SummonCardFaces.SetNames.Length][];
-        Parallel.For(0, sets.Length, i => sets[i] = SummonCardFaces.Set(i));
+        var drawn = pictures.Get("");
+        var sets = drawn.Sets;
         for (var s = 0; s < sets.Length; s++)
             for (var i = 0; i < sets[s].Length; i++) w.AddTexture(sets[s][i].name, sets[s][i]);
 
         var size = new Vector2(4f, 5.6f);
-        rig.Quad("Rays", new Vector3(0, 0, 0.6f), new Vector2(12, 12), "SummonRays", CardFaceArt.Rays().ToTexture("SummonRays"), new Color(1f, 0.88f, 0.55f, 0f));
-        rig.Quad("Glow", new Vector3(0, 0, 0.4f), new Vector2(10, 10), "SummonGlow", CardFaceArt.Glow().ToTexture("SummonGlow"), new Color(1f, 0.92f, 0.7f, 0f));
+        rig.Quad("Rays", new Vector3(0, 0, 0.6f), new Vector2(12, 12), "SummonRays", drawn.Rays, new Color(1f, 0.88f, 0.55f, 0f));
+        rig.Quad("Glow", new Vector3(0, 0, 0.4f), new Vector2(10, 10), "SummonGlow", drawn.Glow, new Color(1f, 0.92f, 0.7f, 0f));
         rig.Group("Card", Vector3.Zero);
         // the back and the class face start with the black frame's pictures; the game sets them for each figure
         var back = rig.Quad("Card/Back", new Vector3(0, 0, 0.05f), size, null, sets[0][0], Color.white);
@@ -39,7 +50,7 @@ public static class SummonContent
         var classSide = rig.Quad("Card/Faces/ClassSide", new Vector3(0, 0, 0.02f), size, null, sets[0][1], Color.white, new Vector2(0.5f, 1f));
         // the figure card inside the class face's frame
         var card = rig.Quad("Card/Faces/Face", new Vector3(0, 0.2f, 0f), size * 0.84f, null, null, Color.white);
-        rig.Sparks("Sparks", new Vector3(0, 0, -0.3f), "SummonSpark", CardFaceArt.Spark().ToTexture("SummonSpark"), new Color(1f, 0.9f, 0.6f), 48, 5f, 0.3f, 1.2f, 31);
+        rig.Sparks("Sparks", new Vector3(0, 0, -0.3f), "SummonSpark", drawn.Spark, new Color(1f, 0.9f, 0.6f), 48, 5f, 0.3f, 1.2f, 31);
 
         var machine = SummonMachine.Build();
         w.AddAnimator(SummonMachine.Name, machine);

@@ -153,9 +153,11 @@ public partial class PatchManager
     }
 
     /// <summary>Writes the local table to the cache list and records its digest; false (logged) when either
-    /// could not be stored.</summary>
+    /// could not be stored. Files of a download still being flushed are waited for first, and one that could not
+    /// be flushed is not recorded as stored.</summary>
     public bool SaveCacheFile()
     {
+        SettleFlushes();
         byte[] bytes = PatchFileInfo.WriteCacheList(dicLocalCache.Values);
         if (!SaveFile(LocalCacheFile, bytes)) return false;
         return StoreText(CacheHashKey, MD5.GetHash(bytes));

@@ -75,8 +75,10 @@ public partial class PatchManager
     private static string? StoreAt(string name) => SafePatchPath(name);
 
     /// <summary>What <see cref="SaveFile"/> does once the path is known, on any thread: null when stored, else why not.
-    /// The caller logs, so that a worker thread never writes to the game's log.</summary>
-    private static string? Store(FileSystem fs, string path, byte[] bytes)
+    /// The caller logs, so that a worker thread never writes to the game's log. Unless <paramref name="flush"/>, the
+    /// bytes may still be in the operating system's hands when it returns: the caller flushes them
+    /// (<see cref="FlushStored"/>) before anything records the file as stored.</summary>
+    private static string? Store(FileSystem fs, string path, byte[] bytes, bool flush = true)
     {
         string tmp = path + ".tmp";
         try
@@ -86,12 +88,11 @@ public partial class PatchManager
             using (var stream = fs.Create(tmp))
             {
                 fs.Write(stream, bytes);
-                fs.Flush(stream);
+                if (flush) fs.Flush(stream);
             }
             // the bytes were checked against their digest once already: what was stored is compared with them
-            var stored = fs.ReadAllBytes(tmp);
-            if (!stored.AsSpan().SequenceEqual(bytes))
-                throw new IOException("stored file differs from the data: " + stored.Length + " of " + bytes.Length + " bytes read back");
+            var same = fs.Holds(tmp, bytes, out var stored);
+            if (!same) throw new IOException("stored file differs from the data: " + stored + " bytes stored of " + bytes.Length);
             fs.Move(tmp, path);
             return null;
         }
@@ -99,6 +100,20 @@ public partial class PatchManager
         {
             try { fs.Delete(tmp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return e.Message;
+        }
+    }
+
+    /// <summary>Flushes a file <see cref="Store"/> left unflushed to the disk, on any thread: null when done, else why not.</summary>
+    private static string? FlushStored(FileSystem fs, string path)
+    {
+        try
+        {
+            fs.FlushFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
             return e.Message;
         }
     }
@@ -113,11 +128,12 @@ public partial class PatchManager
     }
 
     /// <summary>Fetches <paramref name="file"/> from the patch server; calls back once with its bytes, or with null
-    /// after the last failed attempt. <paramref name="progressSize"/> (bytes, -1 for none) drives in-flight reports.</summary>
+    /// after the last failed attempt. <paramref name="progressSize"/> (bytes, -1 for none) drives in-flight reports.
+    /// Each frame it waits for the answer while its share of the frame lasts, so that a quick answer costs no frame.</summary>
     public IEnumerator DownloadFile(string file, Action<byte[]?> callback, int progressSize)
     {
         var transfer = FileTransfer.Fetch(this, file, progressSize);
-        while (!transfer.Poll())
+        while (!transfer.Settle(FrameShare))
         {
             if (progressSize >= 1 && transfer.Part > 0f)
                 CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(transfer.Part * progressSize)), progressTotalSize);
@@ -127,11 +143,12 @@ public partial class PatchManager
     }
 
     /// <summary>Copies <paramref name="file"/> out of the application package; calls back once with its bytes or
-    /// with null. <paramref name="progressSize"/> is accepted for symmetry with the fetch and not used.</summary>
+    /// with null. <paramref name="progressSize"/> is accepted for symmetry with the fetch and not used. It waits within
+    /// the frame as the fetch does.</summary>
     public IEnumerator CopyStreamingFile(string file, Action<byte[]?> callback, int progressSize)
     {
         var transfer = FileTransfer.Copy(this, file);
-        while (!transfer.Poll()) yield return new WaitForEndOfFrame();
+        while (!transfer.Settle(FrameShare)) yield return new WaitForEndOfFrame();
         callback(transfer.Data);
     }
 
@@ -214,6 +231,20 @@ public partial class PatchManager
                 Send();
                 return request;
             }
+        }
+
+        /// <summary>Moves the transfer on, waiting for its running attempt while <paramref name="budget"/> lasts (a
+        /// pause between attempts is not waited out); true once it has ended.</summary>
+        public bool Settle(TimeSpan budget)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (bool done = Poll(); !done;)
+            {
+                var left = budget - watch.Elapsed;
+                if (left <= TimeSpan.Zero || Pausing) return false;
+                done = Wait(left < LookAgain ? left : LookAgain);
+            }
+            return true;
         }
 
         /// <summary>Waits up to <paramref name="limit"/> for the running attempt to end, then moves on.</summary>
@@ -332,6 +363,37 @@ public partial class PatchManager
                     if (attempt.result == WebRequestResult.Success && attempt.data is { Length: > 0 } bytes) arrived(bytes);
                 }, TaskContinuationOptions.ExecuteSynchronously);
             }
+        }
+    }
+
+    /// <summary>
+    /// Threads of their own for a download's disk work, taking jobs in the order given: a write or a flush to the
+    /// disk blocks its thread for milliseconds, and on the thread pool it would hold back the network reads of the
+    /// fetches under way. Writes and flushes have separate threads, so that a file's write never waits behind
+    /// another's flush.
+    /// </summary>
+    private sealed class DiskWorkers
+    {
+        public static readonly DiskWorkers Writers = new("patch writer", 4);
+        public static readonly DiskWorkers Flushers = new("patch flusher", 8);
+
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> jobs = new();
+
+        private DiskWorkers(string name, int threads)
+        {
+            for (int i = 0; i < threads; i++)
+                new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
+        }
+
+        public Task<T> Run<T>(Func<T> job)
+        {
+            var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+            jobs.Add(() =>
+            {
+                try { done.SetResult(job()); }
+                catch (Exception e) { done.SetException(e); }
+            });
+            return done.Task;
         }
     }
 }

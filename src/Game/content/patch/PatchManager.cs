@@ -6,8 +6,8 @@ namespace Kelva.Game.Content.Patch;
 
 /// <summary>
 /// Keeps the content files in the patch folder up to date with the patch server. Requests (initialisation,
-/// level patch, file patch, size query) are queued and run one at a time; files are fetched one after another
-/// and each is checked against its MD5 before it is stored.
+/// level patch, file patch, size query) are queued and run one at a time; the files of a patch are fetched a few at
+/// once, each checked against its MD5 before it is stored, and recorded as stored only once flushed to the disk.
 /// </summary>
 public partial class PatchManager : Singleton<PatchManager>
 {
@@ -227,17 +227,22 @@ public partial class PatchManager : Singleton<PatchManager>
     /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
     private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
 
-    /// <summary>One entry on its way: its transfer, then its digest check and store on the thread pool, started by
+    /// <summary>What storing one entry's bytes gave: code 0 when written, 2 for a digest that differs, 3 for a file
+    /// that could not be stored (with the warning to log); once written, the flush to the disk that follows, which
+    /// gives null when done and else why not.</summary>
+    private readonly record struct Stored(int code, string? error, Task<string?>? flushed);
+
+    /// <summary>One entry on its way: its transfer, then its digest check and store on the disk workers, started by
     /// whichever thread first has its bytes.</summary>
-    private sealed class Pending(PatchFileInfo entry, string? path, FileSystem fs, SemaphoreSlim stores)
+    private sealed class Pending(PatchFileInfo entry, string? path, FileSystem fs)
     {
         public readonly PatchFileInfo entry = entry;
         public FileTransfer? transfer;
         public bool announced;
-        private Task<(int code, string? error)>? store;
+        private Task<Stored>? store;
         private bool closed;
 
-        public Task<(int code, string? error)>? Store
+        public Task<Stored>? Store
         {
             get { lock (this) return store; }
         }
@@ -246,7 +251,7 @@ public partial class PatchManager : Singleton<PatchManager>
         {
             lock (this)
             {
-                if (!closed) store ??= Check(fs, path, entry.key, entry.hash, content, stores);
+                if (!closed) store ??= Check(fs, path, entry.key, entry.hash, content);
             }
         }
 
@@ -258,13 +263,14 @@ public partial class PatchManager : Singleton<PatchManager>
         }
     }
 
-    /// <summary>Stores that write at once; the rest wait without holding a thread.</summary>
-    private const int StoresAtOnce = 8;
+    /// <summary>Stored files whose flush to the disk may still be running, with the state each had before: nothing
+    /// records them as stored before their flush ended well (<see cref="SettleFlushes"/>).</summary>
+    private readonly List<(PatchFileInfo entry, PatchFileInfo.PatchState before, Task<string?> flushed)> unflushed = new();
 
     /// <summary>Fetches or copies the entries, a few at once, each checked by MD5 and stored off the frame; their
     /// states and the progress reports follow the list's order. Stops at the first failure in that order (false) and
-    /// records the new states in the cache list only when all succeeded. Within a frame it goes on to the next file
-    /// while its share of the frame lasts.</summary>
+    /// records the new states in the cache list only when all succeeded and every stored file is flushed to the disk.
+    /// Within a frame it goes on to the next file while its share of the frame lasts.</summary>
     public IEnumerator DownloadPatch(List<PatchFileInfo> list, Action<bool> callback)
     {
         progressTotalNum = 0;
@@ -283,7 +289,7 @@ public partial class PatchManager : Singleton<PatchManager>
 
         var fs = FileSystem.Current;
         var feeder = new TransferFeeder(TransfersInFlight);
-        var stores = new SemaphoreSlim(StoresAtOnce);
+        var flushes = new List<Task<string?>>();
         var queue = new Queue<Pending>();
         int next = 0;
         int reported = -1;
@@ -296,9 +302,10 @@ public partial class PatchManager : Singleton<PatchManager>
                 // every entry under way moves on: an arrived file starts its store at once, whatever its place; the
                 // feeder keeps fetches running between frames
                 foreach (var p in queue) Advance(p);
-                while (next < list.Count && queue.Count < EntriesAhead)
+                // entries start while the frame's share lasts, so that the first frame does not start them all
+                while (next < list.Count && queue.Count < EntriesAhead && (queue.Count == 0 || frame.Elapsed < FrameShare))
                 {
-                    var p = Begin(list[next++], feeder, fs, stores);
+                    var p = Begin(list[next++], feeder, fs);
                     Advance(p);
                     queue.Enqueue(p);
                 }
@@ -329,8 +336,8 @@ public partial class PatchManager : Singleton<PatchManager>
                     continue;
                 }
                 queue.Dequeue();
-                var (code, error) = store.IsFaulted ? (3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]") : store.Result;
-                if (code != 0)
+                var (code, error, flushed) = store.IsFaulted ? new Stored(3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]", null) : store.Result;
+                if (code != 0 || flushed is null)
                 {
                     if (error is not null) Debug.LogWarning(error);
                     Debug.LogWarning("download error!" + code);
@@ -338,6 +345,8 @@ public partial class PatchManager : Singleton<PatchManager>
                     break;
                 }
                 var done = head.entry;
+                unflushed.Add((done, done.state, flushed));
+                flushes.Add(flushed);
                 done.state = PatchFileInfo.PatchState.Exist;
                 dicLocalCache[done.key] = done;
                 if (done.lv == 0) dicDynamicCache.Remove(done.key);
@@ -365,6 +374,18 @@ public partial class PatchManager : Singleton<PatchManager>
             // nothing of this patch is left writing when the next request starts
             foreach (var p in queue) p.Close();
             while (queue.Any(p => p.Store is { IsCompleted: false })) yield return null;
+            yield return StartTask(WaitForFlushes(flushes));
+            SettleFlushes();
+            callback(false);
+            yield break;
+        }
+
+        // the files are on the disk itself before the cache list records them as stored
+        yield return StartTask(WaitForFlushes(flushes));
+        SettleFlushes();
+        if (flushes.Any(f => FlushError(f) is not null))
+        {
+            Debug.LogWarning("download error!3");
             callback(false);
             yield break;
         }
@@ -386,9 +407,9 @@ public partial class PatchManager : Singleton<PatchManager>
     }
 
     /// <summary>Starts an entry's transfer (none for an empty file).</summary>
-    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs, SemaphoreSlim stores)
+    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs)
     {
-        var p = new Pending(entry, StoreAt(entry.key), fs, stores);
+        var p = new Pending(entry, StoreAt(entry.key), fs);
         if (entry.size < 1)
         {
             Debug.LogWarning("Empty file!");
@@ -407,18 +428,56 @@ public partial class PatchManager : Singleton<PatchManager>
         else if (t.Poll() && t.Data is { } data) p.StartStore(data);
     }
 
-    /// <summary>The digest check and the store of one entry's bytes, on the thread pool: code 0 when stored, 2 for a
-    /// digest that differs, 3 for a file that could not be stored (with the warning to log).</summary>
-    private static Task<(int code, string? error)> Check(FileSystem fs, string? path, string key, string hash, byte[] content, SemaphoreSlim stores)
+    /// <summary>The digest check and the store of one entry's bytes on the disk workers; a written file is handed on
+    /// to be flushed, which the next file's store does not wait for.</summary>
+    private static Task<Stored> Check(FileSystem fs, string? path, string key, string hash, byte[] content)
     {
-        return Task.Run<(int, string?)>(async () =>
+        return DiskWorkers.Writers.Run(() =>
         {
-            if (MD5.GetHash(content) != hash) return (2, null);
-            if (path is null) return (3, "save error. unsafe file name[" + key + "]");
-            await stores.WaitAsync().ConfigureAwait(false);
-            try { return Store(fs, path, content) is { } error ? (3, "save error. File[" + key + "] Error[" + error + "]") : (0, null); }
-            finally { stores.Release(); }
+            if (MD5.GetHash(content) != hash) return new Stored(2, null, null);
+            if (path is null) return new Stored(3, "save error. unsafe file name[" + key + "]", null);
+            if (Store(fs, path, content, flush: false) is { } error) return new Stored(3, "save error. File[" + key + "] Error[" + error + "]", null);
+            return new Stored(0, null, DiskWorkers.Flushers.Run(() => FlushStored(fs, path)));
         });
+    }
+
+    /// <summary>Waits for the flushes to end, going on within a frame while its share of the frame lasts.</summary>
+    private static IEnumerator WaitForFlushes(List<Task<string?>> flushes)
+    {
+        var frame = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var flushed in flushes)
+        {
+            while (!flushed.IsCompleted)
+            {
+                var left = FrameShare - frame.Elapsed;
+                if (left > TimeSpan.Zero)
+                {
+                    Task.WaitAny([flushed], left < LookAgain ? left : LookAgain);
+                    continue;
+                }
+                yield return null;
+                frame.Restart();
+            }
+        }
+    }
+
+    /// <summary>Why a flush failed; null when it ended well.</summary>
+    private static string? FlushError(Task<string?> flushed) =>
+        flushed.IsFaulted ? flushed.Exception!.GetBaseException().Message : flushed.IsCanceled ? "flush cancelled" : flushed.Result;
+
+    /// <summary>Waits for the flushes still running; a file whose flush failed goes back to the state it had before
+    /// it was stored, so that the cache list never records it as stored and a later patch fetches it again.</summary>
+    private void SettleFlushes()
+    {
+        foreach (var (entry, before, flushed) in unflushed)
+        {
+            Task.WaitAny(flushed);
+            if (FlushError(flushed) is not { } error) continue;
+            Debug.LogWarning("save error. File[" + entry.key + "] Error[" + error + "]");
+            entry.state = before;
+            if (entry.lv == 0) dicDynamicCache[entry.key] = entry;
+        }
+        unflushed.Clear();
     }
 
     /// <summary>A byte count for the 32-bit progress report: past 2 GiB it stays at the largest value instead of

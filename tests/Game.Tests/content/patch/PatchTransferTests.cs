@@ -176,18 +176,23 @@ public sealed class PatchTransferTests(BuiltContent content) : IDisposable
         return (root, list);
     }
 
-    private bool? Download(string root, List<PatchFileInfo> list, Action<FaultServer>? setUp = null)
+    private bool? Download(string root, List<PatchFileInfo> list, Action<FaultServer>? setUp = null, FileSystem? fs = null, Action? meanwhile = null)
     {
         using var server = new FaultServer(root);
         setUp?.Invoke(server);
-        device.Start(content.Package, server.BaseUrl);
+        device.Start(content.Package, server.BaseUrl, fs);
         PatchManager.AddEventProgress((a, b, c, d) => reports.Add((Time.timeAsDouble, a, b, c, d)));
         bool? ok = null;
         device.Patcher.StartTask(device.Patcher.DownloadPatch(list, r => ok = r));
+        meanwhile?.Invoke();
         device.Run(() => ok is not null);
         mostOpen = server.MostOpen;
         return ok;
     }
+
+    /// <summary>The states the cache list on disk records, by key; none without a cache list.</summary>
+    private Dictionary<string, PatchFileInfo.PatchState> Recorded() =>
+        device.CacheList() is { } bytes ? PatchFileInfo.ReadCacheList(bytes).ToDictionary(e => e.key, e => e.state) : [];
 
     private int mostOpen;
 
@@ -227,6 +232,49 @@ public sealed class PatchTransferTests(BuiltContent content) : IDisposable
             Assert.Equal(Enumerable.Repeat(PatchFileInfo.PatchState.Exist, 4).Concat(Enumerable.Repeat(PatchFileInfo.PatchState.New, 6)), list.Select(e => e.state));
             Assert.Equal(4, reports.Max(r => r.nowFile));
             Assert.False(File.Exists(PatchManager.GetPatchPath(list[4].key)));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void Stored_files_count_at_once_but_the_cache_list_records_them_only_once_on_the_disk()
+    {
+        var (root, list) = Files(8);
+        var fs = new HeldFlushFileSystem();
+        try
+        {
+            Assert.True(Download(root, list, fs: fs, meanwhile: () =>
+            {
+                // the bar fills while the flushes are held; the patch is not over and nothing is recorded
+                device.Run(() => reports.Any(r => r.nowFile == 8));
+                Assert.Null(device.CacheList());
+                Assert.Equal(8, list.Count(e => e.state == PatchFileInfo.PatchState.Exist));
+                fs.Go.Set();
+            }));
+
+            Assert.Equal(list.Select(e => e.key), Recorded().Where(r => r.Value == PatchFileInfo.PatchState.Exist).Select(r => r.Key));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_flushed_to_the_disk_fails_the_patch_and_is_never_recorded_as_stored()
+    {
+        var (root, list) = Files(6);
+        var fs = new HeldFlushFileSystem { Fails = list[3].key };
+        fs.Go.Set();
+        try
+        {
+            Assert.False(Download(root, list, fs: fs));
+
+            Assert.Equal(["download error!3"], device.Host.LogLines(LogLevel.Warning).Where(l => l.StartsWith("download error")));
+            Assert.Single(Warnings($"save error. File[{list[3].key}]"));
+            Assert.Equal(PatchFileInfo.PatchState.New, list[3].state);
+            Assert.Empty(Recorded());
+            // whoever writes the cache list next does not record it either
+            Assert.True(device.Patcher.SaveCacheFile());
+            Assert.Equal(PatchFileInfo.PatchState.New, Recorded()[list[3].key]);
+            Assert.Equal(PatchFileInfo.PatchState.Exist, Recorded()[list[2].key]);
         }
         finally { Directory.Delete(root, true); }
     }
@@ -297,5 +345,20 @@ public sealed class CorruptingFileSystem : FileSystem
         if (!Throw && !Drop) { base.Write(s, data); return; }
         s.Write(data, 0, data.Length / 2);
         if (Throw) throw new IOException("No space left on device");
+    }
+}
+
+/// <summary>Holds every flush of a file to the disk until <see cref="Go"/> is set, and fails the one of the file
+/// named <see cref="Fails"/>.</summary>
+public sealed class HeldFlushFileSystem : FileSystem
+{
+    public ManualResetEventSlim Go { get; } = new(false);
+    public string? Fails { get; init; }
+
+    public override void FlushFile(string path)
+    {
+        Go.Wait(Kelva.Game.Tests.Scenes.SceneRig.WallLimit);
+        if (Fails is not null && path.EndsWith(Fails, StringComparison.Ordinal)) throw new IOException("Input/output error");
+        base.FlushFile(path);
     }
 }
