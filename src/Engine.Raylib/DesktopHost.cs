@@ -189,11 +189,11 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         return new DrawCounters(now.TargetsDrawn - before.TargetsDrawn, now.TargetsKept - before.TargetsKept, now.Commands - before.Commands, now.Hidden - before.Hidden);
     }
 
-    /// <summary>Draws what the last frame rendered into the window and shows it.</summary>
+    /// <summary>Draws what the last frame rendered into the window and shows it; the back end's drawer, the first,
+    /// clears what the game's screen leaves of the window.</summary>
     public void Present()
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var d in drawers) d();
         Raylib_cs.Raylib.EndDrawing();
     }

@@ -6,7 +6,8 @@ namespace Kelva.Engine.Raylib;
 /// drawing what lies wholly under it only costs the filling of its pixels. Work is in window pixels (y down), as
 /// the commands are placed for drawing; a pixel counts as covered only when its centre is strictly inside the
 /// quad and inside the quad's scissor, and a command as hidden when every pixel it could touch is covered. A command
-/// made of such quads alone needs no blending either: what it draws replaces what is there.
+/// whose quads lay their picture's texels on the pixels one for one, centre on centre, reads the same colours with a
+/// nearest lookup as with a smooth one, which costs more.
 /// </summary>
 internal static class Overdraw
 {
@@ -28,20 +29,23 @@ internal static class Overdraw
         public long Area => IsEmpty ? 0 : (long)(X1 - X0 + 1) * (Y1 - Y0 + 1);
     }
 
-    /// <summary>How a command is drawn.</summary>
-    public enum Drawing : byte { Blended, Opaque, Hidden }
+    /// <summary>How a command is drawn: blended and looked up as its picture says unless told otherwise.</summary>
+    [Flags]
+    public enum Drawing : byte { AsItSays = 0, TexelForTexel = 1, Hidden = 2 }
 
-    /// <summary>Tells in <paramref name="how"/> (one per command) what later commands paint over and what paints
-    /// over everything under it; returns how many are hidden. <paramref name="scissor"/> gives a command's scissor
-    /// in pixels (null: the command draws nothing).</summary>
-    public static int Find(List<DrawCommand> commands, Func<Vector3, Vector2> place, Func<DrawCommand, PixelBox?> scissor, TexelsOpaque opaque, Drawing[] how)
+    /// <summary>Tells in <paramref name="how"/> (one per command) what later commands paint over and which
+    /// pictures lie texel for texel; returns how many commands are hidden, and in <paramref name="wholeCovered"/>
+    /// whether the list paints every pixel of <paramref name="whole"/>. <paramref name="scissor"/> gives a command's
+    /// scissor in pixels (null: the command draws nothing).</summary>
+    public static int Find(List<DrawCommand> commands, Func<Vector3, Vector2> place, Func<DrawCommand, PixelBox?> scissor, TexelsOpaque opaque, Drawing[] how,
+        PixelBox whole, out bool wholeCovered)
     {
         var covers = new List<PixelBox>();
         var count = 0;
         for (var i = commands.Count - 1; i >= 0; i--)
         {
             var cmd = commands[i];
-            how[i] = Drawing.Blended;
+            how[i] = Drawing.AsItSays;
             if (scissor(cmd) is not { } box) continue;
             if (covers.Count > 0 && Touched(cmd, place) is { } touched)
             {
@@ -53,8 +57,10 @@ internal static class Overdraw
                     continue;
                 }
             }
-            if (AddCovers(cmd, place, box, opaque, covers)) how[i] = Drawing.Opaque;
+            AddCovers(cmd, place, box, opaque, covers);
+            if (TexelForTexel(cmd, place)) how[i] = Drawing.TexelForTexel;
         }
+        wholeCovered = covers.Exists(c => c.Contains(whole));
         return count;
     }
 
@@ -72,21 +78,19 @@ internal static class Overdraw
         return new PixelBox((int)MathF.Ceiling(x0 - 0.5f), (int)MathF.Ceiling(y0 - 0.5f), (int)MathF.Floor(x1 - 0.5f), (int)MathF.Floor(y1 - 0.5f));
     }
 
-    /// <summary>Adds the command's opaque rectangles to <paramref name="covers"/>; true when it is made of them
-    /// alone.</summary>
-    private static bool AddCovers(DrawCommand cmd, Func<Vector3, Vector2> place, PixelBox scissor, TexelsOpaque opaque, List<PixelBox> covers)
+    /// <summary>Adds the command's opaque rectangles to <paramref name="covers"/>.</summary>
+    private static void AddCovers(DrawCommand cmd, Func<Vector3, Vector2> place, PixelBox scissor, TexelsOpaque opaque, List<PixelBox> covers)
     {
-        if (cmd.Material is not null) return false;
+        if (cmd.Material is not null) return;
         var v = cmd.Vertices;
         var idx = cmd.Indices;
-        var all = idx.Length > 0 && idx.Length % 6 == 0;
         Span<int> corner = stackalloc int[4];
         for (var q = 0; q + 5 < idx.Length; q += 6)
         {
             // a quad as the kit builds them: a b c, c d a
-            if (idx[q + 3] != idx[q + 2] || idx[q + 5] != idx[q]) { all = false; continue; }
+            if (idx[q + 3] != idx[q + 2] || idx[q + 5] != idx[q]) continue;
             corner[0] = idx[q]; corner[1] = idx[q + 1]; corner[2] = idx[q + 2]; corner[3] = idx[q + 4];
-            if (Cover(v, corner, place, cmd.Texture, opaque) is not { } cover) { all = false; continue; }
+            if (Cover(v, corner, place, cmd.Texture, opaque) is not { } cover) continue;
             var inside = cover.Intersect(scissor);
             if (inside.IsEmpty) continue;
             if (covers.Count < MostCovers) covers.Add(inside);
@@ -97,22 +101,23 @@ internal static class Overdraw
                 if (covers[least].Area < inside.Area) covers[least] = inside;
             }
         }
-        return all;
     }
 
-    /// <summary>The pixels an opaque axis-aligned quad surely paints, or null.</summary>
-    private static PixelBox? Cover(DrawVertex[] v, ReadOnlySpan<int> corner, Func<Vector3, Vector2> place, Texture? texture, TexelsOpaque opaque)
+    /// <summary>An axis-aligned quad in window pixels with its picture laid straight along its sides: the
+    /// texture coordinates at its left, right, top and bottom sides.</summary>
+    private readonly record struct Laid(float X0, float Y0, float X1, float Y1, float U0, float U1, float V0, float V1);
+
+    private static Laid? Rectangle(DrawVertex[] v, ReadOnlySpan<int> corner, Func<Vector3, Vector2> place, bool opaque)
     {
         Span<Vector2> p = stackalloc Vector2[4];
         for (var k = 0; k < 4; k++)
         {
-            if ((uint)corner[k] >= (uint)v.Length || v[corner[k]].color.a != 255) return null;
+            if ((uint)corner[k] >= (uint)v.Length || (opaque && v[corner[k]].color.a != 255)) return null;
             p[k] = place(v[corner[k]].position);
             if (!float.IsFinite(p[k].X) || !float.IsFinite(p[k].Y)) return null;
         }
         float x0 = MathF.Min(MathF.Min(p[0].X, p[1].X), MathF.Min(p[2].X, p[3].X)), x1 = MathF.Max(MathF.Max(p[0].X, p[1].X), MathF.Max(p[2].X, p[3].X));
         float y0 = MathF.Min(MathF.Min(p[0].Y, p[1].Y), MathF.Min(p[2].Y, p[3].Y)), y1 = MathF.Max(MathF.Max(p[0].Y, p[1].Y), MathF.Max(p[2].Y, p[3].Y));
-        if ((x1 - x0) * (y1 - y0) < LeastCoverArea) return null;
         // every corner on the rectangle's corners, each corner once, and uv straight along the rectangle's sides
         float ux0 = float.NaN, ux1 = float.NaN, vy0 = float.NaN, vy1 = float.NaN;
         var seen = 0;
@@ -126,7 +131,45 @@ internal static class Overdraw
             ref var w = ref top ? ref vy0 : ref vy1;
             if (!Same(ref u, uv.X) || !Same(ref w, uv.Y)) return null;
         }
-        if (seen != 0b1111) return null;
+        return seen == 0b1111 ? new Laid(x0, y0, x1, y1, ux0, ux1, vy0, vy1) : null;
+    }
+
+    /// <summary>Whether every quad of a smoothly looked-up picture lays a texel on each pixel, centre on centre.</summary>
+    private static bool TexelForTexel(DrawCommand cmd, Func<Vector3, Vector2> place)
+    {
+        if (cmd.Texture is not { } t || t.filterMode == FilterMode.Point || cmd.Material is not null) return false;
+        var idx = cmd.Indices;
+        if (idx.Length == 0 || idx.Length % 6 != 0) return false;
+        Span<int> corner = stackalloc int[4];
+        for (var q = 0; q < idx.Length; q += 6)
+        {
+            if (idx[q + 3] != idx[q + 2] || idx[q + 5] != idx[q]) return false;
+            corner[0] = idx[q]; corner[1] = idx[q + 1]; corner[2] = idx[q + 2]; corner[3] = idx[q + 4];
+            if (Rectangle(cmd.Vertices, corner, place, opaque: false) is not { } r
+                || !OneForOne(r.X0, r.X1, r.U0, r.U1, t.width) || !OneForOne(r.Y0, r.Y1, r.V0, r.V1, t.height))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A side from <paramref name="p0"/> to <paramref name="p1"/> (texture coordinates
+    /// <paramref name="t0"/> to <paramref name="t1"/>) one texel a pixel, texel centres on pixel centres.</summary>
+    private static bool OneForOne(float p0, float p1, float t0, float t1, int size)
+    {
+        const float tolerance = 1e-3f;
+        var texels = (t1 - t0) * size;
+        if (MathF.Abs(MathF.Abs(texels) - (p1 - p0)) > tolerance) return false;
+        // the texel coordinate at pixel centre k + 0.5 is t0 * size + (k + 0.5 - p0) * direction; its texel centre
+        // lies on it when that less a half is whole
+        var offset = t0 * size - MathF.Sign(texels) * p0;
+        return MathF.Abs(offset - MathF.Round(offset)) <= tolerance;
+    }
+
+    /// <summary>The pixels an opaque axis-aligned quad surely paints, or null.</summary>
+    private static PixelBox? Cover(DrawVertex[] v, ReadOnlySpan<int> corner, Func<Vector3, Vector2> place, Texture? texture, TexelsOpaque opaque)
+    {
+        if (Rectangle(v, corner, place, opaque: true) is not var (x0, y0, x1, y1, ux0, ux1, vy0, vy1)) return null;
+        if ((x1 - x0) * (y1 - y0) < LeastCoverArea) return null;
         // pixels whose centres lie strictly inside
         var box = new PixelBox((int)MathF.Floor(x0 - 0.5f) + 1, (int)MathF.Floor(y0 - 0.5f) + 1, (int)MathF.Ceiling(x1 - 0.5f) - 1, (int)MathF.Ceiling(y1 - 0.5f) - 1);
         if (box.IsEmpty) return null;

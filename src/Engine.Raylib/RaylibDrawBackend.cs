@@ -12,7 +12,7 @@ namespace Kelva.Engine.Raylib;
 /// loaded as not readable give up their in-memory copy once uploaded. Pixels are what the software GL of a machine
 /// without a GPU spends its time on, so what costs pixels and shows nothing is left out: a target whose list is the
 /// one it was last drawn from keeps its drawing, a command that a later opaque rectangle paints over whole is not
-/// drawn, and one made of opaque rectangles alone is drawn without blending (<see cref="Overdraw"/>).
+/// drawn, and a picture laid texel for texel on the pixels is looked up nearest (<see cref="Overdraw"/>).
 /// </summary>
 public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
 {
@@ -25,6 +25,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private readonly Dictionary<RenderTexture, DrawnTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, (int version, OpaqueTexels texels)> opacity = new(ReferenceEqualityComparer.Instance);
     private Overdraw.Drawing[] how = new Overdraw.Drawing[64];
+    // one for each screen list, since the window's clear waits on all of them
+    private readonly List<Overdraw.Drawing[]> plans = new();
     private readonly int drawingThread = Environment.CurrentManagedThreadId;
     private List<DrawList> screen = new();
     private DepthShader? depthShader;
@@ -114,7 +116,11 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         var area = new Rect(0, 0, rt.width, rt.height);
-        if (program is null) DrawCommands(list, 0, 0, 1, rt.height, area);
+        if (program is null)
+        {
+            Plan(list, 0, 0, 1, rt.height, area, ref how, new Overdraw.PixelBox(0, 0, -1, -1));
+            DrawCommands(list, 0, 0, 1, rt.height, area, how);
+        }
         else
         {
             RL.BeginShaderMode(program.Shader);
@@ -180,41 +186,66 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         return made;
     }
 
-    /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing.</summary>
+    /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing, first. The
+    /// window is cleared to black first unless a list paints every pixel of it.</summary>
     public void Present()
     {
-        if (screen.Count == 0) return;
+        var window = new Overdraw.PixelBox(0, 0, RL.GetScreenWidth() - 1, RL.GetScreenHeight() - 1);
+        if (screen.Count == 0)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
         var (ox, oy, scale) = viewport();
         var h = screen[0].Height;
         var w = screen[0].Width;
         var area = new Rect(ox, oy, w * scale, h * scale);
+        var covered = false;
+        while (plans.Count < screen.Count) plans.Add(Array.Empty<Overdraw.Drawing>());
+        for (var i = 0; i < screen.Count; i++)
+        {
+            var plan = plans[i];
+            covered |= Plan(screen[i], ox, oy, scale, h, area, ref plan, window)
+                || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
+            plans[i] = plan;
+        }
+        if (!covered) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var list in screen)
+        for (var i = 0; i < screen.Count; i++)
         {
+            var list = screen[i];
             if (list.Clear is { } c)
             {
                 Color32 k = c;
                 RL.DrawRectangle((int)ox, (int)oy, (int)(w * scale), (int)(h * scale), new Raylib_cs.Color(k.r, k.g, k.b, k.a));
             }
-            DrawCommands(list, ox, oy, scale, h, area);
+            DrawCommands(list, ox, oy, scale, h, area, plans[i]);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EvictDestroyed();
     }
 
-    /// <summary>Draws a list's commands in order, but for those that later ones paint over, and those that paint
-    /// over everything under them without blending.</summary>
-    private void DrawCommands(DrawList list, float ox, float oy, float scale, int h, Rect area)
+    /// <summary>Tells how each command of a list is drawn (see <see cref="Overdraw"/>); true when the list paints
+    /// every pixel of <paramref name="whole"/>.</summary>
+    private bool Plan(DrawList list, float ox, float oy, float scale, int h, Rect area, ref Overdraw.Drawing[] how, Overdraw.PixelBox whole)
     {
         var commands = list.Commands;
-        if (how.Length < commands.Count) how = new Overdraw.Drawing[Math.Max(commands.Count, how.Length * 2)];
+        if (how.Length < commands.Count) how = new Overdraw.Drawing[Math.Max(commands.Count, Math.Max(64, how.Length * 2))];
         var skipped = Overdraw.Find(commands, p => new Vector2(ox + p.X * scale, oy + (h - p.Y) * scale),
-            cmd => Scissor(cmd, ox, oy, scale, h, area) is { } s ? new Overdraw.PixelBox(s.x, s.y, s.x + s.w - 1, s.y + s.h - 1) : null, TexelsOpaque, how);
+            cmd => Scissor(cmd, ox, oy, scale, h, area) is { } s ? new Overdraw.PixelBox(s.x, s.y, s.x + s.w - 1, s.y + s.h - 1) : null, TexelsOpaque, how,
+            whole, out var covered);
         Counters = Counters with { Commands = Counters.Commands + commands.Count, Hidden = Counters.Hidden + skipped };
+        return covered;
+    }
+
+    /// <summary>Draws a list's commands in order, but for those that later ones paint over.</summary>
+    private void DrawCommands(DrawList list, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing[] how)
+    {
+        var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
-            if (how[i] != Overdraw.Drawing.Hidden) DrawCommand(commands[i], ox, oy, scale, h, area, opaque: how[i] == Overdraw.Drawing.Opaque);
+            if (how[i] != Overdraw.Drawing.Hidden) DrawCommand(commands[i], ox, oy, scale, h, area, how[i]);
     }
 
     /// <summary>Where a command may draw, in window pixels (y down): the area, cut to the command's clip; null
@@ -256,13 +287,23 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     /// <summary>Draws a command's triangles; <paramref name="spatial"/> hands the positions to
     /// <see cref="DepthShader"/> as they are (target pixels and distance), otherwise they are placed for rlgl's 2D
     /// projection.</summary>
-    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, bool spatial = false, bool opaque = false)
+    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing how = Overdraw.Drawing.AsItSays, bool spatial = false)
     {
         if (Scissor(cmd, ox, oy, scale, h, area) is not { } s) return;
-        // the scissor starts and ends a batch, so the blending can change with it
+        // the scissor starts and ends a batch, so the lookup can change with it
         RL.BeginScissorMode(s.x, s.y, s.w, s.h);
-        if (opaque) Rlgl.DisableColorBlend();
-        var texId = cmd.Texture is null ? Rlgl.GetTextureIdDefault() : Gpu(cmd.Texture).Id;
+        Raylib_cs.Texture2D? nearest = null;
+        var texId = Rlgl.GetTextureIdDefault();
+        if (cmd.Texture is { } texture)
+        {
+            var gpu = Gpu(texture);
+            texId = gpu.Id;
+            if (how == Overdraw.Drawing.TexelForTexel)
+            {
+                RL.SetTextureFilter(gpu, TextureFilter.Point);
+                nearest = gpu;
+            }
+        }
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -289,7 +330,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Rlgl.SetTexture(0);
         }
         RL.EndScissorMode();
-        if (opaque) Rlgl.EnableColorBlend();
+        if (nearest is { } smoothAgain) Filter(smoothAgain, cmd.Texture!);
     }
 
     private Raylib_cs.Texture2D Gpu(Texture t)

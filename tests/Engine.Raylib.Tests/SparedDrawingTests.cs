@@ -3,9 +3,9 @@ using Kelva.Engine;
 namespace Kelva.Engine.Raylib.Tests;
 
 /// <summary>
-/// What the window leaves undrawn must not show: a target that keeps its drawing while its list is unchanged, and
-/// commands left out under a later opaque rectangle, checked pixel for pixel against the software rasteriser
-/// drawing everything.
+/// What the window leaves undrawn or draws more cheaply must not show: a target that keeps its drawing while its
+/// list is unchanged, commands left out under a later opaque rectangle, and pictures laid texel for texel looked up
+/// nearest, checked pixel for pixel against the software rasteriser drawing everything.
 /// </summary>
 [Collection(WindowThread.Collection)]
 public sealed class SparedDrawingTests(WindowThread window)
@@ -69,7 +69,7 @@ public sealed class SparedDrawingTests(WindowThread window)
         "a clip that leaves part of it out hides nothing",
         "a rectangle a pixel short of it hides nothing",
         "a turned square over all of it is not taken for a rectangle",
-        "an opaque rectangle hides it and a translucent one in the same command still blends",
+        "an opaque rectangle hides it though a translucent one shares its command",
         "a render texture drawn over an opaque clear hides it",
         "a render texture drawn over a translucent clear hides nothing",
     ];
@@ -211,6 +211,76 @@ public sealed class SparedDrawingTests(WindowThread window)
         SoftwareRasterizer.DrawList(second, reference);
         var (wrong, at) = Differences(drawn, reference.GetRawTextureData());
         Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
+    });
+
+    private static readonly string[] LaidNames =
+    [
+        "texel for texel",
+        "texel for texel, turned upside down",
+        "half a pixel off the texel centres",
+        "magnified by half",
+        "texel for texel, then the same picture magnified",
+    ];
+
+    public static TheoryData<string> Laid => new(LaidNames);
+
+    [Theory]
+    [MemberData(nameof(Laid))]
+    public void A_smooth_picture_looks_as_the_software_rasteriser_draws_it_however_it_is_laid_on_the_pixels(string name) => window.Run(() =>
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var target = new RenderTexture(Width, Height);
+        // neighbouring texels far apart, so that any smoothing shows
+        var picture = Picture(40, 24, (x, y) => new Color32((byte)(x * 97 + y * 31), (byte)(x * 53 + y * 151), (byte)(x * 13 + y * 71), 255), FilterMode.Bilinear);
+        var list = List(target);
+        switch (Array.IndexOf(LaidNames, name))
+        {
+            case 0: Rect(list, picture, 8, 8, 48, 32, Color.white); break;
+            case 1: Rect(list, picture, 8, 8, 48, 32, Color.white, v0: 1, v1: 0); break;
+            case 2: Rect(list, picture, 8.5f, 8, 48.5f, 32, Color.white); break;
+            case 3: Rect(list, picture, 8, 4, 68, 40, Color.white); break;
+            default:
+                Rect(list, picture, 4, 4, 44, 28, Color.white);
+                Rect(list, picture, 50, 30, 90, 62, Color.white, u0: 0.25f, v0: 0.25f, u1: 0.75f, v1: 0.75f);
+                break;
+        }
+        Draw(gpu, list);
+        var drawn = target.GetRawTextureData();
+        SoftwareRasterizer.DrawList(list, target);
+        var (wrong, at) = Differences(drawn, target.GetRawTextureData());
+        Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
+    });
+
+    [Fact]
+    public void The_window_is_cleared_wherever_the_screen_leaves_it() => window.Run(() =>
+    {
+        var size = Raylib_cs.Raylib.GetScreenWidth();
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = size, ScreenHeight = size });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        Color32 Frame(Action<DrawList> fill)
+        {
+            var list = new DrawList(size, size);
+            fill(list);
+            var frame = new FrameDrawing();
+            frame.Lists.Add(list);
+            gpu.Draw(frame);
+            Raylib_cs.Raylib.BeginDrawing();
+            gpu.Present();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var c = Raylib_cs.Raylib.GetImageColor(image, size - 4, size - 4);
+            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib_cs.Raylib.EndDrawing();
+            return new Color32(c.R, c.G, c.B, c.A);
+        }
+        // both buffers of the window red, then a frame that leaves a corner of it
+        Assert.Equal(Red, Frame(l => Rect(l, null, 0, 0, size, size, Red)));
+        Assert.Equal(Red, Frame(l => Rect(l, null, 0, 0, size, size, Red)));
+        Assert.Equal(new Color32(0, 0, 0, 255), Frame(l => Rect(l, null, 8, 8, size - 8, size - 8, Blue)));
+        Assert.Equal(Blue, Frame(l => Rect(l, null, 0, 0, size, size, Blue)));
+        // a translucent picture over all of it is blended over black, not over what an earlier frame left
+        var faint = Frame(l => Rect(l, null, 0, 0, size, size, new Color32(0, 0, 255, 128)));
+        Assert.True(faint is { r: 0, g: 0, b: >= 124 and <= 132 }, $"{faint}");
     });
 
     [Fact]

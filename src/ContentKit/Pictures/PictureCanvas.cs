@@ -18,6 +18,10 @@ public sealed class PictureCanvas
 
     private readonly float[] px;
 
+    // the rows drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel is clear,
+    // so clearing and copying out leave them to a plain fill
+    private int inkTop = int.MaxValue, inkBottom = -1;
+
     // the scan converter's work lists, kept between shapes (a canvas is drawn on one thread)
     private readonly List<Edge> shape = new();
     private readonly List<Vector2> strokePoints = new();
@@ -73,12 +77,25 @@ public sealed class PictureCanvas
     /// <summary>Makes the canvas clear and sets its transform, so that one canvas serves picture after picture.</summary>
     public void Reset(PictureTransform transform)
     {
-        Array.Clear(px);
+        if (inkBottom >= inkTop) Array.Clear(px, inkTop * Width * 4, (inkBottom - inkTop + 1) * Width * 4);
+        inkTop = int.MaxValue;
+        inkBottom = -1;
         Transform = transform;
+    }
+
+    /// <summary>Notes that rows <paramref name="top"/> to <paramref name="bottom"/> (clipped to the canvas) may be drawn on.</summary>
+    private void Ink(int top, int bottom)
+    {
+        top = Math.Max(top, 0);
+        bottom = Math.Min(bottom, Height - 1);
+        if (top > bottom) return;
+        inkTop = Math.Min(inkTop, top);
+        inkBottom = Math.Max(inkBottom, bottom);
     }
 
     public void Clear(Color c)
     {
+        Ink(0, Height - 1);
         for (var i = 0; i < px.Length; i += 4)
         {
             px[i] = c.r * c.a; px[i + 1] = c.g * c.a; px[i + 2] = c.b * c.a; px[i + 3] = c.a;
@@ -137,6 +154,7 @@ public sealed class PictureCanvas
     /// <summary>Source-over of another canvas with its top-left corner at (x, y), whole pixels.</summary>
     public void Draw(PictureCanvas src, int x, int y, float opacity = 1)
     {
+        Ink(y, y + src.Height - 1);
         for (var sy = 0; sy < src.Height; sy++)
         {
             var dy = y + sy;
@@ -188,6 +206,7 @@ public sealed class PictureCanvas
         var dy0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(y, y + (used.Top - 0.5f) * scale) - 0.5f));
         var dy1 = Math.Min(Height - 1, (int)MathF.Ceiling(Math.Min(y + sh * scale, y + (used.Bottom + 1.5f) * scale) - 0.5f) - 1);
         if (dx0 > dx1) return;
+        Ink(dy0, dy1);
         // every row samples the same columns: their texels and weights once
         var n = dx1 - dx0 + 1;
         var colA = new int[n];
@@ -215,12 +234,11 @@ public sealed class PictureCanvas
                 if (texels[i00 + 3] <= 0 && texels[i10 + 3] <= 0 && texels[i01 + 3] <= 0 && texels[i11 + 3] <= 0) continue;
                 var tx = colT[i];
                 float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
-                var a = texels[i00 + 3] * w00 + texels[i10 + 3] * w10 + texels[i01 + 3] * w01 + texels[i11 + 3] * w11;
-                var k = 1 - a;
-                px[di] = texels[i00] * w00 + texels[i10] * w10 + texels[i01] * w01 + texels[i11] * w11 + px[di] * k;
-                px[di + 1] = texels[i00 + 1] * w00 + texels[i10 + 1] * w10 + texels[i01 + 1] * w01 + texels[i11 + 1] * w11 + px[di + 1] * k;
-                px[di + 2] = texels[i00 + 2] * w00 + texels[i10 + 2] * w10 + texels[i01 + 2] * w01 + texels[i11 + 2] * w11 + px[di + 2] * k;
-                px[di + 3] = a + px[di + 3] * k;
+                // the four channels at once, each summed in the same order as one at a time
+                var mix = Vector128.LoadUnsafe(ref texels[i00]) * w00 + Vector128.LoadUnsafe(ref texels[i10]) * w10
+                          + Vector128.LoadUnsafe(ref texels[i01]) * w01 + Vector128.LoadUnsafe(ref texels[i11]) * w11;
+                var k = 1 - mix.GetElement(3);
+                (mix + Vector128.LoadUnsafe(ref px[di]) * k).StoreUnsafe(ref px[di]);
             }
         }
     }
@@ -243,26 +261,33 @@ public sealed class PictureCanvas
         var n = tex.width * tex.height * 4;
         if (texelScratch is null || texelScratch.Length < n) texelScratch = new float[n];
         var result = texelScratch.AsSpan(0, n);
-        result.Clear();
         int left = tex.width, top = tex.height, right = -1, bottom = -1;
+        var byteScale = Vector128.Create(255f);
         for (var y = 0; y < tex.height; y++)
         {
-            var row = (tex.height - 1 - y) * tex.width * 4;
+            var from = src.AsSpan((tex.height - 1 - y) * tex.width * 4, tex.width * 4);
+            var into = result.Slice(y * tex.width * 4, tex.width * 4);
+            int first = -1, last = -1;
             for (var x = 0; x < tex.width; x++)
             {
-                var si = row + x * 4;
-                if (src[si + 3] == 0) continue;
-                var di = (y * tex.width + x) * 4;
-                var a = src[si + 3] / 255f;
-                result[di] = src[si] / 255f * a;
-                result[di + 1] = src[si + 1] / 255f * a;
-                result[di + 2] = src[si + 2] / 255f * a;
-                result[di + 3] = a;
-                if (x < left) left = x;
-                if (x > right) right = x;
-                if (y < top) top = y;
-                bottom = y;
+                var i = x * 4;
+                if (from[i + 3] == 0)
+                {
+                    Vector128<float>.Zero.StoreUnsafe(ref into[i]);
+                    continue;
+                }
+                if (first < 0) first = x;
+                last = x;
+                // each channel over 255, the colour then times alpha: a texel's premultiplied floats
+                var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / byteScale;
+                var a = v.GetElement(3);
+                (v * Vector128.Create(a, a, a, 1f)).StoreUnsafe(ref into[i]);
             }
+            if (first < 0) continue;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last);
+            if (top > y) top = y;
+            bottom = y;
         }
         used = new TexelBox(left, top, right, bottom);
         return result;
@@ -281,6 +306,7 @@ public sealed class PictureCanvas
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
         Premultiplied(tex, out _).CopyTo(px);
+        Ink(0, Height - 1);
     }
 
     /// <summary>Source-over of <paramref name="colour"/> through a texture's alpha, its top-left corner at (x, y) in
@@ -289,6 +315,7 @@ public sealed class PictureCanvas
     {
         Color32 c = colour;
         var src = coverage.Pixels;
+        Ink(y, y + coverage.height - 1);
         for (var sy = 0; sy < coverage.height; sy++)
         {
             var dy = y + sy;
@@ -335,6 +362,11 @@ public sealed class PictureCanvas
         for (var y = 0; y < Height; y++)
         {
             var row = (Height - 1 - y) * Width * 4;
+            if (y < inkTop || y > inkBottom)
+            {
+                dst.AsSpan(row, Width * 4).Clear();
+                continue;
+            }
             for (var x = 0; x < Width; x++)
             {
                 var si = (y * Width + x) * 4;
@@ -457,9 +489,11 @@ public sealed class PictureCanvas
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         if (x0 > x1 || y0 > y1) return;
+        Ink(y0, y1);
 
         CollectionsMarshal.AsSpan(edges).Sort(ByTop);
         var span = x1 - x0 + 1;
+        // kept clear between rows: a row clears only the columns it touched
         if (cover.Length < span + 1) cover = new float[span + 1];
         if (runs.Length < span + 2) runs = new float[span + 2];
         active.Clear();
@@ -474,9 +508,8 @@ public sealed class PictureCanvas
                 if (active[i].Y1 > y) active[kept++] = active[i];
             active.RemoveRange(kept, active.Count - kept);
             if (active.Count == 0) continue;
-            Array.Clear(cover, 0, span + 1);
-            Array.Clear(runs, 0, span + 2);
-            var any = false;
+            // the columns the row's crossings reach: outside them cover and runs stay zero
+            int lo = span, hi = -1;
             for (var s = 0; s < SubRows; s++)
             {
                 var sy = y + (s + 0.5f) * w;
@@ -498,9 +531,10 @@ public sealed class PictureCanvas
                     var a = Math.Max(crossings[i].x, x0) - x0;
                     var b = Math.Min(crossings[i + 1].x, x1 + 1) - x0;
                     if (b <= a) continue;
-                    any = true;
                     var ia = (int)a;
                     var ib = (int)b;
+                    lo = Math.Min(lo, ia);
+                    hi = Math.Max(hi, ib);
                     if (ia == ib) { cover[ia] += (b - a) * w; continue; }
                     cover[ia] += (ia + 1 - a) * w;
                     // the whole pixels between the ends, as a run: added up once per row below
@@ -509,16 +543,18 @@ public sealed class PictureCanvas
                     if (ib <= span) cover[ib] += (b - ib) * w;
                 }
             }
-            if (!any) continue;
+            if (hi < 0) continue;
+            // runs start after lo and end by hi + 1; past span nothing is drawn
+            var end = Math.Min(hi + 1, span);
             var running = 0f;
-            for (var i = 0; i < span; i++)
+            for (var i = lo; i < end; i++)
             {
                 running += runs[i];
                 cover[i] += running;
             }
             var row = y * Width;
             var constant = paint.TryConstant(out var solid);
-            for (var i = 0; i < span; i++)
+            for (var i = lo; i < end; i++)
             {
                 var c = Math.Min(cover[i], 1f);
                 if (c <= 1e-4f) continue;
@@ -527,12 +563,11 @@ public sealed class PictureCanvas
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;
-                var k = 1 - a;
-                px[di] = colour.X * a + px[di] * k;
-                px[di + 1] = colour.Y * a + px[di + 1] * k;
-                px[di + 2] = colour.Z * a + px[di + 2] * k;
-                px[di + 3] = a + px[di + 3] * k;
+                // colour times a, and a itself (one times a), over the pixel kept by 1 - a
+                (colour.AsVector128().WithElement(3, 1f) * a + Vector128.LoadUnsafe(ref px[di]) * (1 - a)).StoreUnsafe(ref px[di]);
             }
+            Array.Clear(cover, lo, hi - lo + 1);
+            Array.Clear(runs, lo, hi - lo + 1);
         }
     }
 }
