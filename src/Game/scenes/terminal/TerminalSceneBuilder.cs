@@ -40,7 +40,9 @@ public static class TerminalSceneBuilder
     private static readonly At MenuPanel = At.Centre(MenuShown.X, MenuShown.Y, 680, 560);
     private static readonly At StageListArea = At.Centre(0, -20, 660, 520);
     private static readonly At StageButton = At.Centre(0, 0, 640, 130);
-    /// <summary>The stage button's widgets; the marks stand out over the plate's top corners, clear of the stage's name.</summary>
+    /// <summary>The stage button's widgets. The marks stand out over the plate's top corners no further than the list's
+    /// padding and spacing, so the list does not cut them and they do not reach the button above; the new mark stays
+    /// left of the stage's name.</summary>
     public static readonly StageCellBuilder.Layout StageButtonLayout = new(
         Name: At.Centre(-55, 36, 360, 40), NameSize: 28,
         ClassIcon: At.Centre(-270, -20, 64, 64),
@@ -49,7 +51,7 @@ public static class TerminalSceneBuilder
         Thumbs: At.Centre(160, 10, 270, 84), ThumbStep: 90, ThumbSize: 80, Owned: At.Centre(28, -28, 24, 24),
         Card: At.Centre(90, -48, 60, 30), CardStep: 70, CardCount: At.Centre(8, 0, 40, 30), CardCountSize: 22,
         Info: At.Centre(294, -48, 36, 36), InfoSize: 20,
-        New: At.Centre(-292, 62, 99, 33), Cleared: At.Centre(262, 62, 99, 33));
+        New: At.Centre(-284, 59, 90, 30), Cleared: At.Centre(266, 59, 90, 30));
     // the header along the top edge of the screen, the footer along its bottom edge
     private static readonly At HeaderBand = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
