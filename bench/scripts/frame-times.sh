@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Frame times of the title, the home screen and the story in the window under a virtual X screen, each run paired
-# with a run of the blank scene in the same sitting, and a summary of the last 600 frames of every run (p50, p99,
-# worst; see frame-stats.py).
+# with a run of the blank scene in the same sitting, then one of a single full-screen picture (FillDemo: what
+# filling the screen once costs), and a summary of the last 600 frames of every run (p50, p99, worst; see
+# frame-stats.py).
 #
 #   bench/scripts/frame-times.sh [CORES] [FRAMES]     from the repository root; the game on the cores CORES
 #                                                     (default 2-5), FRAMES frames a run (default 700)
@@ -38,5 +39,7 @@ for scene in Title Terminal Scenario; do
   run "$scene" "$scene" "$FRAMES"
   logs+=("$WORK/blank-for-$scene.csv" "$WORK/$scene.csv")
 done
+run FillDemo FillDemo "$FRAMES"
+logs+=("$WORK/FillDemo.csv")
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
 python3 bench/scripts/frame-stats.py --last 600 "${logs[@]}"

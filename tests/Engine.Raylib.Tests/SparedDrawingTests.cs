@@ -20,14 +20,7 @@ public sealed class SparedDrawingTests(WindowThread window)
         float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) =>
         list.AddQuad(tex, V(x0, y0, c, u0, v0), V(x0, y1, c, u0, v1), V(x1, y1, c, u1, v1), V(x1, y0, c, u1, v0), clip);
 
-    private static Texture2D Picture(int w, int h, Func<int, int, Color32> f, FilterMode filter = FilterMode.Point)
-    {
-        var t = new Texture2D(w, h) { filterMode = filter };
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
-        t.Apply();
-        return t;
-    }
+    private static Texture2D Picture(int w, int h, Func<int, int, Color32> f, FilterMode filter = FilterMode.Point) => TestPictures.Pattern(w, h, f, filter);
 
     /// <summary>16x16 texels, opaque but for a clear frame two texels wide.</summary>
     private static Texture2D Framed(FilterMode filter) =>
@@ -42,22 +35,9 @@ public sealed class SparedDrawingTests(WindowThread window)
         gpu.Draw(frame);
     }
 
-    /// <summary>Pixels that differ between the GPU's drawing and the software rasteriser's (by more than a level
-    /// or two of rounding), with the first of them.</summary>
-    private static (int count, string first) Differences(byte[] drawn, byte[] software)
-    {
-        var wrong = 0;
-        var first = "";
-        for (var i = 0; i < drawn.Length; i += 4)
-        {
-            var d = 0;
-            for (var k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(drawn[i + k] - software[i + k]));
-            if (d <= 2) continue;
-            if (wrong++ == 0)
-                first = $"({i / 4 % Width}, {i / 4 / Width}): GPU {drawn[i]},{drawn[i + 1]},{drawn[i + 2]},{drawn[i + 3]} software {software[i]},{software[i + 1]},{software[i + 2]},{software[i + 3]}";
-        }
-        return (wrong, first);
-    }
+    /// <summary>Pixels where the GPU's drawing and the software rasteriser's differ by more than a level or two of
+    /// rounding, with the first of them.</summary>
+    private static (int count, string first) Differences(byte[] drawn, byte[] software) => TestPictures.Differences(drawn, software, Width, 2);
 
     private static readonly string[] CoverNames =
     [

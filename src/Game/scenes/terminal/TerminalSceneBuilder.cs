@@ -40,7 +40,9 @@ public static class TerminalSceneBuilder
     private static readonly At MenuPanel = At.Centre(MenuShown.X, MenuShown.Y, 680, 560);
     private static readonly At StageListArea = At.Centre(0, -20, 660, 520);
     private static readonly At StageButton = At.Centre(0, 0, 640, 130);
-    /// <summary>The stage button's widgets; the marks stand out over the plate's top corners, clear of the stage's name.</summary>
+    /// <summary>The stage button's widgets. The marks stand out over the plate's top corners no further than the list's
+    /// padding and spacing, so the list does not cut them and they do not reach the button above; the new mark stays
+    /// left of the stage's name.</summary>
     public static readonly StageCellBuilder.Layout StageButtonLayout = new(
         Name: At.Centre(-55, 36, 360, 40), NameSize: 28,
         ClassIcon: At.Centre(-270, -20, 64, 64),
@@ -49,9 +51,13 @@ public static class TerminalSceneBuilder
         Thumbs: At.Centre(160, 10, 270, 84), ThumbStep: 90, ThumbSize: 80, Owned: At.Centre(28, -28, 24, 24),
         Card: At.Centre(90, -48, 60, 30), CardStep: 70, CardCount: At.Centre(8, 0, 40, 30), CardCountSize: 22,
         Info: At.Centre(294, -48, 36, 36), InfoSize: 20,
-        New: At.Centre(-292, 62, 99, 33), Cleared: At.Centre(262, 62, 99, 33));
+        New: At.Centre(-284, 59, 90, 30), Cleared: At.Centre(266, 59, 90, 30));
     // the header along the top edge of the screen, the footer along its bottom edge
     private static readonly At HeaderBand = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
+    // the refresh stands in the header's row, between the title and the way back to the title screen: the header
+    // keeps to the top edge on every screen, so nothing lies over it there, while the menu's top meets the header
+    // on phones
+    private static readonly At RefreshButton = At.Centre(400, 0, 100, 56);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
     private const float FooterWidth = 1158;
     private static readonly At FooterToggle = At.Centre(0, 71, 300, 70);
@@ -72,9 +78,9 @@ public static class TerminalSceneBuilder
         var canvas = UIBuild.Canvas("TerminalCanvas", root.transform, SortingOrder);
         BuildBackground(canvas, art);
         scene.player = BuildPlayer(canvas, "TerminalPlayer");
-        scene.menu = BuildMenu(canvas, art, out var template, out var refresh);
-        scene.refresh = refresh;
+        scene.menu = BuildMenu(canvas, art, out var template);
         scene.header = BuildHeader(canvas, scene.menu, art, kit);
+        scene.refresh = BuildRefresh(scene.header.transform, art);
         BuildFooter(canvas);
         BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder), art, kit);
 
@@ -162,7 +168,7 @@ public static class TerminalSceneBuilder
 
     // ---- menu ----
 
-    private static TerminalMenu BuildMenu(Transform parent, AtlasPictures art, out GameObject template, out TerminalRefreshRandom refresh)
+    private static TerminalMenu BuildMenu(Transform parent, AtlasPictures art, out GameObject template)
     {
         var rt = parent.Rect("TerminalMenu", MenuPanel);
         art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.MenuPlate).raycastTarget = false;
@@ -188,22 +194,6 @@ public static class TerminalSceneBuilder
 
         menu.scrollRectScenario = StageList(rt, "ScrollScenario");
         menu.scrollRectRandom = StageList(rt, "ScrollRandom");
-
-        TerminalRefreshRandom? r = null;
-        rt.Rect("RefreshRandom", At.Centre(280, 300, 100, 56), button =>
-        {
-            r = button.gameObject.AddComponent<TerminalRefreshRandom>();
-            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
-            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
-            var mask = button.Rect("Mask", mask =>
-            {
-                r.mask = mask.AddImage(Palette.ShadeDeep);
-                r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
-            });
-            mask.gameObject.SetActive(false);
-            button.gameObject.SetActive(false);
-        });
-        refresh = r!;
 
         template = BuildStageTemplate(rt, menu);
         menu.stageTemplate = template;
@@ -257,6 +247,26 @@ public static class TerminalSceneBuilder
         if (parent.GetComponentInParent<SceneTerminal>(true) is { } scene)
             kit.Put(rt.TextButton("BtnTitle", At.Centre(560, 0, 120, 56), Palette.Slate, "タイトル", scene.OnClickBack, 24), InterfaceAtlas.ButtonCancel);
         return h;
+    }
+
+    /// <summary>The free-stage list's refresh button with its cooldown mask, shown by the menu in that list only.</summary>
+    private static TerminalRefreshRandom BuildRefresh(Transform header, AtlasPictures art)
+    {
+        TerminalRefreshRandom? r = null;
+        header.Rect("RefreshRandom", RefreshButton, button =>
+        {
+            r = button.gameObject.AddComponent<TerminalRefreshRandom>();
+            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
+            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
+            var mask = button.Rect("Mask", mask =>
+            {
+                r.mask = mask.AddImage(Palette.ShadeDeep);
+                r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
+            });
+            mask.gameObject.SetActive(false);
+            button.gameObject.SetActive(false);
+        });
+        return r!;
     }
 
     // ---- footer ----
