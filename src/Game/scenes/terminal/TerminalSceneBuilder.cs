@@ -260,7 +260,8 @@ public static class TerminalSceneBuilder
             button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
             var mask = button.Rect("Mask", mask =>
             {
-                r.mask = mask.AddImage(Palette.ShadeDeep);
+                // the button's own plate, darkened: a plain rectangle would show square corners over its rounded ones
+                r.mask = art.Put(mask.AddImage(Palette.ShadeDeep), TerminalAtlas.RefreshButton, keepColor: true);
                 r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
             });
             mask.gameObject.SetActive(false);
