@@ -2,6 +2,11 @@
 # Times the game's patch download of the whole default content in its window against a plain HTTP client (curl)
 # fetching the same files from the same loopback server, in interleaved pairs, and prints each pair's ratio and
 # the median. The window runs the patch demo scene (every level) on a fresh profile under a virtual X screen.
+# Two figures each: the whole patch, from the game's first request (the version) to the last file stored, and the
+# files alone, from the moment the version and the list are in (the game's first request also pays the HTTP
+# stack's start-up, and its checks of the version and the list wait a few frames where curl waits for none).
+# Each window run also writes its frame log: the script prints the worst frame and the frames over 33 ms while
+# the patch runs, beside the median and worst frame of the same progress screen in the two seconds after it.
 #
 #   bench/scripts/patch-download.sh [PAIRS] [CORES]     from the repository root; 5 pairs by default, and the game,
 #                                                       the server and curl on the cores CORES (default 2-5)
@@ -43,35 +48,56 @@ for n in names: print(f'url = "{url}{n}"\noutput = "/dev/null"')
 EOF
 FILES=$(grep -c '^url' "$WORK/curl.cfg")
 
+# prints the whole time and the files' time (the whole less the version's and the list's transfers)
 plain() {
   local t0 t1
   t0=$(date +%s.%N)
-  taskset -c "$CORES" curl -sf -K "$WORK/curl.cfg"
+  taskset -c "$CORES" curl -sf -w '%{time_total}\n' -K "$WORK/curl.cfg" >"$WORK/curl.times"
   t1=$(date +%s.%N)
-  python3 -c "print(f'{$t1 - $t0:.3f}')"
+  python3 -c "t=[float(l) for l in open('$WORK/curl.times')]; w=$t1 - $t0; print(f'{w:.3f} {w - t[0] - t[1]:.3f}')"
 }
 
 window() {
   local profile="$WORK/profile-$1" out="$WORK/game-$1.log"
   # in a session of its own, so that the virtual screen and the game end together
   setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$GAME" --data-dir "$profile" --status-url "$URL" \
-    --scene PatchDemo --verbose --frames 100000 >"$out" 2>&1 &
+    --scene PatchDemo --verbose --frames 100000 --frame-log "$WORK/frames-$1.csv" >"$out" 2>&1 &
   local pid=$!
   while kill -0 "$pid" 2>/dev/null && ! grep -qs "patch demo: patch .* in" "$out"; do sleep 0.2; done
+  # the screen at rest after the patch, for the frame figures (the log is written every 60 frames)
+  sleep 2
   kill -- -"$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   grep -q "patch demo: patch done in" "$out" || { echo "the window's patch failed:" >&2; grep -v ALSA "$out" | tail -20 >&2; exit 1; }
-  sed -n 's/.*patch demo: patch done in \([0-9.]*\) s.*/\1/p' "$out"
+  sed -n 's/.*patch demo: patch done in \([0-9.]*\) s, the files in \([0-9.]*\) s.*/\1 \2/p' "$out"
 }
 
-echo "pair plain_s window_s ratio   ($FILES files)"
+# the frames of window run $1 while its patch ran, and after
+frames() {
+  python3 - "$WORK/frames-$1.csv" "$(sed -n 's/.*patch demo: patch done in .*, frames \([0-9]*\) to \([0-9]*\).*/\1 \2/p' "$WORK/game-$1.log")" <<'EOF'
+import csv, statistics, sys
+first, last = map(int, sys.argv[2].split())
+rows = [r for r in csv.reader(l for l in open(sys.argv[1]) if not l.startswith('#'))][1:]
+during = [float(r[4]) for r in rows if first <= int(r[0]) <= last + 1]
+after = [float(r[4]) for r in rows if int(r[0]) > last + 1]
+rest = f' | at rest: median {statistics.median(after):.0f} ms, worst {max(after):.0f} ms' if after else ''
+print(f'{len(during)} frames: worst {max(during):.0f} ms, {sum(t > 33 for t in during)} over 33 ms, median {statistics.median(during):.0f} ms' + rest)
+EOF
+}
+
+echo "pair plain_s window_s ratio | files: plain_s window_s ratio   ($FILES files)"
 ratios=()
+files=()
 for i in $(seq "$PAIRS"); do
-  p=$(plain)
-  w=$(window "$i")
+  read -r p pf <<<"$(plain)"
+  read -r w wf <<<"$(window "$i")"
   r=$(python3 -c "print(f'{$w / $p:.2f}')")
+  rf=$(python3 -c "print(f'{$wf / $pf:.2f}')")
   ratios+=("$r")
-  echo "$i    $p  $w  $r"
+  files+=("$rf")
+  echo "$i    $p  $w  $r | $pf  $wf  $rf"
+  echo "     $(frames "$i")"
 done
 python3 -c "import statistics,sys; print('median ratio', statistics.median(map(float, sys.argv[1:])))" "${ratios[@]}"
+python3 -c "import statistics,sys; print('median ratio, the files alone', statistics.median(map(float, sys.argv[1:])))" "${files[@]}"
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

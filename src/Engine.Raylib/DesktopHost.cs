@@ -169,6 +169,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
     {
         var start = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var counted = backend?.Counters ?? default;
         SetFocus(Raylib_cs.Raylib.IsWindowFocused());
         SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
         var scene = FrameLog is null ? "" : SceneManager.GetActiveScene().name;
@@ -177,16 +178,22 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         Present();
         var drawn = Stopwatch.GetTimestamp();
         FrameLog?.Add(loggedFrames++, scene, Stopwatch.GetElapsedTime(start, engineDone).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, Since(counted));
         if (pressedSinceLastFrame.Contains(KeyCode.F12))
             RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     }
 
-    /// <summary>Draws what the last frame rendered into the window and shows it.</summary>
+    private DrawCounters Since(DrawCounters before)
+    {
+        var now = backend?.Counters ?? default;
+        return new DrawCounters(now.TargetsDrawn - before.TargetsDrawn, now.TargetsKept - before.TargetsKept, now.Commands - before.Commands, now.Hidden - before.Hidden);
+    }
+
+    /// <summary>Draws what the last frame rendered into the window and shows it; the back end's drawer, the first,
+    /// clears what the game's screen leaves of the window.</summary>
     public void Present()
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var d in drawers) d();
         Raylib_cs.Raylib.EndDrawing();
     }

@@ -6,13 +6,15 @@ namespace Kelva.Engine.Raylib;
 /// <summary>
 /// Frame times of a window run, one CSV line a frame: the frame number, the active scene, the milliseconds the
 /// engine's frame took (scene loads to render), those the window's drawing took (upload, draw calls and the buffer
-/// swap), their sum, and the bytes the frame's thread allocated meanwhile. The wait for the next frame's turn is not part
+/// swap), their sum, the bytes the frame's thread allocated meanwhile, and what the drawing did: render-texture
+/// targets drawn and kept as they were, commands and commands left out as painted over (see
+/// <see cref="DrawCounters"/>). The wait for the next frame's turn is not part
 /// of any figure, so a frame's cost shows however fast the display runs. The first line after the header tells when
 /// the first frame was on screen, counted from the start of the process.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes";
+    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden";
 
     private readonly StreamWriter writer;
     private bool firstWritten;
@@ -32,7 +34,7 @@ public sealed class FrameLog : IDisposable
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated)
+    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated, DrawCounters drawing)
     {
         if (!firstWritten)
         {
@@ -40,7 +42,7 @@ public sealed class FrameLog : IDisposable
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# first frame on screen {SinceProcessStart():F1} ms after the process started"));
         }
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated}"));
+            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden}"));
         // a program stopped from outside still leaves its log up to the last second or so
         if (frame % 60 == 59) writer.Flush();
     }

@@ -9,7 +9,10 @@ namespace Kelva.Engine.Raylib;
 /// screen's draw lists letterboxed into the game's area of the window, clipped to it. Pictures are
 /// uploaded rows bottom-up as the engine keeps them, so nothing is turned over on the way. A render texture's
 /// pixels stay on the GPU until the game reads them (captures, shares), when they are read back once; pictures
-/// loaded as not readable give up their in-memory copy once uploaded.
+/// loaded as not readable give up their in-memory copy once uploaded. Pixels are what the software GL of a machine
+/// without a GPU spends its time on, so what costs pixels and shows nothing is left out: a target whose list is the
+/// one it was last drawn from keeps its drawing, a command that a later opaque rectangle paints over whole is not
+/// drawn, and a picture laid texel for texel on the pixels is looked up nearest (<see cref="Overdraw"/>).
 /// </summary>
 public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
 {
@@ -19,7 +22,11 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
 
     private readonly Func<(float x, float y, float scale)> viewport;
     private readonly Dictionary<Texture, (Raylib_cs.Texture2D gpu, int version, int w, int h, FilterMode filter)> uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, DrawnTarget> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (int version, OpaqueTexels texels)> opacity = new(ReferenceEqualityComparer.Instance);
+    private Overdraw.Drawing[] how = new Overdraw.Drawing[64];
+    // one for each screen list, since the window's clear waits on all of them
+    private readonly List<Overdraw.Drawing[]> plans = new();
     private readonly int drawingThread = Environment.CurrentManagedThreadId;
     private List<DrawList> screen = new();
     private DepthShader? depthShader;
@@ -29,6 +36,18 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     {
         this.viewport = viewport;
     }
+
+    /// <summary>A render texture's GPU target and what it was last drawn from.</summary>
+    private sealed class DrawnTarget(RenderTexture2D gpu)
+    {
+        public readonly RenderTexture2D Gpu = gpu;
+        public readonly KeptDrawing Kept = new();
+        /// <summary>Cleared to an opaque colour and drawn over with blending that keeps it so.</summary>
+        public bool Opaque;
+    }
+
+    /// <summary>What the drawing of the frames so far cost and saved, counted from the start.</summary>
+    public DrawCounters Counters { get; private set; }
 
     /// <summary>Render-texture lists are drawn now, on the GPU; the screen's are kept for <see cref="Present"/>.</summary>
     public void Draw(FrameDrawing frame)
@@ -43,6 +62,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             {
                 // without the program the software rasteriser draws it; the picture is uploaded when it is shown
                 SoftwareRasterizer.DrawList(l, rt);
+                if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; }
                 rt.MarkRendered();
             }
         }
@@ -65,9 +85,20 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     /// commands take part in the target's depth buffer, which starts empty.</summary>
     private void DrawTarget(DrawList list, RenderTexture rt, DepthShader? program)
     {
-        var target = Target(rt);
+        var drawn = Target(rt);
+        var target = drawn.Gpu;
+        // a cleared target drawn from the list it holds would come out as it is (one that keeps its picture would
+        // draw over it again)
+        if (list.Clear is not null && rt.IsHeldBy(this) && drawn.Kept.Matches(list))
+        {
+            Counters = Counters with { TargetsKept = Counters.TargetsKept + 1 };
+            rt.MarkRendered();
+            return;
+        }
+        Counters = Counters with { TargetsDrawn = Counters.TargetsDrawn + 1 };
         // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
         if (list.Clear is null && !rt.IsHeldBy(this)) Upload(target.Texture, rt.Pixels);
+        drawn.Opaque = list.Clear is { a: >= 1f } || (list.Clear is null && drawn.Opaque && rt.IsHeldBy(this));
         RL.BeginTextureMode(target);
         if (list.Clear is { } c)
         {
@@ -86,7 +117,10 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         Rlgl.DisableBackfaceCulling();
         var area = new Rect(0, 0, rt.width, rt.height);
         if (program is null)
-            foreach (var cmd in list.Commands) DrawCommand(cmd, 0, 0, 1, rt.height, area);
+        {
+            Plan(list, 0, 0, 1, rt.height, area, ref how, new Overdraw.PixelBox(0, 0, -1, -1));
+            DrawCommands(list, 0, 0, 1, rt.height, area, how);
+        }
         else
         {
             RL.BeginShaderMode(program.Shader);
@@ -110,6 +144,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         RL.EndTextureMode();
         rt.MarkRendered();
         rt.HeldBy(this, release: false);
+        drawn.Kept.Keep(list);
     }
 
     /// <summary>
@@ -140,45 +175,82 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         DrawCommand(cmd, 0, 0, 1, h, area, spatial: true);
     }
 
-    private RenderTexture2D Target(RenderTexture rt)
+    private DrawnTarget Target(RenderTexture rt)
     {
-        if (targets.TryGetValue(rt, out var known) && known.Texture.Width == rt.width && known.Texture.Height == rt.height) return known;
-        if (known.Id != 0) RL.UnloadRenderTexture(known);
-        var made = RL.LoadRenderTexture(rt.width, rt.height);
+        if (targets.TryGetValue(rt, out var known) && known.Gpu.Texture.Width == rt.width && known.Gpu.Texture.Height == rt.height) return known;
+        if (known is not null) RL.UnloadRenderTexture(known.Gpu);
+        var made = new DrawnTarget(RL.LoadRenderTexture(rt.width, rt.height));
         // a new target starts from the picture's pixels, as the software path would draw over them
-        Upload(made.Texture, rt.Pixels);
+        Upload(made.Gpu.Texture, rt.Pixels);
         targets[rt] = made;
         return made;
     }
 
-    /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing.</summary>
+    /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing, first. The
+    /// window is cleared to black first unless a list paints every pixel of it.</summary>
     public void Present()
     {
-        if (screen.Count == 0) return;
+        var window = new Overdraw.PixelBox(0, 0, RL.GetScreenWidth() - 1, RL.GetScreenHeight() - 1);
+        if (screen.Count == 0)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
         var (ox, oy, scale) = viewport();
         var h = screen[0].Height;
         var w = screen[0].Width;
         var area = new Rect(ox, oy, w * scale, h * scale);
+        var covered = false;
+        while (plans.Count < screen.Count) plans.Add(Array.Empty<Overdraw.Drawing>());
+        for (var i = 0; i < screen.Count; i++)
+        {
+            var plan = plans[i];
+            covered |= Plan(screen[i], ox, oy, scale, h, area, ref plan, window)
+                || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
+            plans[i] = plan;
+        }
+        if (!covered) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var list in screen)
+        for (var i = 0; i < screen.Count; i++)
         {
+            var list = screen[i];
             if (list.Clear is { } c)
             {
                 Color32 k = c;
                 RL.DrawRectangle((int)ox, (int)oy, (int)(w * scale), (int)(h * scale), new Raylib_cs.Color(k.r, k.g, k.b, k.a));
             }
-            foreach (var cmd in list.Commands) DrawCommand(cmd, ox, oy, scale, h, area);
+            DrawCommands(list, ox, oy, scale, h, area, plans[i]);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EvictDestroyed();
     }
 
-    /// <summary>Draws a command's triangles; <paramref name="spatial"/> hands the positions to
-    /// <see cref="DepthShader"/> as they are (target pixels and distance), otherwise they are placed for rlgl's 2D
-    /// projection.</summary>
-    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, bool spatial = false)
+    /// <summary>Tells how each command of a list is drawn (see <see cref="Overdraw"/>); true when the list paints
+    /// every pixel of <paramref name="whole"/>.</summary>
+    private bool Plan(DrawList list, float ox, float oy, float scale, int h, Rect area, ref Overdraw.Drawing[] how, Overdraw.PixelBox whole)
+    {
+        var commands = list.Commands;
+        if (how.Length < commands.Count) how = new Overdraw.Drawing[Math.Max(commands.Count, Math.Max(64, how.Length * 2))];
+        var skipped = Overdraw.Find(commands, p => new Vector2(ox + p.X * scale, oy + (h - p.Y) * scale),
+            cmd => Scissor(cmd, ox, oy, scale, h, area) is { } s ? new Overdraw.PixelBox(s.x, s.y, s.x + s.w - 1, s.y + s.h - 1) : null, TexelsOpaque, how,
+            whole, out var covered);
+        Counters = Counters with { Commands = Counters.Commands + commands.Count, Hidden = Counters.Hidden + skipped };
+        return covered;
+    }
+
+    /// <summary>Draws a list's commands in order, but for those that later ones paint over.</summary>
+    private void DrawCommands(DrawList list, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing[] how)
+    {
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (how[i] != Overdraw.Drawing.Hidden) DrawCommand(commands[i], ox, oy, scale, h, area, how[i]);
+    }
+
+    /// <summary>Where a command may draw, in window pixels (y down): the area, cut to the command's clip; null
+    /// when nothing is left.</summary>
+    private static (int x, int y, int w, int h)? Scissor(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area)
     {
         var clip = area;
         if (cmd.Clip is { } c)
@@ -187,11 +259,51 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             var x1 = MathF.Min(area.xMax, ox + c.xMax * scale);
             var y0 = MathF.Max(area.yMin, oy + (h - c.yMax) * scale);
             var y1 = MathF.Min(area.yMax, oy + (h - c.yMin) * scale);
-            if (x1 <= x0 || y1 <= y0) return;
+            if (x1 <= x0 || y1 <= y0) return null;
             clip = Rect.MinMaxRect(x0, y0, x1, y1);
         }
-        RL.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
-        var texId = cmd.Texture is null ? Rlgl.GetTextureIdDefault() : Gpu(cmd.Texture).Id;
+        return ((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+    }
+
+    /// <summary>Whether the texels of a picture are all opaque: the plain white one is; a render texture is when
+    /// the GPU holds what it drew over an opaque clear; a picture by its pixels, looked at once a version (pictures
+    /// whose in-memory copy goes once uploaded are looked at then).</summary>
+    private bool TexelsOpaque(Texture? texture, int x0, int y0, int x1, int y1)
+    {
+        if (texture is null) return true;
+        if (texture is RenderTexture rt)
+            return targets.TryGetValue(rt, out var drawn) && drawn.Opaque && rt.IsHeldBy(this);
+        if (texture is not Texture2D picture) return false;
+        if (!opacity.TryGetValue(texture, out var known) || known.version != texture.Version)
+        {
+            // the GPU's copy is not fetched back for this
+            if (picture.IsHeldBy(this)) return false;
+            known = (texture.Version, new OpaqueTexels(texture.width, texture.height, picture.Pixels));
+            opacity[texture] = known;
+        }
+        return known.texels.Opaque(x0, y0, x1, y1);
+    }
+
+    /// <summary>Draws a command's triangles; <paramref name="spatial"/> hands the positions to
+    /// <see cref="DepthShader"/> as they are (target pixels and distance), otherwise they are placed for rlgl's 2D
+    /// projection.</summary>
+    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing how = Overdraw.Drawing.AsItSays, bool spatial = false)
+    {
+        if (Scissor(cmd, ox, oy, scale, h, area) is not { } s) return;
+        // the scissor starts and ends a batch, so the lookup can change with it
+        RL.BeginScissorMode(s.x, s.y, s.w, s.h);
+        Raylib_cs.Texture2D? nearest = null;
+        var texId = Rlgl.GetTextureIdDefault();
+        if (cmd.Texture is { } texture)
+        {
+            var gpu = Gpu(texture);
+            texId = gpu.Id;
+            if (how == Overdraw.Drawing.TexelForTexel)
+            {
+                RL.SetTextureFilter(gpu, TextureFilter.Point);
+                nearest = gpu;
+            }
+        }
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -218,17 +330,21 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Rlgl.SetTexture(0);
         }
         RL.EndScissorMode();
+        if (nearest is { } smoothAgain) Filter(smoothAgain, cmd.Texture!);
     }
 
     private Raylib_cs.Texture2D Gpu(Texture t)
     {
-        if (t is RenderTexture rt && targets.TryGetValue(rt, out var target) && target.Texture.Width == rt.width && target.Texture.Height == rt.height)
+        if (t is RenderTexture rt && targets.TryGetValue(rt, out var drawn) && drawn.Gpu.Texture.Width == rt.width && drawn.Gpu.Texture.Height == rt.height)
         {
+            var target = drawn.Gpu;
             // the GPU drew it: shown as it is, unless the game wrote into it since
             if (!rt.IsHeldBy(this))
             {
                 Upload(target.Texture, rt.Pixels);
                 rt.HeldBy(this, release: false);
+                drawn.Kept.Forget();
+                drawn.Opaque = false;
             }
             Filter(target.Texture, t);
             return target.Texture;
@@ -248,7 +364,12 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         }
         Filter(gpu, t);
         uploaded[t] = (gpu, t.Version, t.width, t.height, t.filterMode);
-        if (t is Texture2D { isReadable: false } picture and not RenderTexture) picture.HeldBy(this, release: true);
+        if (t is Texture2D { isReadable: false } picture and not RenderTexture)
+        {
+            // what is opaque is known only while the pixels are at hand
+            opacity[t] = (t.Version, new OpaqueTexels(t.width, t.height, pixels));
+            picture.HeldBy(this, release: true);
+        }
         return gpu;
     }
 
@@ -280,7 +401,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (Environment.CurrentManagedThreadId != drawingThread)
             throw new InvalidOperationException($"the pixels of {texture.name} are on the GPU and are read on the drawing thread only");
         Raylib_cs.Texture2D gpu;
-        if (texture is RenderTexture rt && targets.TryGetValue(rt, out var target)) gpu = target.Texture;
+        if (texture is RenderTexture rt && targets.TryGetValue(rt, out var target)) gpu = target.Gpu.Texture;
         else if (uploaded.TryGetValue(texture, out var u)) gpu = u.gpu;
         else return;
         if (gpu.Width != texture.width || gpu.Height != texture.height) return;
@@ -299,11 +420,13 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         List<Texture>? gone = null;
         foreach (var t in uploaded.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
         foreach (var t in targets.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
+        foreach (var t in opacity.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
         if (gone is null) return;
         foreach (var t in gone)
         {
             if (uploaded.Remove(t, out var u)) RL.UnloadTexture(u.gpu);
-            if (t is RenderTexture rt && targets.Remove(rt, out var target)) RL.UnloadRenderTexture(target);
+            if (t is RenderTexture rt && targets.Remove(rt, out var target)) RL.UnloadRenderTexture(target.Gpu);
+            opacity.Remove(t);
         }
     }
 
@@ -312,10 +435,11 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (RL.IsWindowReady())
         {
             foreach (var u in uploaded.Values) RL.UnloadTexture(u.gpu);
-            foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
+            foreach (var t in targets.Values) RL.UnloadRenderTexture(t.Gpu);
         }
         uploaded.Clear();
         targets.Clear();
+        opacity.Clear();
         depthShader?.Dispose();
         depthShader = null;
     }

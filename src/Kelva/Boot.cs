@@ -26,6 +26,7 @@ public static class Boot
         Demos.OrbitDemo.Register();
         Demos.RewardDemo.Register();
         Demos.BlankDemo.Register();
+        Demos.FillDemo.Register();
     }
 
     /// <summary>The scene to load for a name given on the command line: a game scene is entered on top of the

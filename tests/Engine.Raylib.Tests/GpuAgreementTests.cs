@@ -6,20 +6,14 @@ namespace Kelva.Engine.Raylib.Tests;
 /// The window's GPU drawing of a render texture against the software rasteriser's drawing of the same list, which
 /// the headless runs and the pixel tests see: canvas drawing, and a camera's world with depth and perspective.
 /// </summary>
-public sealed class GpuAgreementTests(WindowThread window) : IClassFixture<WindowThread>
+[Collection(WindowThread.Collection)]
+public sealed class GpuAgreementTests(WindowThread window)
 {
     private const int Width = 192, Height = 144;
 
     private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Green = new(0, 255, 0, 255), Yellow = new(255, 220, 0, 255);
 
-    private static Texture2D Pattern(int w, int h, Func<int, int, Color32> f, FilterMode filter = FilterMode.Point)
-    {
-        var t = new Texture2D(w, h) { filterMode = filter };
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
-        t.Apply();
-        return t;
-    }
+    private static Texture2D Pattern(int w, int h, Func<int, int, Color32> f, FilterMode filter = FilterMode.Point) => TestPictures.Pattern(w, h, f, filter);
 
     private static Texture2D Flat(Color32 c) => Pattern(1, 1, (_, _) => c);
 
@@ -158,16 +152,7 @@ public sealed class GpuAgreementTests(WindowThread window) : IClassFixture<Windo
         var drawn = target.GetRawTextureData();
 
         // edges and smooth sampling may round a level or two apart; a pixel off by more is a wrong pixel
-        var wrong = 0;
-        var first = "";
-        for (var i = 0; i < drawn.Length; i += 4)
-        {
-            var d = 0;
-            for (var k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(drawn[i + k] - software[i + k]));
-            if (d <= 12) continue;
-            if (wrong++ == 0)
-                first = $"({i / 4 % Width}, {i / 4 / Width}): GPU {drawn[i]},{drawn[i + 1]},{drawn[i + 2]},{drawn[i + 3]} software {software[i]},{software[i + 1]},{software[i + 2]},{software[i + 3]}";
-        }
+        var (wrong, first) = TestPictures.Differences(drawn, software, Width, 12);
         Assert.True(wrong <= Width * Height / 200, $"{wrong} of {Width * Height} pixels differ; the first at {first}");
     });
 }

@@ -13,6 +13,10 @@ namespace Kelva.Engine.Raylib.Tests;
 /// </summary>
 public sealed class WindowThread : IDisposable
 {
+    /// <summary>The collection of every test class that draws: one window serves them all, since a process opens
+    /// one.</summary>
+    public const string Collection = "window";
+
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread thread;
     private Process? xvfb;

@@ -254,7 +254,7 @@ public sealed class AssetBundle
         }
         lock (decodedGate) pictures.RemoveAll(e => decoded.ContainsKey(e.Name));
         // a small picture decodes in less time than a frame's wait for the thread pool would cost
-        lock (archiveGate) pictures.RemoveAll(e => archive?.GetEntry(e.File) is not { Length: >= OffFrameDecodeBytes });
+        lock (archiveGate) pictures.RemoveAll(e => !DecodesOffFrame(e));
         var work = pictures.Count == 0 ? Task.CompletedTask : Task.Run(() =>
         {
             foreach (var e in pictures)
@@ -271,6 +271,33 @@ public sealed class AssetBundle
 
     /// <summary>Pictures stored in at least this many bytes are decoded off the frame by <see cref="LoadAssetAsync"/>.</summary>
     public const long OffFrameDecodeBytes = 256 * 1024;
+
+    /// <summary>So are pictures of at least this many pixels, however well they compress: an interface atlas of flat
+    /// shapes is small on disk, but its decoding still fills every pixel.</summary>
+    public const long OffFrameDecodePixels = 512 * 512;
+
+    /// <summary>How much of a picture's file is read to learn its size.</summary>
+    private const int PictureHeadBytes = 4096;
+
+    /// <summary>Whether the picture of <paramref name="e"/> is worth decoding on the thread pool (under the
+    /// archive's lock).</summary>
+    private bool DecodesOffFrame(BundleEntry e)
+    {
+        if (archive?.GetEntry(e.File) is not { } file) return false;
+        if (file.Length >= OffFrameDecodeBytes) return true;
+        try
+        {
+            using var s = file.Open();
+            var head = new byte[Math.Min(PictureHeadBytes, file.Length)];
+            var n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return ImageCodec.PixelCount(head.AsSpan(0, n)) >= OffFrameDecodePixels;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            // an entry that does not read is left to the frame's own load, which says why
+            return false;
+        }
+    }
 
     private static bool IsPicture(AssetKind kind) => kind is AssetKind.Texture or AssetKind.Atlas;
 

@@ -33,6 +33,20 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>Width times height of the PNG or JPEG whose file begins with <paramref name="head"/>, read from its
+    /// header alone; 0 when the beginning does not tell (not a picture, or its size stands further in).</summary>
+    public static long PixelCount(ReadOnlySpan<byte> head)
+    {
+        try
+        {
+            return ImageInfo.FromStream(new MemoryStream(head.ToArray())) is { Width: > 0, Height: > 0 } info ? (long)info.Width * info.Height : 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException or EndOfStreamException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>Decodes a PNG or JPEG into an existing texture, which takes the picture's size; false (the texture
     /// unchanged) when the data is not a readable picture.</summary>
     public static bool LoadImage(Texture2D tex, byte[] data)

@@ -228,21 +228,31 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 return;
             }
             if (announced is { } length) overall.CancelAfter(Cap(length));
-            var buffer = new MemoryStream(announced is { } n0 ? (int)Math.Min(n0, 16 * 1024 * 1024) : 0);
+            byte[] bytes;
             await using (var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false))
             {
-                var chunk = new byte[81920];
-                int n;
-                while ((n = await stream.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+                if (announced is { } size && size <= Array.MaxLength)
                 {
-                    idle.CancelAfter(quiet);
-                    if (buffer.Length + n > maxBodyBytes)
+                    // the announced length is read straight into the body, with no growing buffer and no copy
+                    bytes = size == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>((int)size);
+                    int at = 0, n;
+                    while (at < bytes.Length && (n = await stream.ReadAsync(bytes.AsMemory(at), limit.Token).ConfigureAwait(false)) > 0)
                     {
-                        Finish(status, WebRequestResult.DataProcessingError, TooLarge(buffer.Length + n), headers, Array.Empty<byte>());
+                        idle.CancelAfter(quiet);
+                        at += n;
+                        Interlocked.Add(ref received, n);
+                    }
+                    if (at < bytes.Length) Array.Resize(ref bytes, at);
+                }
+                else
+                {
+                    var (body, reached) = await ReadUnsized(stream, limit.Token, () => idle.CancelAfter(quiet)).ConfigureAwait(false);
+                    if (body is null)
+                    {
+                        Finish(status, WebRequestResult.DataProcessingError, TooLarge(reached), headers, Array.Empty<byte>());
                         return;
                     }
-                    buffer.Write(chunk, 0, n);
-                    Interlocked.Add(ref received, n);
+                    bytes = body;
                 }
             }
             if (status >= 300)
@@ -250,10 +260,10 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 // a redirect still standing after the client followed what it would (a loop, or one too many) is
                 // no body to use, however much it carried
                 var why = status < 400 ? " (the redirect was not followed to an end)" : "";
-                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + why, headers, buffer.ToArray());
+                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + why, headers, bytes);
             }
             else
-                Finish(status, WebRequestResult.Success, null, headers, buffer.ToArray());
+                Finish(status, WebRequestResult.Success, null, headers, bytes);
         }
         catch (OperationCanceledException)
         {
@@ -274,6 +284,23 @@ public sealed class WebRequest : IYieldWait, IDisposable
         {
             Finish(status, WebRequestResult.ConnectionError, "Network error (" + e.Message + ")", headers, Array.Empty<byte>());
         }
+    }
+
+    /// <summary>A body of no announced length, as far as <see cref="maxBodyBytes"/>; no body when it would go past,
+    /// with the length it would have reached.</summary>
+    private async Task<(byte[]? body, long reached)> ReadUnsized(Stream stream, CancellationToken token, Action progressed)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            progressed();
+            if (buffer.Length + n > maxBodyBytes) return (null, buffer.Length + n);
+            buffer.Write(chunk, 0, n);
+            Interlocked.Add(ref received, n);
+        }
+        return (buffer.ToArray(), buffer.Length);
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

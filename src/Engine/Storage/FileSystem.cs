@@ -58,6 +58,27 @@ public class FileSystem
         else s.Flush();
     }
 
+    /// <summary>Whether the file holds exactly <paramref name="expected"/>, read back in pieces through one pooled
+    /// buffer rather than as a second copy of the whole file; <paramref name="length"/> is how long it is.</summary>
+    public virtual bool Holds(string path, ReadOnlySpan<byte> expected, out long length)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        length = s.Length;
+        if (length != expected.Length) return false;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            for (int at = 0, n; at < expected.Length; at += n)
+            {
+                n = s.Read(buffer, 0, Math.Min(buffer.Length, expected.Length - at));
+                if (n == 0 || !buffer.AsSpan(0, n).SequenceEqual(expected.Slice(at, n))) return false;
+            }
+            // a file that grew while it was read is no copy either
+            return s.Read(buffer, 0, 1) == 0;
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
     /// <summary>Flushes a file written and closed earlier to the disk itself, leaving its contents as they are.</summary>
     public virtual void FlushFile(string path)
     {
@@ -131,6 +152,8 @@ public sealed class FaultyFileSystem : FileSystem
 
     public override byte[] ReadAllBytes(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAllBytes(path);
     public override string ReadAllText(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAllText(path);
+    public override bool Holds(string path, ReadOnlySpan<byte> expected, out long length) =>
+        ReadFault?.Invoke(path) is { } e ? throw e : base.Holds(path, expected, out length);
     public override byte[] ReadStoredFile(string path) => ReadFault?.Invoke(path) is { } e ? throw e : base.ReadStoredFile(path);
     public override string MoveAside(string path) { Check(Step.MoveAside); return base.MoveAside(path); }
     public override void Flush(Stream s) { Check(Step.Flush); base.Flush(s); }

@@ -31,6 +31,8 @@ internal static class PatchDemo
         private int frame;
         private bool held;
         private readonly System.Diagnostics.Stopwatch watch = new();
+        private readonly System.Diagnostics.Stopwatch files = new();
+        private int firstFrame;
 
         protected override void Update()
         {
@@ -41,8 +43,14 @@ internal static class PatchDemo
             PatchManager.AddEventProgress(Watch);
             // from the first request (the version and the list) to the last file stored
             watch.Start();
+            firstFrame = Time.frameCount;
             PatchManager.GetPatchSize(PatchManager.PatchLevel.Install,
-                (download, copy) => Log.Info($"patch demo: download {UIPatchConfirm.SizeText(download)}, copy {UIPatchConfirm.SizeText(copy)}"));
+                (download, copy) =>
+                {
+                    // the version and the list are in: from here on the patch fetches, copies and stores the files
+                    files.Start();
+                    Log.Info($"patch demo: download {UIPatchConfirm.SizeText(download)}, copy {UIPatchConfirm.SizeText(copy)}");
+                });
             PatchManager.StartPatchLv(PatchManager.PatchLevel.Install, Done);
         }
 
@@ -57,7 +65,7 @@ internal static class PatchDemo
         private void Done(bool ok)
         {
             PatchManager.DelEventProgress(Watch);
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"patch demo: patch {(ok ? "done" : "failed")} in {watch.Elapsed.TotalSeconds:F2} s"));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"patch demo: patch {(ok ? "done" : "failed")} in {watch.Elapsed.TotalSeconds:F2} s, the files in {files.Elapsed.TotalSeconds:F2} s, frames {firstFrame} to {Time.frameCount}"));
             if (!held && window is not null) window.OpenTouchScreen(() => Log.Info("patch demo: touched"));
         }
     }

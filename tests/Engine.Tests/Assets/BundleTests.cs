@@ -163,22 +163,32 @@ public class BundleTests
         Assert.Equal("A", b.LoadAsset<TextAsset>("Fine")!.text);
     }
 
-    [Fact]
-    public void A_large_picture_asked_for_asynchronously_is_decoded_off_the_frame_into_the_same_pixels()
+    public static TheoryData<string, byte[]> LargePictures()
     {
         // noise does not compress: well past the size that is decoded off the frame
         var noise = new Texture2D(400, 400);
         new Random(3).NextBytes(noise.Pixels);
-        var large = ImageCodec.EncodeToPNG(noise);
-        Assert.True(large.Length >= AssetBundle.OffFrameDecodeBytes);
+        var stored = ImageCodec.EncodeToPNG(noise);
+        Assert.True(stored.Length >= AssetBundle.OffFrameDecodeBytes);
+        // flat shapes compress to almost nothing, yet every pixel is decoded
+        var flat = ImageCodec.EncodeToPNG(Texture2D.Solid(1024, 1032, Color.blue));
+        Assert.True(flat.Length < AssetBundle.OffFrameDecodeBytes);
+        return new() { { "large when stored", stored }, { "compact but wide", flat } };
+    }
+
+    [Theory]
+    [MemberData(nameof(LargePictures))]
+    public void A_large_picture_asked_for_asynchronously_is_decoded_off_the_frame_into_the_same_pixels(string why, byte[] large)
+    {
         var small = ImageCodec.EncodeToPNG(Texture2D.Solid(8, 8, Color.red));
-        var b = AssetBundle.Open(new BundleWriter().AddTexturePng("Large", large).AddTexturePng("Small", small).Build(), "p.abd");
+        var b = AssetBundle.Open(new BundleWriter().AddTexturePng("Large", large).AddTexturePng("Small", small).Build(), why);
 
         var now = b.LoadAssetAsync<Texture2D>("Small");
         Assert.True(now.isDone); // nothing to wait for: it is made when taken
         Assert.Equal(new Color32(255, 0, 0, 255), ((Texture2D)now.asset!).GetPixel32(7, 7));
 
         var later = b.LoadAssetAsync<Texture2D>("Large");
+        Assert.False(later.isDone); // a million pixels take far longer to decode than this line to run
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (later.KeepWaiting && watch.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(1);
         var picture = (Texture2D)later.asset!;

@@ -270,6 +270,20 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 
+        // the free stages: the list's refresh button stands clear of every other control, asks first and then counts
+        // its cooldown down
+        var refresh = scene.refresh!;
+        r.Tap("the free-stage list button", () => menu.objectTop!.transform.Find("BtnRandom"));
+        r.Run("the free list with its refresh button", () => TerminalMenu.mode == TerminalMenu.Mode.Random && !scene.block!.activeSelf && refresh.gameObject.activeInHierarchy);
+        Look(r, "15b-free-stages");
+        r.AssertAlone("the refresh button", refresh.button!);
+        r.Tap("the refresh button", () => refresh.button);
+        r.Run("the refresh's question", () => ConfirmDialog.instance is { isDisplay: true });
+        r.Tap("the question's decide button", () => ConfirmDialog.instance!.decideButton);
+        r.Run("the refreshed list, the button in its cooldown", () => !scene.block!.activeSelf && refresh.gameObject.activeInHierarchy && refresh.mask!.gameObject.activeSelf);
+        r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
+        r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
+
         // the footer: my room opens and leads back (the footer's other scenes have roads of their own)
         var footer = scene.GetComponentInChildren<UIFooter>()!;
         r.Tap("the footer's menu button", () => footer.closePanelObject!.transform.Find("BtnMenu"));

@@ -157,6 +157,49 @@ public sealed class SceneRig : IDisposable
         Assert.True(faults.Count == 0, $"{step} on {Host.World.ScreenWidth}x{Host.World.ScreenHeight}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// A control stands alone on the screen: its rect meets no other shown control's (of a control under a mask, the
+    /// part the mask lets show), and a tap anywhere on it, not only at its centre, reaches it.
+    /// </summary>
+    public void AssertAlone(string what, Component control)
+    {
+        var rt = (RectTransform)control.transform;
+        var box = RectTransformUtility.ScreenRect(rt);
+        var faults = new List<string>();
+        foreach (var other in EngineObject.FindObjectsOfType<Selectable>())
+        {
+            if (!other.isActiveAndEnabled || !other.interactable || other.transform.IsChildOf(rt) || rt.IsChildOf(other.transform) || !CanvasGroup.BlocksRaycastsAt(other.transform)) continue;
+            var at = Shown((RectTransform)other.transform);
+            if (at.width > 0 && at.height > 0 && box.Overlaps(at)) faults.Add($"{TouchScript.PathOf(other.gameObject)} at {at} meets it");
+        }
+        // a grid of taps out to just inside the edges, where a thumb that misses the centre lands
+        const int Steps = 6;
+        var missed = new List<string>();
+        for (var i = 0; i <= Steps; i++)
+            for (var j = 0; j <= Steps; j++)
+            {
+                var point = new Vector2(box.xMin + 1 + (box.width - 2) * i / Steps, box.yMin + 1 + (box.height - 2) * j / Steps);
+                var hits = EventSystem.current?.RaycastAll(point) ?? [];
+                if (hits.Count == 0 || !hits[0].gameObject!.transform.IsChildOf(rt))
+                    missed.Add(hits.Count == 0 ? "nothing" : TouchScript.PathOf(hits[0].gameObject!));
+            }
+        faults.AddRange(missed.GroupBy(m => m).Select(g => $"{g.Count()} of {(Steps + 1) * (Steps + 1)} taps on it reach {g.Key}"));
+        Assert.True(faults.Count == 0, $"{what} at {box} on {Host.World.ScreenWidth}x{Host.World.ScreenHeight}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The part of a rect on the screen that the masks above it let show.</summary>
+    private static Rect Shown(RectTransform rt)
+    {
+        var r = RectTransformUtility.ScreenRect(rt);
+        for (var p = rt.parent; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<RectMask2D>() is { enabled: true })
+            {
+                var m = RectTransformUtility.ScreenRect((RectTransform)p);
+                r = Rect.MinMaxRect(Math.Max(r.xMin, m.xMin), Math.Max(r.yMin, m.yMin), Math.Min(r.xMax, m.xMax), Math.Min(r.yMax, m.yMax));
+            }
+        return r;
+    }
+
     /// <summary>Writes the screen as a picture into the folder KELVA_SCENE_SHOTS names, when it names one, to look at
     /// a step.</summary>
     public void Shot(string name)

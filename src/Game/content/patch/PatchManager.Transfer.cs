@@ -91,9 +91,8 @@ public partial class PatchManager
                 if (flush) fs.Flush(stream);
             }
             // the bytes were checked against their digest once already: what was stored is compared with them
-            var stored = fs.ReadAllBytes(tmp);
-            if (!stored.AsSpan().SequenceEqual(bytes))
-                throw new IOException("stored file differs from the data: " + stored.Length + " of " + bytes.Length + " bytes read back");
+            var same = fs.Holds(tmp, bytes, out var stored);
+            if (!same) throw new IOException("stored file differs from the data: " + stored + " bytes stored of " + bytes.Length);
             fs.Move(tmp, path);
             return null;
         }
@@ -129,11 +128,12 @@ public partial class PatchManager
     }
 
     /// <summary>Fetches <paramref name="file"/> from the patch server; calls back once with its bytes, or with null
-    /// after the last failed attempt. <paramref name="progressSize"/> (bytes, -1 for none) drives in-flight reports.</summary>
+    /// after the last failed attempt. <paramref name="progressSize"/> (bytes, -1 for none) drives in-flight reports.
+    /// Each frame it waits for the answer while its share of the frame lasts, so that a quick answer costs no frame.</summary>
     public IEnumerator DownloadFile(string file, Action<byte[]?> callback, int progressSize)
     {
         var transfer = FileTransfer.Fetch(this, file, progressSize);
-        while (!transfer.Poll())
+        while (!transfer.Settle(FrameShare))
         {
             if (progressSize >= 1 && transfer.Part > 0f)
                 CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(transfer.Part * progressSize)), progressTotalSize);
@@ -143,11 +143,12 @@ public partial class PatchManager
     }
 
     /// <summary>Copies <paramref name="file"/> out of the application package; calls back once with its bytes or
-    /// with null. <paramref name="progressSize"/> is accepted for symmetry with the fetch and not used.</summary>
+    /// with null. <paramref name="progressSize"/> is accepted for symmetry with the fetch and not used. It waits within
+    /// the frame as the fetch does.</summary>
     public IEnumerator CopyStreamingFile(string file, Action<byte[]?> callback, int progressSize)
     {
         var transfer = FileTransfer.Copy(this, file);
-        while (!transfer.Poll()) yield return new WaitForEndOfFrame();
+        while (!transfer.Settle(FrameShare)) yield return new WaitForEndOfFrame();
         callback(transfer.Data);
     }
 
@@ -230,6 +231,20 @@ public partial class PatchManager
                 Send();
                 return request;
             }
+        }
+
+        /// <summary>Moves the transfer on, waiting for its running attempt while <paramref name="budget"/> lasts (a
+        /// pause between attempts is not waited out); true once it has ended.</summary>
+        public bool Settle(TimeSpan budget)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (bool done = Poll(); !done;)
+            {
+                var left = budget - watch.Elapsed;
+                if (left <= TimeSpan.Zero || Pausing) return false;
+                done = Wait(left < LookAgain ? left : LookAgain);
+            }
+            return true;
         }
 
         /// <summary>Waits up to <paramref name="limit"/> for the running attempt to end, then moves on.</summary>

@@ -220,9 +220,10 @@ public partial class PatchManager : Singleton<PatchManager>
     /// the list.</summary>
     private const int EntriesAhead = 128;
 
-    /// <summary>What the download may spend of a frame going on from one file to the next before it lets the frame
-    /// end (a 60 Hz frame is 16.7 ms).</summary>
-    private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(8);
+    /// <summary>What the download may spend of a frame going on from one file to the next, waiting for the next
+    /// file's bytes, before it lets the frame end. The fetches and stores run on between frames, so a longer wait
+    /// would only lengthen the frame (a 60 Hz frame is 16.7 ms, and the drawing needs its part).</summary>
+    private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(2);
 
     /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
     private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
@@ -302,7 +303,8 @@ public partial class PatchManager : Singleton<PatchManager>
                 // every entry under way moves on: an arrived file starts its store at once, whatever its place; the
                 // feeder keeps fetches running between frames
                 foreach (var p in queue) Advance(p);
-                while (next < list.Count && queue.Count < EntriesAhead)
+                // entries start while the frame's share lasts, so that the first frame does not start them all
+                while (next < list.Count && queue.Count < EntriesAhead && (queue.Count == 0 || frame.Elapsed < FrameShare))
                 {
                     var p = Begin(list[next++], feeder, fs);
                     Advance(p);

@@ -3,6 +3,7 @@ using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Controls;
 using Kelva.Game.UI.Kit;
@@ -35,6 +36,17 @@ public static class QRSceneBuilder
     private static readonly Vector2 CellSize = new(585, 130);
     private const float CellSpacing = 10f;
     private const int CellColumns = 2;
+    /// <summary>The history cell's widgets, a little smaller than the home's stage buttons. The marks stand out over
+    /// the plate's top corners no further than the grid's gaps, so the list does not cut them; the name sits below them.</summary>
+    public static readonly StageCellBuilder.Layout CellLayout = new(
+        Name: At.Centre(-90, 28, 380, 40), NameSize: 26,
+        ClassIcon: At.Centre(-250, -20, 60, 60),
+        NumberLabel: At.Centre(-180, -8, 56, 30), NumberText: At.Centre(-114, -8, 86, 30), NumberStep: 34, LabelSize: 18, NumberSize: 22,
+        Rank: At.Centre(-40, -44, 110, 30), StarStep: 34, StarSize: 26,
+        Thumbs: At.Centre(150, 12, 240, 76), ThumbStep: 80, ThumbSize: 72, Owned: At.Centre(26, -26, 18, 18),
+        Card: At.Centre(90, -48, 54, 26), CardStep: 62, CardCount: At.Centre(8, 0, 36, 26), CardCountSize: 20,
+        Info: At.Centre(268, -48, 34, 26), InfoSize: 18,
+        New: At.Centre(-262, 61, 76, 24), Cleared: At.Centre(246, 61, 76, 24));
     private const int ButtonTextSize = 36;
 
     public static SceneQR Build()
@@ -165,46 +177,7 @@ public static class QRSceneBuilder
         {
             element.panel = cell.gameObject;
             b.button = art.Put(cell.AddImage(Palette.FreeStage), TerminalAtlas.StageBackgrounds[2]).AddButton(b.OnClickQRStage);
-            b.stageName = cell.Label("StageName", At.Centre(-90, 38, 380, 40), 26, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-            b.classIcon = FigureWidgetBuilder.ClassIcon(cell.Rect("ClassIcon", At.Centre(-250, -20, 60, 60)), UIClassIcon.Mode.StagePanel);
-            b.atkText = Number(cell, "Atk", "ATK", -180, -8);
-            b.hpText = Number(cell, "Hp", "HP", -180, -42);
-
-            b.stars = new Image?[3];
-            b.rootRank = cell.Rect("Rank", At.Centre(-40, -44, 110, 30), rank =>
-            {
-                // the unlit stars stay under the lit ones, which show as many as the best result
-                for (var i = 0; i < 3; i++)
-                {
-                    art.Put(rank.Image("StarOff" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.ShadeHalf), TerminalAtlas.StarOff);
-                    b.stars[i] = art.Put(rank.Image("Star" + i, At.Centre(-34 + i * 34, 0, 26, 26), Palette.Lantern), TerminalAtlas.StarOn);
-                }
-            }).gameObject;
-
-            b.rootThumb = cell.Rect("Thumbs", At.Centre(150, 12, 240, 76), thumbs =>
-            {
-                for (var i = 0; i < 3; i++)
-                    thumbs.Rect("Thumb" + i, At.Centre(-80 + i * 80, 0, 72, 72), t =>
-                    {
-                        b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
-                        b.championExists[i] = art.Put(t.Image("Exists", At.Centre(26, -26, 18, 18), Palette.Cleared), TerminalAtlas.OwnedMark).gameObject;
-                    });
-            }).gameObject;
-            b.unknown = art.Put(cell.Image("Unknown", At.Centre(150, 12, 240, 76), Palette.ShadeHalf), TerminalAtlas.UnknownCover).gameObject;
-            b.unknown.SetActive(false);
-
-            string[] letters = ["Q", "A", "B"];
-            Color[] colors = [Palette.CardQ, Palette.CardA, Palette.CardB];
-            for (var i = 0; i < 3; i++)
-                kit.Put(cell.Image("Card" + letters[i], At.Centre(90 + i * 62, -48, 54, 26), colors[i], children: c =>
-                    b.cards[i] = c.Label("Count", At.Centre(8, 0, 36, 26), 20, Color.white)), InterfaceAtlas.Chip(i));
-            kit.Put(cell.TextButton("BtnInfo", At.Centre(268, -48, 34, 26), Palette.Slate, "", b.OnClickInformation, 18), InterfaceAtlas.IconInfo);
-
-            b.newImage = Mark(cell, art, "New", TerminalAtlas.StageNew, -250, 48, Palette.Lantern);
-            b.clearedImage = Mark(cell, art, "Cleared", TerminalAtlas.StageCleared, 240, 48, Palette.Cleared);
-            b.mask = cell.Image("Mask", At.Fill, Palette.Shade);
-            b.mask.raycastTarget = false;
-            b.mask.gameObject.SetActive(false);
+            StageCellBuilder.Build(cell, b, CellLayout, art, kit, b.OnClickInformation);
         });
         rt.gameObject.SetActive(false);
         return element;
@@ -218,18 +191,4 @@ public static class QRSceneBuilder
             band.Label("Title", At.Centre(0, 0, 600, 60), 36, Palette.Paper, title);
             extra?.Invoke(band);
         }), TerminalAtlas.Header);
-
-    private static Text Number(RectTransform parent, string name, string label, float x, float y)
-    {
-        parent.Label(name + "Label", At.Centre(x, y, 56, 30), 18, Palette.Lantern, label);
-        return parent.Label(name + "Text", At.Centre(x + 66, y, 86, 30), 22, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-    }
-
-    /// <summary>A mark of a stage; its picture carries its word.</summary>
-    private static Image Mark(RectTransform parent, AtlasPictures art, string name, string sprite, float x, float y, Color color)
-    {
-        var image = art.Put(parent.Image(name, At.Centre(x, y, 76, 24), color), sprite);
-        image.gameObject.SetActive(false);
-        return image;
-    }
 }

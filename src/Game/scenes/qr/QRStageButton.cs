@@ -2,32 +2,15 @@ using System.Globalization;
 using Kelva.Engine;
 using Kelva.Game.Battle;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Scenes.QR;
 
 /// <summary>One cell of the QR stage history: the enemy figure of the stage at its grid index, whether the player
 /// owns its parts, the best rank and the new and cleared marks.</summary>
-public class QRStageButton : Behaviour
+public class QRStageButton : StageCell
 {
-    public UIButton? button;
-    public Text? stageName;
-    public Text? atkText;
-    public Text? hpText;
-    public UIClassIcon? classIcon;
-    /// <summary>Quick, Arcane and Brute card counts.</summary>
-    public Text?[] cards = new Text?[3];
-    public Image?[] stars = [];
-    public GameObject? rootRank;
-    public GameObject? rootThumb;
-    public GameObject? unknown;
-    /// <summary>Head, body and land.</summary>
-    public UIChampionThumbnail?[] thumbs = new UIChampionThumbnail?[3];
-    /// <summary>Shown when the player owns the head, body or land part.</summary>
-    public GameObject?[] championExists = new GameObject?[3];
-    public Image? newImage;
-    public Image? clearedImage;
-    public Image? mask;
     public PlayerData.QRStageInfo? stageInfo;
 
     public void OnRefresh(int index) => UpdateUI(index);

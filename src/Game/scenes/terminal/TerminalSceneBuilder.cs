@@ -40,8 +40,24 @@ public static class TerminalSceneBuilder
     private static readonly At MenuPanel = At.Centre(MenuShown.X, MenuShown.Y, 680, 560);
     private static readonly At StageListArea = At.Centre(0, -20, 660, 520);
     private static readonly At StageButton = At.Centre(0, 0, 640, 130);
+    /// <summary>The stage button's widgets. The marks stand out over the plate's top corners no further than the list's
+    /// padding and spacing, so the list does not cut them and they do not reach the button above; the new mark stays
+    /// left of the stage's name.</summary>
+    public static readonly StageCellBuilder.Layout StageButtonLayout = new(
+        Name: At.Centre(-55, 36, 360, 40), NameSize: 28,
+        ClassIcon: At.Centre(-270, -20, 64, 64),
+        NumberLabel: At.Centre(-170, -8, 60, 30), NumberText: At.Centre(-100, -8, 90, 30), NumberStep: 34, LabelSize: 20, NumberSize: 24,
+        Rank: At.Centre(-30, -44, 120, 30), StarStep: 36, StarSize: 28,
+        Thumbs: At.Centre(160, 10, 270, 84), ThumbStep: 90, ThumbSize: 80, Owned: At.Centre(28, -28, 24, 24),
+        Card: At.Centre(90, -48, 60, 30), CardStep: 70, CardCount: At.Centre(8, 0, 40, 30), CardCountSize: 22,
+        Info: At.Centre(294, -48, 36, 36), InfoSize: 20,
+        New: At.Centre(-284, 59, 90, 30), Cleared: At.Centre(266, 59, 90, 30));
     // the header along the top edge of the screen, the footer along its bottom edge
     private static readonly At HeaderBand = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
+    // the refresh stands in the header's row, between the title and the way back to the title screen: the header
+    // keeps to the top edge on every screen, so nothing lies over it there, while the menu's top meets the header
+    // on phones
+    private static readonly At RefreshButton = At.Centre(400, 0, 100, 56);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
     private const float FooterWidth = 1158;
     private static readonly At FooterToggle = At.Centre(0, 71, 300, 70);
@@ -62,9 +78,9 @@ public static class TerminalSceneBuilder
         var canvas = UIBuild.Canvas("TerminalCanvas", root.transform, SortingOrder);
         BuildBackground(canvas, art);
         scene.player = BuildPlayer(canvas, "TerminalPlayer");
-        scene.menu = BuildMenu(canvas, art, out var template, out var refresh);
-        scene.refresh = refresh;
+        scene.menu = BuildMenu(canvas, art, out var template);
         scene.header = BuildHeader(canvas, scene.menu, art, kit);
+        scene.refresh = BuildRefresh(scene.header.transform, art);
         BuildFooter(canvas);
         BuildWindows(canvas, UIBuild.Canvas("TerminalDialogCanvas", root.transform, SharedCanvasBuilder.SceneDialogOrder), art, kit);
 
@@ -152,7 +168,7 @@ public static class TerminalSceneBuilder
 
     // ---- menu ----
 
-    private static TerminalMenu BuildMenu(Transform parent, AtlasPictures art, out GameObject template, out TerminalRefreshRandom refresh)
+    private static TerminalMenu BuildMenu(Transform parent, AtlasPictures art, out GameObject template)
     {
         var rt = parent.Rect("TerminalMenu", MenuPanel);
         art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.MenuPlate).raycastTarget = false;
@@ -178,22 +194,6 @@ public static class TerminalSceneBuilder
 
         menu.scrollRectScenario = StageList(rt, "ScrollScenario");
         menu.scrollRectRandom = StageList(rt, "ScrollRandom");
-
-        TerminalRefreshRandom? r = null;
-        rt.Rect("RefreshRandom", At.Centre(280, 300, 100, 56), button =>
-        {
-            r = button.gameObject.AddComponent<TerminalRefreshRandom>();
-            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
-            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
-            var mask = button.Rect("Mask", mask =>
-            {
-                r.mask = mask.AddImage(Palette.ShadeDeep);
-                r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
-            });
-            mask.gameObject.SetActive(false);
-            button.gameObject.SetActive(false);
-        });
-        refresh = r!;
 
         template = BuildStageTemplate(rt, menu);
         menu.stageTemplate = template;
@@ -223,68 +223,9 @@ public static class TerminalSceneBuilder
         b.bgImage.type = Image.Type.Sliced;
         b.button = b.bgImage.AddButton(b.OnClickStage);
 
-        b.stageName = rt.Label("StageName", At.Centre(-55, 36, 360, 40), 28, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-        b.classIcon = FigureWidgetBuilder.ClassIcon(rt.Rect("ClassIcon", At.Centre(-270, -20, 64, 64)), UIClassIcon.Mode.StagePanel);
-        b.atkText = Labelled(rt, "Atk", "ATK", -170, -8);
-        b.hpText = Labelled(rt, "Hp", "HP", -170, -42);
-
-        b.stars = new Image?[3];
-        b.rootRank = rt.Rect("Rank", At.Centre(-30, -44, 120, 30), rank =>
-        {
-            // the unlit stars stay under the lit ones, which show as many as the best result
-            for (var i = 0; i < 3; i++)
-            {
-                art.Put(rank.Image("StarOff" + i, At.Centre(-36 + i * 36, 0, 28, 28), Palette.ShadeHalf), TerminalAtlas.StarOff);
-                b.stars[i] = art.Put(rank.Image("Star" + i, At.Centre(-36 + i * 36, 0, 28, 28), Palette.Lantern), TerminalAtlas.StarOn);
-            }
-        }).gameObject;
-
-        b.thumbs = new UIChampionThumbnail?[3];
-        b.championExists = new GameObject?[3];
-        b.rootThumb = rt.Rect("Thumbs", At.Centre(160, 10, 270, 84), thumbs =>
-        {
-            for (var i = 0; i < 3; i++)
-                thumbs.Rect("Thumb" + i, At.Centre(-90 + i * 90, 0, 80, 80), t =>
-                {
-                    b.thumbs[i] = FigureWidgetBuilder.Thumbnail(t);
-                    b.championExists[i] = art.Put(t.Image("Exists", At.Centre(28, -28, 24, 24), Palette.Cleared), TerminalAtlas.OwnedMark).gameObject;
-                });
-        }).gameObject;
-        // the cover's picture carries its question marks
-        var unknown = art.Put(rt.Image("Unknown", At.Centre(160, 10, 270, 84), Palette.ShadeHalf), TerminalAtlas.UnknownCover).gameObject;
-        unknown.SetActive(false);
-        b.unknown = unknown;
-
-        b.cards = new Text?[3];
-        string[] letters = { "Q", "A", "B" };
-        Color[] cardColors = { Palette.CardQ, Palette.CardA, Palette.CardB };
-        for (var i = 0; i < 3; i++)
-            kit.Put(rt.Image("Card" + letters[i], At.Centre(90 + i * 70, -48, 60, 30), cardColors[i], children: c =>
-                b.cards[i] = c.Label("Count", At.Centre(8, 0, 40, 30), 22, Color.white)), InterfaceAtlas.Chip(i));
-        kit.Put(rt.TextButton("BtnInfo", At.Centre(294, -48, 36, 36), Palette.Slate, "", b.OnClickInformation, 20), InterfaceAtlas.IconInfo);
-
-        // the marks stand out over the plate's top corners, clear of the stage's name
-        b.newImage = Badge(rt, art, "New", TerminalAtlas.StageNew, -292, 62, Palette.Lantern);
-        b.clearedImage = Badge(rt, art, "Cleared", TerminalAtlas.StageCleared, 262, 62, Palette.Cleared);
-        b.mask = rt.Image("Mask", At.Fill, Palette.Shade);
-        b.mask.raycastTarget = false;
-        b.mask.gameObject.SetActive(false);
+        StageCellBuilder.Build(rt, b, StageButtonLayout, art, kit, b.OnClickInformation);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
-    }
-
-    private static Text Labelled(RectTransform parent, string name, string label, float x, float y)
-    {
-        parent.Label(name + "Label", At.Centre(x, y, 60, 30), 20, Palette.Lantern, label);
-        return parent.Label(name + "Text", At.Centre(x + 70, y, 90, 30), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-    }
-
-    /// <summary>A mark of a stage; its picture carries its word.</summary>
-    private static Image Badge(RectTransform parent, AtlasPictures art, string name, string sprite, float x, float y, Color color)
-    {
-        var image = art.Put(parent.Image(name, At.Centre(x, y, 99, 33), color), sprite);
-        image.gameObject.SetActive(false);
-        return image;
     }
 
     // ---- header ----
@@ -306,6 +247,27 @@ public static class TerminalSceneBuilder
         if (parent.GetComponentInParent<SceneTerminal>(true) is { } scene)
             kit.Put(rt.TextButton("BtnTitle", At.Centre(560, 0, 120, 56), Palette.Slate, "タイトル", scene.OnClickBack, 24), InterfaceAtlas.ButtonCancel);
         return h;
+    }
+
+    /// <summary>The free-stage list's refresh button with its cooldown mask, shown by the menu in that list only.</summary>
+    private static TerminalRefreshRandom BuildRefresh(Transform header, AtlasPictures art)
+    {
+        TerminalRefreshRandom? r = null;
+        header.Rect("RefreshRandom", RefreshButton, button =>
+        {
+            r = button.gameObject.AddComponent<TerminalRefreshRandom>();
+            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
+            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
+            var mask = button.Rect("Mask", mask =>
+            {
+                // the button's own plate, darkened: a plain rectangle would show square corners over its rounded ones
+                r.mask = art.Put(mask.AddImage(Palette.ShadeDeep), TerminalAtlas.RefreshButton, keepColor: true);
+                r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
+            });
+            mask.gameObject.SetActive(false);
+            button.gameObject.SetActive(false);
+        });
+        return r!;
     }
 
     // ---- footer ----

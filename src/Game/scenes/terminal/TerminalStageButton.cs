@@ -4,32 +4,18 @@ using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Common;
 using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.Scenes.Terminal;
 
 /// <summary>One stage of the home lists: its enemy's values, parts and card counts, its best stars and its marks.
 /// An unknown stage hides its enemy's parts; a closed one hides everything and cannot be pressed.</summary>
-public class TerminalStageButton : Behaviour
+public class TerminalStageButton : StageCell
 {
     public const string Hidden = "?????";
     public const int ClosedClass = 15;
 
-    public UIButton? button;
-    public Text? stageName;
-    public Text? atkText;
-    public Text? hpText;
-    public UIClassIcon? classIcon;
-    public Text?[] cards = new Text?[3];
-    public Image?[] stars = [];
-    public GameObject? rootRank;
-    public GameObject? rootThumb;
-    public GameObject? unknown;
-    public UIChampionThumbnail?[] thumbs = new UIChampionThumbnail?[3];
-    public GameObject?[] championExists = new GameObject?[3];
-    public Image? newImage;
-    public Image? clearedImage;
-    public Image? mask;
     public Image? bgImage;
     public Sprite?[] bgSprites = new Sprite?[3];
     public int stageId = -1;
