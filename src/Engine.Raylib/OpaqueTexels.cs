@@ -12,6 +12,8 @@ internal sealed class OpaqueTexels
 {
     private readonly int width, height, stride;
     private readonly ulong[] clear;
+    // the bits never change, and a screen asks of its large pictures the same rectangle frame after frame
+    private (int x0, int y0, int x1, int y1, bool opaque)? last;
 
     public OpaqueTexels(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -45,6 +47,14 @@ internal sealed class OpaqueTexels
     /// <summary>Whether every texel from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>,
     /// <paramref name="y1"/>), both included and clamped to the picture, is opaque.</summary>
     public bool Opaque(int x0, int y0, int x1, int y1)
+    {
+        if (last is { } l && (l.x0, l.y0, l.x1, l.y1) == (x0, y0, x1, y1)) return l.opaque;
+        var opaque = Scan(x0, y0, x1, y1);
+        last = (x0, y0, x1, y1, opaque);
+        return opaque;
+    }
+
+    private bool Scan(int x0, int y0, int x1, int y1)
     {
         x0 = Math.Clamp(x0, 0, width - 1); x1 = Math.Clamp(x1, 0, width - 1);
         y0 = Math.Clamp(y0, 0, height - 1); y1 = Math.Clamp(y1, 0, height - 1);
