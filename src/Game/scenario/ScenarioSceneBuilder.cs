@@ -106,7 +106,8 @@ public static class ScenarioSceneBuilder
             var frame = art.Put(talk.Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
             frame.raycastTarget = false;
             scene.talkNameFrame = frame.rectTransform;
-            scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(16, 6), new Vector2(-32, 40)), 28, Palette.TalkName);
+            // the name begins past the lantern mark in the plate's left slice
+            scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(30, 6), new Vector2(-46, 40)), 28, Palette.TalkName);
             scene.talkName.alignment = TextAnchor.UpperLeft;
             scene.talkSelect = select = BuildChoices(talk, art);
         });

@@ -211,6 +211,19 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
+    public void The_speakers_name_starts_clear_of_its_plates_lantern_mark()
+    {
+        var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "Walker", "あ"), Row(2, Wait, 100)]);
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+        var plate = (RectTransform)scene.talkNameFrame!;
+        // the mark is drawn in the plate picture's left slice, which is laid unstretched at the plate's left end
+        var border = Kelva.ContentKit.Pictures.ScenarioArt.NameFrame().Border;
+        var mark = RectTransformUtility.ScreenRect(plate).xMin + border.X * plate.lossyScale.X;
+        var first = Quads(scene.talkName!, 4)[0];
+        Assert.True(first.xMin >= mark, $"the name's first letter begins at {first.xMin}, inside the mark's slice that ends at {mark}");
+    }
+
+    [Fact]
     public void A_reading_on_the_second_row_sits_between_the_rows_and_overlaps_neither()
     {
         var scene = story.Start(0,
