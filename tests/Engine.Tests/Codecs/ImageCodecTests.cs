@@ -49,6 +49,25 @@ public sealed class ImageCodecTests
         Assert.True(Math.Abs(far.b - 160) < 20 && Math.Abs(far.r - 40) < 20, $"the field keeps its colour, got {far}");
     }
 
+    [Theory]
+    [InlineData(70)]
+    [InlineData(95)] // full colour
+    [InlineData(100)] // the finest steps: every value a coefficient, many 0xFF bytes in the coded data
+    public void Vector_and_one_at_a_time_transforms_write_the_same_bytes(int quality)
+    {
+        // noise over the card, at sides that are no multiple of a block
+        var t = Card(77, 45);
+        var rnd = new Random(5);
+        for (var i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = (byte)Math.Clamp(t.Pixels[i] + rnd.Next(-90, 90), 0, 255);
+        t.Apply();
+        var vectors = new JpegWriter().Encode(t, quality);
+        Assert.Equal(new JpegWriter { Vectors = false }.Encode(t, quality), vectors);
+        var back = ImageCodec.Decode(vectors)!;
+        long error = 0;
+        for (var i = 0; i < t.Pixels.Length; i += 4) error += Math.Abs(t.Pixels[i + 1] - back.Pixels[i + 1]);
+        Assert.InRange(error / (t.Pixels.Length / 4.0), 0, quality == 100 ? 3 : 40);
+    }
+
     [Fact]
     public void Quality_changes_the_size()
     {
