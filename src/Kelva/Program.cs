@@ -29,6 +29,12 @@ catch (DataFolderException e)
     Console.Error.WriteLine($"kelva: {e.Message}");
     return 1;
 }
+// What the JIT still compiles at a start (generics over value types, which no ahead-of-time image can hold) is
+// recorded in the profile's cache at the end of every run and compiled again at the next start on a thread of its
+// own, from here on, while the window opens; the first frame then finds nearly all of it ready. A missing, stale or
+// unreadable record only costs that help once.
+System.Runtime.ProfileOptimization.SetProfileRoot(paths.TemporaryCachePath);
+System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
 // A new profile finds a few figure QR pictures in its album and camera, so the QR scene can be played on the desktop.
 if (!File.Exists(Path.Combine(paths.PersistentDataPath, EngineHost.PreferencesFile)))
 {
