@@ -18,9 +18,9 @@ public sealed class PictureCanvas
 
     private readonly float[] px;
 
-    // the rows drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel is clear,
-    // so clearing and copying out leave them to a plain fill
-    private int inkTop = int.MaxValue, inkBottom = -1;
+    // the box of pixels drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel
+    // is clear, so clearing and copying out leave them to a plain fill
+    private int inkLeft = int.MaxValue, inkTop = int.MaxValue, inkRight = -1, inkBottom = -1;
 
     // the scan converter's work lists, kept between shapes (a canvas is drawn on one thread)
     private readonly List<Edge> shape = new();
@@ -29,6 +29,7 @@ public sealed class PictureCanvas
     private readonly List<(float x, int dir)> crossings = new();
     private float[] cover = [];
     private float[] runs = [];
+    private Vector4[] rowColours = [];
 
     public PictureCanvas(int width, int height)
     {
@@ -77,25 +78,37 @@ public sealed class PictureCanvas
     /// <summary>Makes the canvas clear and sets its transform, so that one canvas serves picture after picture.</summary>
     public void Reset(PictureTransform transform)
     {
-        if (inkBottom >= inkTop) Array.Clear(px, inkTop * Width * 4, (inkBottom - inkTop + 1) * Width * 4);
-        inkTop = int.MaxValue;
-        inkBottom = -1;
+        if (inkBottom >= inkTop)
+        {
+            if (inkLeft == 0 && inkRight == Width - 1) Array.Clear(px, inkTop * Width * 4, (inkBottom - inkTop + 1) * Width * 4);
+            else
+                for (var y = inkTop; y <= inkBottom; y++) Array.Clear(px, (y * Width + inkLeft) * 4, (inkRight - inkLeft + 1) * 4);
+        }
+        inkLeft = inkTop = int.MaxValue;
+        inkRight = inkBottom = -1;
         Transform = transform;
     }
 
-    /// <summary>Notes that rows <paramref name="top"/> to <paramref name="bottom"/> (clipped to the canvas) may be drawn on.</summary>
-    private void Ink(int top, int bottom)
+    /// <summary>Notes that the pixels from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>,
+    /// <paramref name="bottom"/>), inclusive and clipped to the canvas, may be drawn on.</summary>
+    private void Ink(int left, int top, int right, int bottom)
     {
+        left = Math.Max(left, 0);
         top = Math.Max(top, 0);
+        right = Math.Min(right, Width - 1);
         bottom = Math.Min(bottom, Height - 1);
-        if (top > bottom) return;
+        if (left > right || top > bottom) return;
+        inkLeft = Math.Min(inkLeft, left);
         inkTop = Math.Min(inkTop, top);
+        inkRight = Math.Max(inkRight, right);
         inkBottom = Math.Max(inkBottom, bottom);
     }
 
+    private void InkAll() => Ink(0, 0, Width - 1, Height - 1);
+
     public void Clear(Color c)
     {
-        Ink(0, Height - 1);
+        InkAll();
         for (var i = 0; i < px.Length; i += 4)
         {
             px[i] = c.r * c.a; px[i + 1] = c.g * c.a; px[i + 2] = c.b * c.a; px[i + 3] = c.a;
@@ -154,7 +167,7 @@ public sealed class PictureCanvas
     /// <summary>Source-over of another canvas with its top-left corner at (x, y), whole pixels.</summary>
     public void Draw(PictureCanvas src, int x, int y, float opacity = 1)
     {
-        Ink(y, y + src.Height - 1);
+        Ink(x, y, x + src.Width - 1, y + src.Height - 1);
         for (var sy = 0; sy < src.Height; sy++)
         {
             var dy = y + sy;
@@ -206,7 +219,7 @@ public sealed class PictureCanvas
         var dy0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(y, y + (used.Top - 0.5f) * scale) - 0.5f));
         var dy1 = Math.Min(Height - 1, (int)MathF.Ceiling(Math.Min(y + sh * scale, y + (used.Bottom + 1.5f) * scale) - 0.5f) - 1);
         if (dx0 > dx1) return;
-        Ink(dy0, dy1);
+        Ink(dx0, dy0, dx1, dy1);
         // every row samples the same columns: their texels and weights once
         var n = dx1 - dx0 + 1;
         var colA = new int[n];
@@ -306,7 +319,7 @@ public sealed class PictureCanvas
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
         Premultiplied(tex, out _).CopyTo(px);
-        Ink(0, Height - 1);
+        InkAll();
     }
 
     /// <summary>Source-over of <paramref name="colour"/> through a texture's alpha, its top-left corner at (x, y) in
@@ -315,7 +328,7 @@ public sealed class PictureCanvas
     {
         Color32 c = colour;
         var src = coverage.Pixels;
-        Ink(y, y + coverage.height - 1);
+        Ink(x, y, x + coverage.width - 1, y + coverage.height - 1);
         for (var sy = 0; sy < coverage.height; sy++)
         {
             var dy = y + sy;
@@ -359,22 +372,24 @@ public sealed class PictureCanvas
         var half = Vector128.Create(0.5f);
         var zero = Vector128<int>.Zero;
         var max = Vector128.Create(255);
+        var stride = Width * 4;
         for (var y = 0; y < Height; y++)
         {
-            var row = (Height - 1 - y) * Width * 4;
+            var row = dst.AsSpan((Height - 1 - y) * stride, stride);
             if (y < inkTop || y > inkBottom)
             {
-                dst.AsSpan(row, Width * 4).Clear();
+                row.Clear();
                 continue;
             }
-            for (var x = 0; x < Width; x++)
+            row[..(inkLeft * 4)].Clear();
+            row[((inkRight + 1) * 4)..].Clear();
+            for (var x = inkLeft; x <= inkRight; x++)
             {
                 var si = (y * Width + x) * 4;
-                var di = row + x * 4;
                 var a = Math.Clamp(px[si + 3], 0, 1);
                 if (a <= 0)
                 {
-                    dst[di] = dst[di + 1] = dst[di + 2] = dst[di + 3] = 0;
+                    MemoryMarshal.Write(row[(x * 4)..], 0u);
                     continue;
                 }
                 // colour over alpha, and alpha itself, each rounded to a byte
@@ -382,10 +397,9 @@ public sealed class PictureCanvas
                 var av = Vector128.Create(a);
                 var v = Vector128.ConditionalSelect(alphaLane.AsSingle(), av, p / av);
                 var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * scale + half), zero), max);
-                dst[di] = (byte)n.GetElement(0);
-                dst[di + 1] = (byte)n.GetElement(1);
-                dst[di + 2] = (byte)n.GetElement(2);
-                dst[di + 3] = (byte)n.GetElement(3);
+                // each lane is a byte already: keep the low byte of each
+                var bytes = Vector128.Narrow(Vector128.Narrow(n, n), Vector128<short>.Zero).AsUInt32().ToScalar();
+                MemoryMarshal.Write(row[(x * 4)..], bytes);
             }
         }
         tex.Apply();
@@ -489,7 +503,7 @@ public sealed class PictureCanvas
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         if (x0 > x1 || y0 > y1) return;
-        Ink(y0, y1);
+        Ink(x0, y0, x1, y1);
 
         CollectionsMarshal.AsSpan(edges).Sort(ByTop);
         var span = x1 - x0 + 1;
@@ -554,12 +568,19 @@ public sealed class PictureCanvas
             }
             var row = y * Width;
             var constant = paint.TryConstant(out var solid);
+            Span<Vector4> colours = default;
+            if (!constant && lo < end)
+            {
+                if (rowColours.Length < span) rowColours = new Vector4[span];
+                colours = rowColours.AsSpan(0, end - lo);
+                paint.Row(x0 + lo, y + 0.5f, colours);
+            }
             for (var i = lo; i < end; i++)
             {
                 var c = Math.Min(cover[i], 1f);
                 if (c <= 1e-4f) continue;
                 var x = x0 + i;
-                var colour = constant ? solid : paint.At(new Vector2(x + 0.5f, y + 0.5f));
+                var colour = constant ? solid : colours[i - lo];
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;
