@@ -211,8 +211,18 @@ public sealed class PictureCanvas
     {
         if (scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), "the scale must be positive");
         int sw = src.width, sh = src.height;
-        var texels = Premultiplied(src, out var used);
+        if (scale == 1 && x == MathF.Floor(x) && y == MathF.Floor(y) && Math.Abs(x) < Width + sw && Math.Abs(y) < Height + sh)
+        {
+            DrawWhole(src, (int)x, (int)y);
+            return;
+        }
+        // the texels a pixel of this canvas can sample: the mix of its first and last pixels' neighbours, clamped
+        int left = Math.Clamp((int)MathF.Floor(SampleAt(0, x, scale)), 0, sw - 1), right = Math.Clamp((int)MathF.Floor(SampleAt(Width - 1, x, scale)) + 1, 0, sw - 1);
+        int top = Math.Clamp((int)MathF.Floor(SampleAt(0, y, scale)), 0, sh - 1), bottom = Math.Clamp((int)MathF.Floor(SampleAt(Height - 1, y, scale)) + 1, 0, sh - 1);
+        var texels = Premultiplied(src, new TexelBox(left, top, right, bottom), out var used);
         if (used.IsEmpty) return;
+        // one texel more on every side: no rounding at the box's edge can leave out a pixel that a texel reaches
+        used = new TexelBox(used.Left - 1, used.Top - 1, used.Right + 1, used.Bottom + 1);
         // pixels whose centre falls inside the drawn rectangle and near enough to a texel that is not clear
         var dx0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(x, x + (used.Left - 0.5f) * scale) - 0.5f));
         var dx1 = Math.Min(Width - 1, (int)MathF.Ceiling(Math.Min(x + sw * scale, x + (used.Right + 1.5f) * scale) - 0.5f) - 1);
@@ -227,7 +237,7 @@ public sealed class PictureCanvas
         var colT = new float[n];
         for (var i = 0; i < n; i++)
         {
-            var fx = (dx0 + i + 0.5f - x) / scale - 0.5f;
+            var fx = SampleAt(dx0 + i, x, scale);
             var tx0 = (int)MathF.Floor(fx);
             colT[i] = fx - tx0;
             colA[i] = Math.Clamp(tx0, 0, sw - 1) * 4;
@@ -235,7 +245,7 @@ public sealed class PictureCanvas
         }
         for (var dy = dy0; dy <= dy1; dy++)
         {
-            var fy = (dy + 0.5f - y) / scale - 0.5f;
+            var fy = SampleAt(dy, y, scale);
             var ty0 = (int)MathF.Floor(fy);
             var ty = fy - ty0;
             var ra = Math.Clamp(ty0, 0, sh - 1) * sw * 4;
@@ -256,6 +266,35 @@ public sealed class PictureCanvas
         }
     }
 
+    /// <summary>Where the centre of pixel <paramref name="d"/> falls among the texels of a texture drawn from
+    /// <paramref name="origin"/> at <paramref name="scale"/>: texel centres are whole numbers.</summary>
+    private static float SampleAt(int d, float origin, float scale) => (d + 0.5f - origin) / scale - 0.5f;
+
+    /// <summary>A texture at its own size on whole pixels: every pixel centre falls on a texel's, so the bilinear mix
+    /// is that one texel (its weight 1, the others' 0) and each texel is taken once, straight from its bytes.</summary>
+    private void DrawWhole(Texture2D src, int x, int y)
+    {
+        int sw = src.width, sh = src.height;
+        int dx0 = Math.Max(0, x), dx1 = Math.Min(Width, x + sw) - 1, dy0 = Math.Max(0, y), dy1 = Math.Min(Height, y + sh) - 1;
+        if (dx0 > dx1 || dy0 > dy1) return;
+        Ink(dx0, dy0, dx1, dy1);
+        var bytes = src.Pixels;
+        for (var dy = dy0; dy <= dy1; dy++)
+        {
+            // texture rows are bottom-up
+            var from = bytes.AsSpan((sh - 1 - (dy - y)) * sw * 4, sw * 4);
+            var di = (dy * Width + dx0) * 4;
+            for (var dx = dx0; dx <= dx1; dx++, di += 4)
+            {
+                var i = (dx - x) * 4;
+                if (from[i + 3] == 0) continue;
+                var texel = Texel(from, i);
+                var k = 1 - texel.GetElement(3);
+                (texel + Vector128.LoadUnsafe(ref px[di]) * k).StoreUnsafe(ref px[di]);
+            }
+        }
+    }
+
     /// <summary>The texels that are not clear: a box of columns and rows (top-down), inclusive.</summary>
     private readonly record struct TexelBox(int Left, int Top, int Right, int Bottom)
     {
@@ -266,22 +305,33 @@ public sealed class PictureCanvas
     // each, and a picture's worth of floats is several megabytes.
     [ThreadStatic] private static float[]? texelScratch;
 
-    /// <summary>A texture's texels as premultiplied floats, rows top-down, in the calling thread's scratch buffer
-    /// (valid until the thread's next call).</summary>
-    private static Span<float> Premultiplied(Texture2D tex, out TexelBox used)
+    private static readonly Vector128<float> ByteScale = Vector128.Create(255f);
+
+    /// <summary>A texel's premultiplied floats: each channel over 255, the colour then times alpha.</summary>
+    private static Vector128<float> Texel(ReadOnlySpan<byte> from, int i)
+    {
+        var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / ByteScale;
+        var a = v.GetElement(3);
+        return v * Vector128.Create(a, a, a, 1f);
+    }
+
+    /// <summary>A texture's texels within <paramref name="window"/> as premultiplied floats, rows top-down, in the
+    /// calling thread's scratch buffer (valid until the thread's next call) at their places in the whole texture;
+    /// outside the window the buffer holds whatever it held. <paramref name="used"/> is the window's texels that
+    /// are not clear.</summary>
+    private static Span<float> Premultiplied(Texture2D tex, TexelBox window, out TexelBox used)
     {
         var src = tex.Pixels;
         var n = tex.width * tex.height * 4;
         if (texelScratch is null || texelScratch.Length < n) texelScratch = new float[n];
         var result = texelScratch.AsSpan(0, n);
         int left = tex.width, top = tex.height, right = -1, bottom = -1;
-        var byteScale = Vector128.Create(255f);
-        for (var y = 0; y < tex.height; y++)
+        for (var y = window.Top; y <= window.Bottom; y++)
         {
             var from = src.AsSpan((tex.height - 1 - y) * tex.width * 4, tex.width * 4);
             var into = result.Slice(y * tex.width * 4, tex.width * 4);
             int first = -1, last = -1;
-            for (var x = 0; x < tex.width; x++)
+            for (var x = window.Left; x <= window.Right; x++)
             {
                 var i = x * 4;
                 if (from[i + 3] == 0)
@@ -291,10 +341,7 @@ public sealed class PictureCanvas
                 }
                 if (first < 0) first = x;
                 last = x;
-                // each channel over 255, the colour then times alpha: a texel's premultiplied floats
-                var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / byteScale;
-                var a = v.GetElement(3);
-                (v * Vector128.Create(a, a, a, 1f)).StoreUnsafe(ref into[i]);
+                Texel(from, i).StoreUnsafe(ref into[i]);
             }
             if (first < 0) continue;
             left = Math.Min(left, first);
@@ -318,7 +365,7 @@ public sealed class PictureCanvas
     public void Load(Texture2D tex)
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
-        Premultiplied(tex, out _).CopyTo(px);
+        Premultiplied(tex, new TexelBox(0, 0, Width - 1, Height - 1), out _).CopyTo(px);
         InkAll();
     }
 
