@@ -66,6 +66,7 @@ if (clockText != "now")
 // the first moment, so that the check runs while the window opens. The window opens at once; while the content is
 // built, it shows how far the build is (and the terminal a bar) instead of nothing.
 var progress = new StartupProgress();
+if (!options.Headless) FontLibrary.WarmUp();
 var starting = options.StatusUrl is null ? Task.Run(() => ContentServer.Start(paths, options.Phase, progress)) : null;
 if (!options.Headless && !DesktopHost.OpenWindow("Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight)) return 1;
 ContentServer? contentServer = null;
