@@ -29,6 +29,12 @@ catch (DataFolderException e)
     Console.Error.WriteLine($"kelva: {e.Message}");
     return 1;
 }
+// What the JIT still compiles at a start (generics over value types, which no ahead-of-time image can hold) is
+// recorded in the profile's cache at the end of every run and compiled again at the next start on a thread of its
+// own, from here on, while the window opens; the first frame then finds nearly all of it ready. A missing, stale or
+// unreadable record only costs that help once.
+System.Runtime.ProfileOptimization.SetProfileRoot(paths.TemporaryCachePath);
+System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
 // A new profile finds a few figure QR pictures in its album and camera, so the QR scene can be played on the desktop.
 if (!File.Exists(Path.Combine(paths.PersistentDataPath, EngineHost.PreferencesFile)))
 {
@@ -67,7 +73,11 @@ if (clockText != "now")
 // built, it shows how far the build is (and the terminal a bar) instead of nothing.
 var progress = new StartupProgress();
 if (!options.Headless) FontLibrary.WarmUp();
-var starting = options.StatusUrl is null ? Task.Run(() => ContentServer.Start(paths, options.Phase, progress)) : null;
+// (a thread of its own: the thread pool's start-up then costs the window nothing)
+var starting = options.StatusUrl is null
+    ? Task.Factory.StartNew(() => ContentServer.Start(paths, options.Phase, progress), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+    : null;
+var audio = options.Headless ? null : RaylibAudioDevice.OpenAhead();
 if (!options.Headless && !DesktopHost.OpenWindow("Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight)) return 1;
 ContentServer? contentServer = null;
 string statusUrl;
@@ -110,7 +120,7 @@ if (options.Headless)
 // the window opens at the 1280x720 reference; it can be resized and the device's screen is letterboxed into it
 using var host = DesktopHost.TryOpen(hostOptions, "Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight);
 if (host is null) return 1;
-RaylibAudioDevice.Install(host);
+RaylibAudioDevice.Install(host, audio);
 host.World.Services.Set(new ContentEndpoints(statusUrl));
 PlatformServices.InstallDesktop(host);
 NativeDialogDrawer.Attach(host);

@@ -17,6 +17,10 @@ public static class EndingVideo
     public const int JpegQuality = 70;
     public const string ClipName = "EndingMovie";
 
+    /// <summary>Frames are composed this many rows at a time (<see cref="VideoFrame.MoveTo"/>), a band that stays in
+    /// the processor's cache while every layer is laid over it.</summary>
+    public const int BandRows = 16;
+
     /// <summary>The clip with its frames and its track, made afresh.</summary>
     public static VideoClip Make()
     {
@@ -29,14 +33,18 @@ public static class EndingVideo
     public static byte[][] Frames(EndingScenery scenery)
     {
         var frames = new byte[FrameCount][];
-        // a frame and a texture per worker, taken over by the loop's later workers
-        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame frame, Texture2D texture)>();
+        // a band and a texture per worker, taken over by the loop's later workers
+        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame band, Texture2D texture)>();
         Parallel.For(0, FrameCount,
-            () => spare.TryTake(out var buffers) ? buffers : (frame: new VideoFrame(Width, Height), texture: new Texture2D(Width, Height)),
+            () => spare.TryTake(out var buffers) ? buffers : (band: new VideoFrame(Width, Height, BandRows), texture: new Texture2D(Width, Height)),
             (i, _, buffers) =>
             {
-                Compose(buffers.frame, scenery, TimeOf(i));
-                buffers.frame.CopyTo(buffers.texture);
+                for (var top = 0; top < Height; top += BandRows)
+                {
+                    buffers.band.MoveTo(top);
+                    Compose(buffers.band, scenery, TimeOf(i));
+                    buffers.band.CopyTo(buffers.texture);
+                }
                 frames[i] = ImageCodec.EncodeToJPG(buffers.texture, JpegQuality);
                 return buffers;
             },

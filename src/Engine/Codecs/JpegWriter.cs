@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kelva.Engine;
 
@@ -31,6 +32,10 @@ public sealed class JpegWriter
     private int tablesFor = -1;
     private ulong bitBuffer;
     private int bitCount;
+
+    /// <summary>Whether blocks are transformed eight lines at a time (where the processor can); the bytes are the
+    /// same either way.</summary>
+    internal bool Vectors { get; init; } = Avx.IsSupported;
 
     public byte[] Encode(Texture2D tex, int quality) => Encode(tex.Pixels, tex.width, tex.height, quality);
 
@@ -74,6 +79,7 @@ public sealed class JpegWriter
             }
         // pad the last byte with one bits, then the end of the picture
         WriteBits(0x7F, 7);
+        FlushBytes();
         output.Write(scan, 0, scanAt);
         output.WriteByte(0xFF);
         output.WriteByte(0xD9);
@@ -172,44 +178,166 @@ public sealed class JpegWriter
     }
 
     /// <summary>Transforms, quantises and writes one block; returns its DC value for the next block's difference.</summary>
-    private int Block(Span<float> d, float[] scale, int previousDc, Tables.Code[] dc, Tables.Code[] ac)
+    private unsafe int Block(Span<float> d, float[] scale, int previousDc, Tables.Code[] dc, Tables.Code[] ac)
     {
-        for (var i = 0; i < 64; i += 8) Transform(d, i, 1);
-        for (var i = 0; i < 8; i++) Transform(d, i, 8);
         var q = coefficients;
-        for (var j = 0; j < 64; j++)
+        // bit i set where the coefficient at zig-zag place i (1 to 63) is not zero
+        ulong nonZero = 0;
+        fixed (float* block = d)
+        fixed (float* s = scale)
+        fixed (int* zz = q)
         {
-            var v = d[j] * scale[j];
-            q[Tables.ZigZag[j]] = (int)(v < 0 ? v - 0.5f : v + 0.5f);
+            if (Vectors && Avx.IsSupported) TransformAndQuantise(block, s, zz);
+            else
+            {
+                for (var i = 0; i < 64; i += 8) Transform(d, i, 1);
+                for (var i = 0; i < 8; i++) Transform(d, i, 8);
+                for (var j = 0; j < 64; j++)
+                {
+                    var v = d[j] * scale[j];
+                    zz[j] = (int)(v < 0 ? v - 0.5f : v + 0.5f);
+                }
+            }
+            // row order to zig-zag order
+            var natural = stackalloc int[64];
+            for (var j = 0; j < 64; j++) natural[j] = zz[j];
+            for (var j = 0; j < 64; j++)
+            {
+                var v = natural[j];
+                int at = Tables.ZigZag[j];
+                zz[at] = v;
+                nonZero |= (ulong)(v != 0 ? 1 : 0) << at;
+            }
         }
+        nonZero &= ~1UL;
 
         var diff = q[0] - previousDc;
         if (diff == 0) WriteCode(dc[0]);
         else
         {
             var (bits, length) = Magnitude(diff);
-            WriteCode(dc[length]);
-            WriteBits(bits, length);
+            WriteCodeAndBits(dc[length], bits, length);
         }
-        var last = 63;
-        while (last > 0 && q[last] == 0) last--;
-        if (last == 0)
+        if (nonZero == 0)
         {
             WriteCode(ac[0x00]);
             return q[0];
         }
-        for (var i = 1; i <= last; i++)
+        var last = 0;
+        while (nonZero != 0)
         {
-            var start = i;
-            while (i <= last && q[i] == 0) i++;
-            var zeros = i - start;
+            var i = System.Numerics.BitOperations.TrailingZeroCount(nonZero);
+            nonZero &= nonZero - 1;
+            var zeros = i - last - 1;
             for (; zeros >= 16; zeros -= 16) WriteCode(ac[0xF0]);
             var (bits, length) = Magnitude(q[i]);
-            WriteCode(ac[(zeros << 4) + length]);
-            WriteBits(bits, length);
+            WriteCodeAndBits(ac[(zeros << 4) + length], bits, length);
+            last = i;
         }
         if (last != 63) WriteCode(ac[0x00]);
         return q[0];
+    }
+
+    /// <summary>What <see cref="Transform"/> over the rows, then over the columns, and the rounding quotient by the
+    /// scale do, for all eight rows or columns at once: each value takes the same sums and products in the same
+    /// order, so the coefficients are the same. They are left in row order in <paramref name="q"/>.</summary>
+    private static unsafe void TransformAndQuantise(float* d, float* scale, int* q)
+    {
+        var r0 = Avx.LoadVector256(d);
+        var r1 = Avx.LoadVector256(d + 8);
+        var r2 = Avx.LoadVector256(d + 16);
+        var r3 = Avx.LoadVector256(d + 24);
+        var r4 = Avx.LoadVector256(d + 32);
+        var r5 = Avx.LoadVector256(d + 40);
+        var r6 = Avx.LoadVector256(d + 48);
+        var r7 = Avx.LoadVector256(d + 56);
+        // columns into lanes: the transform across the vectors then works along every row at once
+        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Transform(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Transform(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Quantise(r0, scale, q);
+        Quantise(r1, scale + 8, q + 8);
+        Quantise(r2, scale + 16, q + 16);
+        Quantise(r3, scale + 24, q + 24);
+        Quantise(r4, scale + 32, q + 32);
+        Quantise(r5, scale + 40, q + 40);
+        Quantise(r6, scale + 48, q + 48);
+        Quantise(r7, scale + 56, q + 56);
+    }
+
+    private static unsafe void Quantise(Vector256<float> row, float* scale, int* q)
+    {
+        var v = row * Avx.LoadVector256(scale);
+        var half = Vector256.ConditionalSelect(Vector256.LessThan(v, Vector256<float>.Zero), Vector256.Create(-0.5f), Vector256.Create(0.5f));
+        Avx.Store(q, Vector256.ConvertToInt32(v + half));
+    }
+
+    private static void Transpose(ref Vector256<float> r0, ref Vector256<float> r1, ref Vector256<float> r2, ref Vector256<float> r3,
+        ref Vector256<float> r4, ref Vector256<float> r5, ref Vector256<float> r6, ref Vector256<float> r7)
+    {
+        var t0 = Avx.UnpackLow(r0, r1);
+        var t1 = Avx.UnpackHigh(r0, r1);
+        var t2 = Avx.UnpackLow(r2, r3);
+        var t3 = Avx.UnpackHigh(r2, r3);
+        var t4 = Avx.UnpackLow(r4, r5);
+        var t5 = Avx.UnpackHigh(r4, r5);
+        var t6 = Avx.UnpackLow(r6, r7);
+        var t7 = Avx.UnpackHigh(r6, r7);
+        var u0 = Avx.Shuffle(t0, t2, 0x44);
+        var u1 = Avx.Shuffle(t0, t2, 0xEE);
+        var u2 = Avx.Shuffle(t1, t3, 0x44);
+        var u3 = Avx.Shuffle(t1, t3, 0xEE);
+        var u4 = Avx.Shuffle(t4, t6, 0x44);
+        var u5 = Avx.Shuffle(t4, t6, 0xEE);
+        var u6 = Avx.Shuffle(t5, t7, 0x44);
+        var u7 = Avx.Shuffle(t5, t7, 0xEE);
+        r0 = Avx.Permute2x128(u0, u4, 0x20);
+        r1 = Avx.Permute2x128(u1, u5, 0x20);
+        r2 = Avx.Permute2x128(u2, u6, 0x20);
+        r3 = Avx.Permute2x128(u3, u7, 0x20);
+        r4 = Avx.Permute2x128(u0, u4, 0x31);
+        r5 = Avx.Permute2x128(u1, u5, 0x31);
+        r6 = Avx.Permute2x128(u2, u6, 0x31);
+        r7 = Avx.Permute2x128(u3, u7, 0x31);
+    }
+
+    /// <summary><see cref="Transform(Span{float}, int, int)"/> of eight lines at once, one per lane.</summary>
+    private static void Transform(ref Vector256<float> d0, ref Vector256<float> d1, ref Vector256<float> d2, ref Vector256<float> d3,
+        ref Vector256<float> d4, ref Vector256<float> d5, ref Vector256<float> d6, ref Vector256<float> d7)
+    {
+        var tmp0 = d0 + d7;
+        var tmp7 = d0 - d7;
+        var tmp1 = d1 + d6;
+        var tmp6 = d1 - d6;
+        var tmp2 = d2 + d5;
+        var tmp5 = d2 - d5;
+        var tmp3 = d3 + d4;
+        var tmp4 = d3 - d4;
+
+        var tmp10 = tmp0 + tmp3;
+        var tmp13 = tmp0 - tmp3;
+        var tmp11 = tmp1 + tmp2;
+        var tmp12 = tmp1 - tmp2;
+        d0 = tmp10 + tmp11;
+        d4 = tmp10 - tmp11;
+        var z1 = (tmp12 + tmp13) * Vector256.Create(0.707106781f);
+        d2 = tmp13 + z1;
+        d6 = tmp13 - z1;
+
+        tmp10 = tmp4 + tmp5;
+        tmp11 = tmp5 + tmp6;
+        tmp12 = tmp6 + tmp7;
+        var z5 = (tmp10 - tmp12) * Vector256.Create(0.382683433f);
+        var z2 = tmp10 * Vector256.Create(0.541196100f) + z5;
+        var z4 = tmp12 * Vector256.Create(1.306562965f) + z5;
+        var z3 = tmp11 * Vector256.Create(0.707106781f);
+        var z11 = tmp7 + z3;
+        var z13 = tmp7 - z3;
+        d5 = z13 + z2;
+        d3 = z13 - z2;
+        d1 = z11 + z4;
+        d7 = z11 - z4;
     }
 
     /// <summary>The scaled DCT of eight values at <paramref name="at"/>, <paramref name="stride"/> apart, in place.</summary>
@@ -268,19 +396,43 @@ public sealed class JpegWriter
 
     private void WriteCode(Tables.Code c) => WriteBits(c.Bits, c.Length);
 
+    private void WriteCodeAndBits(Tables.Code c, int bits, int length) => WriteBits((c.Bits << length) | bits, c.Length + length);
+
+    /// <summary>Adds up to 27 bits to the scan, written out four bytes at a time.</summary>
     private void WriteBits(int bits, int length)
     {
         bitBuffer = (bitBuffer << length) | (uint)bits;
         bitCount += length;
+        if (bitCount < 32) return;
+        bitCount -= 32;
+        var word = (uint)(bitBuffer >> bitCount);
+        if (scanAt + 8 > scan.Length) Array.Resize(ref scan, scan.Length * 2);
+        // a 0xFF in the coded data is followed by a zero, so that it never reads as a marker
+        var inverse = ~word;
+        if (((inverse - 0x01010101u) & ~inverse & 0x80808080u) == 0)
+        {
+            BinaryPrimitives.WriteUInt32BigEndian(scan.AsSpan(scanAt), word);
+            scanAt += 4;
+            return;
+        }
+        for (var shift = 24; shift >= 0; shift -= 8) PutByte((byte)(word >> shift));
+    }
+
+    /// <summary>Writes out the whole bytes still held; fewer than eight bits stay.</summary>
+    private void FlushBytes()
+    {
+        if (scanAt + 8 > scan.Length) Array.Resize(ref scan, scan.Length * 2);
         while (bitCount >= 8)
         {
             bitCount -= 8;
-            var b = (byte)(bitBuffer >> bitCount);
-            if (scanAt + 2 > scan.Length) Array.Resize(ref scan, scan.Length * 2);
-            scan[scanAt++] = b;
-            // a 0xFF in the coded data is followed by a zero, so that it never reads as a marker
-            if (b == 0xFF) scan[scanAt++] = 0;
+            PutByte((byte)(bitBuffer >> bitCount));
         }
+    }
+
+    private void PutByte(byte b)
+    {
+        scan[scanAt++] = b;
+        if (b == 0xFF) scan[scanAt++] = 0;
     }
 
     private void WriteHeaders(int width, int height, bool subsample)

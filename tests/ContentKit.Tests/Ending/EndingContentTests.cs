@@ -70,6 +70,44 @@ public sealed class EndingContentTests(EndingPictures pictures) : IClassFixture<
         Assert.False(recipe.InPackage);
     }
 
+    [Theory]
+    [InlineData(1.5f)] // fading in
+    [InlineData(40)]
+    [InlineData(80)] // every layer up
+    public void A_frame_composed_in_bands_or_a_pixel_at_a_time_is_the_same_to_the_bit(float seconds)
+    {
+        var whole = pictures.At(seconds);
+        // bands of the video's own height, bands that leave a short one at the bottom, and no pairs of pixels
+        foreach (var frame in new[]
+                 {
+                     new VideoFrame(EndingVideo.Width, EndingVideo.Height, EndingVideo.BandRows),
+                     new VideoFrame(EndingVideo.Width, EndingVideo.Height, 7),
+                     new VideoFrame(EndingVideo.Width, EndingVideo.Height) { InPairs = false },
+                 })
+            for (var top = 0; top < frame.Height; top += frame.BandRows)
+            {
+                frame.MoveTo(top);
+                EndingVideo.Compose(frame, pictures.Scenery, seconds);
+                for (var y = frame.Top; y < frame.Bottom; y++)
+                    for (var x = 0; x < frame.Width; x++)
+                        if (frame.GetPixel(x, y) is var c && whole.GetPixel(x, y) is var w && (c.r != w.r || c.g != w.g || c.b != w.b))
+                            Assert.Fail($"band of {frame.BandRows} rows, pairs {frame.InPairs}: ({x}, {y}) is {c}, whole {w}");
+            }
+    }
+
+    [Fact]
+    public void A_band_answers_only_for_its_own_rows()
+    {
+        var band = new VideoFrame(8, 10, 4);
+        band.MoveTo(4);
+        band.VerticalGradient([(0, Color.white)]);
+        Assert.Equal(Color.white, band.GetPixel(3, 7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => band.GetPixel(3, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => band.GetPixel(3, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => band.MoveTo(10));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new VideoFrame(8, 10, 11));
+    }
+
     // ---- what the frames show ----
 
     private static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;

@@ -49,6 +49,25 @@ public sealed class ImageCodecTests
         Assert.True(Math.Abs(far.b - 160) < 20 && Math.Abs(far.r - 40) < 20, $"the field keeps its colour, got {far}");
     }
 
+    [Theory]
+    [InlineData(70)]
+    [InlineData(95)] // full colour
+    [InlineData(100)] // the finest steps: every value a coefficient, many 0xFF bytes in the coded data
+    public void Vector_and_one_at_a_time_transforms_write_the_same_bytes(int quality)
+    {
+        // noise over the card, at sides that are no multiple of a block
+        var t = Card(77, 45);
+        var rnd = new Random(5);
+        for (var i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = (byte)Math.Clamp(t.Pixels[i] + rnd.Next(-90, 90), 0, 255);
+        t.Apply();
+        var vectors = new JpegWriter().Encode(t, quality);
+        Assert.Equal(new JpegWriter { Vectors = false }.Encode(t, quality), vectors);
+        var back = ImageCodec.Decode(vectors)!;
+        long error = 0;
+        for (var i = 0; i < t.Pixels.Length; i += 4) error += Math.Abs(t.Pixels[i + 1] - back.Pixels[i + 1]);
+        Assert.InRange(error / (t.Pixels.Length / 4.0), 0, quality == 100 ? 3 : 40);
+    }
+
     [Fact]
     public void Quality_changes_the_size()
     {
@@ -67,5 +86,47 @@ public sealed class ImageCodecTests
         var version = tex.Version;
         Assert.False(ImageCodec.LoadImage(tex, "not an image"u8.ToArray()));
         Assert.Equal((16, 8, version), (tex.width, tex.height, tex.Version));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)] // rows shorter than a vector of bytes
+    [InlineData(37, 11)] // a vector's worth and a scalar tail
+    [InlineData(96, 40)]
+    public void Png_round_trip_gives_back_every_byte(int w, int h)
+    {
+        // noise beside flat and transparent rows: every guess of the row filter (left, above, upper left) is taken
+        var t = new Texture2D(w, h);
+        var rnd = new Random(w * 31 + h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                t.SetPixel(x, y, y % 4 == 0 ? new Color32(0, 0, 0, 0)
+                    : y % 4 == 1 ? new Color32(200, 40, (byte)x, 255)
+                    : new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256)));
+        t.Apply();
+        var png = ImageCodec.EncodeToPNG(t);
+        var back = ImageCodec.Decode(png)!;
+        Assert.Equal((w, h), (back.width, back.height));
+        Assert.Equal(t.Pixels, back.Pixels);
+        Assert.Equal(png, ImageCodec.EncodeToPNG(back));
+        // the decoder does not look at the chunks' checksums: every one against a bit-by-bit CRC-32
+        for (var at = 8; at < png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(BitwiseCrc(png.AsSpan(at + 4, 4 + length)), stored);
+            at += 12 + length;
+        }
+    }
+
+    private static uint BitwiseCrc(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
     }
 }
