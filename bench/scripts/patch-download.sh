@@ -11,6 +11,9 @@
 #   bench/scripts/patch-download.sh [PAIRS] [CORES]     from the repository root; 5 pairs by default, and the game,
 #                                                       the server and curl on the cores CORES (default 2-5)
 #
+# KELVA_GAME=DLL times a build made elsewhere instead of building this tree; KELVA_BASE=DLL also times a second
+# build (another commit's) in every pair, right after the first, so that two builds are compared in one sitting.
+#
 # Needs xvfb-run, curl and python3. Prints the machine's load before and after, since the machine may be shared.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -20,10 +23,14 @@ WORK=$(mktemp -d /tmp/kelva-patch-timing.XXXXXX)
 SERVER_PID=""
 trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EXIT
 
-dotnet build src/Kelva -c Release -nologo -v quiet >/dev/null
+GAME=${KELVA_GAME:-}
+if [ -z "$GAME" ]; then
+  dotnet build src/Kelva -c Release -nologo -v quiet >/dev/null
+  GAME=src/Kelva/bin/Release/net10.0/Kelva.dll
+fi
+BASE=${KELVA_BASE:-}
 dotnet build src/ContentKit -c Release -nologo -v quiet >/dev/null
 KIT=src/ContentKit/bin/Release/net10.0/Kelva.ContentKit
-GAME=src/Kelva/bin/Release/net10.0/Kelva.dll
 PORT=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
 URL="http://127.0.0.1:$PORT/"
 
@@ -31,8 +38,10 @@ echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; measuring
 "$KIT" build "$WORK/content" --url "$URL" >/dev/null
 # the package part beside the program, as the program's own content server lays it: without it every carried file
 # would be a failed copy, retried after pauses, and the figure would time those pauses
-mkdir -p "$(dirname "$GAME")/StreamingAssets"
-cp -r "$WORK/content/package/." "$(dirname "$GAME")/StreamingAssets/"
+for g in "$GAME" $BASE; do
+  mkdir -p "$(dirname "$g")/StreamingAssets"
+  cp -r "$WORK/content/package/." "$(dirname "$g")/StreamingAssets/"
+done
 taskset -c "$CORES" "$KIT" serve "$WORK/content/server" --port "$PORT" </dev/null >"$WORK/server.log" 2>&1 &
 SERVER_PID=$!
 for _ in $(seq 50); do curl -sf "${URL}version.dat" >/dev/null && break; sleep 0.1; done
@@ -57,10 +66,11 @@ plain() {
   python3 -c "t=[float(l) for l in open('$WORK/curl.times')]; w=$t1 - $t0; print(f'{w:.3f} {w - t[0] - t[1]:.3f}')"
 }
 
+# window RUN DLL: the patch in the window of the build DLL
 window() {
   local profile="$WORK/profile-$1" out="$WORK/game-$1.log"
   # in a session of its own, so that the virtual screen and the game end together
-  setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$GAME" --data-dir "$profile" --status-url "$URL" \
+  setsid taskset -c "$CORES" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$2" --data-dir "$profile" --status-url "$URL" \
     --scene PatchDemo --verbose --frames 100000 --frame-log "$WORK/frames-$1.csv" >"$out" 2>&1 &
   local pid=$!
   while kill -0 "$pid" 2>/dev/null && ! grep -qs "patch demo: patch .* in" "$out"; do sleep 0.2; done
@@ -86,18 +96,27 @@ EOF
 }
 
 echo "pair plain_s window_s ratio | files: plain_s window_s ratio   ($FILES files)"
-ratios=()
-files=()
+ratios=(); files=(); base_ratios=(); base_files=()
 for i in $(seq "$PAIRS"); do
   read -r p pf <<<"$(plain)"
-  read -r w wf <<<"$(window "$i")"
+  read -r w wf <<<"$(window "$i" "$GAME")"
   r=$(python3 -c "print(f'{$w / $p:.2f}')")
   rf=$(python3 -c "print(f'{$wf / $pf:.2f}')")
   ratios+=("$r")
   files+=("$rf")
   echo "$i    $p  $w  $r | $pf  $wf  $rf"
   echo "     $(frames "$i")"
+  if [ -n "$BASE" ]; then
+    read -r w wf <<<"$(window "base-$i" "$BASE")"
+    r=$(python3 -c "print(f'{$w / $p:.2f}')")
+    rf=$(python3 -c "print(f'{$wf / $pf:.2f}')")
+    base_ratios+=("$r")
+    base_files+=("$rf")
+    echo "base $p  $w  $r | $pf  $wf  $rf"
+    echo "     $(frames "base-$i")"
+  fi
 done
-python3 -c "import statistics,sys; print('median ratio', statistics.median(map(float, sys.argv[1:])))" "${ratios[@]}"
-python3 -c "import statistics,sys; print('median ratio, the files alone', statistics.median(map(float, sys.argv[1:])))" "${files[@]}"
+median() { python3 -c "import statistics,sys; print(statistics.median(map(float, sys.argv[1:])))" "$@"; }
+echo "median ratio $(median "${ratios[@]}"), the files alone $(median "${files[@]}")"
+[ -z "$BASE" ] || echo "base: median ratio $(median "${base_ratios[@]}"), the files alone $(median "${base_files[@]}")"
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Content.Patch;
 using Kelva.Game.Scenes;
@@ -7,8 +8,10 @@ namespace Kelva.Demos;
 
 /// <summary>
 /// The patch progress window following a real patch of every level against the program's own content server.
-/// The patch cache list is cleared first so that every file is fetched or copied again. Once the bar passes
-/// two fifths the window stops listening, so that a screenshot taken any time later shows it about half way.
+/// The patch cache list is cleared first so that every file is fetched or copied again. The patch starts once the
+/// window is on screen with its pictures, so that the frames it times are the download's, not those of the first
+/// pictures and text the process shows. Once the bar passes two fifths the window stops listening, so that a
+/// screenshot taken any time later shows it about half way.
 /// </summary>
 internal static class PatchDemo
 {
@@ -20,15 +23,25 @@ internal static class PatchDemo
         if (ContentEndpoints.Current is { } endpoints) system.GetComponent<NetworkManager>()!.patchURL = endpoints.StatusUrl;
 
         var windows = PatchWindowsBuilder.Build();
-        new GameObject("PatchDemoDriver").AddComponent<Driver>().window = windows.progress;
+        var driver = new GameObject("PatchDemoDriver").AddComponent<Driver>();
+        driver.window = windows.progress;
+        driver.art = windows.canvas.GetComponent<AtlasPictures>();
     }
 
     private sealed class Driver : Behaviour
     {
         public const float HoldAt = 0.4f;
 
+        /// <summary>Frames drawn with the window's pictures before the patch starts.</summary>
+        public const int ShownFrames = 2;
+
+        /// <summary>Frames after which the patch starts even without the pictures.</summary>
+        public const int PictureWait = 300;
+
         public UIPatchProgress? window;
+        public AtlasPictures? art;
         private int frame;
+        private int opened, shown;
         private bool held;
         private readonly System.Diagnostics.Stopwatch watch = new();
         private readonly System.Diagnostics.Stopwatch files = new();
@@ -36,10 +49,19 @@ internal static class PatchDemo
 
         protected override void Update()
         {
-            if (window is null || ++frame != 2) return;
-            PatchManager.PatchCacheClear();
-            window.OpenBG();
-            window.OpenPatch();
+            if (window is null) return;
+            ++frame;
+            if (frame == 2)
+            {
+                PatchManager.PatchCacheClear();
+                window.OpenBG();
+                window.OpenPatch();
+                opened = frame;
+                return;
+            }
+            if (opened == 0 || shown > ShownFrames) return;
+            if (art?.atlas is not null || frame - opened > PictureWait) shown++;
+            if (shown <= ShownFrames) return;
             PatchManager.AddEventProgress(Watch);
             // from the first request (the version and the list) to the last file stored
             watch.Start();

@@ -213,8 +213,15 @@ public partial class PatchManager
         yield return new WaitForEndOfFrame();
 
         bool changed = false;
+        // a long list is merged over as many frames as it takes, each giving it its share of the frame
+        var frame = System.Diagnostics.Stopwatch.StartNew();
         foreach (var line in PatchFileInfo.SplitLines(text))
         {
+            if (frame.Elapsed >= FrameShare)
+            {
+                yield return new WaitForEndOfFrame();
+                frame.Restart();
+            }
             var entry = new PatchFileInfo(line);
             if (entry.errorAnalysis || !PatchFileInfo.IsTargetPlatform(entry.platform)) continue;
             string key = entry.key;

@@ -239,27 +239,18 @@ public partial class PatchManager
             }
         }
 
-        /// <summary>Moves the transfer on, waiting for its running attempt while <paramref name="budget"/> lasts (a
-        /// pause between attempts is not waited out); true once it has ended.</summary>
+        /// <summary>Moves the transfer on, looking again while <paramref name="budget"/> lasts (a pause between
+        /// attempts is not waited out); true once it has ended. It spins rather than sleeps: a thread put to sleep on
+        /// a busy machine may get its core back long after the answer came.</summary>
         public bool Settle(TimeSpan budget)
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            for (bool done = Poll(); !done;)
+            for (bool done = Poll(); !done; done = Poll())
             {
-                var left = budget - watch.Elapsed;
-                if (left <= TimeSpan.Zero || Pausing) return false;
-                done = Wait(left < LookAgain ? left : LookAgain);
+                if (watch.Elapsed >= budget || Pausing) return false;
+                Thread.SpinWait(64);
             }
             return true;
-        }
-
-        /// <summary>Waits up to <paramref name="limit"/> for the running attempt to end, then moves on.</summary>
-        public bool Wait(TimeSpan limit)
-        {
-            WebRequest? running;
-            lock (gate) running = IsDone ? null : request;
-            running?.Wait(limit);
-            return Poll();
         }
 
         /// <summary>Moves the transfer on as far as it can go now; true once it has ended. On the frame's thread,
@@ -379,7 +370,8 @@ public partial class PatchManager
     /// Threads of their own for a download's disk work, taking jobs in the order given: a write or a flush to the
     /// disk blocks its thread for milliseconds, and on the thread pool it would hold back the network reads of the
     /// fetches under way. Writes and flushes have separate threads, so that a file's write never waits behind
-    /// another's flush.
+    /// another's flush. They give way to the frame and the window's drawing when the cores are all busy (the digest
+    /// checks and copies are most of a download's work).
     /// </summary>
     private sealed class DiskWorkers
     {
@@ -395,7 +387,7 @@ public partial class PatchManager
             Task.Run(() =>
             {
                 for (int i = 0; i < threads; i++)
-                    new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
+                    new Thread(() => { WorkerPriority.YieldToFrame(); foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
             });
         }
 

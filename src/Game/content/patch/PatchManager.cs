@@ -168,9 +168,16 @@ public partial class PatchManager : Singleton<PatchManager>
         if (dicLocalCache.Count == 0) yield return StartTask(LoadLocalCache());
 
         var list = new List<PatchFileInfo>();
+        // a long table (and its log line an entry) takes as many frames as its share of each allows
+        var frame = System.Diagnostics.Stopwatch.StartNew();
         foreach (var entry in dicLocalCache.Values)
         {
             if (!IsSelected(entry, request.lv)) continue;
+            if (frame.Elapsed >= FrameShare)
+            {
+                yield return null;
+                frame.Restart();
+            }
             list.Add(entry);
             Debug.Log(Describe("Patch LV[", entry));
         }
@@ -224,9 +231,6 @@ public partial class PatchManager : Singleton<PatchManager>
     /// waiting for its answer) before it lets the frame end. The fetches and stores run on between frames, so a
     /// longer share would only lengthen the frame (a 60 Hz frame is 16.7 ms, and the drawing needs its part).</summary>
     private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(2);
-
-    /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
-    private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
 
     /// <summary>What storing one entry's bytes gave: code 0 when written, 2 for a digest that differs, 3 for a file
     /// that could not be stored (with the warning to log); once written, the flush to the disk that follows, which
