@@ -98,23 +98,23 @@ public static class FigureCardContent
         // plates differ only by class and rarity until their names go on
         var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
         var blanks = new Texture2D[kinds.Length];
-        // the blanks need no engine world: they are drawn on the pool while this thread sets the names
-        var blanking = Task.Run(() => Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate")));
+        // the blanks need no engine world: they are drawn on the pool while this thread sets the names, and by this
+        // thread after them where the pool has had no time for them
+        var blanking = HelpedLoop.Start(kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate"));
         var letters = new Texture2D[n];
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
-        blanking.GetAwaiter().GetResult();
+        blanking.Finish();
         var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
-        Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
+        HelpedLoop.For(n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, ws) =>
         {
             var p = parts[i];
             ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
             NamePlates.Finish(ws.canvas, letters[i]);
             ws.canvas.CopyTo(ws.texture);
             plates[i] = ImageCodec.EncodeToPNG(ws.texture);
-            return ws;
-        }, _ => { });
+        });
         return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => plates[i]);
     }
 }
