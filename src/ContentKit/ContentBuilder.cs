@@ -71,7 +71,7 @@ public static class ContentBuilder
         var prepared = new Dictionary<Action<string>, Task>();
         foreach (var recipe in recipes)
             if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
-        var packaging = samplesOnly ? Task.CompletedTask : Task.Run(() => GameContent.PreparePackage(sources));
+        var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var data = new byte[recipes.Count][];
         // each bundle's digest is taken on the pool as soon as it is written, beside the bundles that follow
         var digests = new Task<string>[recipes.Count];
@@ -96,8 +96,11 @@ public static class ContentBuilder
                 digests[i] = Task.Run(() => Md5(bytes));
                 progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }
-            packaging.GetAwaiter().GetResult();
-            if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;
+            if (packaging is not null)
+            {
+                foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
+                foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
+            }
         }
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
