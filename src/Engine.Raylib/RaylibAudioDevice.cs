@@ -38,10 +38,23 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Gives the host's world a sound output: this device when it opens, else the silent one with one warning.</summary>
-    public static IAudioDevice Install(EngineHost host)
+    /// <summary>Starts <see cref="TryOpen"/> on a thread of its own, so that the sound system's start (a few
+    /// milliseconds without a sound card, more with a sound server) runs while the window opens instead of before the
+    /// first frame; <see cref="Install"/> takes its result.</summary>
+    public static Task<RaylibAudioDevice?> OpenAhead() => Task.Factory.StartNew(() =>
     {
-        var device = TryOpen();
+        // the native library says only warnings and errors, as it does once the window has set it so
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return TryOpen();
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
+
+    /// <summary>Gives the host's world a sound output: this device when it opens (or opened, when <paramref
+    /// name="opening"/> comes from <see cref="OpenAhead"/>), else the silent one with one warning.</summary>
+    public static IAudioDevice Install(EngineHost host, Task<RaylibAudioDevice?>? opening = null)
+    {
+        RaylibAudioDevice? device;
+        try { device = opening is null ? TryOpen() : opening.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException) { device = null; }
         if (device is null)
         {
             Log.Warning("audio: no sound device could be opened; the game runs silent");

@@ -72,7 +72,11 @@ if (clockText != "now")
 // the first moment, so that the check runs while the window opens. The window opens at once; while the content is
 // built, it shows how far the build is (and the terminal a bar) instead of nothing.
 var progress = new StartupProgress();
-var starting = options.StatusUrl is null ? Task.Run(() => ContentServer.Start(paths, options.Phase, progress)) : null;
+// (a thread of its own: the thread pool's start-up then costs the window nothing)
+var starting = options.StatusUrl is null
+    ? Task.Factory.StartNew(() => ContentServer.Start(paths, options.Phase, progress), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+    : null;
+var audio = options.Headless ? null : RaylibAudioDevice.OpenAhead();
 if (!options.Headless && !DesktopHost.OpenWindow("Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight)) return 1;
 ContentServer? contentServer = null;
 string statusUrl;
@@ -115,7 +119,7 @@ if (options.Headless)
 // the window opens at the 1280x720 reference; it can be resized and the device's screen is letterboxed into it
 using var host = DesktopHost.TryOpen(hostOptions, "Kelva", DesktopHost.DefaultWindowWidth, DesktopHost.DefaultWindowHeight);
 if (host is null) return 1;
-RaylibAudioDevice.Install(host);
+RaylibAudioDevice.Install(host, audio);
 host.World.Services.Set(new ContentEndpoints(statusUrl));
 PlatformServices.InstallDesktop(host);
 NativeDialogDrawer.Attach(host);

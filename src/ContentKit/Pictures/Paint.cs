@@ -17,6 +17,13 @@ public abstract class Paint
     /// <summary>The same paint seen through a drawing transform (so gradients follow the shape).</summary>
     internal abstract Paint Transformed(PictureTransform t);
 
+    /// <summary>The colours of a run of pixel centres on one row: into[i] is <see cref="At"/> of
+    /// (x + i + 0.5, y), exactly, so that a fill may ask once a row rather than once a pixel.</summary>
+    internal virtual void Row(int x, float y, Span<Vector4> into)
+    {
+        for (var i = 0; i < into.Length; i++) into[i] = At(new Vector2(x + i + 0.5f, y));
+    }
+
     public static Paint Solid(Color c) => new SolidPaint(c);
 
     /// <summary>Colour c0 at p0 to c1 at p1, clamped beyond both ends.</summary>
@@ -54,6 +61,13 @@ public abstract class Paint
         }
 
         internal override Paint Transformed(PictureTransform t) => new LinearPaint(t.Apply(p0), t.Apply(p1), c0, c1);
+
+        internal override void Row(int x, float y, Span<Vector4> into)
+        {
+            // an upright axis gives every pixel of a row the same colour: the across part of the dot product is zero
+            if (axis.X == 0) into.Fill(At(new Vector2(x + 0.5f, y)));
+            else base.Row(x, y, into);
+        }
     }
 
     private sealed class RadialPaint(Vector2 centre, float radius, Vector4 c0, Vector4 c1) : Paint
@@ -77,6 +91,18 @@ public abstract class Paint
         }
 
         internal override Paint Transformed(PictureTransform t) => new NoisePaint(inner.Transformed(t), amount, cell * t.Scale, seed);
+
+        internal override void Row(int x, float y, Span<Vector4> into)
+        {
+            inner.Row(x, y, into);
+            var noise = new ValueNoise.RowWalker(y / cell, seed);
+            for (var i = 0; i < into.Length; i++)
+            {
+                var c = into[i];
+                var f = 1 + amount * (noise.At((x + i + 0.5f) / cell) - 0.5f);
+                into[i] = new Vector4(Math.Clamp(c.X * f, 0, 1), Math.Clamp(c.Y * f, 0, 1), Math.Clamp(c.Z * f, 0, 1), c.W);
+            }
+        }
     }
 }
 
@@ -104,6 +130,41 @@ public static class ValueNoise
         var c = Lattice(x0, y0 + 1, seed);
         var d = Lattice(x0 + 1, y0 + 1, seed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    /// <summary>The noise along one row, left to right: <see cref="At"/> with y fixed, each lattice cell's four corner
+    /// hashes taken once for all the points that fall in it.</summary>
+    internal struct RowWalker
+    {
+        private readonly uint seed;
+        private readonly int y0;
+        private readonly float fy;
+        private int cell = int.MinValue;
+        private float a, b, c, d;
+
+        public RowWalker(float y, uint seed)
+        {
+            this.seed = seed;
+            y0 = (int)MathF.Floor(y);
+            var f = y - y0;
+            fy = f * f * (3 - 2 * f);
+        }
+
+        public float At(float x)
+        {
+            var x0 = (int)MathF.Floor(x);
+            var fx = x - x0;
+            fx = fx * fx * (3 - 2 * fx);
+            if (x0 != cell)
+            {
+                cell = x0;
+                a = Lattice(x0, y0, seed);
+                b = Lattice(x0 + 1, y0, seed);
+                c = Lattice(x0, y0 + 1, seed);
+                d = Lattice(x0 + 1, y0 + 1, seed);
+            }
+            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+        }
     }
 
     private static float Lattice(int x, int y, uint seed)

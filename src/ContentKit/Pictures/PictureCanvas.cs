@@ -18,17 +18,20 @@ public sealed class PictureCanvas
 
     private readonly float[] px;
 
-    // the rows drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel is clear,
-    // so clearing and copying out leave them to a plain fill
-    private int inkTop = int.MaxValue, inkBottom = -1;
+    // the box of pixels drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel
+    // is clear, so clearing and copying out leave them to a plain fill
+    private int inkLeft = int.MaxValue, inkTop = int.MaxValue, inkRight = -1, inkBottom = -1;
 
     // the scan converter's work lists, kept between shapes (a canvas is drawn on one thread)
     private readonly List<Edge> shape = new();
     private readonly List<Vector2> strokePoints = new();
-    private readonly List<Edge> active = new();
-    private readonly List<(float x, int dir)> crossings = new();
+    private Edge[] active = new Edge[16];
+    private float[] edgeTops = new float[16];
+    private float[] crossX = new float[16];
+    private int[] crossDir = new int[16];
     private float[] cover = [];
     private float[] runs = [];
+    private Vector4[] rowColours = [];
 
     public PictureCanvas(int width, int height)
     {
@@ -77,25 +80,37 @@ public sealed class PictureCanvas
     /// <summary>Makes the canvas clear and sets its transform, so that one canvas serves picture after picture.</summary>
     public void Reset(PictureTransform transform)
     {
-        if (inkBottom >= inkTop) Array.Clear(px, inkTop * Width * 4, (inkBottom - inkTop + 1) * Width * 4);
-        inkTop = int.MaxValue;
-        inkBottom = -1;
+        if (inkBottom >= inkTop)
+        {
+            if (inkLeft == 0 && inkRight == Width - 1) Array.Clear(px, inkTop * Width * 4, (inkBottom - inkTop + 1) * Width * 4);
+            else
+                for (var y = inkTop; y <= inkBottom; y++) Array.Clear(px, (y * Width + inkLeft) * 4, (inkRight - inkLeft + 1) * 4);
+        }
+        inkLeft = inkTop = int.MaxValue;
+        inkRight = inkBottom = -1;
         Transform = transform;
     }
 
-    /// <summary>Notes that rows <paramref name="top"/> to <paramref name="bottom"/> (clipped to the canvas) may be drawn on.</summary>
-    private void Ink(int top, int bottom)
+    /// <summary>Notes that the pixels from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>,
+    /// <paramref name="bottom"/>), inclusive and clipped to the canvas, may be drawn on.</summary>
+    private void Ink(int left, int top, int right, int bottom)
     {
+        left = Math.Max(left, 0);
         top = Math.Max(top, 0);
+        right = Math.Min(right, Width - 1);
         bottom = Math.Min(bottom, Height - 1);
-        if (top > bottom) return;
+        if (left > right || top > bottom) return;
+        inkLeft = Math.Min(inkLeft, left);
         inkTop = Math.Min(inkTop, top);
+        inkRight = Math.Max(inkRight, right);
         inkBottom = Math.Max(inkBottom, bottom);
     }
 
+    private void InkAll() => Ink(0, 0, Width - 1, Height - 1);
+
     public void Clear(Color c)
     {
-        Ink(0, Height - 1);
+        InkAll();
         for (var i = 0; i < px.Length; i += 4)
         {
             px[i] = c.r * c.a; px[i + 1] = c.g * c.a; px[i + 2] = c.b * c.a; px[i + 3] = c.a;
@@ -154,7 +169,7 @@ public sealed class PictureCanvas
     /// <summary>Source-over of another canvas with its top-left corner at (x, y), whole pixels.</summary>
     public void Draw(PictureCanvas src, int x, int y, float opacity = 1)
     {
-        Ink(y, y + src.Height - 1);
+        Ink(x, y, x + src.Width - 1, y + src.Height - 1);
         for (var sy = 0; sy < src.Height; sy++)
         {
             var dy = y + sy;
@@ -198,15 +213,25 @@ public sealed class PictureCanvas
     {
         if (scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), "the scale must be positive");
         int sw = src.width, sh = src.height;
-        var texels = Premultiplied(src, out var used);
+        if (scale == 1 && x == MathF.Floor(x) && y == MathF.Floor(y) && Math.Abs(x) < Width + sw && Math.Abs(y) < Height + sh)
+        {
+            DrawWhole(src, (int)x, (int)y);
+            return;
+        }
+        // the texels a pixel of this canvas can sample: the mix of its first and last pixels' neighbours, clamped
+        int left = Math.Clamp((int)MathF.Floor(SampleAt(0, x, scale)), 0, sw - 1), right = Math.Clamp((int)MathF.Floor(SampleAt(Width - 1, x, scale)) + 1, 0, sw - 1);
+        int top = Math.Clamp((int)MathF.Floor(SampleAt(0, y, scale)), 0, sh - 1), bottom = Math.Clamp((int)MathF.Floor(SampleAt(Height - 1, y, scale)) + 1, 0, sh - 1);
+        var texels = Premultiplied(src, new TexelBox(left, top, right, bottom), out var used);
         if (used.IsEmpty) return;
+        // one texel more on every side: no rounding at the box's edge can leave out a pixel that a texel reaches
+        used = new TexelBox(used.Left - 1, used.Top - 1, used.Right + 1, used.Bottom + 1);
         // pixels whose centre falls inside the drawn rectangle and near enough to a texel that is not clear
         var dx0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(x, x + (used.Left - 0.5f) * scale) - 0.5f));
         var dx1 = Math.Min(Width - 1, (int)MathF.Ceiling(Math.Min(x + sw * scale, x + (used.Right + 1.5f) * scale) - 0.5f) - 1);
         var dy0 = Math.Max(0, (int)MathF.Ceiling(Math.Max(y, y + (used.Top - 0.5f) * scale) - 0.5f));
         var dy1 = Math.Min(Height - 1, (int)MathF.Ceiling(Math.Min(y + sh * scale, y + (used.Bottom + 1.5f) * scale) - 0.5f) - 1);
         if (dx0 > dx1) return;
-        Ink(dy0, dy1);
+        Ink(dx0, dy0, dx1, dy1);
         // every row samples the same columns: their texels and weights once
         var n = dx1 - dx0 + 1;
         var colA = new int[n];
@@ -214,7 +239,7 @@ public sealed class PictureCanvas
         var colT = new float[n];
         for (var i = 0; i < n; i++)
         {
-            var fx = (dx0 + i + 0.5f - x) / scale - 0.5f;
+            var fx = SampleAt(dx0 + i, x, scale);
             var tx0 = (int)MathF.Floor(fx);
             colT[i] = fx - tx0;
             colA[i] = Math.Clamp(tx0, 0, sw - 1) * 4;
@@ -222,7 +247,7 @@ public sealed class PictureCanvas
         }
         for (var dy = dy0; dy <= dy1; dy++)
         {
-            var fy = (dy + 0.5f - y) / scale - 0.5f;
+            var fy = SampleAt(dy, y, scale);
             var ty0 = (int)MathF.Floor(fy);
             var ty = fy - ty0;
             var ra = Math.Clamp(ty0, 0, sh - 1) * sw * 4;
@@ -243,6 +268,35 @@ public sealed class PictureCanvas
         }
     }
 
+    /// <summary>Where the centre of pixel <paramref name="d"/> falls among the texels of a texture drawn from
+    /// <paramref name="origin"/> at <paramref name="scale"/>: texel centres are whole numbers.</summary>
+    private static float SampleAt(int d, float origin, float scale) => (d + 0.5f - origin) / scale - 0.5f;
+
+    /// <summary>A texture at its own size on whole pixels: every pixel centre falls on a texel's, so the bilinear mix
+    /// is that one texel (its weight 1, the others' 0) and each texel is taken once, straight from its bytes.</summary>
+    private void DrawWhole(Texture2D src, int x, int y)
+    {
+        int sw = src.width, sh = src.height;
+        int dx0 = Math.Max(0, x), dx1 = Math.Min(Width, x + sw) - 1, dy0 = Math.Max(0, y), dy1 = Math.Min(Height, y + sh) - 1;
+        if (dx0 > dx1 || dy0 > dy1) return;
+        Ink(dx0, dy0, dx1, dy1);
+        var bytes = src.Pixels;
+        for (var dy = dy0; dy <= dy1; dy++)
+        {
+            // texture rows are bottom-up
+            var from = bytes.AsSpan((sh - 1 - (dy - y)) * sw * 4, sw * 4);
+            var di = (dy * Width + dx0) * 4;
+            for (var dx = dx0; dx <= dx1; dx++, di += 4)
+            {
+                var i = (dx - x) * 4;
+                if (from[i + 3] == 0) continue;
+                var texel = Texel(from, i);
+                var k = 1 - texel.GetElement(3);
+                (texel + Vector128.LoadUnsafe(ref px[di]) * k).StoreUnsafe(ref px[di]);
+            }
+        }
+    }
+
     /// <summary>The texels that are not clear: a box of columns and rows (top-down), inclusive.</summary>
     private readonly record struct TexelBox(int Left, int Top, int Right, int Bottom)
     {
@@ -253,22 +307,33 @@ public sealed class PictureCanvas
     // each, and a picture's worth of floats is several megabytes.
     [ThreadStatic] private static float[]? texelScratch;
 
-    /// <summary>A texture's texels as premultiplied floats, rows top-down, in the calling thread's scratch buffer
-    /// (valid until the thread's next call).</summary>
-    private static Span<float> Premultiplied(Texture2D tex, out TexelBox used)
+    private static readonly Vector128<float> ByteScale = Vector128.Create(255f);
+
+    /// <summary>A texel's premultiplied floats: each channel over 255, the colour then times alpha.</summary>
+    private static Vector128<float> Texel(ReadOnlySpan<byte> from, int i)
+    {
+        var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / ByteScale;
+        var a = v.GetElement(3);
+        return v * Vector128.Create(a, a, a, 1f);
+    }
+
+    /// <summary>A texture's texels within <paramref name="window"/> as premultiplied floats, rows top-down, in the
+    /// calling thread's scratch buffer (valid until the thread's next call) at their places in the whole texture;
+    /// outside the window the buffer holds whatever it held. <paramref name="used"/> is the window's texels that
+    /// are not clear.</summary>
+    private static Span<float> Premultiplied(Texture2D tex, TexelBox window, out TexelBox used)
     {
         var src = tex.Pixels;
         var n = tex.width * tex.height * 4;
         if (texelScratch is null || texelScratch.Length < n) texelScratch = new float[n];
         var result = texelScratch.AsSpan(0, n);
         int left = tex.width, top = tex.height, right = -1, bottom = -1;
-        var byteScale = Vector128.Create(255f);
-        for (var y = 0; y < tex.height; y++)
+        for (var y = window.Top; y <= window.Bottom; y++)
         {
             var from = src.AsSpan((tex.height - 1 - y) * tex.width * 4, tex.width * 4);
             var into = result.Slice(y * tex.width * 4, tex.width * 4);
             int first = -1, last = -1;
-            for (var x = 0; x < tex.width; x++)
+            for (var x = window.Left; x <= window.Right; x++)
             {
                 var i = x * 4;
                 if (from[i + 3] == 0)
@@ -278,10 +343,7 @@ public sealed class PictureCanvas
                 }
                 if (first < 0) first = x;
                 last = x;
-                // each channel over 255, the colour then times alpha: a texel's premultiplied floats
-                var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / byteScale;
-                var a = v.GetElement(3);
-                (v * Vector128.Create(a, a, a, 1f)).StoreUnsafe(ref into[i]);
+                Texel(from, i).StoreUnsafe(ref into[i]);
             }
             if (first < 0) continue;
             left = Math.Min(left, first);
@@ -305,8 +367,8 @@ public sealed class PictureCanvas
     public void Load(Texture2D tex)
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
-        Premultiplied(tex, out _).CopyTo(px);
-        Ink(0, Height - 1);
+        Premultiplied(tex, new TexelBox(0, 0, Width - 1, Height - 1), out _).CopyTo(px);
+        InkAll();
     }
 
     /// <summary>Source-over of <paramref name="colour"/> through a texture's alpha, its top-left corner at (x, y) in
@@ -315,7 +377,7 @@ public sealed class PictureCanvas
     {
         Color32 c = colour;
         var src = coverage.Pixels;
-        Ink(y, y + coverage.height - 1);
+        Ink(x, y, x + coverage.width - 1, y + coverage.height - 1);
         for (var sy = 0; sy < coverage.height; sy++)
         {
             var dy = y + sy;
@@ -354,69 +416,86 @@ public sealed class PictureCanvas
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not take a {Width}x{Height} canvas", nameof(tex));
         var dst = tex.Pixels;
-        var alphaLane = Vector128.Create(0f, 0f, 0f, -1f).AsInt32();
-        var scale = Vector128.Create(255f);
-        var half = Vector128.Create(0.5f);
-        var zero = Vector128<int>.Zero;
-        var max = Vector128.Create(255);
+        var stride = Width * 4;
         for (var y = 0; y < Height; y++)
         {
-            var row = (Height - 1 - y) * Width * 4;
+            var row = dst.AsSpan((Height - 1 - y) * stride, stride);
             if (y < inkTop || y > inkBottom)
             {
-                dst.AsSpan(row, Width * 4).Clear();
+                row.Clear();
                 continue;
             }
-            for (var x = 0; x < Width; x++)
-            {
-                var si = (y * Width + x) * 4;
-                var di = row + x * 4;
-                var a = Math.Clamp(px[si + 3], 0, 1);
-                if (a <= 0)
+            row[..(inkLeft * 4)].Clear();
+            row[((inkRight + 1) * 4)..].Clear();
+            var x = inkLeft;
+            if (Vector256.IsHardwareAccelerated)
+                // two pixels at once where both have some alpha: the same lane by lane as one at a time
+                for (; x < inkRight; x += 2)
                 {
-                    dst[di] = dst[di + 1] = dst[di + 2] = dst[di + 3] = 0;
-                    continue;
+                    var si = (y * Width + x) * 4;
+                    float a0 = Math.Clamp(px[si + 3], 0, 1), a1 = Math.Clamp(px[si + 7], 0, 1);
+                    if (!(a0 > 0 && a1 > 0))
+                    {
+                        CopyPixel(row, x, si);
+                        CopyPixel(row, x + 1, si + 4);
+                        continue;
+                    }
+                    var av = Vector256.Create(Vector128.Create(a0), Vector128.Create(a1));
+                    var v = Vector256.ConditionalSelect(AlphaLanes, av, Vector256.LoadUnsafe(ref px[si]) / av);
+                    var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
+                    var words = Vector256.Narrow(n, n);
+                    MemoryMarshal.Write(row[(x * 4)..], Vector256.Narrow(words, words).AsUInt64().ToScalar());
                 }
-                // colour over alpha, and alpha itself, each rounded to a byte
-                var p = Vector128.LoadUnsafe(ref px[si]);
-                var av = Vector128.Create(a);
-                var v = Vector128.ConditionalSelect(alphaLane.AsSingle(), av, p / av);
-                var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * scale + half), zero), max);
-                dst[di] = (byte)n.GetElement(0);
-                dst[di + 1] = (byte)n.GetElement(1);
-                dst[di + 2] = (byte)n.GetElement(2);
-                dst[di + 3] = (byte)n.GetElement(3);
-            }
+            for (; x <= inkRight; x++) CopyPixel(row, x, (y * Width + x) * 4);
         }
         tex.Apply();
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
+    private static readonly Vector256<float> AlphaLanes = Vector256.Create(AlphaLane, AlphaLane);
 
-    // kept once: a sort given a comparer struct or a fresh lambda allocates a delegate every time
-    private static readonly Comparison<Edge> ByTop = static (a, b) => a.Y0.CompareTo(b.Y0);
-    private static readonly Comparison<(float x, int dir)> ByX = static (a, b) => a.x.CompareTo(b.x);
-
-    /// <summary>Crossings of one sub-row by x: mostly a handful, for which an insertion sort is quickest (and, being
-    /// stable, orders equal crossings as the general sort would leave them no matter: between equal x there is no
-    /// coverage); a stroke's many pieces give long rows, which the general sort takes.</summary>
-    private static void SortByX(Span<(float x, int dir)> items)
+    /// <summary>One pixel into its 4 bytes at column <paramref name="x"/> of a texture row: colour over alpha, and
+    /// alpha itself, each rounded to a byte.</summary>
+    private void CopyPixel(Span<byte> row, int x, int si)
     {
-        if (items.Length > 24)
+        var a = Math.Clamp(px[si + 3], 0, 1);
+        if (a <= 0)
         {
-            items.Sort(ByX);
+            MemoryMarshal.Write(row[(x * 4)..], 0u);
             return;
         }
-        for (var i = 1; i < items.Length; i++)
+        var av = Vector128.Create(a);
+        var v = Vector128.ConditionalSelect(AlphaLane, av, Vector128.LoadUnsafe(ref px[si]) / av);
+        var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * 255f + Vector128.Create(0.5f)), Vector128<int>.Zero), Vector128.Create(255));
+        var words = Vector128.Narrow(n, n);
+        MemoryMarshal.Write(row[(x * 4)..], Vector128.Narrow(words, words).AsUInt32().ToScalar());
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>Crossings of one sub-row by x, their directions alongside: mostly a handful, for which an insertion
+    /// sort is quickest; a stroke's many pieces give long rows, which the general sort takes. Equal crossings may
+    /// come out in any order: between equal x there is no coverage, and past them the winding is the same.</summary>
+    private static void SortByX(Span<float> xs, Span<int> dirs)
+    {
+        if (xs.Length > 24)
         {
-            var item = items[i];
+            xs.Sort(dirs);
+            return;
+        }
+        for (var i = 1; i < xs.Length; i++)
+        {
+            var x = xs[i];
+            var dir = dirs[i];
             var j = i - 1;
-            while (j >= 0 && items[j].x > item.x)
+            while (j >= 0 && xs[j] > x)
             {
-                items[j + 1] = items[j];
+                xs[j + 1] = xs[j];
+                dirs[j + 1] = dirs[j];
                 j--;
             }
-            items[j + 1] = item;
+            xs[j + 1] = x;
+            dirs[j + 1] = dir;
         }
     }
 
@@ -489,47 +568,62 @@ public sealed class PictureCanvas
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         if (x0 > x1 || y0 > y1) return;
-        Ink(y0, y1);
+        Ink(x0, y0, x1, y1);
 
-        CollectionsMarshal.AsSpan(edges).Sort(ByTop);
+        // by top: edges that start level may come in any order, which only orders their crossings, equal or sorted
+        var sorted = CollectionsMarshal.AsSpan(edges);
+        if (edgeTops.Length < sorted.Length) edgeTops = new float[Math.Max(sorted.Length, edgeTops.Length * 2)];
+        var tops = edgeTops.AsSpan(0, sorted.Length);
+        for (var i = 0; i < sorted.Length; i++) tops[i] = sorted[i].Y0;
+        tops.Sort(sorted);
         var span = x1 - x0 + 1;
         // kept clear between rows: a row clears only the columns it touched
         if (cover.Length < span + 1) cover = new float[span + 1];
         if (runs.Length < span + 2) runs = new float[span + 2];
-        active.Clear();
+        var live = 0;
         var next = 0;
         const float w = 1f / SubRows;
 
         for (var y = y0; y <= y1; y++)
         {
-            while (next < edges.Count && edges[next].Y0 < y + 1) active.Add(edges[next++]);
+            while (next < sorted.Length && sorted[next].Y0 < y + 1)
+            {
+                if (live == active.Length)
+                {
+                    Array.Resize(ref active, live * 2);
+                    Array.Resize(ref crossX, live * 2);
+                    Array.Resize(ref crossDir, live * 2);
+                }
+                active[live++] = sorted[next++];
+            }
             var kept = 0;
-            for (var i = 0; i < active.Count; i++)
+            for (var i = 0; i < live; i++)
                 if (active[i].Y1 > y) active[kept++] = active[i];
-            active.RemoveRange(kept, active.Count - kept);
-            if (active.Count == 0) continue;
+            live = kept;
+            if (live == 0) continue;
             // the columns the row's crossings reach: outside them cover and runs stay zero
             int lo = span, hi = -1;
             for (var s = 0; s < SubRows; s++)
             {
                 var sy = y + (s + 0.5f) * w;
-                crossings.Clear();
-                foreach (var e in active)
+                var count = 0;
+                for (var i = 0; i < live; i++)
                 {
+                    ref readonly var e = ref active[i];
                     if (sy < e.Y0 || sy >= e.Y1) continue;
-                    var x = e.X0 + (sy - e.Y0) * e.Slope;
-                    crossings.Add((x, e.Dir));
+                    crossX[count] = e.X0 + (sy - e.Y0) * e.Slope;
+                    crossDir[count++] = e.Dir;
                 }
-                if (crossings.Count < 2) continue;
-                SortByX(CollectionsMarshal.AsSpan(crossings));
+                if (count < 2) continue;
+                SortByX(crossX.AsSpan(0, count), crossDir.AsSpan(0, count));
                 var winding = 0;
-                for (var i = 0; i < crossings.Count - 1; i++)
+                for (var i = 0; i < count - 1; i++)
                 {
-                    winding += crossings[i].dir;
+                    winding += crossDir[i];
                     var inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
                     if (!inside) continue;
-                    var a = Math.Max(crossings[i].x, x0) - x0;
-                    var b = Math.Min(crossings[i + 1].x, x1 + 1) - x0;
+                    var a = Math.Max(crossX[i], x0) - x0;
+                    var b = Math.Min(crossX[i + 1], x1 + 1) - x0;
                     if (b <= a) continue;
                     var ia = (int)a;
                     var ib = (int)b;
@@ -554,12 +648,19 @@ public sealed class PictureCanvas
             }
             var row = y * Width;
             var constant = paint.TryConstant(out var solid);
+            Span<Vector4> colours = default;
+            if (!constant && lo < end)
+            {
+                if (rowColours.Length < span) rowColours = new Vector4[span];
+                colours = rowColours.AsSpan(0, end - lo);
+                paint.Row(x0 + lo, y + 0.5f, colours);
+            }
             for (var i = lo; i < end; i++)
             {
                 var c = Math.Min(cover[i], 1f);
                 if (c <= 1e-4f) continue;
                 var x = x0 + i;
-                var colour = constant ? solid : paint.At(new Vector2(x + 0.5f, y + 0.5f));
+                var colour = constant ? solid : colours[i - lo];
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;

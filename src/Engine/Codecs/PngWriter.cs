@@ -5,23 +5,52 @@ using System.Text;
 namespace Kelva.Engine;
 
 /// <summary>
-/// A plain RGBA PNG writer on the framework's zlib: every row "Sub"-filtered and deflated at a light level, which
-/// keeps the files within a sixth or so of the smallest while encoding several times faster (the content build
-/// writes thousands of pictures, most of them mostly transparent). Any PNG decoder reads the files. A writer keeps
-/// its row buffer between pictures, so one per thread spares the allocation; it is not safe to share.
+/// A plain RGBA PNG writer on the framework's zlib: every row after the first "Paeth"-filtered (the first has no row
+/// above and takes "Sub"), then deflated with runs only. On the content build's pictures (flat fills, gradients,
+/// smooth noise and wide transparent margins) a Paeth row is mostly zeros and short repeats, which zlib's run
+/// finder packs about as small as its level 3 does after a Sub filter, in two thirds of the time. Any PNG decoder
+/// reads the files. A writer keeps its row buffer between pictures, so one per thread spares the allocation; it is
+/// not safe to share.
 /// </summary>
 public sealed class PngWriter
 {
-    /// <summary>zlib level 1 (fastest) to 9 (smallest). At 3 the files are about 15% larger than at 6, the
-    /// framework's "optimal", and written about three times as fast.</summary>
+    /// <summary>zlib level; with the run strategy zlib looks only for repeats of the byte before (or a row of them)
+    /// whatever the level, so it matters little.</summary>
     public const int CompressionLevel = 3;
 
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    public const ZLibCompressionStrategy CompressionStrategy = ZLibCompressionStrategy.RunLengthEncoding;
+
+    // the CRC's byte table and seven more, each one byte further on, so that eight bytes are taken at a time
+    private static readonly uint[] CrcTables = MakeCrcTables();
+
+    private static uint[] MakeCrcTables()
     {
-        var c = (uint)n;
-        for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
+        var t = new uint[8 * 256];
+        for (var n = 0; n < 256; n++)
+        {
+            var c = (uint)n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        for (var n = 0; n < 256; n++)
+            for (var k = 1; k < 8; k++) t[k * 256 + n] = (t[(k - 1) * 256 + n] >> 8) ^ t[t[(k - 1) * 256 + n] & 0xFF];
+        return t;
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> data)
+    {
+        var t = CrcTables;
+        var crc = 0xFFFFFFFFu;
+        for (; data.Length >= 8; data = data[8..])
+        {
+            var one = BinaryPrimitives.ReadUInt32LittleEndian(data) ^ crc;
+            var two = BinaryPrimitives.ReadUInt32LittleEndian(data[4..]);
+            crc = t[7 * 256 + (one & 0xFF)] ^ t[6 * 256 + ((one >> 8) & 0xFF)] ^ t[5 * 256 + ((one >> 16) & 0xFF)] ^ t[4 * 256 + (one >> 24)]
+                  ^ t[3 * 256 + (two & 0xFF)] ^ t[2 * 256 + ((two >> 8) & 0xFF)] ^ t[256 + ((two >> 16) & 0xFF)] ^ t[two >> 24];
+        }
+        foreach (var b in data) crc = t[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc ^ 0xFFFFFFFFu;
+    }
 
     [ThreadStatic] private static PngWriter? shared;
 
@@ -46,18 +75,22 @@ public sealed class PngWriter
         {
             var s = (height - 1 - y) * stride;
             var d = y * (stride + 1);
-            raw[d] = 1;
-            // the first pixel has no left neighbour; after it every byte is the difference to the one 4 before
-            Buffer.BlockCopy(rgba, s, raw, d + 1, 4);
-            var i = 4;
             var row = rgba.AsSpan(s, stride);
             var into = raw.AsSpan(d + 1, stride);
-            for (; i + Vector<byte>.Count <= stride; i += Vector<byte>.Count)
-                (new Vector<byte>(row[i..]) - new Vector<byte>(row[(i - 4)..])).CopyTo(into[i..]);
-            for (; i < stride; i++) into[i] = (byte)(row[i] - row[i - 4]);
+            if (y == 0)
+            {
+                raw[d] = 1;
+                Sub(row, into);
+            }
+            else
+            {
+                raw[d] = 4;
+                // rows are bottom-up: the PNG row above is the next one in memory
+                Paeth(row, rgba.AsSpan(s + stride, stride), into);
+            }
         }
         deflated.SetLength(0);
-        using (var z = new ZLibStream(deflated, new ZLibCompressionOptions { CompressionLevel = CompressionLevel }, leaveOpen: true))
+        using (var z = new ZLibStream(deflated, new ZLibCompressionOptions { CompressionLevel = CompressionLevel, CompressionStrategy = CompressionStrategy }, leaveOpen: true))
             z.Write(raw, 0, size);
 
         var idat = (int)deflated.Length;
@@ -77,14 +110,68 @@ public sealed class PngWriter
         return png;
     }
 
+    /// <summary>Every byte less the one 4 before (the same channel of the pixel to the left); the first pixel as it is.</summary>
+    private static void Sub(ReadOnlySpan<byte> row, Span<byte> into)
+    {
+        row[..4].CopyTo(into);
+        var i = 4;
+        for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
+            (new Vector<byte>(row[i..]) - new Vector<byte>(row[(i - 4)..])).CopyTo(into[i..]);
+        for (; i < row.Length; i++) into[i] = (byte)(row[i] - row[i - 4]);
+    }
+
+    /// <summary>Every byte less the Paeth guess from its left (a), upper (b) and upper-left (c) neighbours: whichever
+    /// of the three is nearest a + b - c, ties going to a, then b. Each guess needs the source only, so whole vectors
+    /// of bytes are filtered at once.</summary>
+    private static void Paeth(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Span<byte> into)
+    {
+        // the first pixel has no left neighbours: a = c = 0, which makes the guess b
+        for (var k = 0; k < 4; k++) into[k] = (byte)(row[k] - up[k]);
+        var i = 4;
+        for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
+        {
+            var x = new Vector<byte>(row[i..]);
+            var a = new Vector<byte>(row[(i - 4)..]);
+            var b = new Vector<byte>(up[i..]);
+            var c = new Vector<byte>(up[(i - 4)..]);
+            // clear beside clear, the most of a part picture: every guess is 0
+            if (Vector.EqualsAll(x | a | b | c, Vector<byte>.Zero))
+            {
+                Vector<byte>.Zero.CopyTo(into[i..]);
+                continue;
+            }
+            Vector.Widen(a, out var aLo, out var aHi);
+            Vector.Widen(b, out var bLo, out var bHi);
+            Vector.Widen(c, out var cLo, out var cHi);
+            var guess = Vector.Narrow(Guess(aLo, bLo, cLo), Guess(aHi, bHi, cHi));
+            (x - guess).CopyTo(into[i..]);
+        }
+        for (; i < row.Length; i++) into[i] = (byte)(row[i] - Guess(row[i - 4], up[i], up[i - 4]));
+    }
+
+    private static Vector<ushort> Guess(Vector<ushort> a, Vector<ushort> b, Vector<ushort> c)
+    {
+        Vector<short> sa = Vector.AsVectorInt16(a), sb = Vector.AsVectorInt16(b), sc = Vector.AsVectorInt16(c);
+        var pa = Vector.Abs(sb - sc);
+        var pb = Vector.Abs(sa - sc);
+        var pc = Vector.Abs(sa + sb - sc - sc);
+        var takeA = Vector.BitwiseAnd(Vector.LessThanOrEqual(pa, pb), Vector.LessThanOrEqual(pa, pc));
+        var takeB = Vector.LessThanOrEqual(pb, pc);
+        return Vector.AsVectorUInt16(Vector.ConditionalSelect(takeA, sa, Vector.ConditionalSelect(takeB, sb, sc)));
+    }
+
+    private static int Guess(int a, int b, int c)
+    {
+        int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - c - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
     private static int Chunk(byte[] png, int at, string type, ReadOnlySpan<byte> data)
     {
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(at), data.Length);
         Encoding.ASCII.GetBytes(type, png.AsSpan(at + 4));
         data.CopyTo(png.AsSpan(at + 8));
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in png.AsSpan(at + 4, 4 + data.Length)) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + data.Length), crc ^ 0xFFFFFFFFu);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + data.Length), Crc(png.AsSpan(at + 4, 4 + data.Length)));
         return at + 12 + data.Length;
     }
 }

@@ -17,6 +17,7 @@ public sealed class Font : EngineObject
     {
         this.name = name;
         Path = path;
+        Contents = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data));
         info = StbTrueType.CreateFont(data, FirstFontOffset(data))
             ?? throw new InvalidDataException($"{path} is not a font the engine can read");
         int a, d, g;
@@ -35,6 +36,10 @@ public sealed class Font : EngineObject
     }
 
     public string Path { get; }
+
+    /// <summary>The digest of the file the font was read from: two readings of one file draw the same glyphs, so
+    /// the glyph atlas keeps them once, in one place, whichever reading asks.</summary>
+    public string Contents { get; }
 
     /// <summary>Fonts tried in order for characters this one lacks.</summary>
     public List<Font> fallbacks { get; } = new();

@@ -8,7 +8,9 @@ public sealed class GlyphAtlas
 {
     public readonly record struct Entry(int X, int Y, int W, int H, int OffsetX, int OffsetY, float Advance);
 
-    private readonly Dictionary<(Font? font, int glyph, int size), Entry> entries = new();
+    // keyed by the font's contents, not the font object: a font read again from its file (after its path was set
+    // away and back) finds its glyphs where they were, so what it draws does not depend on which reading drew it
+    private readonly Dictionary<(string? font, int glyph, int size), Entry> entries = new();
     private int shelfX, shelfY, shelfH;
     private const int Pad = 1;
     private const int MaxSize = 8192;
@@ -29,7 +31,7 @@ public sealed class GlyphAtlas
     /// <summary>The glyph of a font at a pixel size (a null font: the missing-glyph box), rasterised on first use.</summary>
     public Entry Get(Font? font, int glyph, int pixelSize)
     {
-        var key = (font, glyph, pixelSize);
+        var key = (font?.Contents, glyph, pixelSize);
         if (entries.TryGetValue(key, out var e)) return e;
         byte[] cov; int w, h, x0, y0; float adv;
         if (font is null) (cov, w, h, x0, y0, adv) = Box(pixelSize);

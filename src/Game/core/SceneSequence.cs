@@ -155,7 +155,8 @@ public class SceneSequence : Singleton<SceneSequence>
     private IEnumerator StartSequence()
     {
         Debug.Log("scene start sequence...");
-        GC.Collect();
+        // a full collection, in the background: the frame that enters the scene does not wait for it
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         nowScene = nextScene;
         yield return null;
         while (SystemRoot.initializing) yield return null;

@@ -106,9 +106,9 @@ public static class ScenarioSceneBuilder
             var frame = art.Put(talk.Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
             frame.raycastTarget = false;
             scene.talkNameFrame = frame.rectTransform;
-            scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(16, 6), new Vector2(-32, 40)), 28, Palette.TalkName);
+            // the name begins past the lantern mark in the plate's left slice
+            scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(30, 6), new Vector2(-46, 40)), 28, Palette.TalkName);
             scene.talkName.alignment = TextAnchor.UpperLeft;
-            scene.talkName.raycastTarget = true;
             scene.talkSelect = select = BuildChoices(talk, art);
         });
         scene.talk = talk.gameObject;
@@ -137,20 +137,18 @@ public static class ScenarioSceneBuilder
     private static UIMessageControl BuildMessage(RectTransform talk, AtlasPictures art, AtlasPictures kit)
     {
         var window = art.Put(talk.Image("Message", TalkWindow, Palette.TalkWindow), ScenarioAtlas.TalkWindow);
-        // taps on the window fall through to the tap area below it
+        // taps on the window, its line, its readings and the name plate fall through to the tap area below them
         window.raycastTarget = false;
         var control = window.gameObject.AddComponent<UIMessageControl>();
         control.panel = window.gameObject;
         // the ruby label shares the line's top-left origin, since readings are placed from the line's cursor
         var label = window.transform.Label("Line", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), LineOrigin, LineSize), 30, Color.white, alignment: TextAnchor.UpperLeft);
         label.lineSpacing = 1.6f;
-        label.raycastTarget = true;
         var rubyLabel = window.transform.Label("Ruby", new At(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), LineOrigin, new Vector2(LineSize.X, 24)), RubySize, Palette.TalkRuby, alignment: TextAnchor.UpperLeft);
         // Each reading is moved to the top of its base word's row. Centred on that row's top, it lies in the gap
         // that the line spacing leaves between the row's glyphs and those of the row above, clear of both.
         rubyLabel.rectTransform.anchoredPosition = LineOrigin + new Vector2(0, LineHeight(rubyLabel.font, RubySize) / 2f);
         rubyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
-        rubyLabel.raycastTarget = true;
         var ruby = rubyLabel.gameObject.AddComponent<TextRuby>();
         var typing = control.textTalk = label.gameObject.AddComponent<TextTalk>();
         typing.textRuby = ruby;

@@ -49,12 +49,31 @@ public sealed class FigureCardContentTests(BuiltTree tree) : IDisposable
     }
 
     [Fact]
-    public void Cards_made_again_in_another_batch_are_the_same_bytes()
+    public void Cards_made_again_in_another_batch_are_the_same_bytes() => AssertCardsMadeAgainAreTheSameBytes();
+
+    private void AssertCardsMadeAgainAreTheSameBytes()
     {
         var parts = FigureContent.ReadParts(tree.Sources);
         var cards = FigureCardContent.Make(tree.Sources, [parts.Single(p => p.Id == 408), parts.Single(p => p.Id == 5)]);
         Assert.Equal(File.ReadAllBytes(CardFile(5)), FigureCardContent.Bundle(cards[5]));
         Assert.Equal(File.ReadAllBytes(CardFile(408)), FigureCardContent.Bundle(cards[408]));
+    }
+
+    [Fact]
+    public void Cards_made_after_the_font_was_set_away_and_back_are_the_same_bytes()
+    {
+        // the font is read again from the same file: the plates' letters depend on its contents, not on which
+        // reading of it drew them (once it drew a few letters a shade apart)
+        host.Boot("Empty");
+        var font = NamePlates.JapaneseFont!.Path;
+        var part = FigureContent.ReadParts(tree.Sources).Single(p => p.Id == 5);
+        try
+        {
+            FontLibrary.SetPath(FontLibrary.JapaneseFamily, Path.Combine(tree.Dir, "no-such-font.ttf"));
+            FigureCardContent.Make(tree.Sources, [part]);
+        }
+        finally { FontLibrary.SetPath(FontLibrary.JapaneseFamily, font); }
+        AssertCardsMadeAgainAreTheSameBytes();
     }
 
     [Fact]

@@ -87,4 +87,46 @@ public sealed class ImageCodecTests
         Assert.False(ImageCodec.LoadImage(tex, "not an image"u8.ToArray()));
         Assert.Equal((16, 8, version), (tex.width, tex.height, tex.Version));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)] // rows shorter than a vector of bytes
+    [InlineData(37, 11)] // a vector's worth and a scalar tail
+    [InlineData(96, 40)]
+    public void Png_round_trip_gives_back_every_byte(int w, int h)
+    {
+        // noise beside flat and transparent rows: every guess of the row filter (left, above, upper left) is taken
+        var t = new Texture2D(w, h);
+        var rnd = new Random(w * 31 + h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                t.SetPixel(x, y, y % 4 == 0 ? new Color32(0, 0, 0, 0)
+                    : y % 4 == 1 ? new Color32(200, 40, (byte)x, 255)
+                    : new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256)));
+        t.Apply();
+        var png = ImageCodec.EncodeToPNG(t);
+        var back = ImageCodec.Decode(png)!;
+        Assert.Equal((w, h), (back.width, back.height));
+        Assert.Equal(t.Pixels, back.Pixels);
+        Assert.Equal(png, ImageCodec.EncodeToPNG(back));
+        // the decoder does not look at the chunks' checksums: every one against a bit-by-bit CRC-32
+        for (var at = 8; at < png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(BitwiseCrc(png.AsSpan(at + 4, 4 + length)), stored);
+            at += 12 + length;
+        }
+    }
+
+    private static uint BitwiseCrc(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
 }

@@ -183,6 +183,47 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_talk_window_its_line_its_reading_or_its_name_goes_on()
+    {
+        var scene = story.Start(0,
+        [
+            Row(0, FadeIn, 0),
+            .. Enumerable.Range(1, 4).Select(i => Row(i, Talk, 0, 0, "灯守のノア", "灯りの都です\n[#灯守:ひもり]の家で二行目まで続く長い一行")),
+            Row(9, Wait, 100),
+        ]);
+        var message = scene.talkMessage!;
+        // where a finger lands on the talk: the typed line, its reading, the name on its plate, the window's empty corner
+        Func<Vector2>[] points =
+        [
+            () => TouchScript.ScreenCentre(message.textTalk!.targetText!.rectTransform),
+            () => TouchScript.ScreenCentre(message.textTalk!.textRuby!.targetText!.rectTransform),
+            () => TouchScript.ScreenCentre(scene.talkName!.rectTransform),
+            () => { var r = RectTransformUtility.ScreenRect((RectTransform)message.transform); return new Vector2(r.xMax - 40, r.yMin + 40); },
+        ];
+        for (var i = 0; i < points.Length; i++)
+        {
+            Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+            var before = story.Commands.Count();
+            story.Host.PlayInput(TouchScript.Tap(points[i]()));
+            story.Host.Step();
+            Assert.True(before + 1 == story.Commands.Count(), $"tap {i} at {points[i]()} left the line waiting");
+        }
+    }
+
+    [Fact]
+    public void The_speakers_name_starts_clear_of_its_plates_lantern_mark()
+    {
+        var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "Walker", "あ"), Row(2, Wait, 100)]);
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+        var plate = (RectTransform)scene.talkNameFrame!;
+        // the mark is drawn in the plate picture's left slice, which is laid unstretched at the plate's left end
+        var border = Kelva.ContentKit.Pictures.ScenarioArt.NameFrame().Border;
+        var mark = RectTransformUtility.ScreenRect(plate).xMin + border.X * plate.lossyScale.X;
+        var first = Quads(scene.talkName!, 4)[0];
+        Assert.True(first.xMin >= mark, $"the name's first letter begins at {first.xMin}, inside the mark's slice that ends at {mark}");
+    }
+
+    [Fact]
     public void A_reading_on_the_second_row_sits_between_the_rows_and_overlaps_neither()
     {
         var scene = story.Start(0,

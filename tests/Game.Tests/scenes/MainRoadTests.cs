@@ -56,6 +56,45 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(scroll.verticalNormalizedPosition < UIAgreement.EndThreshold);
     }
 
+    /// <summary>The label's letters all begin right of the plate's left slice, where the plate's arrow is drawn.</summary>
+    private static void AssertRightOfArrow(string what, Image plate, Text label)
+    {
+        var xs = new SortedSet<float>();
+        var mesh = plate.GetMesh();
+        var v = new UIVertex();
+        for (var i = 0; i < mesh.currentVertCount; i++)
+        {
+            mesh.PopulateUIVertex(ref v, i);
+            xs.Add(MathF.Round(plate.transform.TransformPoint(v.position).X, 2));
+        }
+        // the edges of its columns: the left slice ends at the second (a plate too narrow for both end slices has
+        // no middle column)
+        Assert.True(xs.Count >= 3, $"{what}: the plate is not laid in slices ({xs.Count} edges)");
+        var sliceEnd = xs.ElementAt(1);
+        var glyphs = Glyphs(label);
+        Assert.True(glyphs.Count > 0 && glyphs.All(g => g.xMin >= sliceEnd), $"{what}: letters from {glyphs.Min(g => g.xMin)} meet the plate's arrow, which ends at {sliceEnd}");
+    }
+
+    /// <summary>The screen boxes of a label's letters.</summary>
+    private static List<Rect> Glyphs(Text label)
+    {
+        var mesh = label.GetMesh();
+        var v = new UIVertex();
+        var boxes = new List<Rect>();
+        for (var q = 0; q + 3 < mesh.currentVertCount; q += 4)
+        {
+            float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+            for (var k = 0; k < 4; k++)
+            {
+                mesh.PopulateUIVertex(ref v, q + k);
+                var p = label.transform.TransformPoint(v.position);
+                xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X); yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+            }
+            boxes.Add(Rect.MinMaxRect(xMin, yMin, xMax, yMax));
+        }
+        return boxes;
+    }
+
     /// <summary>The title's states of this run, in order.</summary>
     private static string[] States(SceneRig r) =>
         r.Host.LogLines().Where(l => l.StartsWith("change state[", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..^1]).ToArray();
@@ -277,10 +316,18 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Run("the free list with its refresh button", () => TerminalMenu.mode == TerminalMenu.Mode.Random && !scene.block!.activeSelf && refresh.gameObject.activeInHierarchy);
         Look(r, "15b-free-stages");
         r.AssertAlone("the refresh button", refresh.button!);
+        var word = refresh.transform.Find("Label")!.GetComponent<Text>()!;
+        AssertRightOfArrow("the refresh button's word", (Image)refresh.button!.targetGraphic!, word);
         r.Tap("the refresh button", () => refresh.button);
         r.Run("the refresh's question", () => ConfirmDialog.instance is { isDisplay: true });
         r.Tap("the question's decide button", () => ConfirmDialog.instance!.decideButton);
         r.Run("the refreshed list, the button in its cooldown", () => !scene.block!.activeSelf && refresh.gameObject.activeInHierarchy && refresh.mask!.gameObject.activeSelf);
+        r.Host.Step();
+        Look(r, "15c-free-stages-refresh-cooldown");
+        // the count stands where the word stood, over a plate that hides the word: neither is read through the other
+        AssertRightOfArrow("the cooldown's count", refresh.mask!, refresh.counter!);
+        Assert.Equal(1f, refresh.mask!.color.a);
+        Assert.True(Glyphs(refresh.counter!).Count > 0, "the cooldown shows no count");
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 

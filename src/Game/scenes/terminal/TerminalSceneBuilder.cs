@@ -57,7 +57,12 @@ public static class TerminalSceneBuilder
     // the refresh stands in the header's row, between the title and the way back to the title screen: the header
     // keeps to the top edge on every screen, so nothing lies over it there, while the menu's top meets the header
     // on phones
-    private static readonly At RefreshButton = At.Centre(400, 0, 100, 56);
+    private static readonly At RefreshButton = At.Centre(400, 0, 120, 56);
+    // its plate is drawn at one and a half times the header's scale, the arrow in its left slice: laid at that
+    // scale the arrow keeps its shape and ends 44 units in, and the word (or, in the cooldown, the count) stands
+    // right of it
+    private const float RefreshPlateScale = 1.5f;
+    private static readonly At RefreshWord = At.Centre(21, 0, 66, 56);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
     private const float FooterWidth = 1158;
     private static readonly At FooterToggle = At.Centre(0, 71, 300, 70);
@@ -256,13 +261,17 @@ public static class TerminalSceneBuilder
         header.Rect("RefreshRandom", RefreshButton, button =>
         {
             r = button.gameObject.AddComponent<TerminalRefreshRandom>();
-            r.button = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton).AddButton(r.OnClick);
-            button.Label("Label", At.Centre(14, 0, 70, 56), 24, Palette.Ink, "更新");
+            var plate = art.Put(button.AddImage(Palette.Lantern), TerminalAtlas.RefreshButton);
+            plate.pixelsPerUnitMultiplier = RefreshPlateScale;
+            r.button = plate.AddButton(r.OnClick);
+            button.Label("Label", RefreshWord, 24, Palette.Ink, "更新");
             var mask = button.Rect("Mask", mask =>
             {
-                // the button's own plate, darkened: a plain rectangle would show square corners over its rounded ones
-                r.mask = art.Put(mask.AddImage(Palette.ShadeDeep), TerminalAtlas.RefreshButton, keepColor: true);
-                r.counter = mask.Label("Counter", At.Fill, 28, Palette.Paper);
+                // the button's own plate, darkened and opaque: a plain rectangle would show square corners over its
+                // rounded ones, and a see-through one would leave the word under the count
+                r.mask = art.Put(mask.AddImage(Palette.Slate), TerminalAtlas.RefreshButton, keepColor: true);
+                r.mask.pixelsPerUnitMultiplier = RefreshPlateScale;
+                r.counter = mask.Label("Counter", RefreshWord, 28, Palette.Paper);
             });
             mask.gameObject.SetActive(false);
             button.gameObject.SetActive(false);
