@@ -75,7 +75,8 @@ public static class TerminalArt
     /// stalls under striped awnings, strings of lanterns over the paved square.</summary>
     public static GeneratedSprite Background()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(2, "home");
         var horizon = H * 0.52f;
         PlateArt.Sky(c, horizon, Rgb(0x1A, 0x22, 0x5A), Rgb(0x5A, 0x44, 0x8A), Rgb(0xF2, 0x9A, 0x7A), 60, rnd);
@@ -147,7 +148,8 @@ public static class TerminalArt
     /// relics and a low table with a lamp.</summary>
     public static GeneratedSprite MyRoomBackground()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(3, "myroom");
         var wall = Paint.Linear(new(0, 0), Rgb(0xE8, 0xD4, 0xB4), new(0, H * 0.7f), Rgb(0xC0, 0x9C, 0x76)).WithNoise(0.05f, 12, 3);
         c.Fill(PicturePath.Rect(0, 0, W, H), wall);
@@ -158,7 +160,8 @@ public static class TerminalArt
         // the round window onto the festival night
         var (wx, wy, wr) = (960f, 380f, 250f);
         c.Fill(PicturePath.Circle(wx, wy, wr), Paint.Linear(new(0, wy - wr), Rgb(0x10, 0x12, 0x36), new(0, wy + wr), Rgb(0x6A, 0x36, 0x6A)));
-        var sky = new PictureCanvas(W, H);
+        using var skyLease = PictureCanvas.Rent(W, H);
+        var sky = skyLease.Canvas;
         PlateArt.LanternString(sky, wx - wr - 20, wy - 120, wx + wr + 20, wy - 160, 60, 7, 16, rnd);
         PlateArt.Roofs(sky, rnd, wy + 160, Rgb(0x22, 0x18, 0x3A), 0.8f, true, Rgb(0xFF, 0xC8, 0x70), wy + wr + 10);
         ClipToCircle(sky, wx, wy, wr);
@@ -207,12 +210,16 @@ public static class TerminalArt
     // ---- plates ----
 
     /// <summary>A translucent night panel with a line of <paramref name="line"/> and a lantern-red band at its top.</summary>
+    /// <summary>How far inside a night panel's edge its gold line runs, in the panel's pixels and, since the line
+    /// lies in the panel's unstretched slices, in the units of the board it is laid on.</summary>
+    public const int PanelLine = 12;
+
     private static GeneratedSprite NightPanel(string name, Tones tones, Color line)
     {
         var c = new PictureCanvas(128, 128);
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 120, 22), Paint.Linear(new(0, 4), WithAlpha(tones.Base, 0.9f), new(0, 124), WithAlpha(tones.Dark, 0.94f)), Ink, 3);
         c.Fill(PicturePath.RoundedRect(6, 6, 116, 30, 18), Paint.Linear(new(0, 6), WithAlpha(Color.white, 0.18f), new(0, 36), WithAlpha(Color.white, 0)));
-        c.Stroke(PicturePath.RoundedRect(12, 12, 104, 104, 15), 2, WithAlpha(line, 0.85f));
+        c.Stroke(PicturePath.RoundedRect(PanelLine, PanelLine, 128 - 2 * PanelLine, 128 - 2 * PanelLine, 15), 2, WithAlpha(line, 0.85f));
         foreach (var (x, y) in new[] { (12f, 12f), (116f, 12f), (12f, 116f), (116f, 116f) })
             c.FillOutlined(PicturePath.Regular(x, y, 6, 4), Gold, GoldDark, 1.5f);
         return PlateArt.Whole(name, c, 42);
