@@ -365,12 +365,16 @@ public static class BattleArt
     }
 
     /// <summary>A dialog frame of one hue, nine-sliced: a paper face, a coloured rim and gold studs.</summary>
+    /// <summary>How far a dialog frame's coloured band reaches down from its top edge, in the frame's pixels and,
+    /// since the band lies in the frame's unstretched top slice, in the units of the board it is laid on.</summary>
+    public const int FrameBand = 32;
+
     public static GeneratedSprite Frame(string name, float hue)
     {
         var tones = FromHue(hue, 0.5f, 0.5f);
         var c = new PictureCanvas(120, 120);
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 112, 112, 24), Paint.Linear(new(0, 4), Mix(Paper, Color.white, 0.5f), new(0, 116), Mix(Paper, tones.Light, 0.25f)), tones.Outline, 3);
-        c.Fill(PicturePath.RoundedRect(4, 4, 112, 28, 12), Paint.Linear(new(0, 4), tones.Light, new(0, 32), tones.Base));
+        c.Fill(PicturePath.RoundedRect(4, 4, 112, FrameBand - 4, 12), Paint.Linear(new(0, 4), tones.Light, new(0, FrameBand), tones.Base));
         c.Stroke(PicturePath.RoundedRect(11, 11, 98, 98, 18), 2.5f, tones.Base);
         foreach (var (x, y) in new[] { (18f, 18f), (102f, 18f), (18f, 102f), (102f, 102f) })
             c.FillOutlined(PicturePath.Regular(x, y, 6, 4), Gold, GoldDark, 1.5f);

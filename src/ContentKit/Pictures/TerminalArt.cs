@@ -210,12 +210,16 @@ public static class TerminalArt
     // ---- plates ----
 
     /// <summary>A translucent night panel with a line of <paramref name="line"/> and a lantern-red band at its top.</summary>
+    /// <summary>How far inside a night panel's edge its gold line runs, in the panel's pixels and, since the line
+    /// lies in the panel's unstretched slices, in the units of the board it is laid on.</summary>
+    public const int PanelLine = 12;
+
     private static GeneratedSprite NightPanel(string name, Tones tones, Color line)
     {
         var c = new PictureCanvas(128, 128);
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 120, 22), Paint.Linear(new(0, 4), WithAlpha(tones.Base, 0.9f), new(0, 124), WithAlpha(tones.Dark, 0.94f)), Ink, 3);
         c.Fill(PicturePath.RoundedRect(6, 6, 116, 30, 18), Paint.Linear(new(0, 6), WithAlpha(Color.white, 0.18f), new(0, 36), WithAlpha(Color.white, 0)));
-        c.Stroke(PicturePath.RoundedRect(12, 12, 104, 104, 15), 2, WithAlpha(line, 0.85f));
+        c.Stroke(PicturePath.RoundedRect(PanelLine, PanelLine, 128 - 2 * PanelLine, 128 - 2 * PanelLine, 15), 2, WithAlpha(line, 0.85f));
         foreach (var (x, y) in new[] { (12f, 12f), (116f, 12f), (12f, 116f), (116f, 116f) })
             c.FillOutlined(PicturePath.Regular(x, y, 6, 4), Gold, GoldDark, 1.5f);
         return PlateArt.Whole(name, c, 42);

@@ -298,6 +298,7 @@ public static class BattleHudBuilder
     }
 
     // ---- the dialogs ----
+    // a title stands below the coloured band along its frame's top edge (the band is the frame's top 32 units)
 
     /// <summary>The menu: back to the battle, or give up (asked first, then told).</summary>
     private static void BuildMenu(RectTransform dialogs, AtlasPictures art, AtlasPictures kit)
@@ -306,7 +307,7 @@ public static class BattleHudBuilder
         var menu = root.gameObject.AddComponent<BattleUIMenu>();
         menu.panel = Board(root, At.Centre(0, 0, 560, 400), BattleAtlas.Frames[0], art, board =>
         {
-            menu.title = board.Label("Title", At.Centre(0, 150, 480, 56), TitleText, Palette.Ink, MenuTitle);
+            menu.title = board.Label("Title", At.Centre(0, 142, 480, 56), TitleText, Palette.Ink, MenuTitle);
             kit.Put(board.TextButton("BtnGiveup", At.Centre(0, 30, 360, 90), Palette.Female, GiveupCaption, menu.OnClickGiveup), InterfaceAtlas.ButtonNormal);
             kit.Put(board.TextButton("BtnClose", At.Centre(0, -110, 300, 80), Palette.Slate, "バトルにもどる", menu.OnClickClose, 30), InterfaceAtlas.ButtonCancel);
         });
@@ -356,7 +357,7 @@ public static class BattleHudBuilder
 
         result.reward = Message(root, "Reward", At.Centre(0, 0, 760, 470), BattleAtlas.Frames[3], art, kit, board =>
         {
-            board.Label("Title", At.Centre(0, 190, 600, 56), TitleText, Palette.Ink, RewardTitle);
+            board.Label("Title", At.Centre(0, 176, 600, 56), TitleText, Palette.Ink, RewardTitle);
             board.Label("Text", At.Centre(0, 125, 640, 44), BodyText, Palette.Ink, RewardText);
             board.Rect("Result").Rect("Grid", At.Centre(0, -5, 640, 200), grid =>
             {
@@ -375,7 +376,7 @@ public static class BattleHudBuilder
 
         result.record = Message(root, "Record", At.Centre(0, 0, 900, 560), BattleAtlas.Frames[4], art, kit, (board, d) =>
         {
-            board.Label("Title", At.Centre(0, 236, 600, 56), TitleText, Palette.Ink, RecordTitle);
+            board.Label("Title", At.Centre(0, 220, 600, 56), TitleText, Palette.Ink, RecordTitle);
             var cardWidth = 250f;
             var card = FigureWidgetBuilder.FigureCard(board, "UIFigureCard", -260, -10, cardWidth, new Vector2(260, 10), 1.6f);
             card.gameObject.SetActive(true);

@@ -70,6 +70,25 @@ public sealed class BattleHudLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData("Dialogs/Menu/Panel")]
+    [InlineData("Result/Reward/Panel")]
+    [InlineData("Result/Record/Panel")]
+    [InlineData("Result/ResultUpdate/Panel")]
+    public void A_dialogs_title_stands_below_its_frames_coloured_band(string dialog)
+    {
+        using var f = new BattleSceneFixture();
+        f.Start();
+        var panel = f.Manager.ui!.transform.Find("UIDialogCanvas/" + dialog)!;
+        var board = (RectTransform)panel.Find("Board")!;
+        var title = (panel.Find("Title") ?? board.Find("Title"))!.GetComponent<Text>()!;
+        // in the panel's units, the board being laid on it unscaled: the title's line is centred in its box
+        var box = title.rectTransform;
+        var top = (title.transform.parent == board ? board.localPosition.Y : 0) + box.localPosition.Y + box.rect.center.Y + title.preferredHeight / 2f;
+        var band = board.localPosition.Y + board.rect.yMax - Kelva.ContentKit.Battle.BattleArt.FrameBand;
+        Assert.True(top <= band, $"\"{title.text}\" reaches {top}, into the frame's band below {band}");
+    }
+
     /// <summary>Where a part is laid out on the screen, leaving out what its own animation does to its scale (a
     /// card turning over).</summary>
     private static Rect Placed(RectTransform part)

@@ -36,9 +36,11 @@ public static class SelectDeckWindowBuilder
 
     private static readonly At Board = At.Centre(0, -10, 1240, 660);
     private static readonly At Header = At.Centre(0, 290, 1200, 64);
-    private static readonly At HelpLine = At.Centre(-230, 236, 780, 40);
-    private static readonly At Rows = At.Centre(-230, -10, 5 * 140 + 4 * 20, 2 * 197 + 24);
-    private static readonly At NameLine = At.Centre(-230, -262, 780, 44);
+    // the slots start 20 units inside the board's edge, clear of the gold line 12 units in
+    private const float RowsX = -210f;
+    private static readonly At HelpLine = At.Centre(RowsX, 236, 780, 40);
+    private static readonly At Rows = At.Centre(RowsX, -10, 5 * 140 + 4 * 20, 2 * 197 + 24);
+    private static readonly At NameLine = At.Centre(RowsX, -262, 780, 44);
     private const float ColumnX = 420f;
     private static readonly At Status = At.Centre(ColumnX, 80, 360, 300);
     private static readonly At Enemy = At.Centre(ColumnX, -138, 360, 96);

@@ -126,6 +126,25 @@ public sealed class SelectDeckWindowTests : FigureFixture
         Assert.True(window.combineButton.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void Every_slot_stands_inside_the_boards_gold_line_clear_of_the_status()
+    {
+        Open(SelectDeckWindow.Mode.SelectDeck);
+        var board = window.GetComponentsInChildren<Image>(true).Single(i => i.name == "Board").rectTransform;
+        var inset = Kelva.ContentKit.Pictures.TerminalArt.PanelLine * board.lossyScale.X;
+        var edge = RectTransformUtility.ScreenRect(board);
+        var inside = Rect.MinMaxRect(edge.xMin + inset, edge.yMin + inset, edge.xMax - inset, edge.yMax - inset);
+        var status = RectTransformUtility.ScreenRect((RectTransform)window.statusRoot!.transform);
+        Assert.True(StatusShown);
+        foreach (var item in window.listItem)
+        {
+            var slot = RectTransformUtility.ScreenRect((RectTransform)item.transform);
+            Assert.True(slot.xMin >= inside.xMin && slot.xMax <= inside.xMax && slot.yMin >= inside.yMin && slot.yMax <= inside.yMax,
+                $"slot {item.index} at {slot} crosses the board's gold line at {inside}");
+            Assert.False(slot.Overlaps(status), $"slot {item.index} at {slot} meets the status at {status}");
+        }
+    }
+
     [Theory]
     [InlineData(SelectDeckWindow.Mode.SelectSlot)]
     [InlineData(SelectDeckWindow.Mode.SelectCopy)]
