@@ -221,6 +221,13 @@ public sealed class ChampionListWindowTests : FigureFixture
         Assert.True(item.thumbnailMask.activeSelf && item.imgParts!.gameObject.activeSelf);
         Assert.False(item.imgNone.gameObject.activeSelf || item.panel.interactable);
         Assert.Equal([true, false, false], item.championParts.partsToggles.Select(t => t!.isOn));
+        // the mark's word reads on one line, clear of the ring it names and inside the veil
+        var word = item.imgParts.transform.Find("Text")!.GetComponent<Text>()!;
+        var (ring, box, veil) = (RectTransformUtility.ScreenRect(item.imgParts.rectTransform), RectTransformUtility.ScreenRect(word.rectTransform),
+            RectTransformUtility.ScreenRect((RectTransform)item.thumbnailMask.transform));
+        Assert.True(word.preferredWidth <= word.rectTransform.rect.width, $"\"{word.text}\" needs {word.preferredWidth} of {word.rectTransform.rect.width} wide");
+        Assert.False(box.Overlaps(ring), $"the word at {box} lies over the ring at {ring}");
+        Assert.True(box.yMin >= veil.yMin && box.xMin >= veil.xMin && box.xMax <= veil.xMax, $"the word at {box} leaves the veil at {veil}");
 
         window.Close();
         Pump(() => window.isHidden && !UIForeground.isFade);
