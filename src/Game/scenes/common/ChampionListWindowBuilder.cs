@@ -201,10 +201,11 @@ public static class ChampionListWindowBuilder
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
             Picture(panel.Image("Board", At.Fill, Palette.Paper), "SettingDialog");
-            panel.Label("Title", At.Centre(0, 270, 500, 56), 34, Palette.Ink, "並び替え・絞り込み");
+            // the title stands under the board's indigo band (its top 40 units)
+            panel.Label("Title", At.Centre(0, 236, 500, 56), 34, Palette.Ink, "並び替え・絞り込み");
             var group = panel.gameObject.AddComponent<UIToggleGroup>();
-            d.toggleSortID = SettingToggle(panel, "ToggleSortID", At.Centre(-120, 200, 200, 52), "ID順");
-            d.toggleSortRare = SettingToggle(panel, "ToggleSortRare", At.Centre(120, 200, 200, 52), "レア順");
+            d.toggleSortID = SettingToggle(panel, "ToggleSortID", At.Centre(-120, 182, 200, 52), "ID順");
+            d.toggleSortRare = SettingToggle(panel, "ToggleSortRare", At.Centre(120, 182, 200, 52), "レア順");
             d.toggleSortID.group = group;
             d.toggleSortRare.group = group;
             group.toggles = [d.toggleSortID, d.toggleSortRare];
@@ -240,7 +241,8 @@ public static class ChampionListWindowBuilder
             var on = t.Image("On", At.Fill, Palette.Lantern);
             Picture(on, "SettingToggleOn");
             on.gameObject.SetActive(false);
-            t.Label("Label", At.Fill, 20, Palette.Ink, caption);
+            // the word stays inside the plate's rounded rim: "パーツのみ", the longest, fits at this size
+            t.Label("Label", At.Fill, 18, Palette.Ink, caption);
         });
         toggle.turnOnActives = [toggle.transform.Find("On")!.gameObject];
         toggle.turnOffActives = [];
