@@ -155,8 +155,10 @@ public static class ChampionListWindowBuilder
         Picture(mask, "ThumbnailMask");
         item.imgNone = mask.rectTransform.Image("ImgNone", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i => i.Label("Text", At.Fill, 40, Palette.Paper, "?"));
         Picture(item.imgNone, "ImgNone");
-        // the word is wider than the ring it names: it stands on one line under the ring, not wrapped over it
-        item.imgParts = mask.rectTransform.Image("ImgParts", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i => i.Label("Text", At.Centre(0, -44, 110, 26), 20, Palette.Paper, "パーツ"));
+        // the word is wider than the ring it names: it stands on one line on a tag under the ring, not wrapped over
+        // it, and the tag keeps the veiled stars beneath from showing through it
+        item.imgParts = mask.rectTransform.Image("ImgParts", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i =>
+            i.Image("Word", At.Centre(0, -44, 80, 28), Palette.Plum, children: w => w.Label("Text", At.Fill, 20, Palette.Paper, "パーツ")));
         Picture(item.imgParts, "ImgParts");
         mask.gameObject.SetActive(false);
         item.thumbnailMask = mask.gameObject;

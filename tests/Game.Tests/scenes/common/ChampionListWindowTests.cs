@@ -222,7 +222,7 @@ public sealed class ChampionListWindowTests : FigureFixture
         Assert.False(item.imgNone.gameObject.activeSelf || item.panel.interactable);
         Assert.Equal([true, false, false], item.championParts.partsToggles.Select(t => t!.isOn));
         // the mark's word reads on one line, clear of the ring it names and inside the veil
-        var word = item.imgParts.transform.Find("Text")!.GetComponent<Text>()!;
+        var word = item.imgParts.transform.Find("Word/Text")!.GetComponent<Text>()!;
         var (ring, box, veil) = (RectTransformUtility.ScreenRect(item.imgParts.rectTransform), RectTransformUtility.ScreenRect(word.rectTransform),
             RectTransformUtility.ScreenRect((RectTransform)item.thumbnailMask.transform));
         Assert.True(word.preferredWidth <= word.rectTransform.rect.width, $"\"{word.text}\" needs {word.preferredWidth} of {word.rectTransform.rect.width} wide");
