@@ -16,7 +16,8 @@ namespace Kelva.ContentKit;
 /// <remarks>
 /// The arts are those the figure pictures compose while they are drawn; the plates are made once per build of the
 /// same sheets and font, their names set and captured one after another on the engine world's thread before any
-/// bundle is written, while the figures are still drawn on the pool.
+/// bundle is written, while the figures are still drawn on the pool; the plates are then finished on the pool while
+/// the world's thread writes other bundles.
 /// </remarks>
 public static class FigureCardContent
 {
@@ -34,9 +35,12 @@ public static class FigureCardContent
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
             .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Card(s, id)))
-                { Prepare = FigureContent.Warm, PrepareOnWorld = plates.Warm })
+                { Prepare = FigureContent.Warm, PrepareOnWorld = SetNames })
             .ToList();
     }
+
+    // the names go on once per build of the same sheets and font; the plates follow on the pool
+    private static void SetNames(string sources) => plates.Get(sources);
 
     public static byte[] Bundle(CardPngs card)
     {
@@ -45,11 +49,11 @@ public static class FigureCardContent
     }
 
     // the plates are made once for the same sheets and font however often the tree is built; the names are set on
-    // the thread that asks first, which must be the engine world's
-    private static readonly Prepared<IReadOnlyDictionary<int, byte[]>> plates = new(s => Plates(s, FigureContent.ReadParts(s)), CardsKey);
+    // the thread that asks first, which must be the engine world's, and the plates finished on the pool meanwhile
+    private static readonly Prepared<Lazy<IReadOnlyDictionary<int, byte[]>>> plates = new(s => PlatesLater(s, FigureContent.ReadParts(s)), CardsKey);
 
     /// <summary>A part's card: its art as the figure pictures compose it, and its plate.</summary>
-    public static CardPngs Card(string sources, int id) => new(id, FigureContent.CardArts(sources)[id], plates.Get(sources)[id]);
+    public static CardPngs Card(string sources, int id) => new(id, FigureContent.CardArts(sources)[id], plates.Get(sources).Value[id]);
 
     // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
     private static string CardsKey(string sources)
@@ -86,7 +90,12 @@ public static class FigureCardContent
 
     /// <summary>The name plates of some parts, PNG-encoded, by part id: the names are set on this thread, which must
     /// be the engine world's (or none), and the plates finished on the pool.</summary>
-    private static IReadOnlyDictionary<int, byte[]> Plates(string sources, IReadOnlyList<PartLook> parts)
+    private static IReadOnlyDictionary<int, byte[]> Plates(string sources, IReadOnlyList<PartLook> parts) => PlatesLater(sources, parts).Value;
+
+    /// <summary>Sets the names of some parts on this thread, which must be the engine world's (or none), and starts
+    /// the plates on the pool: the world's thread goes on with other bundles, and whoever asks for the plates first
+    /// finishes them if the pool has not got to them yet.</summary>
+    private static Lazy<IReadOnlyDictionary<int, byte[]>> PlatesLater(string sources, IReadOnlyList<PartLook> parts)
     {
         var names = PartSheets.Names(sources);
         foreach (var p in parts)
@@ -94,18 +103,26 @@ public static class FigureCardContent
         if (NamePlates.JapaneseFont is null)
             Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
         var n = parts.Count;
-        var plates = new byte[n][];
-        // plates differ only by class and rarity until their names go on
-        var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
-        var blanks = new Texture2D[kinds.Length];
-        // the blanks need no engine world: they are drawn on the pool while this thread sets the names
-        var blanking = Task.Run(() => Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate")));
         var letters = new Texture2D[n];
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
-        blanking.GetAwaiter().GetResult();
+        var finished = new Lazy<IReadOnlyDictionary<int, byte[]>>(() => Finish(parts, letters), LazyThreadSafetyMode.ExecutionAndPublication);
+        // a failure reaches whoever asks for the plates through the lazy value
+        Task.Run(() => finished.Value).ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        return finished;
+    }
+
+    /// <summary>The plates with their captured letters laid on, PNG-encoded, by part id. Safe on any thread.</summary>
+    private static IReadOnlyDictionary<int, byte[]> Finish(IReadOnlyList<PartLook> parts, Texture2D[] letters)
+    {
+        var n = parts.Count;
+        // plates differ only by class and rarity until their names go on
+        var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
+        var blanks = new Texture2D[kinds.Length];
+        Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate"));
         var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
+        var plates = new byte[n][];
         Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
         {
             var p = parts[i];

@@ -72,6 +72,7 @@ if (clockText != "now")
 // the first moment, so that the check runs while the window opens. The window opens at once; while the content is
 // built, it shows how far the build is (and the terminal a bar) instead of nothing.
 var progress = new StartupProgress();
+if (!options.Headless) FontLibrary.WarmUp();
 // (a thread of its own: the thread pool's start-up then costs the window nothing)
 var starting = options.StatusUrl is null
     ? Task.Factory.StartNew(() => ContentServer.Start(paths, options.Phase, progress), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)

@@ -25,8 +25,10 @@ public sealed class PictureCanvas
     // the scan converter's work lists, kept between shapes (a canvas is drawn on one thread)
     private readonly List<Edge> shape = new();
     private readonly List<Vector2> strokePoints = new();
-    private readonly List<Edge> active = new();
-    private readonly List<(float x, int dir)> crossings = new();
+    private Edge[] active = new Edge[16];
+    private float[] edgeTops = new float[16];
+    private float[] crossX = new float[16];
+    private int[] crossDir = new int[16];
     private float[] cover = [];
     private float[] runs = [];
     private Vector4[] rowColours = [];
@@ -414,11 +416,6 @@ public sealed class PictureCanvas
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not take a {Width}x{Height} canvas", nameof(tex));
         var dst = tex.Pixels;
-        var alphaLane = Vector128.Create(0f, 0f, 0f, -1f).AsInt32();
-        var scale = Vector128.Create(255f);
-        var half = Vector128.Create(0.5f);
-        var zero = Vector128<int>.Zero;
-        var max = Vector128.Create(255);
         var stride = Width * 4;
         for (var y = 0; y < Height; y++)
         {
@@ -430,54 +427,75 @@ public sealed class PictureCanvas
             }
             row[..(inkLeft * 4)].Clear();
             row[((inkRight + 1) * 4)..].Clear();
-            for (var x = inkLeft; x <= inkRight; x++)
-            {
-                var si = (y * Width + x) * 4;
-                var a = Math.Clamp(px[si + 3], 0, 1);
-                if (a <= 0)
+            var x = inkLeft;
+            if (Vector256.IsHardwareAccelerated)
+                // two pixels at once where both have some alpha: the same lane by lane as one at a time
+                for (; x < inkRight; x += 2)
                 {
-                    MemoryMarshal.Write(row[(x * 4)..], 0u);
-                    continue;
+                    var si = (y * Width + x) * 4;
+                    float a0 = Math.Clamp(px[si + 3], 0, 1), a1 = Math.Clamp(px[si + 7], 0, 1);
+                    if (!(a0 > 0 && a1 > 0))
+                    {
+                        CopyPixel(row, x, si);
+                        CopyPixel(row, x + 1, si + 4);
+                        continue;
+                    }
+                    var av = Vector256.Create(Vector128.Create(a0), Vector128.Create(a1));
+                    var v = Vector256.ConditionalSelect(AlphaLanes, av, Vector256.LoadUnsafe(ref px[si]) / av);
+                    var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
+                    var words = Vector256.Narrow(n, n);
+                    MemoryMarshal.Write(row[(x * 4)..], Vector256.Narrow(words, words).AsUInt64().ToScalar());
                 }
-                // colour over alpha, and alpha itself, each rounded to a byte
-                var p = Vector128.LoadUnsafe(ref px[si]);
-                var av = Vector128.Create(a);
-                var v = Vector128.ConditionalSelect(alphaLane.AsSingle(), av, p / av);
-                var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * scale + half), zero), max);
-                // each lane is a byte already: keep the low byte of each
-                var bytes = Vector128.Narrow(Vector128.Narrow(n, n), Vector128<short>.Zero).AsUInt32().ToScalar();
-                MemoryMarshal.Write(row[(x * 4)..], bytes);
-            }
+            for (; x <= inkRight; x++) CopyPixel(row, x, (y * Width + x) * 4);
         }
         tex.Apply();
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
+    private static readonly Vector256<float> AlphaLanes = Vector256.Create(AlphaLane, AlphaLane);
 
-    // kept once: a sort given a comparer struct or a fresh lambda allocates a delegate every time
-    private static readonly Comparison<Edge> ByTop = static (a, b) => a.Y0.CompareTo(b.Y0);
-    private static readonly Comparison<(float x, int dir)> ByX = static (a, b) => a.x.CompareTo(b.x);
-
-    /// <summary>Crossings of one sub-row by x: mostly a handful, for which an insertion sort is quickest (and, being
-    /// stable, orders equal crossings as the general sort would leave them no matter: between equal x there is no
-    /// coverage); a stroke's many pieces give long rows, which the general sort takes.</summary>
-    private static void SortByX(Span<(float x, int dir)> items)
+    /// <summary>One pixel into its 4 bytes at column <paramref name="x"/> of a texture row: colour over alpha, and
+    /// alpha itself, each rounded to a byte.</summary>
+    private void CopyPixel(Span<byte> row, int x, int si)
     {
-        if (items.Length > 24)
+        var a = Math.Clamp(px[si + 3], 0, 1);
+        if (a <= 0)
         {
-            items.Sort(ByX);
+            MemoryMarshal.Write(row[(x * 4)..], 0u);
             return;
         }
-        for (var i = 1; i < items.Length; i++)
+        var av = Vector128.Create(a);
+        var v = Vector128.ConditionalSelect(AlphaLane, av, Vector128.LoadUnsafe(ref px[si]) / av);
+        var n = Vector128.Min(Vector128.Max(Vector128.ConvertToInt32(v * 255f + Vector128.Create(0.5f)), Vector128<int>.Zero), Vector128.Create(255));
+        var words = Vector128.Narrow(n, n);
+        MemoryMarshal.Write(row[(x * 4)..], Vector128.Narrow(words, words).AsUInt32().ToScalar());
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>Crossings of one sub-row by x, their directions alongside: mostly a handful, for which an insertion
+    /// sort is quickest; a stroke's many pieces give long rows, which the general sort takes. Equal crossings may
+    /// come out in any order: between equal x there is no coverage, and past them the winding is the same.</summary>
+    private static void SortByX(Span<float> xs, Span<int> dirs)
+    {
+        if (xs.Length > 24)
         {
-            var item = items[i];
+            xs.Sort(dirs);
+            return;
+        }
+        for (var i = 1; i < xs.Length; i++)
+        {
+            var x = xs[i];
+            var dir = dirs[i];
             var j = i - 1;
-            while (j >= 0 && items[j].x > item.x)
+            while (j >= 0 && xs[j] > x)
             {
-                items[j + 1] = items[j];
+                xs[j + 1] = xs[j];
+                dirs[j + 1] = dirs[j];
                 j--;
             }
-            items[j + 1] = item;
+            xs[j + 1] = x;
+            dirs[j + 1] = dir;
         }
     }
 
@@ -552,45 +570,60 @@ public sealed class PictureCanvas
         if (x0 > x1 || y0 > y1) return;
         Ink(x0, y0, x1, y1);
 
-        CollectionsMarshal.AsSpan(edges).Sort(ByTop);
+        // by top: edges that start level may come in any order, which only orders their crossings, equal or sorted
+        var sorted = CollectionsMarshal.AsSpan(edges);
+        if (edgeTops.Length < sorted.Length) edgeTops = new float[Math.Max(sorted.Length, edgeTops.Length * 2)];
+        var tops = edgeTops.AsSpan(0, sorted.Length);
+        for (var i = 0; i < sorted.Length; i++) tops[i] = sorted[i].Y0;
+        tops.Sort(sorted);
         var span = x1 - x0 + 1;
         // kept clear between rows: a row clears only the columns it touched
         if (cover.Length < span + 1) cover = new float[span + 1];
         if (runs.Length < span + 2) runs = new float[span + 2];
-        active.Clear();
+        var live = 0;
         var next = 0;
         const float w = 1f / SubRows;
 
         for (var y = y0; y <= y1; y++)
         {
-            while (next < edges.Count && edges[next].Y0 < y + 1) active.Add(edges[next++]);
+            while (next < sorted.Length && sorted[next].Y0 < y + 1)
+            {
+                if (live == active.Length)
+                {
+                    Array.Resize(ref active, live * 2);
+                    Array.Resize(ref crossX, live * 2);
+                    Array.Resize(ref crossDir, live * 2);
+                }
+                active[live++] = sorted[next++];
+            }
             var kept = 0;
-            for (var i = 0; i < active.Count; i++)
+            for (var i = 0; i < live; i++)
                 if (active[i].Y1 > y) active[kept++] = active[i];
-            active.RemoveRange(kept, active.Count - kept);
-            if (active.Count == 0) continue;
+            live = kept;
+            if (live == 0) continue;
             // the columns the row's crossings reach: outside them cover and runs stay zero
             int lo = span, hi = -1;
             for (var s = 0; s < SubRows; s++)
             {
                 var sy = y + (s + 0.5f) * w;
-                crossings.Clear();
-                foreach (var e in active)
+                var count = 0;
+                for (var i = 0; i < live; i++)
                 {
+                    ref readonly var e = ref active[i];
                     if (sy < e.Y0 || sy >= e.Y1) continue;
-                    var x = e.X0 + (sy - e.Y0) * e.Slope;
-                    crossings.Add((x, e.Dir));
+                    crossX[count] = e.X0 + (sy - e.Y0) * e.Slope;
+                    crossDir[count++] = e.Dir;
                 }
-                if (crossings.Count < 2) continue;
-                SortByX(CollectionsMarshal.AsSpan(crossings));
+                if (count < 2) continue;
+                SortByX(crossX.AsSpan(0, count), crossDir.AsSpan(0, count));
                 var winding = 0;
-                for (var i = 0; i < crossings.Count - 1; i++)
+                for (var i = 0; i < count - 1; i++)
                 {
-                    winding += crossings[i].dir;
+                    winding += crossDir[i];
                     var inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
                     if (!inside) continue;
-                    var a = Math.Max(crossings[i].x, x0) - x0;
-                    var b = Math.Min(crossings[i + 1].x, x1 + 1) - x0;
+                    var a = Math.Max(crossX[i], x0) - x0;
+                    var b = Math.Min(crossX[i + 1], x1 + 1) - x0;
                     if (b <= a) continue;
                     var ia = (int)a;
                     var ib = (int)b;

@@ -134,6 +134,12 @@ public sealed class PngWriter
             var a = new Vector<byte>(row[(i - 4)..]);
             var b = new Vector<byte>(up[i..]);
             var c = new Vector<byte>(up[(i - 4)..]);
+            // clear beside clear, the most of a part picture: every guess is 0
+            if (Vector.EqualsAll(x | a | b | c, Vector<byte>.Zero))
+            {
+                Vector<byte>.Zero.CopyTo(into[i..]);
+                continue;
+            }
             Vector.Widen(a, out var aLo, out var aHi);
             Vector.Widen(b, out var bLo, out var bHi);
             Vector.Widen(c, out var cLo, out var cHi);

@@ -36,8 +36,12 @@ public sealed class EnginePaths
         return new EnginePaths(Path.Combine(data, "kelva"), Path.Combine(cache, "kelva"), package);
     }
 
+    private bool proven;
+
     /// <summary>Creates the data and cache folders and proves each can be written (a small file is written and
-    /// removed); throws <see cref="DataFolderException"/> naming the folder that cannot.</summary>
+    /// removed); throws <see cref="DataFolderException"/> naming the folder that cannot. Folders these paths have
+    /// proven once are only made again if they went: the program proves them before anything else runs and the host
+    /// asks again, and a probe file is a journal write, milliseconds on a busy disk, before the first frame.</summary>
     public void EnsureCreated()
     {
         foreach (var dir in new[] { PersistentDataPath, TemporaryCachePath })
@@ -45,6 +49,7 @@ public sealed class EnginePaths
             try
             {
                 Directory.CreateDirectory(dir);
+                if (proven) continue;
                 var probe = Path.Combine(dir, ".write-probe");
                 File.WriteAllBytes(probe, [1]);
                 File.Delete(probe);
@@ -54,5 +59,6 @@ public sealed class EnginePaths
                 throw new DataFolderException(dir, e);
             }
         }
+        proven = true;
     }
 }

@@ -153,6 +153,8 @@ public static class FontLibrary
         }
     }
 
+    /// <summary>The default UI font, looked up and read at its first use; a thread that asks while another reads
+    /// it waits for that font instead of finding none.</summary>
     public static Font? Default
     {
         get
@@ -160,21 +162,25 @@ public static class FontLibrary
             lock (gate)
             {
                 if (defaultTried) return defaultFont;
+                var latin = Get(LatinFamily);
+                var ja = Get(JapaneseFamily);
                 defaultTried = true;
+                if (latin is null && ja is null)
+                {
+                    Log.Warning("no UI font found (install fonts-dejavu-core and fonts-ipafont-gothic)");
+                    return null;
+                }
+                var main = latin ?? ja!;
+                if (ja is not null && !ReferenceEquals(ja, main) && !main.fallbacks.Contains(ja)) main.fallbacks.Add(ja);
+                defaultFont = main;
+                return main;
             }
-            var latin = Get(LatinFamily);
-            var ja = Get(JapaneseFamily);
-            if (latin is null && ja is null)
-            {
-                Log.Warning("no UI font found (install fonts-dejavu-core and fonts-ipafont-gothic)");
-                return null;
-            }
-            var main = latin ?? ja!;
-            if (ja is not null && !ReferenceEquals(ja, main) && !main.fallbacks.Contains(ja)) main.fallbacks.Add(ja);
-            lock (gate) defaultFont = main;
-            return main;
         }
     }
+
+    /// <summary>Looks up and reads the default UI font on a thread of its own (the thread pool may not be started
+    /// yet), so that the first text a window shows does not wait for fontconfig and the font files on its frame.</summary>
+    public static void WarmUp() => new Thread(() => _ = Default) { IsBackground = true, Name = "font warm-up" }.Start();
 
     /// <summary>Asks fontconfig for the file of a family; null without fontconfig or without a match.</summary>
     internal static string? Match(string family)

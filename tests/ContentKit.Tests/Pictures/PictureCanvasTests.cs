@@ -153,6 +153,24 @@ public class PictureCanvasTests
         Assert.Equal(t.Pixels, back.Pixels);
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    [InlineData(0.9f)]
+    [InlineData(1f)]
+    public void Texture_bytes_keep_a_partial_alpha_and_the_straight_colour(float alpha)
+    {
+        // five columns: pixels taken two at a time and the last one alone
+        var c = new PictureCanvas(5, 2);
+        c.Fill(PicturePath.Rect(0, 0, 5, 2), new Color(0.2f, 0.6f, 1f, alpha));
+        var t = c.ToTexture("t");
+        var expected = new Color32(51, 153, 255, (byte)(alpha * 255 + 0.5f));
+        for (var y = 0; y < 2; y++)
+            for (var x = 0; x < 5; x++)
+                Assert.Equal(expected, t.GetPixel32(x, y));
+    }
+
     [Fact]
     public void Transform_scales_moves_and_mirrors_shapes_and_their_paints()
     {

@@ -30,5 +30,9 @@ public sealed class EnginePathsTests : IDisposable
         paths.EnsureCreated();
         Assert.Empty(Directory.GetFileSystemEntries(paths.PersistentDataPath));
         Assert.Empty(Directory.GetFileSystemEntries(paths.TemporaryCachePath));
+        // asked again after the cache was cleared away, the same paths make it again
+        Directory.Delete(paths.TemporaryCachePath);
+        paths.EnsureCreated();
+        Assert.True(Directory.Exists(paths.TemporaryCachePath));
     }
 }

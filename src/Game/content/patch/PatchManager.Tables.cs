@@ -158,9 +158,53 @@ public partial class PatchManager
     public bool SaveCacheFile()
     {
         SettleFlushes();
+        // a save still being written off the frame is over before this one writes the same file; its digest is not
+        // recorded after this one's (see SaveCacheFileOffFrame)
+        if (cacheListWriting is { } writing) Task.WaitAny(writing);
+        cacheListSaves++;
         byte[] bytes = PatchFileInfo.WriteCacheList(dicLocalCache.Values);
         if (!SaveFile(LocalCacheFile, bytes)) return false;
         return StoreText(CacheHashKey, MD5.GetHash(bytes));
+    }
+
+    /// <summary>The cache list's write of <see cref="SaveCacheFileOffFrame"/> while it runs on a disk worker.</summary>
+    private Task<string?>? cacheListWriting;
+
+    /// <summary>Saves of the cache list begun so far, so that an off-frame save knows when a later one overtook it.</summary>
+    private int cacheListSaves;
+
+    /// <summary>
+    /// What <see cref="SaveCacheFile"/> does, with the file's write, flush and check on a disk worker: the request
+    /// waits for it over frames, and <paramref name="done"/> learns the outcome before the request goes on. The
+    /// digest is recorded only once the file is on the disk. A save made meanwhile (a damaged file marked to be
+    /// fetched again) writes the table this one wrote and more, and records its own digest, which this one then
+    /// leaves in place.
+    /// </summary>
+    public IEnumerator SaveCacheFileOffFrame(Action<bool> done)
+    {
+        var flushing = unflushed.Select(u => u.flushed).ToList();
+        yield return StartTask(WaitForFlushes(flushing));
+        SettleFlushes();
+        if (StoreAt(LocalCacheFile) is not { } path)
+        {
+            Debug.LogWarning("save error. unsafe file name[" + LocalCacheFile + "]");
+            done(false);
+            yield break;
+        }
+        int save = ++cacheListSaves;
+        byte[] bytes = PatchFileInfo.WriteCacheList(dicLocalCache.Values);
+        var fs = FileSystem.Current;
+        var writing = cacheListWriting = DiskWorkers.Writers.Run(() => Store(fs, path, bytes));
+        while (!writing.IsCompleted) yield return null;
+        cacheListWriting = null;
+        var error = writing.IsFaulted ? writing.Exception!.GetBaseException().Message : writing.Result;
+        if (error is not null)
+        {
+            Debug.LogWarning("save error. File[" + LocalCacheFile + "] Error[" + error + "]");
+            done(false);
+            yield break;
+        }
+        done(save != cacheListSaves || StoreText(CacheHashKey, MD5.GetHash(bytes)));
     }
 
     public IEnumerator AnalysisNetworkList(byte[] bytes)
@@ -196,7 +240,9 @@ public partial class PatchManager
 
         // Removals are written too: an entry the server dropped must not come back from the cache list at the
         // next start, where a never-fetched one would fail every patch with a file the server no longer has.
-        cacheListUnsaved = (changed || gone.Count > 0) && !SaveCacheFile();
+        // The write runs off the frame; the initialisation learns its outcome before it goes on.
+        cacheListUnsaved = false;
+        if (changed || gone.Count > 0) yield return StartTask(SaveCacheFileOffFrame(ok => cacheListUnsaved = !ok));
     }
 
     public IEnumerator LoadStreamingList()

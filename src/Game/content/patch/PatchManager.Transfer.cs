@@ -208,10 +208,16 @@ public partial class PatchManager
         /// <summary>The file's bytes once done; null when every attempt failed.</summary>
         public byte[]? Data { get; private set; }
 
-        /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held).</summary>
+        /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held, and while another thread is
+        /// starting the attempt: the frame does not wait for it).</summary>
         public float Part
         {
-            get { lock (gate) return request is { isDone: false } r ? r.downloadProgress : 0f; }
+            get
+            {
+                if (!Monitor.TryEnter(gate)) return 0f;
+                try { return request is { isDone: false } r ? r.downloadProgress : 0f; }
+                finally { Monitor.Exit(gate); }
+            }
         }
 
         /// <summary>Between two attempts (or held, or abandoned): nothing to wait for now.</summary>
@@ -256,13 +262,15 @@ public partial class PatchManager
             return Poll();
         }
 
-        /// <summary>Moves the transfer on as far as it can go now; true once it has ended. On the frame's thread.</summary>
+        /// <summary>Moves the transfer on as far as it can go now; true once it has ended. On the frame's thread,
+        /// which never waits for another thread starting the attempt: it looks again at its next poll.</summary>
         public bool Poll()
         {
             WebRequest attempt;
-            lock (gate)
+            if (IsDone) return true;
+            if (!Monitor.TryEnter(gate)) return false;
+            try
             {
-                if (IsDone) return true;
                 if (!started) return false;
                 if (request is null)
                 {
@@ -274,6 +282,7 @@ public partial class PatchManager
                 if (!attempt.isDone) return false;
                 request = null;
             }
+            finally { Monitor.Exit(gate); }
             var kind = copy ? "copy" : "download";
             if (attempt.result != WebRequestResult.Success)
                 Debug.LogWarning(kind + " error. Error[" + attempt.error + "] URL[" + url + "] Retry[" + retry + "]");
@@ -381,8 +390,13 @@ public partial class PatchManager
 
         private DiskWorkers(string name, int threads)
         {
-            for (int i = 0; i < threads; i++)
-                new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
+            // a thread's start waits until it runs, which on a busy machine can take milliseconds each: the first
+            // use on the frame does not wait for them, the jobs queue meanwhile
+            Task.Run(() =>
+            {
+                for (int i = 0; i < threads; i++)
+                    new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = name }.Start();
+            });
         }
 
         public Task<T> Run<T>(Func<T> job)

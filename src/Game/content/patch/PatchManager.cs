@@ -220,9 +220,9 @@ public partial class PatchManager : Singleton<PatchManager>
     /// the list.</summary>
     private const int EntriesAhead = 128;
 
-    /// <summary>What the download may spend of a frame going on from one file to the next, waiting for the next
-    /// file's bytes, before it lets the frame end. The fetches and stores run on between frames, so a longer wait
-    /// would only lengthen the frame (a 60 Hz frame is 16.7 ms, and the drawing needs its part).</summary>
+    /// <summary>What the download may spend of a frame going on from one file to the next (and a single fetch
+    /// waiting for its answer) before it lets the frame end. The fetches and stores run on between frames, so a
+    /// longer share would only lengthen the frame (a 60 Hz frame is 16.7 ms, and the drawing needs its part).</summary>
     private static readonly TimeSpan FrameShare = TimeSpan.FromMilliseconds(2);
 
     /// <summary>The longest single wait for a file under way, after which the others are looked at again.</summary>
@@ -243,16 +243,14 @@ public partial class PatchManager : Singleton<PatchManager>
         private Task<Stored>? store;
         private bool closed;
 
-        public Task<Stored>? Store
-        {
-            get { lock (this) return store; }
-        }
+        /// <summary>Read without the lock, which a thread starting the store may hold: the frame never waits for it.</summary>
+        public Task<Stored>? Store => Volatile.Read(ref store);
 
         public void StartStore(byte[] content)
         {
             lock (this)
             {
-                if (!closed) store ??= Check(fs, path, entry.key, entry.hash, content);
+                if (!closed && store is null) Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content));
             }
         }
 
@@ -310,17 +308,13 @@ public partial class PatchManager : Singleton<PatchManager>
                     Advance(p);
                     queue.Enqueue(p);
                 }
+                // the frame never sleeps on a file under way: when the next in the list is not there yet, the frame
+                // ends (the fetches and stores go on meanwhile), since a thread put to sleep on a busy machine may
+                // get its core back only milliseconds after what it waited for
                 var head = queue.Peek();
-                var left = FrameShare - frame.Elapsed;
                 if (head.transfer is { } transfer)
                 {
-                    if (!transfer.IsDone)
-                    {
-                        // a pause between attempts is waited out over frames, not in one
-                        if (left <= TimeSpan.Zero || transfer.Pausing) break;
-                        transfer.Wait(left < LookAgain ? left : LookAgain);
-                        continue;
-                    }
+                    if (!transfer.Poll()) break;
                     if (transfer.Data is null)
                     {
                         Debug.LogWarning("download error!1");
@@ -328,14 +322,11 @@ public partial class PatchManager : Singleton<PatchManager>
                         break;
                     }
                     if (!head.announced) { head.announced = true; transfer.Announce(); }
+                    // its bytes may have come in since the entries moved on above
+                    Advance(head);
                 }
                 var store = head.Store!;
-                if (!store.IsCompleted)
-                {
-                    if (left <= TimeSpan.Zero) break;
-                    store.Wait(left < LookAgain ? left : LookAgain);
-                    continue;
-                }
+                if (!store.IsCompleted) break;
                 queue.Dequeue();
                 var (code, error, flushed) = store.IsFaulted ? new Stored(3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]", null) : store.Result;
                 if (code != 0 || flushed is null)
@@ -397,7 +388,9 @@ public partial class PatchManager : Singleton<PatchManager>
             Debug.Log("down num[" + progressDownNum + "] size[" + progressDownSize + "]");
             Debug.Log("copy num[" + copyNum + "] size[" + copySize + "]");
             // stored files the cache list does not record would be fetched again at every start: not a success
-            if (!SaveCacheFile())
+            bool saved = false;
+            yield return StartTask(SaveCacheFileOffFrame(ok => saved = ok));
+            if (!saved)
             {
                 Debug.LogWarning("download error!4 cache list not saved");
                 callback(false);
@@ -442,24 +435,11 @@ public partial class PatchManager : Singleton<PatchManager>
         });
     }
 
-    /// <summary>Waits for the flushes to end, going on within a frame while its share of the frame lasts.</summary>
+    /// <summary>Waits across frames for the flushes to end; a frame only looks, it never sleeps on one.</summary>
     private static IEnumerator WaitForFlushes(List<Task<string?>> flushes)
     {
-        var frame = System.Diagnostics.Stopwatch.StartNew();
         foreach (var flushed in flushes)
-        {
-            while (!flushed.IsCompleted)
-            {
-                var left = FrameShare - frame.Elapsed;
-                if (left > TimeSpan.Zero)
-                {
-                    Task.WaitAny([flushed], left < LookAgain ? left : LookAgain);
-                    continue;
-                }
-                yield return null;
-                frame.Restart();
-            }
-        }
+            while (!flushed.IsCompleted) yield return null;
     }
 
     /// <summary>Why a flush failed; null when it ended well.</summary>

@@ -273,6 +273,44 @@ public sealed class PatchManagerTests(BuiltContent content) : IDisposable
     }
 
     [Fact]
+    public void The_cache_list_is_written_off_the_frame_and_nothing_goes_on_before_it_is_on_the_disk()
+    {
+        using var server = new KitServer(content.Server);
+        var fs = new HeldWriteFileSystem { Held = ".cache.dat" };
+        device.Start(content.Package, server.BaseUrl, fs);
+        bool? result = null;
+        PatchManager.StartLoginPatch(ok => result = ok);
+
+        // the merged server list: frames go on while its write is held, and the initialisation waits for it
+        device.Run(() => fs.Waiting);
+        device.Host.Step(30);
+        Assert.Null(result);
+        Assert.Null(device.CacheList());
+        Assert.False(SaveData.ExistKey(CacheHashKey));
+        Assert.False(SaveData.ExistKey(VersionKey));
+        Assert.DoesNotContain(device.Fetched(), f => f.EndsWith("door.abd", StringComparison.Ordinal));
+
+        // the files arrive; the list recording them is held in its turn, and the patch does not end before it
+        fs.Waiting = false;
+        fs.Go.Set();
+        device.Run(() => SaveData.ExistKey(VersionKey));
+        var merged = device.CacheList()!;
+        Assert.Equal(MD5.GetHash(merged), SaveData.GetString(CacheHashKey, null));
+        fs.Go.Reset();
+        device.Run(() => fs.Waiting);
+        device.Host.Step(30);
+        Assert.Null(result);
+        Assert.Equal("1", CacheStates()[Door]);
+        Assert.Equal(MD5.GetHash(merged), SaveData.GetString(CacheHashKey, null));
+
+        fs.Go.Set();
+        device.Run(() => result is not null);
+        Assert.True(result);
+        Assert.Equal("0", CacheStates()[Door]);
+        Assert.Equal(MD5.GetHash(device.CacheList()!), SaveData.GetString(CacheHashKey, null));
+    }
+
+    [Fact]
     public void A_stored_bundle_that_no_longer_opens_is_fetched_again_at_the_next_start()
     {
         using var server = new KitServer(content.Server);
@@ -334,4 +372,22 @@ public sealed class RefusingFileSystem : FileSystem
 
     public override Stream Create(string path) =>
         Refused is not null && path.Contains(Refused) ? throw new IOException("No space left on device") : base.Create(path);
+}
+
+/// <summary>Holds the creation of the files whose path holds <see cref="Held"/> until <see cref="Go"/> is set.</summary>
+public sealed class HeldWriteFileSystem : FileSystem
+{
+    public required string Held { get; init; }
+    public ManualResetEventSlim Go { get; } = new(false);
+    public volatile bool Waiting;
+
+    public override Stream Create(string path)
+    {
+        if (path.Contains(Held, StringComparison.Ordinal))
+        {
+            Waiting = true;
+            Go.Wait(Kelva.Game.Tests.Scenes.SceneRig.WallLimit);
+        }
+        return base.Create(path);
+    }
 }
