@@ -71,8 +71,10 @@ public static class ContentBuilder
         var prepared = new Dictionary<Action<string>, Task>();
         foreach (var recipe in recipes)
             if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
-        var packaging = samplesOnly ? Task.CompletedTask : Task.Run(() => GameContent.PreparePackage(sources));
+        var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var data = new byte[recipes.Count][];
+        // each bundle's digest is taken on the pool as soon as it is written, beside the bundles that follow
+        var digests = new Task<string>[recipes.Count];
         using (WorldScope())
         {
             foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
@@ -90,20 +92,22 @@ public static class ContentBuilder
                 left.RemoveAt(next);
                 // a preparation that failed fails the build here
                 if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
-                data[i] = recipes[i].Build(sources);
+                var bytes = data[i] = recipes[i].Build(sources);
+                digests[i] = Task.Run(() => Md5(bytes));
                 progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }
-            packaging.GetAwaiter().GetResult();
-            if (!samplesOnly) foreach (var (path, bytes) in GameContent.PackageFiles(sources)) package[path] = bytes;
+            if (packaging is not null)
+            {
+                foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
+                foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
+            }
         }
-        var digests = new string[recipes.Count];
-        Parallel.For(0, recipes.Count, i => digests[i] = Md5(data[i]));
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
         for (var i = 0; i < recipes.Count; i++)
         {
             var name = PlatformRoot + recipes[i].Path;
-            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
+            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i].GetAwaiter().GetResult());
             server[name] = data[i];
             listed.Add(entry);
             if (recipes[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }

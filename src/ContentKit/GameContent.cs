@@ -34,11 +34,10 @@ public static class GameContent
         TestMovieContent.Recipe,
     ];
 
-    /// <summary>The package's expensive part (its music), to be made on the thread pool ahead of <see cref="PackageFiles"/>.</summary>
-    public static void PreparePackage(string sources) => PackageMusic.Warm(sources);
-
-    /// <summary>Files of the package outside the patch lists (the built-in music), by their path in the package.</summary>
-    public static IReadOnlyDictionary<string, byte[]> PackageFiles(string sources)
+    /// <summary>The package's files outside the patch lists that need no engine world (the built-in music and texts,
+    /// the makers' head data, the reward scene's pictures, the rights notice) by their path in the package: made on the
+    /// thread pool while the world's thread writes the bundles.</summary>
+    public static IReadOnlyDictionary<string, byte[]> PackageFilesOffWorld(string sources)
     {
         var files = new Dictionary<string, byte[]>(PackageMusic.Get(sources), StringComparer.Ordinal);
         // the texts the first screens show before any download: a plain copy of the text sheets
@@ -50,7 +49,9 @@ public static class GameContent
         // my room's rights notice
         files[Kelva.Engine.Resources.Folder + Kelva.Game.Scenes.MyRoom.MyRoomSceneBuilder.RightsResource + ".txt"] =
             System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(sources, "texts", "rights.txt"), System.Text.Encoding.UTF8).ReplaceLineEndings("\n"));
-        foreach (var (path, png) in SampleQRSceneContent.PackageFiles()) files[path] = png;
         return files;
     }
+
+    /// <summary>The rest of the package's files outside the patch lists, made in an engine world (the QR sample picture).</summary>
+    public static IReadOnlyDictionary<string, byte[]> PackageFilesOnWorld() => SampleQRSceneContent.PackageFiles();
 }

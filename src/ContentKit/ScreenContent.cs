@@ -76,7 +76,7 @@ public static class ScreenContent
                 .Concat(Enumerable.Range(0, BannerKinds.Count).Select(i => (Action)(() =>
                     banners[i] = BannerKinds[i] == "Boss" ? TerminalArt.BossBanner(captions[i]) : TerminalArt.SummonBanner(captions[i]))))
                 .ToList();
-            Parallel.For(0, jobs.Count, i => jobs[i]());
+            HelpedLoop.For(jobs.Count, i => jobs[i]());
             var bundles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             for (var i = 0; i < Atlases.Count; i++) bundles[Atlases[i].key] = atlases[i];
             // templates are engine objects: written here, on the world's thread

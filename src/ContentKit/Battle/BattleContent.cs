@@ -36,7 +36,7 @@ public static class BattleContent
         using var scope = World.HasCurrent ? null : new HeadlessHost();
         var pictures = BattleEffects.Pictures();
         var png = new byte[pictures.Count][];
-        Parallel.For(0, pictures.Count, i => png[i] = ImageCodec.EncodeToPNG(pictures[i].texture));
+        HelpedLoop.For(pictures.Count, i => png[i] = ImageCodec.EncodeToPNG(pictures[i].texture));
         var w = new BundleWriter();
         w.AddAnimator(AssetName(BattleAssets.FigureAnimator), BattleMachines.Figure());
         w.AddAnimator(AssetName(BattleAssets.ModelAnimator), BattleMachines.Model());

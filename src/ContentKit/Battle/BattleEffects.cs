@@ -41,7 +41,7 @@ public static class BattleEffects
             (Flare, () => Sheet(DrawFlare)), (Smoke, () => Sheet(DrawSmoke)), (Ring, DrawRing), (Spark, DrawSpark), (Shard, DrawShard), (Cross, DrawCross),
         };
         var result = new (string, Texture2D)[makers.Length];
-        Parallel.For(0, makers.Length, i => result[i] = (makers[i].Item1, makers[i].Item2().ToTexture(makers[i].Item1)));
+        HelpedLoop.For(makers.Length, i => result[i] = (makers[i].Item1, makers[i].Item2().ToTexture(makers[i].Item1)));
         return result;
     }
 

@@ -34,7 +34,7 @@ public static class BossModel
     {
         FigureContent.RegisterComponents();
         var pictures = new PictureCanvas[Layers.Length];
-        Parallel.For(0, Layers.Length, i => pictures[i] = Draw(Layers[i]));
+        HelpedLoop.For(Layers.Length, i => pictures[i] = Draw(Layers[i]));
         var root = new GameObject(TemplateName);
         try
         {

@@ -25,7 +25,7 @@ public static class SummonContent
         var w = new BundleWriter();
         using var rig = new EffectRig(Name, w);
         var sets = new Texture2D[SummonCardFaces.SetNames.Length][];
-        Parallel.For(0, sets.Length, i => sets[i] = SummonCardFaces.Set(i));
+        HelpedLoop.For(sets.Length, i => sets[i] = SummonCardFaces.Set(i));
         for (var s = 0; s < sets.Length; s++)
             for (var i = 0; i < sets[s].Length; i++) w.AddTexture(sets[s][i].name, sets[s][i]);
 

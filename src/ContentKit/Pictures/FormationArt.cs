@@ -55,7 +55,8 @@ public static class FormationArt
     /// workbench with its tools and a round window onto the festival.</summary>
     public static GeneratedSprite Background()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(6, "workshop");
         c.Fill(PicturePath.Rect(0, 0, W, H), Paint.Linear(new(0, 0), Rgb(0x3A, 0x24, 0x22), new(0, H * 0.75f), Rgb(0x6A, 0x44, 0x34)).WithNoise(0.08f, 14, 6));
         // planks of the wall
@@ -64,11 +65,13 @@ public static class FormationArt
         PlateArt.Glow(c, W * 0.5f, H * 0.42f, 820, Rgb(0xFF, 0xC8, 0x80), 0.4f);
         // the round window with the festival beyond it
         var (wx, wy, wr) = (W * 0.5f, H * 0.3f, 190f);
-        var night = new PictureCanvas(W, H);
+        using var nightLease = PictureCanvas.Rent(W, H);
+        var night = nightLease.Canvas;
         night.Fill(PicturePath.Circle(wx, wy, wr), Paint.Linear(new(0, wy - wr), Rgb(0x10, 0x12, 0x36), new(0, wy + wr), Rgb(0x6A, 0x36, 0x6A)));
         PlateArt.LanternString(night, wx - wr - 20, wy - 60, wx + wr + 20, wy - 90, 50, 6, 13, rnd);
         PlateArt.Roofs(night, rnd, wy + 130, Rgb(0x22, 0x18, 0x3A), 0.6f, true, Rgb(0xFF, 0xC8, 0x70), wy + wr + 10);
-        var round = new PictureCanvas(W, H);
+        using var roundLease = PictureCanvas.Rent(W, H);
+        var round = roundLease.Canvas;
         round.Fill(PicturePath.Circle(wx, wy, wr), Color.white);
         night.MultiplyAlpha(round);
         c.Draw(night, 0, 0);

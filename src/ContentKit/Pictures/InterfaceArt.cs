@@ -94,11 +94,12 @@ public static class InterfaceArt
         return Make(InterfaceAtlas.All().Select(n => makers[n]).ToList());
     }
 
-    /// <summary>Runs the makers on the pool and keeps their order.</summary>
+    /// <summary>Runs the makers on the pool and keeps their order; the screens' atlases are made on the world's
+    /// thread, which works on them itself while the pool is busy.</summary>
     internal static IReadOnlyList<GeneratedSprite> Make(IReadOnlyList<Func<GeneratedSprite>> makers)
     {
         var result = new GeneratedSprite[makers.Count];
-        Parallel.For(0, makers.Count, i => result[i] = makers[i]());
+        HelpedLoop.For(makers.Count, i => result[i] = makers[i]());
         return result;
     }
 

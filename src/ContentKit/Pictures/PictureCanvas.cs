@@ -310,6 +310,7 @@ public sealed class PictureCanvas
     private static readonly Vector128<float> ByteScale = Vector128.Create(255f);
 
     /// <summary>A texel's premultiplied floats: each channel over 255, the colour then times alpha.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Texel(ReadOnlySpan<byte> from, int i)
     {
         var v = Vector128.ConvertToSingle(Vector128.Create(from[i], from[i + 1], from[i + 2], from[i + 3])) / ByteScale;

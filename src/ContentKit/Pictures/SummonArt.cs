@@ -32,7 +32,8 @@ public static class SummonArt
     /// lights and stones drifting up from it, and lanterns on posts along the way.</summary>
     public static GeneratedSprite Background()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(8, "shrine");
         var horizon = H * 0.58f;
         PlateArt.Sky(c, horizon, Rgb(0x06, 0x0C, 0x26), Rgb(0x14, 0x2C, 0x5E), Rgb(0x3A, 0x6A, 0x9A), 240, rnd);

@@ -75,7 +75,8 @@ public static class TerminalArt
     /// stalls under striped awnings, strings of lanterns over the paved square.</summary>
     public static GeneratedSprite Background()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(2, "home");
         var horizon = H * 0.52f;
         PlateArt.Sky(c, horizon, Rgb(0x1A, 0x22, 0x5A), Rgb(0x5A, 0x44, 0x8A), Rgb(0xF2, 0x9A, 0x7A), 60, rnd);
@@ -147,7 +148,8 @@ public static class TerminalArt
     /// relics and a low table with a lamp.</summary>
     public static GeneratedSprite MyRoomBackground()
     {
-        var c = new PictureCanvas(W, H);
+        using var lease = PictureCanvas.Rent(W, H);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(3, "myroom");
         var wall = Paint.Linear(new(0, 0), Rgb(0xE8, 0xD4, 0xB4), new(0, H * 0.7f), Rgb(0xC0, 0x9C, 0x76)).WithNoise(0.05f, 12, 3);
         c.Fill(PicturePath.Rect(0, 0, W, H), wall);
@@ -158,7 +160,8 @@ public static class TerminalArt
         // the round window onto the festival night
         var (wx, wy, wr) = (960f, 380f, 250f);
         c.Fill(PicturePath.Circle(wx, wy, wr), Paint.Linear(new(0, wy - wr), Rgb(0x10, 0x12, 0x36), new(0, wy + wr), Rgb(0x6A, 0x36, 0x6A)));
-        var sky = new PictureCanvas(W, H);
+        using var skyLease = PictureCanvas.Rent(W, H);
+        var sky = skyLease.Canvas;
         PlateArt.LanternString(sky, wx - wr - 20, wy - 120, wx + wr + 20, wy - 160, 60, 7, 16, rnd);
         PlateArt.Roofs(sky, rnd, wy + 160, Rgb(0x22, 0x18, 0x3A), 0.8f, true, Rgb(0xFF, 0xC8, 0x70), wy + wr + 10);
         ClipToCircle(sky, wx, wy, wr);

@@ -100,7 +100,8 @@ public static class TitleArt
     public static GeneratedSprite Background()
     {
         const int w = ScreenWidth, h = ScreenHeight;
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(1, "title");
         var horizon = h * 0.78f;
         PlateArt.Sky(c, horizon, Rgb(0x08, 0x0A, 0x22), Rgb(0x24, 0x1C, 0x52), Rgb(0x8A, 0x44, 0x66), 220, rnd);
