@@ -73,8 +73,6 @@ public static class ContentBuilder
             if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
         var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var data = new byte[recipes.Count][];
-        // each bundle's digest is taken on the pool as soon as it is written, beside the bundles that follow
-        var digests = new Task<string>[recipes.Count];
         using (WorldScope())
         {
             foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
@@ -92,8 +90,7 @@ public static class ContentBuilder
                 left.RemoveAt(next);
                 // a preparation that failed fails the build here
                 if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
-                var bytes = data[i] = recipes[i].Build(sources);
-                digests[i] = Task.Run(() => Md5(bytes));
+                data[i] = recipes[i].Build(sources);
                 progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }
             if (packaging is not null)
@@ -102,12 +99,14 @@ public static class ContentBuilder
                 foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
             }
         }
+        var digests = new string[recipes.Count];
+        Parallel.For(0, recipes.Count, i => digests[i] = Md5(data[i]));
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
         for (var i = 0; i < recipes.Count; i++)
         {
             var name = PlatformRoot + recipes[i].Path;
-            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i].GetAwaiter().GetResult());
+            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
             server[name] = data[i];
             listed.Add(entry);
             if (recipes[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }

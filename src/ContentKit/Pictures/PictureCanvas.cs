@@ -656,7 +656,24 @@ public sealed class PictureCanvas
                 colours = rowColours.AsSpan(0, end - lo);
                 paint.Row(x0 + lo, y + 0.5f, colours);
             }
-            for (var i = lo; i < end; i++)
+            var first = lo;
+            if (constant && Vector256.IsHardwareAccelerated)
+            {
+                // one colour: two pixels at once, a pixel left alone taking weight 0 (itself times 1, plus nothing)
+                var source = solid.AsVector128().WithElement(3, 1f);
+                var sources = Vector256.Create(source, source);
+                for (; first + 1 < end; first += 2)
+                {
+                    float c0 = Math.Min(cover[first], 1f), c1 = Math.Min(cover[first + 1], 1f);
+                    var a0 = c0 <= 1e-4f ? 0 : solid.W * c0 * opacity;
+                    var a1 = c1 <= 1e-4f ? 0 : solid.W * c1 * opacity;
+                    if (!(a0 > 0) && !(a1 > 0)) continue;
+                    var weights = Vector256.Create(Vector128.Create(a0 > 0 ? a0 : 0), Vector128.Create(a1 > 0 ? a1 : 0));
+                    var di = (row + x0 + first) * 4;
+                    (sources * weights + Vector256.LoadUnsafe(ref px[di]) * (Vector256<float>.One - weights)).StoreUnsafe(ref px[di]);
+                }
+            }
+            for (var i = first; i < end; i++)
             {
                 var c = Math.Min(cover[i], 1f);
                 if (c <= 1e-4f) continue;

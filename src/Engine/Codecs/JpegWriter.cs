@@ -33,8 +33,8 @@ public sealed class JpegWriter
     private ulong bitBuffer;
     private int bitCount;
 
-    /// <summary>Whether blocks are transformed eight lines at a time (where the processor can); the bytes are the
-    /// same either way.</summary>
+    /// <summary>Whether blocks are turned with the processor's shuffles (where it has them) or one value at a time;
+    /// the bytes are the same either way.</summary>
     internal bool Vectors { get; init; } = Avx.IsSupported;
 
     public byte[] Encode(Texture2D tex, int quality) => Encode(tex.Pixels, tex.width, tex.height, quality);
@@ -187,17 +187,7 @@ public sealed class JpegWriter
         fixed (float* s = scale)
         fixed (int* zz = q)
         {
-            if (Vectors && Avx.IsSupported) TransformAndQuantise(block, s, zz);
-            else
-            {
-                for (var i = 0; i < 64; i += 8) Transform(d, i, 1);
-                for (var i = 0; i < 8; i++) Transform(d, i, 8);
-                for (var j = 0; j < 64; j++)
-                {
-                    var v = d[j] * scale[j];
-                    zz[j] = (int)(v < 0 ? v - 0.5f : v + 0.5f);
-                }
-            }
+            TransformAndQuantise(block, s, zz, Vectors);
             // row order to zig-zag order
             var natural = stackalloc int[64];
             for (var j = 0; j < 64; j++) natural[j] = zz[j];
@@ -238,23 +228,22 @@ public sealed class JpegWriter
         return q[0];
     }
 
-    /// <summary>What <see cref="Transform"/> over the rows, then over the columns, and the rounding quotient by the
-    /// scale do, for all eight rows or columns at once: each value takes the same sums and products in the same
-    /// order, so the coefficients are the same. They are left in row order in <paramref name="q"/>.</summary>
-    private static unsafe void TransformAndQuantise(float* d, float* scale, int* q)
+    /// <summary>The transform over the rows, then over the columns, and the rounding quotient by the scale, for all
+    /// eight rows or columns at once; the coefficients are left in row order in <paramref name="q"/>.</summary>
+    private static unsafe void TransformAndQuantise(float* d, float* scale, int* q, bool shuffles)
     {
-        var r0 = Avx.LoadVector256(d);
-        var r1 = Avx.LoadVector256(d + 8);
-        var r2 = Avx.LoadVector256(d + 16);
-        var r3 = Avx.LoadVector256(d + 24);
-        var r4 = Avx.LoadVector256(d + 32);
-        var r5 = Avx.LoadVector256(d + 40);
-        var r6 = Avx.LoadVector256(d + 48);
-        var r7 = Avx.LoadVector256(d + 56);
+        var r0 = Vector256.Load(d);
+        var r1 = Vector256.Load(d + 8);
+        var r2 = Vector256.Load(d + 16);
+        var r3 = Vector256.Load(d + 24);
+        var r4 = Vector256.Load(d + 32);
+        var r5 = Vector256.Load(d + 40);
+        var r6 = Vector256.Load(d + 48);
+        var r7 = Vector256.Load(d + 56);
         // columns into lanes: the transform across the vectors then works along every row at once
-        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7, shuffles);
         Transform(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
-        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
+        Transpose(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7, shuffles);
         Transform(ref r0, ref r1, ref r2, ref r3, ref r4, ref r5, ref r6, ref r7);
         Quantise(r0, scale, q);
         Quantise(r1, scale + 8, q + 8);
@@ -268,14 +257,25 @@ public sealed class JpegWriter
 
     private static unsafe void Quantise(Vector256<float> row, float* scale, int* q)
     {
-        var v = row * Avx.LoadVector256(scale);
+        var v = row * Vector256.Load(scale);
         var half = Vector256.ConditionalSelect(Vector256.LessThan(v, Vector256<float>.Zero), Vector256.Create(-0.5f), Vector256.Create(0.5f));
-        Avx.Store(q, Vector256.ConvertToInt32(v + half));
+        Vector256.ConvertToInt32(v + half).Store(q);
     }
 
+    /// <summary>Rows into columns, with the processor's shuffles where it has them (and <paramref name="shuffles"/>
+    /// allows), else one value at a time.</summary>
     private static void Transpose(ref Vector256<float> r0, ref Vector256<float> r1, ref Vector256<float> r2, ref Vector256<float> r3,
-        ref Vector256<float> r4, ref Vector256<float> r5, ref Vector256<float> r6, ref Vector256<float> r7)
+        ref Vector256<float> r4, ref Vector256<float> r5, ref Vector256<float> r6, ref Vector256<float> r7, bool shuffles)
     {
+        if (!shuffles || !Avx.IsSupported)
+        {
+            Span<Vector256<float>> rows = [r0, r1, r2, r3, r4, r5, r6, r7];
+            var m = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector256<float>, float>(rows);
+            for (var y = 0; y < 8; y++)
+                for (var x = y + 1; x < 8; x++) (m[y * 8 + x], m[x * 8 + y]) = (m[x * 8 + y], m[y * 8 + x]);
+            (r0, r1, r2, r3, r4, r5, r6, r7) = (rows[0], rows[1], rows[2], rows[3], rows[4], rows[5], rows[6], rows[7]);
+            return;
+        }
         var t0 = Avx.UnpackLow(r0, r1);
         var t1 = Avx.UnpackHigh(r0, r1);
         var t2 = Avx.UnpackLow(r2, r3);
@@ -302,7 +302,7 @@ public sealed class JpegWriter
         r7 = Avx.Permute2x128(u3, u7, 0x31);
     }
 
-    /// <summary><see cref="Transform(Span{float}, int, int)"/> of eight lines at once, one per lane.</summary>
+    /// <summary>The fast scaled DCT of eight lines at once, one per lane, in place.</summary>
     private static void Transform(ref Vector256<float> d0, ref Vector256<float> d1, ref Vector256<float> d2, ref Vector256<float> d3,
         ref Vector256<float> d4, ref Vector256<float> d5, ref Vector256<float> d6, ref Vector256<float> d7)
     {
@@ -332,51 +332,6 @@ public sealed class JpegWriter
         var z2 = tmp10 * Vector256.Create(0.541196100f) + z5;
         var z4 = tmp12 * Vector256.Create(1.306562965f) + z5;
         var z3 = tmp11 * Vector256.Create(0.707106781f);
-        var z11 = tmp7 + z3;
-        var z13 = tmp7 - z3;
-        d5 = z13 + z2;
-        d3 = z13 - z2;
-        d1 = z11 + z4;
-        d7 = z11 - z4;
-    }
-
-    /// <summary>The scaled DCT of eight values at <paramref name="at"/>, <paramref name="stride"/> apart, in place.</summary>
-    private static void Transform(Span<float> d, int at, int stride)
-    {
-        ref var d0 = ref d[at];
-        ref var d1 = ref d[at + stride];
-        ref var d2 = ref d[at + 2 * stride];
-        ref var d3 = ref d[at + 3 * stride];
-        ref var d4 = ref d[at + 4 * stride];
-        ref var d5 = ref d[at + 5 * stride];
-        ref var d6 = ref d[at + 6 * stride];
-        ref var d7 = ref d[at + 7 * stride];
-        var tmp0 = d0 + d7;
-        var tmp7 = d0 - d7;
-        var tmp1 = d1 + d6;
-        var tmp6 = d1 - d6;
-        var tmp2 = d2 + d5;
-        var tmp5 = d2 - d5;
-        var tmp3 = d3 + d4;
-        var tmp4 = d3 - d4;
-
-        var tmp10 = tmp0 + tmp3;
-        var tmp13 = tmp0 - tmp3;
-        var tmp11 = tmp1 + tmp2;
-        var tmp12 = tmp1 - tmp2;
-        d0 = tmp10 + tmp11;
-        d4 = tmp10 - tmp11;
-        var z1 = (tmp12 + tmp13) * 0.707106781f;
-        d2 = tmp13 + z1;
-        d6 = tmp13 - z1;
-
-        tmp10 = tmp4 + tmp5;
-        tmp11 = tmp5 + tmp6;
-        tmp12 = tmp6 + tmp7;
-        var z5 = (tmp10 - tmp12) * 0.382683433f;
-        var z2 = tmp10 * 0.541196100f + z5;
-        var z4 = tmp12 * 1.306562965f + z5;
-        var z3 = tmp11 * 0.707106781f;
         var z11 = tmp7 + z3;
         var z13 = tmp7 - z3;
         d5 = z13 + z2;

@@ -53,7 +53,7 @@ public sealed class ImageCodecTests
     [InlineData(70)]
     [InlineData(95)] // full colour
     [InlineData(100)] // the finest steps: every value a coefficient, many 0xFF bytes in the coded data
-    public void Vector_and_one_at_a_time_transforms_write_the_same_bytes(int quality)
+    public void Shuffled_and_one_at_a_time_transposes_write_the_same_bytes(int quality)
     {
         // noise over the card, at sides that are no multiple of a block
         var t = Card(77, 45);
