@@ -76,13 +76,17 @@ public static class ListArt
         return PlateArt.Whole(name, c, 30);
     }
 
+    /// <summary>How far the settings dialog's indigo band and its gold line reach down from the top edge, in the
+    /// picture's pixels and, since they lie in its unstretched top slice, in the units of the board.</summary>
+    public const int SettingDialogBand = 40;
+
     private static GeneratedSprite SettingDialog()
     {
         var c = new PictureCanvas(128, 128);
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 120, 20), Paint.Linear(new(0, 4), Color.white, new(0, 124), Paper), Indigo.Outline, 3);
         c.Fill(PicturePath.RoundedRect(4, 4, 120, 34, 18), Paint.Linear(new(0, 4), Indigo.Light, new(0, 38), Indigo.Base));
         c.Fill(PicturePath.Rect(4, 24, 120, 14), Indigo.Base);
-        c.Stroke(new PicturePath().MoveTo(8, 38).LineTo(120, 38), 2.5f, Gold);
+        c.Stroke(new PicturePath().MoveTo(8, SettingDialogBand - 2).LineTo(120, SettingDialogBand - 2), 2.5f, Gold);
         c.Stroke(PicturePath.RoundedRect(10, 44, 108, 74, 12), 1.5f, WithAlpha(Indigo.Base, 0.5f));
         return PlateArt.Sliced(ListAtlas.SettingDialog, c, new Vector4(40, 40, 40, 48));
     }
@@ -167,12 +171,18 @@ public static class ListArt
         return PlateArt.Whole(ListAtlas.IgnoreParts, c);
     }
 
+    /// <summary>How wide a settings toggle's rim is (its margin and outline), in pixels and, since the rim lies in the
+    /// toggle's unstretched slices, in the units of the toggle.</summary>
+    public const int SettingToggleRim = 9;
+
     private static GeneratedSprite SettingToggle(string name, bool on)
     {
         var c = new PictureCanvas(64, 64);
+        // the plate is stretched under its word, so the amber of a set toggle says it is set: a mark drawn in its
+        // middle would be stretched across the word
         c.FillOutlined(PicturePath.RoundedRect(6, 6, 52, 52, 12), on ? Paint.Linear(new(0, 6), Amber.Light, new(0, 58), Amber.Base) : Paint.Linear(new(0, 6), Color.white, new(0, 58), Paper), Ink, 3);
-        if (on) c.Stroke(new PicturePath().MoveTo(18, 32).LineTo(28, 42).LineTo(47, 20), 6, Color.white);
-        return PlateArt.Whole(name, c);
+        // sliced, so its rim and corners keep their width however long the word is
+        return PlateArt.Whole(name, c, 20);
     }
 
     /// <summary>A button's label: its word in white on a slate plate, or on a lantern-orange one for a filter that is set.</summary>

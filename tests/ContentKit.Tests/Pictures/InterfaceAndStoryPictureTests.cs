@@ -5,6 +5,22 @@ namespace Kelva.ContentKit.Tests.Pictures;
 public class InterfaceAndStoryPictureTests
 {
     [Fact]
+    public void A_set_settings_toggle_is_plain_amber_under_its_word()
+    {
+        // the toggle's middle is stretched under its word: a mark there would run across the word
+        var on = ListArt.All().Single(s => s.Name == Kelva.Game.Scenes.Common.ListAtlas.SettingToggleOn);
+        var t = on.Texture;
+        var y = t.height / 2;
+        var first = t.GetPixel32(ListArt.SettingToggleRim + 2, y);
+        for (var x = ListArt.SettingToggleRim + 2; x < t.width - ListArt.SettingToggleRim - 2; x++)
+        {
+            var p = t.GetPixel32(x, y);
+            Assert.True(Math.Abs(p.r - first.r) <= 2 && Math.Abs(p.g - first.g) <= 2 && Math.Abs(p.b - first.b) <= 2, $"a mark at {x},{y}: {p} beside {first}");
+        }
+        Assert.True(on.Border.X >= ListArt.SettingToggleRim, "the rim is stretched with the plate");
+    }
+
+    [Fact]
     public void Figure_widget_set_has_unique_names_sane_borders_and_every_class_icon()
     {
         var sprites = DefaultPictures.Interface();

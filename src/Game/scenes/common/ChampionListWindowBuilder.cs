@@ -155,7 +155,10 @@ public static class ChampionListWindowBuilder
         Picture(mask, "ThumbnailMask");
         item.imgNone = mask.rectTransform.Image("ImgNone", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i => i.Label("Text", At.Fill, 40, Palette.Paper, "?"));
         Picture(item.imgNone, "ImgNone");
-        item.imgParts = mask.rectTransform.Image("ImgParts", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i => i.Label("Text", At.Fill, 24, Palette.Paper, "パーツ"));
+        // the word is wider than the ring it names: it stands on one line on a tag under the ring, not wrapped over
+        // it, and the tag keeps the veiled stars beneath from showing through it
+        item.imgParts = mask.rectTransform.Image("ImgParts", At.Centre(0, 0, 60, 60), Palette.ShadeHalf, children: i =>
+            i.Image("Word", At.Centre(0, -44, 80, 28), Palette.Plum, children: w => w.Label("Text", At.Fill, 20, Palette.Paper, "パーツ")));
         Picture(item.imgParts, "ImgParts");
         mask.gameObject.SetActive(false);
         item.thumbnailMask = mask.gameObject;
@@ -200,10 +203,11 @@ public static class ChampionListWindowBuilder
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
             Picture(panel.Image("Board", At.Fill, Palette.Paper), "SettingDialog");
-            panel.Label("Title", At.Centre(0, 270, 500, 56), 34, Palette.Ink, "並び替え・絞り込み");
+            // the title stands under the board's indigo band (its top 40 units)
+            panel.Label("Title", At.Centre(0, 236, 500, 56), 34, Palette.Ink, "並び替え・絞り込み");
             var group = panel.gameObject.AddComponent<UIToggleGroup>();
-            d.toggleSortID = SettingToggle(panel, "ToggleSortID", At.Centre(-120, 200, 200, 52), "ID順");
-            d.toggleSortRare = SettingToggle(panel, "ToggleSortRare", At.Centre(120, 200, 200, 52), "レア順");
+            d.toggleSortID = SettingToggle(panel, "ToggleSortID", At.Centre(-120, 182, 200, 52), "ID順");
+            d.toggleSortRare = SettingToggle(panel, "ToggleSortRare", At.Centre(120, 182, 200, 52), "レア順");
             d.toggleSortID.group = group;
             d.toggleSortRare.group = group;
             group.toggles = [d.toggleSortID, d.toggleSortRare];
@@ -239,7 +243,8 @@ public static class ChampionListWindowBuilder
             var on = t.Image("On", At.Fill, Palette.Lantern);
             Picture(on, "SettingToggleOn");
             on.gameObject.SetActive(false);
-            t.Label("Label", At.Fill, 20, Palette.Ink, caption);
+            // the word stays inside the plate's rounded rim: "パーツのみ", the longest, fits at this size
+            t.Label("Label", At.Fill, 18, Palette.Ink, caption);
         });
         toggle.turnOnActives = [toggle.transform.Find("On")!.gameObject];
         toggle.turnOffActives = [];

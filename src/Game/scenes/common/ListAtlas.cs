@@ -50,13 +50,13 @@ public static class ListAtlas
     public const string ProfilePanel = "ProfilePanel";
 
     public static readonly IReadOnlyList<string> Sliced =
-        [ItemListFrame, ItemPartsFrame, SettingDialog, DetailFrame, DetailTabOn, DetailTabOff, ProfilePanel];
+        [ItemListFrame, ItemPartsFrame, SettingDialog, DetailFrame, DetailTabOn, DetailTabOff, ProfilePanel, SettingToggleOn, SettingToggleOff];
 
     /// <summary>Every sprite of the atlas.</summary>
     public static IEnumerable<string> All()
     {
         foreach (var n in Sliced) yield return n;
-        foreach (var n in new[] { ThumbnailMask, ImgNone, ImgParts, DisengageImage, IgnoreParts, SettingToggleOn, SettingToggleOff }) yield return n;
+        foreach (var n in new[] { ThumbnailMask, ImgNone, ImgParts, DisengageImage, IgnoreParts }) yield return n;
         for (var r = 0; r < RoleCount; r++)
         {
             yield return ItemPart(r, true);

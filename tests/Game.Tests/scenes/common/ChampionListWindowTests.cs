@@ -221,6 +221,13 @@ public sealed class ChampionListWindowTests : FigureFixture
         Assert.True(item.thumbnailMask.activeSelf && item.imgParts!.gameObject.activeSelf);
         Assert.False(item.imgNone.gameObject.activeSelf || item.panel.interactable);
         Assert.Equal([true, false, false], item.championParts.partsToggles.Select(t => t!.isOn));
+        // the mark's word reads on one line, clear of the ring it names and inside the veil
+        var word = item.imgParts.transform.Find("Word/Text")!.GetComponent<Text>()!;
+        var (ring, box, veil) = (RectTransformUtility.ScreenRect(item.imgParts.rectTransform), RectTransformUtility.ScreenRect(word.rectTransform),
+            RectTransformUtility.ScreenRect((RectTransform)item.thumbnailMask.transform));
+        Assert.True(word.preferredWidth <= word.rectTransform.rect.width, $"\"{word.text}\" needs {word.preferredWidth} of {word.rectTransform.rect.width} wide");
+        Assert.False(box.Overlaps(ring), $"the word at {box} lies over the ring at {ring}");
+        Assert.True(box.yMin >= veil.yMin && box.xMin >= veil.xMin && box.xMax <= veil.xMax, $"the word at {box} leaves the veil at {veil}");
 
         window.Close();
         Pump(() => window.isHidden && !UIForeground.isFade);
@@ -342,6 +349,27 @@ public sealed class ChampionListWindowTests : FigureFixture
     }
 
     private void Answered() => Pump(() => answer is not null && Dialog.isHidden);
+
+    [Fact]
+    public void The_dialogs_title_stands_under_its_band_and_every_word_inside_its_toggle()
+    {
+        OpenDialog(SortType.ID, 0);
+        var board = (RectTransform)Dialog.transform.Find("Panel/Board")!;
+        var title = Dialog.transform.Find("Panel/Title")!.GetComponent<Text>()!;
+        // in the panel's units: the title's line is centred in its box
+        var top = title.rectTransform.localPosition.Y + title.rectTransform.rect.center.Y + title.preferredHeight / 2f;
+        var band = board.localPosition.Y + board.rect.yMax - Kelva.ContentKit.Pictures.ListArt.SettingDialogBand;
+        Assert.True(top <= band, $"the title reaches {top}, into the band below {band}");
+        var sortTop = RectTransformUtility.ScreenRect((RectTransform)Dialog.toggleSortID!.transform).yMax;
+        Assert.True(RectTransformUtility.ScreenRect(title.rectTransform).center.Y - title.preferredHeight / 2f * title.rectTransform.lossyScale.Y >= sortTop,
+            "the title's line reaches down onto the sort toggles");
+        foreach (var toggle in Dialog.toggleFilter.Append(Dialog.toggleSortID).Append(Dialog.toggleSortRare))
+        {
+            var word = toggle!.transform.Find("Label")!.GetComponent<Text>()!;
+            var room = word.rectTransform.rect.width - 2 * Kelva.ContentKit.Pictures.ListArt.SettingToggleRim;
+            Assert.True(word.preferredWidth <= room, $"\"{word.text}\" needs {word.preferredWidth} of the {room} inside its toggle's rim");
+        }
+    }
 
     [Fact]
     public void The_dialog_hands_back_its_edited_copy_init_gives_0_all_gives_every_bit_and_bits_without_a_toggle_stay()
