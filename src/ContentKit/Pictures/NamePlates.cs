@@ -17,21 +17,9 @@ public static class NamePlates
     /// <summary>The game's Japanese font, or none when the machine has no such font.</summary>
     public static Font? JapaneseFont => Font.FromFamily(FontLibrary.JapaneseFamily);
 
-    /// <summary>What the plates' letters depend on: the Japanese font file's digest, or that there is none.</summary>
-    public static string FontDigest()
-    {
-        if (JapaneseFont is not { } f || !File.Exists(f.Path)) return "no Japanese font";
-        var file = new FileInfo(f.Path);
-        var stamp = (file.FullName, file.Length, file.LastWriteTimeUtc);
-        lock (digests)
-        {
-            // the build asks once per card: read the file again only when it changed
-            if (!digests.TryGetValue(stamp, out var digest)) digests[stamp] = digest = "font " + ContentBuilder.Md5(File.ReadAllBytes(f.Path));
-            return digest;
-        }
-    }
-
-    private static readonly Dictionary<(string, long, DateTime), string> digests = new();
+    /// <summary>What the plates' letters depend on: the digest of the Japanese font file as it was read, or that there
+    /// is none. The font already hashed its bytes when it was read, so the file is not read again here.</summary>
+    public static string FontDigest() => JapaneseFont is { } f ? "font " + f.Contents : "no Japanese font";
 
     /// <summary>The plate without its name: opaque inside, its rounded corners clear. Safe on any thread.</summary>
     public static PictureCanvas Plate(int classType, int rarity)
