@@ -94,8 +94,8 @@ public static class InterfaceArt
         return Make(InterfaceAtlas.All().Select(n => makers[n]).ToList());
     }
 
-    /// <summary>Runs the makers on the pool and keeps their order; the screens' atlases are made on the world's
-    /// thread, which works on them itself while the pool is busy.</summary>
+    /// <summary>Runs the makers in parallel and keeps their order: the calling thread works through them itself and
+    /// pool workers join as they come free from the figures.</summary>
     internal static IReadOnlyList<GeneratedSprite> Make(IReadOnlyList<Func<GeneratedSprite>> makers)
     {
         var result = new GeneratedSprite[makers.Count];
