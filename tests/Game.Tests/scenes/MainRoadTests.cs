@@ -250,6 +250,8 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var bonus = LoginBonusDialog.instance!;
         r.Run("the login bonus", () => bonus.isDisplay);
         Look(r, "12-login-bonus");
+        // its two sentences, each on a row of its own: the second is not broken inside its verb
+        Assert.Equal(2, ScreenBoxes.Rows(bonus.transform.Find("Panel/Text")!.GetComponent<Text>()!));
         r.Tap("the login bonus's close button", () => bonus.transform.Find("Panel/BtnClose"));
         r.Run("the bonus flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.LoginBonus));
         var scene = SceneTerminal.Instance!;
