@@ -259,6 +259,14 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Equal(jewels, PlayerData.player!.jewel);
         Assert.Equal(jewels.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.player!.jewelCount!.text);
         Assert.False(scene.player.championImage!.loadError);
+        // the home figure's picture stands inside the player panel's gold line and above its name plate
+        var panel = (RectTransform)scene.player.transform;
+        var line = Kelva.ContentKit.Pictures.TerminalArt.PanelLine * panel.lossyScale.X;
+        var edge = RectTransformUtility.ScreenRect(panel);
+        var figure = RectTransformUtility.ScreenRect((RectTransform)panel.Find("FigureArea")!);
+        var plate = RectTransformUtility.ScreenRect((RectTransform)panel.Find("NamePlate")!);
+        Assert.True(figure.xMin >= edge.xMin + line && figure.xMax <= edge.xMax - line && figure.yMax <= edge.yMax - line && figure.yMin >= plate.yMax - 0.5f,
+            $"the home figure at {figure} crosses the panel's gold line at {line} in from {edge} or meets the name plate at {plate}");
         ReadTheHelp(r, "13-help");
         r.Run("the help flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.MainQuest));
         // the switch-time reminder was scheduled at both loads, once

@@ -118,7 +118,8 @@ public static class TerminalSceneBuilder
             art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
             var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
             art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.PlayerPanel).raycastTarget = false;
-            rt.Rect("FigureArea", At.Centre(0, 80, 320, 450), stage =>
+            // the figure's picture keeps the land's shape and stands inside the panel's gold line, above the name plate
+            rt.Rect("FigureArea", At.Centre(0, 70, 304, 428), stage =>
             {
                 stage.gameObject.AddComponent<RectMask2D>();
                 stage.Rect("FigureSlide", slide =>
