@@ -37,6 +37,7 @@ public static class SelectCombineWindowBuilder
     private const float TileY = -170f;
     private const float TileSize = 130f;
     private const float ColumnX = 440f;
+    private const float PlateReach = 40f;
 
     public static SelectCombineWindow Build(Transform parent) =>
         WindowRoot.Build<SelectCombineWindow>(parent, (w, panel) =>
@@ -72,7 +73,9 @@ public static class SelectCombineWindowBuilder
         var rt = panel.Rect("CombineItem", Card);
         rt.gameObject.SetActive(false);
         var item = rt.gameObject.AddComponent<SelectCombineItem>();
-        rt.Image("Plate", At.Fill, Palette.ShadeLight);
+        // the plate reaches past the card's right edge to hold the counters, the tiles and the tiles' cover, which
+        // stand out that far
+        rt.Image("Plate", At.Centre(PlateReach / 2, 0, Card.Size.X + PlateReach, Card.Size.Y), Palette.ShadeLight);
         var figureHeight = FigureWidth / FigureWidgetBuilder.CardAspect;
         var figureAt = At.Centre(FigureAt.X, FigureAt.Y, FigureWidth, figureHeight);
 

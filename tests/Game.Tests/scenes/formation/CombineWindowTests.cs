@@ -97,6 +97,14 @@ public sealed class CombineWindowTests(DefaultContent content) : IDisposable
         Assert.False(Card.qrCodeImage!.gameObject.activeSelf);
         Assert.True(Card.blockParts!.activeSelf && Card.blankBG!.activeSelf && Card.slotButton!.gameObject.activeSelf);
         Assert.False(Card.figureCard!.gameObject.activeSelf);
+        // everything the card shows, the blocked tiles' cover too, stands on the card's plate
+        var plate = RectTransformUtility.ScreenRect((RectTransform)Card.transform.Find("Plate")!);
+        foreach (var g in Card.GetComponentsInChildren<Graphic>().Where(g => g.enabled && g.name != "Plate"))
+        {
+            var at = RectTransformUtility.ScreenRect(g.rectTransform);
+            Assert.True(at.xMin >= plate.xMin - 0.5f && at.xMax <= plate.xMax + 0.5f && at.yMin >= plate.yMin - 0.5f && at.yMax <= plate.yMax + 0.5f,
+                $"{TouchScript.PathOf(g.gameObject)} at {at} leaves the card's plate {plate}");
+        }
         // the footer's formation: Combine shown but unusable, no Decide, no share, no class button
         Assert.True(Combine.combineButton!.gameObject.activeSelf);
         Assert.False(Combine.combineButton.interactable || Combine.decideButton!.gameObject.activeSelf || Combine.tweetButton!.interactable
