@@ -28,7 +28,8 @@ public static class QRSceneBuilder
     public const string OrderCaption = "古い順";
     public const string ReadyClosePath = "Panel/Header/BtnClose";
 
-    private static readonly At MenuBoard = At.Centre(250, -30, 680, 560);
+    /// <summary>Where the home's menu stands: clear of the footer's bar below it and the header above.</summary>
+    private static readonly At MenuBoard = At.Centre(250, 0, 680, 560);
     private static readonly At MenuButton = At.Centre(0, 0, 520, 100);
     private static readonly At Header = At.Centre(0, 320, 1280, 80);
     private static readonly At CameraView = At.Centre(0, 10, 880, 540);

@@ -65,6 +65,13 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         Assert.True(SceneQR.Instance!.footer!.display);
         road.CloseHelpIfOpen();
         road.Shot("QR-menu");
+        // the menu's board ends above the footer's bar: the bar's picture begins 4 units below the top of its rect and
+        // the board's ends 4 units above the bottom of its own
+        var board = (RectTransform)QRSelectMenuWindow.instance!.transform.Find("Panel/Board")!;
+        var bar = RectTransformUtility.ScreenRect(SceneQR.Instance!.footer!.widget!);
+        var margins = 8 * board.lossyScale.Y;
+        Assert.True(RectTransformUtility.ScreenRect(board).yMin >= bar.yMax - margins - 0.5f,
+            $"the QR menu's board at {RectTransformUtility.ScreenRect(board)} runs under the footer's bar at {bar}");
 
         // a sample picture from the gallery: one stage, saved, and the history
         var album = Path.Combine(road.Rig.Profile, "album");
