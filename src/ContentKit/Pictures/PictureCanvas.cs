@@ -529,22 +529,13 @@ public sealed class PictureCanvas
             row[((inkRight + 1) * 4)..].Clear();
             var x = inkLeft;
             if (Vector256.IsHardwareAccelerated)
-                // two pixels at once where both have some alpha: the same lane by lane as one at a time
-                for (; x < inkRight; x += 2)
+                // eight pixels at once, two to a vector: lane by lane the same operations as one at a time
+                for (; x + 7 <= inkRight; x += 8)
                 {
-                    var si = (y * Width + x) * 4;
-                    float a0 = Math.Clamp(px[si + 3], 0, 1), a1 = Math.Clamp(px[si + 7], 0, 1);
-                    if (!(a0 > 0 && a1 > 0))
-                    {
-                        CopyPixel(row, x, si);
-                        CopyPixel(row, x + 1, si + 4);
-                        continue;
-                    }
-                    var av = Vector256.Create(Vector128.Create(a0), Vector128.Create(a1));
-                    var v = Vector256.ConditionalSelect(AlphaLanes, av, Vector256.LoadUnsafe(ref px[si]) / av);
-                    var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
-                    var words = Vector256.Narrow(n, n);
-                    MemoryMarshal.Write(row[(x * 4)..], Vector256.Narrow(words, words).AsUInt64().ToScalar());
+                    ref var from = ref px[(y * Width + x) * 4];
+                    var words = Vector256.Narrow(Bytes(Vector256.LoadUnsafe(ref from)), Bytes(Vector256.LoadUnsafe(ref from, 8))).AsUInt16();
+                    var more = Vector256.Narrow(Bytes(Vector256.LoadUnsafe(ref from, 16)), Bytes(Vector256.LoadUnsafe(ref from, 24))).AsUInt16();
+                    Vector256.Narrow(words, more).StoreUnsafe(ref row[x * 4]);
                 }
             for (; x <= inkRight; x++) CopyPixel(row, x, (y * Width + x) * 4);
         }
@@ -552,7 +543,17 @@ public sealed class PictureCanvas
     }
 
     private static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
-    private static readonly Vector256<float> AlphaLanes = Vector256.Create(AlphaLane, AlphaLane);
+
+    /// <summary>Two pixels' bytes as ints: <see cref="CopyPixel"/>'s arithmetic on both at once, a pixel without
+    /// alpha (whose colour over it is no number) masked to zero.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Bytes(Vector256<float> pixels)
+    {
+        var a = Vector256.Min(Vector256.Max(Vector256.Shuffle(pixels, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)), Vector256<float>.Zero), Vector256<float>.One);
+        var v = Vector256.ConditionalSelect(Vector256.Create(AlphaLane, AlphaLane), a, pixels / a);
+        var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
+        return n & Vector256.GreaterThan(a, Vector256<float>.Zero).AsInt32();
+    }
 
     /// <summary>One pixel into its 4 bytes at column <paramref name="x"/> of a texture row: colour over alpha, and
     /// alpha itself, each rounded to a byte.</summary>

@@ -220,14 +220,15 @@ public class PictureCanvasTests
     [InlineData(1f)]
     public void Texture_bytes_keep_a_partial_alpha_and_the_straight_colour(float alpha)
     {
-        // five columns: pixels taken two at a time and the last one alone
-        var c = new PictureCanvas(5, 2);
-        c.Fill(PicturePath.Rect(0, 0, 5, 2), new Color(0.2f, 0.6f, 1f, alpha));
+        // thirteen columns: eight pixels taken at once and the rest one at a time; two clear columns among the eight
+        var c = new PictureCanvas(13, 2);
+        c.Fill(PicturePath.Rect(0, 0, 3, 2), new Color(0.2f, 0.6f, 1f, alpha));
+        c.Fill(PicturePath.Rect(5, 0, 8, 2), new Color(0.2f, 0.6f, 1f, alpha));
         var t = c.ToTexture("t");
         var expected = new Color32(51, 153, 255, (byte)(alpha * 255 + 0.5f));
         for (var y = 0; y < 2; y++)
-            for (var x = 0; x < 5; x++)
-                Assert.Equal(expected, t.GetPixel32(x, y));
+            for (var x = 0; x < 13; x++)
+                Assert.Equal(x is 3 or 4 ? new Color32(0, 0, 0, 0) : expected, t.GetPixel32(x, y));
     }
 
     [Fact]
