@@ -107,7 +107,7 @@ public sealed class FrameLayer
     private static float[] Resample(float[] src, int sw, int sh, int size, float scale, bool horizontal)
     {
         var (dw, dh) = horizontal ? (size, sh) : (sw, size);
-        var dst = new float[dw * dh * 4];
+        var dst = FreshBuffer.Floats(dw * dh * 4);
         var srcLength = horizontal ? sw : sh;
         var lines = horizontal ? sh : sw;
         for (var d = 0; d < size; d++)

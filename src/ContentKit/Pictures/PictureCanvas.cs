@@ -39,7 +39,7 @@ public sealed class PictureCanvas
             throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height} is out of range");
         Width = width;
         Height = height;
-        px = new float[width * height * 4];
+        px = FreshBuffer.Floats(width * height * 4);
     }
 
     public int Width { get; }

@@ -64,7 +64,7 @@ public sealed class Song
     public float[] Render(int rate)
     {
         var n = LengthSamples(rate);
-        var mix = new float[n];
+        var mix = FreshBuffer.Floats(n);
         var stepSamples = (double)n / Steps;
         foreach (var (instrument, notes) in voices)
         {

@@ -17,7 +17,7 @@ public sealed class Shot
     public float[] Render(int rate)
     {
         if (tones.Count == 0) throw new InvalidOperationException("a shot needs at least one tone");
-        var mix = new float[(int)Math.Ceiling(Seconds * rate)];
+        var mix = FreshBuffer.Floats((int)Math.Ceiling(Seconds * rate));
         foreach (var (at, tone) in tones)
             Synth.MixInto(mix, Synth.Render(tone, rate), (int)Math.Round(at * rate), wrap: false);
         return mix;
