@@ -76,20 +76,37 @@ public static class ContentBuilder
         using (WorldScope())
         {
             foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
+            // a bundle whose own share of its family's preparation is done can be written before the rest of it
+            var own = recipes.Select(r => r.Ready?.Invoke(sources)).ToArray();
+            var gate = new object();
+            var finished = 0;
+            foreach (var task in prepared.Values.Concat(own.OfType<Task>()).Distinct())
+                task.ContinueWith(_ =>
+                {
+                    lock (gate)
+                    {
+                        finished++;
+                        Monitor.Pulse(gate);
+                    }
+                }, TaskContinuationOptions.ExecuteSynchronously);
             var left = Enumerable.Range(0, recipes.Count).ToList();
-            bool Ready(int i) => recipes[i].Prepare is not { } p || prepared[p].IsCompleted;
+            bool Ready(int i) => own[i] is { IsCompleted: true } || recipes[i].Prepare is not { } p || prepared[p].IsCompleted;
             while (left.Count > 0)
             {
+                int seen;
+                lock (gate) seen = finished;
                 var next = left.FindIndex(Ready);
                 if (next < 0)
                 {
-                    Task.WaitAny(left.Select(i => prepared[recipes[i].Prepare!]).Distinct().ToArray());
+                    lock (gate)
+                        while (finished == seen) Monitor.Wait(gate);
                     continue;
                 }
                 var i = left[next];
                 left.RemoveAt(next);
                 // a preparation that failed fails the build here
-                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
+                if (own[i] is { IsCompleted: true } done) done.GetAwaiter().GetResult();
+                else if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
                 data[i] = recipes[i].Build(sources);
                 progress?.Invoke(recipes.Count - left.Count, recipes.Count);
             }
