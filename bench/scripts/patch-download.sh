@@ -88,10 +88,19 @@ frames() {
 import csv, statistics, sys
 first, last = map(int, sys.argv[2].split())
 rows = [r for r in csv.reader(l for l in open(sys.argv[1]) if not l.startswith('#'))][1:]
-during = [float(r[4]) for r in rows if first <= int(r[0]) <= last + 1]
+rows = [r for r in rows if len(r) >= 5]
+during = [r for r in rows if first <= int(r[0]) <= last + 1]
 after = [float(r[4]) for r in rows if int(r[0]) > last + 1]
+total = [float(r[4]) for r in during]
 rest = f' | at rest: median {statistics.median(after):.0f} ms, worst {max(after):.0f} ms' if after else ''
-print(f'{len(during)} frames: worst {max(during):.0f} ms, {sum(t > 33 for t in during)} over 33 ms, median {statistics.median(during):.0f} ms' + rest)
+print(f'{len(during)} frames: worst {max(total):.0f} ms, {sum(t > 33 for t in total)} over 33 ms, median {statistics.median(total):.0f} ms' + rest)
+# logs that count collections: what the long frames had in them
+if during and len(during[0]) >= 13:
+    long = [r for r in during if float(r[4]) > 33]
+    gc = sum(int(r[10]) + int(r[11]) for r in during)
+    pause = sum(float(r[12]) for r in during)
+    print(f'     {gc} collections paused {pause:.0f} ms in all; of the frames over 33 ms {sum(int(r[10]) + int(r[11]) > 0 for r in long)} had one,'
+          f' {sum(float(r[3]) > float(r[2]) for r in long)} spent more on drawing than on the engine; median engine {statistics.median(float(r[2]) for r in during):.1f} ms, drawing {statistics.median(float(r[3]) for r in during):.1f} ms')
 EOF
 }
 

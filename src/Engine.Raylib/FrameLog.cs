@@ -8,13 +8,14 @@ namespace Kelva.Engine.Raylib;
 /// engine's frame took (scene loads to render), those the window's drawing took (upload, draw calls and the buffer
 /// swap), their sum, the bytes the frame's thread allocated meanwhile, and what the drawing did: render-texture
 /// targets drawn and kept as they were, commands and commands left out as painted over (see
-/// <see cref="DrawCounters"/>). The wait for the next frame's turn is not part
+/// <see cref="DrawCounters"/>), and the garbage collections that ended during the frame (of the young generations
+/// and the full ones, on any thread) with the time the process was paused for them. The wait for the next frame's turn is not part
 /// of any figure, so a frame's cost shows however fast the display runs. The first line after the header tells when
 /// the first frame was on screen, counted from the start of the process.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden";
+    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden,gc_young,gc_full,gc_pause_ms";
 
     private readonly StreamWriter writer;
     private bool firstWritten;
@@ -34,7 +35,7 @@ public sealed class FrameLog : IDisposable
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated, DrawCounters drawing)
+    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated, DrawCounters drawing, Collections collected = default)
     {
         if (!firstWritten)
         {
@@ -42,10 +43,23 @@ public sealed class FrameLog : IDisposable
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# first frame on screen {SinceProcessStart():F1} ms after the process started"));
         }
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden}"));
+            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden},{collected.Young},{collected.Full},{collected.PauseMs:F3}"));
         // a program stopped from outside still leaves its log up to the last second or so
         if (frame % 60 == 59) writer.Flush();
     }
 
     public void Dispose() => writer.Dispose();
+
+    /// <summary>The garbage collections of the process so far (young: generations 0 and 1; full: generation 2) and the
+    /// time it was paused for them; the difference of two readings is what happened between them.</summary>
+    public readonly record struct Collections(int Young, int Full, double PauseMs)
+    {
+        public static Collections Now()
+        {
+            int full = GC.CollectionCount(2);
+            return new Collections(GC.CollectionCount(0) - full, full, GC.GetTotalPauseDuration().TotalMilliseconds);
+        }
+
+        public static Collections operator -(Collections a, Collections b) => new(a.Young - b.Young, a.Full - b.Full, a.PauseMs - b.PauseMs);
+    }
 }

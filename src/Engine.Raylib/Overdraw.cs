@@ -7,7 +7,8 @@ namespace Kelva.Engine.Raylib;
 /// the commands are placed for drawing; a pixel counts as covered only when its centre is strictly inside the
 /// quad and inside the quad's scissor, and a command as hidden when every pixel it could touch is covered. A command
 /// whose quads lay their picture's texels on the pixels one for one, centre on centre, reads the same colours with a
-/// nearest lookup as with a smooth one, which costs more.
+/// nearest lookup as with a smooth one, which costs more. A command made only of such opaque quads gives every pixel
+/// it draws an opaque colour, which blending would only read the pixel under to throw away.
 /// </summary>
 internal static class Overdraw
 {
@@ -31,7 +32,7 @@ internal static class Overdraw
 
     /// <summary>How a command is drawn: blended and looked up as its picture says unless told otherwise.</summary>
     [Flags]
-    public enum Drawing : byte { AsItSays = 0, TexelForTexel = 1, Hidden = 2 }
+    public enum Drawing : byte { AsItSays = 0, TexelForTexel = 1, Hidden = 2, Opaque = 4 }
 
     /// <summary>Tells in <paramref name="how"/> (one per command) what later commands paint over and which
     /// pictures lie texel for texel; returns how many commands are hidden, and in <paramref name="wholeCovered"/>
@@ -57,8 +58,8 @@ internal static class Overdraw
                     continue;
                 }
             }
-            AddCovers(cmd, place, box, opaque, covers);
-            if (TexelForTexel(cmd, place)) how[i] = Drawing.TexelForTexel;
+            if (AddCovers(cmd, place, box, opaque, covers)) how[i] = Drawing.Opaque;
+            if (TexelForTexel(cmd, place)) how[i] |= Drawing.TexelForTexel;
         }
         wholeCovered = covers.Exists(c => c.Contains(whole));
         return count;
@@ -78,19 +79,21 @@ internal static class Overdraw
         return new PixelBox((int)MathF.Ceiling(x0 - 0.5f), (int)MathF.Ceiling(y0 - 0.5f), (int)MathF.Floor(x1 - 0.5f), (int)MathF.Floor(y1 - 0.5f));
     }
 
-    /// <summary>Adds the command's opaque rectangles to <paramref name="covers"/>.</summary>
-    private static void AddCovers(DrawCommand cmd, Func<Vector3, Vector2> place, PixelBox scissor, TexelsOpaque opaque, List<PixelBox> covers)
+    /// <summary>Adds the command's opaque rectangles to <paramref name="covers"/>; true when the command is made of
+    /// nothing else, so that every pixel it draws is opaque.</summary>
+    private static bool AddCovers(DrawCommand cmd, Func<Vector3, Vector2> place, PixelBox scissor, TexelsOpaque opaque, List<PixelBox> covers)
     {
-        if (cmd.Material is not null) return;
+        if (cmd.Material is not null) return false;
         var v = cmd.Vertices;
         var idx = cmd.Indices;
+        var all = idx.Length > 0 && idx.Length % 6 == 0;
         Span<int> corner = stackalloc int[4];
         for (var q = 0; q + 5 < idx.Length; q += 6)
         {
             // a quad as the kit builds them: a b c, c d a
-            if (idx[q + 3] != idx[q + 2] || idx[q + 5] != idx[q]) continue;
+            if (idx[q + 3] != idx[q + 2] || idx[q + 5] != idx[q]) { all = false; continue; }
             corner[0] = idx[q]; corner[1] = idx[q + 1]; corner[2] = idx[q + 2]; corner[3] = idx[q + 4];
-            if (Cover(v, corner, place, cmd.Texture, opaque) is not { } cover) continue;
+            if (Cover(v, corner, place, cmd.Texture, opaque) is not { } cover) { all = false; continue; }
             var inside = cover.Intersect(scissor);
             if (inside.IsEmpty) continue;
             if (covers.Count < MostCovers) covers.Add(inside);
@@ -101,6 +104,7 @@ internal static class Overdraw
                 if (covers[least].Area < inside.Area) covers[least] = inside;
             }
         }
+        return all;
     }
 
     /// <summary>An axis-aligned quad in window pixels with its picture laid straight along its sides: the

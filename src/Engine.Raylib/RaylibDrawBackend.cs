@@ -298,12 +298,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         {
             var gpu = Gpu(texture);
             texId = gpu.Id;
-            if (how == Overdraw.Drawing.TexelForTexel)
+            if ((how & Overdraw.Drawing.TexelForTexel) != 0)
             {
                 RL.SetTextureFilter(gpu, TextureFilter.Point);
                 nearest = gpu;
             }
         }
+        // an opaque command's colours replace the pixels whatever the blending: the software GL then skips reading them
+        var replace = (how & Overdraw.Drawing.Opaque) != 0;
+        if (replace) Rlgl.DisableColorBlend();
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -330,6 +333,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Rlgl.SetTexture(0);
         }
         RL.EndScissorMode();
+        if (replace) Rlgl.EnableColorBlend();
         if (nearest is { } smoothAgain) Filter(smoothAgain, cmd.Texture!);
     }
 

@@ -193,6 +193,54 @@ public sealed class SparedDrawingTests(WindowThread window)
         Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
     });
 
+    private static readonly string[] ReplaceNames =
+    [
+        "an opaque rectangle over translucent pixels",
+        "an opaque picture magnified smoothly, off the pixel grid, over translucent pixels",
+        "an opaque rectangle and a translucent one in one command",
+        "a picture opaque but for one texel its edge reads",
+    ];
+
+    public static TheoryData<string> Replaces => new(ReplaceNames);
+
+    /// <summary>What is drawn without blending, where a command's colours are opaque wherever it draws, must keep
+    /// the colour and the alpha the blending gives, and a command with anything translucent stays blended.</summary>
+    [Theory]
+    [MemberData(nameof(Replaces))]
+    public void An_opaque_command_over_translucent_pixels_looks_as_the_software_rasteriser_draws_it(string name) => window.Run(() =>
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var target = new RenderTexture(Width, Height);
+        var list = List(target, new Color(0.9f, 0.8f, 0.1f, 0.4f));
+        Rect(list, null, 4, 4, 70, 50, new Color32(0, 255, 0, 90));
+        var picture = Picture(40, 24, (x, y) => new Color32((byte)(x * 97 + y * 31), (byte)(x * 53 + y * 151), (byte)(x * 13 + y * 71), 255), FilterMode.Bilinear);
+        switch (Array.IndexOf(ReplaceNames, name))
+        {
+            case 0: Rect(list, null, 10, 8, 80, 56, Blue); break;
+            case 1: Rect(list, picture, 10.3f, 7.6f, 85.7f, 58.2f, Color.white); break;
+            case 2:
+            {
+                Color32 faint = new(255, 0, 255, 120);
+                list.Add(new DrawCommand
+                {
+                    Vertices = [V(10, 8, Blue, 0, 0), V(10, 56, Blue, 0, 1), V(80, 56, Blue, 1, 1), V(80, 8, Blue, 1, 0),
+                        V(30, 20, faint, 0, 0), V(30, 60, faint, 0, 1), V(90, 60, faint, 1, 1), V(90, 20, faint, 1, 0)],
+                    Indices = [0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4],
+                });
+                break;
+            }
+            default:
+                Rect(list, Picture(8, 8, (x, y) => x == 0 && y == 3 ? new Color32(255, 0, 0, 40) : Blue, FilterMode.Bilinear), 10, 8, 80, 56, Color.white);
+                break;
+        }
+        Draw(gpu, list);
+        var drawn = target.GetRawTextureData();
+        SoftwareRasterizer.DrawList(list, target);
+        var (wrong, at) = Differences(drawn, target.GetRawTextureData());
+        Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
+    });
+
     private static readonly string[] LaidNames =
     [
         "texel for texel",
