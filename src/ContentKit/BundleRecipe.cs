@@ -10,13 +10,13 @@ public sealed record BundleRecipe(string Path, int Lv, bool InPackage, Func<stri
     /// family share it; it must be safe to run on any thread and more than once.</summary>
     public Action<string>? Prepare { get; init; }
 
-    /// <summary>Done when this bundle's own share of <see cref="Prepare"/> is (one part of a family's pictures, say),
-    /// so that the bundle can be written before the rest of the family is prepared (null: when all of it is). Asked
-    /// once per build on the engine world's thread, after <see cref="PrepareOnWorld"/>; a fault fails the build.</summary>
-    public Func<string, Task>? Ready { get; init; }
-
     /// <summary>The bundle's work that needs the engine world but not <see cref="Prepare"/>'s results (words set in
     /// the font, say), which the build runs on the world's thread before any bundle, while the pool prepares the
     /// rest (null: none). Bundles of one family share it; it is run once per build.</summary>
     public Action<string>? PrepareOnWorld { get; init; }
+
+    /// <summary>Done once this bundle's own share of the prepared work is (a family drawn part by part, say), so that
+    /// the build writes it while the rest of the family is still being made; asked after <see cref="PrepareOnWorld"/>
+    /// (null: the bundle waits for all of <see cref="Prepare"/>).</summary>
+    public Func<string, Task>? Ready { get; init; }
 }
