@@ -385,7 +385,18 @@ public sealed class PictureCanvas
             // texture rows are bottom-up
             var from = bytes.AsSpan((sh - 1 - (dy - y)) * sw * 4, sw * 4);
             var di = (dy * Width + dx0) * 4;
-            for (var dx = dx0; dx <= dx1; dx++, di += 4)
+            var dx = dx0;
+            if (Vector256.IsHardwareAccelerated)
+                // two at once: a clear texel of the two is nothing (0) over the pixel kept by 1, the pixel itself
+                for (; dx < dx1; dx += 2, di += 8)
+                {
+                    var i = (dx - x) * 4;
+                    if (from[i + 3] == 0 && from[i + 7] == 0) continue;
+                    var texels = Texels(from, i);
+                    var k = Vector256<float>.One - Vector256.Shuffle(texels, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7));
+                    (texels + Vector256.LoadUnsafe(ref px[di]) * k).StoreUnsafe(ref px[di]);
+                }
+            for (; dx <= dx1; dx++, di += 4)
             {
                 var i = (dx - x) * 4;
                 if (from[i + 3] == 0) continue;
@@ -417,6 +428,15 @@ public sealed class PictureCanvas
         return v * Vector128.Create(a, a, a, 1f);
     }
 
+    /// <summary><see cref="Texel"/> of two texels side by side, lane by lane the same arithmetic.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Texels(ReadOnlySpan<byte> from, int i)
+    {
+        var shorts = Vector128.WidenLower(Vector128.CreateScalarUnsafe(MemoryMarshal.Read<ulong>(from[i..])).AsByte());
+        var v = Vector256.ConvertToSingle(Vector256.Create(Vector128.WidenLower(shorts), Vector128.WidenUpper(shorts)).AsInt32()) / Vector256.Create(255f);
+        return v * Vector256.ConditionalSelect(Vector256.Create(AlphaLane, AlphaLane), Vector256<float>.One, Vector256.Shuffle(v, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)));
+    }
+
     /// <summary>A texture's texels within <paramref name="window"/> as premultiplied floats, rows top-down, in the
     /// calling thread's scratch buffer (valid until the thread's next call) at their places in the whole texture;
     /// outside the window the buffer holds whatever it held. <paramref name="used"/> is the window's texels that
@@ -433,7 +453,24 @@ public sealed class PictureCanvas
             var from = src.AsSpan((tex.height - 1 - y) * tex.width * 4, tex.width * 4);
             var into = result.Slice(y * tex.width * 4, tex.width * 4);
             int first = -1, last = -1;
-            for (var x = window.Left; x <= window.Right; x++)
+            var x = window.Left;
+            if (Vector256.IsHardwareAccelerated)
+                for (; x < window.Right; x += 2)
+                {
+                    var i = x * 4;
+                    Texels(from, i).StoreUnsafe(ref into[i]);
+                    if (from[i + 3] != 0)
+                    {
+                        if (first < 0) first = x;
+                        last = x;
+                    }
+                    if (from[i + 7] != 0)
+                    {
+                        if (first < 0) first = x + 1;
+                        last = x + 1;
+                    }
+                }
+            for (; x <= window.Right; x++)
             {
                 var i = x * 4;
                 if (from[i + 3] == 0)
@@ -771,8 +808,14 @@ public sealed class PictureCanvas
                     var a0 = c0 <= 1e-4f ? 0 : solid.W * c0 * opacity;
                     var a1 = c1 <= 1e-4f ? 0 : solid.W * c1 * opacity;
                     if (!(a0 > 0) && !(a1 > 0)) continue;
-                    var weights = Vector256.Create(Vector128.Create(a0 > 0 ? a0 : 0), Vector128.Create(a1 > 0 ? a1 : 0));
                     var di = (row + x0 + first) * 4;
+                    // wholly covered by an opaque colour: the source times 1 plus the pixel times 0 is the source
+                    if (a0 == 1 && a1 == 1)
+                    {
+                        sources.StoreUnsafe(ref px[di]);
+                        continue;
+                    }
+                    var weights = Vector256.Create(Vector128.Create(a0 > 0 ? a0 : 0), Vector128.Create(a1 > 0 ? a1 : 0));
                     (sources * weights + Vector256.LoadUnsafe(ref px[di]) * (Vector256<float>.One - weights)).StoreUnsafe(ref px[di]);
                 }
             }
@@ -785,6 +828,11 @@ public sealed class PictureCanvas
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;
+                if (a == 1)
+                {
+                    colour.AsVector128().WithElement(3, 1f).StoreUnsafe(ref px[di]);
+                    continue;
+                }
                 // colour times a, and a itself (one times a), over the pixel kept by 1 - a
                 (colour.AsVector128().WithElement(3, 1f) * a + Vector128.LoadUnsafe(ref px[di]) * (1 - a)).StoreUnsafe(ref px[di]);
             }
