@@ -16,8 +16,8 @@ namespace Kelva.ContentKit;
 /// <remarks>
 /// The arts are those the figure pictures compose while they are drawn; the plates are made once per build of the
 /// same sheets and font, their names set and captured one after another on the engine world's thread before any
-/// bundle is written, while the figures are still drawn on the pool; the plates are then finished on the pool while
-/// the world's thread writes other bundles. A card is written as soon as its part is drawn and the plates are done.
+/// bundle is written, while the figures are still drawn on the pool; the plates are then finished on a thread of
+/// their own (helped by pool workers as they come free) while the world's thread writes other bundles. A card is written as soon as its part is drawn and the plates are done.
 /// </remarks>
 public static class FigureCardContent
 {
@@ -108,8 +108,9 @@ public static class FigureCardContent
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
         var finished = new Lazy<IReadOnlyDictionary<int, byte[]>>(() => Finish(parts, letters), LazyThreadSafetyMode.ExecutionAndPublication);
-        // a failure reaches whoever asks for the plates through the lazy value
-        var done = Task.Run(() => finished.Value);
+        // a failure reaches whoever asks for the plates through the lazy value; a thread of its own, for on the pool
+        // this waited behind the figures' and the video's workers, which hold their threads until they are done
+        var done = Task.Factory.StartNew(() => finished.Value, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         done.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
         return (finished, done);
     }
