@@ -14,4 +14,9 @@ public sealed record BundleRecipe(string Path, int Lv, bool InPackage, Func<stri
     /// the font, say), which the build runs on the world's thread before any bundle, while the pool prepares the
     /// rest (null: none). Bundles of one family share it; it is run once per build.</summary>
     public Action<string>? PrepareOnWorld { get; init; }
+
+    /// <summary>Done once this bundle's own share of the prepared work is (a family drawn part by part, say), so that
+    /// the build writes it while the rest of the family is still being made; asked after <see cref="PrepareOnWorld"/>
+    /// (null: the bundle waits for all of <see cref="Prepare"/>).</summary>
+    public Func<string, Task>? Ready { get; init; }
 }

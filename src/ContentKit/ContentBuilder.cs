@@ -62,67 +62,107 @@ public static class ContentBuilder
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
         if (!force && IsUpToDate(outDir, sources, url + (samplesOnly ? "#samples" : ""))) return new Result(true, [], []);
 
-        var server = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var recipes = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
-        // Every family's expensive part starts at once on the thread pool (each once, however many bundles share
-        // it), while this thread, which owns the engine world, does its own share and then writes the bundles as
-        // their parts are done: in order, but one still waiting gives way to any later one that is ready.
-        var prepared = new Dictionary<Action<string>, Task>();
-        foreach (var recipe in recipes)
-            if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
+        var prepared = Prepare(sources, recipes);
         var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
-        var data = new byte[recipes.Count][];
+        var tree = new TreeWriter(outDir, [ServerFolder, PackageFolder]);
+        var digests = new string?[recipes.Count];
+        // a bundle's digest and its files, taken as soon as it is made by whichever thread has nothing else to do
+        void Put(int i, byte[] data)
+        {
+            digests[i] = Md5(data);
+            var name = PlatformRoot + recipes[i].Path;
+            tree.Write(ServerFolder, name, data);
+            if (recipes[i].InPackage) tree.Write(PackageFolder, name, data);
+        }
+        var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        byte[][] data;
         using (WorldScope())
         {
-            foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
-            var left = Enumerable.Range(0, recipes.Count).ToList();
-            bool Ready(int i) => recipes[i].Prepare is not { } p || prepared[p].IsCompleted;
-            while (left.Count > 0)
-            {
-                var next = left.FindIndex(Ready);
-                if (next < 0)
-                {
-                    Task.WaitAny(left.Select(i => prepared[recipes[i].Prepare!]).Distinct().ToArray());
-                    continue;
-                }
-                var i = left[next];
-                left.RemoveAt(next);
-                // a preparation that failed fails the build here
-                if (recipes[i].Prepare is { } prepare) prepared[prepare].GetAwaiter().GetResult();
-                data[i] = recipes[i].Build(sources);
-                progress?.Invoke(recipes.Count - left.Count, recipes.Count);
-            }
+            data = MakeBundles(sources, recipes, prepared, Put, progress);
             if (packaging is not null)
             {
                 foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
                 foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
             }
         }
-        var digests = new string[recipes.Count];
-        Parallel.For(0, recipes.Count, i => digests[i] = Md5(data[i]));
+        // what no idle moment took: all at once, the pool being free by now
+        Parallel.For(0, recipes.Count, i =>
+        {
+            if (digests[i] is null) Put(i, data[i]);
+        });
+        Parallel.ForEach(package, f => tree.Write(PackageFolder, f.Key, f.Value));
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
         for (var i = 0; i < recipes.Count; i++)
         {
-            var name = PlatformRoot + recipes[i].Path;
-            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, name, data[i].Length, digests[i]);
-            server[name] = data[i];
+            var entry = new PatchEntry(recipes[i].Lv, PatchEntry.PlatformAndroid, PlatformRoot + recipes[i].Path, data[i].Length, digests[i]!);
             listed.Add(entry);
-            if (recipes[i].InPackage) { package[name] = data[i]; streaming.Add(entry); }
+            if (recipes[i].InPackage) streaming.Add(entry);
         }
         var patchList = ListBytes(listed);
-        server[PatchListFile] = patchList;
-        server[VersionFile] = Encoding.UTF8.GetBytes(Md5(patchList) + "\n");
-        server[StatusFile] = StatusJson(url);
-        package[StreamingListFile] = GZip(ListBytes(streaming));
-
-        var written = new List<string>();
-        var removed = new List<string>();
-        Sync(Path.Combine(outDir, ServerFolder), server, ServerFolder, written, removed);
-        Sync(Path.Combine(outDir, PackageFolder), package, PackageFolder, written, removed);
+        tree.Write(ServerFolder, PatchListFile, patchList);
+        tree.Write(ServerFolder, VersionFile, Encoding.UTF8.GetBytes(Md5(patchList) + "\n"));
+        tree.Write(ServerFolder, StatusFile, StatusJson(url));
+        tree.Write(PackageFolder, StreamingListFile, GZip(ListBytes(streaming)));
+        var (written, removed) = tree.Finish();
         File.WriteAllText(Path.Combine(outDir, StampFile), Stamp(sources, url + (samplesOnly ? "#samples" : "")));
         return new Result(false, written, removed);
+    }
+
+    /// <summary>Starts every family's expensive part at once on the thread pool, each once however many bundles share it.</summary>
+    internal static IReadOnlyDictionary<Action<string>, Task> Prepare(string sources, IReadOnlyList<BundleRecipe> recipes)
+    {
+        var prepared = new Dictionary<Action<string>, Task>();
+        foreach (var recipe in recipes)
+            if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
+        return prepared;
+    }
+
+    /// <summary>
+    /// Makes every recipe's bytes, in the recipes' order, on this thread, which owns the engine world: the on-world
+    /// preparations first, then the bundles as their parts are done (<paramref name="prepared"/>, from
+    /// <see cref="Prepare"/>): in order, but one still waiting gives way to any later one that is ready. Whenever it
+    /// would wait, it hands the bundles made so far to <paramref name="whileWaiting"/> (each at most once; the caller
+    /// does the rest). A failed preparation fails the build.
+    /// </summary>
+    internal static byte[][] MakeBundles(string sources, IReadOnlyList<BundleRecipe> recipes, IReadOnlyDictionary<Action<string>, Task> prepared,
+        Action<int, byte[]>? whileWaiting = null, Action<int, int>? progress = null)
+    {
+        foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
+        // what each bundle waits for: its own share when it has one, else its family's whole preparation
+        var waits = recipes.Select(r => r.Ready?.Invoke(sources) ?? (r.Prepare is { } p ? prepared[p] : Task.CompletedTask)).ToArray();
+        using var changed = new ManualResetEventSlim();
+        foreach (var t in waits.Distinct().Where(t => !t.IsCompleted))
+            t.ContinueWith(_ => changed.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var data = new byte[recipes.Count][];
+        var left = Enumerable.Range(0, recipes.Count).ToList();
+        var handed = 0;
+        var made = new List<int>();
+        while (left.Count > 0)
+        {
+            changed.Reset();
+            var next = left.FindIndex(i => waits[i].IsCompleted);
+            if (next < 0)
+            {
+                while (handed < made.Count && !changed.IsSet && whileWaiting is not null)
+                {
+                    var m = made[handed++];
+                    whileWaiting(m, data[m]);
+                }
+                changed.Wait();
+                continue;
+            }
+            var i = left[next];
+            left.RemoveAt(next);
+            // a preparation that failed fails the build here
+            waits[i].GetAwaiter().GetResult();
+            data[i] = recipes[i].Build(sources);
+            made.Add(i);
+            progress?.Invoke(recipes.Count - left.Count, recipes.Count);
+        }
+        foreach (var t in prepared.Values) t.GetAwaiter().GetResult();
+        return data;
     }
 
     /// <summary>
@@ -219,35 +259,6 @@ public static class ContentBuilder
 
     private static byte[] ListBytes(IEnumerable<PatchEntry> entries) =>
         Encoding.UTF8.GetBytes(string.Concat(entries.OrderBy(e => e.Name, StringComparer.Ordinal).Select(e => e.ToLine() + "\n")));
-
-    /// <summary>Writes changed files only and removes files that are no longer part of the tree.</summary>
-    private static void Sync(string dir, SortedDictionary<string, byte[]> files, string label, List<string> written, List<string> removed)
-    {
-        Directory.CreateDirectory(dir);
-        var entries = files.ToArray();
-        var changed = new bool[entries.Length];
-        // files are independent: compare and write them in parallel; the lists keep the tree's order
-        Parallel.For(0, entries.Length, i =>
-        {
-            var (rel, data) = entries[i];
-            var path = Path.Combine(dir, rel);
-            if (File.Exists(path) && new FileInfo(path).Length == data.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, data);
-            File.Move(tmp, path, overwrite: true);
-            changed[i] = true;
-        });
-        for (var i = 0; i < entries.Length; i++)
-            if (changed[i]) written.Add(label + "/" + entries[i].Key);
-        foreach (var path in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(dir, path).Replace('\\', '/');
-            if (files.ContainsKey(rel)) continue;
-            File.Delete(path);
-            removed.Add(label + "/" + rel);
-        }
-    }
 
     /// <summary>
     /// The version of what the kit writes. A built tree is kept as long as its stamp matches, so any change to the

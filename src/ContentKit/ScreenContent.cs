@@ -35,8 +35,8 @@ public static class ScreenContent
 
     public static readonly IReadOnlyList<string> BannerKinds = ["Boss", "Summon"];
 
-    /// <summary>Every atlas by its key: whether it ships in the package, and its drawing, prepared on the build's
-    /// thread (words set in the font) and then run on any thread.</summary>
+    /// <summary>Every atlas by its key: whether it ships in the package, and its drawing, prepared (its words set in
+    /// the font) and then run; both are safe on any thread.</summary>
     public static IReadOnlyList<(string key, bool inPackage, Func<Func<IReadOnlyList<GeneratedSprite>>> prepare)> Atlases { get; } =
     [
         (InterfaceAtlas.Path, InterfaceAtlas.InPackage, () => InterfaceArt.Shared),
@@ -48,43 +48,31 @@ public static class ScreenContent
         (SummonAtlas.Path, false, () => SummonArt.All),
     ];
 
-    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
-    [
-        .. Atlases.Select(a => new BundleRecipe(BundlePath(a.key), LoginLevel, a.inPackage, _ => Made()[a.key])),
-        .. BannerKinds.Select(kind => new BundleRecipe(BundlePath(BannerKey(kind)), LoginLevel, false, _ => Made()[BannerKey(kind)])),
-    ];
-
-    private static readonly object cacheGate = new();
-    private static (string key, IReadOnlyDictionary<string, byte[]> bundles)? cache;
-
     /// <summary>
-    /// Every screen bundle by its key, made once for the same font however often the tree is built. The words are set
-    /// first, one after another on this thread; then every atlas is drawn, packed and encoded at once on the pool, and
+    /// Every atlas bundle by its key and the banners' pictures, made once for the same font however often the tree is
+    /// built, on the thread pool: the words are set first, then every atlas is drawn, packed and encoded at once, and
     /// the banners' pictures with them, so that the large backgrounds of different atlases are drawn side by side.
     /// </summary>
-    private static IReadOnlyDictionary<string, byte[]> Made()
+    private static readonly Prepared<(IReadOnlyDictionary<string, byte[]> atlases, Texture2D[] banners)> Drawn = new(_ =>
     {
-        var font = NamePlates.FontDigest();
-        lock (cacheGate)
-        {
-            if (cache is { } c && c.key == font) return c.bundles;
-            var drawings = Atlases.Select(a => a.prepare()).ToList();
-            var captions = BannerKinds.Select(kind => Lettering.Capture([kind == "Boss" ? TerminalArt.BossCaption : TerminalArt.SummonCaption], 600, 110, 76)[0]).ToList();
-            var atlases = new byte[Atlases.Count][];
-            var banners = new Texture2D[BannerKinds.Count];
-            var jobs = Enumerable.Range(0, Atlases.Count).Select(i => (Action)(() => atlases[i] = AtlasBundle(Atlases[i].key, drawings[i]())))
-                .Concat(Enumerable.Range(0, BannerKinds.Count).Select(i => (Action)(() =>
-                    banners[i] = BannerKinds[i] == "Boss" ? TerminalArt.BossBanner(captions[i]) : TerminalArt.SummonBanner(captions[i]))))
-                .ToList();
-            HelpedLoop.For(jobs.Count, i => jobs[i]());
-            var bundles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            for (var i = 0; i < Atlases.Count; i++) bundles[Atlases[i].key] = atlases[i];
-            // templates are engine objects: written here, on the world's thread
-            for (var i = 0; i < BannerKinds.Count; i++) bundles[BannerKey(BannerKinds[i])] = BannerBundle(BannerKinds[i], banners[i]);
-            cache = (font, bundles);
-            return bundles;
-        }
-    }
+        var drawings = Atlases.Select(a => a.prepare()).ToList();
+        var captions = BannerKinds.Select(kind => Lettering.Capture([kind == "Boss" ? TerminalArt.BossCaption : TerminalArt.SummonCaption], 600, 110, 76)[0]).ToList();
+        var atlases = new byte[Atlases.Count][];
+        var banners = new Texture2D[BannerKinds.Count];
+        var jobs = Enumerable.Range(0, Atlases.Count).Select(i => (Action)(() => atlases[i] = AtlasBundle(Atlases[i].key, drawings[i]())))
+            .Concat(Enumerable.Range(0, BannerKinds.Count).Select(i => (Action)(() =>
+                banners[i] = BannerKinds[i] == "Boss" ? TerminalArt.BossBanner(captions[i]) : TerminalArt.SummonBanner(captions[i]))))
+            .ToList();
+        HelpedLoop.For(jobs.Count, i => jobs[i]());
+        return (Enumerable.Range(0, Atlases.Count).ToDictionary(i => Atlases[i].key, i => atlases[i], StringComparer.Ordinal), banners);
+    }, _ => NamePlates.FontDigest());
+
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } =
+    [
+        .. Atlases.Select(a => new BundleRecipe(BundlePath(a.key), LoginLevel, a.inPackage, s => Drawn.Get(s).atlases[a.key]) { Prepare = Drawn.Warm }),
+        // templates are engine objects: the banners' bundles are written on the world's thread
+        .. BannerKinds.Select((kind, i) => new BundleRecipe(BundlePath(BannerKey(kind)), LoginLevel, false, s => BannerBundle(kind, Drawn.Get(s).banners[i])) { Prepare = Drawn.Warm }),
+    ];
 
     /// <summary>An atlas bundle of the pictures under the key's name.</summary>
     public static byte[] AtlasBundle(string key, IReadOnlyList<GeneratedSprite> pictures) =>

@@ -94,8 +94,8 @@ public static class InterfaceArt
         return Make(InterfaceAtlas.All().Select(n => makers[n]).ToList());
     }
 
-    /// <summary>Runs the makers on the pool and keeps their order; the screens' atlases are made on the world's
-    /// thread, which works on them itself while the pool is busy.</summary>
+    /// <summary>Runs the makers in parallel and keeps their order: the calling thread works through them itself and
+    /// pool workers join as they come free from the figures.</summary>
     internal static IReadOnlyList<GeneratedSprite> Make(IReadOnlyList<Func<GeneratedSprite>> makers)
     {
         var result = new GeneratedSprite[makers.Count];
@@ -341,8 +341,8 @@ public static class InterfaceArt
     /// <summary>The inset plate behind a scrolled text: white paper sunk into its board.</summary>
     public static GeneratedSprite ScrollPlate()
     {
-        // the paper reaches the picture's edges: the view clips its text at its rect, so a margin here would
-        // leave scrolled lines showing above and below the paper
+        // the paper reaches the picture's edges and its outline ends within InterfaceAtlas.ScrollPlateRim, where the
+        // view clips its text: a wider margin here would leave scrolled lines showing over the rim
         var c = new PictureCanvas(64, 64);
         c.FillOutlined(PicturePath.RoundedRect(1, 1, 62, 62, 10), Paint.Linear(new(0, 1), Mix(Paper, Plum.Base, 0.12f), new(0, 63), Color.white), WithAlpha(Plum.Outline, 0.7f), 2);
         // the shadow of the board's edge falls on the paper's top

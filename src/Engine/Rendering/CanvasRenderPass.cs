@@ -70,8 +70,17 @@ public sealed class CanvasRenderPass : IRenderPass
         foreach (var comp in go.Components)
         {
             if (comp.IsDestroyed) continue;
-            if (comp is RectMask2D { enabled: true } rm) childClip = Intersect(childClip, ScreenRect(canvas, rm.rectTransform, b));
-            else if (comp is Mask { enabled: true } m) { mask = m; childClip = Intersect(childClip, ScreenRect(canvas, m.rectTransform, b)); }
+            if (comp is RectMask2D { enabled: true } rm)
+            {
+                rm.GetClipCorners(corners);
+                childClip = Intersect(childClip, ScreenRect(canvas, corners, b));
+            }
+            else if (comp is Mask { enabled: true } m)
+            {
+                mask = m;
+                m.rectTransform.GetWorldCorners(corners);
+                childClip = Intersect(childClip, ScreenRect(canvas, corners, b));
+            }
         }
         if (go.GetComponent<Canvas>() is { } nested && !ReferenceEquals(nested, canvas) && nested.enabled) canvas = nested;
         foreach (var comp in go.Components)
@@ -92,9 +101,8 @@ public sealed class CanvasRenderPass : IRenderPass
         return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
-    private static Rect ScreenRect(Canvas canvas, RectTransform rt, Batcher b)
+    private static Rect ScreenRect(Canvas canvas, Vector3[] corners, Batcher b)
     {
-        rt.GetWorldCorners(corners);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var w in corners)
         {

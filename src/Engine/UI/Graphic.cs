@@ -200,10 +200,29 @@ public sealed class MeshGraphic : Graphic
     }
 }
 
-/// <summary>Clips its children to its rect (no graphic of its own).</summary>
+/// <summary>Clips its children to its rect, less its padding (no graphic of its own).</summary>
 public sealed class RectMask2D : Behaviour
 {
     public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>How far in from each edge of the rect the clip lies, in the rect's own units: left, bottom, right,
+    /// top. A framed view clips inside its frame's rim, so a line scrolled half out is cut on the paper, not drawn
+    /// over the rim.</summary>
+    public Vector4 padding { get; set; }
+
+    /// <summary>The clip's four corners in world space, in the order of <see cref="RectTransform.GetWorldCorners"/>.</summary>
+    public void GetClipCorners(Vector3[] corners)
+    {
+        if (corners is not { Length: >= 4 }) throw new ArgumentException("corners needs four entries");
+        var r = rectTransform.rect;
+        float x0 = r.xMin + padding.X, y0 = r.yMin + padding.Y;
+        float x1 = MathF.Max(x0, r.xMax - padding.Z), y1 = MathF.Max(y0, r.yMax - padding.W);
+        var m = rectTransform.localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(x0, y0, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(x0, y1, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(x1, y1, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(x1, y0, 0), m);
+    }
 }
 
 /// <summary>Clips its children to its rect and draws its own graphic (or hides it).</summary>

@@ -183,8 +183,7 @@ public static class BattleWindowsBuilder
             d.title = panel.Label("Title", At.Centre(0, 222, 400, 56), 36, Palette.Ink, SigilTitle);
             d.sigilRemainImage = panel.Image("Remain", At.Centre(-250, 50, 200, 200), Color.white);
             d.sigilContent = panel.Label("Content", At.Centre(120, 130, 500, 110), 26, Palette.Ink);
-            d.itemView = panel.ScrollList("List", At.Centre(120, -40, 500, 200), Palette.Paper.WithAlpha(0.6f), new RectOffset(12, 12, 10, 10), 8);
-            kit.Put(d.itemView.GetComponent<Image>()!, InterfaceAtlas.ScrollPlate);
+            d.itemView = panel.ScrollList("List", At.Centre(120, -40, 500, 200), Palette.Paper.WithAlpha(0.6f), new RectOffset(12, 12, 10, 10), 8).OnScrollPlate(kit);
             var template = panel.Rect("ItemTemplate", At.Centre(0, 0, 476, 150), item =>
             {
                 var entry = item.gameObject.AddComponent<SigilItem>();

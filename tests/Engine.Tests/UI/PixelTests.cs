@@ -93,6 +93,28 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
+    public void A_padded_mask_clips_its_children_inside_its_padding_on_every_side()
+    {
+        var canvas = UIKit.Canvas();
+        UIKit.Add<Image>("Bg", canvas.transform, 0, 0, 200, 200).color = Color.black;
+        // a 100x80 view whose rim is 4 on the left, 6 below, 8 on the right and 10 above, over a child larger than it
+        var view = UIKit.Place("View", canvas.transform, 50, 50, 100, 80);
+        view.gameObject.AddComponent<RectMask2D>().padding = new Vector4(4, 6, 8, 10);
+        UIKit.Add<Image>("Fill", view, -20, -20, 140, 120).color = Color.red;
+        host.Step();
+        var s = host.Rasterizer.Screen!;
+        // (x, y) of the screen from its bottom left, and whether the child shows there
+        foreach (var (x, y, shown) in new[]
+        {
+            (54, 90, true), (53, 90, false),   // left rim
+            (100, 56, true), (100, 55, false), // bottom rim
+            (141, 90, true), (142, 90, false), // right rim
+            (100, 119, true), (100, 120, false), // top rim
+        })
+            Assert.True((s.GetPixel32(x, y) == Red) == shown, $"at {x},{y} the child is {(shown ? "hidden" : "drawn")}");
+    }
+
+    [Fact]
     public void An_overlay_canvas_lies_over_every_camera_that_draws_to_the_screen()
     {
         // a camera that clears nothing draws first, a later one clears the screen red; the overlay is over both

@@ -6,10 +6,12 @@ using Kelva.Game.Content.Patch;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes.Common;
+using Kelva.Game.Tests.Scenes.Common;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.UI.Controls;
+using Kelva.Game.UI.Kit;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes;
@@ -56,6 +58,34 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(scroll.verticalNormalizedPosition < UIAgreement.EndThreshold);
     }
 
+    /// <summary>The screen's pixels along the inside of a scroll view's top edge, as deep as its plate's rim.</summary>
+    private static Color32[] TopRim(SceneRig r, Kelva.Engine.ScrollRect scroll)
+    {
+        var rt = (RectTransform)scroll.transform;
+        var box = RectTransformUtility.ScreenRect(rt);
+        var depth = InterfaceAtlas.ScrollPlateRim * box.height / rt.rect.height;
+        var screen = r.Host.Rasterizer.Screen!;
+        var pixels = new List<Color32>();
+        for (var y = (int)MathF.Ceiling(box.yMax - depth); y < (int)MathF.Floor(box.yMax); y++)
+            for (var x = (int)MathF.Ceiling(box.xMin); x < (int)MathF.Floor(box.xMax); x++)
+                pixels.Add(screen.GetPixel32(x, y));
+        return pixels.ToArray();
+    }
+
+    /// <summary>Drags the terms to their end; a line scrolled half out over the top is cut inside the plate's rim,
+    /// which shows as it did before the drag.</summary>
+    private static void ReadToTheEndCutInsideTheRim(SceneRig r, Kelva.Engine.ScrollRect scroll, UIButton agree, string what)
+    {
+        r.Host.RunFor(0.5);
+        var before = TopRim(r, scroll);
+        ReadToTheEnd(r, scroll, agree);
+        r.Host.RunFor(1);
+        var after = TopRim(r, scroll);
+        Assert.True(before.Length > 0, $"{what}: the rim has no pixels");
+        var changed = before.Zip(after).Count(p => !p.First.Equals(p.Second));
+        Assert.True(changed == 0, $"{what}: {changed} of {before.Length} pixels of the plate's top rim changed when the text scrolled under it");
+    }
+
     /// <summary>The label's letters all begin right of the plate's left slice, where the plate's arrow is drawn.</summary>
     private static void AssertRightOfArrow(string what, Image plate, Text label)
     {
@@ -71,28 +101,8 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         // no middle column)
         Assert.True(xs.Count >= 3, $"{what}: the plate is not laid in slices ({xs.Count} edges)");
         var sliceEnd = xs.ElementAt(1);
-        var glyphs = Glyphs(label);
+        var glyphs = ScreenBoxes.Glyphs(label);
         Assert.True(glyphs.Count > 0 && glyphs.All(g => g.xMin >= sliceEnd), $"{what}: letters from {glyphs.Min(g => g.xMin)} meet the plate's arrow, which ends at {sliceEnd}");
-    }
-
-    /// <summary>The screen boxes of a label's letters.</summary>
-    private static List<Rect> Glyphs(Text label)
-    {
-        var mesh = label.GetMesh();
-        var v = new UIVertex();
-        var boxes = new List<Rect>();
-        for (var q = 0; q + 3 < mesh.currentVertCount; q += 4)
-        {
-            float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-            for (var k = 0; k < 4; k++)
-            {
-                mesh.PopulateUIVertex(ref v, q + k);
-                var p = label.transform.TransformPoint(v.position);
-                xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X); yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
-            }
-            boxes.Add(Rect.MinMaxRect(xMin, yMin, xMax, yMax));
-        }
-        return boxes;
     }
 
     /// <summary>The title's states of this run, in order.</summary>
@@ -122,13 +132,13 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Look(r, "02-terms");
         r.Tap("the button that opens the terms", () => terms()!.objButtion!.transform.Find("BtnOpen"));
         Assert.False(terms()!.buttonAgree!.interactable);
-        ReadToTheEnd(r, terms()!.scrollView!, terms()!.buttonAgree!);
+        ReadToTheEndCutInsideTheRim(r, terms()!.scrollView!, terms()!.buttonAgree!, "the terms");
         Look(r, "03-terms-read");
         r.Tap("agree", () => terms()!.buttonAgree);
         r.Run("the AR terms", () => terms() is { isDisplay: true, mode: UIAgreement.Mode.ViewAR });
         Look(r, "04-ar-terms");
         Assert.False(terms()!.buttonAgree!.interactable);
-        ReadToTheEnd(r, terms()!.scrollViewAR!, terms()!.buttonAgree!);
+        ReadToTheEndCutInsideTheRim(r, terms()!.scrollViewAR!, terms()!.buttonAgree!, "the AR terms");
         r.Tap("agree to the AR terms", () => terms()!.buttonAgree);
 
         // the name and the figure: type, turn to the second page, decide
@@ -258,6 +268,8 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Run("the story list", () => TerminalMenu.mode == TerminalMenu.Mode.Scenario && !scene.block!.activeSelf && menu.listScenario.Count > 0);
         r.Host.RunFor(0.5);
         Look(r, "14-stage-list");
+        // each button's rank row holds its five stars clear of the figures and counts beside it, on every screen
+        foreach (var button in menu.listScenario) ScreenBoxes.AssertRankRow(button.GetComponent<TerminalStageButton>()!, 0, "a stage button");
         var ids = menu.listScenario.Select(go => go.GetComponent<TerminalStageButton>()!.stageId).ToArray();
         Assert.Equal(ids.OrderByDescending(i => i), ids); // the newest story stage first
         Assert.All(menu.listRandom, go => Assert.True(go.GetComponent<TerminalStageButton>()!.stageId >= StageDB.MinFreeStageId));
@@ -327,7 +339,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         // the count stands where the word stood, over a plate that hides the word: neither is read through the other
         AssertRightOfArrow("the cooldown's count", refresh.mask!, refresh.counter!);
         Assert.Equal(1f, refresh.mask!.color.a);
-        Assert.True(Glyphs(refresh.counter!).Count > 0, "the cooldown shows no count");
+        Assert.True(ScreenBoxes.Glyphs(refresh.counter!).Count > 0, "the cooldown shows no count");
         r.Tap("the header's back button", () => scene.header!.objectBack?.transform);
         r.Run("the top menu", () => TerminalMenu.mode == TerminalMenu.Mode.Top && !scene.block!.activeSelf);
 

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Terminal;
@@ -8,16 +9,16 @@ namespace Kelva.Game.Scenes.Common;
 
 /// <summary>
 /// Builds what a stage's cell shows over its plate, for the home's stage buttons and the QR history's cells alike:
-/// the enemy's name, class and labelled ATK and HP on the left, its best stars below, its three parts with their owned
-/// marks (or the unknown cover) and card counts on the right, the information button, the new and cleared marks and
-/// the mask. The plate and its tap stay the caller's; a <see cref="Layout"/> says where everything sits and how large.
+/// the enemy's name, class and labelled ATK and HP on the left, its best rank as five stars beside the HP, its three
+/// parts with their owned marks (or the unknown cover) and card counts on the right, the information button, the new
+/// and cleared marks and the mask. The plate and its tap stay the caller's; a <see cref="Layout"/> says where everything sits and how large.
 /// </summary>
 public static class StageCellBuilder
 {
     /// <summary>Where a cell's widgets sit on a plate of one size, from the plate's centre.</summary>
     /// <param name="NumberLabel">the ATK label; the HP label stands <paramref name="NumberStep"/> below it</param>
     /// <param name="NumberText">the ATK value, beside its label</param>
-    /// <param name="StarStep">the stars stand this far apart, the middle one at the rank row's centre</param>
+    /// <param name="StarStep">the five stars stand this far apart, the middle one at the rank row's centre</param>
     /// <param name="Thumbs">the part thumbnails' row, and the unknown cover over it</param>
     /// <param name="ThumbStep">the thumbnails stand this far apart, the middle one at the row's centre</param>
     /// <param name="Owned">the owned mark, from its thumbnail's centre</param>
@@ -46,13 +47,14 @@ public static class StageCellBuilder
         cell.atkText = Number(plate, at, "Atk", "ATK", 0);
         cell.hpText = Number(plate, at, "Hp", "HP", -at.NumberStep);
 
-        cell.stars = new Image?[3];
+        // one star for each step of the rank a battle can give
+        cell.stars = new Image?[BattleRules.MaxStars];
         cell.rootRank = plate.Rect("Rank", at.Rank, rank =>
         {
             // the unlit stars stay under the lit ones, which show as many as the best result
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < cell.stars.Length; i++)
             {
-                var star = At.Centre(-at.StarStep + i * at.StarStep, 0, at.StarSize, at.StarSize);
+                var star = At.Centre((i - (cell.stars.Length - 1) / 2f) * at.StarStep, 0, at.StarSize, at.StarSize);
                 art.Put(rank.Image("StarOff" + i, star, Palette.ShadeHalf), TerminalAtlas.StarOff);
                 cell.stars[i] = art.Put(rank.Image("Star" + i, star, Palette.Lantern), TerminalAtlas.StarOn);
             }

@@ -37,12 +37,13 @@ public static class QRSceneBuilder
     private const float CellSpacing = 10f;
     private const int CellColumns = 2;
     /// <summary>The history cell's widgets, a little smaller than the home's stage buttons. The marks stand out over
-    /// the plate's top corners no further than the grid's gaps, so the list does not cut them; the name sits below them.</summary>
+    /// the plate's top corners no further than the grid's gaps, so the list does not cut them; the name sits below them.
+    /// The five rank stars stand in the HP row, between a five-letter figure and the card counts.</summary>
     public static readonly StageCellBuilder.Layout CellLayout = new(
         Name: At.Centre(-90, 28, 380, 40), NameSize: 26,
         ClassIcon: At.Centre(-250, -20, 60, 60),
-        NumberLabel: At.Centre(-180, -8, 56, 30), NumberText: At.Centre(-114, -8, 86, 30), NumberStep: 34, LabelSize: 18, NumberSize: 22,
-        Rank: At.Centre(-40, -44, 110, 30), StarStep: 34, StarSize: 26,
+        NumberLabel: At.Centre(-186, -8, 50, 30), NumberText: At.Centre(-124, -8, 80, 30), NumberStep: 34, LabelSize: 18, NumberSize: 22,
+        Rank: At.Centre(-26, -44, 134, 30), StarStep: 27, StarSize: 24,
         Thumbs: At.Centre(150, 12, 240, 76), ThumbStep: 80, ThumbSize: 72, Owned: At.Centre(26, -26, 18, 18),
         Card: At.Centre(90, -48, 54, 26), CardStep: 62, CardCount: At.Centre(8, 0, 36, 26), CardCountSize: 20,
         Info: At.Centre(268, -48, 34, 26), InfoSize: 18,

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Battle;
 using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Fitting;
 using Kelva.Game.UI.Kit;
@@ -47,7 +48,8 @@ public static class RewardSceneBuilder
     public const float StarsY = 255f;
     public const float StarSpacing = 104f;
     public const float StarSize = 88f;
-    public const int StarCount = 3;
+    /// <summary>One star for each step of the rank a battle can give.</summary>
+    public const int StarCount = BattleRules.MaxStars;
     private static readonly At Item = At.Centre(ItemAt.X, ItemAt.Y, ItemSize, ItemSize);
     private static readonly At Stars = At.Centre(0, StarsY, StarSpacing * StarCount, 100);
     private static readonly At QuestBanner = At.Centre(-110, StarsY, 210, 76);

@@ -42,12 +42,13 @@ public static class TerminalSceneBuilder
     private static readonly At StageButton = At.Centre(0, 0, 640, 130);
     /// <summary>The stage button's widgets. The marks stand out over the plate's top corners no further than the list's
     /// padding and spacing, so the list does not cut them and they do not reach the button above; the new mark stays
-    /// left of the stage's name.</summary>
+    /// left of the stage's name. The five rank stars stand in the HP row, between a five-letter figure and the card
+    /// counts.</summary>
     public static readonly StageCellBuilder.Layout StageButtonLayout = new(
         Name: At.Centre(-55, 36, 360, 40), NameSize: 28,
         ClassIcon: At.Centre(-270, -20, 64, 64),
-        NumberLabel: At.Centre(-170, -8, 60, 30), NumberText: At.Centre(-100, -8, 90, 30), NumberStep: 34, LabelSize: 20, NumberSize: 24,
-        Rank: At.Centre(-30, -44, 120, 30), StarStep: 36, StarSize: 28,
+        NumberLabel: At.Centre(-186, -8, 56, 30), NumberText: At.Centre(-116, -8, 80, 30), NumberStep: 34, LabelSize: 20, NumberSize: 24,
+        Rank: At.Centre(-20, -44, 140, 30), StarStep: 28, StarSize: 26,
         Thumbs: At.Centre(160, 10, 270, 84), ThumbStep: 90, ThumbSize: 80, Owned: At.Centre(28, -28, 24, 24),
         Card: At.Centre(90, -48, 60, 30), CardStep: 70, CardCount: At.Centre(8, 0, 40, 30), CardCountSize: 22,
         Info: At.Centre(294, -48, 36, 36), InfoSize: 20,

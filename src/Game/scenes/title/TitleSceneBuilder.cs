@@ -162,8 +162,7 @@ public static class TitleSceneBuilder
     private static GameObject TermsPage(RectTransform panel, string name, string text, UIAgreement d, AtlasPictures kit, out ScrollRect scroll)
     {
         var page = panel.Rect(name);
-        var list = scroll = page.ScrollList("ScrollView", TermsView, Color.white, new RectOffset(20, 20, 20, 20));
-        kit.Put(list.GetComponent<Image>()!, InterfaceAtlas.ScrollPlate);
+        var list = scroll = page.ScrollList("ScrollView", TermsView, Color.white, new RectOffset(20, 20, 20, 20)).OnScrollPlate(kit);
         var body = list.content!.Rect("Text").AddText(TermsTextSize, Palette.Ink, TextAnchor.UpperLeft);
         body.text = text;
         list.onValueChanged.Bind(d.OnValueChangedScroll);

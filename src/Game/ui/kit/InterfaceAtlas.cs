@@ -38,6 +38,8 @@ public static class InterfaceAtlas
     public const string TabOff = "TabOff";
     /// <summary>The plate behind a scrolled text, nine-sliced.</summary>
     public const string ScrollPlate = "ScrollPlate";
+    /// <summary>How far in from the scroll plate's edges its outline ends, in interface units.</summary>
+    public const float ScrollPlateRim = 4f;
     /// <summary>The plate of a text input, nine-sliced.</summary>
     public const string InputField = "InputField";
 

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Game.Content.Assets;
 using Kelva.Game.UI.Controls;
 
 namespace Kelva.Game.UI.Kit;
@@ -196,6 +197,16 @@ public static class UIBuild
         scroll.viewport = view;
         scroll.horizontal = false;
         return scroll;
+    }
+
+    /// <summary>Lays the interface's scroll plate under a list made by <see cref="ScrollList"/> and clips the list
+    /// inside the plate's rim, so a line scrolled half out is cut on the paper, not drawn over the rim.</summary>
+    public static ScrollRect OnScrollPlate(this ScrollRect list, AtlasPictures kit)
+    {
+        kit.Put(list.GetComponent<Image>()!, InterfaceAtlas.ScrollPlate);
+        const float rim = InterfaceAtlas.ScrollPlateRim;
+        list.GetComponent<RectMask2D>()!.padding = new Vector4(rim, rim, rim, rim);
+        return list;
     }
 
     private static UIEvent OnClick(Selectable button) => button switch

@@ -6,7 +6,8 @@ using Kelva.Game.Tests.Figures;
 namespace Kelva.Game.Tests.Scenes.Common;
 
 /// <summary>The stage cells of the home's lists and of the QR history, as their scenes build them: where their new and
-/// cleared marks stand, against the cell's name and the room the cell's list leaves round it.</summary>
+/// cleared marks stand, against the cell's name and the room the cell's list leaves round it, and where the rank's
+/// stars stand.</summary>
 public sealed class StageCellBuilderTests : FigureFixture
 {
     private const string Home = "home";
@@ -33,12 +34,7 @@ public sealed class StageCellBuilderTests : FigureFixture
     private static float Room(RectOffset padding, float spacing) =>
         new[] { padding.left, padding.right, padding.top, spacing }.Min();
 
-    private static Rect Box(Transform rt)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)rt).GetWorldCorners(corners);
-        return Rect.MinMaxRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
-    }
+    private static Rect Box(Transform rt) => ScreenBoxes.Of(rt);
 
     [Theory]
     [InlineData(Home)]
@@ -68,5 +64,20 @@ public sealed class StageCellBuilderTests : FigureFixture
             Assert.True(at.xMin >= within.xMin && at.xMax <= within.xMax && at.yMin >= within.yMin && at.yMax <= within.yMax,
                 $"{scene}: {mark} at {at} leaves {within}");
         }
+    }
+
+    [Theory]
+    [InlineData(Home, "?????")]
+    [InlineData(Home, "88888")]
+    [InlineData(History, "?????")]
+    [InlineData(History, "88888")]
+    public void The_rank_shows_as_five_stars_beside_the_widest_HP_figure(string scene, string hp)
+    {
+        var (cell, _, _) = Cell(scene);
+        cell.gameObject.SetActive(true);
+        var stage = cell.GetComponent<Kelva.Game.Scenes.Common.StageCell>()!;
+        stage.hpText!.text = hp;
+        host.Step();
+        ScreenBoxes.AssertRankRow(stage, null, scene);
     }
 }

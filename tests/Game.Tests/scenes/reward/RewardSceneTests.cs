@@ -282,10 +282,11 @@ public sealed class RewardSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 0, new[] { false, false, false })]
-    [InlineData(false, 2, new[] { true, true, false })]
-    [InlineData(true, 2, new[] { true, true, false })]
-    [InlineData(true, 3, new[] { true, true, true })]
+    [InlineData(false, 0, new[] { false, false, false, false, false })]
+    [InlineData(false, 2, new[] { true, true, false, false, false })]
+    [InlineData(false, 4, new[] { true, true, true, true, false })]
+    [InlineData(true, 3, new[] { true, true, true, false, false })]
+    [InlineData(true, 5, new[] { true, true, true, true, true })]
     public void The_stars_are_the_best_rank_of_the_stage_record(bool qr, int rank, bool[] shown)
     {
         Start(stones: 5, chalices: 0, stageId: qr ? -1 : 1, stageKey: qr ? RivalKey : "", next: qr ? "QR" : "Terminal", rank: rank);
@@ -297,7 +298,7 @@ public sealed class RewardSceneTests : IDisposable
     public void A_QR_stage_returns_to_the_QR_scene_with_its_mode_after_battle()
     {
         Start(stones: 10, chalices: 0, stageId: -1, stageKey: RivalKey, next: "QR", rank: 1);
-        Assert.Equal([true, false, false], StarsShown());
+        Assert.Equal([true, false, false, false, false], StarsShown());
         RunUntilNext(5);
         Assert.Equal(2, TapNext("QR")!.enteredWith);
         Assert.Equal((-1, "", 0, 0, ""), Statics());
@@ -311,7 +312,7 @@ public sealed class RewardSceneTests : IDisposable
     public void Without_a_known_stage_no_star_shows(int stageId, string key)
     {
         Start(stones: 5, chalices: 0, stageId: stageId, stageKey: key);
-        Assert.Equal([false, false, false], StarsShown());
+        Assert.Equal([false, false, false, false, false], StarsShown());
         Assert.Contains("Not Found Stage Info: id[" + stageId + "] key[" + key + "]", Host.LogLines(LogLevel.Warning));
     }
 
@@ -399,7 +400,7 @@ public sealed class RewardSceneTests : IDisposable
         // two stars give 10 + 5 + 5 jewels; the first clear of stage 1 gives its 2 chalices
         Assert.Equal(SceneReward.Mode.Stone, Scene.mode);
         Assert.Equal("ジュエルを20個手に入れました！", Scene.messageText!.text);
-        Assert.Equal([true, true, false], StarsShown());
+        Assert.Equal([true, true, false, false, false], StarsShown());
         RunUntilNext(5);
         TapNext("Reward");
         Assert.Equal("灯杯を2個手に入れました！", Scene.messageText!.text);

@@ -3,7 +3,9 @@ using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Reward;
 using Kelva.Game.Scenes.Terminal;
+using Kelva.Game.Tests.Scenes.Common;
 using Kelva.Game.Tests.Content;
 using Kelva.Game.UI.Windows;
 using static Kelva.Game.Tests.Scenes.Roads.GameRoad;
@@ -48,12 +50,20 @@ public sealed class HomeBattleRoadTests(DefaultContent content) : IDisposable
         Assert.Equal(won.star, stage.rank);
         Assert.True(stage.isCleared);
         Assert.True(player.flag.GetFlag(PlayerData.Flag.Type.Battle));
+        // the reward scene, then home's list, show the rank won: one star of five for each step
+        var reward = SceneReward.Instance!;
+        road.Run(() => Settled && Shown(reward.rootStar));
+        Assert.Equal(Enumerable.Range(0, BattleRules.MaxStars).Select(i => i < won.star), reward.stars.Select(s => Shown(s)));
         road.ThroughReward(BattleContext.TerminalScene);
         Assert.True(player.jewel > jewels);
         jewels = player.jewel;
         road.Run(() => SceneTerminal.Instance is { initializing: false } && Settled);
         // a first clear may open home's next one-time help
         road.CloseHomeDialogs();
+        var menu = SceneTerminal.Instance!.menu!;
+        road.Run(() => Shown(menu.scrollRectScenario) && menu.listScenario.Count > 0);
+        var cleared = menu.listScenario.Select(g => g.GetComponent<TerminalStageButton>()!).Single(b => b.stageId == stage.stageId);
+        ScreenBoxes.AssertRankRow(cleared, won.star, "home's list after the win");
         road.Shot("home-after-battle");
 
         // a loss: only the consolation jewels, then home with the first-loss help once

@@ -7,6 +7,7 @@ using Kelva.Game.Scenes.Formation;
 using Kelva.Game.Scenes.QR;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Scenes.Common;
 using Kelva.Game.UI.Windows;
 using static Kelva.Game.Tests.Scenes.Roads.GameRoad;
 
@@ -25,12 +26,14 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
 
     private static bool InQR(string state) => Now == BattleContext.QRScene && SceneQR.Instance is { initializing: false } s && s.state == state && Settled;
 
-    /// <summary>The history's first cell: its stage's pre-battle window.</summary>
-    private PlayerData.QRStageInfo OpenFromHistory()
+    /// <summary>The history's first cell, showing <paramref name="rank"/> stars when it is given: its stage's
+    /// pre-battle window.</summary>
+    private PlayerData.QRStageInfo OpenFromHistory(int? rank = null)
     {
         var history = QRHistoryWindow.instance!;
         road.Run(() => InQR(SceneQR.SelectHistory) && history.isDisplay);
         var cell = history.dynamicGroup!.elements.First(e => e.index == 0).GetComponent<QRStageButton>()!;
+        if (rank is not null) ScreenBoxes.AssertRankRow(cell, rank, "the QR history");
         road.Shot("QR-history");
         road.Tap(cell.button!);
         var ready = BattleReadyWindow.instance!;
@@ -110,9 +113,10 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         Assert.Equal(jewels, player.jewel);
         Assert.Equal(Math.Max(rank, again.star), stage.rank);
 
-        // the pre-battle window's formation button leads to the deck window; its close comes back to the QR scene,
-        // which reopens the pre-battle window of the same stage, and that window's close leads into the history
-        OpenFromHistory();
+        // the history shows the best rank with all five stars; the pre-battle window's formation button leads to the
+        // deck window; its close comes back to the QR scene, which reopens the pre-battle window of the same stage, and
+        // that window's close leads into the history
+        OpenFromHistory(rank: BattleRules.MaxStars);
         var ready = BattleReadyWindow.instance!;
         road.Tap(QR + "/BattleReadyWindow/Panel/BtnFormation");
         road.Run(() => SceneSequence.Instance is { nowScene: "Formation", sceneChanging: false } && SelectDeckWindow.instance is { isDisplay: true }

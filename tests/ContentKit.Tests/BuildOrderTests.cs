@@ -1,0 +1,65 @@
+namespace Kelva.ContentKit.Tests;
+
+public class BuildOrderTests
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
+    private static byte[][] Make(IReadOnlyList<BundleRecipe> recipes, Action<int, byte[]>? whileWaiting = null) =>
+        ContentBuilder.MakeBundles("", recipes, ContentBuilder.Prepare("", recipes), whileWaiting);
+
+    [Fact]
+    public void A_bundle_whose_own_part_is_ready_is_built_while_its_family_is_still_prepared()
+    {
+        // the family's preparation ends only once its first part's bundle is built, and the first recipe is ready
+        // only once the family's second bundle is: built in the recipes' order (or after the whole family) it never ends
+        var partBuilt = new ManualResetEventSlim();
+        var lastDone = new TaskCompletionSource();
+        Action<string> family = _ =>
+        {
+            if (!partBuilt.Wait(Bound)) throw new TimeoutException("the family waited for its whole preparation");
+        };
+        var order = new List<string>();
+        byte[] Built(string name, Action? then = null)
+        {
+            order.Add(name);
+            then?.Invoke();
+            return [(byte)name[0]];
+        }
+        var handed = new List<int>();
+        byte[][]? data = null;
+        Exception? failed = null;
+        // on a thread of its own, as the world's is
+        var world = new Thread(() =>
+        {
+            try { data = Make(Recipes(), (i, _) => handed.Add(i)); }
+            catch (Exception e) { failed = e; }
+        });
+        BundleRecipe[] Recipes() =>
+        [
+            new("last", 1, false, _ => Built("last")) { Ready = _ => lastDone.Task },
+            new("part", 1, false, _ => Built("part", partBuilt.Set)) { Prepare = family, Ready = _ => Task.CompletedTask },
+            new("whole", 1, false, _ => Built("whole", lastDone.SetResult)) { Prepare = family },
+        ];
+        world.Start();
+        Assert.True(world.Join(2 * Bound), "the build waited for a bundle while a later one was ready");
+        Assert.Null(failed);
+
+        Assert.Equal(["part", "whole", "last"], order);
+        Assert.Equal([(byte)'l', (byte)'p', (byte)'w'], data!.Select(d => d[0]));
+        // only bundles already made are handed over while waiting, each once
+        Assert.Equal(handed.Distinct(), handed);
+        Assert.DoesNotContain(0, handed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_preparation_fails_the_build_even_when_every_part_was_ready(bool partsReady)
+    {
+        var recipes = new BundleRecipe[]
+        {
+            new("a", 1, false, _ => [1]) { Prepare = _ => throw new InvalidDataException("no pictures"), Ready = partsReady ? _ => Task.CompletedTask : null },
+        };
+        Assert.Equal("no pictures", Assert.Throws<InvalidDataException>(() => Make(recipes)).Message);
+    }
+}

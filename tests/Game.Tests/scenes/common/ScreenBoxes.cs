@@ -1,0 +1,65 @@
+using Kelva.Engine;
+
+namespace Kelva.Game.Tests.Scenes.Common;
+
+/// <summary>Where things are drawn on the screen: a rectangle's box and the boxes of a label's letters.</summary>
+public static class ScreenBoxes
+{
+    /// <summary>The screen box of a rectangle.</summary>
+    public static Rect Of(Transform rt)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)rt).GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
+    /// <summary>The screen boxes of a label's letters.</summary>
+    public static List<Rect> Glyphs(Text label)
+    {
+        var mesh = label.GetMesh();
+        var v = new UIVertex();
+        var boxes = new List<Rect>();
+        for (var q = 0; q + 3 < mesh.currentVertCount; q += 4)
+        {
+            float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+            for (var k = 0; k < 4; k++)
+            {
+                mesh.PopulateUIVertex(ref v, q + k);
+                var p = label.transform.TransformPoint(v.position);
+                xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X); yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+            }
+            boxes.Add(Rect.MinMaxRect(xMin, yMin, xMax, yMax));
+        }
+        return boxes;
+    }
+
+    /// <summary>
+    /// A stage cell's rank row: one star for each of the five rank steps, in a row inside the plate, none meeting the
+    /// next, the letters of the HP figure and its label, the class icon, the card counts' chips, the thumbnails or the
+    /// information button; <paramref name="lit"/> of them lit, from the left, when it is given.
+    /// </summary>
+    public static void AssertRankRow(Kelva.Game.Scenes.Common.StageCell cell, int? lit, string what)
+    {
+        var row = cell.rootRank!.transform;
+        var plate = row.parent!;
+        Assert.Equal(5, cell.stars.Length);
+        if (lit is { } n) Assert.Equal(Enumerable.Range(0, 5).Select(i => i < n), cell.stars.Select(s => s!.gameObject.activeInHierarchy));
+        var stars = cell.stars.Select(s => Of(s!.transform)).ToList();
+        var inside = Of(plate);
+        var others = new List<(string, Rect)>();
+        others.AddRange(Glyphs(cell.hpText!).Select(g => ("the HP figure " + cell.hpText!.text, g)));
+        others.AddRange(Glyphs(plate.Find("HpLabel")!.GetComponent<Text>()!).Select(g => ("the HP label", g)));
+        others.Add(("the class icon", Of(cell.classIcon!.transform)));
+        others.AddRange(cell.cards.Select(c => ("a card count's chip", Of(c!.transform.parent!))));
+        others.AddRange(cell.thumbs.Select(t => ("a thumbnail", Of(t!.transform))));
+        others.Add(("the information button", Of(plate.Find("BtnInfo")!)));
+        for (var i = 0; i < stars.Count; i++)
+        {
+            var s = stars[i];
+            Assert.True(s.xMin >= inside.xMin && s.xMax <= inside.xMax && s.yMin >= inside.yMin && s.yMax <= inside.yMax, $"{what}: star {i} at {s} leaves the plate {inside}");
+            if (i > 0) Assert.True(s.xMin >= stars[i - 1].xMax && Math.Abs(s.center.Y - stars[0].center.Y) < 0.5f, $"{what}: star {i} at {s} is not right of star {i - 1} in its row");
+            foreach (var (name, box) in others)
+                Assert.False(s.Overlaps(box), $"{what}: star {i} at {s} meets {name} at {box}");
+        }
+    }
+}
