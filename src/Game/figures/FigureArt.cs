@@ -27,11 +27,15 @@ public class FigureArt : Behaviour
 
     // the screen atlases asked for, by path; null while one loads or when it could not be loaded
     [NonCloned] private Dictionary<string, SpriteAtlas?> screenAtlases = new();
+    /// <summary>The class icon atlas has been asked for and has not answered yet: icons filled meanwhile show their
+    /// class when it comes.</summary>
+    [NonCloned] public bool classIconsComing;
     [NonCloned] private UIClassIcon.ClassType[]? classSets;
     [NonCloned] private Sprite?[]? classNames;
 
     protected override void Awake()
     {
+        classIconsComing = true;
         AssetLoader.Load(ClassIconAtlasPath, o => Arrived(o, true), typeof(SpriteAtlas));
         AssetLoader.Load(CardAtlasPath, o => Arrived(o, false), typeof(SpriteAtlas));
         // pictures that are still switched off get their atlases asked for now, so they are dressed before they show
@@ -54,6 +58,7 @@ public class FigureArt : Behaviour
     private void Arrived(EngineObject? asset, bool classIcons)
     {
         if (IsDestroyed) return;
+        if (classIcons) classIconsComing = false;
         if (asset is not SpriteAtlas atlas)
         {
             Debug.LogWarning("FigureArt: no atlas at " + (classIcons ? ClassIconAtlasPath : CardAtlasPath));
@@ -101,7 +106,7 @@ public class FigureArt : Behaviour
         {
             classSets ??= ClassSets(ca);
             classNames ??= Enumerable.Range(0, ClassSetCount).Select(c => ca.GetSprite(ClassName(c))).ToArray();
-            foreach (var icon in root.GetComponentsInChildren<UIClassIcon>(true)) icon.classTypes = classSets;
+            foreach (var icon in root.GetComponentsInChildren<UIClassIcon>(true)) icon.SetClassTypes(classSets);
             foreach (var card in root.GetComponentsInChildren<UIFigureCard>(true)) card.classNameSprites = classNames;
         }
         if (cardAtlas is { } fa)

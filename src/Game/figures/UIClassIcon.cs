@@ -27,11 +27,35 @@ public class UIClassIcon : Behaviour
     public Image? className;
     public ClassType[] classTypes = [];
 
+    // what was asked for before the sets came: shown when they come
+    [NonCloned] private (int classType, int rarity)? waiting;
+
     protected override void Awake() => FigureArt.Dress(this);
+
+    /// <summary>Hands the icon its sprite sets; an icon asked for before they came shows what it was asked for.</summary>
+    public void SetClassTypes(ClassType[] sets)
+    {
+        classTypes = sets;
+        if (waiting is not { } asked) return;
+        waiting = null;
+        Show(asked.classType, asked.rarity);
+    }
 
     public void SetIcon(int classType, int rarity)
     {
         Debug.Log("SetIcon: class[" + classType.ToString(CultureInfo.InvariantCulture) + "] rarity[" + rarity.ToString(CultureInfo.InvariantCulture) + "]");
+        // a screen fills its widgets as it starts, while the class icon atlas is still on its way
+        if (classTypes.Length == 0 && GetComponentInParent<FigureArt>() is { classIconsComing: true })
+        {
+            waiting = (classType, rarity);
+            return;
+        }
+        waiting = null;
+        Show(classType, rarity);
+    }
+
+    private void Show(int classType, int rarity)
+    {
         var shown = classType;
         if (classType < 0 || classType >= classTypes.Length || classTypes[classType] is null)
         {

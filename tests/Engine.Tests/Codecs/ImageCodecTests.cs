@@ -53,7 +53,7 @@ public sealed class ImageCodecTests
     [InlineData(70)]
     [InlineData(95)] // full colour
     [InlineData(100)] // the finest steps: every value a coefficient, many 0xFF bytes in the coded data
-    public void Shuffled_and_one_at_a_time_transposes_write_the_same_bytes(int quality)
+    public void Vectors_one_value_at_a_time_and_bands_write_the_same_bytes(int quality)
     {
         // noise over the card, at sides that are no multiple of a block
         var t = Card(77, 45);
@@ -62,6 +62,18 @@ public sealed class ImageCodecTests
         t.Apply();
         var vectors = new JpegWriter().Encode(t, quality);
         Assert.Equal(new JpegWriter { Vectors = false }.Encode(t, quality), vectors);
+        // the same picture handed over band by band, top first, as the video's frames are: the last band is short
+        var bands = new JpegWriter();
+        bands.Begin(t.width, t.height, quality);
+        var stride = t.width * 4;
+        for (var top = 0; top < t.height; top += bands.BandRows)
+        {
+            var rows = Math.Min(bands.BandRows, t.height - top);
+            var band = new byte[rows * stride];
+            for (var r = 0; r < rows; r++) t.Pixels.AsSpan((t.height - 1 - top - r) * stride, stride).CopyTo(band.AsSpan(r * stride));
+            bands.Rows(band);
+        }
+        Assert.Equal(vectors, bands.End());
         var back = ImageCodec.Decode(vectors)!;
         long error = 0;
         for (var i = 0; i < t.Pixels.Length; i += 4) error += Math.Abs(t.Pixels[i + 1] - back.Pixels[i + 1]);

@@ -126,6 +126,23 @@ public sealed class FigureWidgetBuilderTests : FigureFixture
     }
 
     [Fact]
+    public void A_class_icon_filled_before_its_atlas_comes_shows_its_class_when_it_comes()
+    {
+        var icon = FigureWidgetBuilder.ClassIcon(canvas.Rect("Class", At.Centre(0, 0, 60, 60)), UIClassIcon.Mode.StagePanel);
+        canvas.gameObject.SetActive(true);
+        Assert.Null(art.classAtlas);
+        icon.SetIcon(5, 3);
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.StartsWith("UIClassIcon", StringComparison.Ordinal));
+
+        // nothing fills the icon again: what it was asked for shows when the atlas comes
+        Pump(() => art.classAtlas is not null);
+        Assert.Equal("StageClassIcon05", icon.classIcon!.sprite!.name);
+        icon.SetIcon(2, 3);
+        Assert.Equal("StageClassIcon02", icon.classIcon.sprite!.name);
+        Assert.DoesNotContain(host.LogLines(LogLevel.Error), l => l.StartsWith("UIClassIcon", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_built_thumbnail_takes_its_frames_and_stars()
     {
         var icons = new Texture2D(8, 8);

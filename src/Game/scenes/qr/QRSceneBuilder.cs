@@ -33,6 +33,8 @@ public static class QRSceneBuilder
     private static readonly At Header = At.Centre(0, 320, 1280, 80);
     private static readonly At CameraView = At.Centre(0, 10, 880, 540);
     private static readonly At HistoryList = At.Centre(0, -40, 1200, 500);
+    /// <summary>Under the help line and the counter, from the list's left edge to the order toggle.</summary>
+    private static readonly At HelpPlate = At.Centre(-90, 249, 1020, 60);
     private static readonly Vector2 CellSize = new(585, 130);
     private const float CellSpacing = 10f;
     private const int CellColumns = 2;
@@ -130,8 +132,11 @@ public static class QRSceneBuilder
         var window = WindowRoot.Build<QRHistoryWindow>(parent, (w, panel) =>
         {
             HeaderBand(panel, HistoryTitle, art, back => kit.Put(back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26), InterfaceAtlas.ButtonCancel));
-            w.textHelp = panel.Label("Help", At.Centre(-200, 250, 800, 40), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
-            w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Lantern);
+            // the help line and the counter stand on a plate of their own: the festival's lanterns behind them are
+            // as light as any colour the words could take
+            art.Put(panel.Image("HelpPlate", HelpPlate, Palette.NightPanel), TerminalAtlas.NamePlate);
+            w.textHelp = panel.Label("Help", At.Centre(-180, 250, 800, 40), 24, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+            w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Paper);
             w.toggleOrder = kit.Put(panel.Toggle("ToggleOrder", At.Centre(520, 250, 180, 48), Palette.Slate, children: t =>
             {
                 kit.Put(t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern), InterfaceAtlas.ToggleOn);

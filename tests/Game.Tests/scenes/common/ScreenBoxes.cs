@@ -62,4 +62,38 @@ public static class ScreenBoxes
                 Assert.False(s.Overlaps(box), $"{what}: star {i} at {s} meets {name} at {box}");
         }
     }
+
+    /// <summary>
+    /// A label reads on the screen <paramref name="screen"/>: against every pixel behind and around its letters
+    /// (the box that holds them, a few pixels wider, less the letters' own boxes) its colour has a contrast of at
+    /// least <paramref name="least"/> (the ratio of relative luminances, 1 to 21).
+    /// </summary>
+    public static void AssertReads(Text label, Texture2D screen, float least, string what)
+    {
+        var glyphs = Glyphs(label).Where(g => g.width > 0 && g.height > 0).ToList();
+        Assert.True(glyphs.Count > 0, $"{what}: no letters");
+        const int Margin = 4;
+        var x0 = Math.Max(0, (int)glyphs.Min(g => g.xMin) - Margin);
+        var x1 = Math.Min(screen.width - 1, (int)glyphs.Max(g => g.xMax) + Margin);
+        var y0 = Math.Max(0, (int)glyphs.Min(g => g.yMin) - Margin);
+        var y1 = Math.Min(screen.height - 1, (int)glyphs.Max(g => g.yMax) + Margin);
+        var ink = Luminance(label.color);
+        var worst = float.MaxValue;
+        var at = (0, 0);
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                if (glyphs.Any(g => x >= g.xMin - 1 && x <= g.xMax + 1 && y >= g.yMin - 1 && y <= g.yMax + 1)) continue;
+                var l = Luminance(screen.GetPixel32(x, y));
+                var contrast = (MathF.Max(ink, l) + 0.05f) / (MathF.Min(ink, l) + 0.05f);
+                if (contrast < worst) (worst, at) = (contrast, (x, y));
+            }
+        Assert.True(worst >= least, $"{what} \"{label.text}\": a contrast of {worst:F2} with the pixel at {at} behind it, less than {least}");
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
 }

@@ -27,6 +27,8 @@ public sealed class HomeBattleRoadTests(DefaultContent content) : IDisposable
     {
         road.BootToHome();
         road.CloseHomeDialogs();
+        // the stage lists are filled while the class icons are still on their way, and show them when they come
+        Assert.DoesNotContain(road.Host.LogLines(LogLevel.Error), l => l.StartsWith("UIClassIcon", StringComparison.Ordinal));
         var player = PlayerData.player!;
         var jewels = player.jewel;
 

@@ -34,7 +34,11 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
         road.Run(() => InQR(SceneQR.SelectHistory) && history.isDisplay);
         var cell = history.dynamicGroup!.elements.First(e => e.index == 0).GetComponent<QRStageButton>()!;
         if (rank is not null) ScreenBoxes.AssertRankRow(cell, rank, "the QR history");
+        road.Host.Step();
         road.Shot("QR-history");
+        // the help line and the counter read over the festival behind them
+        ScreenBoxes.AssertReads(history.textHelp!, road.Host.Rasterizer.Screen!, 4.5f, "the history's help");
+        ScreenBoxes.AssertReads(history.textCounter!, road.Host.Rasterizer.Screen!, 4.5f, "the history's counter");
         road.Tap(cell.button!);
         var ready = BattleReadyWindow.instance!;
         road.Run(() => InQR(SceneQR.BattleReady) && ready.isDisplay && !UIForeground.isFade);
