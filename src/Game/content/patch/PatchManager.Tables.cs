@@ -268,8 +268,15 @@ public partial class PatchManager
 
         yield return new WaitForEndOfFrame();
         var taken = new OrderedDictionary<string, PatchFileInfo>();
+        // a long list (and its log line an entry) takes as many frames as its share of each allows
+        var frame = System.Diagnostics.Stopwatch.StartNew();
         foreach (var entry in PatchFileInfo.ReadStreamingList(bytes) ?? [])
         {
+            if (frame.Elapsed >= FrameShare)
+            {
+                yield return new WaitForEndOfFrame();
+                frame.Restart();
+            }
             if (!dicLocalCache.TryGetValue(entry.key, out var local))
                 Debug.Log("(Skip)Already Patch Delete File[" + entry.name + "]");
             else if (!SameContent(local, entry))
