@@ -109,6 +109,10 @@ public class PatchFileInfo
     public string GetPatchLine() => string.Format(CultureInfo.InvariantCulture,
         "{0},{1},{2},{3},{4},{5},{6},", lv, (int)platform, name, size, hash, compress ? "1" : "0", baseHash);
 
+    /// <summary>A copy of the entry as it is now, for a cache list written on another thread while the table
+    /// goes on changing.</summary>
+    public PatchFileInfo Snapshot() => (PatchFileInfo)MemberwiseClone();
+
     public string GetCacheLine() => AppendCacheLine(new StringBuilder()).ToString();
 
     /// <summary>Appends <see cref="GetCacheLine"/> without making it a string of its own (a list has a line an entry).</summary>
