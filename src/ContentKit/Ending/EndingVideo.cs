@@ -33,19 +33,23 @@ public static class EndingVideo
     public static byte[][] Frames(EndingScenery scenery)
     {
         var frames = new byte[FrameCount][];
-        // a band and a texture per worker, taken over by the loop's later workers
-        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame band, Texture2D texture)>();
+        // a band and its bytes per worker, taken over by the loop's later workers
+        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame band, byte[] rows)>();
         Parallel.For(0, FrameCount,
-            () => spare.TryTake(out var buffers) ? buffers : (band: new VideoFrame(Width, Height, BandRows), texture: new Texture2D(Width, Height)),
+            () => spare.TryTake(out var buffers) ? buffers : (band: new VideoFrame(Width, Height, BandRows), rows: new byte[Width * BandRows * 4]),
             (i, _, buffers) =>
             {
+                // each band goes to the encoder while it is still in the cache: a row of blocks is 16 rows
+                var jpeg = JpegWriter.ForThisThread;
+                jpeg.Begin(Width, Height, JpegQuality);
                 for (var top = 0; top < Height; top += BandRows)
                 {
                     buffers.band.MoveTo(top);
                     Compose(buffers.band, scenery, TimeOf(i));
-                    buffers.band.CopyTo(buffers.texture);
+                    buffers.band.CopyRows(buffers.rows);
+                    jpeg.Rows(buffers.rows);
                 }
-                frames[i] = ImageCodec.EncodeToJPG(buffers.texture, JpegQuality);
+                frames[i] = jpeg.End();
                 return buffers;
             },
             spare.Add);

@@ -259,27 +259,36 @@ public sealed class VideoFrame
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException("the texture is not the frame's size", nameof(tex));
         var dst = tex.Pixels;
-        var opaque = Vector128.Create(0xFF000000u).AsByte();
-        for (var y = Top; y < Bottom; y++)
-        {
-            var row = Row(y);
-            var at = (Height - 1 - y) * Width * 4;
-            var x = 0;
-            for (; x + 4 <= Width; x += 4)
-            {
-                var bytes = Vector128.Narrow(Vector128.Narrow(ToBytes(row[x]), ToBytes(row[x + 1])), Vector128.Narrow(ToBytes(row[x + 2]), ToBytes(row[x + 3])));
-                (bytes.AsByte() | opaque).CopyTo(dst.AsSpan(at + x * 4, 16));
-            }
-            for (; x < Width; x++)
-            {
-                var i = at + x * 4;
-                dst[i] = ToByte(row[x].GetElement(0));
-                dst[i + 1] = ToByte(row[x].GetElement(1));
-                dst[i + 2] = ToByte(row[x].GetElement(2));
-                dst[i + 3] = 255;
-            }
-        }
+        for (var y = Top; y < Bottom; y++) CopyRow(y, dst.AsSpan((Height - 1 - y) * Width * 4, Width * 4));
         tex.Apply();
+    }
+
+    /// <summary>Writes the band's rows as RGBA32 bytes, top-down and opaque, into <paramref name="rgba"/> (a band's
+    /// size or more): the same bytes <see cref="CopyTo"/> gives the texture.</summary>
+    public void CopyRows(Span<byte> rgba)
+    {
+        if (rgba.Length < (Bottom - Top) * Width * 4) throw new ArgumentException("fewer bytes than the band's rows", nameof(rgba));
+        for (var y = Top; y < Bottom; y++) CopyRow(y, rgba.Slice((y - Top) * Width * 4, Width * 4));
+    }
+
+    private void CopyRow(int y, Span<byte> dst)
+    {
+        var row = Row(y);
+        var opaque = Vector128.Create(0xFF000000u).AsByte();
+        var x = 0;
+        for (; x + 4 <= Width; x += 4)
+        {
+            var bytes = Vector128.Narrow(Vector128.Narrow(ToBytes(row[x]), ToBytes(row[x + 1])), Vector128.Narrow(ToBytes(row[x + 2]), ToBytes(row[x + 3])));
+            (bytes.AsByte() | opaque).CopyTo(dst.Slice(x * 4, 16));
+        }
+        for (; x < Width; x++)
+        {
+            var i = x * 4;
+            dst[i] = ToByte(row[x].GetElement(0));
+            dst[i + 1] = ToByte(row[x].GetElement(1));
+            dst[i + 2] = ToByte(row[x].GetElement(2));
+            dst[i + 3] = 255;
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

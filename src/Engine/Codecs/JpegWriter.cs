@@ -25,6 +25,7 @@ public sealed class JpegWriter
     private readonly float[] crBlock = new float[64 * 4];
     private readonly float[] halved = new float[64];
     private readonly int[] coefficients = new int[64];
+    private readonly int[] zigzagged = new int[64];
     private readonly float[] lumaScale = new float[64];
     private readonly float[] chromaScale = new float[64];
     private readonly byte[] lumaTable = new byte[64];
@@ -40,43 +41,57 @@ public sealed class JpegWriter
     public byte[] Encode(Texture2D tex, int quality) => Encode(tex.Pixels, tex.width, tex.height, quality);
 
     /// <summary>Encodes RGBA32 pixels with rows bottom-up (alpha is ignored) at <paramref name="quality"/> 1 to 100.</summary>
-    public byte[] Encode(byte[] rgba, int width, int height, int quality)
+    public unsafe byte[] Encode(byte[] rgba, int width, int height, int quality)
+    {
+        if (rgba.Length < (long)Math.Max(width, 0) * Math.Max(height, 0) * 4) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
+        Begin(width, height, quality);
+        var stride = width * 4;
+        fixed (byte* src = rgba)
+            for (var top = 0; top < height; top += BandRows)
+                // the band's first row is the texture's row height - 1 - top; the rows below it come before it
+                Band(src + (long)(height - 1 - top) * stride, -stride, Math.Min(BandRows, height - top));
+        return End();
+    }
+
+    /// <summary>Rows a band given to <see cref="Rows"/> must hold: one row of blocks (16 when the colour is halved).</summary>
+    public int BandRows { get; private set; } = 16;
+
+    /// <summary>Starts a picture that is then given band by band, top first (<see cref="Rows"/>), and ended by
+    /// <see cref="End"/>: a picture made a band at a time is encoded while each band is still in the cache.</summary>
+    public void Begin(int width, int height, int quality)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (width > 65535 || height > 65535) throw new ArgumentOutOfRangeException(nameof(width), "a JPEG side is at most 65535");
-        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
         quality = Math.Clamp(quality, 1, 100);
-        var subsample = quality <= 90;
+        subsample = quality <= 90;
+        BandRows = subsample ? 16 : 8;
         PrepareTables(quality);
-
+        this.width = width;
+        this.height = height;
+        rowsDone = 0;
         output.SetLength(0);
         WriteHeaders(width, height, subsample);
         bitBuffer = 0;
         bitCount = 0;
         scanAt = 0;
-        int dcY = 0, dcCb = 0, dcCr = 0;
-        var step = subsample ? 16 : 8;
-        for (var top = 0; top < height; top += step)
-            for (var left = 0; left < width; left += step)
-            {
-                if (subsample)
-                {
-                    Convert(rgba, width, height, left, top, 16);
-                    for (var b = 0; b < 4; b++) dcY = Block(yBlock.AsSpan(b * 64, 64), lumaScale, dcY, Tables.LumaDc, Tables.LumaAc);
-                    Halve(cbBlock);
-                    dcCb = Block(halved, chromaScale, dcCb, Tables.ChromaDc, Tables.ChromaAc);
-                    Halve(crBlock);
-                    dcCr = Block(halved, chromaScale, dcCr, Tables.ChromaDc, Tables.ChromaAc);
-                }
-                else
-                {
-                    Convert(rgba, width, height, left, top, 8);
-                    dcY = Block(yBlock.AsSpan(0, 64), lumaScale, dcY, Tables.LumaDc, Tables.LumaAc);
-                    dcCb = Block(cbBlock.AsSpan(0, 64), chromaScale, dcCb, Tables.ChromaDc, Tables.ChromaAc);
-                    dcCr = Block(crBlock.AsSpan(0, 64), chromaScale, dcCr, Tables.ChromaDc, Tables.ChromaAc);
-                }
-            }
+        dcY = dcCb = dcCr = 0;
+    }
+
+    /// <summary>The next band of the picture begun: RGBA32 rows top-down (alpha is ignored), <see cref="BandRows"/> of
+    /// them, or all that are left for the last band.</summary>
+    public unsafe void Rows(ReadOnlySpan<byte> rgba)
+    {
+        var count = Math.Min(BandRows, height - rowsDone);
+        if (count <= 0) throw new InvalidOperationException("the picture has all its rows");
+        if (rgba.Length < (long)count * width * 4) throw new ArgumentException($"a band of this picture holds {count} rows", nameof(rgba));
+        fixed (byte* src = rgba) Band(src, width * 4, count);
+    }
+
+    /// <summary>The picture begun, once every row is given.</summary>
+    public byte[] End()
+    {
+        if (rowsDone < height) throw new InvalidOperationException($"the picture has {rowsDone} of its {height} rows");
         // pad the last byte with one bits, then the end of the picture
         WriteBits(0x7F, 7);
         FlushBytes();
@@ -84,6 +99,37 @@ public sealed class JpegWriter
         output.WriteByte(0xFF);
         output.WriteByte(0xD9);
         return output.ToArray();
+    }
+
+    private bool subsample;
+    private int width, height, rowsDone;
+    private int dcY, dcCb, dcCr;
+
+    /// <summary>One row of blocks: <paramref name="count"/> rows from <paramref name="first"/>, each
+    /// <paramref name="stride"/> bytes from the one above it; rows past the last repeat it.</summary>
+    private unsafe void Band(byte* first, long stride, int count)
+    {
+        var step = subsample ? 16 : 8;
+        for (var left = 0; left < width; left += step)
+        {
+            if (subsample)
+            {
+                Convert(first, stride, count, left, 16);
+                for (var b = 0; b < 4; b++) dcY = Block(yBlock.AsSpan(b * 64, 64), lumaScale, dcY, Tables.LumaDc, Tables.LumaAc);
+                Halve(cbBlock);
+                dcCb = Block(halved, chromaScale, dcCb, Tables.ChromaDc, Tables.ChromaAc);
+                Halve(crBlock);
+                dcCr = Block(halved, chromaScale, dcCr, Tables.ChromaDc, Tables.ChromaAc);
+            }
+            else
+            {
+                Convert(first, stride, count, left, 8);
+                dcY = Block(yBlock.AsSpan(0, 64), lumaScale, dcY, Tables.LumaDc, Tables.LumaAc);
+                dcCb = Block(cbBlock.AsSpan(0, 64), chromaScale, dcCb, Tables.ChromaDc, Tables.ChromaAc);
+                dcCr = Block(crBlock.AsSpan(0, 64), chromaScale, dcCr, Tables.ChromaDc, Tables.ChromaAc);
+            }
+        }
+        rowsDone += count;
     }
 
     private void PrepareTables(int quality)
@@ -105,22 +151,21 @@ public sealed class JpegWriter
             }
     }
 
-    /// <summary>A square of <paramref name="size"/> pixels from the top-left corner (x, y), edges repeated past the
-    /// picture, into level-shifted Y and centred Cb and Cr, in 8 x 8 blocks (four for a 16 square, row by row).</summary>
-    private unsafe void Convert(byte[] rgba, int width, int height, int x0, int y0, int size)
+    /// <summary>A square of <paramref name="size"/> pixels from column <paramref name="x0"/> of a band's
+    /// <paramref name="count"/> rows, edges repeated past the picture, into level-shifted Y and centred Cb and Cr, in
+    /// 8 x 8 blocks (four for a 16 square, row by row).</summary>
+    private unsafe void Convert(byte* first, long stride, int count, int x0, int size)
     {
-        if (Vector256.IsHardwareAccelerated && x0 + size <= width && y0 + size <= height)
+        if (Vector256.IsHardwareAccelerated && x0 + size <= width && size <= count)
         {
-            ConvertInside(rgba, width, height, x0, y0, size);
+            ConvertInside(first, stride, x0, size);
             return;
         }
         var lastX = width - 1;
-        fixed (byte* src = rgba)
         fixed (float* yb = yBlock, cb = cbBlock, cr = crBlock)
             for (var dy = 0; dy < size; dy++)
             {
-                var y = Math.Min(y0 + dy, height - 1);
-                var row = src + (long)(height - 1 - y) * width * 4;
+                var row = first + Math.Min(dy, count - 1) * stride;
                 var line = ((dy >> 3) * 2) * 64 + (dy & 7) * 8;
                 for (var dx = 0; dx < size; dx++)
                 {
@@ -136,18 +181,17 @@ public sealed class JpegWriter
 
     /// <summary>What <see cref="Convert"/> does for a square wholly inside the picture, eight pixels at a time; the
     /// same sums in the same order, so the same values.</summary>
-    private unsafe void ConvertInside(byte[] rgba, int width, int height, int x0, int y0, int size)
+    private unsafe void ConvertInside(byte* first, long stride, int x0, int size)
     {
         var mask = Vector256.Create(0xFF);
         var yr = Vector256.Create(0.299f); var yg = Vector256.Create(0.587f); var yb = Vector256.Create(0.114f);
         var br = Vector256.Create(-0.16874f); var bg = Vector256.Create(-0.33126f); var bb = Vector256.Create(0.5f);
         var rr = Vector256.Create(0.5f); var rg = Vector256.Create(-0.41869f); var rb = Vector256.Create(-0.08131f);
         var shift = Vector256.Create(128f);
-        fixed (byte* src = rgba)
         fixed (float* yOut = yBlock, cbOut = cbBlock, crOut = crBlock)
             for (var dy = 0; dy < size; dy++)
             {
-                var row = src + ((long)(height - 1 - (y0 + dy)) * width + x0) * 4;
+                var row = first + dy * stride + x0 * 4;
                 var line = ((dy >> 3) * 2) * 64 + (dy & 7) * 8;
                 for (var dx = 0; dx < size; dx += 8)
                 {
@@ -164,8 +208,26 @@ public sealed class JpegWriter
     }
 
     /// <summary>The mean of every 2 x 2 of a 16 x 16 square (four blocks) into one block.</summary>
-    private void Halve(float[] square)
+    private unsafe void Halve(float[] square)
     {
+        if (Vectors && Avx2.IsSupported)
+        {
+            // a row of the block from two rows of the square: the left block's pairs then the right block's, each
+            // sum taken in the same order as one value at a time
+            var evens = Vector256.Create(0, 2, 4, 6, 0, 2, 4, 6);
+            var odds = Vector256.Create(1, 3, 5, 7, 1, 3, 5, 7);
+            fixed (float* sq = square, h = halved)
+                for (var y = 0; y < 8; y++)
+                {
+                    var sy = y * 2;
+                    var upper = sq + ((sy >> 3) * 2) * 64 + (sy & 7) * 8;
+                    var lower = upper + 8;
+                    Vector256<float> Pick(float* row, Vector256<int> lanes) =>
+                        Avx.Blend(Avx2.PermuteVar8x32(Vector256.Load(row), lanes), Avx2.PermuteVar8x32(Vector256.Load(row + 64), lanes), 0xF0);
+                    ((Pick(upper, evens) + Pick(upper, odds) + Pick(lower, evens) + Pick(lower, odds)) * Vector256.Create(0.25f)).Store(h + y * 8);
+                }
+            return;
+        }
         for (var y = 0; y < 8; y++)
             for (var x = 0; x < 8; x++)
             {
@@ -180,26 +242,29 @@ public sealed class JpegWriter
     /// <summary>Transforms, quantises and writes one block; returns its DC value for the next block's difference.</summary>
     private unsafe int Block(Span<float> d, float[] scale, int previousDc, Tables.Code[] dc, Tables.Code[] ac)
     {
-        var q = coefficients;
+        // the coefficients at their zig-zag places; only those the mask names are written
+        var q = zigzagged;
         // bit i set where the coefficient at zig-zag place i (1 to 63) is not zero
         ulong nonZero = 0;
         fixed (float* block = d)
         fixed (float* s = scale)
-        fixed (int* zz = q)
+        fixed (int* natural = coefficients)
+        fixed (byte* order = Tables.ZigZag)
         {
-            TransformAndQuantise(block, s, zz, Vectors);
-            // row order to zig-zag order
-            var natural = stackalloc int[64];
-            for (var j = 0; j < 64; j++) natural[j] = zz[j];
-            for (var j = 0; j < 64; j++)
+            TransformAndQuantise(block, s, natural, Vectors);
+            // most coefficients are zero: find the others eight at a time, then move only those to their places
+            ulong naturalNonZero = 0;
+            for (var j = 0; j < 64; j += 8)
+                naturalNonZero |= (ulong)(~Vector256.ExtractMostSignificantBits(Vector256.Equals(Vector256.Load(natural + j), Vector256<int>.Zero)) & 0xFF) << j;
+            q[0] = natural[0];
+            for (var left = naturalNonZero & ~1UL; left != 0; left &= left - 1)
             {
-                var v = natural[j];
-                int at = Tables.ZigZag[j];
-                zz[at] = v;
-                nonZero |= (ulong)(v != 0 ? 1 : 0) << at;
+                var j = System.Numerics.BitOperations.TrailingZeroCount(left);
+                int at = order[j];
+                q[at] = natural[j];
+                nonZero |= 1UL << at;
             }
         }
-        nonZero &= ~1UL;
 
         var diff = q[0] - previousDc;
         if (diff == 0) WriteCode(dc[0]);

@@ -89,6 +89,11 @@ public class FileSystem
     /// <summary>Renames, replacing the target atomically when it exists.</summary>
     public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
 
+    /// <summary>Gives the file at <paramref name="existing"/> a second name, <paramref name="link"/> (which must not
+    /// exist), for the same contents on the disk; false where the system or the file system has no such names (the
+    /// caller then copies). An <see cref="IOException"/> when the system has them and the link failed.</summary>
+    public virtual bool TryLink(string existing, string link) => HardLink.TryCreate(existing, link);
+
     public virtual void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
 
     /// <summary>Writes a whole file so that a reader sees either the old or the new contents: temporary file,
@@ -120,7 +125,7 @@ public class FileSystem
 /// <summary>A file system that fails on the chosen call of a chosen step (for fault-injection tests).</summary>
 public sealed class FaultyFileSystem : FileSystem
 {
-    public enum Step { Create, Write, Flush, Move, Copy, MoveAside }
+    public enum Step { Create, Write, Flush, Move, Copy, MoveAside, Link }
 
     private readonly Dictionary<Step, int> counts = new();
 
@@ -159,4 +164,8 @@ public sealed class FaultyFileSystem : FileSystem
     public override void Flush(Stream s) { Check(Step.Flush); base.Flush(s); }
     public override void Move(string from, string to) { Check(Step.Move); base.Move(from, to); }
     public override void Copy(string from, string to) { Check(Step.Copy); base.Copy(from, to); }
+    public override bool TryLink(string existing, string link) { Check(Step.Link); return !NoLinks && base.TryLink(existing, link); }
+
+    /// <summary>Behaves as a file system without a second name for a file (<see cref="FileSystem.TryLink"/>).</summary>
+    public bool NoLinks { get; set; }
 }

@@ -5,8 +5,9 @@ namespace Kelva.Engine;
 
 /// <summary>
 /// A key-value file of strings, integers and floats, flushed at every write. A write goes to a temporary file
-/// that is flushed to disk and renamed over the store; the generation before it is kept as ".bak", written the
-/// same way. A damaged file (unreadable, empty, not a store, or a folder or pipe in its place) is renamed aside
+/// that is flushed to disk and renamed over the store; the generation before it is kept as ".bak": a second name
+/// for the file it replaces, which is on the disk already, or where the file system has no second names, written
+/// as the store is. A damaged file (unreadable, empty, not a store, or a folder or pipe in its place) is renamed aside
 /// as "prefs.json.damaged-N", never overwritten; the store then falls back to the backup, then to empty, and says
 /// so in the log and in <see cref="SetAside"/>.
 /// </summary>
@@ -19,6 +20,9 @@ public sealed class PreferenceStore
 
     // The bytes of the generation now on disk: what the next write keeps as the backup.
     private byte[]? stored;
+
+    // Whether the store's file holds those bytes (it was read or written last), so that the backup can be that file.
+    private bool storedInFile;
 
     // A damaged original that could not be renamed aside is never written over: this run saves nothing.
     private bool keepOffDisk;
@@ -120,6 +124,7 @@ public sealed class PreferenceStore
             if (fs.EntryExists(file)) moved &= MoveAside(file, reason);
         entries.Clear();
         stored = null;
+        storedInFile = false;
         return moved;
     }
 
@@ -169,6 +174,7 @@ public sealed class PreferenceStore
         if (main == Found.Readable)
         {
             stored = mainData;
+            storedInFile = true;
             return;
         }
         entries.Clear();
@@ -180,6 +186,27 @@ public sealed class PreferenceStore
             return;
         }
         if (main == Found.Damaged || backup == Found.Damaged) Log.Warning("Preferences: no readable store; starting empty");
+    }
+
+    /// <summary>Makes the generation on disk the backup. The store's own file, flushed when it was written, becomes
+    /// the backup under a second name, renamed over the old one: no write and no flush of its own. Else (no second
+    /// names here, or the file is not that generation) its bytes are written as the store is.</summary>
+    private void KeepBackup(byte[] previous)
+    {
+        if (storedInFile)
+        {
+            var link = BackupPath + ".tmp";
+            fs.Delete(link);
+            if (fs.TryLink(path, link))
+            {
+                // a rename between two names of one file (a backup already linked to the store, whose next write
+                // failed) leaves both: the spare goes either way
+                try { fs.Move(link, BackupPath); }
+                finally { fs.Delete(link); }
+                return;
+            }
+        }
+        fs.WriteAllBytesAtomic(BackupPath, previous);
     }
 
     private void Save()
@@ -194,7 +221,7 @@ public sealed class PreferenceStore
         if (stored is { Length: > 0 } previous)
         {
             // a failed backup costs the older generation only, never this save
-            try { fs.WriteAllBytesAtomic(BackupPath, previous); }
+            try { KeepBackup(previous); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Preferences: the backup {BackupPath} was not written: {e.Message}");
@@ -204,6 +231,7 @@ public sealed class PreferenceStore
         {
             fs.WriteAllBytesAtomic(path, data);
             stored = data;
+            storedInFile = true;
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

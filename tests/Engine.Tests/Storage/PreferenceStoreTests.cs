@@ -36,27 +36,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(new PreferenceStore(PrefsPath).Keys);
     }
 
-    // A write is two atomic writes, the backup (the generation before) and then the store: call 1 of a step fails
-    // the backup, which costs nothing but a warning; call 2 fails the store itself.
-    public static TheoryData<FaultyFileSystem.Step, int, bool> Faults()
+    // A write keeps the generation before as the backup, then writes the store atomically (temporary file, flush,
+    // rename). The backup is a second name for the store's file, renamed over the old backup; where the file
+    // system has no second names it is written atomically as well. A failed backup costs nothing but a warning; a
+    // failed store (a torn write among them) leaves the old contents.
+    public static TheoryData<FaultyFileSystem.Step, int, bool, bool> Faults()
     {
-        var d = new TheoryData<FaultyFileSystem.Step, int, bool>();
+        var d = new TheoryData<FaultyFileSystem.Step, int, bool, bool>();
+        // with links: the link and its rename are the backup, the rest the store
+        d.Add(FaultyFileSystem.Step.Link, 1, true, false);
+        d.Add(FaultyFileSystem.Step.Move, 1, true, false);
+        foreach (var step in new[] { FaultyFileSystem.Step.Create, FaultyFileSystem.Step.Write, FaultyFileSystem.Step.Flush })
+            d.Add(step, 1, false, false);
+        d.Add(FaultyFileSystem.Step.Move, 2, false, false);
+        // without: call 1 of a step fails the backup's write, call 2 the store's
         foreach (var step in new[] { FaultyFileSystem.Step.Create, FaultyFileSystem.Step.Write, FaultyFileSystem.Step.Flush, FaultyFileSystem.Step.Move })
         {
-            d.Add(step, 1, true);
-            d.Add(step, 2, false);
+            d.Add(step, 1, true, true);
+            d.Add(step, 2, false, true);
         }
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_failed_write_leaves_the_old_or_the_new_contents_never_a_mix(FaultyFileSystem.Step step, int call, bool saved)
+    public void A_failed_write_leaves_the_old_or_the_new_contents_never_a_mix(FaultyFileSystem.Step step, int call, bool saved, bool noLinks)
     {
         var s = new PreferenceStore(PrefsPath);
         s.SetString("a", "old");
         s.SetString("b", "old");
-        var faulty = new FaultyFileSystem { FailAt = (step, call) };
+        var faulty = new FaultyFileSystem { FailAt = (step, call), NoLinks = noLinks };
         var f = new PreferenceStore(PrefsPath, faulty);
         var logs = new List<LogEntry>();
         using (Log.AddSink(logs.Add))
@@ -68,6 +77,13 @@ public sealed class PreferenceStoreTests : IDisposable
             var r = new PreferenceStore(PrefsPath);
             Assert.Equal("old", r.GetString("b"));
             Assert.Equal(saved ? "new" : "old", r.GetString("a"));
+
+            // the next write goes through, and its backup is the generation it replaced, whatever the failed one left
+            f.SetString("b", "newer");
+            Assert.True(f.LastSaveSucceeded);
+            var backup = new PreferenceStore(PrefsPath + ".bak");
+            Assert.Equal((saved ? "new" : "old", "old"), (backup.GetString("a"), backup.GetString("b")));
+            Assert.Equal(("new", "newer"), (new PreferenceStore(PrefsPath).GetString("a"), new PreferenceStore(PrefsPath).GetString("b")));
         }
         Assert.DoesNotContain(logs, l => l.Message.Contains("starting empty") || l.Message.Contains("kept as"));
         Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));

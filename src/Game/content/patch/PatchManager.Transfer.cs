@@ -371,11 +371,13 @@ public partial class PatchManager
     /// disk blocks its thread for milliseconds, and on the thread pool it would hold back the network reads of the
     /// fetches under way. Writes and flushes have separate threads, so that a file's write never waits behind
     /// another's flush. They give way to the frame and the window's drawing when the cores are all busy (the digest
-    /// checks and copies are most of a download's work).
+    /// checks and copies are most of a download's work). Two writers keep up with sixteen fetches: more spend their
+    /// time in the kernel waiting on each other for the folders they create and rename files in, on the cores the
+    /// window's drawing needs.
     /// </summary>
     private sealed class DiskWorkers
     {
-        public static readonly DiskWorkers Writers = new("patch writer", 4);
+        public static readonly DiskWorkers Writers = new("patch writer", 2);
         public static readonly DiskWorkers Flushers = new("patch flusher", 8);
 
         private readonly System.Collections.Concurrent.BlockingCollection<Action> jobs = new();
