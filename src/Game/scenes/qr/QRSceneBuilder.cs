@@ -31,7 +31,9 @@ public static class QRSceneBuilder
     /// <summary>Where the home's menu stands: clear of the footer's bar below it and the header above.</summary>
     private static readonly At MenuBoard = At.Centre(250, 0, 680, 560);
     private static readonly At MenuButton = At.Centre(0, 0, 520, 100);
-    private static readonly At Header = At.Centre(0, 320, 1280, 80);
+    /// <summary>Along the top edge of the screen, as home's header: on a 4:3 tablet the screen reaches above the
+    /// reference band.</summary>
+    private static readonly At Header = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
     private static readonly At CameraView = At.Centre(0, 10, 880, 540);
     private static readonly At HistoryList = At.Centre(0, -40, 1200, 500);
     /// <summary>Under the help line and the counter, from the list's left edge to the order toggle.</summary>
