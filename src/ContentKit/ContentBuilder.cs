@@ -79,13 +79,15 @@ public static class ContentBuilder
         byte[][] data;
         using (WorldScope())
         {
-            data = MakeBundles(sources, recipes, prepared, Put, progress);
-            if (packaging is not null)
+            // the package's own files that need the world are made the first time its thread would wait
+            Action? onWorld = samplesOnly ? null : () =>
             {
-                foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
                 foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
-            }
+            };
+            data = MakeBundles(sources, recipes, prepared, Put, progress, onWorld);
         }
+        if (packaging is not null)
+            foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
         // what no idle moment took: all at once, the pool being free by now
         Parallel.For(0, recipes.Count, i =>
         {
@@ -123,11 +125,12 @@ public static class ContentBuilder
     /// Makes every recipe's bytes, in the recipes' order, on this thread, which owns the engine world: the on-world
     /// preparations first, then the bundles as their parts are done (<paramref name="prepared"/>, from
     /// <see cref="Prepare"/>): in order, but one still waiting gives way to any later one that is ready. Whenever it
-    /// would wait, it hands the bundles made so far to <paramref name="whileWaiting"/> (each at most once; the caller
-    /// does the rest). A failed preparation fails the build.
+    /// would wait, it runs <paramref name="atFirstWait"/> (once; after the last bundle if it never waits) and hands the
+    /// bundles made so far to <paramref name="whileWaiting"/> (each at most once; the caller does the rest). A failed
+    /// preparation fails the build.
     /// </summary>
     internal static byte[][] MakeBundles(string sources, IReadOnlyList<BundleRecipe> recipes, IReadOnlyDictionary<Action<string>, Task> prepared,
-        Action<int, byte[]>? whileWaiting = null, Action<int, int>? progress = null)
+        Action<int, byte[]>? whileWaiting = null, Action<int, int>? progress = null, Action? atFirstWait = null)
     {
         foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
         // what each bundle waits for: its own share when it has one, else its family's whole preparation
@@ -145,6 +148,12 @@ public static class ContentBuilder
             var next = left.FindIndex(i => waits[i].IsCompleted);
             if (next < 0)
             {
+                if (atFirstWait is { } first)
+                {
+                    atFirstWait = null;
+                    first();
+                    continue;
+                }
                 while (handed < made.Count && !changed.IsSet && whileWaiting is not null)
                 {
                     var m = made[handed++];
@@ -161,6 +170,7 @@ public static class ContentBuilder
             made.Add(i);
             progress?.Invoke(recipes.Count - left.Count, recipes.Count);
         }
+        atFirstWait?.Invoke();
         foreach (var t in prepared.Values) t.GetAwaiter().GetResult();
         return data;
     }

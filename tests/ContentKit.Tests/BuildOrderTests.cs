@@ -4,8 +4,8 @@ public class BuildOrderTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
-    private static byte[][] Make(IReadOnlyList<BundleRecipe> recipes, Action<int, byte[]>? whileWaiting = null) =>
-        ContentBuilder.MakeBundles("", recipes, ContentBuilder.Prepare("", recipes), whileWaiting);
+    private static byte[][] Make(IReadOnlyList<BundleRecipe> recipes, Action<int, byte[]>? whileWaiting = null, Action? atFirstWait = null) =>
+        ContentBuilder.MakeBundles("", recipes, ContentBuilder.Prepare("", recipes), whileWaiting, atFirstWait: atFirstWait);
 
     [Fact]
     public void A_bundle_whose_own_part_is_ready_is_built_while_its_family_is_still_prepared()
@@ -26,12 +26,13 @@ public class BuildOrderTests
             return [(byte)name[0]];
         }
         var handed = new List<int>();
+        var chores = 0;
         byte[][]? data = null;
         Exception? failed = null;
         // on a thread of its own, as the world's is
         var world = new Thread(() =>
         {
-            try { data = Make(Recipes(), (i, _) => handed.Add(i)); }
+            try { data = Make(Recipes(), (i, _) => handed.Add(i), () => chores++); }
             catch (Exception e) { failed = e; }
         });
         BundleRecipe[] Recipes() =>
@@ -46,7 +47,9 @@ public class BuildOrderTests
 
         Assert.Equal(["part", "whole", "last"], order);
         Assert.Equal([(byte)'l', (byte)'p', (byte)'w'], data!.Select(d => d[0]));
-        // only bundles already made are handed over while waiting, each once
+        // the chore for the first wait runs once, whether the world's thread waited or not; only bundles already made
+        // are handed over while waiting, each once
+        Assert.Equal(1, chores);
         Assert.Equal(handed.Distinct(), handed);
         Assert.DoesNotContain(0, handed);
     }

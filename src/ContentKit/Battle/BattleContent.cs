@@ -18,9 +18,26 @@ public static class BattleContent
     // the atlas depends on the kit's code alone and needs no engine world
     private static readonly Prepared<byte[]> AtlasBytes = new(_ => FigureContent.AtlasBundle(Atlas()), _ => "");
 
+    // nor do the effects' pictures, drawn and encoded on the pool while the world's thread writes other bundles
+    private static readonly Prepared<(string name, byte[] png)[]> EffectPictures = new(_ =>
+    {
+        var pictures = BattleEffects.Pictures();
+        var png = new (string, byte[])[pictures.Count];
+        HelpedLoop.For(pictures.Count, i => png[i] = (pictures[i].name, ImageCodec.EncodeToPNG(pictures[i].texture)));
+        return png;
+    }, _ => "");
+
+    /// <summary>Draws the effects' pictures and the event boss's layers (its bundle is written with the body parts)
+    /// ahead of their bundles; safe on any thread.</summary>
+    public static void WarmPictures(string sources)
+    {
+        EffectPictures.Warm(sources);
+        BossModel.Warm(sources);
+    }
+
     public static IReadOnlyList<BundleRecipe> Bundles { get; } =
     [
-        new(BundlePath, 1, false, _ => Bundle()),
+        new(BundlePath, 1, false, _ => Bundle()) { Prepare = WarmPictures },
         new(AtlasPath, 1, false, AtlasBytes.Get) { Prepare = AtlasBytes.Warm },
     ];
 
@@ -34,9 +51,7 @@ public static class BattleContent
     {
         DE_Effect.RegisterTemplateComponents();
         using var scope = World.HasCurrent ? null : new HeadlessHost();
-        var pictures = BattleEffects.Pictures();
-        var png = new byte[pictures.Count][];
-        HelpedLoop.For(pictures.Count, i => png[i] = ImageCodec.EncodeToPNG(pictures[i].texture));
+        var pictures = EffectPictures.Get("");
         var w = new BundleWriter();
         w.AddAnimator(AssetName(BattleAssets.FigureAnimator), BattleMachines.Figure());
         w.AddAnimator(AssetName(BattleAssets.ModelAnimator), BattleMachines.Model());
@@ -49,9 +64,9 @@ public static class BattleContent
         w.AddAnimator(BattleEffects.PopAnimator, pop);
         w.AddAnimator(BattleEffects.PuffAnimator, puff);
         var standIns = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        for (var i = 0; i < pictures.Count; i++)
+        for (var i = 0; i < pictures.Length; i++)
         {
-            w.AddTexturePng(pictures[i].name, png[i]);
+            w.AddTexturePng(pictures[i].name, pictures[i].png);
             standIns[pictures[i].name] = FigureContent.StandIn(w, pictures[i].name);
         }
         var roots = BattleEffects.Templates(standIns, pop, puff);

@@ -30,11 +30,22 @@ public static class BossModel
     private static readonly Tones Violet = ClassTones(BossClass);
     private static readonly Color Glow = Rgb(0xE8, 0xD8, 0xFF);
 
+    /// <summary>The layers' pictures, PNG-encoded: they need no engine world, so they are drawn on the pool while the
+    /// world's thread writes other bundles.</summary>
+    private static readonly Prepared<byte[][]> Pictures = new(_ =>
+    {
+        var png = new byte[Layers.Length][];
+        HelpedLoop.For(Layers.Length, i => png[i] = ImageCodec.EncodeToPNG(Draw(Layers[i]).ToTexture(TemplateName + "_" + Layers[i])));
+        return png;
+    }, _ => "");
+
+    /// <summary>Draws the layers ahead of <see cref="Bundle"/> (safe on any thread).</summary>
+    public static void Warm(string sources) => Pictures.Warm(sources);
+
     public static byte[] Bundle()
     {
         FigureContent.RegisterComponents();
-        var pictures = new PictureCanvas[Layers.Length];
-        HelpedLoop.For(Layers.Length, i => pictures[i] = Draw(Layers[i]));
+        var pictures = Pictures.Get("");
         var root = new GameObject(TemplateName);
         try
         {
@@ -52,7 +63,7 @@ public static class BossModel
                 child.transform.localPosition = Rest(Layers[i]);
                 child.AddComponent<QuadRenderer>().size = new Vector2(Height, Height);
                 var asset = TemplateName + "_" + Layers[i];
-                w.AddTexturePng(asset, ImageCodec.EncodeToPNG(pictures[i].ToTexture(asset)));
+                w.AddTexturePng(asset, pictures[i]);
                 entries.Add(new KelvaPartsSkin.Layer { child = Layers[i], texture = FigureContent.StandIn(w, asset), color = Color.white, sortingOrder = i + 1 });
             }
             skin.layers = entries.ToArray();

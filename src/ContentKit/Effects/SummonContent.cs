@@ -16,7 +16,16 @@ public static class SummonContent
     public const string Name = "SummonEffect";
     public const string BundlePath = "Summon/summoneffect.abd";
 
-    public static IReadOnlyList<BundleRecipe> Bundles { get; } = [new(BundlePath, 1, false, _ => Bundle())];
+    /// <summary>The four face sets with their PNGs: they need no engine world, so they are drawn and encoded on the pool
+    /// while the world's thread writes other bundles.</summary>
+    private static readonly Prepared<(Texture2D texture, byte[] png)[][]> Faces = new(_ =>
+    {
+        var sets = new (Texture2D, byte[])[SummonCardFaces.SetNames.Length][];
+        HelpedLoop.For(sets.Length, i => sets[i] = SummonCardFaces.Set(i).Select(t => (t, ImageCodec.EncodeToPNG(t))).ToArray());
+        return sets;
+    }, _ => "");
+
+    public static IReadOnlyList<BundleRecipe> Bundles { get; } = [new(BundlePath, 1, false, _ => Bundle()) { Prepare = Faces.Warm }];
 
     public static byte[] Bundle()
     {
@@ -24,10 +33,14 @@ public static class SummonContent
         using var scope = World.HasCurrent ? null : new HeadlessHost();
         var w = new BundleWriter();
         using var rig = new EffectRig(Name, w);
-        var sets = new Texture2D[SummonCardFaces.SetNames.Length][];
-        HelpedLoop.For(sets.Length, i => sets[i] = SummonCardFaces.Set(i));
-        for (var s = 0; s < sets.Length; s++)
-            for (var i = 0; i < sets[s].Length; i++) w.AddTexture(sets[s][i].name, sets[s][i]);
+        var faces = Faces.Get("");
+        var sets = faces.Select(set => set.Select(f => f.texture).ToArray()).ToArray();
+        foreach (var set in faces)
+            foreach (var (texture, png) in set)
+            {
+                w.AddTexturePng(texture.name, png);
+                w.Remember(texture, texture.name);
+            }
 
         var size = new Vector2(4f, 5.6f);
         rig.Quad("Rays", new Vector3(0, 0, 0.6f), new Vector2(12, 12), "SummonRays", CardFaceArt.Rays().ToTexture("SummonRays"), new Color(1f, 0.88f, 0.55f, 0f));
