@@ -16,8 +16,8 @@ namespace Kelva.ContentKit;
 /// <remarks>
 /// The arts are those the figure pictures compose while they are drawn; the plates are made once per build of the
 /// same sheets and font, their names set and captured one after another on the engine world's thread before any
-/// bundle is written, while the figures are still drawn on the pool; the plates are then finished on the pool while
-/// the world's thread writes other bundles.
+/// bundle is written, while the figures are still drawn on the pool; the plates are then finished on a thread of
+/// their own (helped by pool workers as they come free) while the world's thread writes other bundles. A card is written as soon as its part is drawn and the plates are done.
 /// </remarks>
 public static class FigureCardContent
 {
@@ -35,7 +35,7 @@ public static class FigureCardContent
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
             .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Card(s, id)))
-                { Prepare = FigureContent.Warm, PrepareOnWorld = SetNames })
+                { Prepare = FigureContent.Warm, PrepareOnWorld = SetNames, Ready = s => Task.WhenAll(FigureContent.PartReady(s, id), plates.Get(s).done) })
             .ToList();
     }
 
@@ -50,10 +50,10 @@ public static class FigureCardContent
 
     // the plates are made once for the same sheets and font however often the tree is built; the names are set on
     // the thread that asks first, which must be the engine world's, and the plates finished on the pool meanwhile
-    private static readonly Prepared<Lazy<IReadOnlyDictionary<int, byte[]>>> plates = new(s => PlatesLater(s, FigureContent.ReadParts(s)), CardsKey);
+    private static readonly Prepared<(Lazy<IReadOnlyDictionary<int, byte[]>> value, Task done)> plates = new(s => PlatesLater(s, FigureContent.ReadParts(s)), CardsKey);
 
     /// <summary>A part's card: its art as the figure pictures compose it, and its plate.</summary>
-    public static CardPngs Card(string sources, int id) => new(id, FigureContent.CardArts(sources)[id], plates.Get(sources).Value[id]);
+    public static CardPngs Card(string sources, int id) => new(id, FigureContent.CardArt(sources, id), plates.Get(sources).value.Value[id]);
 
     // every card bundle asks, so the key is the sheets' digest and the font's, kept until a sheet changes on disk
     private static string CardsKey(string sources)
@@ -90,12 +90,12 @@ public static class FigureCardContent
 
     /// <summary>The name plates of some parts, PNG-encoded, by part id: the names are set on this thread, which must
     /// be the engine world's (or none), and the plates finished on the pool.</summary>
-    private static IReadOnlyDictionary<int, byte[]> Plates(string sources, IReadOnlyList<PartLook> parts) => PlatesLater(sources, parts).Value;
+    private static IReadOnlyDictionary<int, byte[]> Plates(string sources, IReadOnlyList<PartLook> parts) => PlatesLater(sources, parts).value.Value;
 
     /// <summary>Sets the names of some parts on this thread, which must be the engine world's (or none), and starts
     /// the plates on the pool: the world's thread goes on with other bundles, and whoever asks for the plates first
-    /// finishes them if the pool has not got to them yet.</summary>
-    private static Lazy<IReadOnlyDictionary<int, byte[]>> PlatesLater(string sources, IReadOnlyList<PartLook> parts)
+    /// finishes them if the pool has not got to them yet. The task is done when the pool has finished them.</summary>
+    private static (Lazy<IReadOnlyDictionary<int, byte[]>> value, Task done) PlatesLater(string sources, IReadOnlyList<PartLook> parts)
     {
         var names = PartSheets.Names(sources);
         foreach (var p in parts)
@@ -108,9 +108,11 @@ public static class FigureCardContent
         using (var setter = new NamePlates.Setter())
             for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
         var finished = new Lazy<IReadOnlyDictionary<int, byte[]>>(() => Finish(parts, letters), LazyThreadSafetyMode.ExecutionAndPublication);
-        // a failure reaches whoever asks for the plates through the lazy value
-        Task.Run(() => finished.Value).ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
-        return finished;
+        // a failure reaches whoever asks for the plates through the lazy value; a thread of its own, for on the pool
+        // this waited behind the figures' and the video's workers, which hold their threads until they are done
+        var done = Task.Factory.StartNew(() => finished.Value, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        done.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        return (finished, done);
     }
 
     /// <summary>The plates with their captured letters laid on, PNG-encoded, by part id. Safe on any thread.</summary>
@@ -120,18 +122,18 @@ public static class FigureCardContent
         // plates differ only by class and rarity until their names go on
         var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
         var blanks = new Texture2D[kinds.Length];
-        Parallel.For(0, kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate"));
+        // helped loops: the world's thread, when it is the first to ask, never waits for a pool worker busy elsewhere
+        HelpedLoop.For(kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate"));
         var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
         var plates = new byte[n][];
-        Parallel.For(0, n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, _, ws) =>
+        HelpedLoop.For(n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, ws) =>
         {
             var p = parts[i];
             ws.canvas.Load(blank[(p.ClassType, p.Rarity)]);
             NamePlates.Finish(ws.canvas, letters[i]);
             ws.canvas.CopyTo(ws.texture);
             plates[i] = ImageCodec.EncodeToPNG(ws.texture);
-            return ws;
-        }, _ => { });
+        });
         return Enumerable.Range(0, n).ToDictionary(i => parts[i].Id, i => plates[i]);
     }
 }

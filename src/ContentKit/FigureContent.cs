@@ -19,7 +19,8 @@ namespace Kelva.ContentKit;
 /// The figure image sizes every layer from its own rectangle, never from a texture's pixel size, so only the
 /// sharpness changes; the land keeps its full 512 x 720, which is one texel per widget unit. Drawing every part
 /// at full size would take most of a minute. All pictures are drawn and encoded in parallel once per build of
-/// the same sheets; the bundles are then assembled one by one from the encoded pictures.
+/// the same sheets, part after part in the sheets' order; a part's bundles are assembled from its encoded pictures
+/// as soon as they are drawn, while the later parts are still being drawn.
 /// </remarks>
 public static class FigureContent
 {
@@ -58,12 +59,13 @@ public static class FigureContent
         foreach (var id in ids)
         {
             var part = id;
-            list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(Pictures(s)[part])) { Prepare = Warm });
+            Task Ready(string s) => PartReady(s, part);
+            list.Add(new(HeadBundlePath(part), 1, false, s => HeadBundle(PartPictures(s, part))) { Prepare = Warm, Ready = Ready });
             // the event boss's body is a model of its own, not a part picture
             list.Add(part == Battle.BossModel.Id
                 ? new(BodyBundlePath(part), 1, false, _ => Battle.BossModel.Bundle())
-                : new(BodyBundlePath(part), 1, false, s => BodyBundle(Pictures(s)[part])) { Prepare = Warm });
-            list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(Pictures(s)[part])) { Prepare = Warm });
+                : new(BodyBundlePath(part), 1, false, s => BodyBundle(PartPictures(s, part))) { Prepare = Warm, Ready = Ready });
+            list.Add(new(LandBundlePath(part), 1, false, s => LandBundle(PartPictures(s, part))) { Prepare = Warm, Ready = Ready });
         }
         list.Add(new(IconAtlasPath, 1, false, s => IconAtlasBundle(IconAtlas.Get(s))) { Prepare = IconAtlas.Warm });
         list.Add(new(ClassIconAtlasPath, 1, false, ClassIconAtlasBytes.Get) { Prepare = ClassIconAtlasBytes.Warm });
@@ -71,8 +73,20 @@ public static class FigureContent
         return list;
     }
 
-    /// <summary>Draws every part's pictures and card art ahead of the bundles that take them (safe on any thread).</summary>
-    public static void Warm(string sources) => Drawn(sources);
+    /// <summary>Draws every part's pictures and card art ahead of the bundles that take them (safe on any thread): the
+    /// calling thread draws beside the pool's workers and returns when every part is drawn.</summary>
+    public static void Warm(string sources) => drawing.Get(sources).Finish();
+
+    /// <summary>Done when the part's pictures and card art are drawn (faulted if drawing them failed), which may be
+    /// long before the last part's; asking starts the drawing on the pool.</summary>
+    public static Task PartReady(string sources, int id) => drawing.Get(sources).Ready(id);
+
+    /// <summary>One part's pictures, as soon as they are drawn (drawing the rest on this thread meanwhile if no
+    /// other thread has begun on them).</summary>
+    public static PartPngs PartPictures(string sources, int id) => drawing.Get(sources).Part(id).pngs;
+
+    /// <summary>One part's card art (<see cref="FigureCardArt"/>), PNG-encoded, as soon as it is drawn.</summary>
+    public static byte[] CardArt(string sources, int id) => drawing.Get(sources).Part(id).art;
 
     private static readonly Lazy<IReadOnlyList<GeneratedSprite>> InterfaceSprites = new(DefaultPictures.Interface);
     private static readonly Prepared<EncodedAtlas> IconAtlas = new(s => EncodedAtlas.Of(DefaultPictures.FigureIconAtlas(ReadParts(s))), PartsKey);
@@ -150,31 +164,64 @@ public static class FigureContent
     public sealed record PartPngs(int Id, byte[] HeadB, byte[] HeadF, byte[] BodyB, byte[] BodyM, byte[] BodyF, byte[] LandB, byte[]? LandF);
 
     /// <summary>All parts' pictures, drawn once for the same sheets however often the tree is built.</summary>
-    public static IReadOnlyDictionary<int, PartPngs> Pictures(string sources) => Drawn(sources).pictures;
+    public static IReadOnlyDictionary<int, PartPngs> Pictures(string sources) => drawing.Get(sources).All.Value.pictures;
 
     /// <summary>Every part's card art (<see cref="FigureCardArt"/>), PNG-encoded, composed from the same pictures
     /// while they are drawn.</summary>
-    public static IReadOnlyDictionary<int, byte[]> CardArts(string sources) => Drawn(sources).arts;
+    public static IReadOnlyDictionary<int, byte[]> CardArts(string sources) => drawing.Get(sources).All.Value.arts;
 
     /// <summary>What the part pictures depend on: the parts' looks as the sheets give them.</summary>
     private static string PartsKey(string sources) => Sheets(sources).key;
 
-    private static (IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts) Drawn(string sources) => drawn.Get(sources);
+    private static readonly Prepared<Drawing> drawing = new(s => new Drawing(ReadParts(s)), PartsKey);
 
-    private static readonly Prepared<(IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts)> drawn = new(s =>
+    /// <summary>The drawing of every part, under way on the pool from the moment it is made: the parts are taken in
+    /// the sheets' order, so that they come out in about the order their bundles are written, and each part's
+    /// pictures can be had as soon as they are drawn.</summary>
+    private sealed class Drawing
     {
-        var parts = ReadParts(s);
-        var made = new (PartPngs pngs, byte[] art)[parts.Count];
-        // one workspace per worker: its canvases and textures serve part after part, and the loop's later
-        // workers take over those of earlier ones
-        var spare = new System.Collections.Concurrent.ConcurrentBag<Workspace>();
-        Parallel.For(0, parts.Count, () => spare.TryTake(out var ws) ? ws : new Workspace(), (i, _, ws) =>
+        private readonly Dictionary<int, int> index;
+        private readonly TaskCompletionSource<(PartPngs pngs, byte[] art)>[] done;
+        private readonly HelpedLoop.Work work;
+
+        public Drawing(IReadOnlyList<PartLook> parts)
         {
-            made[i] = Draw(parts[i], ws);
-            return ws;
-        }, spare.Add);
-        return (made.ToDictionary(p => p.pngs.Id, p => p.pngs), made.ToDictionary(p => p.pngs.Id, p => p.art));
-    }, PartsKey);
+            index = parts.Select((p, i) => (p.Id, i)).ToDictionary(e => e.Id, e => e.i);
+            done = parts.Select(_ => new TaskCompletionSource<(PartPngs, byte[])>()).ToArray();
+            // one workspace per thread: its canvases and textures serve part after part
+            work = HelpedLoop.Start(parts.Count, () => new Workspace(), (i, ws) =>
+            {
+                try { done[i].SetResult(Draw(parts[i], ws)); }
+                catch (Exception e)
+                {
+                    done[i].SetException(e);
+                    throw;
+                }
+            });
+            All = new(() =>
+            {
+                Finish();
+                var made = done.Select(d => d.Task.Result).ToList();
+                return (made.ToDictionary(p => p.pngs.Id, p => p.pngs), made.ToDictionary(p => p.pngs.Id, p => p.art));
+            });
+        }
+
+        public Lazy<(IReadOnlyDictionary<int, PartPngs> pictures, IReadOnlyDictionary<int, byte[]> arts)> All { get; }
+
+        /// <summary>Draws on this thread what is left and returns when every part is drawn; the first failure is thrown.</summary>
+        public void Finish() => work.Finish();
+
+        public Task Ready(int id) => done[Index(id)].Task;
+
+        public (PartPngs pngs, byte[] art) Part(int id)
+        {
+            var task = done[Index(id)].Task;
+            if (!task.IsCompleted) Finish();
+            return task.GetAwaiter().GetResult();
+        }
+
+        private int Index(int id) => index.TryGetValue(id, out var i) ? i : throw new KeyNotFoundException($"no part {id} in the part sheets");
+    }
 
     /// <summary>The canvases and textures one thread draws parts with, cleared for every picture.</summary>
     public sealed class Workspace

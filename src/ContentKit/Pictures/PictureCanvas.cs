@@ -133,26 +133,125 @@ public sealed class PictureCanvas
         var half = width * Transform.Scale / 2;
         if (half <= 0) return;
         var pts = strokePoints;
-        Span<Vector2> piece = stackalloc Vector2[4];
         Span<Vector2> disc = stackalloc Vector2[MaxDiscPoints];
         for (var ci = 0; ci < path.Contours.Count; ci++)
         {
             pts.Clear();
-            foreach (var p in path.Contours[ci]) pts.Add(Transform.Apply(p));
-            var count = path.IsClosed(ci) ? pts.Count : pts.Count - 1;
-            for (var i = 0; i < count; i++)
+            foreach (var p in path.Contours[ci])
             {
-                var a = pts[i];
-                var b = pts[(i + 1) % pts.Count];
-                var d = b - a;
-                if (d.LengthSquared() < 1e-8f) continue;
-                var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
-                piece[0] = a + n; piece[1] = b + n; piece[2] = b - n; piece[3] = a - n;
-                AddOriented(edges, piece);
+                var q = Transform.Apply(p);
+                if (pts.Count == 0 || (q - pts[^1]).LengthSquared() >= 1e-8f) pts.Add(q);
             }
-            foreach (var p in pts) AddOriented(edges, Disc(p, half, disc));
+            var closed = path.IsClosed(ci);
+            if (closed && pts.Count > 1 && (pts[0] - pts[^1]).LengthSquared() < 1e-8f) pts.RemoveAt(pts.Count - 1);
+            if (pts.Count == 1) AddOriented(edges, Disc(pts[0], half, disc));
+            else if (pts.Count > 1) AddStrokeOutline(edges, pts, closed, half);
         }
         Rasterize(edges, paint.Transformed(Transform), opacity, FillRule.NonZero);
+    }
+
+    /// <summary>
+    /// The outline of a stroked polyline as one ring (open) or two (closed): each side offset by the half width,
+    /// round arcs on the outer side of every join and round caps, and on the inner side a detour through the joint.
+    /// Edge for edge this is the sum of the pieces a stroke is made of (a rectangle per segment, the wedge of
+    /// circle a join leaves open, a half disc per cap), all wound one way, so its winding at any point counts the
+    /// pieces that cover it and the non-zero rule fills exactly their union: with a few edges a point, where
+    /// drawing the pieces themselves costs a rectangle and a disc at every point (a long stroke's rows then hold
+    /// dozens of crossings to sort). The inner detour is left out where both segments' rectangles cover it.
+    /// </summary>
+    private void AddStrokeOutline(List<Edge> edges, List<Vector2> pts, bool closed, float half)
+    {
+        var n = pts.Count;
+        var segments = closed ? n : n - 1;
+        var step = 2 * MathF.PI / DiscPointCount(half);
+        if (strokeDirs.Length < n)
+        {
+            strokeDirs = new Vector2[n * 2];
+            strokeLengths = new float[n * 2];
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var d = pts[(i + 1) % n] - pts[i];
+            strokeLengths[i] = d.Length();
+            strokeDirs[i] = d / strokeLengths[i];
+        }
+        var ring = strokeRing;
+        Vector2 Normal(Vector2 d) => new Vector2(-d.Y, d.X) * half;
+        void Close()
+        {
+            for (var i = 0; i < ring.Count; i++) AddEdge(edges, ring[i], ring[(i + 1) % ring.Count]);
+            ring.Clear();
+        }
+        ring.Clear();
+        if (closed)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                int a = (j + n - 1) % n, b = j;
+                Join(ring, pts[j], strokeDirs[a], strokeDirs[b], Normal(strokeDirs[a]), Normal(strokeDirs[b]), strokeLengths[a], strokeLengths[b], half, step, true);
+            }
+            Close();
+            for (var j = n - 1; j >= 0; j--)
+            {
+                int a = j, b = (j + n - 1) % n;
+                Join(ring, pts[j], -strokeDirs[a], -strokeDirs[b], -Normal(strokeDirs[a]), -Normal(strokeDirs[b]), strokeLengths[a], strokeLengths[b], half, step, false);
+            }
+            Close();
+            return;
+        }
+        var last = segments - 1;
+        ring.Add(pts[0] + Normal(strokeDirs[0]));
+        for (var j = 1; j < n - 1; j++)
+            Join(ring, pts[j], strokeDirs[j - 1], strokeDirs[j], Normal(strokeDirs[j - 1]), Normal(strokeDirs[j]), strokeLengths[j - 1], strokeLengths[j], half, step, true);
+        Cap(ring, pts[n - 1], Normal(strokeDirs[last]), step);
+        for (var j = n - 2; j >= 1; j--)
+            Join(ring, pts[j], -strokeDirs[j], -strokeDirs[j - 1], -Normal(strokeDirs[j]), -Normal(strokeDirs[j - 1]), strokeLengths[j], strokeLengths[j - 1], half, step, false);
+        Cap(ring, pts[0], -Normal(strokeDirs[0]), step);
+        // the start cap ends where the ring began
+        ring.RemoveAt(ring.Count - 1);
+        Close();
+    }
+
+    private Vector2[] strokeDirs = new Vector2[16];
+    private float[] strokeLengths = new float[16];
+    private readonly List<Vector2> strokeRing = new();
+
+    /// <summary>One side of a join at <paramref name="b"/>, walking from the offset <paramref name="u"/> of the segment
+    /// coming in along <paramref name="dIn"/> to the offset <paramref name="v"/> of the one going out along
+    /// <paramref name="dOut"/> (each offset the left normal of its direction). A turn away from this side opens a
+    /// wedge, rounded with an arc turning the same way as the walk; a turn toward it goes through the joint, unless
+    /// both segments are long enough to cover that corner. A path that doubles back has both sides open: the
+    /// forward walk (<paramref name="forward"/>) takes the arc round the tip.</summary>
+    private static void Join(List<Vector2> ring, Vector2 b, Vector2 dIn, Vector2 dOut, Vector2 u, Vector2 v, float lenIn, float lenOut,
+        float half, float step, bool forward)
+    {
+        var cross = dIn.X * dOut.Y - dIn.Y * dOut.X;
+        var dot = Vector2.Dot(dIn, dOut);
+        ring.Add(b + u);
+        if (cross < 0 || (cross == 0 && dot < 0 && forward))
+        {
+            var angle = cross == 0 ? -MathF.PI : MathF.Atan2(cross, dot);
+            var m = (int)MathF.Ceiling(-angle / step);
+            for (var k = 1; k < m; k++) ring.Add(b + Rotate(u, angle * k / m));
+        }
+        else if (!(dot > 0 && Math.Abs(cross) * half <= Math.Min(lenIn, lenOut))) ring.Add(b);
+        ring.Add(b + v);
+    }
+
+    /// <summary>A round cap at the end <paramref name="b"/> of a side offset by <paramref name="u"/>: half a turn
+    /// round the end to the other side, the same way as the joins' arcs.</summary>
+    private static void Cap(List<Vector2> ring, Vector2 b, Vector2 u, float step)
+    {
+        ring.Add(b + u);
+        var m = (int)MathF.Ceiling(MathF.PI / step);
+        for (var k = 1; k < m; k++) ring.Add(b + Rotate(u, -MathF.PI * k / m));
+        ring.Add(b - u);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float angle)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
     /// <summary>
@@ -286,7 +385,18 @@ public sealed class PictureCanvas
             // texture rows are bottom-up
             var from = bytes.AsSpan((sh - 1 - (dy - y)) * sw * 4, sw * 4);
             var di = (dy * Width + dx0) * 4;
-            for (var dx = dx0; dx <= dx1; dx++, di += 4)
+            var dx = dx0;
+            if (Vector256.IsHardwareAccelerated)
+                // two at once: a clear texel of the two is nothing (0) over the pixel kept by 1, the pixel itself
+                for (; dx < dx1; dx += 2, di += 8)
+                {
+                    var i = (dx - x) * 4;
+                    if (from[i + 3] == 0 && from[i + 7] == 0) continue;
+                    var texels = Texels(from, i);
+                    var k = Vector256<float>.One - Vector256.Shuffle(texels, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7));
+                    (texels + Vector256.LoadUnsafe(ref px[di]) * k).StoreUnsafe(ref px[di]);
+                }
+            for (; dx <= dx1; dx++, di += 4)
             {
                 var i = (dx - x) * 4;
                 if (from[i + 3] == 0) continue;
@@ -318,6 +428,15 @@ public sealed class PictureCanvas
         return v * Vector128.Create(a, a, a, 1f);
     }
 
+    /// <summary><see cref="Texel"/> of two texels side by side, lane by lane the same arithmetic.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Texels(ReadOnlySpan<byte> from, int i)
+    {
+        var shorts = Vector128.WidenLower(Vector128.CreateScalarUnsafe(MemoryMarshal.Read<ulong>(from[i..])).AsByte());
+        var v = Vector256.ConvertToSingle(Vector256.Create(Vector128.WidenLower(shorts), Vector128.WidenUpper(shorts)).AsInt32()) / Vector256.Create(255f);
+        return v * Vector256.ConditionalSelect(Vector256.Create(AlphaLane, AlphaLane), Vector256<float>.One, Vector256.Shuffle(v, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)));
+    }
+
     /// <summary>A texture's texels within <paramref name="window"/> as premultiplied floats, rows top-down, in the
     /// calling thread's scratch buffer (valid until the thread's next call) at their places in the whole texture;
     /// outside the window the buffer holds whatever it held. <paramref name="used"/> is the window's texels that
@@ -334,7 +453,24 @@ public sealed class PictureCanvas
             var from = src.AsSpan((tex.height - 1 - y) * tex.width * 4, tex.width * 4);
             var into = result.Slice(y * tex.width * 4, tex.width * 4);
             int first = -1, last = -1;
-            for (var x = window.Left; x <= window.Right; x++)
+            var x = window.Left;
+            if (Vector256.IsHardwareAccelerated)
+                for (; x < window.Right; x += 2)
+                {
+                    var i = x * 4;
+                    Texels(from, i).StoreUnsafe(ref into[i]);
+                    if (from[i + 3] != 0)
+                    {
+                        if (first < 0) first = x;
+                        last = x;
+                    }
+                    if (from[i + 7] != 0)
+                    {
+                        if (first < 0) first = x + 1;
+                        last = x + 1;
+                    }
+                }
+            for (; x <= window.Right; x++)
             {
                 var i = x * 4;
                 if (from[i + 3] == 0)
@@ -430,22 +566,13 @@ public sealed class PictureCanvas
             row[((inkRight + 1) * 4)..].Clear();
             var x = inkLeft;
             if (Vector256.IsHardwareAccelerated)
-                // two pixels at once where both have some alpha: the same lane by lane as one at a time
-                for (; x < inkRight; x += 2)
+                // eight pixels at once, two to a vector: lane by lane the same operations as one at a time
+                for (; x + 7 <= inkRight; x += 8)
                 {
-                    var si = (y * Width + x) * 4;
-                    float a0 = Math.Clamp(px[si + 3], 0, 1), a1 = Math.Clamp(px[si + 7], 0, 1);
-                    if (!(a0 > 0 && a1 > 0))
-                    {
-                        CopyPixel(row, x, si);
-                        CopyPixel(row, x + 1, si + 4);
-                        continue;
-                    }
-                    var av = Vector256.Create(Vector128.Create(a0), Vector128.Create(a1));
-                    var v = Vector256.ConditionalSelect(AlphaLanes, av, Vector256.LoadUnsafe(ref px[si]) / av);
-                    var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
-                    var words = Vector256.Narrow(n, n);
-                    MemoryMarshal.Write(row[(x * 4)..], Vector256.Narrow(words, words).AsUInt64().ToScalar());
+                    ref var from = ref px[(y * Width + x) * 4];
+                    var words = Vector256.Narrow(Bytes(Vector256.LoadUnsafe(ref from)), Bytes(Vector256.LoadUnsafe(ref from, 8))).AsUInt16();
+                    var more = Vector256.Narrow(Bytes(Vector256.LoadUnsafe(ref from, 16)), Bytes(Vector256.LoadUnsafe(ref from, 24))).AsUInt16();
+                    Vector256.Narrow(words, more).StoreUnsafe(ref row[x * 4]);
                 }
             for (; x <= inkRight; x++) CopyPixel(row, x, (y * Width + x) * 4);
         }
@@ -453,7 +580,17 @@ public sealed class PictureCanvas
     }
 
     private static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
-    private static readonly Vector256<float> AlphaLanes = Vector256.Create(AlphaLane, AlphaLane);
+
+    /// <summary>Two pixels' bytes as ints: <see cref="CopyPixel"/>'s arithmetic on both at once, a pixel without
+    /// alpha (whose colour over it is no number) masked to zero.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Bytes(Vector256<float> pixels)
+    {
+        var a = Vector256.Min(Vector256.Max(Vector256.Shuffle(pixels, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)), Vector256<float>.Zero), Vector256<float>.One);
+        var v = Vector256.ConditionalSelect(Vector256.Create(AlphaLane, AlphaLane), a, pixels / a);
+        var n = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(v * 255f + Vector256.Create(0.5f)), Vector256<int>.Zero), Vector256.Create(255));
+        return n & Vector256.GreaterThan(a, Vector256<float>.Zero).AsInt32();
+    }
 
     /// <summary>One pixel into its 4 bytes at column <paramref name="x"/> of a texture row: colour over alpha, and
     /// alpha itself, each rounded to a byte.</summary>
@@ -542,10 +679,13 @@ public sealed class PictureCanvas
 
     private const int MaxDiscPoints = 48;
 
-    /// <summary>A round cap or join as a polygon, in <paramref name="into"/>.</summary>
+    /// <summary>How many corners a round dot of radius <paramref name="r"/> pixels is drawn with (its arcs in step).</summary>
+    private static int DiscPointCount(float r) => Math.Clamp((int)MathF.Ceiling(r * 1.5f), 8, MaxDiscPoints);
+
+    /// <summary>A round dot as a polygon, in <paramref name="into"/>.</summary>
     private static Span<Vector2> Disc(Vector2 c, float r, Span<Vector2> into)
     {
-        var n = Math.Clamp((int)MathF.Ceiling(r * 1.5f), 8, MaxDiscPoints);
+        var n = DiscPointCount(r);
         var pts = into[..n];
         for (var i = 0; i < n; i++)
         {
@@ -668,8 +808,14 @@ public sealed class PictureCanvas
                     var a0 = c0 <= 1e-4f ? 0 : solid.W * c0 * opacity;
                     var a1 = c1 <= 1e-4f ? 0 : solid.W * c1 * opacity;
                     if (!(a0 > 0) && !(a1 > 0)) continue;
-                    var weights = Vector256.Create(Vector128.Create(a0 > 0 ? a0 : 0), Vector128.Create(a1 > 0 ? a1 : 0));
                     var di = (row + x0 + first) * 4;
+                    // wholly covered by an opaque colour: the source times 1 plus the pixel times 0 is the source
+                    if (a0 == 1 && a1 == 1)
+                    {
+                        sources.StoreUnsafe(ref px[di]);
+                        continue;
+                    }
+                    var weights = Vector256.Create(Vector128.Create(a0 > 0 ? a0 : 0), Vector128.Create(a1 > 0 ? a1 : 0));
                     (sources * weights + Vector256.LoadUnsafe(ref px[di]) * (Vector256<float>.One - weights)).StoreUnsafe(ref px[di]);
                 }
             }
@@ -682,6 +828,11 @@ public sealed class PictureCanvas
                 var a = colour.W * c * opacity;
                 if (a <= 0) continue;
                 var di = (row + x) * 4;
+                if (a == 1)
+                {
+                    colour.AsVector128().WithElement(3, 1f).StoreUnsafe(ref px[di]);
+                    continue;
+                }
                 // colour times a, and a itself (one times a), over the pixel kept by 1 - a
                 (colour.AsVector128().WithElement(3, 1f) * a + Vector128.LoadUnsafe(ref px[di]) * (1 - a)).StoreUnsafe(ref px[di]);
             }

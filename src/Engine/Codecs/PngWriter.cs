@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Kelva.Engine;
 
 /// <summary>
-/// A plain RGBA PNG writer on the framework's zlib: every row after the first "Paeth"-filtered (the first has no row
+/// A plain PNG writer on the framework's zlib (RGBA, or RGB where a picture is opaque all over): every row after the first "Paeth"-filtered (the first has no row
 /// above and takes "Sub"), then deflated with runs only. On the content build's pictures (flat fills, gradients,
 /// smooth noise and wide transparent margins) a Paeth row is mostly zeros and short repeats, which zlib's run
 /// finder packs about as small as its level 3 does after a Sub filter, in two thirds of the time. Any PNG decoder
@@ -55,6 +57,7 @@ public sealed class PngWriter
     [ThreadStatic] private static PngWriter? shared;
 
     private byte[] raw = [];
+    private byte[] rgb = [];
     private readonly MemoryStream deflated = new();
 
     /// <summary>The writer of the calling thread.</summary>
@@ -62,31 +65,42 @@ public sealed class PngWriter
 
     public byte[] Encode(Texture2D tex) => Encode(tex.Pixels, tex.width, tex.height);
 
-    /// <summary>Encodes RGBA32 pixels with rows bottom-up, as textures keep them (PNG rows run top-down).</summary>
+    /// <summary>Encodes RGBA32 pixels with rows bottom-up, as textures keep them (PNG rows run top-down). A picture
+    /// opaque all over is written as RGB: a quarter fewer bytes to filter and deflate, and a smaller file.</summary>
     public byte[] Encode(byte[] rgba, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        var stride = width * 4;
-        if (rgba.Length < (long)stride * height) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
+        if (rgba.Length < (long)width * 4 * height) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
+        var pixels = rgba;
+        var bpp = 4;
+        if (Opaque(rgba.AsSpan(0, width * height * 4)))
+        {
+            bpp = 3;
+            // room for the last group's whole vector past the last pixel
+            if (rgb.Length < width * height * 3 + 16) rgb = new byte[width * height * 3 + 16];
+            DropAlpha(rgba.AsSpan(0, width * height * 4), rgb);
+            pixels = rgb;
+        }
+        var stride = width * bpp;
         var size = (stride + 1) * height;
         if (raw.Length < size) raw = new byte[size];
         for (var y = 0; y < height; y++)
         {
             var s = (height - 1 - y) * stride;
             var d = y * (stride + 1);
-            var row = rgba.AsSpan(s, stride);
+            var row = pixels.AsSpan(s, stride);
             var into = raw.AsSpan(d + 1, stride);
             if (y == 0)
             {
                 raw[d] = 1;
-                Sub(row, into);
+                Sub(row, into, bpp);
             }
             else
             {
                 raw[d] = 4;
                 // rows are bottom-up: the PNG row above is the next one in memory
-                Paeth(row, rgba.AsSpan(s + stride, stride), into);
+                Paeth(row, pixels.AsSpan(s + stride, stride), into, bpp);
             }
         }
         deflated.SetLength(0);
@@ -103,37 +117,67 @@ public sealed class PngWriter
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
         ihdr[8] = 8; // bit depth
-        ihdr[9] = 6; // colour type: RGBA
+        ihdr[9] = bpp == 3 ? (byte)2 : (byte)6; // colour type: RGB or RGBA
         at = Chunk(png, at, "IHDR", ihdr);
         at = Chunk(png, at, "IDAT", deflated.GetBuffer().AsSpan(0, idat));
         Chunk(png, at, "IEND", []);
         return png;
     }
 
-    /// <summary>Every byte less the one 4 before (the same channel of the pixel to the left); the first pixel as it is.</summary>
-    private static void Sub(ReadOnlySpan<byte> row, Span<byte> into)
+    /// <summary>True when every pixel's alpha is 255.</summary>
+    private static bool Opaque(ReadOnlySpan<byte> rgba)
     {
-        row[..4].CopyTo(into);
-        var i = 4;
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var i = 0;
+        for (; i + Vector<uint>.Count <= pixels.Length; i += Vector<uint>.Count)
+            if (!Vector.GreaterThanOrEqualAll(new Vector<uint>(pixels[i..]), new Vector<uint>(0xFF000000u))) return false;
+        for (; i < pixels.Length; i++)
+            if (pixels[i] < 0xFF000000u) return false;
+        return true;
+    }
+
+    /// <summary>The pixels' red, green and blue, three bytes a pixel; <paramref name="into"/> has 16 bytes to spare.</summary>
+    private static void DropAlpha(ReadOnlySpan<byte> rgba, Span<byte> into)
+    {
+        int i = 0, j = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var keep = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
+            for (; i + 16 <= rgba.Length; i += 16, j += 12)
+                Vector128.Shuffle(Vector128.Create(rgba[i..]), keep).CopyTo(into[j..]);
+        }
+        for (; i < rgba.Length; i += 4, j += 3)
+        {
+            into[j] = rgba[i];
+            into[j + 1] = rgba[i + 1];
+            into[j + 2] = rgba[i + 2];
+        }
+    }
+
+    /// <summary>Every byte less the one a pixel before (the same channel of the pixel to the left); the first pixel as it is.</summary>
+    private static void Sub(ReadOnlySpan<byte> row, Span<byte> into, int bpp)
+    {
+        row[..bpp].CopyTo(into);
+        var i = bpp;
         for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
-            (new Vector<byte>(row[i..]) - new Vector<byte>(row[(i - 4)..])).CopyTo(into[i..]);
-        for (; i < row.Length; i++) into[i] = (byte)(row[i] - row[i - 4]);
+            (new Vector<byte>(row[i..]) - new Vector<byte>(row[(i - bpp)..])).CopyTo(into[i..]);
+        for (; i < row.Length; i++) into[i] = (byte)(row[i] - row[i - bpp]);
     }
 
     /// <summary>Every byte less the Paeth guess from its left (a), upper (b) and upper-left (c) neighbours: whichever
     /// of the three is nearest a + b - c, ties going to a, then b. Each guess needs the source only, so whole vectors
     /// of bytes are filtered at once.</summary>
-    private static void Paeth(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Span<byte> into)
+    private static void Paeth(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Span<byte> into, int bpp)
     {
         // the first pixel has no left neighbours: a = c = 0, which makes the guess b
-        for (var k = 0; k < 4; k++) into[k] = (byte)(row[k] - up[k]);
-        var i = 4;
+        for (var k = 0; k < bpp; k++) into[k] = (byte)(row[k] - up[k]);
+        var i = bpp;
         for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
         {
             var x = new Vector<byte>(row[i..]);
-            var a = new Vector<byte>(row[(i - 4)..]);
+            var a = new Vector<byte>(row[(i - bpp)..]);
             var b = new Vector<byte>(up[i..]);
-            var c = new Vector<byte>(up[(i - 4)..]);
+            var c = new Vector<byte>(up[(i - bpp)..]);
             // clear beside clear, the most of a part picture: every guess is 0
             if (Vector.EqualsAll(x | a | b | c, Vector<byte>.Zero))
             {
@@ -146,7 +190,7 @@ public sealed class PngWriter
             var guess = Vector.Narrow(Guess(aLo, bLo, cLo), Guess(aHi, bHi, cHi));
             (x - guess).CopyTo(into[i..]);
         }
-        for (; i < row.Length; i++) into[i] = (byte)(row[i] - Guess(row[i - 4], up[i], up[i - 4]));
+        for (; i < row.Length; i++) into[i] = (byte)(row[i] - Guess(row[i - bpp], up[i], up[i - bpp]));
     }
 
     private static Vector<ushort> Guess(Vector<ushort> a, Vector<ushort> b, Vector<ushort> c)

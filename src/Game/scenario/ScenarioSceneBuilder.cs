@@ -106,9 +106,10 @@ public static class ScenarioSceneBuilder
             var frame = art.Put(talk.Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
             frame.raycastTarget = false;
             scene.talkNameFrame = frame.rectTransform;
-            // the name begins past the lantern mark in the plate's left slice
+            // the name begins past the lantern mark in the plate's left slice and stands in the middle of its height,
+            // level with the mark
             scene.talkName = frame.transform.Label("Name", new At(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(30, 6), new Vector2(-46, 40)), 28, Palette.TalkName);
-            scene.talkName.alignment = TextAnchor.UpperLeft;
+            scene.talkName.alignment = TextAnchor.MiddleLeft;
             scene.talkSelect = select = BuildChoices(talk, art);
         });
         scene.talk = talk.gameObject;

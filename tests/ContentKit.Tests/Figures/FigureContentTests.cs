@@ -10,9 +10,11 @@ namespace Kelva.ContentKit.Tests.Figures;
 public sealed class FigureContentTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    private readonly BuiltTree tree;
 
-    public FigureContentTests()
+    public FigureContentTests(BuiltTree tree)
     {
+        this.tree = tree;
         host.Boot("Empty");
         FigureContent.RegisterComponents();
     }
@@ -56,6 +58,24 @@ public sealed class FigureContentTests : IDisposable
         Assert.Equal(2, land.Length);
         Assert.Equal((512, 720), (land[0]!.width, land[0]!.height));
         Assert.Equal(255, land[0]!.GetPixel32(10, 10).a);
+    }
+
+    [Fact]
+    public async Task Each_part_of_the_build_is_ready_by_itself_with_its_own_pictures()
+    {
+        var parts = FigureContent.ReadParts(tree.Sources);
+        // parts from the middle and the end of the sheets: each ready one gives its own pictures, as drawn alone
+        foreach (var look in new[] { parts[parts.Count / 2], parts[^1] })
+        {
+            await FigureContent.PartReady(tree.Sources, look.Id).WaitAsync(TimeSpan.FromMinutes(5));
+            var drawn = FigureContent.PartPictures(tree.Sources, look.Id);
+            var alone = FigureContent.Draw(look);
+            Assert.Equal(look.Id, drawn.Id);
+            Assert.Equal(alone.HeadF, drawn.HeadF);
+            Assert.Equal(alone.LandB, drawn.LandB);
+            Assert.Same(FigureContent.CardArts(tree.Sources)[look.Id], FigureContent.CardArt(tree.Sources, look.Id));
+        }
+        Assert.Throws<KeyNotFoundException>(() => { _ = FigureContent.PartReady(tree.Sources, parts.Max(p => p.Id) + 1); });
     }
 
     [Fact]

@@ -98,6 +98,65 @@ public class PictureCanvasTests
         Assert.Equal(1f, s.GetPixel(91, 49).a, 3); // the round join fills the outer corner
     }
 
+    // strokes whose joins turn both ways, sharply, back on themselves, on segments shorter than the half width,
+    // closed and open, thin and thick, and under a mirroring transform
+    public static TheoryData<string> StrokeShapes => ["corner", "circle", "thick small circle", "zigzag", "doubling back", "two-point ring",
+        "dot", "tight curve", "s-curve", "mirrored"];
+
+    private static (PicturePath path, float width, PictureTransform transform) StrokeShape(string name) => name switch
+    {
+        "corner" => (new PicturePath().MoveTo(10, 50).LineTo(90, 50).LineTo(90, 90), 6, PictureTransform.Identity),
+        "circle" => (PicturePath.Circle(50, 50, 30), 5, PictureTransform.Identity),
+        "thick small circle" => (PicturePath.Circle(50, 50, 8), 30, PictureTransform.Identity),
+        "zigzag" => (new PicturePath().MoveTo(10, 20).LineTo(90, 25).LineTo(12, 32).LineTo(88, 60).LineTo(20, 62).LineTo(21, 63).LineTo(80, 90), 9, PictureTransform.Identity),
+        "doubling back" => (new PicturePath().MoveTo(20, 50).LineTo(80, 50).LineTo(40, 50).LineTo(40, 80), 12, PictureTransform.Identity),
+        "two-point ring" => (new PicturePath().MoveTo(30, 40).LineTo(70, 60).Close(), 10, PictureTransform.Identity),
+        "dot" => (new PicturePath().MoveTo(50, 50), 20, PictureTransform.Identity),
+        "tight curve" => (new PicturePath().MoveTo(40, 60).QuadTo(50, 20, 60, 60).QuadTo(50, 70, 45, 62), 16, PictureTransform.Identity),
+        "s-curve" => (new PicturePath().MoveTo(10, 80).QuadTo(30, 0, 50, 50).QuadTo(70, 100, 90, 20), 4, PictureTransform.Identity),
+        _ => (new PicturePath().MoveTo(-30, -20).QuadTo(0, 30, 30, -20).LineTo(0, -5), 3, new PictureTransform(1.5f, new Vector2(50, 50), MirrorX: true)),
+    };
+
+    [Theory]
+    [MemberData(nameof(StrokeShapes))]
+    public void A_stroke_covers_every_pixel_within_half_its_width_of_the_path_and_nothing_beyond(string name)
+    {
+        var (path, width, transform) = StrokeShape(name);
+        var c = new PictureCanvas(100, 100) { Transform = transform };
+        c.Stroke(path, width, Color.white, 0.5f);
+        var half = width * transform.Scale / 2;
+        var segments = new List<(Vector2 a, Vector2 b)>();
+        for (var ci = 0; ci < path.Contours.Count; ci++)
+        {
+            var pts = path.Contours[ci].Select(transform.Apply).ToList();
+            var count = path.IsClosed(ci) ? pts.Count : Math.Max(pts.Count - 1, 1);
+            for (var i = 0; i < count; i++) segments.Add((pts[i], pts[(i + 1) % pts.Count]));
+        }
+        float Distance(Vector2 p) => segments.Min(s =>
+        {
+            var d = s.b - s.a;
+            var t = d.LengthSquared() == 0 ? 0 : Math.Clamp(Vector2.Dot(p - s.a, d) / d.LengthSquared(), 0, 1);
+            return Vector2.Distance(p, s.a + t * d);
+        });
+        // a pixel wholly inside (its centre more than half a diagonal in, less the round parts' chords) is covered
+        // once, not twice where pieces overlap; one wholly outside is untouched
+        var inside = 0;
+        for (var y = 0; y < 100; y++)
+            for (var x = 0; x < 100; x++)
+            {
+                var distance = Distance(new Vector2(x + 0.5f, y + 0.5f));
+                var alpha = c.GetPixel(x, y).a;
+                if (distance < half - 0.71f - 0.45f)
+                {
+                    Assert.True(Math.Abs(alpha - 0.5f) < 1e-4f, $"({x}, {y}) at {distance:F2} from the path has alpha {alpha}");
+                    inside++;
+                }
+                else if (distance > half + 0.71f) Assert.True(alpha == 0, $"({x}, {y}) at {distance:F2} from the path has alpha {alpha}");
+                else Assert.InRange(alpha, 0f, 0.5001f);
+            }
+        Assert.True(inside > 0);
+    }
+
     [Fact]
     public void Gradients_reach_their_end_colours_and_clamp_beyond()
     {
@@ -161,14 +220,15 @@ public class PictureCanvasTests
     [InlineData(1f)]
     public void Texture_bytes_keep_a_partial_alpha_and_the_straight_colour(float alpha)
     {
-        // five columns: pixels taken two at a time and the last one alone
-        var c = new PictureCanvas(5, 2);
-        c.Fill(PicturePath.Rect(0, 0, 5, 2), new Color(0.2f, 0.6f, 1f, alpha));
+        // thirteen columns: eight pixels taken at once and the rest one at a time; two clear columns among the eight
+        var c = new PictureCanvas(13, 2);
+        c.Fill(PicturePath.Rect(0, 0, 3, 2), new Color(0.2f, 0.6f, 1f, alpha));
+        c.Fill(PicturePath.Rect(5, 0, 8, 2), new Color(0.2f, 0.6f, 1f, alpha));
         var t = c.ToTexture("t");
         var expected = new Color32(51, 153, 255, (byte)(alpha * 255 + 0.5f));
         for (var y = 0; y < 2; y++)
-            for (var x = 0; x < 5; x++)
-                Assert.Equal(expected, t.GetPixel32(x, y));
+            for (var x = 0; x < 13; x++)
+                Assert.Equal(x is 3 or 4 ? new Color32(0, 0, 0, 0) : expected, t.GetPixel32(x, y));
     }
 
     [Fact]

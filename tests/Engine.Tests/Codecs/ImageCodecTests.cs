@@ -101,22 +101,27 @@ public sealed class ImageCodecTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 3)] // rows shorter than a vector of bytes
-    [InlineData(37, 11)] // a vector's worth and a scalar tail
-    [InlineData(96, 40)]
-    public void Png_round_trip_gives_back_every_byte(int w, int h)
+    [InlineData(1, 1, false)]
+    [InlineData(5, 3, false)] // rows shorter than a vector of bytes
+    [InlineData(37, 11, false)] // a vector's worth and a scalar tail
+    [InlineData(96, 40, false)]
+    [InlineData(1, 1, true)] // opaque all over: written without alpha
+    [InlineData(5, 3, true)]
+    [InlineData(37, 11, true)]
+    [InlineData(96, 40, true)]
+    public void Png_round_trip_gives_back_every_byte(int w, int h, bool opaque)
     {
         // noise beside flat and transparent rows: every guess of the row filter (left, above, upper left) is taken
         var t = new Texture2D(w, h);
         var rnd = new Random(w * 31 + h);
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-                t.SetPixel(x, y, y % 4 == 0 ? new Color32(0, 0, 0, 0)
+                t.SetPixel(x, y, y % 4 == 0 ? new Color32(0, 0, 0, opaque ? (byte)255 : (byte)0)
                     : y % 4 == 1 ? new Color32(200, 40, (byte)x, 255)
-                    : new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256)));
+                    : new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), opaque ? (byte)255 : (byte)rnd.Next(256)));
         t.Apply();
         var png = ImageCodec.EncodeToPNG(t);
+        Assert.Equal(opaque ? 2 : 6, png[8 + 8 + 9]); // the header's colour type: RGB or RGBA
         var back = ImageCodec.Decode(png)!;
         Assert.Equal((w, h), (back.width, back.height));
         Assert.Equal(t.Pixels, back.Pixels);

@@ -211,9 +211,9 @@ public sealed class SceneScenarioTests : IDisposable
     }
 
     [Fact]
-    public void The_speakers_name_starts_clear_of_its_plates_lantern_mark()
+    public void The_speakers_name_starts_clear_of_its_plates_lantern_mark_in_the_middle_of_its_height()
     {
-        var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "Walker", "あ"), Row(2, Wait, 100)]);
+        var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "リゼ", "あ"), Row(2, Wait, 100)]);
         Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
         var plate = (RectTransform)scene.talkNameFrame!;
         // the mark is drawn in the plate picture's left slice, which is laid unstretched at the plate's left end
@@ -221,6 +221,10 @@ public sealed class SceneScenarioTests : IDisposable
         var mark = RectTransformUtility.ScreenRect(plate).xMin + border.X * plate.lossyScale.X;
         var first = Quads(scene.talkName!, 4)[0];
         Assert.True(first.xMin >= mark, $"the name's first letter begins at {first.xMin}, inside the mark's slice that ends at {mark}");
+        var box = RectTransformUtility.ScreenRect(plate);
+        var letters = Quads(scene.talkName!, 4);
+        var middle = (letters.Min(q => q.yMin) + letters.Max(q => q.yMax)) / 2;
+        Assert.True(Math.Abs(middle - box.center.Y) <= 3 * plate.lossyScale.Y, $"the name's letters stand round {middle}, off the plate's middle {box.center.Y}");
     }
 
     [Fact]

@@ -250,6 +250,8 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var bonus = LoginBonusDialog.instance!;
         r.Run("the login bonus", () => bonus.isDisplay);
         Look(r, "12-login-bonus");
+        // its two sentences, each on a row of its own: the second is not broken inside its verb
+        Assert.Equal(2, ScreenBoxes.Rows(bonus.transform.Find("Panel/Text")!.GetComponent<Text>()!));
         r.Tap("the login bonus's close button", () => bonus.transform.Find("Panel/BtnClose"));
         r.Run("the bonus flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.LoginBonus));
         var scene = SceneTerminal.Instance!;
@@ -257,6 +259,14 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.Equal(jewels, PlayerData.player!.jewel);
         Assert.Equal(jewels.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.player!.jewelCount!.text);
         Assert.False(scene.player.championImage!.loadError);
+        // the home figure's picture stands inside the player panel's gold line and above its name plate
+        var panel = (RectTransform)scene.player.transform;
+        var line = Kelva.ContentKit.Pictures.TerminalArt.PanelLine * panel.lossyScale.X;
+        var edge = RectTransformUtility.ScreenRect(panel);
+        var figure = RectTransformUtility.ScreenRect((RectTransform)panel.Find("FigureArea")!);
+        var plate = RectTransformUtility.ScreenRect((RectTransform)panel.Find("NamePlate")!);
+        Assert.True(figure.xMin >= edge.xMin + line && figure.xMax <= edge.xMax - line && figure.yMax <= edge.yMax - line && figure.yMin >= plate.yMax - 0.5f,
+            $"the home figure at {figure} crosses the panel's gold line at {line} in from {edge} or meets the name plate at {plate}");
         ReadTheHelp(r, "13-help");
         r.Run("the help flag", () => PlayerData.player!.flag.GetFlag(PlayerData.Flag.Type.MainQuest));
         // the switch-time reminder was scheduled at both loads, once

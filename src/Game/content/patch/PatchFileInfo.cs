@@ -109,8 +109,15 @@ public class PatchFileInfo
     public string GetPatchLine() => string.Format(CultureInfo.InvariantCulture,
         "{0},{1},{2},{3},{4},{5},{6},", lv, (int)platform, name, size, hash, compress ? "1" : "0", baseHash);
 
-    public string GetCacheLine() => string.Format(CultureInfo.InvariantCulture,
-        "{0},{1},{2},{3},{4},{5},{6},{7},", lv, (int)platform, name, size, hash, compress ? "1" : "0", baseHash, (int)state);
+    /// <summary>A copy of the entry as it is now, for a cache list written on another thread while the table
+    /// goes on changing.</summary>
+    public PatchFileInfo Snapshot() => (PatchFileInfo)MemberwiseClone();
+
+    public string GetCacheLine() => AppendCacheLine(new StringBuilder()).ToString();
+
+    /// <summary>Appends <see cref="GetCacheLine"/> without making it a string of its own (a list has a line an entry).</summary>
+    private StringBuilder AppendCacheLine(StringBuilder sb) =>
+        sb.Append(CultureInfo.InvariantCulture, $"{lv},{(int)platform},{name},{size},{hash},{(compress ? "1" : "0")},{baseHash},{(int)state},");
 
     public static PlatformType ParsePlatform(string? text) => text switch
     {
@@ -234,8 +241,8 @@ public class PatchFileInfo
     /// feed per entry.</summary>
     public static byte[] WriteCacheList(IEnumerable<PatchFileInfo> entries)
     {
-        var sb = new StringBuilder();
-        foreach (var entry in entries) sb.Append(entry.GetCacheLine()).Append('\n');
+        var sb = new StringBuilder(entries.TryGetNonEnumeratedCount(out var count) ? count * 96 : 16);
+        foreach (var entry in entries) entry.AppendCacheLine(sb).Append('\n');
         return new UTF8Encoding(false).GetBytes(sb.ToString());
     }
 }

@@ -174,9 +174,9 @@ public partial class PatchManager
     private int cacheListSaves;
 
     /// <summary>
-    /// What <see cref="SaveCacheFile"/> does, with the file's write, flush and check on a disk worker: the request
-    /// waits for it over frames, and <paramref name="done"/> learns the outcome before the request goes on. The
-    /// digest is recorded only once the file is on the disk. A save made meanwhile (a damaged file marked to be
+    /// What <see cref="SaveCacheFile"/> does, with the list's text, its write, flush and check on a disk worker:
+    /// the request waits for it over frames, and <paramref name="done"/> learns the outcome before the request goes
+    /// on. The digest is recorded only once the file is on the disk. A save made meanwhile (a damaged file marked to be
     /// fetched again) writes the table this one wrote and more, and records its own digest, which this one then
     /// leaves in place.
     /// </summary>
@@ -192,9 +192,16 @@ public partial class PatchManager
             yield break;
         }
         int save = ++cacheListSaves;
-        byte[] bytes = PatchFileInfo.WriteCacheList(dicLocalCache.Values);
+        // the text and its digest are made on the disk thread, from a copy of the entries as they are now
+        var entries = dicLocalCache.Values.Select(e => e.Snapshot()).ToArray();
+        string digest = "";
         var fs = FileSystem.Current;
-        var writing = cacheListWriting = DiskWorkers.Writers.Run(() => Store(fs, path, bytes));
+        var writing = cacheListWriting = DiskWorkers.Writers.Run(() =>
+        {
+            byte[] bytes = PatchFileInfo.WriteCacheList(entries);
+            digest = MD5.GetHash(bytes);
+            return Store(fs, path, bytes);
+        });
         while (!writing.IsCompleted) yield return null;
         cacheListWriting = null;
         var error = writing.IsFaulted ? writing.Exception!.GetBaseException().Message : writing.Result;
@@ -204,7 +211,7 @@ public partial class PatchManager
             done(false);
             yield break;
         }
-        done(save != cacheListSaves || StoreText(CacheHashKey, MD5.GetHash(bytes)));
+        done(save != cacheListSaves || StoreText(CacheHashKey, digest));
     }
 
     public IEnumerator AnalysisNetworkList(byte[] bytes)
@@ -268,8 +275,15 @@ public partial class PatchManager
 
         yield return new WaitForEndOfFrame();
         var taken = new OrderedDictionary<string, PatchFileInfo>();
+        // a long list (and its log line an entry) takes as many frames as its share of each allows
+        var frame = System.Diagnostics.Stopwatch.StartNew();
         foreach (var entry in PatchFileInfo.ReadStreamingList(bytes) ?? [])
         {
+            if (frame.Elapsed >= FrameShare)
+            {
+                yield return new WaitForEndOfFrame();
+                frame.Restart();
+            }
             if (!dicLocalCache.TryGetValue(entry.key, out var local))
                 Debug.Log("(Skip)Already Patch Delete File[" + entry.name + "]");
             else if (!SameContent(local, entry))

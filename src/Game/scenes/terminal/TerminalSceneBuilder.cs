@@ -118,7 +118,8 @@ public static class TerminalSceneBuilder
             art = AtlasPictures.On(rt.gameObject, TerminalAtlas.Path);
             var kit = AtlasPictures.On(rt.gameObject, InterfaceAtlas.Path, InterfaceAtlas.InPackage);
             art.Put(rt.AddImage(Palette.NightPanel), TerminalAtlas.PlayerPanel).raycastTarget = false;
-            rt.Rect("FigureArea", At.Centre(0, 80, 320, 450), stage =>
+            // the figure's picture keeps the land's shape and stands inside the panel's gold line, above the name plate
+            rt.Rect("FigureArea", At.Centre(0, 70, 304, 428), stage =>
             {
                 stage.gameObject.AddComponent<RectMask2D>();
                 stage.Rect("FigureSlide", slide =>
@@ -355,7 +356,8 @@ public static class TerminalSceneBuilder
             dialog.title = panel.Label("Title", At.Centre(0, 225, 560, 60), 40, Palette.Ink, LoginBonusTitle);
             art.Put(panel.Image("Card", At.Centre(0, 60, 330, 220), Palette.Jewel, children: card =>
                 card.Label("Amount", At.Pinned(new Vector2(1, 0), -24, 18, 200, 56), 40, Palette.Ink, BonusAmount(), TextAnchor.LowerRight)), TerminalAtlas.LoginBonusCard);
-            panel.Label("Text", At.Centre(0, -115, 560, 100), 28, Palette.Ink, LoginBonusText);
+            // wide enough for each of its two sentences on a row of its own
+            panel.Label("Text", At.Centre(0, -115, 600, 100), 26, Palette.Ink, LoginBonusText);
             kit.Put(panel.TextButton("BtnClose", At.Centre(0, -215, 260, 76), Palette.Lantern, "OK", dialog.OnClickClose), InterfaceAtlas.ButtonDecide);
         });
         bonusRoot.gameObject.SetActive(true);

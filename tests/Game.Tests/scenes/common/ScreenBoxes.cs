@@ -33,6 +33,19 @@ public static class ScreenBoxes
         return boxes;
     }
 
+    /// <summary>How many rows a label's letters stand in.</summary>
+    public static int Rows(Text label)
+    {
+        var glyphs = Glyphs(label).Where(g => g.height > 0).ToList();
+        if (glyphs.Count == 0) return 0;
+        // a row's letters lie within the tallest letter's height of each other, a long-vowel mark or a comma too
+        var tallest = glyphs.Max(g => g.height);
+        var rows = new List<float>();
+        foreach (var g in glyphs.OrderByDescending(g => g.center.Y))
+            if (rows.Count == 0 || rows[^1] - g.center.Y > tallest) rows.Add(g.center.Y);
+        return rows.Count;
+    }
+
     /// <summary>
     /// A stage cell's rank row: one star for each of the five rank steps, in a row inside the plate, none meeting the
     /// next, the letters of the HP figure and its label, the class icon, the card counts' chips, the thumbnails or the
