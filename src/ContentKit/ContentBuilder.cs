@@ -67,7 +67,8 @@ public static class ContentBuilder
         var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var tree = new TreeWriter(outDir, [ServerFolder, PackageFolder]);
         var digests = new string?[recipes.Count];
-        // a bundle's digest and its files, taken as soon as it is made by whichever thread has nothing else to do
+        // a bundle's digest and its files, taken as soon as it is made by a thread of their own, so that neither the
+        // world's thread nor the pool's workers wait on the disk
         void Put(int i, byte[] data)
         {
             digests[i] = Md5(data);
@@ -76,23 +77,35 @@ public static class ContentBuilder
             if (recipes[i].InPackage) tree.Write(PackageFolder, name, data);
         }
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        byte[][] data;
-        using (WorldScope())
+        using var made = new System.Collections.Concurrent.BlockingCollection<(int i, byte[] data)>();
+        Exception? writeFailure = null;
+        var writer = new Thread(() =>
         {
+            try
+            {
+                foreach (var (i, bytes) in made.GetConsumingEnumerable()) Put(i, bytes);
+            }
+            catch (Exception e) { writeFailure = e; }
+        }) { IsBackground = true, Name = "content tree writer" };
+        writer.Start();
+        byte[][] data;
+        try
+        {
+            using var world = WorldScope();
             // the package's own files that need the world are made the first time its thread would wait
             Action? onWorld = samplesOnly ? null : () =>
             {
                 foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
             };
-            data = MakeBundles(sources, recipes, prepared, Put, progress, onWorld);
+            data = MakeBundles(sources, recipes, prepared, (i, bytes) => made.Add((i, bytes)), progress, onWorld);
         }
+        finally { made.CompleteAdding(); }
+        // what the writer has not reached yet: the pool's workers, free by now, help it
+        Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
+        writer.Join();
+        if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
         if (packaging is not null)
             foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
-        // what no idle moment took: all at once, the pool being free by now
-        Parallel.For(0, recipes.Count, i =>
-        {
-            if (digests[i] is null) Put(i, data[i]);
-        });
         Parallel.ForEach(package, f => tree.Write(PackageFolder, f.Key, f.Value));
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
@@ -124,13 +137,12 @@ public static class ContentBuilder
     /// <summary>
     /// Makes every recipe's bytes, in the recipes' order, on this thread, which owns the engine world: the on-world
     /// preparations first, then the bundles as their parts are done (<paramref name="prepared"/>, from
-    /// <see cref="Prepare"/>): in order, but one still waiting gives way to any later one that is ready. Whenever it
-    /// would wait, it runs <paramref name="atFirstWait"/> (once; after the last bundle if it never waits) and hands the
-    /// bundles made so far to <paramref name="whileWaiting"/> (each at most once; the caller does the rest). A failed
-    /// preparation fails the build.
+    /// <see cref="Prepare"/>): in order, but one still waiting gives way to any later one that is ready. Each bundle is
+    /// handed to <paramref name="made"/> as soon as it is built; the first time it would wait, it runs
+    /// <paramref name="atFirstWait"/> (after the last bundle if it never waits). A failed preparation fails the build.
     /// </summary>
     internal static byte[][] MakeBundles(string sources, IReadOnlyList<BundleRecipe> recipes, IReadOnlyDictionary<Action<string>, Task> prepared,
-        Action<int, byte[]>? whileWaiting = null, Action<int, int>? progress = null, Action? atFirstWait = null)
+        Action<int, byte[]>? made = null, Action<int, int>? progress = null, Action? atFirstWait = null)
     {
         foreach (var onWorld in recipes.Select(r => r.PrepareOnWorld).OfType<Action<string>>().Distinct()) onWorld(sources);
         // what each bundle waits for: its own share when it has one, else its family's whole preparation
@@ -140,8 +152,6 @@ public static class ContentBuilder
             t.ContinueWith(_ => changed.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         var data = new byte[recipes.Count][];
         var left = Enumerable.Range(0, recipes.Count).ToList();
-        var handed = 0;
-        var made = new List<int>();
         while (left.Count > 0)
         {
             changed.Reset();
@@ -154,11 +164,6 @@ public static class ContentBuilder
                     first();
                     continue;
                 }
-                while (handed < made.Count && !changed.IsSet && whileWaiting is not null)
-                {
-                    var m = made[handed++];
-                    whileWaiting(m, data[m]);
-                }
                 changed.Wait();
                 continue;
             }
@@ -167,7 +172,7 @@ public static class ContentBuilder
             // a preparation that failed fails the build here
             waits[i].GetAwaiter().GetResult();
             data[i] = recipes[i].Build(sources);
-            made.Add(i);
+            made?.Invoke(i, data[i]);
             progress?.Invoke(recipes.Count - left.Count, recipes.Count);
         }
         atFirstWait?.Invoke();

@@ -173,28 +173,31 @@ public static class FigureContent
     /// <summary>What the part pictures depend on: the parts' looks as the sheets give them.</summary>
     private static string PartsKey(string sources) => Sheets(sources).key;
 
-    private static readonly Prepared<Drawing> drawing = new(s => new Drawing(ReadParts(s)), PartsKey);
+    private static readonly Prepared<Drawing> drawing = new(s => new Drawing(ReadParts(s), Draw), PartsKey);
 
     /// <summary>The drawing of every part, under way on the pool from the moment it is made: the parts are taken in
     /// the sheets' order, so that they come out in about the order their bundles are written, and each part's
     /// pictures can be had as soon as they are drawn.</summary>
-    private sealed class Drawing
+    internal sealed class Drawing
     {
         private readonly Dictionary<int, int> index;
         private readonly TaskCompletionSource<(PartPngs pngs, byte[] art)>[] done;
         private readonly HelpedLoop.Work work;
 
-        public Drawing(IReadOnlyList<PartLook> parts)
+        /// <param name="draw">Draws one part on a thread's workspace (<see cref="FigureContent.Draw(PartLook, Workspace)"/>).</param>
+        public Drawing(IReadOnlyList<PartLook> parts, Func<PartLook, Workspace, (PartPngs, byte[])> draw)
         {
             index = parts.Select((p, i) => (p.Id, i)).ToDictionary(e => e.Id, e => e.i);
             done = parts.Select(_ => new TaskCompletionSource<(PartPngs, byte[])>()).ToArray();
             // one workspace per thread: its canvases and textures serve part after part
             work = HelpedLoop.Start(parts.Count, () => new Workspace(), (i, ws) =>
             {
-                try { done[i].SetResult(Draw(parts[i], ws)); }
+                try { done[i].TrySetResult(draw(parts[i], ws)); }
                 catch (Exception e)
                 {
-                    done[i].SetException(e);
+                    // the loop takes no part after a failure: every part not drawn yet fails with it, so that no one
+                    // waits for a part that will never come
+                    foreach (var d in done) d.TrySetException(e);
                     throw;
                 }
             });

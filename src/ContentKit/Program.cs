@@ -55,6 +55,10 @@ public static class Program
         sources ??= ContentBuilder.FindSources() ?? throw new ArgumentException("no content sources found; give --sources DIR");
         // the build's warnings (a missing font, say) go where its user sees them
         using var console = Kelva.Engine.Log.AddSink(Kelva.Engine.Log.ConsoleSink(false));
+        // a family whose loop holds the pool's workers (the figures) must not leave the others queued: a pool short of
+        // workers adds about one a second, so this one-build process starts with two per core
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 2 * Environment.ProcessorCount), io);
         var r = ContentBuilder.Build(outDir, sources, url, force);
         if (r.UpToDate) Console.WriteLine($"{outDir}: up to date");
         else Console.WriteLine($"{outDir}: {r.Written.Count} written, {r.Removed.Count} removed");

@@ -4,8 +4,8 @@ public class BuildOrderTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
-    private static byte[][] Make(IReadOnlyList<BundleRecipe> recipes, Action<int, byte[]>? whileWaiting = null, Action? atFirstWait = null) =>
-        ContentBuilder.MakeBundles("", recipes, ContentBuilder.Prepare("", recipes), whileWaiting, atFirstWait: atFirstWait);
+    private static byte[][] Make(IReadOnlyList<BundleRecipe> recipes, Action<int, byte[]>? made = null, Action? atFirstWait = null) =>
+        ContentBuilder.MakeBundles("", recipes, ContentBuilder.Prepare("", recipes), made, atFirstWait: atFirstWait);
 
     [Fact]
     public void A_bundle_whose_own_part_is_ready_is_built_while_its_family_is_still_prepared()
@@ -47,11 +47,10 @@ public class BuildOrderTests
 
         Assert.Equal(["part", "whole", "last"], order);
         Assert.Equal([(byte)'l', (byte)'p', (byte)'w'], data!.Select(d => d[0]));
-        // the chore for the first wait runs once, whether the world's thread waited or not; only bundles already made
-        // are handed over while waiting, each once
+        // every bundle is handed over once, as it is built; the chore for the first wait runs once, whether the
+        // world's thread waited or not
+        Assert.Equal([1, 2, 0], handed);
         Assert.Equal(1, chores);
-        Assert.Equal(handed.Distinct(), handed);
-        Assert.DoesNotContain(0, handed);
     }
 
     [Theory]

@@ -79,6 +79,24 @@ public sealed class FigureContentTests : IDisposable
     }
 
     [Fact]
+    public async Task A_part_that_cannot_be_drawn_fails_the_parts_not_drawn_yet_instead_of_leaving_them_waiting()
+    {
+        var bound = TimeSpan.FromSeconds(30);
+        FigureContent.Drawing? drawing = null;
+        (FigureContent.PartPngs, byte[]) Draw(PartLook look, FigureContent.Workspace _)
+        {
+            if (look.Id == 1) throw new InvalidOperationException("a part that cannot be drawn");
+            // begun beside the bad part by another thread: it ends once the failure has reached it
+            SpinWait.SpinUntil(() => Volatile.Read(ref drawing)?.Ready(look.Id).IsCompleted == true, bound);
+            return (new FigureContent.PartPngs(look.Id, [], [], [], [], [], [], null), []);
+        }
+        drawing = new FigureContent.Drawing([new PartLook(1, 1, 1), new PartLook(2, 1, 1)], Draw);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => drawing.Ready(2).WaitAsync(bound));
+        Assert.Throws<InvalidOperationException>(drawing.Finish);
+        Assert.Throws<InvalidOperationException>(() => drawing.Part(2));
+    }
+
+    [Fact]
     public void Part_sheets_give_every_part_its_look_and_the_icon_atlas_names_them()
     {
         var sources = ContentBuilder.FindSources(AppContext.BaseDirectory)!;
