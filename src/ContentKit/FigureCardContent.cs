@@ -17,7 +17,8 @@ namespace Kelva.ContentKit;
 /// The arts are those the figure pictures compose while they are drawn; the plates are made once per build of the
 /// same sheets and font, their names set and captured one after another on the engine world's thread before any
 /// bundle is written, while the figures are still drawn on the pool; the plates are then finished on a thread of
-/// their own (helped by pool workers as they come free) while the world's thread writes other bundles. A card is written as soon as its part is drawn and the plates are done.
+/// their own (helped by pool workers as they come free) while the world's thread writes other bundles. A card is
+/// written as soon as its part is drawn and the plates are done.
 /// </remarks>
 public static class FigureCardContent
 {
