@@ -202,7 +202,8 @@ public static class TerminalArt
     /// <summary>Keeps only what lies inside the circle.</summary>
     private static void ClipToCircle(PictureCanvas c, float x, float y, float r)
     {
-        var mask = new PictureCanvas(c.Width, c.Height);
+        using var lease = PictureCanvas.Rent(c.Width, c.Height);
+        var mask = lease.Canvas;
         mask.Fill(PicturePath.Circle(x, y, r), Color.white);
         c.MultiplyAlpha(mask);
     }
@@ -506,7 +507,8 @@ public static class TerminalArt
     /// <summary>Lays the picture into the banner's rounded plate and rims it.</summary>
     private static void Frame(PictureCanvas c, PictureCanvas art, Color line)
     {
-        var mask = new PictureCanvas(c.Width, c.Height);
+        using var lease = PictureCanvas.Rent(c.Width, c.Height);
+        var mask = lease.Canvas;
         mask.Fill(PicturePath.RoundedRect(4, 4, c.Width - 8, c.Height - 8, 24), Color.white);
         art.MultiplyAlpha(mask);
         c.Draw(art, 0, 0);
