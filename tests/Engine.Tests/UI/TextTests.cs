@@ -86,7 +86,7 @@ public sealed class TextTests : IDisposable
     /// <summary>Breaks preferably after "、" only, and never before "ー".</summary>
     private sealed class CommaRules : ILineBreakRules
     {
-        public bool IsPreferredBreak(int before, int after) => before == '、' && IsAllowedBreak(before, after);
+        public bool IsPreferredBreak(int earlier, int before, int after) => before == '、' && IsAllowedBreak(before, after);
 
         public bool IsAllowedBreak(int before, int after) => after != 'ー';
     }
