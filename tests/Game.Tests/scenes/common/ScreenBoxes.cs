@@ -104,6 +104,41 @@ public static class ScreenBoxes
         Assert.True(worst >= least, $"{what} \"{label.text}\": a contrast of {worst:F2} with the pixel at {at} behind it, less than {least}");
     }
 
+    /// <summary>The patches of <paramref name="colour"/> (each channel within <paramref name="tolerance"/>) of at
+    /// least <paramref name="least"/> touching pixels in the upper <paramref name="share"/> of the screen.</summary>
+    public static int Patches(Texture2D screen, Color32 colour, int tolerance, int least, float share = 1f)
+    {
+        var (w, h) = (screen.width, screen.height);
+        var bottom = (int)(h * (1f - share));
+        var pixels = screen.GetPixels32();
+        bool Near(int i) => Math.Abs(pixels[i].r - colour.r) <= tolerance && Math.Abs(pixels[i].g - colour.g) <= tolerance && Math.Abs(pixels[i].b - colour.b) <= tolerance;
+        var seen = new bool[pixels.Length];
+        var patches = 0;
+        var stack = new Stack<int>();
+        for (var start = bottom * w; start < pixels.Length; start++)
+        {
+            if (seen[start] || !Near(start)) continue;
+            var size = 0;
+            seen[start] = true;
+            stack.Push(start);
+            while (stack.TryPop(out var i))
+            {
+                size++;
+                var (x, y) = (i % w, i / w);
+                foreach (var (nx, ny) in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+                {
+                    if (nx < 0 || nx >= w || ny < bottom || ny >= h) continue;
+                    var n = ny * w + nx;
+                    if (seen[n] || !Near(n)) continue;
+                    seen[n] = true;
+                    stack.Push(n);
+                }
+            }
+            if (size >= least) patches++;
+        }
+        return patches;
+    }
+
     private static float Luminance(Color c)
     {
         static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
