@@ -185,6 +185,7 @@ public sealed class GameRoad : IDisposable
         var ar = ARManager.Instance!;
         Run(() => ar.arMarkerConfirm!.isDisplay && Settled);
         Shot(Now + "-placement-question");
+        Assert.Empty(ScreenBoxes.CrowdedCaptions());
         Tap(ar.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
         var m = Manager;
         Run(() => m.ui!.battleStart!.activeInHierarchy || m.ui.grandBattleStart!.activeInHierarchy);
