@@ -124,7 +124,12 @@ public static class FigureCardContent
         var kinds = parts.Select(p => (p.ClassType, p.Rarity)).Distinct().ToArray();
         var blanks = new Texture2D[kinds.Length];
         // helped loops: the world's thread, when it is the first to ask, never waits for a pool worker busy elsewhere
-        HelpedLoop.For(kinds.Length, k => blanks[k] = NamePlates.Plate(kinds[k].ClassType, kinds[k].Rarity).ToTexture("Plate"));
+        HelpedLoop.For(kinds.Length, k =>
+        {
+            using var lease = PictureCanvas.Rent(NamePlates.Width, NamePlates.Height);
+            NamePlates.DrawPlate(lease.Canvas, kinds[k].ClassType, kinds[k].Rarity);
+            blanks[k] = lease.Canvas.ToTexture("Plate");
+        });
         var blank = kinds.Select((kind, k) => (kind, k)).ToDictionary(e => e.kind, e => blanks[e.k]);
         var plates = new byte[n][];
         HelpedLoop.For(n, () => (canvas: new PictureCanvas(NamePlates.Width, NamePlates.Height), texture: new Texture2D(NamePlates.Width, NamePlates.Height)), (i, ws) =>

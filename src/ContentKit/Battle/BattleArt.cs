@@ -82,7 +82,8 @@ public static class BattleArt
     public static GeneratedSprite Speed(string name, int step)
     {
         var tones = FromHue(200 - step * 80, 0.65f, 0.5f);
-        var c = new PictureCanvas(112, 112);
+        using var lease = PictureCanvas.Rent(112, 112);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(56, 56, 50), Paint.Linear(new(0, 6), tones.Light, new(0, 106), tones.Dark), tones.Outline, 4);
         c.Stroke(PicturePath.Circle(56, 56, 42), 2.5f, WithAlpha(Color.white, 0.5f));
         var arrows = step switch { 0 => 1, 1 => 2, _ => 4 };
@@ -96,14 +97,16 @@ public static class BattleArt
     /// <summary>The master as the spell shows them: a bust in the festival coat, hair by gender.</summary>
     public static GeneratedSprite MasterPortrait(string name, bool female)
     {
-        var c = new PictureCanvas(256, 320);
+        using var lease = PictureCanvas.Rent(256, 320);
+        var c = lease.Canvas;
         DrawMaster(c, 128, 150, 1f, female);
         return Whole(name, c);
     }
 
     public static GeneratedSprite MasterIcon(string name, bool female)
     {
-        var c = new PictureCanvas(96, 96);
+        using var lease = PictureCanvas.Rent(96, 96);
+        var c = lease.Canvas;
         var tones = female ? FromHue(335, 0.5f, 0.55f) : Player;
         c.FillOutlined(PicturePath.Circle(48, 48, 44), Paint.Linear(new(0, 4), tones.Light, new(0, 92), tones.Base), tones.Outline, 3);
         DrawMaster(c, 48, 50, 0.34f, female);
@@ -167,7 +170,8 @@ public static class BattleArt
     public static GeneratedSprite CardFace(string name, bool player, int card)
     {
         var side = player ? Player : Enemy;
-        var c = new PictureCanvas(176, 240);
+        using var lease = PictureCanvas.Rent(176, 240);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 168, 232, 18), Paint.Linear(new(0, 4), side.Light, new(0, 236), side.Dark), side.Outline, 4);
         var hue = CardHues[card];
         c.FillOutlined(PicturePath.RoundedRect(16, 16, 144, 208, 12), Paint.Radial(new(88, 110), 130, Mix(hue, Color.white, 0.45f), Mix(hue, Ink, 0.25f)), Ink, 2.5f);
@@ -180,7 +184,8 @@ public static class BattleArt
 
     public static GeneratedSprite CardCount(string name, int card)
     {
-        var c = new PictureCanvas(48, 48);
+        using var lease = PictureCanvas.Rent(48, 48);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 42, 42, 9), Paint.Linear(new(0, 3), Mix(CardHues[card], Color.white, 0.35f), new(0, 45), CardHues[card]), Ink, 2.5f);
         CardEmblem(c, card, 24, 24, 15);
         return Whole(name, c);
@@ -196,7 +201,8 @@ public static class BattleArt
             0 => (0f, 0), 1 => (5f, 1), 2 => (215f, 2), 3 => (25f, 3), 4 => (35f, 4), 5 => (35f, 5), 6 => (275f, 6), 7 => (150f, 7), _ => (230f, 8),
         };
         var tones = index == 0 ? FromHue(0, 0, 0.6f) : FromHue(hue, 0.65f, 0.52f);
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(32, 32, 28), Paint.Linear(new(0, 4), tones.Light, new(0, 60), tones.Dark), tones.Outline, 3);
         var white = (Paint)Color.white;
         void Up(float x, float y, float s) => c.FillOutlined(PicturePath.Polygon(new(x, y - s), new(x + s, y), new(x + s * 0.4f, y), new(x + s * 0.4f, y + s), new(x - s * 0.4f, y + s), new(x - s * 0.4f, y), new(x - s, y)), white, tones.Outline, 2);
@@ -226,7 +232,8 @@ public static class BattleArt
     /// <summary>A start banner: crossed swords over rays on a wide plate; the event's under an eclipse in violet.</summary>
     public static GeneratedSprite StartBanner(string name, bool grand)
     {
-        var c = new PictureCanvas(960, 240);
+        using var lease = PictureCanvas.Rent(960, 240);
+        var c = lease.Canvas;
         var tones = grand ? ClassTones(BossClass) : FromHue(18, 0.7f, 0.5f);
         c.Fill(PicturePath.RoundedRect(8, 40, 944, 160, 30), Paint.Linear(new(0, 40), WithAlpha(tones.Dark, 0.92f), new(0, 200), WithAlpha(Ink, 0.92f)));
         c.Stroke(PicturePath.RoundedRect(8, 40, 944, 160, 30), 5, grand ? Gold : tones.Light);
@@ -259,7 +266,8 @@ public static class BattleArt
     /// <summary>The band under a banner, bright in the middle and fading to both ends.</summary>
     public static GeneratedSprite Wipe()
     {
-        var c = new PictureCanvas(1024, 160);
+        using var lease = PictureCanvas.Rent(1024, 160);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Rect(0, 20, 1024, 120), Paint.Linear(new(0, 20), WithAlpha(Ink, 0), new(0, 80), WithAlpha(Ink, 0.85f)));
         c.Fill(PicturePath.Rect(0, 80, 1024, 60), Paint.Linear(new(0, 80), WithAlpha(Ink, 0.85f), new(0, 140), WithAlpha(Ink, 0)));
         var rnd = new PictureRandom(1, "wipe");
@@ -275,7 +283,8 @@ public static class BattleArt
     /// <summary>The end of a battle: a laurel round a star for a win, a broken blade for a loss, crossed blades for a draw.</summary>
     public static GeneratedSprite Result(string name, int kind)
     {
-        var c = new PictureCanvas(512, 288);
+        using var lease = PictureCanvas.Rent(512, 288);
+        var c = lease.Canvas;
         var tones = kind switch { 0 => FromHue(45, 0.8f, 0.55f), 1 => FromHue(220, 0.3f, 0.45f), _ => FromHue(180, 0.35f, 0.5f) };
         c.Fill(PicturePath.Circle(256, 144, 140), Paint.Radial(new(256, 144), 140, WithAlpha(tones.Light, 0.7f), WithAlpha(tones.Light, 0)));
         switch (kind)
@@ -308,7 +317,8 @@ public static class BattleArt
 
     public static GeneratedSprite Star(string name, bool on)
     {
-        var c = new PictureCanvas(72, 72);
+        using var lease = PictureCanvas.Rent(72, 72);
+        var c = lease.Canvas;
         var star = PicturePath.Star(36, 38, 32, 14, 5);
         if (on)
         {
@@ -322,7 +332,8 @@ public static class BattleArt
     /// <summary>A figure panel's plate, nine-sliced, in the side's colour.</summary>
     public static GeneratedSprite Panel(string name, Tones side)
     {
-        var c = new PictureCanvas(128, 96);
+        using var lease = PictureCanvas.Rent(128, 96);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 88, 18), Paint.Linear(new(0, 4), WithAlpha(Mix(side.Dark, Ink, 0.5f), 0.9f), new(0, 92), WithAlpha(Ink, 0.9f)), side.Outline, 3);
         c.Stroke(PicturePath.RoundedRect(10, 10, 108, 76, 13), 2.5f, side.Light);
         c.Fill(PicturePath.RoundedRect(10, 10, 108, 14, 7), WithAlpha(side.Light, 0.35f));
@@ -331,14 +342,16 @@ public static class BattleArt
 
     public static GeneratedSprite GaugeBack()
     {
-        var c = new PictureCanvas(64, 28);
+        using var lease = PictureCanvas.Rent(64, 28);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 58, 22, 11), Paint.Linear(new(0, 3), Mix(Ink, Color.white, 0.1f), new(0, 25), Mix(Ink, Color.white, 0.25f)), Ink, 2.5f);
         return Whole(BattleAtlas.HpGaugeBack, c, 13);
     }
 
     public static GeneratedSprite GaugeFill()
     {
-        var c = new PictureCanvas(32, 20);
+        using var lease = PictureCanvas.Rent(32, 20);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(1, 1, 30, 18, 9), Paint.Linear(new(0, 1), Rgb(0xB8, 0xF5, 0x80), new(0, 19), Rgb(0x3C, 0xA8, 0x4C)));
         c.Fill(PicturePath.RoundedRect(5, 3, 22, 5, 2.5f), WithAlpha(Color.white, 0.5f));
         return Whole(BattleAtlas.HpGaugeFill, c, 9);
@@ -349,7 +362,8 @@ public static class BattleArt
     {
         var name = BattleAtlas.DamagePanel(code);
         var tones = code switch { 1 => FromHue(210, 0.65f, 0.5f), 2 => new Tones(Mix(Silver, Color.white, 0.4f), Silver, SilverDark, Ink), _ => FromHue(0, 0.75f, 0.5f) };
-        var c = new PictureCanvas(192, 96);
+        using var lease = PictureCanvas.Rent(192, 96);
+        var c = lease.Canvas;
         var burst = new PicturePath();
         const int points = 22;
         for (var i = 0; i < points * 2; i++)
@@ -373,7 +387,8 @@ public static class BattleArt
     public static GeneratedSprite Frame(string name, float hue)
     {
         var tones = FromHue(hue, 0.5f, 0.5f);
-        var c = new PictureCanvas(120, 120);
+        using var lease = PictureCanvas.Rent(120, 120);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 112, 112, 24), Paint.Linear(new(0, 4), Mix(Paper, Color.white, 0.5f), new(0, 116), Mix(Paper, tones.Light, 0.25f)), tones.Outline, 3);
         c.Fill(PicturePath.RoundedRect(4, 4, 112, FrameBand - 4, 12), Paint.Linear(new(0, 4), tones.Light, new(0, FrameBand), tones.Base));
         c.Stroke(PicturePath.RoundedRect(11, 11, 98, 98, 18), 2.5f, tones.Base);
@@ -387,7 +402,8 @@ public static class BattleArt
     /// <summary>The arena floor: a ring of stone tiles under festival lantern light, seen from above.</summary>
     public static GeneratedSprite Ground()
     {
-        var c = new PictureCanvas(512, 512);
+        using var lease = PictureCanvas.Rent(512, 512);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Circle(256, 256, 252), Paint.Radial(new(256, 256), 252, Rgb(0x9C, 0x8E, 0x84), Rgb(0x4C, 0x44, 0x48)).WithNoise(0.08f, 10, 41));
         for (var ring = 1; ring <= 4; ring++)
             c.Stroke(PicturePath.Circle(256, 256, ring * 58), 3, WithAlpha(Ink, 0.35f));
@@ -406,7 +422,8 @@ public static class BattleArt
     /// all show it, so it holds nothing the sky has only one of: the moon is a picture of its own.</summary>
     public static GeneratedSprite Background()
     {
-        var c = new PictureCanvas(1024, 512);
+        using var lease = PictureCanvas.Rent(1024, 512);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Rect(0, 0, 1024, 512), Paint.Linear(new(0, 0), Night.Dark, new(0, 400), Mix(Night.Base, Rgb(0xE0, 0x7A, 0x50), 0.35f)));
         var rnd = new PictureRandom(2, "battle-bg");
         for (var i = 0; i < 60; i++) c.Fill(PicturePath.Circle(rnd.Range(0, 1024), rnd.Range(0, 240), rnd.Range(0.8f, 2f)), WithAlpha(Color.white, rnd.Range(0.3f, 0.8f)));
@@ -447,7 +464,8 @@ public static class BattleArt
     /// <summary>The AR question: a phone whose camera looks at the floor.</summary>
     public static GeneratedSprite ArConfirm()
     {
-        var c = new PictureCanvas(256, 192);
+        using var lease = PictureCanvas.Rent(256, 192);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Polygon(new(20, 170), new(236, 170), new(196, 120), new(60, 120)), WithAlpha(Player.Light, 0.6f));
         c.FillOutlined(PicturePath.RoundedRect(96, 20, 64, 120, 12), Paint.Linear(new(0, 20), Mix(Ink, Color.white, 0.3f), new(0, 140), Ink), Ink, 3);
         c.Fill(PicturePath.RoundedRect(102, 30, 52, 96, 6), Paint.Linear(new(0, 30), Player.Light, new(0, 126), Player.Base));
@@ -459,7 +477,8 @@ public static class BattleArt
     /// <summary>The placement prompt: a finger tapping a found floor.</summary>
     public static GeneratedSprite ArPlacePrompt()
     {
-        var c = new PictureCanvas(256, 192);
+        using var lease = PictureCanvas.Rent(256, 192);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Polygon(new(20, 170), new(236, 170), new(196, 110), new(60, 110)), WithAlpha(Player.Light, 0.6f));
         c.Stroke(PicturePath.Ellipse(128, 140, 50, 16), 4, Color.white);
         c.FillOutlined(new PicturePath().MoveTo(120, 140).LineTo(120, 60).QuadTo(128, 50, 136, 60).LineTo(136, 100).QuadTo(170, 100, 168, 120)
@@ -470,7 +489,8 @@ public static class BattleArt
     /// <summary>The ring that marks where the field would go.</summary>
     public static GeneratedSprite PlaneIndicator()
     {
-        var c = new PictureCanvas(256, 256);
+        using var lease = PictureCanvas.Rent(256, 256);
+        var c = lease.Canvas;
         c.Stroke(PicturePath.Circle(128, 128, 110), 10, WithAlpha(Color.white, 0.9f));
         c.Stroke(PicturePath.Circle(128, 128, 120), 3, WithAlpha(Player.Light, 0.9f));
         for (var i = 0; i < 4; i++)
@@ -486,7 +506,8 @@ public static class BattleArt
     /// <summary>The printed marker: a high-contrast pattern with a lantern in the middle, no two quarters alike.</summary>
     public static GeneratedSprite ArMarker()
     {
-        var c = new PictureCanvas(256, 256);
+        using var lease = PictureCanvas.Rent(256, 256);
+        var c = lease.Canvas;
         c.Clear(Color.white);
         c.Fill(PicturePath.Rect(8, 8, 240, 240), Ink);
         c.Fill(PicturePath.Rect(28, 28, 200, 200), Color.white);
@@ -503,7 +524,8 @@ public static class BattleArt
     /// <summary>Small button icons: 0 the menu's three bars, 1 the help's question mark in shapes, 2 the calibration target.</summary>
     public static GeneratedSprite Icon(string name, int kind)
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(32, 32, 28), Paint.Linear(new(0, 4), Player.Light, new(0, 60), Player.Base), Player.Outline, 3);
         switch (kind)
         {

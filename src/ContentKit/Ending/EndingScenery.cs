@@ -94,7 +94,8 @@ public sealed class EndingScenery
 
     private static FrameLayer Layer(int w, int h, Action<PictureCanvas> draw)
     {
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         draw(c);
         return FrameLayer.FromCanvas(c);
     }
@@ -114,8 +115,10 @@ public sealed class EndingScenery
     /// shades, the lights as their own layer.</summary>
     private static (FrameLayer shapes, FrameLayer lights) City(int w, int h, PictureRandom rnd, bool far)
     {
-        var shapes = new PictureCanvas(w, h);
-        var lights = new PictureCanvas(w, h);
+        using var shapesLease = PictureCanvas.Rent(w, h);
+        var shapes = shapesLease.Canvas;
+        using var lightsLease = PictureCanvas.Rent(w, h);
+        var lights = lightsLease.Canvas;
         var baseY = far ? FarBase : NearBase;
         var size = far ? 0.7f : 1f;
         var outline = far ? 1.2f : 1.8f;
@@ -215,7 +218,8 @@ public sealed class EndingScenery
 
     private static FrameLayer DrawHill(int w, int h)
     {
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         var hill = new PicturePath().MoveTo(0, h);
         for (var x = 0f; x <= w; x += 6) hill.LineTo(x, HillTop(x));
         hill.LineTo(w, h).Close();
@@ -261,7 +265,8 @@ public sealed class EndingScenery
     private static FrameLayer DrawSkyLantern(float size)
     {
         var extent = (int)MathF.Ceiling(size * 1.6f) + 2;
-        var c = new PictureCanvas(extent, extent);
+        using var lease = PictureCanvas.Rent(extent, extent);
+        var c = lease.Canvas;
         var m = extent / 2f;
         var body = new PicturePath().MoveTo(m - size * 0.42f, m - size * 0.62f).LineTo(m + size * 0.42f, m - size * 0.62f)
             .QuadTo(m + size * 0.62f, m, m + size * 0.46f, m + size * 0.66f).LineTo(m - size * 0.46f, m + size * 0.66f)
@@ -277,7 +282,8 @@ public sealed class EndingScenery
     {
         const int size = 180;
         const float m = size / 2f;
-        var c = new PictureCanvas(size, size);
+        using var lease = PictureCanvas.Rent(size, size);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Circle(m, m, 88), Paint.Radial(new(m, m), 88, WithAlpha(Rgb(0xC0, 0x70, 0xF0), 0.55f), WithAlpha(Rgb(0x80, 0x30, 0xC0), 0)));
         c.FillOutlined(PicturePath.Ellipse(m, m, 22, 28), Paint.Linear(new(0, m - 28), Rgb(0xE8, 0xB0, 0xFF), new(0, m + 28), Rgb(0x6A, 0x2A, 0x9A)), Ink, 2.5f);
         c.Fill(PicturePath.Circle(m + 5, m - 4, 12.5f), Rgb(0x20, 0x0A, 0x30));
@@ -292,7 +298,8 @@ public sealed class EndingScenery
     private static PlacedLayer DrawCredit(string role, int frameWidth)
     {
         const int w = 420, h = 120;
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         const float m = w / 2f;
         Words(c, role, m, 38, 13, 2.6f, 2.2f, Rgb(0xF8, 0xD8, 0x8C));
         c.Fill(PicturePath.Rect(m - 34, 55, 68, 1.4f), WithAlpha(Gold, 0.85f));
@@ -305,7 +312,8 @@ public sealed class EndingScenery
     private static PlacedLayer DrawTitle(int frameWidth)
     {
         const int w = 440, h = 180;
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         const float m = w / 2f;
         const float baseline = 112, cap = 66;
         var name = StrokeLettering.Centred(GameName, m, baseline, cap, 2.2f);

@@ -131,7 +131,8 @@ public static class FormationArt
     /// <summary>The mark round the chosen row: a gold band in its own light, clear inside.</summary>
     private static GeneratedSprite DeckRowSelected()
     {
-        var c = new PictureCanvas(160, 112);
+        using var lease = PictureCanvas.Rent(160, 112);
+        var c = lease.Canvas;
         c.Stroke(PicturePath.RoundedRect(6, 6, 148, 100, 18), 10, WithAlpha(PlateArt.LanternLight, 0.35f));
         PlateArt.FrameRing(c, 4, 4, 152, 104, 18, 7, Paint.Linear(new(0, 4), Mix(Gold, Color.white, 0.55f), new(0, 108), Gold), GoldDark, 2);
         return PlateArt.Whole(FormationAtlas.DeckRowSelected, c, 36);
@@ -161,7 +162,8 @@ public static class FormationArt
     /// <summary>The card of an empty slot: a dashed outline round a faint figure and a plus.</summary>
     private static GeneratedSprite ReadyFigureCard()
     {
-        var c = new PictureCanvas(256, 360);
+        using var lease = PictureCanvas.Rent(256, 360);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(6, 6, 244, 348, 18), Paint.Linear(new(0, 6), WithAlpha(Indigo.Light, 0.45f), new(0, 354), WithAlpha(Indigo.Dark, 0.6f)));
         const float dash = 18;
         var perimeter = new (Vector2 a, Vector2 b)[] { (new(10, 10), new(246, 10)), (new(246, 10), new(246, 350)), (new(246, 350), new(10, 350)), (new(10, 350), new(10, 10)) };
@@ -188,7 +190,8 @@ public static class FormationArt
     /// in edit (warm, a workbench grid under lamplight).</summary>
     private static GeneratedSprite CardBackground(string name, bool edit)
     {
-        var c = new PictureCanvas(256, 360);
+        using var lease = PictureCanvas.Rent(256, 360);
+        var c = lease.Canvas;
         var (top, bottom) = edit ? (Amber.Light, Amber.Dark) : (Indigo.Light, Indigo.Dark);
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 248, 352, 18), Paint.Linear(new(0, 4), top, new(0, 356), bottom), Ink, 3);
         if (edit)
@@ -213,7 +216,8 @@ public static class FormationArt
     /// <summary>Shown instead of a QR code: a faded code under a question mark.</summary>
     private static GeneratedSprite QRCodeQuestion()
     {
-        var c = new PictureCanvas(256, 256);
+        using var lease = PictureCanvas.Rent(256, 256);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(0, 0, 256, 256, 10), Color.white);
         var rnd = new PictureRandom(7, "qr");
         const int cells = 21;
@@ -241,7 +245,8 @@ public static class FormationArt
     private static GeneratedSprite Bonus(string name, bool hp)
     {
         var tones = hp ? Green : Red;
-        var c = new PictureCanvas(48, 48);
+        using var lease = PictureCanvas.Rent(48, 48);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(24, 24, 20), Paint.Linear(new(0, 4), tones.Light, new(0, 44), tones.Dark), Ink, 2.5f);
         if (hp)
             c.Fill(new PicturePath().MoveTo(21, 34).QuadTo(8, 26, 11, 17).QuadTo(15, 10, 21, 16).QuadTo(27, 10, 31, 17).QuadTo(34, 26, 21, 34).Close(), Color.white);
@@ -258,7 +263,8 @@ public static class FormationArt
     /// <summary>Laid over a counter chip whose count is not known.</summary>
     private static GeneratedSprite CommandCardMask()
     {
-        var c = new PictureCanvas(96, 48);
+        using var lease = PictureCanvas.Rent(96, 48);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(3, 3, 90, 42, 14), WithAlpha(Ink, 0.72f));
         for (var x = -40; x < 96; x += 12) c.Stroke(new PicturePath().MoveTo(x, 46).LineTo(x + 40, 2), 2, WithAlpha(Color.white, 0.08f));
         return PlateArt.Whole(FormationAtlas.CommandCardMask, c);
@@ -267,7 +273,8 @@ public static class FormationArt
     /// <summary>The marker that asks for a tap: a gold arrow pointing down in a ring of light.</summary>
     private static GeneratedSprite NextImage()
     {
-        var c = new PictureCanvas(120, 120);
+        using var lease = PictureCanvas.Rent(120, 120);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 60, 60, 58, PlateArt.LanternLight, 0.55f);
         c.Stroke(PicturePath.Circle(60, 60, 44), 7, Ink, 0.6f);
         c.Stroke(PicturePath.Circle(60, 60, 44), 4, Gold);
@@ -278,7 +285,8 @@ public static class FormationArt
     /// <summary>The share card's frame: a festival border clear inside, the game's name in the painted face on a band at its top.</summary>
     private static GeneratedSprite TweetFrame()
     {
-        var c = new PictureCanvas(1200, 630);
+        using var lease = PictureCanvas.Rent(1200, 630);
+        var c = lease.Canvas;
         PlateArt.FrameRing(c, 6, 6, 1188, 618, 28, 22, Paint.Linear(new(0, 0), Mix(PlateArt.LanternRed, Color.white, 0.15f), new(1200, 630), Mix(PlateArt.LanternRed, Ink, 0.35f)), Ink, 4);
         c.Stroke(PicturePath.RoundedRect(17, 17, 1166, 596, 20), 2.5f, WithAlpha(Gold, 0.9f));
         var band = PicturePath.RoundedRect(440, 6, 320, 84, 20);
@@ -294,7 +302,8 @@ public static class FormationArt
     /// colour when <paramref name="on"/>, grey when not.</summary>
     public static GeneratedSprite Role(string name, int role, bool on, int size)
     {
-        var c = new PictureCanvas(size, size);
+        using var lease = PictureCanvas.Rent(size, size);
+        var c = lease.Canvas;
         c.Transform = new PictureTransform(size / 72f, Vector2.Zero);
         RoleIcon(c, role, on);
         c.Transform = PictureTransform.Identity;

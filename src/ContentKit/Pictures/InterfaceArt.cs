@@ -108,7 +108,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite WindowFrame()
     {
-        var c = new PictureCanvas(96, 96);
+        using var lease = PictureCanvas.Rent(96, 96);
+        var c = lease.Canvas;
         var box = PicturePath.RoundedRect(4, 4, 88, 88, 20);
         c.FillOutlined(box, Paint.Linear(new(0, 4), Paper, new(0, 92), Mix(Paper, Frame.Light, 0.4f)), Frame.Outline, 3);
         c.Stroke(PicturePath.RoundedRect(10, 10, 76, 76, 15), 3, Frame.Base);
@@ -118,7 +119,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite DialogFrame()
     {
-        var c = new PictureCanvas(112, 112);
+        using var lease = PictureCanvas.Rent(112, 112);
+        var c = lease.Canvas;
         var box = PicturePath.RoundedRect(4, 4, 104, 104, 24);
         c.FillOutlined(box, Paint.Linear(new(0, 4), Mix(Paper, Color.white, 0.5f), new(0, 108), Paper), Accent.Outline, 3);
         c.Fill(PicturePath.RoundedRect(4, 4, 104, 26, 12), Paint.Linear(new(0, 4), Accent.Light, new(0, 30), Accent.Base));
@@ -131,7 +133,8 @@ public static class InterfaceArt
     /// <summary>Solid black; the dimmer's image colour sets how dark it is.</summary>
     public static GeneratedSprite Dimmer()
     {
-        var c = new PictureCanvas(8, 8);
+        using var lease = PictureCanvas.Rent(8, 8);
+        var c = lease.Canvas;
         c.Clear(Color.black);
         return GeneratedSprite.Whole("Dimmer", c.ToTexture("Dimmer"));
     }
@@ -143,7 +146,8 @@ public static class InterfaceArt
     public static GeneratedSprite Button(string name, int state, Tones tonesOf)
     {
         var tones = state == 2 ? FromHue(0, 0, 0.62f) : tonesOf;
-        var c = new PictureCanvas(160, 64);
+        using var lease = PictureCanvas.Rent(160, 64);
+        var c = lease.Canvas;
         var drop = state == 1 ? 4f : 0f;
         if (state != 1) c.Fill(PicturePath.RoundedRect(4, 10, 152, 50, 22), WithAlpha(tones.Outline, 0.5f));
         var face = PicturePath.RoundedRect(4, 4 + drop, 152, 50, 22);
@@ -155,7 +159,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite Toggle(string name, bool on)
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(6, 6, 52, 52, 12), Paint.Linear(new(0, 6), Color.white, new(0, 58), Mix(Paper, Frame.Light, 0.5f)), Frame.Outline, 3);
         if (on)
             c.FillOutlined(new PicturePath().MoveTo(16, 32).LineTo(28, 46).LineTo(50, 16).LineTo(44, 12).LineTo(28, 34).LineTo(21, 26).Close(), Accent.Base, Accent.Outline, 2.5f);
@@ -165,7 +170,8 @@ public static class InterfaceArt
     public static GeneratedSprite Tab(string name, bool on)
     {
         var tones = on ? Accent : FromHue(200, 0.15f, 0.6f);
-        var c = new PictureCanvas(128, 56);
+        using var lease = PictureCanvas.Rent(128, 56);
+        var c = lease.Canvas;
         var path = new PicturePath().MoveTo(4, 56).LineTo(4, 20).QuadTo(4, 4, 20, 4).LineTo(108, 4).QuadTo(124, 4, 124, 20).LineTo(124, 56).Close();
         c.FillOutlined(path, Paint.Linear(new(0, 4), tones.Light, new(0, 56), tones.Base), tones.Outline, 3);
         return GeneratedSprite.Whole(name, c.ToTexture(name), new Vector4(24, 4, 24, 24));
@@ -173,14 +179,16 @@ public static class InterfaceArt
 
     public static GeneratedSprite ProgressFrame()
     {
-        var c = new PictureCanvas(64, 28);
+        using var lease = PictureCanvas.Rent(64, 28);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 58, 22, 11), Paint.Linear(new(0, 3), Mix(Ink, Color.white, 0.15f), new(0, 25), Mix(Ink, Color.white, 0.3f)), Ink, 2.5f);
         return Sliced(InterfaceAtlas.ProgressFrame, c, 13);
     }
 
     public static GeneratedSprite ProgressFill()
     {
-        var c = new PictureCanvas(32, 20);
+        using var lease = PictureCanvas.Rent(32, 20);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(1, 1, 30, 18, 9), Paint.Linear(new(0, 1), Mix(Gold, Color.white, 0.45f), new(0, 19), GoldDark));
         c.Fill(PicturePath.RoundedRect(5, 3, 22, 5, 2.5f), WithAlpha(Color.white, 0.45f));
         return Sliced("ProgressFill", c, 9);
@@ -190,7 +198,8 @@ public static class InterfaceArt
     {
         var tones = classType >= ClassCount ? Unknown : ClassTones(classType);
         var ornament = OrnamentOf(rarityIndex);
-        var c = new PictureCanvas(size, size);
+        using var lease = PictureCanvas.Rent(size, size);
+        var c = lease.Canvas;
         c.Transform = new PictureTransform(size / 64f, Vector2.Zero);
         if (ornament >= 4)
             c.Fill(PicturePath.Circle(32, 32, 31), Paint.Radial(new(32, 32), 31, WithAlpha(Gold, 0.6f), WithAlpha(Gold, 0)));
@@ -205,7 +214,8 @@ public static class InterfaceArt
     public static GeneratedSprite RankStars(int rank)
     {
         var name = $"Rank{rank}";
-        var c = new PictureCanvas(180, 40);
+        using var lease = PictureCanvas.Rent(180, 40);
+        var c = lease.Canvas;
         for (var i = 0; i < 5; i++)
         {
             var star = PicturePath.Star(18 + i * 36, 21, 16, 7, 5);
@@ -217,7 +227,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite Jewel()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         var gem = PicturePath.Polygon(new(14, 24), new(24, 10), new(40, 10), new(50, 24), new(32, 56));
         c.FillOutlined(gem, Paint.Linear(new(14, 10), Rgb(0x9E, 0xF0, 0xFF), new(50, 56), Rgb(0x2A, 0x7C, 0xD8)), Ink, 3);
         c.Fill(PicturePath.Polygon(new(14, 24), new(50, 24), new(32, 56)), WithAlpha(Rgb(0x18, 0x50, 0xA0), 0.35f));
@@ -227,7 +238,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite Chalice()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         var cup = new PicturePath().MoveTo(14, 10).LineTo(50, 10).QuadTo(50, 34, 35, 38).LineTo(35, 48).LineTo(44, 52).LineTo(44, 56)
             .LineTo(20, 56).LineTo(20, 52).LineTo(29, 48).LineTo(29, 38).QuadTo(14, 34, 14, 10).Close();
         c.FillOutlined(cup, Paint.Linear(new(14, 0), Mix(Gold, Color.white, 0.5f), new(50, 0), GoldDark), Ink, 3);
@@ -238,7 +250,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite Sigil(string name, float fullness, float hue = 205)
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         DrawSigil(c, fullness, hue);
         return GeneratedSprite.Whole(name, c.ToTexture(name));
     }
@@ -248,7 +261,8 @@ public static class InterfaceArt
     {
         var name = $"{prefix}{count}";
         var tones = FromHue(hue, 0.6f, 0.55f);
-        var c = new PictureCanvas(96, 96);
+        using var lease = PictureCanvas.Rent(96, 96);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(48, 48, 42), Paint.Radial(new(48, 40), 46, Mix(Ink, tones.Dark, 0.5f), Ink), Ink, 3);
         for (var i = 0; i < 3; i++)
         {
@@ -278,7 +292,8 @@ public static class InterfaceArt
     public static GeneratedSprite Mascot(int frame)
     {
         var name = InterfaceAtlas.Mascot(frame);
-        var c = new PictureCanvas(192, 192);
+        using var lease = PictureCanvas.Rent(192, 192);
+        var c = lease.Canvas;
         c.Transform = new PictureTransform(1.5f, new Vector2(0, 0));
         var bob = frame switch { 0 => 0f, 1 => -3f, 2 => -5f, _ => -3f };
         var blink = frame == 3;
@@ -317,7 +332,8 @@ public static class InterfaceArt
     /// <summary>A board of washi paper in a plum frame with corner knots: the terms and the name entry.</summary>
     public static GeneratedSprite PaperFrame()
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         var box = PicturePath.RoundedRect(4, 4, 120, 120, 18);
         c.FillOutlined(box, Paint.Linear(new(0, 4), Mix(Paper, Plum.Light, 0.35f), new(0, 124), Mix(Paper, Plum.Base, 0.25f)), Plum.Outline, 3);
         c.Fill(PicturePath.RoundedRect(14, 14, 100, 100, 10), Paint.Linear(new(0, 14), Color.white, new(0, 114), Paper).WithNoise(0.05f, 3, 7));
@@ -343,7 +359,8 @@ public static class InterfaceArt
     {
         // the paper reaches the picture's edges and its outline ends within InterfaceAtlas.ScrollPlateRim, where the
         // view clips its text: a wider margin here would leave scrolled lines showing over the rim
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(1, 1, 62, 62, 10), Paint.Linear(new(0, 1), Mix(Paper, Plum.Base, 0.12f), new(0, 63), Color.white), WithAlpha(Plum.Outline, 0.7f), 2);
         // the shadow of the board's edge falls on the paper's top
         c.Fill(PicturePath.RoundedRect(3, 3, 58, 10, 5), Paint.Linear(new(0, 3), WithAlpha(Plum.Dark, 0.25f), new(0, 13), WithAlpha(Plum.Dark, 0)));
@@ -353,7 +370,8 @@ public static class InterfaceArt
     /// <summary>The plate of a text input: white with a plum rim and a sunk top edge.</summary>
     public static GeneratedSprite InputField()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 56, 56, 12), Color.white, Plum.Outline, 3);
         c.Fill(PicturePath.RoundedRect(6, 6, 52, 12, 6), Paint.Linear(new(0, 6), WithAlpha(Plum.Dark, 0.22f), new(0, 18), WithAlpha(Plum.Dark, 0)));
         c.Stroke(PicturePath.RoundedRect(8, 8, 48, 48, 9), 1.5f, WithAlpha(Decide.Base, 0.6f));
@@ -363,7 +381,8 @@ public static class InterfaceArt
     /// <summary>A round icon on a slate disc: 0 help "?", 1 close "x", 2 information "i".</summary>
     public static GeneratedSprite RoundIcon(string name, int kind)
     {
-        var c = new PictureCanvas(72, 72);
+        using var lease = PictureCanvas.Rent(72, 72);
+        var c = lease.Canvas;
         var tones = kind == 1 ? FromHue(0, 0.5f, 0.52f) : Slate;
         c.FillOutlined(PicturePath.Circle(36, 36, 31), Paint.Linear(new(0, 5), tones.Light, new(0, 67), tones.Dark), tones.Outline, 3);
         c.Stroke(PicturePath.Circle(36, 36, 26), 1.5f, WithAlpha(Color.white, 0.4f));
@@ -385,7 +404,8 @@ public static class InterfaceArt
     /// <summary>A page turn: a chevron on a round plate.</summary>
     public static GeneratedSprite Arrow(string name, bool right)
     {
-        var c = new PictureCanvas(96, 96);
+        using var lease = PictureCanvas.Rent(96, 96);
+        var c = lease.Canvas;
         var tones = FromHue(215, 0.45f, 0.55f);
         c.FillOutlined(PicturePath.Circle(48, 48, 42), Paint.Linear(new(0, 6), tones.Light, new(0, 90), tones.Dark), tones.Outline, 3.5f);
         c.Stroke(PicturePath.Circle(48, 48, 36), 2, WithAlpha(Color.white, 0.4f));
@@ -400,7 +420,8 @@ public static class InterfaceArt
         // the battle numbers its cards 0 Arcane, 1 Brute, 2 Quick
         var battleCard = card switch { 0 => 2, 1 => 0, _ => 1 };
         var hue = Battle.BattleArt.CardHue(battleCard);
-        var c = new PictureCanvas(96, 48);
+        using var lease = PictureCanvas.Rent(96, 48);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 90, 42, 14), Paint.Linear(new(0, 3), Mix(hue, Color.white, 0.35f), new(0, 45), Mix(hue, Ink, 0.2f)), Ink, 2.5f);
         c.Fill(PicturePath.RoundedRect(8, 6, 80, 12, 6), WithAlpha(Color.white, 0.25f));
         c.Fill(PicturePath.Circle(24, 24, 17), WithAlpha(Ink, 0.3f));
@@ -411,7 +432,8 @@ public static class InterfaceArt
     /// <summary>The loading indicator: eight lantern lights in a ring, brighter towards one side, so that turning it reads as a spinner.</summary>
     public static GeneratedSprite Loading()
     {
-        var c = new PictureCanvas(144, 144);
+        using var lease = PictureCanvas.Rent(144, 144);
+        var c = lease.Canvas;
         for (var i = 0; i < 8; i++)
         {
             var a = -MathF.PI / 2 + i * MathF.PI / 4;
@@ -428,7 +450,8 @@ public static class InterfaceArt
     /// <summary>The talk window's wait mark: a small gold arrow pointing down in its own light.</summary>
     public static GeneratedSprite WaitIcon()
     {
-        var c = new PictureCanvas(48, 48);
+        using var lease = PictureCanvas.Rent(48, 48);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 24, 26, 22, Gold, 0.5f);
         c.FillOutlined(PicturePath.Polygon(new(10, 14), new(38, 14), new(24, 36)), Paint.Linear(new(0, 14), Mix(Gold, Color.white, 0.6f), new(0, 36), Gold), GoldDark, 2.5f);
         return GeneratedSprite.Whole(InterfaceAtlas.WaitIcon, c.ToTexture(InterfaceAtlas.WaitIcon));
@@ -437,7 +460,8 @@ public static class InterfaceArt
     /// <summary>The touch effect's ring: white, bright at its edge and fading inwards (the effect tints it).</summary>
     public static GeneratedSprite TouchRing()
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         c.Fill(new PicturePath().Add(PicturePath.Circle(64, 64, 60)).Add(PicturePath.Circle(64, 64, 40)),
             Paint.Radial(new(64, 64), 60, WithAlpha(Color.white, 0), Color.white), 1, FillRule.EvenOdd);
         c.Stroke(PicturePath.Circle(64, 64, 56), 4, Color.white, 0.9f);
@@ -446,7 +470,8 @@ public static class InterfaceArt
 
     public static GeneratedSprite TouchSpark()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         PlateArt.Twinkle(c, 32, 32, 30, PlateArt.LanternLight);
         return GeneratedSprite.Whole(InterfaceAtlas.TouchSpark, c.ToTexture(InterfaceAtlas.TouchSpark));
     }
@@ -455,7 +480,8 @@ public static class InterfaceArt
     public static GeneratedSprite PatchBackdrop()
     {
         const int w = 960, h = 540;
-        var c = new PictureCanvas(w, h);
+        using var lease = PictureCanvas.Rent(w, h);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(1, "patch");
         PlateArt.Sky(c, h, Rgb(0x0C, 0x0E, 0x24), Rgb(0x1E, 0x1A, 0x44), Rgb(0x4A, 0x2E, 0x5A), 90, rnd);
         for (var i = 0; i < 26; i++)
@@ -474,7 +500,8 @@ public static class InterfaceArt
     {
         var name = $"CardFrame{rarityIndex}";
         var ornament = OrnamentOf(rarityIndex);
-        var c = new PictureCanvas(512, 720);
+        using var lease = PictureCanvas.Rent(512, 720);
+        var c = lease.Canvas;
         var (light, dark) = ornament switch { >= 4 => (Gold, GoldDark), 3 => (Silver, SilverDark), 1 => (Frame.Light, Frame.Dark), _ => (Mix(Frame.Base, Ink, 0.3f), Ink) };
         var outer = PicturePath.RoundedRect(4, 4, 504, 712, 28);
         var frame = new PicturePath().Add(outer).Add(PicturePath.RoundedRect(26, 26, 460, 668, 16));
@@ -495,7 +522,8 @@ public static class InterfaceArt
         var name = $"ThumbFrame{rarityIndex}";
         var ornament = OrnamentOf(rarityIndex);
         var (light, dark) = ornament switch { >= 4 => (Gold, GoldDark), 3 => (Silver, SilverDark), 1 => (Frame.Light, Frame.Dark), _ => (Mix(Frame.Base, Ink, 0.3f), Ink) };
-        var c = new PictureCanvas(136, 136);
+        using var lease = PictureCanvas.Rent(136, 136);
+        var c = lease.Canvas;
         var ring = new PicturePath().Add(PicturePath.RoundedRect(2, 2, 132, 132, 22)).Add(PicturePath.RoundedRect(10, 10, 116, 116, 16));
         c.Fill(ring, Paint.Linear(new(0, 0), Mix(light, Color.white, 0.3f), new(136, 136), dark), 1, FillRule.EvenOdd);
         c.Stroke(PicturePath.RoundedRect(2, 2, 132, 132, 22), 2.5f, Ink, 0.85f);
@@ -505,7 +533,8 @@ public static class InterfaceArt
     /// <summary>The empty slot: a dashed frame over a faint plate.</summary>
     public static GeneratedSprite ThumbnailFrameSelect()
     {
-        var c = new PictureCanvas(136, 136);
+        using var lease = PictureCanvas.Rent(136, 136);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(6, 6, 124, 124, 18), WithAlpha(Paper, 0.35f));
         for (var i = 0; i < 4; i++)
         {

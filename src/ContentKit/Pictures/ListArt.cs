@@ -82,7 +82,8 @@ public static class ListArt
 
     private static GeneratedSprite SettingDialog()
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 120, 20), Paint.Linear(new(0, 4), Color.white, new(0, 124), Paper), Indigo.Outline, 3);
         c.Fill(PicturePath.RoundedRect(4, 4, 120, 34, 18), Paint.Linear(new(0, 4), Indigo.Light, new(0, 38), Indigo.Base));
         c.Fill(PicturePath.Rect(4, 24, 120, 14), Indigo.Base);
@@ -94,7 +95,8 @@ public static class ListArt
     /// <summary>The detail window's frame: a dark board in a gold band with jewelled corners.</summary>
     private static GeneratedSprite DetailFrame()
     {
-        var c = new PictureCanvas(144, 144);
+        using var lease = PictureCanvas.Rent(144, 144);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 136, 136, 24), Paint.Linear(new(0, 4), WithAlpha(Indigo.Base, 0.95f), new(0, 140), WithAlpha(Mix(Indigo.Dark, Ink, 0.5f), 0.97f)), Ink, 3);
         PlateArt.FrameRing(c, 8, 8, 128, 128, 20, 6, Paint.Linear(new(0, 8), Mix(Gold, Color.white, 0.45f), new(0, 136), GoldDark), Ink, 1.5f);
         foreach (var (x, y) in new[] { (14f, 14f), (130f, 14f), (14f, 130f), (130f, 130f) })
@@ -105,7 +107,8 @@ public static class ListArt
     private static GeneratedSprite DetailTab(string name, bool on)
     {
         var tones = on ? Amber : Slate;
-        var c = new PictureCanvas(128, 56);
+        using var lease = PictureCanvas.Rent(128, 56);
+        var c = lease.Canvas;
         var path = new PicturePath().MoveTo(4, 56).LineTo(4, 20).QuadTo(4, 4, 20, 4).LineTo(108, 4).QuadTo(124, 4, 124, 20).LineTo(124, 56).Close();
         c.FillOutlined(path, Paint.Linear(new(0, 4), tones.Light, new(0, 56), tones.Base), Ink, 3);
         if (on) c.Stroke(new PicturePath().MoveTo(16, 10).LineTo(112, 10), 2, WithAlpha(Color.white, 0.6f));
@@ -123,7 +126,8 @@ public static class ListArt
     /// <summary>The veil over a figure not fully owned: darker towards its edges.</summary>
     private static GeneratedSprite ThumbnailMask()
     {
-        var c = new PictureCanvas(136, 136);
+        using var lease = PictureCanvas.Rent(136, 136);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(4, 4, 128, 128, 18), Paint.Radial(new(68, 68), 96, WithAlpha(Ink, 0.45f), WithAlpha(Ink, 0.8f)));
         return PlateArt.Whole(ListAtlas.ThumbnailMask, c);
     }
@@ -131,7 +135,8 @@ public static class ListArt
     /// <summary>How much of a figure is owned: 0 none (an empty dotted ring), 1 some (a ring with one part lit).</summary>
     private static GeneratedSprite Owned(string name, int kind)
     {
-        var c = new PictureCanvas(56, 56);
+        using var lease = PictureCanvas.Rent(56, 56);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Circle(28, 28, 24), WithAlpha(Ink, 0.6f));
         for (var i = 0; i < 3; i++)
         {
@@ -152,7 +157,8 @@ public static class ListArt
     /// <summary>The part now in the slot: a gold tag with a tick.</summary>
     private static GeneratedSprite DisengageImage()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Polygon(new(8, 4), new(56, 4), new(56, 58), new(32, 44), new(8, 58)), Paint.Linear(new(0, 4), Mix(Gold, Color.white, 0.5f), new(0, 58), GoldDark), Ink, 2.5f);
         c.Stroke(new PicturePath().MoveTo(20, 24).LineTo(29, 33).LineTo(44, 16), 5, Color.white);
         return PlateArt.Whole(ListAtlas.DisengageImage, c);
@@ -161,7 +167,8 @@ public static class ListArt
     /// <summary>A special figure whose parts come together: three role dots bound by a band.</summary>
     private static GeneratedSprite IgnoreParts()
     {
-        var c = new PictureCanvas(120, 44);
+        using var lease = PictureCanvas.Rent(120, 44);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 6, 112, 32, 16), Paint.Linear(new(0, 6), Mix(Gold, Color.white, 0.3f), new(0, 38), GoldDark), Ink, 2.5f);
         for (var i = 0; i < 3; i++)
         {
@@ -177,7 +184,8 @@ public static class ListArt
 
     private static GeneratedSprite SettingToggle(string name, bool on)
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         // the plate is stretched under its word, so the amber of a set toggle says it is set: a mark drawn in its
         // middle would be stretched across the word
         c.FillOutlined(PicturePath.RoundedRect(6, 6, 52, 52, 12), on ? Paint.Linear(new(0, 6), Amber.Light, new(0, 58), Amber.Base) : Paint.Linear(new(0, 6), Color.white, new(0, 58), Paper), Ink, 3);

@@ -21,12 +21,12 @@ public static class NamePlates
     /// is none. The font already hashed its bytes when it was read, so the file is not read again here.</summary>
     public static string FontDigest() => JapaneseFont is { } f ? "font " + f.Contents : "no Japanese font";
 
-    /// <summary>The plate without its name: opaque inside, its rounded corners clear. Safe on any thread.</summary>
-    public static PictureCanvas Plate(int classType, int rarity)
+    /// <summary>The plate without its name, drawn on a clear canvas of the plate's size: opaque inside, its rounded
+    /// corners clear. Safe on any thread.</summary>
+    public static void DrawPlate(PictureCanvas c, int classType, int rarity)
     {
         var tones = ClassTones(classType);
         var trim = Trim(rarity, tones);
-        var c = new PictureCanvas(Width, Height);
         if (rarity >= 5)
             c.Fill(PicturePath.RoundedRect(0, 0, Width, Height, 24), Paint.Radial(new(Width / 2f, Height / 2f), Width / 2f, WithAlpha(Gold, 0.55f), WithAlpha(Gold, 0)));
         var body = PicturePath.RoundedRect(4, 4, Width - 8, Height - 8, 20);
@@ -37,7 +37,6 @@ public static class NamePlates
         if (rarity >= 2) c.Stroke(PicturePath.RoundedRect(16, 16, Width - 32, Height - 32, 12), 1.5f, trim, 0.7f);
         foreach (var x in new[] { 34f, Width - 34f })
             c.FillOutlined(PicturePath.Regular(x, Height / 2f, 9, 4), rarity >= 3 ? Paint.Radial(new(x - 3, Height / 2f - 3), 10, Color.white, trim) : trim, Ink, 2);
-        return c;
     }
 
     /// <summary>The finished plate: the captured letters with their shadow on the plate. Safe on any thread.</summary>

@@ -16,6 +16,7 @@ public sealed class PictureCanvas
     // Sub-scanlines per pixel row; horizontal coverage is exact, vertical coverage steps by 1/SubRows.
     private const int SubRows = 5;
 
+    // premultiplied RGBA, row by row; a rented canvas's buffer may run on past its last pixel
     private readonly float[] px;
 
     // the box of pixels drawn on since the canvas was last clear (none while inkBottom < inkTop): every other pixel
@@ -33,36 +34,60 @@ public sealed class PictureCanvas
     private float[] runs = [];
     private Vector4[] rowColours = [];
 
-    public PictureCanvas(int width, int height)
+    public PictureCanvas(int width, int height) : this(width, height, null) { }
+
+    private PictureCanvas(int width, int height, float[]? buffer)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > 16L * 1024 * 1024)
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
             throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height} is out of range");
         Width = width;
         Height = height;
-        px = FreshBuffer.Floats(width * height * 4);
+        px = buffer ?? FreshBuffer.Floats(width * height * 4);
     }
+
+    private const long MaxPixels = 16L * 1024 * 1024;
 
     public int Width { get; }
     public int Height { get; }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), System.Collections.Concurrent.ConcurrentBag<PictureCanvas>> spares = new();
+    // the floats of the canvas's own pixels (its buffer may be longer)
+    private int Floats => Width * Height * 4;
 
-    /// <summary>A clear canvas of that size, one given back earlier when there is one: pictures that are drawn,
-    /// turned into a texture and dropped, by the hundred, need not each cost a fresh buffer of several megabytes.
-    /// Dispose the lease to give the canvas back; it must not be used after that.</summary>
+    // buffers given back, by size class (a power of two of floats), every one clear all through: a picture of any
+    // size takes one of its class or the next, so that pictures drawn one after another on a thread share one
+    private static readonly System.Collections.Concurrent.ConcurrentBag<float[]>[] spares =
+        Enumerable.Range(0, 28).Select(_ => new System.Collections.Concurrent.ConcurrentBag<float[]>()).ToArray();
+
+    private static int SizeClass(int floats) => floats <= 1 ? 0 : System.Numerics.BitOperations.Log2((uint)floats - 1) + 1;
+
+    private int released;
+
+    /// <summary>A clear canvas of that size on a buffer given back earlier when there is one: pictures that are
+    /// drawn, turned into a texture and dropped, by the hundred, need not each cost a fresh buffer of several
+    /// megabytes. Dispose the lease to give the buffer back; the canvas must not be used after that.</summary>
     public static Lease Rent(int width, int height)
     {
-        var bag = spares.GetOrAdd((width, height), _ => new());
-        if (!bag.TryTake(out var c)) c = new PictureCanvas(width, height);
-        else c.Reset(PictureTransform.Identity);
-        return new Lease(c, bag);
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
+            throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height} is out of range");
+        var size = SizeClass(width * height * 4);
+        float[]? buffer = null;
+        for (var k = size; k <= size + 1 && k < spares.Length && buffer is null; k++) spares[k].TryTake(out buffer);
+        return new Lease(new PictureCanvas(width, height, buffer ?? FreshBuffer.Floats(1 << size)));
     }
 
-    public readonly struct Lease(PictureCanvas canvas, System.Collections.Concurrent.ConcurrentBag<PictureCanvas> bag) : IDisposable
+    public readonly struct Lease(PictureCanvas canvas) : IDisposable
     {
         public PictureCanvas Canvas => canvas;
 
-        public void Dispose() => bag.Add(canvas);
+        public void Dispose() => canvas.GiveBack();
+    }
+
+    private void GiveBack()
+    {
+        if (Interlocked.Exchange(ref released, 1) != 0) return;
+        // what was drawn is cleared here: every buffer among the spares is clear
+        Reset(PictureTransform.Identity);
+        spares[System.Numerics.BitOperations.Log2((uint)px.Length)].Add(px);
     }
 
     /// <summary>Applied to every shape and paint drawn from now on.</summary>
@@ -111,7 +136,7 @@ public sealed class PictureCanvas
     public void Clear(Color c)
     {
         InkAll();
-        for (var i = 0; i < px.Length; i += 4)
+        for (var i = 0; i < Floats; i += 4)
         {
             px[i] = c.r * c.a; px[i + 1] = c.g * c.a; px[i + 2] = c.b * c.a; px[i + 3] = c.a;
         }
@@ -295,7 +320,7 @@ public sealed class PictureCanvas
     public void MultiplyAlpha(PictureCanvas mask)
     {
         if (mask.Width != Width || mask.Height != Height) throw new ArgumentException("the mask must have the canvas's size", nameof(mask));
-        for (var i = 0; i < px.Length; i += 4)
+        for (var i = 0; i < Floats; i += 4)
         {
             var a = mask.px[i + 3];
             if (a >= 1) continue;

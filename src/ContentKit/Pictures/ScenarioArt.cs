@@ -35,7 +35,8 @@ public static class ScenarioArt
     /// <summary>The talk window: deep night glass in a gold double line with lantern knots at its corners.</summary>
     public static GeneratedSprite TalkWindow()
     {
-        var c = new PictureCanvas(160, 160);
+        using var lease = PictureCanvas.Rent(160, 160);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 152, 152, 22), Paint.Linear(new(0, 4), WithAlpha(Night.Base, 0.88f), new(0, 156), WithAlpha(Mix(Night.Dark, Ink, 0.4f), 0.92f)), Ink, 3);
         c.Stroke(PicturePath.RoundedRect(11, 11, 138, 138, 16), 2.5f, WithAlpha(Gold, 0.9f));
         c.Stroke(PicturePath.RoundedRect(16, 16, 128, 128, 12), 1.2f, WithAlpha(Gold, 0.5f));
@@ -50,7 +51,8 @@ public static class ScenarioArt
     /// <summary>The speaker's name frame: a lantern-gold tab whose width follows the name.</summary>
     public static GeneratedSprite NameFrame()
     {
-        var c = new PictureCanvas(120, 56);
+        using var lease = PictureCanvas.Rent(120, 56);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 112, 48, 14), Paint.Linear(new(0, 4), Mix(Gold, Color.white, 0.45f), new(0, 52), Mix(Gold, PlateArt.LanternPaper, 0.5f)), Ink, 3);
         c.Stroke(PicturePath.RoundedRect(9, 9, 102, 38, 10), 1.5f, WithAlpha(Color.white, 0.6f));
         c.FillOutlined(PicturePath.Regular(16, 28, 5, 4), PlateArt.LanternRed, Ink, 1.5f);
@@ -68,13 +70,16 @@ public static class ScenarioArt
     /// <summary>The band behind the phaseshift's title: a glass strip fading out at both ends, lined with light.</summary>
     public static GeneratedSprite PhaseshiftBand()
     {
-        var c = new PictureCanvas(192, 72);
+        using var lease = PictureCanvas.Rent(192, 72);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Rect(0, 8, 192, 56), Paint.Linear(new(0, 8), WithAlpha(Rgb(0x20, 0x08, 0x3A), 0.85f), new(0, 64), WithAlpha(Rgb(0x40, 0x10, 0x5A), 0.85f)));
         foreach (var y in new[] { 8f, 64f }) c.Fill(PicturePath.Rect(0, y - 1.5f, 192, 3), Rgb(0xFF, 0xC8, 0xF0));
         // the ends fade, so the band has no hard corners however far it is stretched
-        var fade = new PictureCanvas(192, 72);
+        using var fadeLease = PictureCanvas.Rent(192, 72);
+        var fade = fadeLease.Canvas;
         fade.Fill(PicturePath.Rect(0, 0, 192, 72), Paint.Linear(new(0, 0), WithAlpha(Color.white, 0), new(56, 0), Color.white));
-        var right = new PictureCanvas(192, 72);
+        using var rightLease = PictureCanvas.Rent(192, 72);
+        var right = rightLease.Canvas;
         right.Fill(PicturePath.Rect(0, 0, 192, 72), Paint.Linear(new(136, 0), Color.white, new(192, 0), WithAlpha(Color.white, 0)));
         c.MultiplyAlpha(fade);
         c.MultiplyAlpha(right);
@@ -83,7 +88,8 @@ public static class ScenarioArt
 
     public static GeneratedSprite PhaseshiftBackground()
     {
-        var c = new PictureCanvas(256, 256);
+        using var lease = PictureCanvas.Rent(256, 256);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Rect(0, 0, 256, 256), Paint.Radial(new(128, 128), 181, Rgb(0x6A, 0x20, 0x9A), Rgb(0x08, 0x02, 0x14)));
         var rnd = new PictureRandom(5, "phaseshift");
         for (var i = 0; i < 60; i++)
@@ -97,7 +103,8 @@ public static class ScenarioArt
     {
         const int S = 1024;
         const float R = S / 2f;
-        var c = new PictureCanvas(S, S);
+        using var lease = PictureCanvas.Rent(S, S);
+        var c = lease.Canvas;
         PlateArt.Glow(c, R, R, R, Rgb(0xC0, 0x60, 0xFF), 0.35f);
         var colours = new[] { Rgb(0xB8, 0x70, 0xFF), Rgb(0xFF, 0x8A, 0xD0), Rgb(0xFF, 0xD8, 0x90), Rgb(0x90, 0xC0, 0xFF) };
         const int arms = 6;
@@ -131,7 +138,8 @@ public static class ScenarioArt
 
     public static GeneratedSprite Spark()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 32, 32, 30, Color.white, 0.5f);
         c.Fill(PicturePath.Star(32, 32, 30, 4, 4), Paint.Radial(new(32, 32), 30, Color.white, WithAlpha(Color.white, 0.6f)));
         c.Fill(PicturePath.Star(32, 32, 16, 3, 4), Color.white);
@@ -142,7 +150,8 @@ public static class ScenarioArt
     /// <summary>A petal, pale so that the effect's colour shows through, with a darker vein and a notch at its tip.</summary>
     public static GeneratedSprite Petal()
     {
-        var c = new PictureCanvas(64, 64);
+        using var lease = PictureCanvas.Rent(64, 64);
+        var c = lease.Canvas;
         var petal = new PicturePath().MoveTo(32, 58).QuadTo(6, 40, 16, 14).QuadTo(24, 6, 30, 14).LineTo(32, 18).LineTo(34, 14).QuadTo(40, 6, 48, 14).QuadTo(58, 40, 32, 58).Close();
         c.FillOutlined(petal, Paint.Linear(new(0, 8), Color.white, new(0, 58), Rgb(0xFF, 0xD8, 0xE8)), WithAlpha(Rgb(0xB0, 0x60, 0x80), 0.8f), 2);
         c.Stroke(new PicturePath().MoveTo(32, 52).QuadTo(30, 36, 32, 22), 1.5f, WithAlpha(Rgb(0xE0, 0x90, 0xB0), 0.8f));
@@ -152,7 +161,8 @@ public static class ScenarioArt
     /// <summary>A lantern's light seen out of focus: a warm disc with a brighter heart and a soft edge.</summary>
     public static GeneratedSprite LanternLight()
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 64, 64, 62, PlateArt.LanternLight, 0.7f);
         c.Fill(PicturePath.Circle(64, 64, 30), Paint.Radial(new(60, 60), 32, WithAlpha(Color.white, 0.95f), WithAlpha(PlateArt.LanternLight, 0.7f)));
         c.Stroke(PicturePath.Circle(64, 64, 30), 2, WithAlpha(Color.white, 0.5f));
@@ -162,7 +172,8 @@ public static class ScenarioArt
     /// <summary>The stroke of a blow: a bright crescent that thins to points at both ends.</summary>
     public static GeneratedSprite Slash()
     {
-        var c = new PictureCanvas(256, 96);
+        using var lease = PictureCanvas.Rent(256, 96);
+        var c = lease.Canvas;
         var slash = new PicturePath().MoveTo(8, 80).QuadTo(128, -10, 248, 40).QuadTo(128, 24, 8, 80).Close();
         PlateArt.Glow(c, 140, 40, 90, Rgb(0xFF, 0xC0, 0xA0), 0.45f);
         c.Fill(slash, Paint.Linear(new(8, 0), WithAlpha(Color.white, 0), new(200, 0), Color.white));

@@ -104,7 +104,8 @@ public static class SummonArt
 
     private static GeneratedSprite Window(string name, Tones tones)
     {
-        var c = new PictureCanvas(144, 144);
+        using var lease = PictureCanvas.Rent(144, 144);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 136, 136, 24), Paint.Linear(new(0, 4), WithAlpha(tones.Base, 0.92f), new(0, 140), WithAlpha(tones.Dark, 0.95f)), Ink, 3);
         c.Stroke(PicturePath.RoundedRect(12, 12, 120, 120, 17), 2.5f, WithAlpha(Cyan.Light, 0.85f));
         c.Stroke(PicturePath.RoundedRect(17, 17, 110, 110, 13), 1.2f, WithAlpha(Gold, 0.6f));
@@ -116,7 +117,8 @@ public static class SummonArt
     /// <summary>The frame round a result card: a silver-blue band with a star at its top, clear inside.</summary>
     private static GeneratedSprite ResultCardFrame()
     {
-        var c = new PictureCanvas(256, 360);
+        using var lease = PictureCanvas.Rent(256, 360);
+        var c = lease.Canvas;
         PlateArt.FrameRing(c, 4, 4, 248, 352, 18, 12, Paint.Linear(new(0, 0), Mix(Cyan.Light, Color.white, 0.5f), new(256, 360), Mix(Cyan.Dark, Ink, 0.3f)), Ink, 2.5f);
         c.FillOutlined(PicturePath.Star(128, 12, 16, 7, 5), Paint.Radial(new(128, 9), 16, Color.white, Gold), GoldDark, 2);
         return PlateArt.Whole(SummonAtlas.ResultCardFrame, c);
@@ -125,7 +127,8 @@ public static class SummonArt
     /// <summary>The mark round the chosen card: a bright band in its own light, clear inside.</summary>
     private static GeneratedSprite ResultSelected()
     {
-        var c = new PictureCanvas(160, 200);
+        using var lease = PictureCanvas.Rent(160, 200);
+        var c = lease.Canvas;
         c.Stroke(PicturePath.RoundedRect(8, 8, 144, 184, 20), 14, WithAlpha(Cyan.Light, 0.3f));
         PlateArt.FrameRing(c, 6, 6, 148, 188, 20, 8, Paint.Linear(new(0, 0), Color.white, new(0, 200), Cyan.Light), Cyan.Outline, 2);
         return PlateArt.Whole(SummonAtlas.ResultSelected, c, 48);

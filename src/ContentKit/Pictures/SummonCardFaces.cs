@@ -36,7 +36,8 @@ public static class SummonCardFaces
         faces[0] = CardFaceArt.Back(ground, trim).ToTexture(TextureName(set, 0));
         for (var i = 1; i < Count; i++)
         {
-            var c = new PictureCanvas(CardFaceArt.Width, CardFaceArt.Height);
+            using var lease = PictureCanvas.Rent(CardFaceArt.Width, CardFaceArt.Height);
+            var c = lease.Canvas;
             var (left, right) = ClassPairs[i - 1];
             Half(c, 0, left, ground, trim);
             Half(c, 1, right, ground, trim);

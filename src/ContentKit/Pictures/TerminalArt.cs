@@ -202,7 +202,8 @@ public static class TerminalArt
     /// <summary>Keeps only what lies inside the circle.</summary>
     private static void ClipToCircle(PictureCanvas c, float x, float y, float r)
     {
-        var mask = new PictureCanvas(c.Width, c.Height);
+        using var lease = PictureCanvas.Rent(c.Width, c.Height);
+        var mask = lease.Canvas;
         mask.Fill(PicturePath.Circle(x, y, r), Color.white);
         c.MultiplyAlpha(mask);
     }
@@ -216,7 +217,8 @@ public static class TerminalArt
 
     private static GeneratedSprite NightPanel(string name, Tones tones, Color line)
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 120, 120, 22), Paint.Linear(new(0, 4), WithAlpha(tones.Base, 0.9f), new(0, 124), WithAlpha(tones.Dark, 0.94f)), Ink, 3);
         c.Fill(PicturePath.RoundedRect(6, 6, 116, 30, 18), Paint.Linear(new(0, 6), WithAlpha(Color.white, 0.18f), new(0, 36), WithAlpha(Color.white, 0)));
         c.Stroke(PicturePath.RoundedRect(PanelLine, PanelLine, 128 - 2 * PanelLine, 128 - 2 * PanelLine, 15), 2, WithAlpha(line, 0.85f));
@@ -234,7 +236,8 @@ public static class TerminalArt
     /// <summary>A gold frame round the banner, clear inside.</summary>
     private static GeneratedSprite BannerFrame()
     {
-        var c = new PictureCanvas(128, 128);
+        using var lease = PictureCanvas.Rent(128, 128);
+        var c = lease.Canvas;
         PlateArt.FrameRing(c, 3, 3, 122, 122, 20, 12, Paint.Linear(new(0, 0), Mix(Gold, Color.white, 0.45f), new(128, 128), GoldDark), Ink, 2.5f);
         foreach (var (x, y) in new[] { (9f, 9f), (119f, 9f), (9f, 119f), (119f, 119f) })
             c.FillOutlined(PicturePath.Circle(x, y, 6), PlateArt.LanternRed, Ink, 2);
@@ -287,7 +290,8 @@ public static class TerminalArt
     /// <summary>A ribbon badge with a word in stroke letters.</summary>
     private static GeneratedSprite Badge(string name, string word, Tones tones)
     {
-        var c = new PictureCanvas(132, 44);
+        using var lease = PictureCanvas.Rent(132, 44);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Polygon(new(4, 4), new(128, 4), new(120, 22), new(128, 40), new(4, 40), new(12, 22)),
             Paint.Linear(new(0, 4), tones.Light, new(0, 40), tones.Dark), Ink, 2.5f);
         TitleArt.StrokeWord(c, word, 66, 32, 20, 4.5f, Color.white, Ink, 1.4f);
@@ -296,14 +300,16 @@ public static class TerminalArt
 
     private static GeneratedSprite Star(string name, bool lit)
     {
-        var c = new PictureCanvas(48, 48);
+        using var lease = PictureCanvas.Rent(48, 48);
+        var c = lease.Canvas;
         PlateArt.Star(c, 24, 24, 21, lit);
         return PlateArt.Whole(name, c);
     }
 
     private static GeneratedSprite OwnedMark()
     {
-        var c = new PictureCanvas(36, 36);
+        using var lease = PictureCanvas.Rent(36, 36);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.Circle(18, 18, 15), Paint.Linear(new(0, 3), Green.Light, new(0, 33), Green.Dark), Ink, 2);
         c.Stroke(new PicturePath().MoveTo(10, 18).LineTo(16, 24).LineTo(26, 12), 3.5f, Color.white);
         return PlateArt.Whole(TerminalAtlas.OwnedMark, c);
@@ -312,7 +318,8 @@ public static class TerminalArt
     /// <summary>The cover over an unknown stage's parts: three veiled places, each with a question mark.</summary>
     private static GeneratedSprite UnknownCover()
     {
-        var c = new PictureCanvas(405, 126);
+        using var lease = PictureCanvas.Rent(405, 126);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(2, 2, 401, 122, 16), Paint.Linear(new(0, 2), WithAlpha(Mystery.Dark, 0.85f), new(0, 124), WithAlpha(Ink, 0.9f)));
         for (var i = 0; i < 3; i++)
         {
@@ -326,7 +333,8 @@ public static class TerminalArt
     /// <summary>The header band: dark, a gold rule along its foot and lantern caps at its ends.</summary>
     private static GeneratedSprite Header()
     {
-        var c = new PictureCanvas(256, 84);
+        using var lease = PictureCanvas.Rent(256, 84);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Rect(0, 0, 256, 76), Paint.Linear(new(0, 0), WithAlpha(Mix(Indigo.Dark, Ink, 0.4f), 0.95f), new(0, 76), WithAlpha(Indigo.Base, 0.9f)));
         c.Fill(PicturePath.Rect(0, 72, 256, 6), Paint.Linear(new(0, 72), Mix(Gold, Color.white, 0.4f), new(0, 78), GoldDark));
         c.Stroke(new PicturePath().MoveTo(0, 80).LineTo(256, 80), 2, WithAlpha(Ink, 0.6f));
@@ -337,7 +345,8 @@ public static class TerminalArt
     /// <summary>The footer's bar: a night panel with rounded upper corners and a gold edge at its top.</summary>
     private static GeneratedSprite FooterBar()
     {
-        var c = new PictureCanvas(160, 160);
+        using var lease = PictureCanvas.Rent(160, 160);
+        var c = lease.Canvas;
         var bar = new PicturePath().MoveTo(4, 160).LineTo(4, 30).QuadTo(4, 4, 30, 4).LineTo(130, 4).QuadTo(156, 4, 156, 30).LineTo(156, 160).Close();
         // opaque: the player panel and the lists stand under the open footer and must not show through it
         c.FillOutlined(bar, Paint.Linear(new(0, 4), Indigo.Base, new(0, 160), Mix(Indigo.Dark, Ink, 0.5f)), Ink, 3);
@@ -348,7 +357,8 @@ public static class TerminalArt
     /// <summary>The tab that opens the footer: a lantern-orange plate rounded at its top.</summary>
     private static GeneratedSprite FooterTab()
     {
-        var c = new PictureCanvas(160, 72);
+        using var lease = PictureCanvas.Rent(160, 72);
+        var c = lease.Canvas;
         var tab = new PicturePath().MoveTo(4, 72).LineTo(4, 26).QuadTo(4, 4, 26, 4).LineTo(134, 4).QuadTo(156, 4, 156, 26).LineTo(156, 72).Close();
         c.FillOutlined(tab, Paint.Linear(new(0, 4), Lantern.Light, new(0, 72), Lantern.Dark), Ink, 3);
         c.Fill(PicturePath.RoundedRect(14, 8, 132, 16, 8), WithAlpha(Color.white, 0.3f));
@@ -365,7 +375,8 @@ public static class TerminalArt
     /// corner marks), 3 my room (a house with its lamp), 4 the menu (a lantern over three lines).</summary>
     private static GeneratedSprite FooterIcon(string name, int kind)
     {
-        var c = new PictureCanvas(120, 120);
+        using var lease = PictureCanvas.Rent(120, 120);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 60, 60, 58, PlateArt.LanternLight, 0.25f);
         var fill = Paint.Linear(new(0, 10), Color.white, new(0, 110), Mix(Paper, Gold, 0.35f));
         switch (kind)
@@ -413,7 +424,8 @@ public static class TerminalArt
     /// <summary>The login bonus's card: paper in a red frame with gold knots, a gift of jewels on a cloth.</summary>
     private static GeneratedSprite LoginBonusCard()
     {
-        var c = new PictureCanvas(480, 320);
+        using var lease = PictureCanvas.Rent(480, 320);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(6, 6, 468, 308, 26), Paint.Linear(new(0, 6), Mix(PlateArt.LanternRed, Color.white, 0.15f), new(0, 314), Mix(PlateArt.LanternRed, Ink, 0.35f)), Ink, 4);
         c.Fill(PicturePath.RoundedRect(24, 24, 432, 272, 16), Paint.Linear(new(0, 24), Color.white, new(0, 296), Paper).WithNoise(0.05f, 4, 9));
         c.Stroke(PicturePath.RoundedRect(34, 34, 412, 252, 12), 2.5f, WithAlpha(Gold, 0.9f));
@@ -443,7 +455,8 @@ public static class TerminalArt
     {
         var name = TerminalAtlas.Sigil(gender, count);
         var tones = FromHue(gender == 1 ? 205 : 335, 0.6f, 0.55f);
-        var c = new PictureCanvas(180, 48);
+        using var lease = PictureCanvas.Rent(180, 48);
+        var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(3, 3, 174, 42, 21), Paint.Linear(new(0, 3), Mix(Ink, tones.Dark, 0.5f), new(0, 45), Ink), Ink, 2.5f);
         for (var i = 0; i < 3; i++)
         {
@@ -464,10 +477,12 @@ public static class TerminalArt
     /// <summary>The boss banner: the eclipse lantern rising over the night city, with its caption.</summary>
     public static Texture2D BossBanner(Texture2D caption)
     {
-        var c = new PictureCanvas(960, 360);
+        using var lease = PictureCanvas.Rent(960, 360);
+        var c = lease.Canvas;
         var rnd = new PictureRandom(4, "bossbanner");
         c.Fill(PicturePath.RoundedRect(0, 0, 960, 360, 28), Paint.Linear(new(0, 0), Rgb(0x0C, 0x04, 0x1A), new(0, 360), Rgb(0x5A, 0x20, 0x6E)));
-        var sky = new PictureCanvas(960, 360);
+        using var skyLease = PictureCanvas.Rent(960, 360);
+        var sky = skyLease.Canvas;
         PlateArt.Glow(sky, 640, 150, 260, Rgb(0xFF, 0x80, 0xD0), 0.5f);
         sky.Fill(PicturePath.Circle(640, 150, 110), Paint.Radial(new(640, 150), 110, Rgb(0xFF, 0xE0, 0xA0), Rgb(0xFF, 0x90, 0x60)));
         sky.Fill(PicturePath.Circle(664, 136, 104), Rgb(0x14, 0x08, 0x1E));
@@ -481,9 +496,11 @@ public static class TerminalArt
     /// <summary>The summon banner: the shrine's sigil in its light, jewels round it, with its caption.</summary>
     public static Texture2D SummonBanner(Texture2D caption)
     {
-        var c = new PictureCanvas(960, 360);
+        using var lease = PictureCanvas.Rent(960, 360);
+        var c = lease.Canvas;
         c.Fill(PicturePath.RoundedRect(0, 0, 960, 360, 28), Paint.Linear(new(0, 0), Rgb(0x1A, 0x4C, 0xA8), new(0, 360), Rgb(0x7A, 0xD8, 0xF0)));
-        var art = new PictureCanvas(960, 360);
+        using var artLease = PictureCanvas.Rent(960, 360);
+        var art = artLease.Canvas;
         PlateArt.Glow(art, 660, 170, 240, Color.white, 0.6f);
         for (var i = 0; i < 12; i++)
         {
@@ -507,7 +524,8 @@ public static class TerminalArt
     /// <summary>Lays the picture into the banner's rounded plate and rims it.</summary>
     private static void Frame(PictureCanvas c, PictureCanvas art, Color line)
     {
-        var mask = new PictureCanvas(c.Width, c.Height);
+        using var lease = PictureCanvas.Rent(c.Width, c.Height);
+        var mask = lease.Canvas;
         mask.Fill(PicturePath.RoundedRect(4, 4, c.Width - 8, c.Height - 8, 24), Color.white);
         art.MultiplyAlpha(mask);
         c.Draw(art, 0, 0);

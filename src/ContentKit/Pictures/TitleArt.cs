@@ -64,7 +64,8 @@ public static class TitleArt
     /// <summary>The makers' mark: three rings for the three relics a figure is made of, over the team's name.</summary>
     public static GeneratedSprite SplashTeam()
     {
-        var c = new PictureCanvas(900, 480);
+        using var lease = PictureCanvas.Rent(900, 480);
+        var c = lease.Canvas;
         var rings = new (float x, float y, Color colour)[] { (450, 118, PlateArt.LanternRed), (400, 200, Gold), (500, 200, FromHue(200, 0.55f, 0.5f).Base) };
         foreach (var (x, y, colour) in rings)
             c.Stroke(PicturePath.Circle(x, y, 62), 22, Ink);
@@ -78,7 +79,8 @@ public static class TitleArt
     /// <summary>The event logo: a great lantern with the festival's crest over its name in a painted title face.</summary>
     public static GeneratedSprite SplashEvent(Texture2D festivalLetters)
     {
-        var c = new PictureCanvas(1000, 640);
+        using var lease = PictureCanvas.Rent(1000, 640);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 500, 210, 260, PlateArt.LanternLight, 0.55f);
         PlateArt.Lantern(c, 500, 220, 130, 165, PlateArt.LanternPaper);
         // the festival's crest on the lantern: a ring of five petals round a flame
@@ -160,7 +162,8 @@ public static class TitleArt
     /// <summary>The game's name in the painted face: gold strokes in an ink rim over a red ribbon with a lantern crest.</summary>
     public static GeneratedSprite Logo()
     {
-        var c = new PictureCanvas(1200, 440);
+        using var lease = PictureCanvas.Rent(1200, 440);
+        var c = lease.Canvas;
         // the ribbon under the name
         var ribbon = new PicturePath().MoveTo(170, 300).QuadTo(600, 262, 1030, 300).LineTo(1060, 356).QuadTo(600, 318, 140, 356).Close();
         c.FillOutlined(ribbon, Paint.Linear(new(0, 270), Mix(PlateArt.LanternRed, Color.white, 0.2f), new(0, 356), Mix(PlateArt.LanternRed, Ink, 0.3f)), Ink, 5);
@@ -176,7 +179,8 @@ public static class TitleArt
 
     public static GeneratedSprite Glow()
     {
-        var c = new PictureCanvas(512, 512);
+        using var lease = PictureCanvas.Rent(512, 512);
+        var c = lease.Canvas;
         PlateArt.Glow(c, 256, 256, 256, Rgb(0xFF, 0xD0, 0x88), 0.85f);
         PlateArt.Glow(c, 256, 256, 120, Rgb(0xFF, 0xF0, 0xC8), 0.5f);
         return PlateArt.Whole(TitleAtlas.TitleGlow, c);
@@ -185,7 +189,8 @@ public static class TitleArt
     /// <summary>The prompt's plate: a dark ribbon with gold lines and diamond ends, sliced so that it stretches.</summary>
     public static GeneratedSprite TouchPlate()
     {
-        var c = new PictureCanvas(200, 72);
+        using var lease = PictureCanvas.Rent(200, 72);
+        var c = lease.Canvas;
         var band = PicturePath.Polygon(new(40, 8), new(160, 8), new(194, 36), new(160, 64), new(40, 64), new(6, 36));
         c.FillOutlined(band, Paint.Linear(new(0, 8), WithAlpha(Indigo.Dark, 0.85f), new(0, 64), WithAlpha(Mix(Indigo.Dark, Ink, 0.5f), 0.9f)), WithAlpha(Gold, 0.9f), 2.5f);
         c.Stroke(new PicturePath().MoveTo(40, 15).LineTo(160, 15), 1.5f, WithAlpha(Gold, 0.7f));
@@ -197,7 +202,8 @@ public static class TitleArt
     /// <summary>The lit ground under a portrait: a soft ellipse of lantern light with a ring.</summary>
     public static GeneratedSprite MasterStage()
     {
-        var c = new PictureCanvas(480, 120);
+        using var lease = PictureCanvas.Rent(480, 120);
+        var c = lease.Canvas;
         c.Fill(PicturePath.Ellipse(240, 60, 236, 56), Paint.Radial(new(240, 60), 236, WithAlpha(PlateArt.LanternLight, 0.6f), WithAlpha(PlateArt.LanternLight, 0)));
         c.Stroke(PicturePath.Ellipse(240, 62, 170, 34), 3, WithAlpha(Gold, 0.7f));
         c.Fill(PicturePath.Ellipse(240, 62, 120, 22), WithAlpha(Ink, 0.25f));
@@ -214,7 +220,8 @@ public static class TitleArt
         var trim = FromHue(40, 0.7f, 0.62f);
         var head = new HeadStyle(female ? 120 : 114, 0, hair, skin, Hsl(female ? 160 : 210, 0.5f, 0.35f), 1, !female, 0.4f);
         var body = new FigureDrawing.BodyStyle(coat, trim, 1, female ? 110 : 124, female ? 0 : 2, skin.Base);
-        var c = new PictureCanvas(420, 720);
+        using var lease = PictureCanvas.Rent(420, 720);
+        var c = lease.Canvas;
         ScenarioPictures.DrawStanding(c, head, body, 0.82f);
         c.Transform = PictureTransform.Identity;
         return PlateArt.Whole(name, c);

@@ -118,19 +118,23 @@ public sealed class BundleWriter
         long size = 0;
         foreach (var (_, (entry, data)) in assets) size += (files[entry.File] = data()).Length;
         // Room for everything stored as it is and the archive's own records, so the stream seldom grows; a builder
-        // of many small bundles writes them all through one buffer of its thread.
+        // of many small bundles writes them all through one buffer of its thread, a large bundle through borrowed
+        // pieces, so that its only array of its size is the one handed back.
         var room = size + 4096 + 128L * files.Count;
-        var ms = room <= ReusedBufferLimit ? reused ??= new MemoryStream() : new MemoryStream((int)Math.Min(int.MaxValue / 2, room));
-        ms.SetLength(0);
+        Stream ms = room <= ReusedBufferLimit ? reused ??= new MemoryStream() : new PieceStream();
         try
         {
-            if (ms.Capacity < room) ms.Capacity = (int)room;
+            if (ms is MemoryStream kept)
+            {
+                kept.SetLength(0);
+                if (kept.Capacity < room) kept.Capacity = (int)room;
+            }
             using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
             {
                 Put(zip, BundleManifest.FileName, BundleManifest.Write(assets.Values.Select(a => a.entry)));
                 foreach (var (file, data) in files) Put(zip, file, data);
             }
-            return ms.ToArray();
+            return ms is PieceStream pieces ? pieces.ToArray() : ((MemoryStream)ms).ToArray();
         }
         finally
         {

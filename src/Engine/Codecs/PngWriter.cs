@@ -56,7 +56,11 @@ public sealed class PngWriter
 
     [ThreadStatic] private static PngWriter? shared;
 
-    private byte[] raw = [];
+    /// <summary>About how many filtered bytes are handed to zlib at a time.</summary>
+    private const int BatchBytes = 64 * 1024;
+
+    private byte[] batch = [];
+    // an opaque picture's row and the one above it, without alpha, with room for the last vector past each
     private byte[] rgb = [];
     private readonly MemoryStream deflated = new();
 
@@ -72,40 +76,55 @@ public sealed class PngWriter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (rgba.Length < (long)width * 4 * height) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
-        var pixels = rgba;
-        var bpp = 4;
-        if (Opaque(rgba.AsSpan(0, width * height * 4)))
-        {
-            bpp = 3;
-            // room for the last group's whole vector past the last pixel
-            if (rgb.Length < width * height * 3 + 16) rgb = new byte[width * height * 3 + 16];
-            DropAlpha(rgba.AsSpan(0, width * height * 4), rgb);
-            pixels = rgb;
-        }
+        var opaque = Opaque(rgba.AsSpan(0, width * height * 4));
+        var bpp = opaque ? 3 : 4;
         var stride = width * bpp;
-        var size = (stride + 1) * height;
-        if (raw.Length < size) raw = new byte[size];
-        for (var y = 0; y < height; y++)
-        {
-            var s = (height - 1 - y) * stride;
-            var d = y * (stride + 1);
-            var row = pixels.AsSpan(s, stride);
-            var into = raw.AsSpan(d + 1, stride);
-            if (y == 0)
-            {
-                raw[d] = 1;
-                Sub(row, into, bpp);
-            }
-            else
-            {
-                raw[d] = 4;
-                // rows are bottom-up: the PNG row above is the next one in memory
-                Paeth(row, pixels.AsSpan(s + stride, stride), into, bpp);
-            }
-        }
+        // rows are filtered into a batch of a few dozen kilobytes and deflated from there, so a picture costs no
+        // buffer of its own size; an opaque picture's rows lose their alpha one at a time, the row above kept
+        var batchRows = Math.Max(1, BatchBytes / (stride + 1));
+        if (batch.Length < batchRows * (stride + 1)) batch = new byte[batchRows * (stride + 1)];
+        if (opaque && rgb.Length < 2 * (stride + 16)) rgb = new byte[2 * (stride + 16)];
         deflated.SetLength(0);
         using (var z = new ZLibStream(deflated, new ZLibCompressionOptions { CompressionLevel = CompressionLevel, CompressionStrategy = CompressionStrategy }, leaveOpen: true))
-            z.Write(raw, 0, size);
+        {
+            var filled = 0;
+            for (var y = 0; y < height; y++)
+            {
+                // rows are bottom-up: the PNG row above is the next one in memory
+                var s = (height - 1 - y) * width * 4;
+                ReadOnlySpan<byte> row, up;
+                if (opaque)
+                {
+                    // the two halves of the kept buffer take turns holding this row and the one above
+                    var here = rgb.AsSpan((y & 1) * (stride + 16), stride + 16);
+                    DropAlpha(rgba.AsSpan(s, width * 4), here);
+                    row = here[..stride];
+                    up = rgb.AsSpan(((y + 1) & 1) * (stride + 16), stride);
+                }
+                else
+                {
+                    row = rgba.AsSpan(s, stride);
+                    up = y == 0 ? default : rgba.AsSpan(s + stride, stride);
+                }
+                var d = filled * (stride + 1);
+                var into = batch.AsSpan(d + 1, stride);
+                if (y == 0)
+                {
+                    batch[d] = 1;
+                    Sub(row, into, bpp);
+                }
+                else
+                {
+                    batch[d] = 4;
+                    Paeth(row, up, into, bpp);
+                }
+                if (++filled == batchRows || y == height - 1)
+                {
+                    z.Write(batch, 0, filled * (stride + 1));
+                    filled = 0;
+                }
+            }
+        }
 
         var idat = (int)deflated.Length;
         var png = new byte[8 + (12 + 13) + (12 + idat) + 12];
@@ -117,7 +136,7 @@ public sealed class PngWriter
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
         ihdr[8] = 8; // bit depth
-        ihdr[9] = bpp == 3 ? (byte)2 : (byte)6; // colour type: RGB or RGBA
+        ihdr[9] = opaque ? (byte)2 : (byte)6; // colour type: RGB or RGBA
         at = Chunk(png, at, "IHDR", ihdr);
         at = Chunk(png, at, "IDAT", deflated.GetBuffer().AsSpan(0, idat));
         Chunk(png, at, "IEND", []);

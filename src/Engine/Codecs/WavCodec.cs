@@ -54,22 +54,55 @@ public static class WavCodec
     public static byte[] Encode(AudioClip clip)
     {
         var samples = clip.Data;
-        var dataBytes = samples.Length * 2;
-        var buf = new byte[44 + dataBytes];
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(buf, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(4), 36 + dataBytes);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(buf, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(22), (short)clip.channels);
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(24), clip.frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(28), clip.frequency * clip.channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(32), (short)(clip.channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(34), 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(buf, 36);
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(40), dataBytes);
-        for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(44 + i * 2), (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f));
+        var buf = new byte[HeaderSize + samples.Length * 2];
+        Header(clip, buf);
+        Samples(samples, buf.AsSpan(HeaderSize));
         return buf;
+    }
+
+    /// <summary>The bytes <see cref="Encode"/> gives, written to <paramref name="to"/> a piece at a time, so a long
+    /// track costs no array of its file's size.</summary>
+    public static void Write(AudioClip clip, Stream to)
+    {
+        Span<byte> head = stackalloc byte[HeaderSize];
+        Header(clip, head);
+        to.Write(head);
+        var samples = clip.Data;
+        var piece = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            for (var at = 0; at < samples.Length; at += piece.Length / 2)
+            {
+                var n = Math.Min(piece.Length / 2, samples.Length - at);
+                Samples(samples.Slice(at, n), piece);
+                to.Write(piece, 0, n * 2);
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(piece); }
+    }
+
+    private const int HeaderSize = 44;
+
+    private static void Header(AudioClip clip, Span<byte> buf)
+    {
+        var dataBytes = clip.Data.Length * 2;
+        "RIFF"u8.CopyTo(buf);
+        BinaryPrimitives.WriteInt32LittleEndian(buf[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(buf[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(buf[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(buf[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(buf[22..], (short)clip.channels);
+        BinaryPrimitives.WriteInt32LittleEndian(buf[24..], clip.frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(buf[28..], clip.frequency * clip.channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(buf[32..], (short)(clip.channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(buf[34..], 16);
+        "data"u8.CopyTo(buf[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(buf[40..], dataBytes);
+    }
+
+    private static void Samples(ReadOnlySpan<float> samples, Span<byte> into)
+    {
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(into[(i * 2)..], (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f));
     }
 }

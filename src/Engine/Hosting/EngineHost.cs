@@ -166,6 +166,8 @@ public abstract class EngineHost : IDisposable
     public virtual void Dispose()
     {
         World.Teardown();
+        // the quit hooks may have saved, and the writes behind end before the process does
+        World.Services.TryGet<PreferenceStore>()?.Flush();
         if (World.HasCurrent && ReferenceEquals(World.Current, World)) World.MakeCurrent(null);
         GC.SuppressFinalize(this);
     }

@@ -135,8 +135,12 @@ public sealed class FaultyFileSystem : FileSystem
     /// <summary>The failure a read of a path raises (an unreadable file), or none to read it.</summary>
     public Func<string, Exception?>? ReadFault { get; set; }
 
+    /// <summary>Called at every step before it runs (a test may hold a writer there).</summary>
+    public Action<Step>? BeforeStep { get; set; }
+
     private void Check(Step step)
     {
+        BeforeStep?.Invoke(step);
         counts[step] = counts.GetValueOrDefault(step) + 1;
         if (FailAt is { } f && f.step == step && f.call == counts[step])
             throw new IOException($"injected failure at {step} #{f.call}");

@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Kelva.Engine;
 
 /// <summary>
-/// A key-value file of strings, integers and floats, flushed at every write. A write goes to a temporary file
-/// that is flushed to disk and renamed over the store; the generation before it is kept as ".bak": a second name
+/// A key-value file of strings, integers and floats, flushed at every write (the writes made inside
+/// <see cref="WriteBehind"/> on a thread of its own, so that the frame does not wait for the disk). A write goes to
+/// a temporary file that is flushed to disk and renamed over the store; the generation before it is kept as ".bak": a second name
 /// for the file it replaces, which is on the disk already, or where the file system has no second names, written
 /// as the store is. A damaged file (unreadable, empty, not a store, or a folder or pipe in its place) is renamed aside
 /// as "prefs.json.damaged-N", never overwritten; the store then falls back to the backup, then to empty, and says
@@ -27,6 +28,23 @@ public sealed class PreferenceStore
     // A damaged original that could not be renamed aside is never written over: this run saves nothing.
     private bool keepOffDisk;
 
+    // Every change of the entries is a generation; the disk only ever moves to a newer one, whichever thread
+    // writes it, so a write behind that comes late never puts an older generation over a newer one.
+    // The fields above are the disk's and are touched under this lock only (the constructor aside).
+    private readonly object disk = new();
+    private long generations;
+    private long written;
+
+    // The newest generation waiting for the writer behind, and that writer while it runs (under this lock).
+    private readonly object waiting = new();
+    private byte[]? behind;
+    private long behindGeneration;
+    private Task? writer;
+
+    private int deferred;
+    private bool changedWhileDeferred;
+    private volatile bool lastSaveSucceeded = true;
+
     private readonly record struct Entry(char Kind, string Text);
 
     public PreferenceStore(string path, FileSystem? fs = null)
@@ -40,8 +58,78 @@ public sealed class PreferenceStore
 
     public string FilePath => path;
 
-    /// <summary>False after a write that could not be saved (the log says why).</summary>
-    public bool LastSaveSucceeded { get; private set; } = true;
+    /// <summary>False after a write that could not be saved (the log says why): the newest write that ended. A
+    /// write behind ends after the call that made it; <see cref="Flush"/> waits for it.</summary>
+    public bool LastSaveSucceeded => lastSaveSucceeded;
+
+    /// <summary>Until the scope is disposed, writes change the entries (read back at once) without touching the
+    /// disk; then the newest generation is written behind, on a thread of its own. A crash before that write
+    /// ends keeps the generation before; a later write, behind or not, always lands after it.</summary>
+    public IDisposable WriteBehind()
+    {
+        deferred++;
+        return new Deferral(this);
+    }
+
+    private sealed class Deferral(PreferenceStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store.EndDeferral();
+        }
+    }
+
+    private void EndDeferral()
+    {
+        if (--deferred > 0 || !changedWhileDeferred) return;
+        changedWhileDeferred = false;
+        var data = Serialize();
+        var generation = ++generations;
+        lock (waiting)
+        {
+            behind = data;
+            behindGeneration = generation;
+            writer ??= Task.Run(WriteWaiting);
+        }
+    }
+
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            byte[] data;
+            long generation;
+            lock (waiting)
+            {
+                if (behind is null)
+                {
+                    writer = null;
+                    return;
+                }
+                (data, generation) = (behind, behindGeneration);
+                behind = null;
+            }
+            try { WriteGeneration(generation, data); }
+            catch (Exception e)
+            {
+                lastSaveSucceeded = false;
+                Log.Error($"Preferences: could not save {path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Waits for the writes behind; true when the newest write that ended was saved.</summary>
+    public bool Flush()
+    {
+        Task? running;
+        lock (waiting) running = writer;
+        running?.Wait();
+        return lastSaveSucceeded;
+    }
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
@@ -119,12 +207,16 @@ public sealed class PreferenceStore
     /// saved this run.</summary>
     public bool SetAsideAll(string reason)
     {
+        Flush();
         var moved = true;
-        foreach (var file in new[] { path, BackupPath })
-            if (fs.EntryExists(file)) moved &= MoveAside(file, reason);
         entries.Clear();
-        stored = null;
-        storedInFile = false;
+        lock (disk)
+        {
+            foreach (var file in new[] { path, BackupPath })
+                if (fs.EntryExists(file)) moved &= MoveAside(file, reason);
+            stored = null;
+            storedInFile = false;
+        }
         return moved;
     }
 
@@ -211,13 +303,34 @@ public sealed class PreferenceStore
 
     private void Save()
     {
-        if (keepOffDisk)
+        if (deferred > 0)
         {
-            LastSaveSucceeded = false;
-            Log.Error($"Preferences: not saved: a damaged {path} is kept as it is this run");
+            changedWhileDeferred = true;
             return;
         }
         var data = Serialize();
+        WriteGeneration(++generations, data);
+    }
+
+    private void WriteGeneration(long generation, byte[] data)
+    {
+        lock (disk)
+        {
+            // a newer generation is on the disk already (or failed, and its successor will carry this one)
+            if (generation <= written) return;
+            written = generation;
+            Write(data);
+        }
+    }
+
+    private void Write(byte[] data)
+    {
+        if (keepOffDisk)
+        {
+            lastSaveSucceeded = false;
+            Log.Error($"Preferences: not saved: a damaged {path} is kept as it is this run");
+            return;
+        }
         if (stored is { Length: > 0 } previous)
         {
             // a failed backup costs the older generation only, never this save
@@ -232,11 +345,11 @@ public sealed class PreferenceStore
             fs.WriteAllBytesAtomic(path, data);
             stored = data;
             storedInFile = true;
-            LastSaveSucceeded = true;
+            lastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LastSaveSucceeded = false;
+            lastSaveSucceeded = false;
             Log.Error($"Preferences: could not save {path}: {e.Message}");
         }
     }
@@ -257,6 +370,8 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
     /// <summary>Where the damaged store files found at the start were moved (empty when none were).</summary>
     public static IReadOnlyList<string> SetAside => Store.SetAside;
-    /// <summary>Every write is already flushed; kept for callers that save explicitly.</summary>
-    public static void Save() { }
+    /// <summary>Writes made inside the scope go to the disk after it, on a thread of their own.</summary>
+    public static IDisposable WriteBehind() => Store.WriteBehind();
+    /// <summary>Waits for the writes behind; every other write is flushed when its call returns.</summary>
+    public static void Save() => Store.Flush();
 }

@@ -13,11 +13,13 @@ public sealed class Font : EngineObject
     private readonly float unitsAscent, unitsDescent, unitsLineGap;
     private readonly Dictionary<int, int> glyphIndex = new();
 
-    private Font(string name, string path, byte[] data)
+    /// <param name="data">The file's bytes, perhaps followed by others: the reader keeps its own copy, and the
+    /// outlines never point past the file's end.</param>
+    private Font(string name, string path, byte[] data, int length)
     {
         this.name = name;
         Path = path;
-        Contents = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data));
+        Contents = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data.AsSpan(0, length)));
         info = StbTrueType.CreateFont(data, FirstFontOffset(data))
             ?? throw new InvalidDataException($"{path} is not a font the engine can read");
         int a, d, g;
@@ -48,9 +50,18 @@ public sealed class Font : EngineObject
     public static Font Load(string path, string? name = null)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"font file {path} not found", path);
-        var data = File.ReadAllBytes(path);
-        if (data.Length < 12) throw new InvalidDataException($"{path} is not a font the engine can read");
-        return new Font(name ?? System.IO.Path.GetFileNameWithoutExtension(path), path, data);
+        // read into a borrowed buffer: the reader copies what it keeps, and a font file is megabytes, read anew by
+        // every thread that sets words
+        using var file = File.OpenRead(path);
+        var length = checked((int)file.Length);
+        if (length < 12) throw new InvalidDataException($"{path} is not a font the engine can read");
+        var data = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            file.ReadExactly(data, 0, length);
+            return new Font(name ?? System.IO.Path.GetFileNameWithoutExtension(path), path, data, length);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(data); }
     }
 
     /// <summary>A font by family name (through the path setting, then fontconfig); null when none is found.</summary>

@@ -84,9 +84,8 @@ public sealed class VideoClip : EngineObject
 
     public static byte[] Encode(VideoClip clip)
     {
-        // room for the frames as they are and the track, so that the archive seldom has to grow
-        var wav = clip.audioTrack is { } track ? WavCodec.Encode(track) : null;
-        using var ms = new MemoryStream((int)Math.Min(int.MaxValue / 2, clip.frames.Sum(f => (long)f.Length + 128) + (wav?.Length ?? 0) + 4096));
+        // borrowed pieces, so that the clip's only array of its size is the one handed back
+        using var ms = new PieceStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
         {
             using (var s = Entry(zip, "clip.json", CompressionLevel.Optimal))
@@ -97,11 +96,11 @@ public sealed class VideoClip : EngineObject
                 using var s = Entry(zip, $"frames/{i:D6}{FrameExtension(clip.frames[i])}", CompressionLevel.NoCompression);
                 s.Write(clip.frames[i]);
             }
-            if (wav is not null)
+            if (clip.audioTrack is { } track)
             {
                 // sound shrinks little, so the fast level: the slow one costs a long pause for a few percent
                 using var s = Entry(zip, "audio.wav", CompressionLevel.Fastest);
-                s.Write(wav);
+                WavCodec.Write(track, s);
             }
         }
         return ms.ToArray();

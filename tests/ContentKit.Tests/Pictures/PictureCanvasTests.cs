@@ -253,4 +253,32 @@ public class PictureCanvasTests
         c.Fill(PicturePath.Rect(-100, -100, 50, 50), Color.white); // entirely off the canvas
         Assert.Equal(0f, c.GetPixel(0, 0).a);
     }
+    [Fact]
+    public void A_rented_canvas_is_clear_and_draws_as_a_new_one_whatever_its_buffer_held()
+    {
+        static void Scene(PictureCanvas c)
+        {
+            c.Fill(PicturePath.Circle(c.Width / 2f, c.Height / 2f, 70), Paint.Linear(new(0, 0), Color.red, new(0, c.Height), Color.blue), 0.8f);
+            c.Stroke(PicturePath.Rect(5, 5, c.Width - 10, c.Height - 10), 3, Color.green, 0.5f);
+        }
+        var fresh = new PictureCanvas(250, 240);
+        Scene(fresh);
+        var expected = fresh.ToTexture("fresh").Pixels;
+        // buffers of one size class pass between pictures of different sizes, drawn all over (and past where the
+        // next one's rows end) or only in part, and a lease given back twice gives its buffer back once
+        for (var round = 0; round < 4; round++)
+        {
+            var lease = PictureCanvas.Rent(round % 2 == 0 ? 300 : 199, 200);
+            if (round == 0) lease.Canvas.Clear(Color.white);
+            else Scene(lease.Canvas);
+            lease.Dispose();
+            lease.Dispose();
+            using var a = PictureCanvas.Rent(250, 240);
+            using var b = PictureCanvas.Rent(250, 240);
+            Assert.All(a.Canvas.ToTexture("a").Pixels, v => Assert.Equal(0, v));
+            Scene(a.Canvas);
+            Assert.Equal(expected, a.Canvas.ToTexture("a").Pixels);
+            Assert.All(b.Canvas.ToTexture("b").Pixels, v => Assert.Equal(0, v));
+        }
+    }
 }

@@ -109,6 +109,9 @@ public sealed class ImageCodecTests
     [InlineData(5, 3, true)]
     [InlineData(37, 11, true)]
     [InlineData(96, 40, true)]
+    [InlineData(300, 200, false)] // more rows than one batch handed to zlib holds
+    [InlineData(300, 200, true)]
+    [InlineData(8192, 5, false)] // one row to a batch
     public void Png_round_trip_gives_back_every_byte(int w, int h, bool opaque)
     {
         // noise beside flat and transparent rows: every guess of the row filter (left, above, upper left) is taken

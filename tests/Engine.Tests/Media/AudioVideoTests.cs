@@ -61,6 +61,11 @@ public sealed class AudioVideoTests : IDisposable
         Assert.Equal(4, e.samples);
         Assert.Equal(0.0005f, e.length, 5);
         Assert.Null(WavCodec.Decode(new byte[] { 1, 2, 3 }, "junk"));
+        // written to a stream piece by piece: the same bytes as the whole file at once
+        var track = Tone("track", 20f, 2); // longer than one piece
+        var written = new MemoryStream();
+        WavCodec.Write(track, written);
+        Assert.Equal(WavCodec.Encode(track), written.ToArray());
     }
 
     private static VideoClip Clip(int frames, double fps, AudioClip? audio = null)

@@ -193,14 +193,78 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(logs, l => l.Message.Contains("starting empty"));
     }
 
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
+    // Writes behind change the entries at once and reach the disk later, in the order they were made: the newest
+    // generation is the one left on the disk, whichever write ended last, and the disk holds a whole generation at
+    // every moment in between.
     [Fact]
-    public void Killing_a_process_that_saves_in_a_loop_loses_no_value_and_never_leaves_an_empty_backup()
+    public async Task Writes_behind_are_read_back_at_once_and_land_in_order()
+    {
+        new PreferenceStore(PrefsPath).SetString("a", "old");
+        using var entered = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim(false);
+        var fs = new FaultyFileSystem();
+        var s = new PreferenceStore(PrefsPath, fs);
+        fs.BeforeStep = step =>
+        {
+            if (step != FaultyFileSystem.Step.Create) return;
+            entered.Release();
+            release.Wait(Bound);
+        };
+        using (s.WriteBehind())
+        {
+            s.SetString("a", "first");
+            s.SetInt("n", 1);
+        }
+        Assert.True(entered.Wait(Bound), "the write behind did not start");
+        // held on the disk: the caller goes on, reads its own writes, and the disk keeps the old generation
+        Assert.Equal(("first", 1), (s.GetString("a"), s.GetInt("n")));
+        Assert.Equal("old", new PreferenceStore(PrefsPath).GetString("a"));
+        using (s.WriteBehind()) s.SetString("a", "second");
+        using (s.WriteBehind()) s.SetInt("n", 2);
+        // a write made now waits for the one on the disk and is never overtaken by those still waiting
+        var plain = Task.Run(() => s.SetString("b", "plain"));
+        release.Set();
+        await plain.WaitAsync(Bound);
+        Assert.True(s.Flush());
+        var r = new PreferenceStore(PrefsPath);
+        Assert.Equal(("second", 2, "plain"), (r.GetString("a"), r.GetInt("n"), r.GetString("b")));
+        Assert.Contains(new PreferenceStore(PrefsPath + ".bak").GetString("a"), new[] { "first", "second" });
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_write_behind_is_reported_once_it_ends_and_the_next_write_carries_its_values()
+    {
+        new PreferenceStore(PrefsPath).SetString("a", "old");
+        var s = new PreferenceStore(PrefsPath, new FaultyFileSystem { FailAt = (FaultyFileSystem.Step.Flush, 1) });
+        var logs = new List<LogEntry>();
+        using (Log.AddSink(logs.Add))
+        {
+            using (s.WriteBehind()) s.SetString("a", "new");
+            Assert.False(s.Flush());
+            Assert.False(s.LastSaveSucceeded);
+        }
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Message.Contains("could not save"));
+        Assert.Equal("new", s.GetString("a"));
+        Assert.Equal("old", new PreferenceStore(PrefsPath).GetString("a"));
+        s.SetString("b", "next");
+        Assert.True(s.LastSaveSucceeded);
+        var r = new PreferenceStore(PrefsPath);
+        Assert.Equal(("new", "next"), (r.GetString("a"), r.GetString("b")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("behind")]
+    public void Killing_a_process_that_saves_in_a_loop_loses_no_value_and_never_leaves_an_empty_backup(string mode)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Kelva.PrefsWriter.dll");
         Assert.True(File.Exists(writer), writer);
         for (var round = 0; round < 12; round++)
         {
-            var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsPath}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsPath}\" {mode}") { RedirectStandardOutput = true, UseShellExecute = false };
             using var p = Process.Start(psi)!;
             // a varying number of saves, so that the kill lands at different points of the two writes
             var last = -1;

@@ -301,12 +301,13 @@ public partial class PatchManager
 
     private static bool SameContent(PatchFileInfo a, PatchFileInfo b) => a.size == b.size && a.hash == b.hash && a.lv == b.lv;
 
-    /// <summary>Stores a save value; false (logged) when the save store cannot take it.</summary>
+    /// <summary>Stores a save value, written to the disk behind the frame; false (logged) when the save store
+    /// cannot take it.</summary>
     private static bool StoreText(string key, string? value)
     {
         try
         {
-            SaveData.SetString(key, value);
+            using (Preferences.WriteBehind()) SaveData.SetString(key, value);
             return true;
         }
         catch (InvalidOperationException e)
