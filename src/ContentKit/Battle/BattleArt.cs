@@ -55,6 +55,7 @@ public static class BattleArt
         }
         makers[BattleAtlas.Ground] = Ground;
         makers[BattleAtlas.Background] = Background;
+        makers[BattleAtlas.Moon] = Moon;
         makers[BattleAtlas.ArConfirm] = ArConfirm;
         makers[BattleAtlas.ArPlacePrompt] = ArPlacePrompt;
         makers[BattleAtlas.PlaneIndicator] = PlaneIndicator;
@@ -417,7 +418,8 @@ public static class BattleArt
         return Whole(BattleAtlas.Ground, c);
     }
 
-    /// <summary>The festival at night behind the field: sky, roofs and strings of lanterns.</summary>
+    /// <summary>The festival at night behind the field: sky, roofs and strings of lanterns. The walls round the field
+    /// all show it, so it holds nothing the sky has only one of: the moon is a picture of its own.</summary>
     public static GeneratedSprite Background()
     {
         using var lease = PictureCanvas.Rent(1024, 512);
@@ -425,7 +427,6 @@ public static class BattleArt
         c.Fill(PicturePath.Rect(0, 0, 1024, 512), Paint.Linear(new(0, 0), Night.Dark, new(0, 400), Mix(Night.Base, Rgb(0xE0, 0x7A, 0x50), 0.35f)));
         var rnd = new PictureRandom(2, "battle-bg");
         for (var i = 0; i < 60; i++) c.Fill(PicturePath.Circle(rnd.Range(0, 1024), rnd.Range(0, 240), rnd.Range(0.8f, 2f)), WithAlpha(Color.white, rnd.Range(0.3f, 0.8f)));
-        c.Fill(PicturePath.Circle(820, 96, 40), Rgb(0xFF, 0xF0, 0xC8));
         var roofs = new PicturePath().MoveTo(0, 512);
         for (var x = 0f; x <= 1024; x += 128)
         {
@@ -447,6 +448,15 @@ public static class BattleArt
             }
         }
         return Whole(BattleAtlas.Background, c);
+    }
+
+    /// <summary>The full moon over the festival, with a faint halo.</summary>
+    public static GeneratedSprite Moon()
+    {
+        var c = new PictureCanvas(128, 128);
+        c.Fill(PicturePath.Circle(64, 64, 62), Paint.Radial(new(64, 64), 62, WithAlpha(Rgb(0xFF, 0xF0, 0xC8), 0.35f), WithAlpha(Rgb(0xFF, 0xF0, 0xC8), 0)));
+        c.Fill(PicturePath.Circle(64, 64, 40), Rgb(0xFF, 0xF0, 0xC8));
+        return Whole(BattleAtlas.Moon, c);
     }
 
     // ---- AR ----

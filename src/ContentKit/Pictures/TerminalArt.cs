@@ -350,7 +350,8 @@ public static class TerminalArt
         using var lease = PictureCanvas.Rent(160, 160);
         var c = lease.Canvas;
         var bar = new PicturePath().MoveTo(4, 160).LineTo(4, 30).QuadTo(4, 4, 30, 4).LineTo(130, 4).QuadTo(156, 4, 156, 30).LineTo(156, 160).Close();
-        c.FillOutlined(bar, Paint.Linear(new(0, 4), WithAlpha(Indigo.Base, 0.95f), new(0, 160), WithAlpha(Mix(Indigo.Dark, Ink, 0.5f), 0.97f)), Ink, 3);
+        // opaque: the player panel and the lists stand under the open footer and must not show through it
+        c.FillOutlined(bar, Paint.Linear(new(0, 4), Indigo.Base, new(0, 160), Mix(Indigo.Dark, Ink, 0.5f)), Ink, 3);
         c.Stroke(new PicturePath().MoveTo(14, 12).LineTo(146, 12), 3, WithAlpha(Gold, 0.9f));
         return PlateArt.Whole(TerminalAtlas.FooterBar, c, 48);
     }

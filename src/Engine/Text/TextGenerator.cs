@@ -131,6 +131,7 @@ public sealed class TextGenerator
         var preferred = -1;
         var allowed = -1;
         var previous = -1;
+        var earlier = -1;
         var rules = s.lineBreaks;
         for (var i = 0; i < items.Count; i++)
         {
@@ -139,7 +140,7 @@ public sealed class TextGenerator
             if (it.Codepoint == '\n')
             {
                 ranges.Add((lineStart, i + 1, x));
-                lineStart = i + 1; x = 0; preferred = allowed = previous = -1;
+                lineStart = i + 1; x = 0; preferred = allowed = previous = earlier = -1;
                 continue;
             }
             var isSpace = it.Codepoint == ' ' || it.Codepoint == '\t' || it.Codepoint == 0x3000;
@@ -149,7 +150,7 @@ public sealed class TextGenerator
                 if (before is ' ' or '\t' or 0x3000) preferred = allowed = i;
                 else if (rules is not null)
                 {
-                    if (rules.IsPreferredBreak(before, it.Codepoint)) preferred = i;
+                    if (rules.IsPreferredBreak(earlier >= 0 ? items[earlier].Codepoint : -1, before, it.Codepoint)) preferred = i;
                     if (rules.IsAllowedBreak(before, it.Codepoint)) allowed = i;
                 }
                 else if (IsCjk(before) || IsCjk(it.Codepoint)) preferred = allowed = i;
@@ -164,6 +165,7 @@ public sealed class TextGenerator
                 x = Measure(lineStart, i);
             }
             x += it.Advance;
+            earlier = previous;
             previous = i;
         }
         ranges.Add((lineStart, items.Count, Measure(lineStart, items.Count)));

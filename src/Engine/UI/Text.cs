@@ -12,6 +12,10 @@ public sealed class Text : Graphic, ILayoutElement
     private VerticalWrapMode vOverflow = VerticalWrapMode.Truncate;
     private float m_LineSpacing = 1f;
     private bool m_Rich = true;
+    private bool m_BestFit;
+    private int m_MinSize = 10;
+    private int m_MaxSize = 40;
+    private (string text, Vector2 extents, float scale, int min, int max, Font? font, FontStyle style, float spacing, int size) fitted;
     private int builtGeneration = -1;
     private float builtScale = -1;
 
@@ -31,6 +35,13 @@ public sealed class Text : Graphic, ILayoutElement
     public float lineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; SetAllDirty(); } }
     public bool supportRichText { get => m_Rich; set { m_Rich = value; SetAllDirty(); } }
 
+    /// <summary>Whether the text takes the largest size from <see cref="resizeTextMaxSize"/> down to
+    /// <see cref="resizeTextMinSize"/> at which each of its lines fits the rectangle's width unbroken and all of
+    /// them its height (at the smallest size it wraps as it must); <see cref="fontSize"/> is then not used.</summary>
+    public bool resizeTextForBestFit { get => m_BestFit; set { m_BestFit = value; SetAllDirty(); } }
+    public int resizeTextMinSize { get => m_MinSize; set { m_MinSize = Math.Max(0, value); SetAllDirty(); } }
+    public int resizeTextMaxSize { get => m_MaxSize; set { m_MaxSize = Math.Max(0, value); SetAllDirty(); } }
+
     /// <summary>The layout of the last mesh build: characters by string index, lines, quads.</summary>
     public TextGenerator cachedTextGenerator => m_Generator ??= new();
 
@@ -45,7 +56,7 @@ public sealed class Text : Graphic, ILayoutElement
     internal TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
         font = font,
-        fontSize = m_FontSize,
+        fontSize = m_BestFit ? FittedSize() : m_FontSize,
         fontStyle = m_Style,
         color = color,
         lineSpacing = m_LineSpacing,
@@ -58,6 +69,30 @@ public sealed class Text : Graphic, ILayoutElement
         scaleFactor = pixelsPerUnit,
         lineBreaks = World.HasCurrent ? World.Current.Services.TryGet<ILineBreakRules>() : null,
     };
+
+    /// <summary>The best-fit size for the text in the rectangle as it is now, measured again only when either changed.</summary>
+    private int FittedSize()
+    {
+        var extents = rectTransform.rect.size;
+        var scale = pixelsPerUnit;
+        var (min, max) = (Math.Min(m_MinSize, m_MaxSize), m_MaxSize);
+        var key = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing);
+        if (fitted is var f && (f.text, f.extents, f.scale, f.min, f.max, f.font, f.style, f.spacing) == key) return f.size;
+        var size = min;
+        var gen = new TextGenerator();
+        for (var s = max; s > min; s--)
+        {
+            gen.Populate(m_Text, new TextGenerationSettings
+            {
+                font = font, fontSize = s, fontStyle = m_Style, lineSpacing = m_LineSpacing, richText = m_Rich,
+                horizontalOverflow = HorizontalWrapMode.Overflow, verticalOverflow = VerticalWrapMode.Overflow,
+                generationExtents = extents, scaleFactor = scale,
+            }, measureOnly: true);
+            if (gen.size.X <= extents.X + 0.01f && gen.size.Y <= extents.Y + 0.01f) { size = s; break; }
+        }
+        fitted = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing, size);
+        return size;
+    }
 
     private float ScaleOnScreen()
     {

@@ -59,6 +59,7 @@ public static class BattleAtlas
 
     public const string Ground = "Ground";
     public const string Background = "Background";
+    public const string Moon = "Moon";
     public const string ArConfirm = "ArConfirm";
     public const string ArPlacePrompt = "ArPlacePrompt";
     public const string PlaneIndicator = "PlaneIndicator";
@@ -81,7 +82,7 @@ public static class BattleAtlas
         foreach (var n in Frames) yield return n;
         foreach (var gender in new[] { 1, 2 })
             for (var count = 0; count <= SigilCountMax; count++) yield return Sigil(gender, count);
-        foreach (var n in new[] { Ground, Background, ArConfirm, ArPlacePrompt, PlaneIndicator, ArMarker, IconMenu, IconHelp, IconCalibration })
+        foreach (var n in new[] { Ground, Background, Moon, ArConfirm, ArPlacePrompt, PlaneIndicator, ArMarker, IconMenu, IconHelp, IconCalibration })
             yield return n;
     }
 }

@@ -112,6 +112,7 @@ public class BattleSceneAssets : Behaviour
         if (ground?.Find(BattleWorld.BackgroundName) is { } bg)
             foreach (var wall in bg.GetComponentsInChildren<QuadRenderer>(true))
                 if (wall.name.StartsWith("Wall", StringComparison.Ordinal)) Paint(wall, BattleAtlas.Background);
+                else if (wall.name == BattleSceneBuilder.MoonName) Paint(wall, BattleAtlas.Moon);
         if (ARManager.HasInstance && ARManager.Instance is { } ar)
         {
             Paint(ar.planeFinderTemplate?.transform.Find(ARManager.PlaneIndicatorPath)?.GetComponent<QuadRenderer>(), BattleAtlas.PlaneIndicator);

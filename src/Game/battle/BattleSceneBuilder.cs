@@ -26,6 +26,12 @@ public static class BattleSceneBuilder
     public const float GroundDiameter = 7f;
     public const float BackgroundRadius = 14f;
     public const int BackgroundPanels = 8;
+    public const string MoonName = "Moon";
+    // where the moon stands on its wall, in shares of the wall's width (from its middle, toward the screen's right)
+    // and of its height (up from its middle), and its picture's side against the wall's width
+    private const float MoonAcross = 0.3f;
+    private const float MoonUp = 0.31f;
+    private const float MoonPictureShare = 0.125f;
     public const float FloorSide = 60f;
     private static readonly Vector3 ModelScale = new(50f, 50f, 50f);
     // A body picture's feet lie 360 texels (0.36 units) below its middle, and the body anchors of the parts put the
@@ -132,6 +138,11 @@ public static class BattleSceneBuilder
             var at = new Vector3(MathF.Sin(a) * BackgroundRadius, width / 4f - 1f, MathF.Cos(a) * BackgroundRadius);
             Quad(bg.transform, "Wall" + i, at, new Vector3(0f, yaw, 0f), new Vector2(width, width / 2f), Palette.NightPanel, 0);
         }
+        // One moon in the sky, high over the wall the battle first looks at (right of the turn counter), just in
+        // front of it; every wall shows the same picture, so a moon in that picture would rise once per wall.
+        var moonSide = width * MoonPictureShare;
+        var moonAt = new Vector3(MoonAcross * width, width / 4f - 1f + MoonUp * width / 2f, BackgroundRadius - 0.05f);
+        Quad(bg.transform, MoonName, moonAt, Vector3.Zero, new Vector2(moonSide, moonSide), Color.clear, 0);
     }
 
     private static QuadRenderer Quad(Transform parent, string name, Vector3 at, Vector3 euler, Vector2 size, Color color, int order)

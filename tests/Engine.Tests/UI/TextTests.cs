@@ -86,7 +86,7 @@ public sealed class TextTests : IDisposable
     /// <summary>Breaks preferably after "、" only, and never before "ー".</summary>
     private sealed class CommaRules : ILineBreakRules
     {
-        public bool IsPreferredBreak(int before, int after) => before == '、' && IsAllowedBreak(before, after);
+        public bool IsPreferredBreak(int earlier, int before, int after) => before == '、' && IsAllowedBreak(before, after);
 
         public bool IsAllowedBreak(int before, int after) => after != 'ー';
     }
@@ -108,6 +108,27 @@ public sealed class TextTests : IDisposable
         host.World.Services.Set<ILineBreakRules>(new CommaRules());
         var t = Label(text, w: 30 * cells + 5, h: 1000);
         Assert.Equal(rows, Rows(t));
+    }
+
+    /// <summary>Six full-width letters at 30 need 180 units; the label shrinks them to fit its width in one row, keeps
+    /// the largest size where there is room, and wraps at the smallest where even that is too wide.</summary>
+    [Theory]
+    [InlineData(400, 30, 1)]
+    [InlineData(181, 30, 1)]
+    [InlineData(150, 25, 1)]
+    [InlineData(120, 20, 1)]
+    [InlineData(90, 20, 2)]
+    public void A_best_fit_label_takes_the_largest_size_at_which_its_text_fits_unbroken(float width, int size, int rows)
+    {
+        var t = Label("あいうえおか", w: width, h: 100, size: 8);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 20;
+        t.resizeTextMaxSize = 30;
+        Assert.Equal(rows, Rows(t).Length);
+        var quads = t.cachedTextGenerator.quads;
+        var tallest = quads.Max(q => q.Position.height);
+        Assert.InRange(tallest, size * 0.8f, size * 1.2f);
+        Assert.All(quads, q => Assert.True(q.Position.xMin >= -0.5f && q.Position.xMax <= width + 0.5f, $"a letter at {q.Position} leaves the label's width {width}"));
     }
 
     [Fact]

@@ -105,15 +105,68 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(glyphs.Count > 0 && glyphs.All(g => g.xMin >= sliceEnd), $"{what}: letters from {glyphs.Min(g => g.xMin)} meet the plate's arrow, which ends at {sliceEnd}");
     }
 
+    /// <summary>The terms board stands over the title: no label of the title shows cut by the board's edge, and a tap
+    /// beside the board lands on the dimmer, which keeps it from the title and leaves the terms as they were.</summary>
+    private static void AssertOverTheTitle(SceneRig r, UIAgreement terms)
+    {
+        var board = RectTransformUtility.ScreenRect((RectTransform)terms.panel!.transform);
+        foreach (var label in SceneTitle.Instance!.panelTitle!.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled))
+        {
+            var glyphs = ScreenBoxes.Glyphs(label).Where(g => g.width > 0 && g.height > 0).ToList();
+            var under = glyphs.Count(g => g.Overlaps(board));
+            Assert.True(under == 0 || under == glyphs.Count, $"the title's {label.name} \"{label.text}\": {under} of {glyphs.Count} letters under the edge of the terms board at {board}");
+        }
+        var beside = new Vector2(board.xMin / 2, board.center.Y);
+        var hits = EventSystem.current!.RaycastAll(beside);
+        Assert.True(hits.Count > 0 && hits[0].gameObject!.GetComponentInParent<DialogBackground>() is not null,
+            $"a tap beside the terms at {beside} reaches {(hits.Count == 0 ? "nothing" : TouchScript.PathOf(hits[0].gameObject!))}, not the dimmer");
+        r.Host.PlayInput(TouchScript.Tap(beside));
+        r.Host.RunFor(0.5);
+        Assert.True(terms is { isDisplay: true, mode: UIAgreement.Mode.Button }, "a tap beside the terms changed them");
+    }
+
+    /// <summary>What stands under a plate does not show through it: the plate's pixels, inside its rim, stay as they
+    /// were when <paramref name="beneath"/> is hidden for a frame.</summary>
+    private static void AssertHides(SceneRig r, RectTransform plate, GameObject beneath, string what)
+    {
+        const float Rim = 50;
+        var box = RectTransformUtility.ScreenRect(plate);
+        var inset = Rim * box.width / plate.rect.width;
+        Texture2D Pixels()
+        {
+            r.Host.Step();
+            var screen = r.Host.Rasterizer.Screen!;
+            var copy = new Texture2D(screen.width, screen.height);
+            copy.SetPixels32(screen.GetPixels32());
+            return copy;
+        }
+        var before = Pixels();
+        beneath.SetActive(false);
+        var after = Pixels();
+        beneath.SetActive(true);
+        var (changed, total) = (0, 0);
+        for (var y = (int)MathF.Ceiling(Math.Max(0, box.yMin)); y < (int)MathF.Floor(Math.Min(before.height, box.yMax - inset)); y++)
+            for (var x = (int)MathF.Ceiling(Math.Max(0, box.xMin + inset)); x < (int)MathF.Floor(Math.Min(before.width, box.xMax - inset)); x++)
+            {
+                total++;
+                if (!before.GetPixel32(x, y).Equals(after.GetPixel32(x, y))) changed++;
+            }
+        Assert.True(total > 0, $"{what}: no pixels");
+        Assert.True(changed == 0, $"{what}: {changed} of {total} pixels changed when {beneath.name} under it was hidden");
+    }
+
     /// <summary>The title's states of this run, in order.</summary>
     private static string[] States(SceneRig r) =>
         r.Host.LogLines().Where(l => l.StartsWith("change state[", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..^1]).ToArray();
 
-    /// <summary>Checks that nothing on the screen is cut, and keeps a picture of the step when asked to.</summary>
+    /// <summary>Checks that nothing on the screen is cut or crowds its button, and keeps a picture of the step when
+    /// asked to.</summary>
     private static void Look(SceneRig r, string step)
     {
         r.Shot(step);
         r.AssertNothingCut(step);
+        var crowded = ScreenBoxes.CrowdedCaptions();
+        Assert.True(crowded.Count == 0, $"{step} on {r.Host.World.ScreenWidth}x{r.Host.World.ScreenHeight}, captions crowding their buttons:\n" + string.Join("\n", crowded));
     }
 
     /// <summary>The first run, from the title to the opening story; the story is left while it plays.</summary>
@@ -130,6 +183,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var terms = (Func<UIAgreement?>)(() => UIAgreement.instance);
         r.Run("the terms dialog", () => terms() is { isDisplay: true });
         Look(r, "02-terms");
+        AssertOverTheTitle(r, terms()!);
         r.Tap("the button that opens the terms", () => terms()!.objButtion!.transform.Find("BtnOpen"));
         Assert.False(terms()!.buttonAgree!.interactable);
         ReadToTheEndCutInsideTheRim(r, terms()!.scrollView!, terms()!.buttonAgree!, "the terms");
@@ -359,6 +413,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         r.Run("the open footer", () => footer.menuMode == UIFooter.MenuMode.Open && footer.openPanelObject!.activeSelf);
         r.Host.RunFor(0.5);
         Look(r, "16-footer-open");
+        AssertHides(r, footer.widget!, scene.player!.gameObject, "the open footer's bar");
         r.Tap("my room's footer button", () => footer.myRoomButton);
         r.Run("my room", () => At("MyRoom"));
         var room = Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance!;

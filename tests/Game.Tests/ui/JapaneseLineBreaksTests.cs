@@ -27,6 +27,8 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData("データのダウンロードに失敗しました。", 8, new[] { "データの", "ダウンロードに", "失敗しました。" })]
     [InlineData("追加データ（1KB）をダウンロードします。", 12, new[] { "追加データ（1KB）を", "ダウンロードします。" })]
     [InlineData("はい、そうです", 5, new[] { "はい、", "そうです" })]
+    [InlineData("報酬を受け取りました。", 8, new[] { "報酬を", "受け取りました。" })]
+    [InlineData("データを読み込んでいます", 8, new[] { "データを", "読み込んでいます" })]
     [InlineData("ダウンロードします", 4, new[] { "ダウン", "ロードし", "ます" })] // a word longer than the row still breaks, never before "ー"
     public void Labels_break_between_phrases_and_never_inside_a_word(string text, int cells, string[] rows)
     {
@@ -34,24 +36,35 @@ public sealed class JapaneseLineBreaksTests : IDisposable
         Assert.Equal(rows, Rows(text, cells));
     }
 
+    /// <summary>The break asked about is before the last character of <paramref name="run"/>; any character
+    /// before the pair is its context.</summary>
     [Theory]
-    [InlineData('、', 'そ', true, true)]
-    [InlineData('を', '保', true, true)]
-    [InlineData('の', 'ダ', true, true)]
-    [InlineData('ダ', 'ウ', false, true)]
-    [InlineData('存', 'し', false, true)]
-    [InlineData('ま', 'す', false, true)]
-    [InlineData('す', '。', false, false)] // a row never begins with closing punctuation
-    [InlineData('ロ', 'ー', false, false)] // nor with the long-vowel mark or a small kana
-    [InlineData('ッ', 'ト', false, true)]
-    [InlineData('を', '「', true, true)]
-    [InlineData('「', 'あ', false, false)] // nor ends with an opening bracket
-    [InlineData('A', 'B', false, false)]
-    [InlineData('…', '…', false, false)]
-    [InlineData('B', 'を', true, true)]
-    public void Break_places(char before, char after, bool preferred, bool allowed)
+    [InlineData("、そ", true, true)]
+    [InlineData("を保", true, true)]
+    [InlineData("のダ", true, true)]
+    [InlineData("ダウ", false, true)]
+    [InlineData("存し", false, true)]
+    [InlineData("ます", false, true)]
+    [InlineData("す。", false, false)] // a row never begins with closing punctuation
+    [InlineData("ロー", false, false)] // nor with the long-vowel mark or a small kana
+    [InlineData("ット", false, true)]
+    [InlineData("を「", true, true)]
+    [InlineData("「あ", false, false)] // nor ends with an opening bracket
+    [InlineData("AB", false, false)]
+    [InlineData("……", false, false)]
+    [InlineData("Bを", true, true)]
+    [InlineData("受け取", false, true)] // okurigana inside a compound word
+    [InlineData("読み込", false, true)]
+    [InlineData("払い戻", false, true)]
+    [InlineData("金の力", true, true)] // a particle after a kanji word ends its phrase
+    [InlineData("面を開", true, true)]
+    [InlineData("者に会", true, true)]
+    [InlineData("める前", true, true)] // a longer kana ending is a phrase end
+    [InlineData("タの力", true, true)]
+    public void Break_places(string run, bool preferred, bool allowed)
     {
         var rules = new JapaneseLineBreaks();
-        Assert.Equal((preferred, allowed), (rules.IsPreferredBreak(before, after), rules.IsAllowedBreak(before, after)));
+        var earlier = run.Length > 2 ? run[^3] : -1;
+        Assert.Equal((preferred, allowed), (rules.IsPreferredBreak(earlier, run[^2], run[^1]), rules.IsAllowedBreak(run[^2], run[^1])));
     }
 }

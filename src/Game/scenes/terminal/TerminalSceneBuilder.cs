@@ -63,7 +63,7 @@ public static class TerminalSceneBuilder
     // scale the arrow keeps its shape and ends 44 units in, and the word (or, in the cooldown, the count) stands
     // right of it
     private const float RefreshPlateScale = 1.5f;
-    private static readonly At RefreshWord = At.Centre(21, 0, 66, 56);
+    private static readonly At RefreshWord = At.Centre(18, 0, 60, 56);
     private static readonly At FooterArea = At.Pinned(new Vector2(0.5f, 0f), 0, UIFooter.ClosePositionY, 1280, 230);
     private const float FooterWidth = 1158;
     private static readonly At FooterToggle = At.Centre(0, 71, 300, 70);

@@ -50,6 +50,9 @@ public static class TitleSceneBuilder
     private const float GlowHigh = 1f;
     private const float GlowSeconds = 1.6f;
     private static readonly At TouchPlate = At.Centre(0, -220, 520, 84);
+    // the start-up time, small along the screen's foot, clear of the terms board that opens over the title
+    private static readonly At InitTime = At.Pinned(new Vector2(0.5f, 0f), 0, 4, 600, 30);
+    private const int InitTimeTextSize = 20;
 
     // the terms dialog: a wide board with the title above the text and the two answers below it
     private static readonly At TermsBoard = At.Centre(0, 0, 1000, 640);
@@ -119,7 +122,7 @@ public static class TitleSceneBuilder
             // the logo's picture carries the game's name
             art.Put(screen.Image("Logo", Logo, Color.clear), TitleAtlas.TitleLogo).preserveAspect = true;
             screen.Label("Subtitle", At.Centre(0, -80, 700, 70), 44, Palette.LanternLit, Subtitle);
-            title.initTime = screen.Label("InitTime", At.Centre(0, -320, 600, 40), 22, Palette.Muted);
+            title.initTime = screen.Label("InitTime", InitTime, InitTimeTextSize, Palette.Muted);
             // the prompt shows while the tap is taken
             var tap = screen.TapArea("TitleOnClick", title.OnClick_Title);
             art.Put(tap.transform.Image("TouchPlate", TouchPlate, Palette.NightPanel), TitleAtlas.TouchPlate).raycastTarget = false;

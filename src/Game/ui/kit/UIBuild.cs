@@ -27,6 +27,11 @@ public static class UIBuild
     /// <summary>The size of a caption on the kit's buttons.</summary>
     public const int ButtonTextSize = 34;
 
+    /// <summary>How far a button's caption keeps from each side of its plate, in shares of the plate's height: clear
+    /// of its rounded ends and rim. A longer caption shrinks, down to <see cref="CaptionLeastShare"/> of its size.</summary>
+    public const float CaptionSideShare = 0.3f;
+    public const float CaptionLeastShare = 0.7f;
+
     /// <summary>A screen canvas with its own sorting order, scaled from <paramref name="reference"/> (the game's
     /// landscape screen by default) so that the whole reference fits on every screen: a wider phone shows more at
     /// the sides, a 4:3 tablet more above and below, and what is placed within the reference is never cut. A
@@ -120,7 +125,7 @@ public static class UIBuild
         return text;
     }
 
-    /// <summary>The kit's button: a coloured (or pictured) plate with a white caption filling it, calling
+    /// <summary>The kit's button: a coloured (or pictured) plate with a white caption across it, calling
     /// <paramref name="onClick"/> (a public method of a component).</summary>
     public static UIButton TextButton(this Transform parent, string name, At at, Color color, string caption, Action? onClick,
         int size = ButtonTextSize, Sprite? sprite = null) => parent.TextButton<UIButton>(name, at, color, caption, onClick, size, sprite);
@@ -135,7 +140,11 @@ public static class UIBuild
     {
         var rt = parent.Rect(name, at);
         var image = rt.AddImage(color, sprite);
-        label = rt.Label("Label", At.Fill, size, Color.white, caption);
+        var side = CaptionSideShare * rt.rect.height;
+        label = rt.Label("Label", At.Fill with { Size = new Vector2(-2 * side, 0) }, size, Color.white, caption);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = size;
+        label.resizeTextMinSize = (int)MathF.Ceiling(size * CaptionLeastShare);
         var button = rt.gameObject.AddComponent<TButton>();
         button.targetGraphic = image;
         if (button is UIButton ui) ui.label = label;

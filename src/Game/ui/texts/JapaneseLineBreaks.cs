@@ -8,12 +8,16 @@ namespace Kelva.Game.UI.Texts;
 /// bracket, and keeps two Latin letters or a pair of ellipses together), and by preference only between phrases:
 /// after punctuation, before an opening bracket, where kana gives way to a kanji, katakana or Latin word, or
 /// where Latin text meets Japanese. So a word such as "ダウンロード" or a verb ending such as "します。" stays whole
-/// unless it is longer than the row.
+/// unless it is longer than the row. A single kana between two kanji is read as the first kanji's okurigana inside
+/// one word (受け取る, 読み込み, 払い戻し), not as a phrase end, unless it is a particle (金の力, 画面を開く).
 /// </summary>
 public sealed class JapaneseLineBreaks : ILineBreakRules
 {
     /// <summary>Punctuation after which a new phrase begins.</summary>
     private const string PhraseEnds = "、。，．！？」』）〉］〕｝】》〙’”…";
+
+    /// <summary>One-kana particles: after a kanji word they end its phrase.</summary>
+    private const string Particles = "のはをがにでとへもやか";
 
     public bool IsAllowedBreak(int before, int after)
     {
@@ -24,10 +28,11 @@ public sealed class JapaneseLineBreaks : ILineBreakRules
         return IsJapanese(before) || IsJapanese(after);
     }
 
-    public bool IsPreferredBreak(int before, int after)
+    public bool IsPreferredBreak(int earlier, int before, int after)
     {
         if (!IsAllowedBreak(before, after)) return false;
         if (IsIn(PhraseEnds, before) || IsIn(TextHyphenationJa.END_PWORDS, after)) return true;
+        if (IsHiragana(before) && IsKanji(after) && IsKanji(earlier)) return IsIn(Particles, before);
         if (IsHiragana(before)) return IsKanji(after) || IsKatakana(after) || IsLatin(after);
         // Latin text next to Japanese
         return IsLatin(before) != IsLatin(after);

@@ -33,6 +33,31 @@ public static class ScreenBoxes
         return boxes;
     }
 
+    /// <summary>
+    /// Button captions that crowd their plate: letters that come closer to the plate's sides than 0.3 of the plate's
+    /// height (where its rounded ends and rim are), or that run past its top or bottom. One line per caption.
+    /// </summary>
+    public static List<string> CrowdedCaptions()
+    {
+        var faults = new List<string>();
+        foreach (var button in EngineObject.FindObjectsOfType<Selectable>())
+        {
+            if (!button.isActiveAndEnabled || button.targetGraphic is not Image { isActiveAndEnabled: true } plate || plate.color.a <= 0f) continue;
+            var box = Of(plate.transform);
+            var side = box.height * 0.3f;
+            foreach (var caption in button.GetComponentsInChildren<Text>())
+            {
+                if (!caption.isActiveAndEnabled || caption.text.Length == 0 || caption.color.a <= 0f || caption.GetComponentInParent<Selectable>() != button) continue;
+                var glyphs = Glyphs(caption).Where(g => g.width > 0 && g.height > 0).ToList();
+                if (glyphs.Count == 0) continue;
+                var (x0, x1, y0, y1) = (glyphs.Min(g => g.xMin), glyphs.Max(g => g.xMax), glyphs.Min(g => g.yMin), glyphs.Max(g => g.yMax));
+                if (x0 < box.xMin + side || x1 > box.xMax - side || y0 < box.yMin || y1 > box.yMax)
+                    faults.Add($"{TouchScript.PathOf(caption.gameObject)} \"{caption.text}\": letters {x0:F0}..{x1:F0} x {y0:F0}..{y1:F0} on a plate {box.xMin:F0}..{box.xMax:F0} x {box.yMin:F0}..{box.yMax:F0} (sides {side:F0})");
+            }
+        }
+        return faults;
+    }
+
     /// <summary>How many rows a label's letters stand in.</summary>
     public static int Rows(Text label)
     {
@@ -102,6 +127,41 @@ public static class ScreenBoxes
                 if (contrast < worst) (worst, at) = (contrast, (x, y));
             }
         Assert.True(worst >= least, $"{what} \"{label.text}\": a contrast of {worst:F2} with the pixel at {at} behind it, less than {least}");
+    }
+
+    /// <summary>The patches of <paramref name="colour"/> (each channel within <paramref name="tolerance"/>) of at
+    /// least <paramref name="least"/> touching pixels in the upper <paramref name="share"/> of the screen.</summary>
+    public static int Patches(Texture2D screen, Color32 colour, int tolerance, int least, float share = 1f)
+    {
+        var (w, h) = (screen.width, screen.height);
+        var bottom = (int)(h * (1f - share));
+        var pixels = screen.GetPixels32();
+        bool Near(int i) => Math.Abs(pixels[i].r - colour.r) <= tolerance && Math.Abs(pixels[i].g - colour.g) <= tolerance && Math.Abs(pixels[i].b - colour.b) <= tolerance;
+        var seen = new bool[pixels.Length];
+        var patches = 0;
+        var stack = new Stack<int>();
+        for (var start = bottom * w; start < pixels.Length; start++)
+        {
+            if (seen[start] || !Near(start)) continue;
+            var size = 0;
+            seen[start] = true;
+            stack.Push(start);
+            while (stack.TryPop(out var i))
+            {
+                size++;
+                var (x, y) = (i % w, i / w);
+                foreach (var (nx, ny) in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+                {
+                    if (nx < 0 || nx >= w || ny < bottom || ny >= h) continue;
+                    var n = ny * w + nx;
+                    if (seen[n] || !Near(n)) continue;
+                    seen[n] = true;
+                    stack.Push(n);
+                }
+            }
+            if (size >= least) patches++;
+        }
+        return patches;
     }
 
     private static float Luminance(Color c)

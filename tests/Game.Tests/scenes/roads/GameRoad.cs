@@ -7,6 +7,7 @@ using Kelva.Game.Scenes.Reward;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Scenes.Common;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Roads;
@@ -159,6 +160,8 @@ public sealed class GameRoad : IDisposable
 
     public static BattleManager Manager => BattleManager.Instance!;
 
+    private static readonly Color32 MoonColour = new(0xFF, 0xF0, 0xC8, 0xFF);
+
     private static bool Shots => Environment.GetEnvironmentVariable("KELVA_SHOTS") is { Length: > 0 };
 
     /// <summary>
@@ -182,12 +185,15 @@ public sealed class GameRoad : IDisposable
         var ar = ARManager.Instance!;
         Run(() => ar.arMarkerConfirm!.isDisplay && Settled);
         Shot(Now + "-placement-question");
+        Assert.Empty(ScreenBoxes.CrowdedCaptions());
         Tap(ar.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
         var m = Manager;
         Run(() => m.ui!.battleStart!.activeInHierarchy || m.ui.grandBattleStart!.activeInHierarchy);
         Host.RunFor(0.4);
         Shot("battle-banner");
         Run(() => m.state == BattleManager.AttackWaitState);
+        // the walls round the field repeat one picture; the sky over them has one moon
+        Assert.Equal(1, ScreenBoxes.Patches(Host.Rasterizer.Screen!, MoonColour, 12, 20, share: 0.4f));
         while (m.speed < 4f)
         {
             var before = m.speed;
