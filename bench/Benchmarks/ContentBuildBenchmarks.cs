@@ -8,7 +8,8 @@ namespace Kelva.Benchmarks;
 
 /// <summary>
 /// The whole default content built from the repository's sources into a fresh folder, as a first start builds it, on
-/// one core and on eight (the process pinned to cores 2 and 2-9). Each launch is a new process that builds once, so
+/// one core and on eight (the process pinned to cores 2 and 2-9), with the runtime's tiered compilation as the game
+/// builds it inside its own process, and on eight as the kit's command builds it (no tiers). Each launch is a new process that builds once, so
 /// nothing a build keeps for the next in the same process counts. The table's allocated bytes are the calling
 /// thread's alone (the world's thread); what every thread allocated is written to the log at the end of each launch
 /// ("allocated by every thread").
@@ -22,9 +23,15 @@ public class ContentBuildBenchmarks
         public Cores()
         {
             var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(3).WithWarmupCount(0).WithIterationCount(1);
-            AddJob(cold.WithAffinity(Mask(2, 1)).WithId("1 core"));
-            AddJob(cold.WithAffinity(Mask(2, 8)).WithId("8 cores"));
+            AddJob(Pinned(cold, 1).WithId("1 core"));
+            AddJob(Pinned(cold, 8).WithId("8 cores"));
+            AddJob(Pinned(cold, 8).WithEnvironmentVariable("DOTNET_TieredCompilation", "0").WithId("8 cores as the kit"));
         }
+
+        // The affinity is set once the launch has started, after the runtime has counted the machine's cores, so
+        // the count is given to the runtime as well: the build then sizes its workers as it would under taskset.
+        private static Job Pinned(Job job, int cores) =>
+            job.WithAffinity(Mask(2, cores)).WithEnvironmentVariable("DOTNET_PROCESSOR_COUNT", cores.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         private static IntPtr Mask(int first, int count) => (IntPtr)(((1L << count) - 1) << first);
     }
