@@ -62,8 +62,7 @@ public static class ContentBuilder
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
         if (!force && IsUpToDate(outDir, sources, url + (samplesOnly ? "#samples" : ""))) return new Result(true, [], []);
 
-        var recipes = (samplesOnly ? SampleContent.Bundles : SampleContent.Bundles.Concat(GameContent.Bundles)).ToList();
-        var prepared = Prepare(sources, recipes);
+        var (recipes, prepared) = Prepare(sources, samplesOnly ? [() => SampleContent.Bundles] : [() => SampleContent.Bundles, .. GameContent.Families]);
         var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var tree = new TreeWriter(outDir, [ServerFolder, PackageFolder]);
         var digests = new string?[recipes.Count];
@@ -129,9 +128,31 @@ public static class ContentBuilder
     internal static IReadOnlyDictionary<Action<string>, Task> Prepare(string sources, IReadOnlyList<BundleRecipe> recipes)
     {
         var prepared = new Dictionary<Action<string>, Task>();
+        Prepare(sources, recipes, prepared);
+        return prepared;
+    }
+
+    /// <summary>Makes the families' lists one after another, in the order given, and starts each family's expensive
+    /// part as soon as its list is made: making them all took a fifth of a second of this thread while the pool stood
+    /// idle. The recipes come in the families' order.</summary>
+    internal static (List<BundleRecipe> recipes, IReadOnlyDictionary<Action<string>, Task> prepared) Prepare(string sources,
+        IEnumerable<Func<IReadOnlyList<BundleRecipe>>> families)
+    {
+        var recipes = new List<BundleRecipe>();
+        var prepared = new Dictionary<Action<string>, Task>();
+        foreach (var family in families)
+        {
+            var list = family();
+            Prepare(sources, list, prepared);
+            recipes.AddRange(list);
+        }
+        return (recipes, prepared);
+    }
+
+    private static void Prepare(string sources, IEnumerable<BundleRecipe> recipes, Dictionary<Action<string>, Task> prepared)
+    {
         foreach (var recipe in recipes)
             if (recipe.Prepare is { } prepare && !prepared.ContainsKey(prepare)) prepared[prepare] = Task.Run(() => prepare(sources));
-        return prepared;
     }
 
     /// <summary>

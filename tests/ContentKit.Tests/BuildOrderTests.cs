@@ -64,4 +64,28 @@ public class BuildOrderTests
         };
         Assert.Equal("no pictures", Assert.Throws<InvalidDataException>(() => Make(recipes)).Message);
     }
+
+    [Fact]
+    public async Task A_familys_preparation_starts_before_the_next_familys_list_is_made_and_a_shared_one_runs_once()
+    {
+        // the second family's list is made only once the first family's preparation has begun: a builder that makes
+        // every list before it starts any preparation never gets past it
+        using var begun = new ManualResetEventSlim();
+        var runs = 0;
+        Action<string> shared = _ =>
+        {
+            Interlocked.Increment(ref runs);
+            begun.Set();
+        };
+        Func<IReadOnlyList<BundleRecipe>>[] families =
+        [
+            () => [new("first", 1, false, _ => [1]) { Prepare = shared }],
+            () => begun.Wait(Bound) ? [new("second", 1, false, _ => [2]) { Prepare = shared }, new("plain", 1, false, _ => [3])]
+                : throw new TimeoutException("the first family's preparation waited for every list"),
+        ];
+        var (recipes, prepared) = ContentBuilder.Prepare("", families);
+        Assert.Equal(["first", "second", "plain"], recipes.Select(r => r.Path));
+        await Assert.Single(prepared).Value.WaitAsync(Bound);
+        Assert.Equal(1, runs);
+    }
 }

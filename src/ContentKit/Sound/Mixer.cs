@@ -44,8 +44,13 @@ public static class Mixer
     public static float[] Master(float[] mix, double targetRms, bool loop, int rate)
     {
         if (targetRms is <= 0 or >= 0.7) throw new ArgumentOutOfRangeException(nameof(targetRms), "the target RMS must lie between 0 and 0.7");
-        var source = (float[])mix.Clone();
-        if (!loop) FadeEdges(source, rate);
+        // a loop is only read; a one-shot's fades go on a copy
+        var source = mix;
+        if (!loop)
+        {
+            source = (float[])mix.Clone();
+            FadeEdges(source, rate);
+        }
         var rms = Rms(source);
         if (rms <= 1e-9) throw new InvalidOperationException("the mix is silent");
 

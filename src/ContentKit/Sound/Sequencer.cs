@@ -83,7 +83,7 @@ public sealed class Song
                 }
                 // Each noise hit draws its own values, still fixed by the song.
                 tone = tone with { Seed = tone.Seed ^ (uint)(note.Step * 2654435761u) };
-                Synth.MixInto(mix, Synth.Render(tone, rate), (int)Math.Round(note.Step * stepSamples), wrap: true);
+                Synth.MixRendered(mix, tone, rate, (int)Math.Round(note.Step * stepSamples), wrap: true);
             }
         }
         return mix;

@@ -19,7 +19,7 @@ public sealed class Shot
         if (tones.Count == 0) throw new InvalidOperationException("a shot needs at least one tone");
         var mix = FreshBuffer.Floats((int)Math.Ceiling(Seconds * rate));
         foreach (var (at, tone) in tones)
-            Synth.MixInto(mix, Synth.Render(tone, rate), (int)Math.Round(at * rate), wrap: false);
+            Synth.MixRendered(mix, tone, rate, (int)Math.Round(at * rate), wrap: false);
         return mix;
     }
 }

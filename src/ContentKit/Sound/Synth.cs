@@ -88,14 +88,38 @@ public static class Synth
 {
     public static float[] Render(Tone tone, int rate)
     {
+        var output = new float[Count(tone, rate)];
+        Fill(tone, rate, output);
+        return output;
+    }
+
+    /// <summary>Adds <paramref name="tone"/> rendered as <see cref="Render"/> renders it into <paramref name="target"/>
+    /// (as <see cref="MixInto"/> does), through a buffer the calling thread keeps: a song's notes by the thousand
+    /// cost no array each.</summary>
+    public static void MixRendered(float[] target, Tone tone, int rate, int offset, bool wrap)
+    {
+        var count = Count(tone, rate);
+        if (scratch is null || scratch.Length < count) scratch = new float[Math.Max(count, 2 * (scratch?.Length ?? 0))];
+        var rendered = scratch.AsSpan(0, count);
+        Fill(tone, rate, rendered);
+        MixInto(target, rendered, offset, wrap);
+    }
+
+    [ThreadStatic] private static float[]? scratch;
+
+    private static int Count(Tone tone, int rate)
+    {
         if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate));
         if (tone.Gate < 0 || double.IsNaN(tone.Gate)) throw new ArgumentException("a tone's gate must be zero or more seconds", nameof(tone));
         if (tone.Frequency < 0 || tone.EndFrequency < 0) throw new ArgumentException("frequencies must not be negative", nameof(tone));
         if (tone.Wave != Wave.Noise && tone.Frequency <= 0) throw new ArgumentException("a pitched tone needs a frequency", nameof(tone));
+        return Math.Max(1, (int)Math.Ceiling(tone.Length * rate));
+    }
 
+    private static void Fill(Tone tone, int rate, Span<float> output)
+    {
         var length = tone.Length;
-        var count = Math.Max(1, (int)Math.Ceiling(length * rate));
-        var output = new float[count];
+        var count = output.Length;
         var start = tone.Frequency;
         var end = tone.EndFrequency > 0 ? tone.EndFrequency : start;
         var sweep = tone.SweepTime > 0 ? tone.SweepTime : length;
@@ -139,12 +163,11 @@ public static class Synth
 
         if (tone.LowPass > 0) Filter.LowPass(output, tone.LowPass, rate);
         if (tone.HighPass > 0) Filter.HighPass(output, tone.HighPass, rate);
-        return output;
     }
 
     /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> at <paramref name="offset"/>.
     /// With <paramref name="wrap"/> the part past the end continues at the start, so a looped buffer has no seam.</summary>
-    public static void MixInto(float[] target, float[] source, int offset, bool wrap)
+    public static void MixInto(float[] target, ReadOnlySpan<float> source, int offset, bool wrap)
     {
         if (target.Length == 0) return;
         for (var i = 0; i < source.Length; i++)
@@ -171,7 +194,7 @@ public static class Synth
 
 public static class Filter
 {
-    public static void LowPass(float[] samples, double cutoff, int rate)
+    public static void LowPass(Span<float> samples, double cutoff, int rate)
     {
         var a = Coefficient(cutoff, rate);
         var y = 0.0;
@@ -182,7 +205,7 @@ public static class Filter
         }
     }
 
-    public static void HighPass(float[] samples, double cutoff, int rate)
+    public static void HighPass(Span<float> samples, double cutoff, int rate)
     {
         var a = Coefficient(cutoff, rate);
         var y = 0.0;

@@ -209,6 +209,17 @@ public sealed class PngWriter
             var guess = Vector.Narrow(Guess(aLo, bLo, cLo), Guess(aHi, bHi, cHi));
             (x - guess).CopyTo(into[i..]);
         }
+        // the row's last bytes as one more vector ending at its end: a byte's guess needs the source alone, so the
+        // bytes it goes over again come out as they did
+        if (i < row.Length && row.Length - Vector<byte>.Count >= bpp)
+        {
+            var last = row.Length - Vector<byte>.Count;
+            Vector.Widen(new Vector<byte>(row[(last - bpp)..]), out var aLo, out var aHi);
+            Vector.Widen(new Vector<byte>(up[last..]), out var bLo, out var bHi);
+            Vector.Widen(new Vector<byte>(up[(last - bpp)..]), out var cLo, out var cHi);
+            (new Vector<byte>(row[last..]) - Vector.Narrow(Guess(aLo, bLo, cLo), Guess(aHi, bHi, cHi))).CopyTo(into[last..]);
+            return;
+        }
         for (; i < row.Length; i++) into[i] = (byte)(row[i] - Guess(row[i - bpp], up[i], up[i - bpp]));
     }
 

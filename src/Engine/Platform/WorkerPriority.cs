@@ -15,13 +15,40 @@ public static partial class WorkerPriority
     /// <summary>Lowers the calling thread's priority; does nothing where the system gives no per-thread priority.</summary>
     public static void YieldToFrame()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (Niceness(0) is { } now) LowerTo(0, now + YieldBy);
+    }
+
+    /// <summary>The system's id of the calling thread (its name under "/proc/self/task" on Linux), or 0 where the
+    /// system gives no per-thread priority.</summary>
+    public static int CurrentThreadId()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try { return gettid(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>How nice the thread <paramref name="threadId"/> of this process (0: the calling one) is, from -20 to
+    /// 19; null where the system gives no per-thread priority or the thread has ended.</summary>
+    public static int? Niceness(int threadId)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            // on Linux "the calling process" of these calls is the calling thread alone
-            var now = getpriority(0, 0);
-            _ = setpriority(0, 0, Math.Min(19, now + YieldBy));
+            // on Linux "the process" of these calls is a single thread, the calling one when the id is 0
+            Marshal.SetLastPInvokeError(0);
+            var now = getpriority(0, threadId);
+            return now == -1 && Marshal.GetLastPInvokeError() != 0 ? null : now;
         }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Makes the thread <paramref name="threadId"/> of this process (0: the calling one) at least
+    /// <paramref name="nice"/> nice (19 at most); a thread already as nice, or one that has ended, is left alone. A
+    /// thread's priority is never raised again: only a privileged process may.</summary>
+    public static void LowerTo(int threadId, int nice)
+    {
+        if (Niceness(threadId) is not { } now || now >= nice) return;
+        try { _ = setpriority(0, threadId, Math.Min(19, nice)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
@@ -30,4 +57,7 @@ public static partial class WorkerPriority
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int setpriority(int which, int who, int prio);
+
+    [LibraryImport("libc")]
+    private static partial int gettid();
 }

@@ -114,6 +114,22 @@ public class SynthTests
         Synth.MixInto(shot, [1, 2, 3], 2, wrap: false);
         Assert.Equal([0f, 0, 1, 2], shot);
     }
+
+    [Fact]
+    public void A_tone_mixed_as_it_is_rendered_adds_what_its_rendering_holds()
+    {
+        // a long tone, then shorter ones through the same thread's buffer, wrapping and not
+        var tones = new[] { (0.4, 200.0, 30, true), (0.05, 900.0, 4000, false), (0.1, 300.0, 8000, true) };
+        var expected = new float[8820];
+        var mixed = new float[8820];
+        foreach (var (gate, hz, at, wrap) in tones)
+        {
+            var tone = new Tone { Wave = Wave.Square, Frequency = hz, Gate = gate, LowPass = 3000, Envelope = new(0.01, 0.05, 0.6, 0.1) };
+            Synth.MixInto(expected, Synth.Render(tone, Rate), at, wrap);
+            Synth.MixRendered(mixed, tone, Rate, at, wrap);
+        }
+        Assert.Equal(expected, mixed);
+    }
 }
 
 public class MixerTests
@@ -158,7 +174,9 @@ public class MixerTests
     public void A_mastered_loop_keeps_its_ends_as_they_were()
     {
         var mix = Enumerable.Range(0, 1000).Select(i => (float)Math.Sin(i * 0.05)).ToArray();
+        var before = mix.ToArray();
         var mastered = Mixer.Master(mix, 0.2, loop: true, Rate);
+        Assert.Equal(before, mix); // the caller's mix is only read
         Assert.NotEqual(0f, mastered[^1]);
         Assert.Equal(mastered[^1] / mastered[500], mix[^1] / mix[500], 3);
     }

@@ -182,7 +182,10 @@ public partial class PatchManager
     /// </summary>
     public IEnumerator SaveCacheFileOffFrame(Action<bool> done)
     {
-        var flushing = unflushed.Select(u => u.flushed).ToList();
+        // plain loops here and below: the first save of a run is on the frame that ends the list's merge, where each
+        // query over these tuples and entries would first be compiled, milliseconds in all
+        var flushing = new List<Task<string?>>(unflushed.Count);
+        foreach (var u in unflushed) flushing.Add(u.flushed);
         yield return StartTask(WaitForFlushes(flushing));
         SettleFlushes();
         if (StoreAt(LocalCacheFile) is not { } path)
@@ -193,7 +196,9 @@ public partial class PatchManager
         }
         int save = ++cacheListSaves;
         // the text and its digest are made on the disk thread, from a copy of the entries as they are now
-        var entries = dicLocalCache.Values.Select(e => e.Snapshot()).ToArray();
+        var entries = new PatchFileInfo[dicLocalCache.Count];
+        var at = 0;
+        foreach (var entry in dicLocalCache.Values) entries[at++] = entry.Snapshot();
         string digest = "";
         var fs = FileSystem.Current;
         var writing = cacheListWriting = DiskWorkers.Writers.Run(() =>
@@ -249,14 +254,19 @@ public partial class PatchManager
             changed = true;
         }
 
-        var gone = dicLocalCache.Where(p => p.Value.checkDelete).Select(p => p.Key).ToList();
+        var gone = new List<string>();
+        foreach (var entry in dicLocalCache.Values)
+            if (entry.checkDelete) gone.Add(entry.key);
         foreach (var key in gone) dicLocalCache.Remove(key);
 
         // Removals are written too: an entry the server dropped must not come back from the cache list at the
         // next start, where a never-fetched one would fail every patch with a file the server no longer has.
         // The write runs off the frame; the initialisation learns its outcome before it goes on.
         cacheListUnsaved = false;
-        if (changed || gone.Count > 0) yield return StartTask(SaveCacheFileOffFrame(ok => cacheListUnsaved = !ok));
+        if (!changed && gone.Count == 0) yield break;
+        // the save starts in a frame of its own, not on top of the merge's last share
+        yield return new WaitForEndOfFrame();
+        yield return StartTask(SaveCacheFileOffFrame(ok => cacheListUnsaved = !ok));
     }
 
     public IEnumerator LoadStreamingList()

@@ -325,7 +325,9 @@ public partial class PatchManager
     /// <summary>
     /// Starts held transfers in the order they were handed over, keeping a number of them running: when one's first
     /// attempt ends, the next starts at once on the thread that saw it end, whether or not a frame is running, and
-    /// the bytes of a first attempt that succeeded go to the transfer's <c>arrived</c> step there and then.
+    /// the bytes of a first attempt that succeeded go to the transfer's <c>arrived</c> step there and then. A
+    /// transfer handed over with room to run starts on the thread pool, never on the caller's (the frame's) thread:
+    /// sending a request runs the HTTP stack's first steps, milliseconds at times on a busy machine.
     /// </summary>
     private sealed class TransferFeeder(int width)
     {
@@ -335,8 +337,13 @@ public partial class PatchManager
 
         public void Add(FileTransfer transfer, Action<byte[]> arrived)
         {
-            lock (gate) waiting.Enqueue((transfer, arrived));
-            Pump();
+            bool room;
+            lock (gate)
+            {
+                waiting.Enqueue((transfer, arrived));
+                room = running < width;
+            }
+            if (room) ThreadPool.UnsafeQueueUserWorkItem(static feeder => feeder.Pump(), this, preferLocal: false);
         }
 
         private void Pump()
