@@ -9,7 +9,9 @@ namespace Kelva.Benchmarks;
 /// <summary>
 /// The whole default content built from the repository's sources into a fresh folder, as a first start builds it, on
 /// one core and on eight (the process pinned to cores 2 and 2-9). Each launch is a new process that builds once, so
-/// nothing a build keeps for the next in the same process counts; the allocated bytes are those of every thread.
+/// nothing a build keeps for the next in the same process counts. The table's allocated bytes are the calling
+/// thread's alone (the world's thread); what every thread allocated is written to the log at the end of each launch
+/// ("allocated by every thread").
 /// </summary>
 [Config(typeof(Cores))]
 [MemoryDiagnoser]
@@ -40,6 +42,7 @@ public class ContentBuildBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"allocated by every thread: {GC.GetTotalAllocatedBytes(precise: true) / 1e9:F3} GB");
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
     }
 

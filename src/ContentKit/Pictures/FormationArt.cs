@@ -55,6 +55,7 @@ public static class FormationArt
     /// workbench with its tools and a round window onto the festival.</summary>
     public static GeneratedSprite Background()
     {
+        using var turn = PlateArt.OneBackdropAtATime();
         using var lease = PictureCanvas.Rent(W, H);
         var c = lease.Canvas;
         var rnd = new PictureRandom(6, "workshop");

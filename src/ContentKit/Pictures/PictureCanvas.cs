@@ -53,12 +53,20 @@ public sealed class PictureCanvas
     // the floats of the canvas's own pixels (its buffer may be longer)
     private int Floats => Width * Height * 4;
 
-    // buffers given back, by size class (a power of two of floats), every one clear all through: a picture of any
-    // size takes one of its class or the next, so that pictures drawn one after another on a thread share one
-    private static readonly System.Collections.Concurrent.ConcurrentBag<float[]>[] spares =
-        Enumerable.Range(0, 28).Select(_ => new System.Collections.Concurrent.ConcurrentBag<float[]>()).ToArray();
+    // buffers given back, by size class, every one clear all through: four classes to each doubling of size (a
+    // buffer is at most a fifth larger than its picture needs), and a picture takes one of its own class or of the
+    // next three, up to twice its size, so that pictures drawn one after another on a thread share one
+    private static readonly int[] ClassSizes = Enumerable.Range(8, 19).SelectMany(e => Enumerable.Range(4, 4).Select(q => (1 << e) / 4 * q)).ToArray();
 
-    private static int SizeClass(int floats) => floats <= 1 ? 0 : System.Numerics.BitOperations.Log2((uint)floats - 1) + 1;
+    private static readonly System.Collections.Concurrent.ConcurrentBag<float[]>[] spares =
+        ClassSizes.Select(_ => new System.Collections.Concurrent.ConcurrentBag<float[]>()).ToArray();
+
+    /// <summary>The smallest class whose buffers hold <paramref name="floats"/> floats.</summary>
+    private static int SizeClass(int floats)
+    {
+        var k = Array.BinarySearch(ClassSizes, floats);
+        return k >= 0 ? k : ~k;
+    }
 
     private int released;
 
@@ -71,8 +79,8 @@ public sealed class PictureCanvas
             throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height} is out of range");
         var size = SizeClass(width * height * 4);
         float[]? buffer = null;
-        for (var k = size; k <= size + 1 && k < spares.Length && buffer is null; k++) spares[k].TryTake(out buffer);
-        return new Lease(new PictureCanvas(width, height, buffer ?? FreshBuffer.Floats(1 << size)));
+        for (var k = size; k <= size + 3 && k < spares.Length && buffer is null; k++) spares[k].TryTake(out buffer);
+        return new Lease(new PictureCanvas(width, height, buffer ?? FreshBuffer.Floats(ClassSizes[size])));
     }
 
     public readonly struct Lease(PictureCanvas canvas) : IDisposable
@@ -87,7 +95,7 @@ public sealed class PictureCanvas
         if (Interlocked.Exchange(ref released, 1) != 0) return;
         // what was drawn is cleared here: every buffer among the spares is clear
         Reset(PictureTransform.Identity);
-        spares[System.Numerics.BitOperations.Log2((uint)px.Length)].Add(px);
+        spares[SizeClass(px.Length)].Add(px);
     }
 
     /// <summary>Applied to every shape and paint drawn from now on.</summary>

@@ -17,6 +17,22 @@ public static class PlateArt
     public static readonly Color Wood = Rgb(0x8A, 0x4E, 0x2C);
     public static readonly Color NightGlass = Rgb(0x1C, 0x1E, 0x3C);
 
+    private static readonly SemaphoreSlim backdrops = new(1, 1);
+
+    /// <summary>A turn to draw a full-screen background, to be disposed when it is drawn. The screens' backgrounds
+    /// are drawn one at a time, so that their canvases (tens of megabytes each, some backgrounds three at once) pass
+    /// from one to the next instead of each background taking buffers of its own.</summary>
+    public static BackdropTurn OneBackdropAtATime()
+    {
+        backdrops.Wait();
+        return new BackdropTurn();
+    }
+
+    public readonly struct BackdropTurn : IDisposable
+    {
+        public void Dispose() => backdrops.Release();
+    }
+
     /// <summary>A sprite over the whole canvas, nine-sliced with the same border on every side (zero for none).</summary>
     public static GeneratedSprite Whole(string name, PictureCanvas c, float border = 0) =>
         GeneratedSprite.Whole(name, c.ToTexture(name), new Vector4(border, border, border, border));

@@ -32,6 +32,7 @@ public static class SummonArt
     /// lights and stones drifting up from it, and lanterns on posts along the way.</summary>
     public static GeneratedSprite Background()
     {
+        using var turn = PlateArt.OneBackdropAtATime();
         using var lease = PictureCanvas.Rent(W, H);
         var c = lease.Canvas;
         var rnd = new PictureRandom(8, "shrine");

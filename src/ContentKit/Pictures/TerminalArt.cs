@@ -75,6 +75,7 @@ public static class TerminalArt
     /// stalls under striped awnings, strings of lanterns over the paved square.</summary>
     public static GeneratedSprite Background()
     {
+        using var turn = PlateArt.OneBackdropAtATime();
         using var lease = PictureCanvas.Rent(W, H);
         var c = lease.Canvas;
         var rnd = new PictureRandom(2, "home");
@@ -148,6 +149,7 @@ public static class TerminalArt
     /// relics and a low table with a lamp.</summary>
     public static GeneratedSprite MyRoomBackground()
     {
+        using var turn = PlateArt.OneBackdropAtATime();
         using var lease = PictureCanvas.Rent(W, H);
         var c = lease.Canvas;
         var rnd = new PictureRandom(3, "myroom");

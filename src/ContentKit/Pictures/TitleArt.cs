@@ -101,6 +101,7 @@ public static class TitleArt
     /// strings of lanterns across the festival street, lit roofs near and far, and great lanterns in the corners.</summary>
     public static GeneratedSprite Background()
     {
+        using var turn = PlateArt.OneBackdropAtATime();
         const int w = ScreenWidth, h = ScreenHeight;
         using var lease = PictureCanvas.Rent(w, h);
         var c = lease.Canvas;

@@ -268,7 +268,7 @@ public class PictureCanvasTests
         // next one's rows end) or only in part, and a lease given back twice gives its buffer back once
         for (var round = 0; round < 4; round++)
         {
-            var lease = PictureCanvas.Rent(round % 2 == 0 ? 300 : 199, 200);
+            var lease = round % 2 == 0 ? PictureCanvas.Rent(300, 200) : PictureCanvas.Rent(256, 256);
             if (round == 0) lease.Canvas.Clear(Color.white);
             else Scene(lease.Canvas);
             lease.Dispose();
