@@ -331,13 +331,15 @@ public static class TerminalSceneBuilder
     }
 
     private const float FooterIconSize = 72;
+    private const float FooterIconLeft = 16;
 
     /// <summary>One of the footer's four buttons, <paramref name="slot"/> steps from the middle: its icon over its word.</summary>
     private static UIButton FooterEntry(RectTransform parent, AtlasPictures art, string name, float slot, string caption, string icon, Action onClick)
     {
         var button = art.Put(parent.TextButton<UIButton>(name, FooterItem.Moved(slot * FooterItemStep, 0), Palette.StoryStage, caption, onClick, out var label, FooterTextSize - 6), TerminalAtlas.FooterButton);
-        label.rectTransform.offsetMin = new Vector2(FooterIconSize + 8, 0);
-        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), 16, 0, FooterIconSize, FooterIconSize), Palette.Lantern), icon).raycastTarget = false;
+        // the caption stands right of the icon, a gap clear of it
+        label.rectTransform.offsetMin = new Vector2(FooterIconLeft + FooterIconSize + 8, 0);
+        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), FooterIconLeft, 0, FooterIconSize, FooterIconSize), Palette.Lantern), icon).raycastTarget = false;
         return button;
     }
 
