@@ -32,6 +32,10 @@ public static class ScenarioArt
         return InterfaceArt.Make(ScenarioAtlas.All().Select(n => makers[n]).ToList());
     }
 
+    /// <summary>How far in from the talk window's edge its inner gold line runs, in picture pixels (laid unscaled in
+    /// the window's slices).</summary>
+    public const float TalkWindowInnerLine = 16;
+
     /// <summary>The talk window: deep night glass in a gold double line with lantern knots at its corners.</summary>
     public static GeneratedSprite TalkWindow()
     {
@@ -39,7 +43,7 @@ public static class ScenarioArt
         var c = lease.Canvas;
         c.FillOutlined(PicturePath.RoundedRect(4, 4, 152, 152, 22), Paint.Linear(new(0, 4), WithAlpha(Night.Base, 0.88f), new(0, 156), WithAlpha(Mix(Night.Dark, Ink, 0.4f), 0.92f)), Ink, 3);
         c.Stroke(PicturePath.RoundedRect(11, 11, 138, 138, 16), 2.5f, WithAlpha(Gold, 0.9f));
-        c.Stroke(PicturePath.RoundedRect(16, 16, 128, 128, 12), 1.2f, WithAlpha(Gold, 0.5f));
+        c.Stroke(PicturePath.RoundedRect(TalkWindowInnerLine, TalkWindowInnerLine, 160 - 2 * TalkWindowInnerLine, 160 - 2 * TalkWindowInnerLine, 12), 1.2f, WithAlpha(Gold, 0.5f));
         foreach (var (x, y) in new[] { (11f, 11f), (149f, 11f), (11f, 149f), (149f, 149f) })
         {
             PlateArt.Glow(c, x, y, 12, PlateArt.LanternLight, 0.5f);

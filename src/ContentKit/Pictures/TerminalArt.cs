@@ -332,6 +332,11 @@ public static class TerminalArt
         return PlateArt.Whole(TerminalAtlas.UnknownCover, c);
     }
 
+    /// <summary>Where the header band's lantern caps hang: their middles this far in from each end, in picture pixels
+    /// (laid unscaled in the band's end slices), and their half width.</summary>
+    public const float HeaderLanternInset = 26;
+    public const float HeaderLanternRadius = 12;
+
     /// <summary>The header band: dark, a gold rule along its foot and lantern caps at its ends.</summary>
     private static GeneratedSprite Header()
     {
@@ -340,7 +345,7 @@ public static class TerminalArt
         c.Fill(PicturePath.Rect(0, 0, 256, 76), Paint.Linear(new(0, 0), WithAlpha(Mix(Indigo.Dark, Ink, 0.4f), 0.95f), new(0, 76), WithAlpha(Indigo.Base, 0.9f)));
         c.Fill(PicturePath.Rect(0, 72, 256, 6), Paint.Linear(new(0, 72), Mix(Gold, Color.white, 0.4f), new(0, 78), GoldDark));
         c.Stroke(new PicturePath().MoveTo(0, 80).LineTo(256, 80), 2, WithAlpha(Ink, 0.6f));
-        foreach (var x in new[] { 26f, 230f }) PlateArt.Lantern(c, x, 38, 12, 16, PlateArt.LanternPaper, glow: true, cord: false);
+        foreach (var x in new[] { HeaderLanternInset, 256 - HeaderLanternInset }) PlateArt.Lantern(c, x, 38, HeaderLanternRadius, 16, PlateArt.LanternPaper, glow: true, cord: false);
         return PlateArt.Sliced(TerminalAtlas.Header, c, new Vector4(60, 16, 60, 16));
     }
 

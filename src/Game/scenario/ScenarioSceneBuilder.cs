@@ -26,7 +26,8 @@ public static class ScenarioSceneBuilder
 
     // the talk window across the foot of the picture, the speaker's name on its upper edge, the choices above it
     private static readonly At TalkWindow = At.LowerLeft(140, 20, 1000, 200);
-    private static readonly Vector2 LineOrigin = new(40, 180);
+    // 30 below the window's top: the first row's readings stand clear of the frame's gold lines
+    private static readonly Vector2 LineOrigin = new(40, 170);
     private static readonly Vector2 LineSize = new(920, 150);
     private static readonly At WaitIcon = At.LowerLeft(960, 14, 24, 24);
     private static readonly At NameFrame = At.LowerLeft(160, 222, 247, 52);

@@ -252,6 +252,18 @@ public sealed class SceneScenarioTests : IDisposable
         Assert.InRange((readings.Min(r => r.xMin) + readings.Max(r => r.xMax)) / 2 - word.center.X, -3, 3); // glyph bearings only
     }
 
+    [Fact]
+    public void A_reading_on_the_first_row_stands_inside_the_windows_gold_lines()
+    {
+        var scene = story.Start(0, [Row(0, FadeIn, 0), Row(1, Talk, 0, 0, "", "[#祭:まつ]りの日"), Row(2, Wait, 100)]);
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+        var window = (RectTransform)scene.talkMessage!.panel!.transform;
+        var inner = RectTransformUtility.ScreenRect(window).yMax - Kelva.ContentKit.Pictures.ScenarioArt.TalkWindowInnerLine * window.lossyScale.Y;
+        var readings = Quads(scene.talkMessage.textTalk!.textRuby!.targetText!, 6);
+        Assert.Equal(2, readings.Count);
+        Assert.All(readings, r => Assert.True(r.yMax < inner, $"a reading reaches {r.yMax}, over the window's inner gold line at {inner}"));
+    }
+
     /// <summary>The screen rectangles of a label's glyphs, drawn with <paramref name="perGlyph"/> vertices each.</summary>
     private static List<Rect> Quads(Text label, int perGlyph)
     {

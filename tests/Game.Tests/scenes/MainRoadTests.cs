@@ -105,6 +105,23 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(glyphs.Count > 0 && glyphs.All(g => g.xMin >= sliceEnd), $"{what}: letters from {glyphs.Min(g => g.xMin)} meet the plate's arrow, which ends at {sliceEnd}");
     }
 
+    /// <summary>No button on a header band covers the lantern caps that hang at the band's two ends.</summary>
+    private static void AssertHeaderLanternsShow(string step)
+    {
+        foreach (var band in EngineObject.FindObjectsOfType<Image>().Where(i => i.isActiveAndEnabled && i.sprite?.name == TerminalAtlas.Header))
+        {
+            var box = ScreenBoxes.Of(band.transform);
+            var scale = box.height / band.rectTransform.rect.height;
+            var (inset, half) = (Kelva.ContentKit.Pictures.TerminalArt.HeaderLanternInset * scale, Kelva.ContentKit.Pictures.TerminalArt.HeaderLanternRadius * scale);
+            foreach (var button in band.GetComponentsInChildren<Selectable>().Where(b => b.isActiveAndEnabled))
+            {
+                var at = ScreenBoxes.Of(button.transform);
+                foreach (var x in new[] { box.xMin + inset, box.xMax - inset })
+                    Assert.False(at.xMin < x + half && at.xMax > x - half, $"{step}: {TouchScript.PathOf(button.gameObject)} at {at} covers the header's lantern at {x}");
+            }
+        }
+    }
+
     /// <summary>The terms board stands over the title: no label of the title shows cut by the board's edge, and a tap
     /// beside the board lands on the dimmer, which keeps it from the title and leaves the terms as they were.</summary>
     private static void AssertOverTheTitle(SceneRig r, UIAgreement terms)
@@ -165,6 +182,7 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
     {
         r.Shot(step);
         r.AssertNothingCut(step);
+        AssertHeaderLanternsShow(step);
         var crowded = ScreenBoxes.CrowdedCaptions();
         Assert.True(crowded.Count == 0, $"{step} on {r.Host.World.ScreenWidth}x{r.Host.World.ScreenHeight}, captions crowding their buttons:\n" + string.Join("\n", crowded));
     }

@@ -18,6 +18,13 @@ public static class InitializeARSceneBuilder
     public const int WorldTextureWidth = 1280, WorldTextureHeight = 720;
     public const float WorldFieldOfView = 40f;
     public const string NoCameraCaption = "カメラを使わない";
+
+    // the camera question's board: 60 taller than the shared one, its message and answers raised, the no-camera
+    // choice under the answers
+    private const float ARBoardGrowth = 60;
+    private const float ARAnswersRise = 60;
+    private static readonly Vector2 ARMessageAt = new(0, 80);
+    private static readonly At NoCameraButton = At.Centre(0, -170, 360, 64);
     public const string CancelCaption = "やめる";
     public const string MarkerSiteText = "印刷したマーカーを床や机に置いてください。";
     public const float MarkerSide = 0.2f;
@@ -138,7 +145,15 @@ public static class InitializeARSceneBuilder
 
         UIButton? noCamera = null;
         var confirm = SharedDialogsBuilder.BuildConfirm(canvas, "ARConfirm", shared: false, more: board =>
-            noCamera = kit.Put(board.TextButton("BtnNoCamera", At.Centre(0, -250, 360, 70), Palette.Muted, NoCameraCaption, ar.OnClickARNoUse, 28), InterfaceAtlas.ButtonCancel));
+        {
+            // the question has no title: the message rises into its row and the board grows below the two answers,
+            // so the third choice stands on the board with them
+            board.sizeDelta += new Vector2(0, ARBoardGrowth);
+            ((RectTransform)board.Find("Message")!).anchoredPosition = ARMessageAt;
+            foreach (var answer in new[] { "Cancel", "Decide" })
+                ((RectTransform)board.Find(answer)!).anchoredPosition += new Vector2(0, ARAnswersRise);
+            noCamera = kit.Put(board.TextButton("BtnNoCamera", NoCameraButton, Palette.Muted, NoCameraCaption, ar.OnClickARNoUse, 28), InterfaceAtlas.ButtonCancel);
+        });
         // the no-camera choice then answers as a cancel: the field is placed at once, without the camera picture
         noCamera!.onClick.Bind(confirm.OnClickCancel);
         ar.arMarkerConfirm = confirm;

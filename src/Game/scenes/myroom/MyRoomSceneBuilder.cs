@@ -30,7 +30,6 @@ public static class MyRoomSceneBuilder
 
     private static readonly At HeaderBand = At.Pinned(new Vector2(0.5f, 1f), 0, 0, 1280, 80);
     private static readonly At HeaderTitle = At.Centre(0, 0, 600, 60);
-    private static readonly At HeaderBack = At.Centre(-560, 0, 120, 56);
     private static readonly At FirstButton = At.Centre(250, 180, 520, 100);
     private const float ButtonStep = 130;
     private const int ButtonTextSize = 34;
@@ -53,7 +52,7 @@ public static class MyRoomSceneBuilder
         art.Put(canvas.Image("Header", HeaderBand, Palette.NightPanel, children: header =>
         {
             header.Label("Title", HeaderTitle, 36, Palette.Paper, Title);
-            kit.Put(header.TextButton("BtnBack", HeaderBack, Palette.Slate, "もどる", scene.OnClickBack, 26), InterfaceAtlas.ButtonCancel);
+            kit.Put(header.TextButton("BtnBack", TerminalSceneBuilder.HeaderBack, Palette.Slate, "もどる", scene.OnClickBack, 26), InterfaceAtlas.ButtonCancel);
         }), TerminalAtlas.Header);
         scene.player = TerminalSceneBuilder.BuildPlayer(canvas, "TerminalPlayer");
 

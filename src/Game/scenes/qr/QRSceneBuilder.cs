@@ -134,7 +134,7 @@ public static class QRSceneBuilder
     {
         var window = WindowRoot.Build<QRHistoryWindow>(parent, (w, panel) =>
         {
-            HeaderBand(panel, HistoryTitle, art, back => kit.Put(back.TextButton("BtnClose", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", w.OnClickClose, 26), InterfaceAtlas.ButtonCancel));
+            HeaderBand(panel, HistoryTitle, art, back => kit.Put(back.TextButton("BtnClose", TerminalSceneBuilder.HeaderBack, Palette.Slate, "もどる", w.OnClickClose, 26), InterfaceAtlas.ButtonCancel));
             // the help line and the counter stand on a plate of their own: the festival's lanterns behind them are
             // as light as any colour the words could take
             art.Put(panel.Image("HelpPlate", HelpPlate, Palette.NightPanel), TerminalAtlas.NamePlate);

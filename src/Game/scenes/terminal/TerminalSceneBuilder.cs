@@ -58,7 +58,10 @@ public static class TerminalSceneBuilder
     // the refresh stands in the header's row, between the title and the way back to the title screen: the header
     // keeps to the top edge on every screen, so nothing lies over it there, while the menu's top meets the header
     // on phones
-    private static readonly At RefreshButton = At.Centre(400, 0, 120, 56);
+    /// <summary>The header band's buttons at its two ends, inside the lantern caps that hang there.</summary>
+    public static readonly At HeaderBack = At.Centre(-530, 0, 120, 56);
+    public static readonly At HeaderForward = At.Centre(530, 0, 120, 56);
+    private static readonly At RefreshButton = At.Centre(380, 0, 120, 56);
     // its plate is drawn at one and a half times the header's scale, the arrow in its left slice: laid at that
     // scale the arrow keeps its shape and ends 44 units in, and the word (or, in the cooldown, the count) stands
     // right of it
@@ -248,11 +251,11 @@ public static class TerminalSceneBuilder
             t.gameObject.SetActive(i == 0);
             h.titles[i] = t.gameObject;
         }
-        var back = kit.Put(rt.TextButton("BtnBack", At.Centre(-560, 0, 120, 56), Palette.Slate, "もどる", h.OnclickBack, 26), InterfaceAtlas.ButtonCancel);
+        var back = kit.Put(rt.TextButton("BtnBack", HeaderBack, Palette.Slate, "もどる", h.OnclickBack, 26), InterfaceAtlas.ButtonCancel);
         back.gameObject.SetActive(false);
         h.objectBack = back.gameObject;
         if (parent.GetComponentInParent<SceneTerminal>(true) is { } scene)
-            kit.Put(rt.TextButton("BtnTitle", At.Centre(560, 0, 120, 56), Palette.Slate, "タイトル", scene.OnClickBack, 24), InterfaceAtlas.ButtonCancel);
+            kit.Put(rt.TextButton("BtnTitle", HeaderForward, Palette.Slate, "タイトル", scene.OnClickBack, 24), InterfaceAtlas.ButtonCancel);
         return h;
     }
 
@@ -331,13 +334,15 @@ public static class TerminalSceneBuilder
     }
 
     private const float FooterIconSize = 72;
+    private const float FooterIconLeft = 16;
 
     /// <summary>One of the footer's four buttons, <paramref name="slot"/> steps from the middle: its icon over its word.</summary>
     private static UIButton FooterEntry(RectTransform parent, AtlasPictures art, string name, float slot, string caption, string icon, Action onClick)
     {
         var button = art.Put(parent.TextButton<UIButton>(name, FooterItem.Moved(slot * FooterItemStep, 0), Palette.StoryStage, caption, onClick, out var label, FooterTextSize - 6), TerminalAtlas.FooterButton);
-        label.rectTransform.offsetMin = new Vector2(FooterIconSize + 8, 0);
-        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), 16, 0, FooterIconSize, FooterIconSize), Palette.Lantern), icon).raycastTarget = false;
+        // the caption stands right of the icon, a gap clear of it
+        label.rectTransform.offsetMin = new Vector2(FooterIconLeft + FooterIconSize + 8, 0);
+        art.Put(button.transform.Image("Icon", At.Pinned(new Vector2(0, 0.5f), FooterIconLeft, 0, FooterIconSize, FooterIconSize), Palette.Lantern), icon).raycastTarget = false;
         return button;
     }
 

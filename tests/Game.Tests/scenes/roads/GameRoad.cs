@@ -186,6 +186,14 @@ public sealed class GameRoad : IDisposable
         Run(() => ar.arMarkerConfirm!.isDisplay && Settled);
         Shot(Now + "-placement-question");
         Assert.Empty(ScreenBoxes.CrowdedCaptions());
+        // all three answers stand on the question's board
+        var board = ar.arMarkerConfirm!.transform.Find("Panel/Board")!;
+        var plate = ScreenBoxes.Of(board);
+        foreach (var answer in new[] { "Cancel", "Decide", "BtnNoCamera" })
+        {
+            var at = ScreenBoxes.Of(board.Find(answer)!);
+            Assert.True(at.xMin >= plate.xMin && at.xMax <= plate.xMax && at.yMin >= plate.yMin && at.yMax <= plate.yMax, $"the camera question's {answer} at {at} leaves its board at {plate}");
+        }
         Tap(ar.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
         var m = Manager;
         Run(() => m.ui!.battleStart!.activeInHierarchy || m.ui.grandBattleStart!.activeInHierarchy);
