@@ -72,6 +72,9 @@ public sealed class VideoFrame
 
     /// <summary>Fills the whole frame with a vertical gradient through <paramref name="stops"/> (row, colour),
     /// given top to bottom; rows above the first and below the last stop take its colour.</summary>
+    // Compiled optimised at the first call: in the game's own process the tiered JIT would otherwise run this loop
+    // and the vector helpers it inlines on quick, uninlined code for most of a content build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void VerticalGradient(ReadOnlySpan<(float Y, Color Colour)> stops)
     {
         if (stops.Length == 0) throw new ArgumentException("a gradient needs a stop", nameof(stops));
@@ -89,6 +92,7 @@ public sealed class VideoFrame
     }
 
     /// <summary>A soft round light: <paramref name="colour"/> at the centre falling off smoothly to nothing at the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(float cx, float cy, float radius, Color colour, float opacity)
     {
         if (opacity <= 0 || radius <= 0) return;
@@ -128,6 +132,7 @@ public sealed class VideoFrame
 
     /// <summary>Lays <paramref name="layer"/> over the frame with its top-left corner at (x, y), faded by
     /// <paramref name="opacity"/> and its colour multiplied by <paramref name="tint"/> when one is given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(FrameLayer layer, float x, float y, float opacity = 1, Color? tint = null)
     {
         if (opacity <= 0 || layer.IsEmpty) return;
@@ -271,6 +276,7 @@ public sealed class VideoFrame
         for (var y = Top; y < Bottom; y++) CopyRow(y, rgba.Slice((y - Top) * Width * 4, Width * 4));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyRow(int y, Span<byte> dst)
     {
         var row = Row(y);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using Kelva.Engine;
@@ -341,6 +342,9 @@ public sealed class PictureCanvas
     /// every pixel whose centre falls inside takes the bilinear mix of the four nearest texels (premultiplied, so
     /// no dark rim grows round transparent edges), clamped at the texture's border as a drawn quad would be.
     /// </summary>
+    // Compiled optimised at the first call: in the game's own process the tiered JIT would otherwise run this loop
+    // and the vector helpers it inlines on quick, uninlined code for most of a content build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawScaled(Texture2D src, float x, float y, float scale)
     {
         if (scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), "the scale must be positive");
@@ -406,6 +410,7 @@ public sealed class PictureCanvas
 
     /// <summary>A texture at its own size on whole pixels: every pixel centre falls on a texel's, so the bilinear mix
     /// is that one texel (its weight 1, the others' 0) and each texel is taken once, straight from its bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawWhole(Texture2D src, int x, int y)
     {
         int sw = src.width, sh = src.height;
@@ -474,6 +479,7 @@ public sealed class PictureCanvas
     /// calling thread's scratch buffer (valid until the thread's next call) at their places in the whole texture;
     /// outside the window the buffer holds whatever it held. <paramref name="used"/> is the window's texels that
     /// are not clear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Span<float> Premultiplied(Texture2D tex, TexelBox window, out TexelBox used)
     {
         var src = tex.Pixels;
@@ -582,6 +588,7 @@ public sealed class PictureCanvas
     }
 
     /// <summary>Copies the pixels into a texture of the canvas's size, replacing all of its own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(Texture2D tex)
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not take a {Width}x{Height} canvas", nameof(tex));
@@ -728,6 +735,7 @@ public sealed class PictureCanvas
         return pts;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rasterize(List<Edge> edges, Paint paint, float opacity, FillRule rule)
     {
         if (edges.Count == 0 || opacity <= 0) return;

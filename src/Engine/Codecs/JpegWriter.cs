@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -107,6 +108,9 @@ public sealed class JpegWriter
 
     /// <summary>One row of blocks: <paramref name="count"/> rows from <paramref name="first"/>, each
     /// <paramref name="stride"/> bytes from the one above it; rows past the last repeat it.</summary>
+    // Compiled optimised at the first call: in the game's own process the tiered JIT would otherwise run this loop
+    // and the vector helpers it inlines on quick, uninlined code for most of a content build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe void Band(byte* first, long stride, int count)
     {
         var step = subsample ? 16 : 8;
@@ -154,6 +158,7 @@ public sealed class JpegWriter
     /// <summary>A square of <paramref name="size"/> pixels from column <paramref name="x0"/> of a band's
     /// <paramref name="count"/> rows, edges repeated past the picture, into level-shifted Y and centred Cb and Cr, in
     /// 8 x 8 blocks (four for a 16 square, row by row).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe void Convert(byte* first, long stride, int count, int x0, int size)
     {
         if (Vector256.IsHardwareAccelerated && x0 + size <= width && size <= count)
@@ -181,6 +186,7 @@ public sealed class JpegWriter
 
     /// <summary>What <see cref="Convert"/> does for a square wholly inside the picture, eight pixels at a time; the
     /// same sums in the same order, so the same values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe void ConvertInside(byte* first, long stride, int x0, int size)
     {
         var mask = Vector256.Create(0xFF);
@@ -208,6 +214,7 @@ public sealed class JpegWriter
     }
 
     /// <summary>The mean of every 2 x 2 of a 16 x 16 square (four blocks) into one block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe void Halve(float[] square)
     {
         if (Vectors && Avx2.IsSupported)
@@ -240,6 +247,7 @@ public sealed class JpegWriter
     }
 
     /// <summary>Transforms, quantises and writes one block; returns its DC value for the next block's difference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe int Block(Span<float> d, float[] scale, int previousDc, Tables.Code[] dc, Tables.Code[] ac)
     {
         // the coefficients at their zig-zag places; only those the mask names are written

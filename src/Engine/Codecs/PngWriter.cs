@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -144,6 +145,9 @@ public sealed class PngWriter
     }
 
     /// <summary>True when every pixel's alpha is 255.</summary>
+    // Compiled optimised at the first call: in the game's own process the tiered JIT would otherwise run this loop
+    // and the vector helpers it inlines on quick, uninlined code for most of a content build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Opaque(ReadOnlySpan<byte> rgba)
     {
         var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
@@ -156,6 +160,7 @@ public sealed class PngWriter
     }
 
     /// <summary>The pixels' red, green and blue, three bytes a pixel; <paramref name="into"/> has 16 bytes to spare.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DropAlpha(ReadOnlySpan<byte> rgba, Span<byte> into)
     {
         int i = 0, j = 0;
@@ -174,6 +179,7 @@ public sealed class PngWriter
     }
 
     /// <summary>Every byte less the one a pixel before (the same channel of the pixel to the left); the first pixel as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Sub(ReadOnlySpan<byte> row, Span<byte> into, int bpp)
     {
         row[..bpp].CopyTo(into);
@@ -186,6 +192,7 @@ public sealed class PngWriter
     /// <summary>Every byte less the Paeth guess from its left (a), upper (b) and upper-left (c) neighbours: whichever
     /// of the three is nearest a + b - c, ties going to a, then b. Each guess needs the source only, so whole vectors
     /// of bytes are filtered at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Paeth(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Span<byte> into, int bpp)
     {
         // the first pixel has no left neighbours: a = c = 0, which makes the guess b
