@@ -42,10 +42,22 @@ public class HelpedLoopTests
     public void A_failing_item_fails_the_loop_after_the_items_begun_and_no_more_begin()
     {
         var begun = 0;
+        using var threeBegun = new ManualResetEventSlim();
         var e = Assert.Throws<InvalidDataException>(() => HelpedLoop.For(10_000, i =>
         {
             Interlocked.Increment(ref begun);
-            if (i == 3) throw new InvalidDataException("item 3");
+            if (i == 3)
+            {
+                threeBegun.Set();
+                throw new InvalidDataException("item 3");
+            }
+            // the later items go slowly once the failure is under way: on a busy machine the thread throwing it
+            // can lose its core before the loop hears of it, and quick items would all be begun by then
+            if (i > 3)
+            {
+                threeBegun.Wait(TimeSpan.FromSeconds(10));
+                Thread.Sleep(2);
+            }
         }));
         Assert.Equal("item 3", e.Message);
         Assert.True(begun < 10_000, $"{begun} items began after the failure");
