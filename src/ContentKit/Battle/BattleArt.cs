@@ -422,25 +422,35 @@ public static class BattleArt
     /// all show it, so it holds nothing the sky has only one of: the moon is a picture of its own.</summary>
     public static GeneratedSprite Background()
     {
-        using var lease = PictureCanvas.Rent(1024, 512);
-        var c = lease.Canvas;
-        c.Fill(PicturePath.Rect(0, 0, 1024, 512), Paint.Linear(new(0, 0), Night.Dark, new(0, 400), Mix(Night.Base, Rgb(0xE0, 0x7A, 0x50), 0.35f)));
+        var c = new PictureCanvas(BackgroundWidth, 512);
+        c.Fill(PicturePath.Rect(0, 0, BackgroundWidth, 512), Paint.Linear(new(0, 0), Night.Dark, new(0, 400), Mix(Night.Base, Rgb(0xE0, 0x7A, 0x50), 0.35f)));
         var rnd = new PictureRandom(2, "battle-bg");
-        for (var i = 0; i < 60; i++) c.Fill(PicturePath.Circle(rnd.Range(0, 1024), rnd.Range(0, 240), rnd.Range(0.8f, 2f)), WithAlpha(Color.white, rnd.Range(0.3f, 0.8f)));
+        // the walls stand side by side round the field, so a star that crosses one edge goes on past the other: it is
+        // drawn a picture's width to either side as well
+        for (var i = 0; i < 60; i++)
+        {
+            var (x, y, r, a) = (rnd.Range(0, BackgroundWidth), rnd.Range(0, 240), rnd.Range(0.8f, 2f), rnd.Range(0.3f, 0.8f));
+            foreach (var dx in Wrap) c.Fill(PicturePath.Circle(x + dx, y, r), WithAlpha(Color.white, a));
+        }
         var roofs = new PicturePath().MoveTo(0, 512);
-        for (var x = 0f; x <= 1024; x += 128)
+        for (var x = 0f; x <= BackgroundWidth; x += 128)
         {
             var h = rnd.Range(300, 360);
             roofs.LineTo(x, h + 30).LineTo(x + 20, h).LineTo(x + 108, h).LineTo(x + 128, h + 30);
         }
-        roofs.LineTo(1024, 512).Close();
+        roofs.LineTo(BackgroundWidth, 512).Close();
         c.Fill(roofs, Paint.Linear(new(0, 300), Mix(Night.Dark, Ink, 0.5f), new(0, 512), Ink));
+        // the lanterns keep clear of the edges, where the next wall overlaps this one a little: a lantern there would
+        // show cut in half. The second string hangs between the first's lanterns.
+        const int PerString = 14;
+        const float Margin = 40;
+        const float Step = (BackgroundWidth - 2 * Margin) / (PerString - 1);
         for (var s = 0; s < 2; s++)
         {
             var y0 = 220 + s * 60f;
-            for (var i = 0; i < 14; i++)
+            for (var i = 0; i < PerString - s; i++)
             {
-                var x = 30 + i * 74f + s * 36;
+                var x = Margin + i * Step + s * Step / 2;
                 var y = y0 + MathF.Sin(i * 0.9f + s) * 14;
                 var hue = rnd.Range(5, 45);
                 c.Fill(PicturePath.Circle(x, y, 22), Paint.Radial(new(x, y), 22, WithAlpha(Hsl(hue, 0.9f, 0.6f), 0.5f), WithAlpha(Hsl(hue, 0.9f, 0.6f), 0)));
@@ -449,6 +459,9 @@ public static class BattleArt
         }
         return Whole(BattleAtlas.Background, c);
     }
+
+    public const int BackgroundWidth = 1024;
+    private static readonly float[] Wrap = [-BackgroundWidth, 0, BackgroundWidth];
 
     /// <summary>The full moon over the festival, with a faint halo.</summary>
     public static GeneratedSprite Moon()
