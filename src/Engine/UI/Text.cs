@@ -15,7 +15,7 @@ public sealed class Text : Graphic, ILayoutElement
     private bool m_BestFit;
     private int m_MinSize = 10;
     private int m_MaxSize = 40;
-    private (string text, Vector2 extents, float scale, int min, int max, Font? font, FontStyle style, float spacing, int size) fitted;
+    private (string text, Vector2 extents, float scale, int min, int max, Font? font, FontStyle style, float spacing, bool rich, int size) fitted;
     private int builtGeneration = -1;
     private float builtScale = -1;
 
@@ -76,8 +76,8 @@ public sealed class Text : Graphic, ILayoutElement
         var extents = rectTransform.rect.size;
         var scale = pixelsPerUnit;
         var (min, max) = (Math.Min(m_MinSize, m_MaxSize), m_MaxSize);
-        var key = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing);
-        if (fitted is var f && (f.text, f.extents, f.scale, f.min, f.max, f.font, f.style, f.spacing) == key) return f.size;
+        var key = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing, m_Rich);
+        if (fitted is var f && (f.text, f.extents, f.scale, f.min, f.max, f.font, f.style, f.spacing, f.rich) == key) return f.size;
         var size = min;
         var gen = new TextGenerator();
         for (var s = max; s > min; s--)
@@ -90,7 +90,7 @@ public sealed class Text : Graphic, ILayoutElement
             }, measureOnly: true);
             if (gen.size.X <= extents.X + 0.01f && gen.size.Y <= extents.Y + 0.01f) { size = s; break; }
         }
-        fitted = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing, size);
+        fitted = (m_Text, extents, scale, min, max, font, m_Style, m_LineSpacing, m_Rich, size);
         return size;
     }
 

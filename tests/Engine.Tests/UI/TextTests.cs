@@ -132,6 +132,25 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_best_fit_label_measures_again_when_its_markup_starts_to_show()
+    {
+        var t = Label("<b>あい</b>", w: 70, h: 100, size: 8);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 20;
+        t.resizeTextMaxSize = 30;
+        Assert.InRange(Tallest(t), 30 * 0.8f, 30 * 1.2f);
+        // the tags now stand as letters and no longer fit at the largest size
+        t.supportRichText = false;
+        Assert.InRange(Tallest(t), 20 * 0.8f, 20 * 1.2f);
+    }
+
+    private static float Tallest(Text t)
+    {
+        t.GetMesh();
+        return t.cachedTextGenerator.quads.Max(q => q.Position.height);
+    }
+
+    [Fact]
     public void Without_a_line_break_service_rows_break_at_any_japanese_character() =>
         Assert.Equal(["あいう、えお", "かきく"], Rows(Label("あいう、えおかきく", w: 30 * 6 + 5, h: 1000)));
 
