@@ -274,12 +274,32 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         return lines;
     }
 
+    /// <summary>The help board stands clear of the screen's header and footer: none of their letters or buttons
+    /// shows cut by its edge.</summary>
+    private static void AssertClearOfTheBands(HelpDialog help, string step)
+    {
+        var board = ScreenBoxes.Of(help.adjustPanel!);
+        var bands = EngineObject.FindObjectsOfType<Image>().Where(i => i.isActiveAndEnabled && i.sprite?.name == TerminalAtlas.Header).Select(i => i.transform)
+            .Concat(EngineObject.FindObjectsOfType<UIFooter>().Where(f => f.isActiveAndEnabled).Select(f => f.transform));
+        var cut = new List<string>();
+        foreach (var band in bands)
+        {
+            foreach (var button in band.GetComponentsInChildren<Selectable>().Where(b => b.isActiveAndEnabled))
+                if (ScreenBoxes.Of(button.transform) is var at && at.Overlaps(board)) cut.Add($"{TouchScript.PathOf(button.gameObject)} at {at}");
+            foreach (var label in band.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled))
+                if (ScreenBoxes.Glyphs(label).Count(g => g.width > 0 && g.Overlaps(board)) is > 0 and var under)
+                    cut.Add($"{under} letters of \"{label.text}\"");
+        }
+        Assert.True(cut.Count == 0, $"{step}: the help board at {board} stands over the header or footer:\n" + string.Join("\n", cut));
+    }
+
     /// <summary>Waits for a help set, turns its pages with the next button and closes it.</summary>
     private static void ReadTheHelp(SceneRig r, string step)
     {
         var help = HelpDialog.instance!;
         r.Run("the help's pages", () => help.isDisplay && help.maxPage > 0);
         Look(r, step);
+        AssertClearOfTheBands(help, step);
         while (help.nowPage < help.maxPage - 1)
         {
             var page = help.nowPage;
