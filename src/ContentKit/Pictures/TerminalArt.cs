@@ -337,12 +337,17 @@ public static class TerminalArt
     public const float HeaderLanternInset = 26;
     public const float HeaderLanternRadius = 12;
 
-    /// <summary>The header band: dark, a gold rule along its foot and lantern caps at its ends.</summary>
+    /// <summary>How deep the soft shadow under the header's gold rule is, at the band's foot, in picture pixels and
+    /// (laid unscaled in the band's bottom slice) units; above it the band is opaque.</summary>
+    public const float HeaderShadow = 6;
+
+    /// <summary>The header band: dark, a gold rule along its foot and lantern caps at its ends. Opaque: a scene's
+    /// own picture (my room's walls) stands under it and must not show through.</summary>
     private static GeneratedSprite Header()
     {
         using var lease = PictureCanvas.Rent(256, 84);
         var c = lease.Canvas;
-        c.Fill(PicturePath.Rect(0, 0, 256, 76), Paint.Linear(new(0, 0), WithAlpha(Mix(Indigo.Dark, Ink, 0.4f), 0.95f), new(0, 76), WithAlpha(Indigo.Base, 0.9f)));
+        c.Fill(PicturePath.Rect(0, 0, 256, 76), Paint.Linear(new(0, 0), Mix(Indigo.Dark, Ink, 0.4f), new(0, 76), Indigo.Base));
         c.Fill(PicturePath.Rect(0, 72, 256, 6), Paint.Linear(new(0, 72), Mix(Gold, Color.white, 0.4f), new(0, 78), GoldDark));
         c.Stroke(new PicturePath().MoveTo(0, 80).LineTo(256, 80), 2, WithAlpha(Ink, 0.6f));
         foreach (var x in new[] { HeaderLanternInset, 256 - HeaderLanternInset }) PlateArt.Lantern(c, x, 38, HeaderLanternRadius, 16, PlateArt.LanternPaper, glow: true, cord: false);

@@ -153,13 +153,15 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(terms is { isDisplay: true, mode: UIAgreement.Mode.Button }, "a tap beside the terms changed them");
     }
 
-    /// <summary>What stands under a plate does not show through it: the plate's pixels, inside its rim, stay as they
-    /// were when <paramref name="beneath"/> is hidden for a frame.</summary>
-    private static void AssertHides(SceneRig r, RectTransform plate, GameObject beneath, string what)
+    /// <summary>What stands under a plate does not show through it: the plate's pixels, inside its rim (at its top
+    /// <paramref name="top"/> and at its foot <paramref name="foot"/> units deep), stay as they were when
+    /// <paramref name="beneath"/> is hidden for a frame.</summary>
+    private static void AssertHides(SceneRig r, RectTransform plate, GameObject beneath, string what, float top = 50, float foot = 0)
     {
         const float Rim = 50;
         var box = RectTransformUtility.ScreenRect(plate);
-        var inset = Rim * box.width / plate.rect.width;
+        var unit = box.width / plate.rect.width;
+        var inset = Rim * unit;
         Texture2D Pixels()
         {
             r.Host.Step();
@@ -173,14 +175,15 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var after = Pixels();
         beneath.SetActive(true);
         var (changed, total) = (0, 0);
-        for (var y = (int)MathF.Ceiling(Math.Max(0, box.yMin)); y < (int)MathF.Floor(Math.Min(before.height, box.yMax - inset)); y++)
+        var first = "";
+        for (var y = (int)MathF.Ceiling(Math.Max(0, box.yMin + foot * unit)); y < (int)MathF.Floor(Math.Min(before.height, box.yMax - top * unit)); y++)
             for (var x = (int)MathF.Ceiling(Math.Max(0, box.xMin + inset)); x < (int)MathF.Floor(Math.Min(before.width, box.xMax - inset)); x++)
             {
                 total++;
-                if (!before.GetPixel32(x, y).Equals(after.GetPixel32(x, y))) changed++;
+                if (!before.GetPixel32(x, y).Equals(after.GetPixel32(x, y)) && changed++ == 0) first = $" (first at {x},{y}: {before.GetPixel32(x, y)} then {after.GetPixel32(x, y)})";
             }
         Assert.True(total > 0, $"{what}: no pixels");
-        Assert.True(changed == 0, $"{what}: {changed} of {total} pixels changed when {beneath.name} under it was hidden");
+        Assert.True(changed == 0, $"{what}: {changed} of {total} pixels changed when {beneath.name} under it was hidden{first}");
     }
 
     /// <summary>The title's states of this run, in order.</summary>
@@ -468,6 +471,9 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         var room = Kelva.Game.Scenes.MyRoom.SceneMyRoom.Instance!;
         r.Run("my room's figure", () => room.player!.buttonChampion!.interactable);
         Look(r, "17-my-room");
+        r.Run("my room's fade-in", () => !UIForeground.isFade);
+        AssertHides(r, (RectTransform)room.transform.Find("MyRoomCanvas/Header")!, room.transform.Find("MyRoomCanvas/Background")!.gameObject, "my room's header band",
+            top: 1, foot: Kelva.ContentKit.Pictures.TerminalArt.HeaderShadow + 1); // a unit more at each edge, where the picture is sampled soft
         Assert.Equal("リン", room.player!.masterName!.text);
         r.Tap("the rights button", () => room.transform.Find("MyRoomCanvas/Menu/BtnRight"));
         var rights = Kelva.Game.Scenes.MyRoom.RightDialog.instance!;
