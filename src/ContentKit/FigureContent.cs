@@ -200,7 +200,7 @@ public static class FigureContent
                     foreach (var d in done) d.TrySetException(e);
                     throw;
                 }
-            });
+            }, HelpedLoop.Rank.Behind);
             All = new(() =>
             {
                 Finish();
