@@ -226,13 +226,20 @@ public static class FigureContent
         private int Index(int id) => index.TryGetValue(id, out var i) ? i : throw new KeyNotFoundException($"no part {id} in the part sheets");
     }
 
-    /// <summary>The canvases and textures one thread draws parts with, cleared for every picture.</summary>
+    /// <summary>The canvases and textures one thread draws parts with, cleared for every picture: the part pictures
+    /// and the land's are drawn in turn on one buffer, and the card art, composed last, is copied out through the land's
+    /// back texture, which nothing reads again before the next part.</summary>
     public sealed class Workspace
     {
-        internal readonly PictureCanvas Part = new(PartTextureSize, PartTextureSize);
-        internal readonly PictureCanvas Land = new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
+        internal readonly PictureCanvas Land;
+        internal readonly PictureCanvas Part;
         internal readonly FigureCardArt.PartTextures Textures = new(Square(), Square(), Square(), Square(), Square(), Wide(), Wide());
-        internal readonly Texture2D Art = new(FigureCardArt.Width, FigureCardArt.Height);
+
+        public Workspace()
+        {
+            Land = new PictureCanvas(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
+            Part = Land.Alternate(PartTextureSize, PartTextureSize);
+        }
 
         private static Texture2D Square() => new(PartTextureSize, PartTextureSize);
         private static Texture2D Wide() => new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
@@ -287,7 +294,7 @@ public static class FigureContent
 
         ws.Land.Reset(PictureTransform.Identity);
         FigureCardArt.ComposeInto(ws.Land, landF is null ? t with { LandF = null } : t, part);
-        var art = Picture(ws.Land, ws.Art);
+        var art = Picture(ws.Land, t.LandB);
         return (new PartPngs(part.Id, headB, headF, bodyB, bodyM, bodyF, landB, landF), art);
     }
 
