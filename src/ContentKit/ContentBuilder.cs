@@ -91,6 +91,14 @@ public static class ContentBuilder
             catch (Exception e) { writeFailure = e; }
         }) { IsBackground = true, Name = "content tree writer" };
         writer.Start();
+        // the package's files that need no world are written as soon as they are made, beside the bundles, so that
+        // none is left for the end of the build
+        var packageWritten = packaging?.ContinueWith(t =>
+        {
+            var files = t.GetAwaiter().GetResult();
+            surveyed.Wait();
+            foreach (var (path, bytes) in files) tree.Write(PackageFolder, path, bytes);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         byte[][] data;
         try
         {
@@ -109,9 +117,8 @@ public static class ContentBuilder
         Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
         writer.Join();
         if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
-        if (packaging is not null)
-            foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
-        Parallel.ForEach(package, f => tree.Write(PackageFolder, f.Key, f.Value));
+        packageWritten?.GetAwaiter().GetResult();
+        foreach (var (path, bytes) in package) tree.Write(PackageFolder, path, bytes);
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
         for (var i = 0; i < recipes.Count; i++)
