@@ -109,9 +109,9 @@ if during and len(during[0]) >= 13:
           f' {sum(float(r[3]) > float(r[2]) for r in long)} spent more on drawing than on the engine; median engine {statistics.median(float(r[2]) for r in during):.1f} ms, drawing {statistics.median(float(r[3]) for r in during):.1f} ms')
     # where each long frame fell in the patch (its frame of all), and what it was made of
     if long:
-        print('     over 33 ms: ' + ', '.join(f'{int(r[0]) - first + 1}/{len(during)} engine {float(r[2]):.0f} + drawing {float(r[3]):.0f}'
+        print(f'     over 33 ms{" (the first 10)" if len(long) > 10 else ""}: ' + ', '.join(f'{int(r[0]) - first + 1}/{len(during)} engine {float(r[2]):.0f} + drawing {float(r[3]):.0f}'
               + (f' (collection {float(r[12]):.0f} ms)' if int(r[10]) + int(r[11]) else '')
-              + (f', its thread ran {float(r[13]):.0f} and waited for a core {float(r[14]):.0f}' if len(r) >= 15 else '') for r in long))
+              + (f', its thread ran {float(r[13]):.0f} and waited for a core {float(r[14]):.0f}' if len(r) >= 15 else '') for r in long[:10]))
 EOF
 }
 
