@@ -12,9 +12,10 @@ namespace Kelva.Benchmarks;
 /// builds it inside its own process, and on eight as the kit's command builds it (no tiers). Each launch is a new
 /// process whose timed build is its first. The memory diagnoser then runs the build once more in the same process to
 /// count its allocations (the table's Allocated column, every thread's bytes); that build starts afresh too, with the
-/// kept pictures and sounds let go and the folder removed, so the column is a whole build's (its code already
-/// compiled). What every thread allocated in each of the two builds is written to the log at the end of each launch
-/// ("allocated by every thread").
+/// kept pictures and sounds let go and the folder removed, so the column is a whole build's, less what the process
+/// keeps beyond the prepared work (compiled code, fonts, the part sheets, the interface sprites): lower than a first
+/// build's. What every thread allocated in each of the two builds is written to the log at the end of each launch
+/// ("allocated by every thread"): the timed build's is the build's own figure.
 /// </summary>
 [Config(typeof(Cores))]
 [MemoryDiagnoser]

@@ -58,6 +58,17 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(scroll.verticalNormalizedPosition < UIAgreement.EndThreshold);
     }
 
+    /// <summary>The agree button is lit as a page opens exactly when the page's text shows whole in its view: a text
+    /// whose end is in sight has been read to its end without a drag.</summary>
+    private static void AssertLitWhenWhole(Kelva.Engine.ScrollRect scroll, UIButton agree, string what)
+    {
+        var view = ScreenBoxes.Of(scroll.transform);
+        var letters = ScreenBoxes.Glyphs(scroll.content!.GetComponentInChildren<Text>()!).Where(g => g.width > 0 && g.height > 0).ToList();
+        Assert.NotEmpty(letters);
+        var whole = letters.All(g => g.yMin >= view.yMin && g.yMax <= view.yMax);
+        Assert.True(agree.interactable == whole, $"{what}: the text {(whole ? "shows whole" : "runs past its view")}, yet the agree button is {(agree.interactable ? "lit" : "unlit")}");
+    }
+
     /// <summary>The screen's pixels along the inside of a scroll view's top edge, as deep as its plate's rim.</summary>
     private static Color32[] TopRim(SceneRig r, Kelva.Engine.ScrollRect scroll)
     {
@@ -203,13 +214,13 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Look(r, "02-terms");
         AssertOverTheTitle(r, terms()!);
         r.Tap("the button that opens the terms", () => terms()!.objButtion!.transform.Find("BtnOpen"));
-        Assert.False(terms()!.buttonAgree!.interactable);
+        AssertLitWhenWhole(terms()!.scrollView!, terms()!.buttonAgree!, "the terms");
         ReadToTheEndCutInsideTheRim(r, terms()!.scrollView!, terms()!.buttonAgree!, "the terms");
         Look(r, "03-terms-read");
         r.Tap("agree", () => terms()!.buttonAgree);
         r.Run("the AR terms", () => terms() is { isDisplay: true, mode: UIAgreement.Mode.ViewAR });
         Look(r, "04-ar-terms");
-        Assert.False(terms()!.buttonAgree!.interactable);
+        AssertLitWhenWhole(terms()!.scrollViewAR!, terms()!.buttonAgree!, "the AR terms");
         ReadToTheEndCutInsideTheRim(r, terms()!.scrollViewAR!, terms()!.buttonAgree!, "the AR terms");
         r.Tap("agree to the AR terms", () => terms()!.buttonAgree);
 
@@ -263,12 +274,32 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         return lines;
     }
 
+    /// <summary>The help board stands clear of the screen's header and footer: none of their letters or buttons
+    /// shows cut by its edge.</summary>
+    private static void AssertClearOfTheBands(HelpDialog help, string step)
+    {
+        var board = ScreenBoxes.Of(help.adjustPanel!);
+        var bands = EngineObject.FindObjectsOfType<Image>().Where(i => i.isActiveAndEnabled && i.sprite?.name == TerminalAtlas.Header).Select(i => i.transform)
+            .Concat(EngineObject.FindObjectsOfType<UIFooter>().Where(f => f.isActiveAndEnabled).Select(f => f.transform));
+        var cut = new List<string>();
+        foreach (var band in bands)
+        {
+            foreach (var button in band.GetComponentsInChildren<Selectable>().Where(b => b.isActiveAndEnabled))
+                if (ScreenBoxes.Of(button.transform) is var at && at.Overlaps(board)) cut.Add($"{TouchScript.PathOf(button.gameObject)} at {at}");
+            foreach (var label in band.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled))
+                if (ScreenBoxes.Glyphs(label).Count(g => g.width > 0 && g.Overlaps(board)) is > 0 and var under)
+                    cut.Add($"{under} letters of \"{label.text}\"");
+        }
+        Assert.True(cut.Count == 0, $"{step}: the help board at {board} stands over the header or footer:\n" + string.Join("\n", cut));
+    }
+
     /// <summary>Waits for a help set, turns its pages with the next button and closes it.</summary>
     private static void ReadTheHelp(SceneRig r, string step)
     {
         var help = HelpDialog.instance!;
         r.Run("the help's pages", () => help.isDisplay && help.maxPage > 0);
         Look(r, step);
+        AssertClearOfTheBands(help, step);
         while (help.nowPage < help.maxPage - 1)
         {
             var page = help.nowPage;

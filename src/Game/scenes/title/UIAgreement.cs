@@ -61,9 +61,14 @@ public class UIAgreement : Dialog
         objButtion?.SetActive(mode == Mode.Button);
         objView?.SetActive(mode == Mode.View);
         objViewAR?.SetActive(mode == Mode.ViewAR);
+        var shown = mode switch { Mode.View => scrollView, Mode.ViewAR => scrollViewAR, _ => null };
+        // laid out now, so the text's length is known before the frame ends
+        if (shown?.content is { } text) LayoutRebuilder.ForceRebuildLayoutImmediate(text);
         if (scrollView is not null) scrollView.verticalNormalizedPosition = 1f;
         if (scrollViewAR is not null) scrollViewAR.verticalNormalizedPosition = 1f;
         if (buttonAgree is not null) buttonAgree.interactable = false;
+        // a text whose end already shows has been read to its end, yet a view that cannot move reports no scroll
+        if (shown is not null) OnValueChangedScroll(shown.normalizedPosition);
     }
 
     public void OnClickOpenAgreement()

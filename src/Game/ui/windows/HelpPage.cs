@@ -14,7 +14,7 @@ public class HelpPage : Behaviour
 {
     /// <summary>The help dialog's page area on the landscape screen.</summary>
     public const float AreaWidth = 1000;
-    public const float AreaHeight = 460;
+    public const float AreaHeight = 380;
 
     private const float Margin = 20f;
     private const float TopicHeight = 60f;

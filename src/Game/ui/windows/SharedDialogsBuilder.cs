@@ -29,15 +29,16 @@ public static class SharedDialogsBuilder
     private const int TitleSize = 40;
     private const int MessageSize = 32;
 
-    // the help board: a wide page area between the title and the row of page turns and close
-    private static readonly At HelpBoard = At.Centre(0, 0, 1100, 660);
-    private static readonly At HelpTitle = At.Centre(0, 285, 900, 60);
-    private static readonly At HelpArea = At.Centre(0, 10, HelpPage.AreaWidth, HelpPage.AreaHeight);
-    private static readonly At HelpLoading = At.Centre(0, 10, 900, 80);
-    private static readonly At PrevPage = At.Centre(-420, -272, 120, 76);
-    private static readonly At NextPage = At.Centre(420, -272, 120, 76);
-    private static readonly At CloseButton = At.Centre(0, -272, 260, 76);
-    private static readonly At CloseCorner = At.Centre(510, 290, 64, 64);
+    // the help board: a wide page area between the title and the row of page turns and close. It stands between
+    // the screens' header and footer bands (80 each on the reference screen), so neither shows cut by its edge.
+    private static readonly At HelpBoard = At.Centre(0, 0, 1100, 560);
+    private static readonly At HelpTitle = At.Centre(0, 235, 900, 56);
+    private static readonly At HelpArea = At.Centre(0, 5, HelpPage.AreaWidth, HelpPage.AreaHeight);
+    private static readonly At HelpLoading = At.Centre(0, 5, 900, 80);
+    private static readonly At PrevPage = At.Centre(-420, -232, 120, 76);
+    private static readonly At NextPage = At.Centre(420, -232, 120, 76);
+    private static readonly At CloseButton = At.Centre(0, -232, 260, 76);
+    private static readonly At CloseCorner = At.Centre(510, 240, 64, 64);
     private const int HelpTextSize = 36;
     private const int PageTextSize = 40;
     private const int CornerTextSize = 32;
