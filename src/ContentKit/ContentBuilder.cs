@@ -78,10 +78,14 @@ public static class ContentBuilder
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         using var made = new System.Collections.Concurrent.BlockingCollection<(int i, byte[] data)>();
         Exception? writeFailure = null;
+        using var surveyed = new ManualResetEventSlim();
         var writer = new Thread(() =>
         {
             try
             {
+                // what the tree holds before the build, listed while the first bundles are still being made
+                try { tree.Survey(); }
+                finally { surveyed.Set(); }
                 foreach (var (i, bytes) in made.GetConsumingEnumerable()) Put(i, bytes);
             }
             catch (Exception e) { writeFailure = e; }
@@ -99,7 +103,9 @@ public static class ContentBuilder
             data = MakeBundles(sources, recipes, prepared, (i, bytes) => made.Add((i, bytes)), progress, onWorld);
         }
         finally { made.CompleteAdding(); }
-        // what the writer has not reached yet: the pool's workers, free by now, help it
+        // what the writer has not reached yet: the pool's workers, free by now, help it (once the tree's old files are
+        // listed, so that none of its new ones counts as old)
+        surveyed.Wait();
         Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
         writer.Join();
         if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
