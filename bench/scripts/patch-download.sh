@@ -13,15 +13,21 @@
 #
 # KELVA_GAME=DLL times a build made elsewhere instead of building this tree; KELVA_BASE=DLL also times a second
 # build (another commit's) in every pair, right after the first, so that two builds are compared in one sitting.
+# KELVA_SERVER_CORES=LIST runs the content server on cores of its own (a player's server is another machine; by
+# default it shares CORES with the game, as it always did, so figures taken either way are not comparable).
+# KELVA_KEEP=DIR keeps every window run's frame log and game log there.
 #
 # Needs xvfb-run, curl and python3. Prints the machine's load before and after, since the machine may be shared.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 PAIRS=${1:-5}
 CORES=${2:-2-5}
+SERVER_CORES=${KELVA_SERVER_CORES:-$CORES}
+KEEP=${KELVA_KEEP:-}
 WORK=$(mktemp -d /tmp/kelva-patch-timing.XXXXXX)
 SERVER_PID=""
-trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EXIT
+keep() { [ -z "$KEEP" ] || { mkdir -p "$KEEP"; cp "$WORK"/frames-*.csv "$WORK"/game-*.log "$KEEP"/ 2>/dev/null || true; }; }
+trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; keep; rm -rf "$WORK"' EXIT
 
 GAME=${KELVA_GAME:-}
 if [ -z "$GAME" ]; then
@@ -34,7 +40,7 @@ KIT=src/ContentKit/bin/Release/net10.0/Kelva.ContentKit
 PORT=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
 URL="http://127.0.0.1:$PORT/"
 
-echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; measuring on cores $CORES"
+echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; measuring on cores $CORES, the server on $SERVER_CORES"
 "$KIT" build "$WORK/content" --url "$URL" >/dev/null
 # the package part beside the program, as the program's own content server lays it: without it every carried file
 # would be a failed copy, retried after pauses, and the figure would time those pauses
@@ -42,7 +48,7 @@ for g in "$GAME" $BASE; do
   mkdir -p "$(dirname "$g")/StreamingAssets"
   cp -r "$WORK/content/package/." "$(dirname "$g")/StreamingAssets/"
 done
-taskset -c "$CORES" "$KIT" serve "$WORK/content/server" --port "$PORT" </dev/null >"$WORK/server.log" 2>&1 &
+taskset -c "$SERVER_CORES" "$KIT" serve "$WORK/content/server" --port "$PORT" </dev/null >"$WORK/server.log" 2>&1 &
 SERVER_PID=$!
 for _ in $(seq 50); do curl -sf "${URL}version.dat" >/dev/null && break; sleep 0.1; done
 
@@ -101,6 +107,11 @@ if during and len(during[0]) >= 13:
     pause = sum(float(r[12]) for r in during)
     print(f'     {gc} collections paused {pause:.0f} ms in all; of the frames over 33 ms {sum(int(r[10]) + int(r[11]) > 0 for r in long)} had one,'
           f' {sum(float(r[3]) > float(r[2]) for r in long)} spent more on drawing than on the engine; median engine {statistics.median(float(r[2]) for r in during):.1f} ms, drawing {statistics.median(float(r[3]) for r in during):.1f} ms')
+    # where each long frame fell in the patch (its frame of all), and what it was made of
+    if long:
+        print(f'     over 33 ms{" (the first 10)" if len(long) > 10 else ""}: ' + ', '.join(f'{int(r[0]) - first + 1}/{len(during)} engine {float(r[2]):.0f} + drawing {float(r[3]):.0f}'
+              + (f' (collection {float(r[12]):.0f} ms)' if int(r[10]) + int(r[11]) else '')
+              + (f', its thread ran {float(r[13]):.0f} and waited for a core {float(r[14]):.0f}' if len(r) >= 15 else '') for r in long[:10]))
 EOF
 }
 

@@ -78,15 +78,27 @@ public static class ContentBuilder
         var package = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         using var made = new System.Collections.Concurrent.BlockingCollection<(int i, byte[] data)>();
         Exception? writeFailure = null;
+        using var surveyed = new ManualResetEventSlim();
         var writer = new Thread(() =>
         {
             try
             {
+                // what the tree holds before the build, listed while the first bundles are still being made
+                try { tree.Survey(); }
+                finally { surveyed.Set(); }
                 foreach (var (i, bytes) in made.GetConsumingEnumerable()) Put(i, bytes);
             }
             catch (Exception e) { writeFailure = e; }
         }) { IsBackground = true, Name = "content tree writer" };
         writer.Start();
+        // the package's files that need no world are written as soon as they are made, beside the bundles, so that
+        // none is left for the end of the build
+        var packageWritten = packaging?.ContinueWith(t =>
+        {
+            var files = t.GetAwaiter().GetResult();
+            surveyed.Wait();
+            foreach (var (path, bytes) in files) tree.Write(PackageFolder, path, bytes);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         byte[][] data;
         try
         {
@@ -99,13 +111,14 @@ public static class ContentBuilder
             data = MakeBundles(sources, recipes, prepared, (i, bytes) => made.Add((i, bytes)), progress, onWorld);
         }
         finally { made.CompleteAdding(); }
-        // what the writer has not reached yet: the pool's workers, free by now, help it
+        // what the writer has not reached yet: the pool's workers, free by now, help it (once the tree's old files are
+        // listed, so that none of its new ones counts as old)
+        surveyed.Wait();
         Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
         writer.Join();
         if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
-        if (packaging is not null)
-            foreach (var (path, bytes) in packaging.GetAwaiter().GetResult()) package[path] = bytes;
-        Parallel.ForEach(package, f => tree.Write(PackageFolder, f.Key, f.Value));
+        packageWritten?.GetAwaiter().GetResult();
+        foreach (var (path, bytes) in package) tree.Write(PackageFolder, path, bytes);
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
         for (var i = 0; i < recipes.Count; i++)

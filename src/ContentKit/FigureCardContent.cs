@@ -104,10 +104,10 @@ public static class FigureCardContent
         if (NamePlates.JapaneseFont is null)
             Log.Warning("figure cards: no Japanese font (" + FontLibrary.JapaneseFamily + "); the name plates show boxes until one is installed (fonts-ipafont-gothic)");
         var n = parts.Count;
-        var letters = new Texture2D[n];
+        var letters = new CoverageMask[n];
         using (World.HasCurrent ? null : new HeadlessHost())
         using (var setter = new NamePlates.Setter())
-            for (var i = 0; i < n; i++) letters[i] = setter.Capture(names[parts[i].Id], out _);
+            for (var i = 0; i < n; i++) letters[i] = setter.Letters(names[parts[i].Id]);
         var finished = new Lazy<IReadOnlyDictionary<int, byte[]>>(() => Finish(parts, letters), LazyThreadSafetyMode.ExecutionAndPublication);
         // a failure reaches whoever asks for the plates through the lazy value; a thread of its own, for on the pool
         // this waited behind the figures' and the video's workers, which hold their threads until they are done
@@ -117,7 +117,7 @@ public static class FigureCardContent
     }
 
     /// <summary>The plates with their captured letters laid on, PNG-encoded, by part id. Safe on any thread.</summary>
-    private static IReadOnlyDictionary<int, byte[]> Finish(IReadOnlyList<PartLook> parts, Texture2D[] letters)
+    private static IReadOnlyDictionary<int, byte[]> Finish(IReadOnlyList<PartLook> parts, CoverageMask[] letters)
     {
         var n = parts.Count;
         // plates differ only by class and rarity until their names go on

@@ -97,7 +97,7 @@ public static class FigureContent
     /// <summary>An atlas with its picture already encoded, so that writing its bundle costs no encoding.</summary>
     public sealed record EncodedAtlas(string Name, byte[] Png, IReadOnlyList<AtlasSprite> Sprites)
     {
-        public static EncodedAtlas Of(PictureAtlas atlas) => new(atlas.Name, ImageCodec.EncodeToPNG(atlas.Texture), FigureContent.Sprites(atlas).ToList());
+        public static EncodedAtlas Of(AtlasLayout atlas) => new(atlas.Name, atlas.EncodePng(), atlas.Sprites);
     }
 
     // ---- part sheets ----
@@ -200,7 +200,7 @@ public static class FigureContent
                     foreach (var d in done) d.TrySetException(e);
                     throw;
                 }
-            });
+            }, HelpedLoop.Rank.Behind);
             All = new(() =>
             {
                 Finish();
@@ -226,13 +226,20 @@ public static class FigureContent
         private int Index(int id) => index.TryGetValue(id, out var i) ? i : throw new KeyNotFoundException($"no part {id} in the part sheets");
     }
 
-    /// <summary>The canvases and textures one thread draws parts with, cleared for every picture.</summary>
+    /// <summary>The canvases and textures one thread draws parts with, cleared for every picture: the part pictures
+    /// and the land's are drawn in turn on one buffer, and the card art, composed last, is copied out through the land's
+    /// back texture, which nothing reads again before the next part.</summary>
     public sealed class Workspace
     {
-        internal readonly PictureCanvas Part = new(PartTextureSize, PartTextureSize);
-        internal readonly PictureCanvas Land = new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
+        internal readonly PictureCanvas Land;
+        internal readonly PictureCanvas Part;
         internal readonly FigureCardArt.PartTextures Textures = new(Square(), Square(), Square(), Square(), Square(), Wide(), Wide());
-        internal readonly Texture2D Art = new(FigureCardArt.Width, FigureCardArt.Height);
+
+        public Workspace()
+        {
+            Land = new PictureCanvas(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
+            Part = Land.Alternate(PartTextureSize, PartTextureSize);
+        }
 
         private static Texture2D Square() => new(PartTextureSize, PartTextureSize);
         private static Texture2D Wide() => new(FigurePartPictures.LandWidth, FigurePartPictures.LandHeight);
@@ -287,7 +294,7 @@ public static class FigureContent
 
         ws.Land.Reset(PictureTransform.Identity);
         FigureCardArt.ComposeInto(ws.Land, landF is null ? t with { LandF = null } : t, part);
-        var art = Picture(ws.Land, ws.Art);
+        var art = Picture(ws.Land, t.LandB);
         return (new PartPngs(part.Id, headB, headF, bodyB, bodyM, bodyF, landB, landF), art);
     }
 
@@ -365,7 +372,11 @@ public static class FigureContent
     }
 
     /// <summary>The icon atlas template: a <see cref="SpriteAtlasHolder"/> over the packed icons.</summary>
-    public static byte[] IconAtlasBundle(PictureAtlas atlas) => IconAtlasBundle(EncodedAtlas.Of(atlas));
+    public static byte[] IconAtlasBundle(AtlasLayout atlas) => IconAtlasBundle(EncodedAtlas.Of(atlas));
+
+    /// <summary>The same over an atlas already made.</summary>
+    public static byte[] IconAtlasBundle(PictureAtlas atlas) =>
+        IconAtlasBundle(new EncodedAtlas(atlas.Name, ImageCodec.EncodeToPNG(atlas.Texture), atlas.Sprites.Select(s => new AtlasSprite(s.Name, s.Rect, s.Pivot, s.Border)).ToList()));
 
     public static byte[] IconAtlasBundle(EncodedAtlas atlas)
     {
@@ -384,19 +395,18 @@ public static class FigureContent
         finally { EngineObject.DestroyImmediate(root); }
     }
 
-    public static byte[] AtlasBundle(PictureAtlas atlas) => new BundleWriter().AddAtlas(atlas.Name, atlas.Texture, Sprites(atlas)).Build();
+    /// <summary>An atlas bundle, its picture encoded from the atlas's pictures a row at a time.</summary>
+    public static byte[] AtlasBundle(AtlasLayout atlas) => new BundleWriter().AddAtlasPng(atlas.Name, atlas.EncodePng(), atlas.Sprites).Build();
 
     /// <summary>Card frames, thumbnail frames (with the empty selection frame) and rank stars.</summary>
-    public static PictureAtlas CardAtlas(IEnumerable<GeneratedSprite> interfaceSprites)
+    public static AtlasLayout CardAtlas(IEnumerable<GeneratedSprite> interfaceSprites)
     {
         var chosen = interfaceSprites
             .Where(s => s.Name.StartsWith("CardFrame", StringComparison.Ordinal) || s.Name.StartsWith("ThumbFrame", StringComparison.Ordinal)
                         || s.Name.StartsWith("Rank", StringComparison.Ordinal)).ToList();
         // the card frames are nine-sliced
-        return AtlasPacker.PackSprites(CardAtlasName, chosen);
+        return AtlasPacker.LaySprites(CardAtlasName, chosen);
     }
-
-    private static IEnumerable<AtlasSprite> Sprites(PictureAtlas atlas) => atlas.Sprites.Select(s => new AtlasSprite(s.Name, s.Rect, s.Pivot, s.Border));
 
     /// <summary>Templates name their textures by asset name only; a tiny stand-in carries the name into the template.</summary>
     internal static Texture2D StandIn(BundleWriter w, string assetName)

@@ -20,11 +20,12 @@ public static class GameContent
 
     /// <summary>The bundles of <see cref="Bundles"/> family by family, each family's list made when it is asked for
     /// (its sheets read, its tables set up): the families whose preparation takes longest come first, so that a build
-    /// begins on it while the lists of the rest are still being made.</summary>
+    /// begins on it while the lists of the rest are still being made. The ending leads: its list costs nothing, so its
+    /// scenery is drawn on the pool's idle workers while the figures' list is made.</summary>
     public static IReadOnlyList<Func<IReadOnlyList<BundleRecipe>>> Families { get; } =
     [
-        FigureContent.Bundles,
         () => [EndingContent.Recipe],
+        FigureContent.Bundles,
         () => ScreenContent.Bundles,
         FigureCardContent.Bundles,
         () => [TestMovieContent.Recipe],

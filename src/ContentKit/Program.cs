@@ -60,7 +60,7 @@ public static class Program
         ThreadPool.GetMinThreads(out var workers, out var io);
         ThreadPool.SetMinThreads(Math.Max(workers, 2 * Environment.ProcessorCount), io);
         // this thread, the engine world's, makes the bundles one after another beside them: they give way to it
-        using var priority = new PoolGivesWay();
+        using var priority = new Kelva.Engine.PoolGivesWay();
         var r = ContentBuilder.Build(outDir, sources, url, force);
         if (r.UpToDate) Console.WriteLine($"{outDir}: up to date");
         else Console.WriteLine($"{outDir}: {r.Written.Count} written, {r.Removed.Count} removed");

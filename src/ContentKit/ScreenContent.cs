@@ -76,7 +76,7 @@ public static class ScreenContent
 
     /// <summary>An atlas bundle of the pictures under the key's name.</summary>
     public static byte[] AtlasBundle(string key, IReadOnlyList<GeneratedSprite> pictures) =>
-        FigureContent.AtlasBundle(AtlasPacker.PackSprites(AssetName(key), pictures));
+        FigureContent.AtlasBundle(AtlasPacker.LaySprites(AssetName(key), pictures));
 
     /// <summary>A banner template: a <see cref="TerminalBanner"/> on its root with the picture as a sprite of the bundle.</summary>
     public static byte[] BannerBundle(string kind, Texture2D picture)

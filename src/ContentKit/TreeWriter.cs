@@ -10,6 +10,20 @@ internal sealed class TreeWriter(string outDir, IReadOnlyList<string> folders)
 {
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> files = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> madeFolders = new(StringComparer.Ordinal);
+    private List<string>[]? surveyed;
+
+    /// <summary>Notes the files the tree's folders hold now, so that <see cref="Finish"/> need not list them again
+    /// at the end of the build; call it before the first <see cref="Write"/>. Every file not among them is one this
+    /// writer put there.</summary>
+    public void Survey() => surveyed = folders.Select(Existing).ToArray();
+
+    private List<string> Existing(string folder)
+    {
+        var root = Path.Combine(outDir, folder);
+        return Directory.Exists(root)
+            ? Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(path => folder + "/" + Path.GetRelativePath(root, path).Replace('\\', '/')).ToList()
+            : [];
+    }
 
     /// <summary>Writes <paramref name="rel"/> below <paramref name="folder"/> (one of the tree's folders) unless it
     /// already holds exactly these bytes.</summary>
@@ -39,16 +53,14 @@ internal sealed class TreeWriter(string outDir, IReadOnlyList<string> folders)
     {
         var written = new List<string>();
         var removed = new List<string>();
-        foreach (var folder in folders)
+        for (var f = 0; f < folders.Count; f++)
         {
-            var root = Path.Combine(outDir, folder);
-            written.AddRange(files.Where(f => f.Value && f.Key.StartsWith(folder + "/", StringComparison.Ordinal)).Select(f => f.Key).Order(StringComparer.Ordinal));
-            if (!Directory.Exists(root)) continue;
-            foreach (var path in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            var folder = folders[f];
+            written.AddRange(files.Where(e => e.Value && e.Key.StartsWith(folder + "/", StringComparison.Ordinal)).Select(e => e.Key).Order(StringComparer.Ordinal));
+            foreach (var key in (surveyed?[f] ?? Existing(folder)).Order(StringComparer.Ordinal))
             {
-                var key = folder + "/" + Path.GetRelativePath(root, path).Replace('\\', '/');
                 if (files.ContainsKey(key)) continue;
-                File.Delete(path);
+                File.Delete(Path.Combine(outDir, key));
                 removed.Add(key);
             }
         }

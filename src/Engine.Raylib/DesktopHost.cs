@@ -171,6 +171,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var counted = backend?.Counters ?? default;
         var collected = FrameLog is null ? default : FrameLog.Collections.Now();
+        var times = FrameLog is null ? default : FrameLog.ThreadTimes.Now();
         SetFocus(Raylib_cs.Raylib.IsWindowFocused());
         SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
         var scene = FrameLog is null ? "" : SceneManager.GetActiveScene().name;
@@ -180,7 +181,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         var drawn = Stopwatch.GetTimestamp();
         FrameLog?.Add(loggedFrames++, scene, Stopwatch.GetElapsedTime(start, engineDone).TotalMilliseconds,
             Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, Since(counted),
-            FrameLog is null ? default : FrameLog.Collections.Now() - collected);
+            FrameLog is null ? default : FrameLog.Collections.Now() - collected, FrameLog is null ? default : FrameLog.ThreadTimes.Now() - times);
         if (pressedSinceLastFrame.Contains(KeyCode.F12))
             RequestScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     }

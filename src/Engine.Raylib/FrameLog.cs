@@ -9,13 +9,15 @@ namespace Kelva.Engine.Raylib;
 /// swap), their sum, the bytes the frame's thread allocated meanwhile, and what the drawing did: render-texture
 /// targets drawn and kept as they were, commands and commands left out as painted over (see
 /// <see cref="DrawCounters"/>), and the garbage collections that ended during the frame (of the young generations
-/// and the full ones, on any thread) with the time the process was paused for them. The wait for the next frame's turn is not part
-/// of any figure, so a frame's cost shows however fast the display runs. The first line after the header tells when
-/// the first frame was on screen, counted from the start of the process.
+/// and the full ones, on any thread) with the time the process was paused for them, and (on Linux) how long the
+/// frame's thread ran on a core and how long it was ready to run but waited for one (the rest of the frame it slept:
+/// on the window's drawing threads, a lock, the display). The wait for the next frame's turn is not part of any
+/// figure, so a frame's cost shows however fast the display runs. The first line after the header tells when the
+/// first frame was on screen, counted from the start of the process.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden,gc_young,gc_full,gc_pause_ms";
+    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden,gc_young,gc_full,gc_pause_ms,thread_ran_ms,thread_waited_ms";
 
     private readonly StreamWriter writer;
     private bool firstWritten;
@@ -35,7 +37,7 @@ public sealed class FrameLog : IDisposable
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated, DrawCounters drawing, Collections collected = default)
+    public void Add(int frame, string scene, double engineMs, double drawMs, long allocated, DrawCounters drawing, Collections collected = default, ThreadTimes thread = default)
     {
         if (!firstWritten)
         {
@@ -43,7 +45,7 @@ public sealed class FrameLog : IDisposable
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# first frame on screen {SinceProcessStart():F1} ms after the process started"));
         }
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden},{collected.Young},{collected.Full},{collected.PauseMs:F3}"));
+            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden},{collected.Young},{collected.Full},{collected.PauseMs:F3},{thread.RanMs:F3},{thread.WaitedMs:F3}"));
         // a program stopped from outside still leaves its log up to the last second or so
         if (frame % 60 == 59) writer.Flush();
     }
@@ -61,5 +63,22 @@ public sealed class FrameLog : IDisposable
         }
 
         public static Collections operator -(Collections a, Collections b) => new(a.Young - b.Young, a.Full - b.Full, a.PauseMs - b.PauseMs);
+    }
+
+    /// <summary>How long the calling thread has run on a core and waited, ready, for one, from the kernel's scheduler
+    /// statistics; zero where the system keeps none. The difference of two readings is what happened between them.</summary>
+    public readonly record struct ThreadTimes(double RanMs, double WaitedMs)
+    {
+        public static ThreadTimes Now()
+        {
+            try
+            {
+                var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+                return new ThreadTimes(long.Parse(fields[0], CultureInfo.InvariantCulture) / 1e6, long.Parse(fields[1], CultureInfo.InvariantCulture) / 1e6);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return default; }
+        }
+
+        public static ThreadTimes operator -(ThreadTimes a, ThreadTimes b) => new(a.RanMs - b.RanMs, a.WaitedMs - b.WaitedMs);
     }
 }

@@ -66,4 +66,49 @@ public class HelpedLoopTests
         var work = HelpedLoop.Start(4, i => { if (i == 2) throw new InvalidOperationException("late"); });
         Assert.Throws<InvalidOperationException>(work.Finish);
     }
+
+    [Fact]
+    public async Task A_pool_thread_behind_takes_every_item_of_an_open_loop_ahead_before_its_own_and_the_worlds_thread_none()
+    {
+        const int aheadItems = 300;
+        var taken = 0;
+        Thread? world = null;
+        var onWorld = 0;
+        void AheadItem()
+        {
+            Interlocked.Increment(ref taken);
+            if (Thread.CurrentThread == world) Interlocked.Increment(ref onWorld);
+            Thread.Sleep(1);
+        }
+        // opened on a pool thread, which goes straight on to its own loop: it would find nearly every item ahead
+        // untaken if it did not take them first
+        var untaken = await Task.Run(() =>
+        {
+            var ahead = HelpedLoop.Start(aheadItems, _ => AheadItem(), HelpedLoop.Rank.Ahead);
+            var left = -1;
+            HelpedLoop.For(1, _ => left = aheadItems - Volatile.Read(ref taken), HelpedLoop.Rank.Behind);
+            ahead.Finish();
+            return left;
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+        // an item is counted a moment after it is taken: at most one a thread can be in that moment
+        Assert.True(untaken <= Environment.ProcessorCount, $"{untaken} items ahead were left untaken");
+        Assert.Equal(aheadItems, taken);
+
+        var second = HelpedLoop.Start(aheadItems, _ => AheadItem(), HelpedLoop.Rank.Ahead);
+        world = new Thread(() => HelpedLoop.For(1, _ => { }, HelpedLoop.Rank.Behind));
+        world.Start();
+        Assert.True(world.Join(TimeSpan.FromSeconds(30)));
+        second.Finish();
+        Assert.Equal(0, onWorld);
+    }
+
+    [Fact]
+    public async Task A_failing_item_taken_by_a_thread_behind_fails_its_own_loop_only()
+    {
+        var ahead = HelpedLoop.Start(100, i => { if (i == 10) throw new InvalidDataException("ahead item"); Thread.Sleep(1); }, HelpedLoop.Rank.Ahead);
+        var own = 0;
+        await Task.Run(() => HelpedLoop.For(30, _ => Interlocked.Increment(ref own), HelpedLoop.Rank.Behind)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(30, own);
+        Assert.Equal("ahead item", Assert.Throws<InvalidDataException>(ahead.Finish).Message);
+    }
 }

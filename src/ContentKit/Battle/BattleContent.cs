@@ -45,7 +45,7 @@ public static class BattleContent
     public static string AssetName(string key) =>
         key.StartsWith(BattleAssets.Folder, StringComparison.Ordinal) ? key[BattleAssets.Folder.Length..] : throw new ArgumentException($"{key} is not in the battle bundle");
 
-    public static PictureAtlas Atlas() => AtlasPacker.PackSprites(AtlasName, BattleArt.All());
+    public static AtlasLayout Atlas() => AtlasPacker.LaySprites(AtlasName, BattleArt.All());
 
     public static byte[] Bundle()
     {

@@ -83,7 +83,7 @@ public sealed class EndingScenery
             var k = i;
             jobs.Add(() => credits[k] = DrawCredit(Roles[k], width));
         }
-        Parallel.Invoke(jobs.ToArray());
+        HelpedLoop.For(jobs.Count, n => jobs[n](), HelpedLoop.Rank.Ahead);
         return new EndingScenery
         {
             FarCity = farCity, FarLights = farLights, NearCity = nearCity, NearLights = nearLights, Hill = hill,

@@ -33,26 +33,22 @@ public static class EndingVideo
     public static byte[][] Frames(EndingScenery scenery)
     {
         var frames = new byte[FrameCount][];
-        // a band and its bytes per worker, taken over by the loop's later workers
-        var spare = new System.Collections.Concurrent.ConcurrentBag<(VideoFrame band, byte[] rows)>();
-        Parallel.For(0, FrameCount,
-            () => spare.TryTake(out var buffers) ? buffers : (band: new VideoFrame(Width, Height, BandRows), rows: new byte[Width * BandRows * 4]),
-            (i, _, buffers) =>
+        // ahead of the figures: the clip's encoding and its bundle follow the last frame, and so would end the build
+        // if the frames were left the threads the figures leave them
+        HelpedLoop.For(FrameCount, () => (band: new VideoFrame(Width, Height, BandRows), rows: new byte[Width * BandRows * 4]), (i, buffers) =>
+        {
+            // each band goes to the encoder while it is still in the cache: a row of blocks is 16 rows
+            var jpeg = JpegWriter.ForThisThread;
+            jpeg.Begin(Width, Height, JpegQuality);
+            for (var top = 0; top < Height; top += BandRows)
             {
-                // each band goes to the encoder while it is still in the cache: a row of blocks is 16 rows
-                var jpeg = JpegWriter.ForThisThread;
-                jpeg.Begin(Width, Height, JpegQuality);
-                for (var top = 0; top < Height; top += BandRows)
-                {
-                    buffers.band.MoveTo(top);
-                    Compose(buffers.band, scenery, TimeOf(i));
-                    buffers.band.CopyRows(buffers.rows);
-                    jpeg.Rows(buffers.rows);
-                }
-                frames[i] = jpeg.End();
-                return buffers;
-            },
-            spare.Add);
+                buffers.band.MoveTo(top);
+                Compose(buffers.band, scenery, TimeOf(i));
+                buffers.band.CopyRows(buffers.rows);
+                jpeg.Rows(buffers.rows);
+            }
+            frames[i] = jpeg.End();
+        }, HelpedLoop.Rank.Ahead);
         return frames;
     }
 

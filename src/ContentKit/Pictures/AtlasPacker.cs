@@ -17,19 +17,23 @@ public static class AtlasPacker
     public const int MaxSide = 4096;
 
     /// <summary>Packs whole-texture sprites and keeps each one's nine-slice border.</summary>
-    public static PictureAtlas PackSprites(string atlasName, IEnumerable<GeneratedSprite> sprites)
-    {
-        var list = sprites.ToList();
-        var packed = Pack(atlasName, list.Select(s => (s.Name, s.Texture)));
-        var borders = list.ToDictionary(s => s.Name, s => s.Border);
-        return packed with { Sprites = packed.Sprites.Select(s => s with { Border = borders[s.Name] }).ToList() };
-    }
+    public static PictureAtlas PackSprites(string atlasName, IEnumerable<GeneratedSprite> sprites) => LaySprites(atlasName, sprites).Compose();
 
-    public static PictureAtlas Pack(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2)
+    /// <summary>Lays out whole-texture sprites, each keeping its nine-slice border.</summary>
+    public static AtlasLayout LaySprites(string atlasName, IEnumerable<GeneratedSprite> sprites) =>
+        Lay(atlasName, sprites.Select(s => (s.Name, s.Texture, s.Border)).ToList(), 2);
+
+    public static PictureAtlas Pack(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2) =>
+        Lay(atlasName, items, padding).Compose();
+
+    /// <summary>Where each picture goes, the texture not made yet.</summary>
+    public static AtlasLayout Lay(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2) =>
+        Lay(atlasName, items.Select(e => (e.name, e.picture, Vector4.Zero)).ToList(), padding);
+
+    private static AtlasLayout Lay(string atlasName, List<(string name, Texture2D picture, Vector4 border)> list, int padding)
     {
-        var list = items.ToList();
         var names = new HashSet<string>();
-        foreach (var (name, pic) in list)
+        foreach (var (name, pic, _) in list)
         {
             if (string.IsNullOrEmpty(name)) throw new ArgumentException("an atlas picture needs a name");
             if (!names.Add(name)) throw new ArgumentException($"atlas {atlasName}: the name {name} is given twice");
@@ -38,7 +42,7 @@ public static class AtlasPacker
         }
         if (list.Count == 0) throw new ArgumentException($"atlas {atlasName} has no pictures");
 
-        var order = list.Select((item, index) => (item, index))
+        var order = list.Select((e, index) => (item: (e.name, e.picture), index))
             .OrderByDescending(e => e.item.picture.height).ThenByDescending(e => e.item.picture.width).ThenBy(e => e.index).ToList();
         var area = list.Sum(e => (long)(e.picture.width + 2 * padding) * (e.picture.height + 2 * padding));
         var width = 64;
@@ -49,7 +53,7 @@ public static class AtlasPacker
         {
             var placed = TryShelves(order.Select(e => e.item).ToList(), width, padding, out var height);
             if (placed is not null && height <= MaxSide)
-                return Compose(atlasName, list, order.Select(e => e.item).ToList(), placed, width, (height + 3) / 4 * 4);
+                return Layout(atlasName, list, order, placed, width, (height + 3) / 4 * 4);
             if (width >= MaxSide) throw new ArgumentException($"atlas {atlasName}: the pictures do not fit in {MaxSide}x{MaxSide}");
             width *= 2;
         }
@@ -73,26 +77,14 @@ public static class AtlasPacker
         return result;
     }
 
-    private static PictureAtlas Compose(string atlasName, List<(string name, Texture2D picture)> original, List<(string name, Texture2D picture)> order,
-        List<(int x, int y)> placed, int width, int height)
+    private static AtlasLayout Layout(string atlasName, List<(string name, Texture2D picture, Vector4 border)> list,
+        List<((string name, Texture2D picture) item, int index)> order, List<(int x, int y)> placed, int width, int height)
     {
-        var tex = new Texture2D(width, height) { name = atlasName };
-        var dst = tex.Pixels;
-        var rects = new Dictionary<string, Rect>();
+        // shelves run top-down; texture rows and sprite rects run bottom-up
+        var at = new (int x, int bottom)[list.Count];
         for (var i = 0; i < order.Count; i++)
-        {
-            var (name, pic) = order[i];
-            var (px, top) = placed[i];
-            // Shelves run top-down; texture rows and sprite rects run bottom-up.
-            var bottom = height - top - pic.height;
-            var src = pic.Pixels;
-            for (var row = 0; row < pic.height; row++)
-                Buffer.BlockCopy(src, row * pic.width * 4, dst, ((bottom + row) * width + px) * 4, pic.width * 4);
-            rects[name] = new Rect(px, bottom, pic.width, pic.height);
-        }
-        tex.Apply();
-        var sprites = original.Select(e => new GeneratedSprite(e.name, tex, rects[e.name], new Vector2(0.5f, 0.5f), Vector4.Zero)).ToList();
-        return new PictureAtlas(atlasName, tex, sprites);
+            at[order[i].index] = (placed[i].x, height - placed[i].y - order[i].item.picture.height);
+        return new AtlasLayout(atlasName, width, height, list.Select((e, i) => (e.name, e.picture, at[i].x, at[i].bottom, e.border)));
     }
 
     private static int NextPow2(int v)

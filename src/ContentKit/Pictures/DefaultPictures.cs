@@ -30,20 +30,20 @@ public static class DefaultPictures
     }
 
     /// <summary>The figure icon atlas: "icon_champion_{id:D3}" for every part.</summary>
-    public static PictureAtlas FigureIconAtlas(IEnumerable<PartLook> parts)
+    public static AtlasLayout FigureIconAtlas(IEnumerable<PartLook> parts)
     {
         var list = parts.ToList();
         var icons = new Texture2D[list.Count];
         Parallel.For(0, list.Count, i => icons[i] = FigurePartPictures.Icon(list[i]));
-        return AtlasPacker.Pack(FigureIconAtlasName, list.Select((p, i) => (IconName(p.Id), icons[i])));
+        return AtlasPacker.Lay(FigureIconAtlasName, list.Select((p, i) => (IconName(p.Id), icons[i])));
     }
 
     /// <summary>The figure widgets' pictures made in parallel, in a stable order.</summary>
     public static IReadOnlyList<GeneratedSprite> Interface() => InterfaceArt.All();
 
     /// <summary>Class icons of every class and rarity index, the stage panel icons and the class-name plates in one atlas.</summary>
-    public static PictureAtlas ClassIconAtlas(IEnumerable<GeneratedSprite> interfaceSprites) =>
-        AtlasPacker.Pack(ClassIconAtlasName, interfaceSprites
+    public static AtlasLayout ClassIconAtlas(IEnumerable<GeneratedSprite> interfaceSprites) =>
+        AtlasPacker.Lay(ClassIconAtlasName, interfaceSprites
             .Where(s => s.Name.Contains("ClassIcon", StringComparison.Ordinal) || s.Name.StartsWith("ClassName", StringComparison.Ordinal))
             .Select(s => (s.Name, s.Texture)));
 

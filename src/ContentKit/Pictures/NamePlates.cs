@@ -40,7 +40,7 @@ public static class NamePlates
     }
 
     /// <summary>The finished plate: the captured letters with their shadow on the plate. Safe on any thread.</summary>
-    public static Texture2D Finish(PictureCanvas plate, Texture2D letters, string name)
+    public static Texture2D Finish(PictureCanvas plate, CoverageMask letters, string name)
     {
         Finish(plate, letters);
         return plate.ToTexture(name);
@@ -48,7 +48,7 @@ public static class NamePlates
 
     /// <summary>Lays the captured letters with their shadow on the plate (their capture is white on clear, so its
     /// alpha is their coverage).</summary>
-    public static void Finish(PictureCanvas plate, Texture2D letters)
+    public static void Finish(PictureCanvas plate, CoverageMask letters)
     {
         plate.DrawTinted(letters, 2, 3, Ink, 0.55f);
         plate.DrawTinted(letters, 0, 0, Paper);
@@ -63,6 +63,7 @@ public static class NamePlates
         private readonly GameObject root;
         private readonly RectTransform plate;
         private readonly Text label;
+        private Texture2D? shot;
 
         public Setter()
         {
@@ -91,14 +92,28 @@ public static class NamePlates
         /// each drawn glyph's box in the picture's pixels (y down from the top).</summary>
         public Texture2D Capture(string name, out IReadOnlyList<Rect> glyphs)
         {
-            label.text = name;
-            var letters = Kelva.Engine.Capture.CanvasSubtree(plate, Width, Height);
+            var letters = new Texture2D(Width, Height);
+            Set(name, letters);
             // glyph quads are in the label's units about its pivot (y up); the plate's pivot is its centre
             var pivot = label.rectTransform.localPosition;
             var origin = new Vector2(Width / 2f + pivot.X, Height / 2f - pivot.Y);
             glyphs = label.cachedTextGenerator.quads
                 .Select(q => new Rect(origin.X + q.Position.x, origin.Y - q.Position.yMax, q.Position.width, q.Position.height)).ToList();
             return letters;
+        }
+
+        /// <summary>The letters of <paramref name="name"/> as <see cref="Capture"/> draws them, their alpha alone: kept
+        /// for every part until the plates are finished, so each is captured into the one texture the setter keeps.</summary>
+        public CoverageMask Letters(string name)
+        {
+            Set(name, shot ??= new Texture2D(Width, Height));
+            return CoverageMask.Of(shot);
+        }
+
+        private void Set(string name, Texture2D into)
+        {
+            label.text = name;
+            Kelva.Engine.Capture.CanvasSubtree(plate, into);
         }
 
         public void Dispose() => EngineObject.DestroyImmediate(root);

@@ -105,7 +105,7 @@ public sealed class PictureCanvas
     /// <summary>Straight-alpha colour of a pixel, (0, 0) being the top-left one.</summary>
     public Color GetPixel(int x, int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.clear;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || Displaced) return Color.clear;
         var i = (y * Width + x) * 4;
         var a = px[i + 3];
         return a <= 0 ? Color.clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
@@ -113,6 +113,12 @@ public sealed class PictureCanvas
 
     /// <summary>Makes the canvas clear and sets its transform, so that one canvas serves picture after picture.</summary>
     public void Reset(PictureTransform transform)
+    {
+        ClearInk();
+        Transform = transform;
+    }
+
+    private void ClearInk()
     {
         if (inkBottom >= inkTop)
         {
@@ -122,13 +128,43 @@ public sealed class PictureCanvas
         }
         inkLeft = inkTop = int.MaxValue;
         inkRight = inkBottom = -1;
-        Transform = transform;
+    }
+
+    // canvases over one buffer (Alternate), and which of them drew on it last
+    private sealed class Sharers
+    {
+        public PictureCanvas? Holder;
+    }
+
+    private Sharers? sharers;
+
+    /// <summary>A clear canvas of another size over this one's buffer (which must hold it), for pictures drawn in turn
+    /// with this canvas's, never at once: whichever of the two is drawn on takes the buffer, and the other is left
+    /// clear, as after <see cref="Reset"/>. Not for a rented canvas, whose buffer goes back to the pool.</summary>
+    public PictureCanvas Alternate(int width, int height)
+    {
+        if ((long)width * height * 4 > px.Length)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a {width}x{height} canvas does not fit the buffer of a {Width}x{Height} one");
+        sharers ??= new Sharers { Holder = this };
+        return new PictureCanvas(width, height, px) { sharers = sharers };
+    }
+
+    // a canvas whose buffer the other one of its pair has taken reads as clear
+    private bool Displaced => sharers is { } s && !ReferenceEquals(s.Holder, this);
+
+    // called before any pixel is written
+    private void Hold()
+    {
+        if (sharers is not { } s || ReferenceEquals(s.Holder, this)) return;
+        s.Holder?.ClearInk();
+        s.Holder = this;
     }
 
     /// <summary>Notes that the pixels from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>,
     /// <paramref name="bottom"/>), inclusive and clipped to the canvas, may be drawn on.</summary>
     private void Ink(int left, int top, int right, int bottom)
     {
+        Hold();
         left = Math.Max(left, 0);
         top = Math.Max(top, 0);
         right = Math.Min(right, Width - 1);
@@ -302,6 +338,8 @@ public sealed class PictureCanvas
     /// <summary>Source-over of another canvas with its top-left corner at (x, y), whole pixels.</summary>
     public void Draw(PictureCanvas src, int x, int y, float opacity = 1)
     {
+        if (sharers is not null && ReferenceEquals(src.sharers, sharers)) throw new ArgumentException("a canvas cannot be drawn on the one that shares its buffer", nameof(src));
+        if (src.Displaced) return;
         Ink(x, y, x + src.Width - 1, y + src.Height - 1);
         for (var sy = 0; sy < src.Height; sy++)
         {
@@ -329,6 +367,12 @@ public sealed class PictureCanvas
     public void MultiplyAlpha(PictureCanvas mask)
     {
         if (mask.Width != Width || mask.Height != Height) throw new ArgumentException("the mask must have the canvas's size", nameof(mask));
+        Hold();
+        if (mask.Displaced)
+        {
+            ClearInk();
+            return;
+        }
         for (var i = 0; i < Floats; i += 4)
         {
             var a = mask.px[i + 3];
@@ -543,27 +587,34 @@ public sealed class PictureCanvas
     public void Load(Texture2D tex)
     {
         if (tex.width != Width || tex.height != Height) throw new ArgumentException($"a {tex.width}x{tex.height} texture does not fit a {Width}x{Height} canvas", nameof(tex));
-        Premultiplied(tex, new TexelBox(0, 0, Width - 1, Height - 1), out _).CopyTo(px);
         InkAll();
+        Premultiplied(tex, new TexelBox(0, 0, Width - 1, Height - 1), out _).CopyTo(px);
     }
 
     /// <summary>Source-over of <paramref name="colour"/> through a texture's alpha, its top-left corner at (x, y) in
     /// whole pixels: what drawing a canvas of the texture tinted with that colour would give.</summary>
-    public void DrawTinted(Texture2D coverage, int x, int y, Color colour, float opacity = 1)
+    public void DrawTinted(Texture2D coverage, int x, int y, Color colour, float opacity = 1) =>
+        DrawTinted(coverage.Pixels, 4, 3, coverage.width, coverage.height, x, y, colour, opacity);
+
+    /// <summary>The same through a mask that kept only a texture's alpha.</summary>
+    public void DrawTinted(CoverageMask coverage, int x, int y, Color colour, float opacity = 1) =>
+        DrawTinted(coverage.Alpha, 1, 0, coverage.Width, coverage.Height, x, y, colour, opacity);
+
+    // a source pixel's alpha is src[(row * width + column) * step + offset], rows bottom-up
+    private void DrawTinted(byte[] src, int step, int offset, int width, int height, int x, int y, Color colour, float opacity)
     {
         Color32 c = colour;
-        var src = coverage.Pixels;
-        Ink(x, y, x + coverage.width - 1, y + coverage.height - 1);
-        for (var sy = 0; sy < coverage.height; sy++)
+        Ink(x, y, x + width - 1, y + height - 1);
+        for (var sy = 0; sy < height; sy++)
         {
             var dy = y + sy;
             if ((uint)dy >= (uint)Height) continue;
-            var row = (coverage.height - 1 - sy) * coverage.width * 4;
-            for (var sx = 0; sx < coverage.width; sx++)
+            var row = (height - 1 - sy) * width * step + offset;
+            for (var sx = 0; sx < width; sx++)
             {
                 var dx = x + sx;
                 if ((uint)dx >= (uint)Width) continue;
-                var alpha = src[row + sx * 4 + 3];
+                var alpha = src[row + sx * step];
                 if (alpha == 0) continue;
                 // the premultiplied texel the tinted texture would hold, then the canvas's source-over
                 var ta = alpha / 255f;

@@ -70,6 +70,13 @@ public sealed class PngWriter
 
     public byte[] Encode(Texture2D tex) => Encode(tex.Pixels, tex.width, tex.height);
 
+    /// <summary>Fills all of <paramref name="rgba"/> with row <paramref name="row"/> of a picture (RGBA32, row 0 the
+    /// bottom one, as textures keep them).</summary>
+    public delegate void RowSource(int row, Span<byte> rgba);
+
+    // the rows a row source last filled: this one and the one above it
+    private byte[] lines = [];
+
     /// <summary>Encodes RGBA32 pixels with rows bottom-up, as textures keep them (PNG rows run top-down). A picture
     /// opaque all over is written as RGB: a quarter fewer bytes to filter and deflate, and a smaller file.</summary>
     public byte[] Encode(byte[] rgba, int width, int height)
@@ -77,7 +84,34 @@ public sealed class PngWriter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (rgba.Length < (long)width * 4 * height) throw new ArgumentException("fewer pixels than the size names", nameof(rgba));
-        var opaque = Opaque(rgba.AsSpan(0, width * height * 4));
+        return Encode(width, height, Opaque(rgba.AsSpan(0, width * height * 4)), rgba, null);
+    }
+
+    /// <summary>Encodes a picture handed over a row at a time, so that it is never whole in memory: the same bytes as
+    /// <see cref="Encode(byte[], int, int)"/> of those rows. <paramref name="opaque"/> tells whether every pixel's alpha
+    /// is 255; when it is not known the rows are asked for twice, first to find it out.</summary>
+    public byte[] Encode(int width, int height, bool? opaque, RowSource rows)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(rows);
+        if (lines.Length < 2 * width * 4) lines = new byte[2 * width * 4];
+        if (opaque is null)
+        {
+            var row = lines.AsSpan(0, width * 4);
+            opaque = true;
+            for (var r = 0; r < height && opaque.Value; r++)
+            {
+                rows(r, row);
+                opaque = Opaque(row);
+            }
+        }
+        return Encode(width, height, opaque.Value, null, rows);
+    }
+
+    // the pixels come from rgba when it is given, else from source
+    private byte[] Encode(int width, int height, bool opaque, byte[]? rgba, RowSource? source)
+    {
         var bpp = opaque ? 3 : 4;
         var stride = width * bpp;
         // rows are filtered into a batch of a few dozen kilobytes and deflated from there, so a picture costs no
@@ -92,20 +126,34 @@ public sealed class PngWriter
             for (var y = 0; y < height; y++)
             {
                 // rows are bottom-up: the PNG row above is the next one in memory
-                var s = (height - 1 - y) * width * 4;
+                ReadOnlySpan<byte> pixels, above;
+                if (rgba is not null)
+                {
+                    var s = (height - 1 - y) * width * 4;
+                    pixels = rgba.AsSpan(s, width * 4);
+                    above = y == 0 ? default : rgba.AsSpan(s + width * 4, width * 4);
+                }
+                else
+                {
+                    // the two halves of the lines take turns holding this row and the one above
+                    var here = lines.AsSpan((y & 1) * width * 4, width * 4);
+                    source!(height - 1 - y, here);
+                    pixels = here;
+                    above = y == 0 ? default : lines.AsSpan(((y + 1) & 1) * width * 4, width * 4);
+                }
                 ReadOnlySpan<byte> row, up;
                 if (opaque)
                 {
                     // the two halves of the kept buffer take turns holding this row and the one above
                     var here = rgb.AsSpan((y & 1) * (stride + 16), stride + 16);
-                    DropAlpha(rgba.AsSpan(s, width * 4), here);
+                    DropAlpha(pixels, here);
                     row = here[..stride];
                     up = rgb.AsSpan(((y + 1) & 1) * (stride + 16), stride);
                 }
                 else
                 {
-                    row = rgba.AsSpan(s, stride);
-                    up = y == 0 ? default : rgba.AsSpan(s + stride, stride);
+                    row = pixels;
+                    up = above;
                 }
                 var d = filled * (stride + 1);
                 var into = batch.AsSpan(d + 1, stride);

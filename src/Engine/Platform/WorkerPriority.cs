@@ -9,13 +9,17 @@ namespace Kelva.Engine;
 /// </summary>
 public static partial class WorkerPriority
 {
-    /// <summary>How much nicer (on Linux) a yielding worker is than the thread that started it; 19 is the lowest.</summary>
+    /// <summary>How much nicer (on Linux) a yielding worker is than the process's first thread (the frame's, in the
+    /// game's window); 19 is the lowest.</summary>
     public const int YieldBy = 10;
 
-    /// <summary>Lowers the calling thread's priority; does nothing where the system gives no per-thread priority.</summary>
+    /// <summary>Lowers the calling thread's priority to <see cref="YieldBy"/> steps below the process's first thread,
+    /// whichever thread started it (a worker the thread pool starts is already nicer than the frame, and counting from
+    /// it would leave the disk work far behind the pool's); does nothing where the system gives no per-thread
+    /// priority.</summary>
     public static void YieldToFrame()
     {
-        if (Niceness(0) is { } now) LowerTo(0, now + YieldBy);
+        if ((Niceness(Environment.ProcessId) ?? Niceness(0)) is { } frame) LowerTo(0, frame + YieldBy);
     }
 
     /// <summary>The system's id of the calling thread (its name under "/proc/self/task" on Linux), or 0 where the

@@ -15,8 +15,33 @@ public static class Capture
         if (width <= 0) width = Math.Max(1, (int)MathF.Round(r.width));
         if (height <= 0) height = Math.Max(1, (int)MathF.Round(r.height));
         var tex = new Texture2D(width, height);
+        Draw(root, tex);
+        return tex;
+    }
+
+    /// <summary>
+    /// <see cref="CanvasSubtree(RectTransform, int, int)"/> into a texture of the caller's, whose size is the
+    /// picture's: all of it is drawn over, so one texture serves capture after capture.
+    /// </summary>
+    public static void CanvasSubtree(RectTransform root, Texture2D into)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(into);
+        LayoutSystem.RebuildAll();
+        Draw(root, into);
+    }
+
+    private static void Draw(RectTransform root, Texture2D tex)
+    {
+        var r = root.rect;
+        int width = tex.width, height = tex.height;
         var canvas = Canvas.NearestOf(root);
-        if (canvas is null || !root.gameObject.activeInHierarchy || r.width <= 0 || r.height <= 0) { tex.Apply(); return tex; }
+        if (canvas is null || !root.gameObject.activeInHierarchy || r.width <= 0 || r.height <= 0)
+        {
+            SoftwareRasterizer.Fill(tex, Color.clear);
+            tex.Apply();
+            return;
+        }
         var toTarget = root.worldToLocalMatrix
             * Matrix4x4.CreateTranslation(-r.xMin, -r.yMin, 0)
             * Matrix4x4.CreateScale(width / r.width, height / r.height, 1);
@@ -24,7 +49,6 @@ public static class Capture
         CanvasRenderPass.DrawSubtree(canvas, root, list, toTarget);
         SoftwareRasterizer.DrawList(list, tex);
         tex.Apply();
-        return tex;
     }
 
     /// <summary>

@@ -114,7 +114,7 @@ public sealed class FigureContentTests : IDisposable
     public void The_card_atlas_keeps_the_frames_nine_sliced()
     {
         var atlas = FigureContent.CardAtlas(DefaultPictures.Interface());
-        Assert.Equal(new Vector4(64, 64, 64, 64), atlas.Find("CardFrame0")!.Border);
+        Assert.Equal(new Vector4(64, 64, 64, 64), atlas.Find("CardFrame0")!.Value.Border);
         Assert.NotNull(atlas.Find("ThumbFrameSelect"));
         Assert.All(Enumerable.Range(0, 6), r => Assert.NotNull(atlas.Find("Rank" + r)));
     }

@@ -63,4 +63,30 @@ public class AtlasPackerTests
         Assert.NotNull(atlas.Find("icon_champion_123"));
         Assert.NotNull(atlas.Find("icon_champion_1234"));
     }
+    [Fact]
+    public void A_layout_encodes_the_png_of_the_texture_it_composes_without_making_it()
+    {
+        static Texture2D Noisy(int w, int h, int seed, bool opaque)
+        {
+            var rnd = new Random(seed);
+            var t = new Texture2D(w, h);
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                    t.SetPixel(x, y, new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)(x * 9), opaque ? (byte)255 : (byte)rnd.Next(256)));
+            t.Apply();
+            return t;
+        }
+        var rnd = new PictureRandom(2, "layout");
+        // clear gaps between pictures, some of them translucent; and one opaque picture filling an atlas with no gap
+        var mixed = AtlasPacker.Lay("Mixed", Enumerable.Range(0, 40).Select(i => ($"p{i}", Noisy(rnd.Int(3, 70), rnd.Int(3, 50), i, i % 3 != 0))).ToList());
+        var whole = AtlasPacker.Lay("Whole", [("only", Noisy(64, 64, 1, true))], padding: 0);
+        foreach (var (layout, colourType) in new[] { (mixed, 6), (whole, 2) })
+        {
+            var atlas = layout.Compose();
+            var png = ImageCodec.EncodeToPNG(atlas.Texture);
+            Assert.Equal(colourType, png[8 + 8 + 9]);
+            Assert.Equal(png, layout.EncodePng());
+            Assert.Equal(atlas.Sprites.Select(s => (s.Name, s.Rect, s.Border)), layout.Sprites.Select(s => (s.Name, s.Rect, s.Border)));
+        }
+    }
 }

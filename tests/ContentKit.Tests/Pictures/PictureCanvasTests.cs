@@ -281,4 +281,70 @@ public class PictureCanvasTests
             Assert.All(b.Canvas.ToTexture("b").Pixels, v => Assert.Equal(0, v));
         }
     }
+    [Fact]
+    public void A_coverage_mask_tints_as_the_texture_it_was_taken_from()
+    {
+        // a texture of odd size whose colour channels differ from its alpha, laid partly off the canvas's edges
+        var letters = new Texture2D(37, 21);
+        for (var y = 0; y < letters.height; y++)
+            for (var x = 0; x < letters.width; x++)
+                letters.SetPixel(x, y, new Color(x / 37f, 1 - y / 21f, 0.5f, (x * 7 + y * 3) % 11 / 10f));
+        letters.Apply();
+        var mask = CoverageMask.Of(letters);
+        foreach (var (x, y) in new[] { (5, 4), (-6, 30), (48, -3) })
+        {
+            var byTexture = new PictureCanvas(60, 40);
+            var byMask = new PictureCanvas(60, 40);
+            byTexture.Clear(Color.gray);
+            byMask.Clear(Color.gray);
+            byTexture.DrawTinted(letters, x, y, Color.red, 0.55f);
+            byMask.DrawTinted(mask, x, y, Color.red, 0.55f);
+            Assert.Equal(byTexture.ToTexture("t").Pixels, byMask.ToTexture("m").Pixels);
+        }
+        // the mask keeps its alpha when the texture is drawn over afterwards
+        var before = new PictureCanvas(60, 40);
+        before.DrawTinted(mask, 0, 0, Color.white);
+        letters.SetPixels32(new Color32[37 * 21]);
+        var after = new PictureCanvas(60, 40);
+        after.DrawTinted(mask, 0, 0, Color.white);
+        Assert.Equal(before.ToTexture("b").Pixels, after.ToTexture("a").Pixels);
+        Assert.Contains(after.ToTexture("a").Pixels, v => v != 0);
+    }
+    [Fact]
+    public void Canvases_over_one_buffer_draw_in_turn_as_new_ones_and_the_one_left_reads_clear()
+    {
+        static void Scene(PictureCanvas c, float r)
+        {
+            c.Fill(PicturePath.Circle(c.Width / 2f, c.Height / 2f, r), Paint.Linear(new(0, 0), Color.red, new(0, c.Height), Color.blue), 0.8f);
+            c.Stroke(PicturePath.Rect(3, 3, c.Width - 6, c.Height - 6), 2, Color.green, 0.5f);
+        }
+        static byte[] Fresh(int w, int h, float r)
+        {
+            var c = new PictureCanvas(w, h);
+            Scene(c, r);
+            return c.ToTexture("fresh").Pixels;
+        }
+        // rows of different lengths, so that one's pixels land across the other's rows
+        var tall = new PictureCanvas(30, 50);
+        var wide = tall.Alternate(48, 20);
+        for (var round = 0; round < 2; round++)
+        {
+            tall.Reset(PictureTransform.Identity);
+            Scene(tall, 40);
+            Assert.Equal(Fresh(30, 50, 40), tall.ToTexture("tall").Pixels);
+            // drawn on without a reset: the tall picture must not show through
+            Scene(wide, 9);
+            Assert.Equal(Fresh(48, 20, 9), wide.ToTexture("wide").Pixels);
+            Assert.All(tall.ToTexture("tall").Pixels, v => Assert.Equal(0, v));
+            Assert.Equal(0f, tall.GetPixel(15, 25).a);
+        }
+        var loaded = new PictureCanvas(48, 20);
+        Scene(loaded, 30);
+        Scene(tall, 40);
+        wide.Load(loaded.ToTexture("loaded"));
+        Assert.Equal(loaded.ToTexture("loaded").Pixels, wide.ToTexture("wide").Pixels);
+
+        Assert.Throws<ArgumentException>(() => tall.Draw(wide, 0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => tall.Alternate(40, 40));
+    }
 }

@@ -129,6 +129,11 @@ public sealed class ImageCodecTests
         Assert.Equal((w, h), (back.width, back.height));
         Assert.Equal(t.Pixels, back.Pixels);
         Assert.Equal(png, ImageCodec.EncodeToPNG(back));
+        // handed over a row at a time, told whether it is opaque or left to find out, it comes out the same
+        var writer = new PngWriter();
+        PngWriter.RowSource rows = (r, into) => t.Pixels.AsSpan(r * w * 4, w * 4).CopyTo(into);
+        Assert.Equal(png, writer.Encode(w, h, opaque, rows));
+        Assert.Equal(png, writer.Encode(w, h, null, rows));
         // the decoder does not look at the chunks' checksums: every one against a bit-by-bit CRC-32
         for (var at = 8; at < png.Length;)
         {

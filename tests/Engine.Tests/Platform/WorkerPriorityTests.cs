@@ -27,4 +27,28 @@ public sealed class WorkerPriorityTests
         Assert.Equal(Math.Min(19, before + WorkerPriority.YieldBy), worker);
         Assert.Equal(before, Nice());
     }
+
+    [Fact]
+    public void A_worker_started_by_a_lowered_thread_yields_as_far_below_the_first_thread_as_any_other()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var first = WorkerPriority.Niceness(Environment.ProcessId)!.Value;
+        int worker = int.MinValue, starter = int.MinValue;
+        var thread = new Thread(() =>
+        {
+            WorkerPriority.LowerTo(0, first + 3);
+            starter = Nice();
+            var inner = new Thread(() =>
+            {
+                WorkerPriority.YieldToFrame();
+                worker = Nice();
+            });
+            inner.Start();
+            inner.Join();
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(Math.Min(19, first + 3), starter);
+        Assert.Equal(Math.Min(19, first + WorkerPriority.YieldBy), worker);
+    }
 }

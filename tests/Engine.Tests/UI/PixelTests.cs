@@ -152,6 +152,29 @@ public sealed class PixelTests : IDisposable
     }
 
     [Fact]
+    public void Capture_into_a_used_texture_leaves_nothing_of_its_last_picture()
+    {
+        var canvas = UIKit.Canvas();
+        var root = UIKit.Place("Card", canvas.transform, 20, 20, 40, 20);
+        var wide = UIKit.Add<Image>("Wide", root, 0, 0, 40, 20);
+        wide.color = Color.red;
+        UIKit.Add<Image>("Dot", root, 10, 5, 8, 8).color = new Color(0, 0, 1, 0.5f);
+        host.Step();
+        var used = Capture.CanvasSubtree(root);
+
+        // half of the picture is clear now: whatever the texture held there must not show through
+        wide.rectTransform.sizeDelta = new Vector2(20, 20);
+        host.Step();
+        Capture.CanvasSubtree(root, used);
+        Assert.Equal(Capture.CanvasSubtree(root).Pixels, used.Pixels);
+        Assert.Equal(0, used.GetPixel32(35, 10).a);
+
+        root.gameObject.SetActive(false);
+        Capture.CanvasSubtree(root, used);
+        Assert.All(used.Pixels, b => Assert.Equal(0, b));
+    }
+
+    [Fact]
     public void Filled_image_covers_its_fill_amount()
     {
         var canvas = UIKit.Canvas();

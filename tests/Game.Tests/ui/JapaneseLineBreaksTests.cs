@@ -61,6 +61,10 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData("者に会", true, true)]
     [InlineData("める前", true, true)] // a longer kana ending is a phrase end
     [InlineData("タの力", true, true)]
+    [InlineData("10体", false, true)] // a number keeps its counter
+    [InlineData("3つ", false, true)]
+    [InlineData("１０個", false, true)]
+    [InlineData("ア1", true, true)] // but may begin a row
     public void Break_places(string run, bool preferred, bool allowed)
     {
         var rules = new JapaneseLineBreaks();

@@ -23,7 +23,7 @@ public static class ChampionDetailWindowBuilder
     /// <summary>The marks of each bonus row: as many as the bonus steps of the default settings.</summary>
     public const int BonusMarkCount = 3;
 
-    private static readonly At Board = At.Centre(0, -10, 1240, 660);
+    private static readonly At Board = WindowRoot.ScreenBoard;
     private static readonly At Header = At.Centre(0, 282, 1200, 64);
     private const float CardWidth = 330f;
     private static readonly Vector2 CardAt = new(-390, -30);

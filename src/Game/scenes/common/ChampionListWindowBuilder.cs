@@ -36,7 +36,7 @@ public static class ChampionListWindowBuilder
     /// <summary>The cells' size at scale 1; the grid scales them by the chosen cell scale.</summary>
     public static readonly Vector2 CellSize = new(150, 180);
 
-    private static readonly At Board = At.Centre(0, -10, 1240, 660);
+    private static readonly At Board = WindowRoot.ScreenBoard;
     private static readonly At Header = At.Centre(0, 290, 1200, 64);
     private static readonly At Grid = At.Centre(0, -60, 1180, 500);
     private const float BarY = 226f;

@@ -25,7 +25,7 @@ public static class SelectCombineWindowBuilder
     /// <summary>The bonus marks of each notice row: as many as the bonus steps of the default settings.</summary>
     public const int BonusMarkCount = 3;
 
-    private static readonly At Board = At.Centre(0, -10, 1240, 660);
+    private static readonly At Board = WindowRoot.ScreenBoard;
     private static readonly At Header = At.Centre(0, 290, 1200, 64);
     private static readonly At Card = At.Centre(-200, -20, 800, 580);
     private const float FigureWidth = 300f;

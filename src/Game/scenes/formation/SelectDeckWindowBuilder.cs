@@ -34,7 +34,7 @@ public static class SelectDeckWindowBuilder
     public static readonly Vector2 RowSpacing = new(20, 24);
     private const float RowCardWidth = 124f;
 
-    private static readonly At Board = At.Centre(0, -10, 1240, 660);
+    private static readonly At Board = WindowRoot.ScreenBoard;
     private static readonly At Header = At.Centre(0, 290, 1200, 64);
     // the slots start 20 units inside the board's edge, clear of the gold line 12 units in
     private const float RowsX = -210f;

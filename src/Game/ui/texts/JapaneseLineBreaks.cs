@@ -9,7 +9,8 @@ namespace Kelva.Game.UI.Texts;
 /// after punctuation, before an opening bracket, where kana gives way to a kanji, katakana or Latin word, or
 /// where Latin text meets Japanese. So a word such as "ダウンロード" or a verb ending such as "します。" stays whole
 /// unless it is longer than the row. A single kana between two kanji is read as the first kanji's okurigana inside
-/// one word (受け取る, 読み込み, 払い戻し), not as a phrase end, unless it is a particle (金の力, 画面を開く).
+/// one word (受け取る, 読み込み, 払い戻し), not as a phrase end, unless it is a particle (金の力, 画面を開く); a number
+/// keeps the counter after it (10体, 3つ).
 /// </summary>
 public sealed class JapaneseLineBreaks : ILineBreakRules
 {
@@ -32,6 +33,8 @@ public sealed class JapaneseLineBreaks : ILineBreakRules
     {
         if (!IsAllowedBreak(before, after)) return false;
         if (IsIn(PhraseEnds, before) || IsIn(TextHyphenationJa.END_PWORDS, after)) return true;
+        // a number and its counter read as one word (10体, 3つ)
+        if (IsDigit(before) && (IsKanji(after) || IsHiragana(after))) return false;
         if (IsHiragana(before) && IsKanji(after) && IsKanji(earlier)) return IsIn(Particles, before);
         if (IsHiragana(before)) return IsKanji(after) || IsKatakana(after) || IsLatin(after);
         // Latin text next to Japanese
@@ -45,6 +48,8 @@ public sealed class JapaneseLineBreaks : ILineBreakRules
     private static bool IsKatakana(int c) => c is >= 0x30A0 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0xFF66 and <= 0xFF9F;
 
     private static bool IsKanji(int c) => c is >= 0x4E00 and <= 0x9FFF or >= 0x3400 and <= 0x4DBF or >= 0xF900 and <= 0xFAFF or 0x3005;
+
+    private static bool IsDigit(int c) => c is >= '0' and <= '9' or >= 0xFF10 and <= 0xFF19;
 
     private static bool IsLatin(int c) => c is >= '0' and <= '9' or >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= 0xFF10 and <= 0xFF19 or >= 0xFF21 and <= 0xFF3A or >= 0xFF41 and <= 0xFF5A;
 

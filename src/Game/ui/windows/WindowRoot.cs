@@ -8,6 +8,10 @@ namespace Kelva.Game.UI.Windows;
 /// catcher and its fading panel, which the caller fills. The window wakes once it is wired.</summary>
 public static class WindowRoot
 {
+    /// <summary>The board of a window that fills the screen: 20 units inside the top of the reference screen and 20
+    /// above its foot, so a header row centred 290 above the middle stands inside the frame's line.</summary>
+    public static readonly At ScreenBoard = At.Centre(0, 0, 1240, 680);
+
     public static T Build<T>(Transform parent, Action<T, RectTransform> fill) where T : Window
     {
         var root = parent.Holder(typeof(T).Name);

@@ -146,6 +146,31 @@ public sealed class SelectDeckWindowTests : FigureFixture
     }
 
     [Theory]
+    [InlineData(SelectDeckWindow.Mode.SelectDeck)]
+    [InlineData(SelectDeckWindow.Mode.SelectSlot)]
+    [InlineData(SelectDeckWindow.Mode.SelectCopy)]
+    public void The_title_the_close_button_and_the_help_line_stand_inside_the_boards_gold_line_clear_of_each_other(SelectDeckWindow.Mode mode)
+    {
+        Open(mode);
+        var board = window.GetComponentsInChildren<Image>(true).Single(i => i.name == "Board").rectTransform;
+        var inset = Kelva.ContentKit.Pictures.TerminalArt.PanelLine * board.lossyScale.X;
+        var edge = RectTransformUtility.ScreenRect(board);
+        var inside = Rect.MinMaxRect(edge.xMin + inset, edge.yMin + inset, edge.xMax - inset, edge.yMax - inset);
+        bool Within(Rect r) => r.xMin >= inside.xMin && r.xMax <= inside.xMax && r.yMin >= inside.yMin && r.yMax <= inside.yMax;
+        var close = RectTransformUtility.ScreenRect((RectTransform)window.transform.Find("Panel/Header/BtnClose")!);
+        Assert.True(Within(close), $"the close button at {close} crosses the board's gold line at {inside}");
+        var title = window.titles[(int)mode]!.GetComponent<Text>()!;
+        var help = window.helps[(int)mode]!.GetComponentInChildren<Text>()!;
+        foreach (var label in new[] { title, help })
+        {
+            var letters = Common.ScreenBoxes.Glyphs(label).Where(g => g.width > 0 && g.height > 0).ToList();
+            Assert.NotEmpty(letters);
+            Assert.All(letters, g => Assert.True(Within(g), $"a letter of \"{label.text}\" at {g} crosses the board's gold line at {inside}"));
+            Assert.All(letters, g => Assert.False(g.Overlaps(close), $"a letter of \"{label.text}\" at {g} meets the close button at {close}"));
+        }
+    }
+
+    [Theory]
     [InlineData(SelectDeckWindow.Mode.SelectSlot)]
     [InlineData(SelectDeckWindow.Mode.SelectCopy)]
     public void SelectSlot_and_SelectCopy_open_with_no_row_chosen_no_Decide_and_no_Combine(SelectDeckWindow.Mode mode)
