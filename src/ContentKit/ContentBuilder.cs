@@ -62,7 +62,7 @@ public static class ContentBuilder
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
         if (!force && IsUpToDate(outDir, sources, url + (samplesOnly ? "#samples" : ""))) return new Result(true, [], []);
 
-        var (recipes, prepared) = Prepare(sources, samplesOnly ? [() => SampleContent.Bundles] : [() => SampleContent.Bundles, .. GameContent.Families]);
+        var (recipes, prepared) = Prepare(sources, samplesOnly ? [_ => SampleContent.Bundles] : [_ => SampleContent.Bundles, .. GameContent.Families]);
         var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
         var tree = new TreeWriter(outDir, [ServerFolder, PackageFolder]);
         var digests = new string?[recipes.Count];
@@ -149,13 +149,13 @@ public static class ContentBuilder
     /// part as soon as its list is made: making them all took a fifth of a second of this thread while the pool stood
     /// idle. The recipes come in the families' order.</summary>
     internal static (List<BundleRecipe> recipes, IReadOnlyDictionary<Action<string>, Task> prepared) Prepare(string sources,
-        IEnumerable<Func<IReadOnlyList<BundleRecipe>>> families)
+        IEnumerable<Func<string, IReadOnlyList<BundleRecipe>>> families)
     {
         var recipes = new List<BundleRecipe>();
         var prepared = new Dictionary<Action<string>, Task>();
         foreach (var family in families)
         {
-            var list = family();
+            var list = family(sources);
             Prepare(sources, list, prepared);
             recipes.AddRange(list);
         }

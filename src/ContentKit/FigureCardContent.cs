@@ -28,11 +28,9 @@ public static class FigureCardContent
     /// <summary>The encoded art and plate of one part.</summary>
     public sealed record CardPngs(int Id, byte[] Art, byte[] Plate);
 
-    /// <summary>A card bundle of every part of the repository's own sheets.</summary>
-    public static IReadOnlyList<BundleRecipe> Bundles()
+    /// <summary>A card bundle of every part in the part sheets of <paramref name="sources"/>.</summary>
+    public static IReadOnlyList<BundleRecipe> Bundles(string sources)
     {
-        var sources = ContentBuilder.FindSources();
-        if (sources is null) return [];
         return FigureContent.ReadParts(sources)
             .Select(p => p.Id)
             .Select(id => new BundleRecipe(BundlePath(id), (int)PatchManager.PatchLevel.Dynamic, false, s => Bundle(Card(s, id)))

@@ -49,11 +49,9 @@ public static class FigureContent
     public static string BodyBundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "Kelva/Body/svb{0:000}.abd", id);
     public static string LandBundlePath(int id) => string.Format(CultureInfo.InvariantCulture, "Kelva/Land/svl{0:000}.abd", id);
 
-    /// <summary>Every figure bundle of the parts in the repository's own sheets.</summary>
-    public static IReadOnlyList<BundleRecipe> Bundles()
+    /// <summary>Every figure bundle of the parts in the part sheets of <paramref name="sources"/>.</summary>
+    public static IReadOnlyList<BundleRecipe> Bundles(string sources)
     {
-        var sources = ContentBuilder.FindSources();
-        if (sources is null) return [];
         var ids = ReadParts(sources).Select(p => p.Id).ToList();
         var list = new List<BundleRecipe>();
         foreach (var id in ids)

@@ -16,31 +16,29 @@ public static class GameContent
 
     /// <summary>Bundles below the platform folder. The sounds ship in the package too, since the title plays them
     /// before any download, and so does the help, which the first screens open.</summary>
-    public static IReadOnlyList<BundleRecipe> Bundles => bundles.Value;
+    public static IReadOnlyList<BundleRecipe> Bundles(string sources) => Families.SelectMany(f => f(sources)).ToList();
 
     /// <summary>The bundles of <see cref="Bundles"/> family by family, each family's list made when it is asked for
-    /// (its sheets read, its tables set up): the families whose preparation takes longest come first, so that a build
-    /// begins on it while the lists of the rest are still being made. The ending leads: its list costs nothing, so its
-    /// scenery is drawn on the pool's idle workers while the figures' list is made.</summary>
-    public static IReadOnlyList<Func<IReadOnlyList<BundleRecipe>>> Families { get; } =
+    /// (the sheets of the sources it is given read, its tables set up): the families whose preparation takes longest
+    /// come first, so that a build begins on it while the lists of the rest are still being made. The ending leads: its
+    /// list costs nothing, so its scenery is drawn on the pool's idle workers while the figures' list is made.</summary>
+    public static IReadOnlyList<Func<string, IReadOnlyList<BundleRecipe>>> Families { get; } =
     [
-        () => [EndingContent.Recipe],
+        _ => [EndingContent.Recipe],
         FigureContent.Bundles,
-        () => ScreenContent.Bundles,
+        _ => ScreenContent.Bundles,
         FigureCardContent.Bundles,
-        () => [TestMovieContent.Recipe],
-        () => ScenarioContent.Bundles().ToList(),
-        () => Battle.BattleContent.Bundles,
-        () => Kelva.ContentKit.Effects.SummonContent.Bundles,
-        () => [new(SoundContent.SeBundlePath, 1, true, s => SoundContent.SeBundle(Effects.Get(s))) { Prepare = Effects.Warm }],
-        () => SoundCatalog.BundleMusic.Select(n =>
+        _ => [TestMovieContent.Recipe],
+        _ => ScenarioContent.Bundles().ToList(),
+        _ => Battle.BattleContent.Bundles,
+        _ => Kelva.ContentKit.Effects.SummonContent.Bundles,
+        _ => [new(SoundContent.SeBundlePath, 1, true, s => SoundContent.SeBundle(Effects.Get(s))) { Prepare = Effects.Warm }],
+        _ => SoundCatalog.BundleMusic.Select(n =>
             new BundleRecipe(SoundContent.MusicBundlePath(n), 1, true, s => SoundContent.MusicBundle(n, BundleMusic.Get(s)[n])) { Prepare = BundleMusic.Warm }).ToList(),
-        () => HelpContent.Sets.Select(set => new BundleRecipe(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))).ToList(),
-        () => RewardContent.Bundles,
-        () => Kelva.ContentKit.Effects.CombineContent.Bundles,
+        _ => HelpContent.Sets.Select(set => new BundleRecipe(HelpContent.BundlePath(set.Id), 1, true, _ => HelpContent.Bundle(set))).ToList(),
+        _ => RewardContent.Bundles,
+        _ => Kelva.ContentKit.Effects.CombineContent.Bundles,
     ];
-
-    private static readonly Lazy<IReadOnlyList<BundleRecipe>> bundles = new(() => Families.SelectMany(f => f()).ToList());
 
     /// <summary>The package's files outside the patch lists that need no engine world (the built-in music and texts,
     /// the makers' head data, the reward scene's pictures, the rights notice) by their path in the package: made on the

@@ -77,10 +77,10 @@ public class BuildOrderTests
             Interlocked.Increment(ref runs);
             begun.Set();
         };
-        Func<IReadOnlyList<BundleRecipe>>[] families =
+        Func<string, IReadOnlyList<BundleRecipe>>[] families =
         [
-            () => [new("first", 1, false, _ => [1]) { Prepare = shared }],
-            () => begun.Wait(Bound) ? [new("second", 1, false, _ => [2]) { Prepare = shared }, new("plain", 1, false, _ => [3])]
+            _ => [new("first", 1, false, _ => [1]) { Prepare = shared }],
+            _ => begun.Wait(Bound) ? [new("second", 1, false, _ => [2]) { Prepare = shared }, new("plain", 1, false, _ => [3])]
                 : throw new TimeoutException("the first family's preparation waited for every list"),
         ];
         var (recipes, prepared) = ContentBuilder.Prepare("", families);

@@ -47,7 +47,7 @@ public sealed class TestMovieContentTests : IDisposable
     {
         Assert.Equal(TestMovieContent.Bundle(), TestMovieContent.Bundle());
         Assert.Equal(TestMovieContent.EncodedClips[1], VideoClip.Encode(TestMovieContent.Make(TestMovieContent.Clips[1])));
-        var recipe = Assert.Single(GameContent.Bundles, r => r.Path == TestMovieContent.BundlePath);
+        var recipe = Assert.Single(GameContent.Bundles(ContentBuilder.FindSources(AppContext.BaseDirectory)!), r => r.Path == TestMovieContent.BundlePath);
         Assert.Equal(0, recipe.Lv);
         Assert.False(recipe.InPackage);
     }

@@ -85,7 +85,7 @@ public sealed class CombineContentTests : IDisposable
         foreach (var (path, build) in new (string, Func<byte[]>)[]
                  { ("Formation/combineeffect.abd", CombineContent.CombineBundle), ("Formation/combineeffectresult.abd", CombineContent.ResultBundle) })
         {
-            var recipe = Assert.Single(GameContent.Bundles, b => b.Path == path);
+            var recipe = Assert.Single(GameContent.Bundles(ContentBuilder.FindSources(AppContext.BaseDirectory)!), b => b.Path == path);
             Assert.False(recipe.InPackage);
             Assert.Equal(1, recipe.Lv);
             Assert.Equal(build(), build());

@@ -69,7 +69,7 @@ public sealed class SummonContentTests : IDisposable
     [Fact]
     public void The_bundle_is_listed_and_built_alike_twice()
     {
-        var recipe = Assert.Single(GameContent.Bundles, b => b.Path == "Summon/summoneffect.abd");
+        var recipe = Assert.Single(GameContent.Bundles(ContentBuilder.FindSources(AppContext.BaseDirectory)!), b => b.Path == "Summon/summoneffect.abd");
         Assert.False(recipe.InPackage);
         Assert.Equal(1, recipe.Lv);
         Assert.Equal(SummonContent.Bundle(), SummonContent.Bundle());

@@ -65,7 +65,7 @@ public sealed class EndingContentTests(EndingPictures pictures) : IClassFixture<
     [Fact]
     public void The_bundle_waits_on_the_dynamic_level_and_stays_out_of_the_package()
     {
-        var recipe = Assert.Single(GameContent.Bundles, b => b.Path == "Ending/ending.abd");
+        var recipe = Assert.Single(GameContent.Bundles(ContentBuilder.FindSources(AppContext.BaseDirectory)!), b => b.Path == "Ending/ending.abd");
         Assert.Equal(0, recipe.Lv);
         Assert.False(recipe.InPackage);
     }

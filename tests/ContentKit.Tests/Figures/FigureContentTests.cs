@@ -111,6 +111,32 @@ public sealed class FigureContentTests : IDisposable
     }
 
     [Fact]
+    public void The_figure_and_card_lists_follow_the_part_sheets_of_the_sources_given()
+    {
+        // a copy of the sources outside the repository, its part sheet cut to two parts: the lists must come from it,
+        // not from whatever repository the working folder or the program lies in
+        var repo = ContentBuilder.FindSources(AppContext.BaseDirectory)!;
+        var copy = Path.Combine(Path.GetTempPath(), "kelva-sources-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(copy, "masterdata"));
+            foreach (var name in new[] { "ChampionDB-Champion.csv", "ChampionDB-Parts.csv" })
+                File.Copy(Path.Combine(repo, "masterdata", name), Path.Combine(copy, "masterdata", name));
+            var sheet = Path.Combine(copy, "masterdata", "ChampionDB-Champion.csv");
+            File.WriteAllLines(sheet, File.ReadAllLines(sheet).Take(3));
+            var ids = FigureContent.ReadParts(copy).Select(p => p.Id).ToList();
+            Assert.Equal(2, ids.Count);
+
+            var figures = FigureContent.Bundles(copy).Select(r => r.Path).ToList();
+            Assert.Equal(ids.SelectMany(id => new[] { FigureContent.HeadBundlePath(id), FigureContent.BodyBundlePath(id), FigureContent.LandBundlePath(id) }),
+                figures.Take(3 * ids.Count));
+            Assert.Equal(3 * ids.Count + 3, figures.Count); // and the three atlases
+            Assert.Equal(ids.Select(FigureCardContent.BundlePath), FigureCardContent.Bundles(copy).Select(r => r.Path));
+        }
+        finally { Directory.Delete(copy, true); }
+    }
+
+    [Fact]
     public void The_card_atlas_keeps_the_frames_nine_sliced()
     {
         var atlas = FigureContent.CardAtlas(DefaultPictures.Interface());

@@ -19,7 +19,7 @@ public sealed class HelpContentTests : IDisposable
     {
         foreach (var id in OpenedIds)
         {
-            var recipe = Assert.Single(GameContent.Bundles, b => b.Path == HelpContent.BundlePath(id));
+            var recipe = Assert.Single(GameContent.Bundles(ContentBuilder.FindSources(AppContext.BaseDirectory)!), b => b.Path == HelpContent.BundlePath(id));
             Assert.True(recipe.InPackage); // the first screens open help before any download
             var bundle = AssetBundle.Open(recipe.Build(recipe.Path), recipe.Path);
             var template = bundle.LoadAsset<GameObject>("HelpAsset" + id.ToString("D3"));
