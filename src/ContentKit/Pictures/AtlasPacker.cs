@@ -16,15 +16,9 @@ public static class AtlasPacker
 {
     public const int MaxSide = 4096;
 
-    /// <summary>Packs whole-texture sprites and keeps each one's nine-slice border.</summary>
-    public static PictureAtlas PackSprites(string atlasName, IEnumerable<GeneratedSprite> sprites) => LaySprites(atlasName, sprites).Compose();
-
     /// <summary>Lays out whole-texture sprites, each keeping its nine-slice border.</summary>
     public static AtlasLayout LaySprites(string atlasName, IEnumerable<GeneratedSprite> sprites) =>
         Lay(atlasName, sprites.Select(s => (s.Name, s.Texture, s.Border)).ToList(), 2);
-
-    public static PictureAtlas Pack(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2) =>
-        Lay(atlasName, items, padding).Compose();
 
     /// <summary>Where each picture goes, the texture not made yet.</summary>
     public static AtlasLayout Lay(string atlasName, IEnumerable<(string name, Texture2D picture)> items, int padding = 2) =>

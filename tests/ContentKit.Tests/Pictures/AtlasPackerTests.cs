@@ -19,7 +19,7 @@ public class AtlasPackerTests
     {
         var rnd = new PictureRandom(1, "atlas");
         var items = Enumerable.Range(0, 60).Select(i => ($"icon_{i:D3}", Marked(rnd.Int(8, 90), rnd.Int(8, 70), i))).ToList();
-        var atlas = AtlasPacker.Pack("Test", items);
+        var atlas = AtlasPacker.Lay("Test", items).Compose();
 
         Assert.Equal(items.Count, atlas.Sprites.Count);
         var rects = new List<Rect>();
@@ -48,9 +48,9 @@ public class AtlasPackerTests
     public void Refuses_duplicate_names_empty_input_and_pictures_too_large()
     {
         var t = new Texture2D(4, 4);
-        Assert.Throws<ArgumentException>(() => AtlasPacker.Pack("A", [("x", t), ("x", t)]));
-        Assert.Throws<ArgumentException>(() => AtlasPacker.Pack("A", []));
-        Assert.Throws<ArgumentException>(() => AtlasPacker.Pack("A", [("big", new Texture2D(AtlasPacker.MaxSide, 8))]));
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Lay("A", [("x", t), ("x", t)]));
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Lay("A", []));
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Lay("A", [("big", new Texture2D(AtlasPacker.MaxSide, 8))]));
     }
 
     [Fact]
