@@ -95,13 +95,15 @@ public sealed class DesktopHost : EngineHost
     {
         var f = new InputFrame();
         var (ox, oy, scale) = Viewport();
-        var m = Raylib_cs.Raylib.GetMousePosition();
+        // a click quicker than a frame is down for this frame and up for the next, rather than never seen, and lands
+        // where it was made, though a slow frame finds the pointer moved on
+        var presses = WindowButtonHook.Presses;
+        var left = presses.Next((int)MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), out var leftAt);
+        var right = presses.Next((int)MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), out var rightAt);
+        var m = leftAt ?? rightAt ?? Raylib_cs.Raylib.GetMousePosition();
         var p = new Vector2((m.X - ox) / scale, World.ScreenHeight - (m.Y - oy) / scale);
         f.MousePosition = p;
-        // a click quicker than a frame is down for this frame and up for the next, rather than never seen
-        var presses = WindowButtonHook.Presses;
-        f.MouseLeft = presses.Next((int)MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        var right = presses.Next((int)MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
+        f.MouseLeft = left;
         f.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (key, code) in KeyMap.All)
             if (Raylib_cs.Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);

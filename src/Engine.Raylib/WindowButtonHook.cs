@@ -66,7 +66,8 @@ internal static unsafe class WindowButtonHook
     private static void OnButton(nint window, int button, int action, int mods)
     {
         if (previous != null) previous(window, button, action, mods);
-        Presses.Add(button, action == Press);
+        // the library has just taken the pointer's moves that came before this change
+        Presses.Add(button, action == Press, Raylib_cs.Raylib.GetMousePosition());
     }
 
     /// <summary>Finds the two functions in the library as it is loaded in this process; null, with why, when that

@@ -25,34 +25,50 @@ public sealed class ButtonPressQueueTests
         {
             var parts = poll.Split(':');
             var changes = parts.Length == 2 ? parts[0] : "";
-            foreach (var c in changes) queue.Add(0, c == 'P');
-            seen.Add(queue.Next(0, parts[^1] == "d") ? 'd' : 'u');
+            foreach (var c in changes) queue.Add(0, c == 'P', Vector2.Zero);
+            seen.Add(queue.Next(0, parts[^1] == "d", out _) ? 'd' : 'u');
         }
         Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void AReplayedChangeLandsWhereThePointerWasWhenItCame()
+    {
+        var queue = new ButtonPressQueue();
+        // pressed on one control, released a little way off, and the pointer gone on to another before the frame
+        queue.Add(0, true, new Vector2(100, 200));
+        queue.Add(0, false, new Vector2(104, 203));
+        Assert.True(queue.Next(0, false, out var pressedAt));
+        Assert.Equal(new Vector2(100, 200), pressedAt);
+        Assert.False(queue.Next(0, false, out var releasedAt));
+        Assert.Equal(new Vector2(104, 203), releasedAt);
+        // nothing waiting: the pointer is where the window says
+        Assert.False(queue.Next(0, false, out var after));
+        Assert.Null(after);
     }
 
     [Fact]
     public void ButtonsAreKeptApartAndUnknownOnesIgnored()
     {
         var queue = new ButtonPressQueue();
-        queue.Add(1, true);
-        queue.Add(1, false);
-        queue.Add(-1, true);
-        queue.Add(ButtonPressQueue.Buttons, true);
-        Assert.False(queue.Next(0, false));
-        Assert.True(queue.Next(1, false));
-        Assert.False(queue.Next(1, false));
-        Assert.False(queue.Next(2, false));
+        queue.Add(1, true, Vector2.Zero);
+        queue.Add(1, false, Vector2.Zero);
+        queue.Add(-1, true, Vector2.Zero);
+        queue.Add(ButtonPressQueue.Buttons, true, Vector2.Zero);
+        Assert.False(queue.Next(0, false, out _));
+        Assert.True(queue.Next(1, false, out _));
+        Assert.False(queue.Next(1, false, out _));
+        Assert.False(queue.Next(2, false, out _));
     }
 
     [Fact]
     public void ALongBacklogKeepsItsFirstClicksAndEndsAtThePresentState()
     {
         var queue = new ButtonPressQueue();
-        for (var i = 0; i < ButtonPressQueue.Limit; i++) queue.Add(0, i % 2 == 0);
+        for (var i = 0; i < ButtonPressQueue.Limit; i++) queue.Add(0, i % 2 == 0, Vector2.Zero);
         // past the limit: a press that is dropped, while the window holds the button down
-        queue.Add(0, true);
-        var frames = Enumerable.Range(0, ButtonPressQueue.Limit + 2).Select(_ => queue.Next(0, true)).ToList();
+        queue.Add(0, true, Vector2.Zero);
+        var frames = Enumerable.Range(0, ButtonPressQueue.Limit + 2).Select(i => queue.Next(0, true, out _)).ToList();
         Assert.Equal(ButtonPressQueue.Limit / 2, frames.Take(ButtonPressQueue.Limit).Count(d => d));
         Assert.All(frames.Take(ButtonPressQueue.Limit).Select((d, i) => (d, i)), p => Assert.Equal(p.i % 2 == 0, p.d));
         Assert.True(frames[^1]);

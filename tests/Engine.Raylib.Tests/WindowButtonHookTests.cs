@@ -28,15 +28,16 @@ public sealed unsafe class WindowButtonHookTests(WindowThread window)
             var press = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)current;
 
             var queue = WindowButtonHook.Presses;
-            while (queue.Next((int)MouseButton.Left, false)) { }
+            while (queue.Next((int)MouseButton.Left, false, out _)) { }
             press(handle, (int)MouseButton.Left, 1, 0);
             Assert.True(RL.IsMouseButtonDown(MouseButton.Left));
             press(handle, (int)MouseButton.Left, 0, 0);
             Assert.False(RL.IsMouseButtonDown(MouseButton.Left));
 
             // as the next two frames read it
-            Assert.True(queue.Next((int)MouseButton.Left, RL.IsMouseButtonDown(MouseButton.Left)));
-            Assert.False(queue.Next((int)MouseButton.Left, RL.IsMouseButtonDown(MouseButton.Left)));
+            Assert.True(queue.Next((int)MouseButton.Left, RL.IsMouseButtonDown(MouseButton.Left), out var at));
+            Assert.Equal(RL.GetMousePosition(), at);
+            Assert.False(queue.Next((int)MouseButton.Left, RL.IsMouseButtonDown(MouseButton.Left), out _));
         });
     }
 }
