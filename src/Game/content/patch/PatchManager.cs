@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Core;
@@ -250,19 +251,29 @@ public partial class PatchManager : Singleton<PatchManager>
         /// <summary>Read without the lock, which a thread starting the store may hold: the frame never waits for it.</summary>
         public Task<Stored>? Store => Volatile.Read(ref store);
 
-        public void StartStore(byte[] content)
+        /// <summary>Starts the store of the entry's bytes, once: the store hands them back when it is done with them.
+        /// The same bytes again (from the other thread that saw them) do nothing; bytes that come once the download
+        /// stopped are handed back unstored.</summary>
+        public void StartStore(RentedBytes content)
         {
             lock (this)
             {
-                if (!closed && store is null) Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content));
+                if (store is not null) return;
+                if (closed) content.Dispose();
+                else Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content));
             }
         }
 
-        /// <summary>The download stopped: bytes that still arrive are not stored.</summary>
+        /// <summary>The download stopped: bytes that still arrive are not stored, and bytes that came with no store
+        /// started are handed back.</summary>
         public void Close()
         {
-            lock (this) closed = true;
             transfer?.Abandon();
+            lock (this)
+            {
+                closed = true;
+                if (store is null) transfer?.Data?.Dispose();
+            }
         }
     }
 
@@ -291,6 +302,7 @@ public partial class PatchManager : Singleton<PatchManager>
         long copySize = 0;
 
         var fs = FileSystem.Current;
+        var bodies = BodyPool(list);
         var feeder = new TransferFeeder(TransfersInFlight);
         var flushes = new List<Task<string?>>();
         var queue = new Queue<Pending>();
@@ -308,7 +320,7 @@ public partial class PatchManager : Singleton<PatchManager>
                 // entries start while the frame's share lasts, so that the first frame does not start them all
                 while (next < list.Count && queue.Count < EntriesAhead && (queue.Count == 0 || frame.Elapsed < FrameShare))
                 {
-                    var p = Begin(list[next++], feeder, fs);
+                    var p = Begin(list[next++], feeder, fs, bodies);
                     Advance(p);
                     queue.Enqueue(p);
                 }
@@ -405,7 +417,7 @@ public partial class PatchManager : Singleton<PatchManager>
     }
 
     /// <summary>Starts an entry's transfer (none for an empty file).</summary>
-    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs)
+    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs, ArrayPool<byte> bodies)
     {
         var p = new Pending(entry, StoreAt(entry.key), fs);
         if (entry.size < 1)
@@ -413,7 +425,7 @@ public partial class PatchManager : Singleton<PatchManager>
             Debug.LogWarning("Empty file!");
             return p;
         }
-        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true) : FileTransfer.Fetch(this, entry.name, entry.size, held: true);
+        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true, bodies) : FileTransfer.Fetch(this, entry.name, entry.size, held: true, bodies);
         feeder.Add(p.transfer, p.StartStore);
         return p;
     }
@@ -422,21 +434,35 @@ public partial class PatchManager : Singleton<PatchManager>
     private static void Advance(Pending p)
     {
         if (p.Store is not null) return;
-        if (p.transfer is not { } t) p.StartStore([]);
+        if (p.transfer is not { } t) p.StartStore(RentedBytes.Of([]));
         else if (t.Poll() && t.Data is { } data) p.StartStore(data);
     }
 
     /// <summary>The digest check and the store of one entry's bytes on the disk workers; a written file is handed on
-    /// to be flushed, which the next file's store does not wait for.</summary>
-    private static Task<Stored> Check(FileSystem fs, string? path, string key, string hash, byte[] content)
+    /// to be flushed, which the next file's store does not wait for. The bytes are handed back once written and read
+    /// back (or refused), whatever the outcome.</summary>
+    private static Task<Stored> Check(FileSystem fs, string? path, string key, string hash, RentedBytes content)
     {
         return DiskWorkers.Writers.Run(() =>
         {
-            if (MD5.GetHash(content) != hash) return new Stored(2, null, null);
-            if (path is null) return new Stored(3, "save error. unsafe file name[" + key + "]", null);
-            if (Store(fs, path, content, flush: false) is { } error) return new Stored(3, "save error. File[" + key + "] Error[" + error + "]", null);
-            return new Stored(0, null, DiskWorkers.Flushers.Run(() => FlushStored(fs, path)));
+            try
+            {
+                if (MD5.GetHash(content.Span) != hash) return new Stored(2, null, null);
+                if (path is null) return new Stored(3, "save error. unsafe file name[" + key + "]", null);
+                if (Store(fs, path, content.Span, flush: false) is { } error) return new Stored(3, "save error. File[" + key + "] Error[" + error + "]", null);
+                return new Stored(0, null, DiskWorkers.Flushers.Run(() => FlushStored(fs, path)));
+            }
+            finally { content.Dispose(); }
         });
+    }
+
+    /// <summary>Where one patch's fetches and copies rent their bodies, so that a few arrays of each size carry the whole
+    /// patch instead of a fresh array per file on the collector's heaps: as many of a size as can be under way at once,
+    /// up to the largest listed file; it goes with the patch.</summary>
+    private static ArrayPool<byte> BodyPool(List<PatchFileInfo> list)
+    {
+        long largest = list.Count == 0 ? 16 : list.Max(e => (long)e.size);
+        return ArrayPool<byte>.Create((int)Math.Clamp(largest, 16, 1 << 30), TransfersInFlight * 2);
     }
 
     /// <summary>Waits across frames for the flushes to end; a frame only looks, it never sleeps on one.</summary>

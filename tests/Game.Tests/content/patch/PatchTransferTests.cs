@@ -340,10 +340,10 @@ public sealed class CorruptingFileSystem : FileSystem
     public bool Throw { get; set; }
     public bool Drop { get; set; }
 
-    public override void Write(Stream s, byte[] data)
+    public override void Write(Stream s, ReadOnlySpan<byte> data)
     {
         if (!Throw && !Drop) { base.Write(s, data); return; }
-        s.Write(data, 0, data.Length / 2);
+        s.Write(data[..(data.Length / 2)]);
         if (Throw) throw new IOException("No space left on device");
     }
 }
