@@ -246,21 +246,27 @@ public partial class PatchManager : Singleton<PatchManager>
         public FileTransfer? transfer;
         public bool announced;
         private Task<Stored>? store;
-        private bool closed;
 
-        /// <summary>Read without the lock, which a thread starting the store may hold: the frame never waits for it.</summary>
+        /// <summary>Waiting for bytes, storing, or closed. Moved on without a lock: the frame never waits for a thread
+        /// of lower priority that would hold one while it hands a store to the disk workers.</summary>
+        private int stage;
+        private const int Waiting = 0, Storing = 1, Closed = 2;
+
+        /// <summary>The store once started; null for a moment after another thread started it (see <see cref="Running"/>).</summary>
         public Task<Stored>? Store => Volatile.Read(ref store);
+
+        /// <summary>A store started and not over yet.</summary>
+        public bool Running => Volatile.Read(ref stage) == Storing && Store is not { IsCompleted: true };
 
         /// <summary>Starts the store of the entry's bytes, once: the store hands them back when it is done with them.
         /// The same bytes again (from the other thread that saw them) do nothing; bytes that come once the download
         /// stopped are handed back unstored.</summary>
         public void StartStore(RentedBytes content)
         {
-            lock (this)
+            switch (Interlocked.CompareExchange(ref stage, Storing, Waiting))
             {
-                if (store is not null) return;
-                if (closed) content.Dispose();
-                else Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content));
+                case Waiting: Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content)); break;
+                case Closed: content.Dispose(); break;
             }
         }
 
@@ -269,11 +275,7 @@ public partial class PatchManager : Singleton<PatchManager>
         public void Close()
         {
             transfer?.Abandon();
-            lock (this)
-            {
-                closed = true;
-                if (store is null) transfer?.Data?.Dispose();
-            }
+            if (Interlocked.CompareExchange(ref stage, Closed, Waiting) == Waiting) transfer?.Data?.Dispose();
         }
     }
 
@@ -302,7 +304,7 @@ public partial class PatchManager : Singleton<PatchManager>
         long copySize = 0;
 
         var fs = FileSystem.Current;
-        var bodies = BodyPool(list);
+        var bodies = bodyPool ?? BodyPool(list);
         var feeder = new TransferFeeder(TransfersInFlight);
         var flushes = new List<Task<string?>>();
         var queue = new Queue<Pending>();
@@ -341,8 +343,7 @@ public partial class PatchManager : Singleton<PatchManager>
                     // its bytes may have come in since the entries moved on above
                     Advance(head);
                 }
-                var store = head.Store!;
-                if (!store.IsCompleted) break;
+                if (head.Store is not { IsCompleted: true } store) break;
                 queue.Dequeue();
                 var (code, error, flushed) = store.IsFaulted ? new Stored(3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]", null) : store.Result;
                 if (code != 0 || flushed is null)
@@ -381,7 +382,7 @@ public partial class PatchManager : Singleton<PatchManager>
         {
             // nothing of this patch is left writing when the next request starts
             foreach (var p in queue) p.Close();
-            while (queue.Any(p => p.Store is { IsCompleted: false })) yield return null;
+            while (queue.Any(p => p.Running)) yield return null;
             yield return StartTask(WaitForFlushes(flushes));
             SettleFlushes();
             callback(false);
@@ -464,6 +465,9 @@ public partial class PatchManager : Singleton<PatchManager>
         long largest = list.Count == 0 ? 16 : list.Max(e => (long)e.size);
         return ArrayPool<byte>.Create((int)Math.Clamp(largest, 16, 1 << 30), TransfersInFlight * 2);
     }
+
+    /// <summary>The pool every patch rents its bodies from instead of one of its own (a test's, which watches them).</summary>
+    internal ArrayPool<byte>? bodyPool;
 
     /// <summary>Waits across frames for the flushes to end; a frame only looks, it never sleeps on one.</summary>
     private static IEnumerator WaitForFlushes(List<Task<string?>> flushes)
