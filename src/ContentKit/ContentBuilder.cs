@@ -62,14 +62,34 @@ public static class ContentBuilder
         if (!Directory.Exists(Path.Combine(sources, "masterdata"))) throw new DirectoryNotFoundException($"no content sources at {sources}");
         if (!force && IsUpToDate(outDir, sources, url + (samplesOnly ? "#samples" : ""))) return new Result(true, [], []);
 
-        var (recipes, prepared) = Prepare(sources, samplesOnly ? [_ => SampleContent.Bundles] : [_ => SampleContent.Bundles, .. GameContent.Families]);
-        var packaging = samplesOnly ? null : Task.Run(() => GameContent.PackageFilesOffWorld(sources));
+        return Build(outDir, sources, url, url + (samplesOnly ? "#samples" : ""),
+            samplesOnly ? [_ => SampleContent.Bundles] : [_ => SampleContent.Bundles, .. GameContent.Families],
+            samplesOnly ? null : GameContent.PackageFilesOffWorld, samplesOnly ? null : GameContent.PackageFilesOnWorld, progress);
+    }
+
+    /// <summary>Builds the tree of <paramref name="families"/> and the package's own files, those that need no world
+    /// (<paramref name="packageOffWorld"/>, made on the pool) and those that do (<paramref name="packageOnWorld"/>),
+    /// and stamps it with <paramref name="stampUrl"/>. A build that fails ends every write it started before it
+    /// throws its own error (any other error it meets on the way is logged) and leaves the tree unstamped.</summary>
+    internal static Result Build(string outDir, string sources, string url, string stampUrl,
+        IEnumerable<Func<string, IReadOnlyList<BundleRecipe>>> families,
+        Func<string, IReadOnlyDictionary<string, byte[]>>? packageOffWorld, Func<IReadOnlyDictionary<string, byte[]>>? packageOnWorld,
+        Action<int, int>? progress)
+    {
+        var (recipes, prepared) = Prepare(sources, families);
+        // from the first write on, the tree holds files of these inputs beside older ones: only the end of a whole
+        // build may call it current again
+        var stampPath = Path.Combine(outDir, StampFile);
+        if (File.Exists(stampPath)) File.Delete(stampPath);
         var tree = new TreeWriter(outDir, [ServerFolder, PackageFolder]);
         var digests = new string?[recipes.Count];
+        // cancelled once the build has failed: what is still queued or still being made is no longer written
+        using var stop = new CancellationTokenSource();
         // a bundle's digest and its files, taken as soon as it is made by a thread of their own, so that neither the
         // world's thread nor the pool's workers wait on the disk
         void Put(int i, byte[] data)
         {
+            if (stop.IsCancellationRequested) return;
             digests[i] = Md5(data);
             var name = PlatformRoot + recipes[i].Path;
             tree.Write(ServerFolder, name, data);
@@ -86,38 +106,65 @@ public static class ContentBuilder
                 // what the tree holds before the build, listed while the first bundles are still being made
                 try { tree.Survey(); }
                 finally { surveyed.Set(); }
-                foreach (var (i, bytes) in made.GetConsumingEnumerable()) Put(i, bytes);
+                foreach (var (i, bytes) in made.GetConsumingEnumerable())
+                {
+                    if (stop.IsCancellationRequested) break;
+                    Put(i, bytes);
+                }
             }
-            catch (Exception e) { writeFailure = e; }
+            catch (Exception e)
+            {
+                writeFailure = e;
+                stop.Cancel();
+            }
         }) { IsBackground = true, Name = "content tree writer" };
         writer.Start();
         // the package's files that need no world are written as soon as they are made, beside the bundles, so that
         // none is left for the end of the build
-        var packageWritten = packaging?.ContinueWith(t =>
+        var packageWritten = packageOffWorld is null ? null : Task.Run(() => packageOffWorld(sources)).ContinueWith(t =>
         {
             var files = t.GetAwaiter().GetResult();
             surveyed.Wait();
-            foreach (var (path, bytes) in files) tree.Write(PackageFolder, path, bytes);
+            foreach (var (path, bytes) in files)
+            {
+                if (stop.IsCancellationRequested) return;
+                tree.Write(PackageFolder, path, bytes);
+            }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         byte[][] data;
         try
         {
-            using var world = WorldScope();
-            // the package's own files that need the world are made the first time its thread would wait
-            Action? onWorld = samplesOnly ? null : () =>
+            try
             {
-                foreach (var (path, bytes) in GameContent.PackageFilesOnWorld()) package[path] = bytes;
-            };
-            data = MakeBundles(sources, recipes, prepared, (i, bytes) => made.Add((i, bytes)), progress, onWorld);
+                using var world = WorldScope();
+                // the package's own files that need the world are made the first time its thread would wait
+                Action? onWorld = packageOnWorld is null ? null : () =>
+                {
+                    foreach (var (path, bytes) in packageOnWorld()) package[path] = bytes;
+                };
+                data = MakeBundles(sources, recipes, prepared, (i, bytes) => made.Add((i, bytes)), progress, onWorld);
+            }
+            finally { made.CompleteAdding(); }
+            // what the writer has not reached yet: the pool's workers, free by now, help it (once the tree's old files
+            // are listed, so that none of its new ones counts as old)
+            surveyed.Wait();
+            Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
+            writer.Join();
+            if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
+            packageWritten?.GetAwaiter().GetResult();
         }
-        finally { made.CompleteAdding(); }
-        // what the writer has not reached yet: the pool's workers, free by now, help it (once the tree's old files are
-        // listed, so that none of its new ones counts as old)
-        surveyed.Wait();
-        Parallel.ForEach(made.GetConsumingEnumerable(), e => Put(e.i, e.data));
-        writer.Join();
-        if (writeFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(writeFailure);
-        packageWritten?.GetAwaiter().GetResult();
+        catch (Exception failure)
+        {
+            // nothing of this build may write after it has failed, nor race the next one over the same files; the
+            // caller hears the first error, and the others are not lost
+            stop.Cancel();
+            writer.Join();
+            try { packageWritten?.Wait(); }
+            catch (AggregateException) { }
+            var others = (packageWritten?.Exception?.InnerExceptions ?? []).Prepend(writeFailure).OfType<Exception>().Where(e => e != failure);
+            foreach (var other in others) Log.Error("content build: after it failed, another error too: " + other);
+            throw;
+        }
         foreach (var (path, bytes) in package) tree.Write(PackageFolder, path, bytes);
         var listed = new List<PatchEntry>();
         var streaming = new List<PatchEntry>();
@@ -133,7 +180,7 @@ public static class ContentBuilder
         tree.Write(ServerFolder, StatusFile, StatusJson(url));
         tree.Write(PackageFolder, StreamingListFile, GZip(ListBytes(streaming)));
         var (written, removed) = tree.Finish();
-        File.WriteAllText(Path.Combine(outDir, StampFile), Stamp(sources, url + (samplesOnly ? "#samples" : "")));
+        File.WriteAllText(stampPath, Stamp(sources, stampUrl));
         return new Result(false, written, removed);
     }
 
@@ -314,7 +361,7 @@ public static class ContentBuilder
     /// kit, the engine or the game that alters a byte of the output must raise this (the digests pinned in the
     /// kit's tests fail until it does); other changes to the code no longer cost a build at the next start.
     /// </summary>
-    public const int GeneratorVersion = 13;
+    public const int GeneratorVersion = 14;
 
     /// <summary>What the output depends on: the generator's version, the sources, the address, the sheet key
     /// (hashed) and the Japanese font.</summary>

@@ -26,6 +26,8 @@ public sealed class DesktopHost : EngineHost
     public static DesktopHost? TryOpen(HostOptions options, string title, int windowWidth, int windowHeight)
     {
         if (!Raylib_cs.Raylib.IsWindowReady() && !OpenWindow(title, windowWidth, windowHeight)) return null;
+        // before the first frame, so that no click of the game's is missed
+        WindowButtonHook.Install();
         var host = new DesktopHost(options);
         // the host keeps the frame rate itself, so that a frame's own cost can be told from the wait for its turn
         Raylib_cs.Raylib.SetTargetFPS(0);
@@ -93,10 +95,15 @@ public sealed class DesktopHost : EngineHost
     {
         var f = new InputFrame();
         var (ox, oy, scale) = Viewport();
-        var m = Raylib_cs.Raylib.GetMousePosition();
+        // a click quicker than a frame is down for this frame and up for the next, rather than never seen, and lands
+        // where it was made, though a slow frame finds the pointer moved on
+        var presses = WindowButtonHook.Presses;
+        var left = presses.Next((int)MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), out var leftAt);
+        var right = presses.Next((int)MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), out var rightAt);
+        var m = leftAt ?? rightAt ?? Raylib_cs.Raylib.GetMousePosition();
         var p = new Vector2((m.X - ox) / scale, World.ScreenHeight - (m.Y - oy) / scale);
         f.MousePosition = p;
-        f.MouseLeft = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.MouseLeft = left;
         f.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (key, code) in KeyMap.All)
             if (Raylib_cs.Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
@@ -109,7 +116,7 @@ public sealed class DesktopHost : EngineHost
         // the emulator keeps gesture state between frames; it lives in the world so it goes with the host
         var emulator = World.Services.TryGet<MouseTouchEmulator>();
         if (emulator is null) { emulator = new MouseTouchEmulator(); World.Services.Set(emulator); }
-        emulator.Fill(f, p, f.MouseLeft, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), ctrl, f.Scroll);
+        emulator.Fill(f, p, f.MouseLeft, right, ctrl, f.Scroll);
         if (Raylib_cs.Raylib.IsFileDropped()) ForwardDroppedFiles();
         var sb = new System.Text.StringBuilder();
         for (var ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));

@@ -133,6 +133,60 @@ public class ContentTreeTests(BuiltTree tree)
         Assert.Equal([differs], ContentBuilder.Verify(dir));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_failed_build_ends_the_writes_it_started_before_it_reports_and_leaves_the_tree_unstamped(bool earlyFilesFailToo)
+    {
+        var dir = Path.Combine(tree.Dir, "failed-" + earlyFilesFailToo);
+        var sources = dir + "-sources";
+        Directory.CreateDirectory(sources);
+        File.WriteAllText(Path.Combine(sources, "sheet.csv"), "a");
+        const string stampUrl = ContentBuilder.DefaultUrl + "#failing";
+        IReadOnlyList<BundleRecipe> Bundle(Func<string, byte[]> build) => [new("Test/a.abd", 1, true, build)];
+        ContentBuilder.Build(dir, sources, ContentBuilder.DefaultUrl, stampUrl, [_ => Bundle(_ => [1, 2, 3])], null, null, null);
+        Assert.True(ContentBuilder.IsUpToDate(dir, sources, stampUrl));
+
+        // the package's early files are still being made when a bundle fails; the gate lets them go on only after
+        var bound = TimeSpan.FromSeconds(30);
+        using var making = new ManualResetEventSlim();
+        using var failing = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        IReadOnlyDictionary<string, byte[]> Early(string _)
+        {
+            making.Set();
+            if (!gate.Wait(bound)) throw new TimeoutException("the gate never opened");
+            if (earlyFilesFailToo) throw new IOException("the early files could not be made");
+            return new Dictionary<string, byte[]> { ["early.bin"] = [7] };
+        }
+        byte[] Failing(string _)
+        {
+            if (!making.Wait(bound)) throw new TimeoutException("the early files never started");
+            failing.Set();
+            throw new InvalidDataException("a bundle's pictures are bad");
+        }
+        var opener = Task.Run(() =>
+        {
+            failing.Wait(bound);
+            gate.Set();
+        });
+        var logs = new System.Collections.Concurrent.ConcurrentQueue<LogEntry>();
+        InvalidDataException thrown;
+        using (Log.AddSink(logs.Enqueue))
+            thrown = Assert.Throws<InvalidDataException>(() =>
+                ContentBuilder.Build(dir, sources, ContentBuilder.DefaultUrl, stampUrl, [_ => Bundle(Failing)], Early, null, null));
+        await opener.WaitAsync(bound);
+
+        // the caller hears the bundle's error; the early files' own failure, met while the build waited for them, is
+        // logged, which it can only be once the build has waited
+        Assert.Equal("a bundle's pictures are bad", thrown.Message);
+        var later = logs.Where(l => l.Level == LogLevel.Error && l.Message.Contains("the early files could not be made")).ToList();
+        Assert.Equal(earlyFilesFailToo ? 1 : 0, later.Count);
+        // the old stamp named these very inputs: left in place it would call a half-written tree current
+        Assert.False(ContentBuilder.IsUpToDate(dir, sources, stampUrl));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void The_sample_bundles_load_in_the_game_engine()
     {

@@ -11,12 +11,13 @@ public static class ImageCodec
     /// <summary>Decodes a PNG or JPEG; null with a logged reason when the data is not a readable picture.</summary>
     public static Texture2D? Decode(byte[] data, string? name = null)
     {
+        var shown = string.IsNullOrEmpty(name) ? "image" : name;
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(data));
             if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
             {
-                Log.Warning($"ImageCodec: {name ?? "image"} is not a picture of a supported size");
+                Log.Warning($"ImageCodec: {shown} is not a picture of a supported size");
                 return null;
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -28,7 +29,7 @@ public static class ImageCodec
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException)
         {
-            Log.Warning($"ImageCodec: {name ?? "image"} could not be decoded: {e.Message}");
+            Log.Warning($"ImageCodec: {shown} could not be decoded: {e.Message}");
             return null;
         }
     }

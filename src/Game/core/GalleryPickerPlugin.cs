@@ -71,7 +71,8 @@ public class GalleryPickerPlugin : Behaviour
     public void GetImage_ReceiveMessage(string path)
     {
         Log.Info(path);
-        var texture = new Texture2D(2, 2);
+        // named after its file, so a picture that cannot be decoded is named in the warning
+        var texture = new Texture2D(2, 2) { name = string.IsNullOrEmpty(path) ? "" : Path.GetFileName(path) };
         var loaded = false;
         if (!string.IsNullOrEmpty(path))
         {

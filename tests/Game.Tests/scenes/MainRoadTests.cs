@@ -296,13 +296,19 @@ public sealed class MainRoadTests(DefaultContent content) : IDisposable
         Assert.True(cut.Count == 0, $"{step}: the help board at {board} stands over the header or footer:\n" + string.Join("\n", cut));
     }
 
-    /// <summary>Waits for a help set, turns its pages with the next button and closes it.</summary>
-    private static void ReadTheHelp(SceneRig r, string step)
+    /// <summary>Waits for a help set, turns its pages with the next button and closes it. Once opened, the board
+    /// stands at 0.95 of its size on a screen of 11:6 or wider and at its full size on the others, at every open.</summary>
+    private void ReadTheHelp(SceneRig r, string step)
     {
         var help = HelpDialog.instance!;
-        r.Run("the help's pages", () => help.isDisplay && help.maxPage > 0);
+        r.Run("the help's pages", () => help.isDisplay && help.maxPage > 0 && !help.boardTween!.isPlaying);
         Look(r, step);
         AssertClearOfTheBands(help, step);
+        var board = (RectTransform)help.boardTween!.target!;
+        var root = (RectTransform)help.transform;
+        var unit = ScreenBoxes.Of(root).height / root.rect.height;
+        var scale = ScreenBoxes.Of(board).width / (board.rect.width * unit);
+        Assert.True(MathF.Abs(scale - (screen.Width * 6 >= screen.Height * 11 ? 0.95f : 1f)) < 0.002f, $"{step}: the help board opened at {scale:0.###} of its size");
         while (help.nowPage < help.maxPage - 1)
         {
             var page = help.nowPage;

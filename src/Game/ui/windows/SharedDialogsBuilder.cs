@@ -142,12 +142,15 @@ public static class SharedDialogsBuilder
         root.Rect("Panel", panel =>
         {
             d.panel = panel.gameObject.AddComponent<CanvasGroup>();
-            var board = kit.Put(panel.Image("Board", HelpBoard, Palette.Paper), InterfaceAtlas.WindowFrame).rectTransform;
+            // the wide screens' smaller board is set on a holder of the board's size, so the open and close, which
+            // scale the board itself to full size and back, keep it
+            var adjust = panel.Rect("Adjust", HelpBoard);
+            var board = kit.Put(adjust.Image("Board", At.Fill, Palette.Paper), InterfaceAtlas.WindowFrame).rectTransform;
             var tween = board.gameObject.AddComponent<TweenScale>();
             tween.target = board;
             tween.factors.Add(new TweenScale.Factor { key = "Open", from = new Vector3(HelpZoom), to = Vector3.One, duration = HelpTurn, easingType = Easing.Type.EaseOutBack });
             tween.factors.Add(new TweenScale.Factor { key = "Close", from = Vector3.One, to = new Vector3(HelpZoom), duration = HelpTurn, easingType = Easing.Type.EaseInQuad });
-            d.adjustPanel = board;
+            d.adjustPanel = adjust;
             d.boardTween = tween;
             d.title = board.Label("Title", HelpTitle, HelpTextSize, Palette.Ink, "ヘルプ");
             d.helpArea = board.Rect("HelpArea", HelpArea).gameObject;

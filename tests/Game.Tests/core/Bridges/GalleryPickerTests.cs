@@ -75,6 +75,8 @@ public sealed class GalleryPickerTests : BridgeFixture
         platform.Gallery.NextPick = [notImage, Path.Combine(DataDir, "gone.jpg")];
         PickAndLoadAll(10);
         Assert.Equal(new Texture2D?[] { null, null }, images);
+        // the warning names the picture that could not be read
+        Assert.Contains(host.LogLines(LogLevel.Warning), l => l.StartsWith("ImageCodec: notes.png ", StringComparison.Ordinal));
 
         plugin.GetImage(images.Add, 2);
         plugin.GetImage(images.Add, -1);
