@@ -341,11 +341,21 @@ public partial class PatchManager
         // while holding it, the frame waiting meanwhile
         private readonly System.Collections.Concurrent.ConcurrentQueue<(FileTransfer transfer, Action<RentedBytes> arrived)> waiting = new();
         private int running;
+        private int pumpQueued;
 
+        /// <summary>Hands a transfer over; with room to run, one pump is queued on the pool, and no more while it waits
+        /// to run (it starts every transfer there is room for). Queuing work can make the queuing thread start a pool
+        /// worker and wait until the new thread runs: milliseconds of a frame each time on a busy machine.</summary>
         public void Add(FileTransfer transfer, Action<RentedBytes> arrived)
         {
             waiting.Enqueue((transfer, arrived));
-            if (Volatile.Read(ref running) < width) ThreadPool.UnsafeQueueUserWorkItem(static feeder => feeder.Pump(), this, preferLocal: false);
+            if (Volatile.Read(ref running) < width && Interlocked.Exchange(ref pumpQueued, 1) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(static feeder =>
+                {
+                    // a transfer handed over from here on is seen by this pump or queues another
+                    Volatile.Write(ref feeder.pumpQueued, 0);
+                    feeder.Pump();
+                }, this, preferLocal: false);
         }
 
         private void Pump()
