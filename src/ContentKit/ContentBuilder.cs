@@ -361,7 +361,7 @@ public static class ContentBuilder
     /// kit, the engine or the game that alters a byte of the output must raise this (the digests pinned in the
     /// kit's tests fail until it does); other changes to the code no longer cost a build at the next start.
     /// </summary>
-    public const int GeneratorVersion = 13;
+    public const int GeneratorVersion = 14;
 
     /// <summary>What the output depends on: the generator's version, the sources, the address, the sheet key
     /// (hashed) and the Japanese font.</summary>

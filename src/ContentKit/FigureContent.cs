@@ -330,6 +330,9 @@ public static class FigureContent
             {
                 var child = new GameObject(layer);
                 child.transform.SetParent(root.transform, false);
+                // a picture's x runs along the part's -x, as the head placement measures its sockets; the figure's
+                // anchors are seen from behind, so the picture shows the right way round
+                child.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
                 child.AddComponent<QuadRenderer>().size = new Vector2(QuadSide, QuadSide);
                 var asset = name + "_" + layer;
                 entries.Add(new KelvaPartsSkin.Layer { child = layer, texture = StandIn(w, asset), color = Color.white, sortingOrder = LayerOrder[layer] });

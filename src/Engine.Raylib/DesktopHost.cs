@@ -208,6 +208,10 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         Raylib_cs.Raylib.EndDrawing();
     }
 
+    /// <summary>What the frame loop spins of its wait for the next frame's turn, in seconds: about what a fine sleep
+    /// overshoots on an idle machine.</summary>
+    private const double TurnSpin = 0.0002;
+
     /// <summary>Sleeps until the next frame's turn at <paramref name="rate"/> frames a second (none when 0 or less);
     /// a frame that ran late starts the next one at once rather than trying to catch up.</summary>
     private static void WaitForTurn(Stopwatch pace, double frameStart, int rate)
@@ -216,9 +220,9 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         var next = frameStart + 1.0 / rate;
         var now = pace.Elapsed.TotalSeconds;
         if (now >= next) return;
-        // sleep the bulk and spin the last moment, since a sleep may overshoot by a millisecond or more
-        var sleep = next - now - 0.002;
-        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        // sleep to within a moment of the turn and spin that moment, the sleep's usual overshoot: a longer spin
+        // would take its core from the frame's helpers (a download, the disk work) every frame
+        FineSleep.For(TimeSpan.FromSeconds(next - now - TurnSpin));
         while (pace.Elapsed.TotalSeconds < next) Thread.SpinWait(64);
     }
 

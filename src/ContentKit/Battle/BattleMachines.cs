@@ -98,6 +98,12 @@ public static class BattleMachines
         }
     }
 
+    /// <summary>Turns a figure's anchor parent in the picture plane by <paramref name="degrees"/>, counted as the
+    /// camera sees the figure: "body_pos" turns the anchors' frame half round (the part pictures' x runs along its -x),
+    /// so the frame's own turn about z runs the other way.</summary>
+    private static void Lean(AnimationClip c, string path, AnimationCurve degrees) =>
+        c.SetCurve(path, AnimatedProperty.RotationZ, Curves.Negated(degrees));
+
     // a texel of the part pictures in the anchor parents' frame
     private const float Texel = 0.00002f;
 
@@ -109,10 +115,10 @@ public static class BattleMachines
         var c = Clip("model_idle" + classType.ToString("00", CultureInfo.InvariantCulture), period, WrapMode.Loop);
         c.SetCurve(Body, AnimatedProperty.ScaleY, Curves.Wave(period, 1f, 0.015f + rnd.Range(0, 0.015f)));
         c.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Wave(period, 1f, 0.008f, 0.5f));
-        c.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Wave(period, 0, 1f + rnd.Range(0, 2f), 0.25f));
+        Lean(c, Body, Curves.Wave(period, 0, 1f + rnd.Range(0, 2f), 0.25f));
         c.SetCurve(Body, AnimatedProperty.PositionY, Curves.Hold(period, 0));
         c.SetCurve(Head, AnimatedProperty.PositionY, Curves.Wave(period, 0, Texel * (8 + rnd.Range(0, 10)), 0.1f));
-        c.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Wave(period, 0, 1.5f + rnd.Range(0, 2.5f), 0.6f));
+        Lean(c, Head, Curves.Wave(period, 0, 1.5f + rnd.Range(0, 2.5f), 0.6f));
         c.SetCurve(Head, AnimatedProperty.ScaleX, Curves.Hold(period, 1));
         c.SetCurve(Head, AnimatedProperty.ScaleY, Curves.Hold(period, 1));
         return c;
@@ -131,20 +137,20 @@ public static class BattleMachines
             case 'P':
                 c.SetCurve(Body, AnimatedProperty.ScaleY, Curves.Eased((0, 1), (0.3f, 1 + 0.08f * k), (hit, 1 - 0.03f * k), (end, 1), (length, 1)));
                 c.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Eased((0, 1), (0.3f, 1 - 0.04f * k), (hit, 1 + 0.04f * k), (end, 1), (length, 1)));
-                c.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Eased((0, 0), (0.3f, -4 * k), (hit, 7 * k), (end, 0), (length, 0)));
-                c.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Eased((0, 0), (0.3f, -10 * k), (hit, 5 * k), (end, 0), (length, 0)));
+                Lean(c, Body, Curves.Eased((0, 0), (0.3f, -4 * k), (hit, 7 * k), (end, 0), (length, 0)));
+                Lean(c, Head, Curves.Eased((0, 0), (0.3f, -10 * k), (hit, 5 * k), (end, 0), (length, 0)));
                 break;
             case 'G':
                 c.SetCurve(Body, AnimatedProperty.ScaleY, Curves.Eased((0, 1), (0.3f, 1 - 0.1f * k), (hit, 1 + 0.06f * k), (end, 1), (length, 1)));
                 c.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Eased((0, 1), (0.3f, 1 + 0.1f * k), (hit, 1 - 0.04f * k), (end, 1), (length, 1)));
-                c.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Eased((0, 0), (0.3f, -6 * k), (hit, 15 * k), (hit + 0.2f, 12 * k), (end, 0), (length, 0)));
-                c.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Eased((0, 0), (hit, 6 * k), (end, 0), (length, 0)));
+                Lean(c, Body, Curves.Eased((0, 0), (0.3f, -6 * k), (hit, 15 * k), (hit + 0.2f, 12 * k), (end, 0), (length, 0)));
+                Lean(c, Head, Curves.Eased((0, 0), (hit, 6 * k), (end, 0), (length, 0)));
                 break;
             default:
                 c.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Eased((0, 1), (0.25f, 1 - 0.08f * k), (hit, 1 + 0.05f * k), (end, 1), (length, 1)));
                 c.SetCurve(Body, AnimatedProperty.ScaleY, Curves.Hold(length, 1));
-                c.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Linear((0, 0), (0.25f, 10 * k), (hit - 0.08f, -4 * k), (hit, 9 * k), (end, 0), (length, 0)));
-                c.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Linear((0, 0), (0.25f, 4 * k), (hit, -6 * k), (end, 0), (length, 0)));
+                Lean(c, Body, Curves.Linear((0, 0), (0.25f, 10 * k), (hit - 0.08f, -4 * k), (hit, 9 * k), (end, 0), (length, 0)));
+                Lean(c, Head, Curves.Linear((0, 0), (0.25f, 4 * k), (hit, -6 * k), (end, 0), (length, 0)));
                 break;
         }
         c.SetCurve(Body, AnimatedProperty.PositionY, Curves.Eased((0, 0), (hit - 0.15f, Texel * 40 * k), (hit, 0), (length, 0)));
@@ -168,11 +174,11 @@ public static class BattleMachines
             }
             return c;
         }
-        c.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Linear((0, -12), (0.1f, -6), (0.18f, -9), (length, 0)));
+        Lean(c, Body, Curves.Linear((0, -12), (0.1f, -6), (0.18f, -9), (length, 0)));
         c.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Eased((0, 0.93f), (length, 1)));
         c.SetCurve(Body, AnimatedProperty.ScaleY, Curves.Eased((0, 1.05f), (length, 1)));
         c.SetCurve(Body, AnimatedProperty.PositionY, Curves.Hold(length, 0));
-        c.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Linear((0, -14), (0.12f, -4), (0.2f, -8), (length, 0)));
+        Lean(c, Head, Curves.Linear((0, -14), (0.12f, -4), (0.2f, -8), (length, 0)));
         c.SetCurve(Head, AnimatedProperty.PositionY, Curves.Hold(length, 0));
         return c;
     }
@@ -190,14 +196,14 @@ public static class BattleMachines
             entry.SetCurve(path, AnimatedProperty.ScaleX, pop);
             entry.SetCurve(path, AnimatedProperty.ScaleY, pop);
         }
-        entry.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Eased((0, -20), (0.4f, 6), (0.8f, 0)));
+        Lean(entry, Body, Curves.Eased((0, -20), (0.4f, 6), (0.8f, 0)));
         m.AddState("Entry", entry, returnToIdle: true);
         for (var cls = 1; cls <= 13; cls++) m.AddState("Idle" + cls.ToString("00", CultureInfo.InvariantCulture), ClassIdle(cls));
         foreach (var state in ModelStrikes(boss: false)) m.AddState(state, ModelStrike(state[6], state[^1] - '0'), returnToIdle: true);
         var draw = Clip("model_draw", 1.2f);
-        draw.SetCurve(Body, AnimatedProperty.RotationZ, Curves.Linear((0, 0), (0.35f, 11), (0.5f, 3), (0.56f, 9), (0.62f, 4), (1.0f, 0), (1.2f, 0)));
+        Lean(draw, Body, Curves.Linear((0, 0), (0.35f, 11), (0.5f, 3), (0.56f, 9), (0.62f, 4), (1.0f, 0), (1.2f, 0)));
         draw.SetCurve(Body, AnimatedProperty.ScaleX, Curves.Eased((0, 1), (0.35f, 1.06f), (1.0f, 1), (1.2f, 1)));
-        draw.SetCurve(Head, AnimatedProperty.RotationZ, Curves.Linear((0, 0), (0.4f, 6), (0.55f, -6), (1.0f, 0), (1.2f, 0)));
+        Lean(draw, Head, Curves.Linear((0, 0), (0.4f, 6), (0.55f, -6), (1.0f, 0), (1.2f, 0)));
         m.AddState("AttackDraw", draw, returnToIdle: true);
         m.AddState("Damage", Hurt(boss: false), returnToIdle: true);
         return m;

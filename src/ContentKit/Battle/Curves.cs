@@ -22,6 +22,10 @@ public static class Curves
     public static AnimationCurve Eased(params (float t, float v)[] points) =>
         new(points.Select(p => new Keyframe(p.t, p.v)).ToArray());
 
+    /// <summary>The same motion with every value and slope of the other sign (never a negative zero).</summary>
+    public static AnimationCurve Negated(AnimationCurve curve) =>
+        new(curve.Keys.Select(k => new Keyframe(k.time, 0f - k.value, 0f - k.inTangent, 0f - k.outTangent)).ToArray());
+
     /// <summary>A value that holds over the clip.</summary>
     public static AnimationCurve Hold(float length, float v) => AnimationCurve.Constant(0, length, v);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -11,7 +12,8 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 /// loop polls <see cref="isDone"/>, or a task yields the request. A request always ends: it fails when the peer
 /// goes quiet for <see cref="timeout"/> seconds, when the whole exchange outlasts a cap that grows with the size of
 /// the body, and when the body would pass <see cref="maxBodyBytes"/>. file:// addresses and absolute paths read a
-/// local file with the same result shape.
+/// local file with the same result shape. A request given a <see cref="bodyPool"/> reads a body of known length into
+/// an array rented from it, which its taker hands back (<see cref="TakeBody"/>).
 /// </summary>
 public sealed class WebRequest : IYieldWait, IDisposable
 {
@@ -39,6 +41,14 @@ public sealed class WebRequest : IYieldWait, IDisposable
     private readonly object gate = new();
     private Dictionary<string, string>? responseHeaders;
     private byte[] body = Array.Empty<byte>();
+    /// <summary>The body once done, the same object to every taker; who hands it back is settled by <see cref="claim"/>.</summary>
+    private RentedBytes? held;
+
+    /// <summary>Nobody's yet, taken (its takers hand it back), or handed back by the request: moved on by
+    /// compare-and-swap, so that a frame that takes a body never waits for a thread that would hold a lock.</summary>
+    private int claim;
+    private const int Unclaimed = 0, Taken = 1, Released = 2;
+    private volatile bool disposed;
     private long received;
     private long expected = -1;
     private volatile bool done;
@@ -82,6 +92,11 @@ public sealed class WebRequest : IYieldWait, IDisposable
     /// is read, and a body that grows past it is cut off; both end as a data-processing error.</summary>
     public long maxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
+    /// <summary>Where a body of known length (announced, or a local file's) is rented from instead of allocated, for a
+    /// caller that fetches many large bodies and hands each back once it is done with it: the bodies then do not
+    /// churn the collector's heaps. Null (the default) allocates each body.</summary>
+    public ArrayPool<byte>? bodyPool { get; set; }
+
     public void SetRequestHeader(string name, string value)
     {
         if (started) throw new InvalidOperationException("headers cannot change after the request was sent");
@@ -112,19 +127,32 @@ public sealed class WebRequest : IYieldWait, IDisposable
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
 
     /// <summary>The HTTP status; 0 when no answer came.</summary>
-    public long responseCode { get { lock (gate) return code; } }
+    /// <remarks>What the request ended with is written once, before <see cref="isDone"/> turns true, and is read
+    /// without a lock: the frame that looks never waits for the thread that ends the exchange.</remarks>
+    public long responseCode => done ? code : 0;
 
-    public WebRequestResult result { get { lock (gate) return done ? outcome : WebRequestResult.InProgress; } }
+    public WebRequestResult result => done ? outcome : WebRequestResult.InProgress;
 
     /// <summary>Null on success; network errors ("Request timeout", "Cannot connect to destination host", ...) and HTTP
     /// errors ("HTTP/1.1 404 Not Found") otherwise.</summary>
-    public string? error { get { lock (gate) return errorText; } }
+    public string? error => done ? errorText : null;
 
     public bool isNetworkError => result == WebRequestResult.ConnectionError;
     public bool isHttpError => result == WebRequestResult.ProtocolError;
 
-    /// <summary>The body received (empty until done).</summary>
-    public byte[] data { get { lock (gate) return done ? body : Array.Empty<byte>(); } }
+    /// <summary>The body received (empty until done). A rented body is copied out while nobody took it (empty after):
+    /// a caller that rents takes it with <see cref="TakeBody"/>.</summary>
+    public byte[] data => !done ? Array.Empty<byte>() : bodyPool is null || held is null ? body : Volatile.Read(ref claim) == Unclaimed ? held.ToArray() : Array.Empty<byte>();
+
+    /// <summary>The body received, the same to every caller (two threads that both saw the request end get one body):
+    /// from the first call on it is theirs, and whichever reads it last disposes it, which hands a rented array back
+    /// to <see cref="bodyPool"/>; the request no longer does. Null until done, and once the request handed back a body
+    /// nobody took (<see cref="Dispose"/>).</summary>
+    public RentedBytes? TakeBody()
+    {
+        if (!done) return null;
+        return Interlocked.CompareExchange(ref claim, Taken, Unclaimed) == Released ? null : held;
+    }
 
     public string text => Encoding.UTF8.GetString(data);
 
@@ -150,11 +178,19 @@ public sealed class WebRequest : IYieldWait, IDisposable
         return this;
     }
 
-    /// <summary>Ends a running exchange ("Request aborted") and releases it.</summary>
+    /// <summary>Ends a running exchange ("Request aborted") and releases it, handing back a rented body nobody took
+    /// (now, or as the exchange ends, when it was ending meanwhile).</summary>
     public void Dispose()
     {
+        disposed = true;
         if (!done && started) abort.Cancel();
         else if (!started) Finish(0, WebRequestResult.ConnectionError, "Request aborted", null, Array.Empty<byte>());
+        if (done) ReleaseUntaken();
+    }
+
+    private void ReleaseUntaken()
+    {
+        if (Interlocked.CompareExchange(ref claim, Released, Unclaimed) == Unclaimed) held?.Dispose();
     }
 
     private static bool IsLocal(string url, out string path)
@@ -180,9 +216,30 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 Finish(0, WebRequestResult.DataProcessingError, TooLarge(length), null, Array.Empty<byte>());
                 return;
             }
-            var bytes = File.ReadAllBytes(path);
-            Interlocked.Exchange(ref received, bytes.Length);
-            Finish(200, WebRequestResult.Success, null, new Dictionary<string, string> { ["Content-Length"] = bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) }, bytes);
+            RentedBytes? pooled = null;
+            try
+            {
+                byte[] bytes = Array.Empty<byte>();
+                int n;
+                if (bodyPool is { } pool)
+                {
+                    pooled = RentedBytes.Rent(pool, (int)length);
+                    using var file = File.OpenHandle(path);
+                    n = 0;
+                    // a file that shrank since its length was read ends where it ends
+                    for (int r; n < length && (r = RandomAccess.Read(file, pooled.Room.Span[n..(int)length], n)) > 0;) n += r;
+                    pooled.Shorten(n);
+                }
+                else
+                {
+                    bytes = File.ReadAllBytes(path);
+                    n = bytes.Length;
+                }
+                Interlocked.Exchange(ref received, n);
+                Finish(200, WebRequestResult.Success, null, new Dictionary<string, string> { ["Content-Length"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) }, bytes, pooled);
+                pooled = null;
+            }
+            finally { pooled?.Dispose(); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -204,6 +261,7 @@ public sealed class WebRequest : IYieldWait, IDisposable
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, idle.Token, overall.Token);
         long status = 0;
         Dictionary<string, string>? headers = null;
+        RentedBytes? pooled = null;
         try
         {
             using var msg = new HttpRequestMessage(new HttpMethod(method), uri);
@@ -228,13 +286,26 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 return;
             }
             if (announced is { } length) overall.CancelAfter(Cap(length));
-            byte[] bytes;
+            byte[] bytes = Array.Empty<byte>();
             await using (var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false))
             {
-                if (announced is { } size && size <= Array.MaxLength)
+                if (announced is { } size and > 0 && size <= Array.MaxLength && bodyPool is { } pool)
+                {
+                    pooled = RentedBytes.Rent(pool, (int)size);
+                    var room = pooled.Room[..(int)size];
+                    int at = 0, n;
+                    while (at < room.Length && (n = await stream.ReadAsync(room[at..], limit.Token).ConfigureAwait(false)) > 0)
+                    {
+                        idle.CancelAfter(quiet);
+                        at += n;
+                        Interlocked.Add(ref received, n);
+                    }
+                    pooled.Shorten(at);
+                }
+                else if (announced is { } size2 && size2 <= Array.MaxLength)
                 {
                     // the announced length is read straight into the body, with no growing buffer and no copy
-                    bytes = size == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>((int)size);
+                    bytes = size2 == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>((int)size2);
                     int at = 0, n;
                     while (at < bytes.Length && (n = await stream.ReadAsync(bytes.AsMemory(at), limit.Token).ConfigureAwait(false)) > 0)
                     {
@@ -260,10 +331,11 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 // a redirect still standing after the client followed what it would (a loop, or one too many) is
                 // no body to use, however much it carried
                 var why = status < 400 ? " (the redirect was not followed to an end)" : "";
-                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + why, headers, bytes);
+                Finish(status, WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + why, headers, bytes, pooled);
             }
             else
-                Finish(status, WebRequestResult.Success, null, headers, bytes);
+                Finish(status, WebRequestResult.Success, null, headers, bytes, pooled);
+            pooled = null;
         }
         catch (OperationCanceledException)
         {
@@ -284,7 +356,10 @@ public sealed class WebRequest : IYieldWait, IDisposable
         {
             Finish(status, WebRequestResult.ConnectionError, "Network error (" + e.Message + ")", headers, Array.Empty<byte>());
         }
+        // a read that failed or was given up leaves a rented body nobody reads any more
+        finally { pooled?.Dispose(); }
     }
+
 
     /// <summary>A body of no announced length, as far as <see cref="maxBodyBytes"/>; no body when it would go past,
     /// with the length it would have reached.</summary>
@@ -312,18 +387,26 @@ public sealed class WebRequest : IYieldWait, IDisposable
         return map;
     }
 
-    private void Finish(long status, WebRequestResult how, string? err, Dictionary<string, string>? headers, byte[] bytes)
+    /// <summary>Ends the request with its outcome, once; it owns <paramref name="pooled"/> from here (a rented body a
+    /// request already ended cannot keep is handed back at once).</summary>
+    private void Finish(long status, WebRequestResult how, string? err, Dictionary<string, string>? headers, byte[] bytes, RentedBytes? pooled = null)
     {
         lock (gate)
         {
-            if (done) return;
+            if (done)
+            {
+                pooled?.Dispose();
+                return;
+            }
             code = status;
             outcome = how;
             errorText = err;
             responseHeaders = headers;
             body = bytes;
+            held = pooled ?? RentedBytes.Of(bytes);
             done = true;
         }
+        if (disposed) ReleaseUntaken();
         finished.Set();
         ended.TrySetResult();
     }

@@ -49,7 +49,7 @@ public class FileSystem
     /// <summary>Opens a new file for writing; the stream's Write and Flush go through <see cref="Write"/> and <see cref="Flush"/>.</summary>
     public virtual Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
-    public virtual void Write(Stream s, byte[] data) => s.Write(data, 0, data.Length);
+    public virtual void Write(Stream s, ReadOnlySpan<byte> data) => s.Write(data);
 
     /// <summary>Flushes to the disk itself, not only to the operating system.</summary>
     public virtual void Flush(Stream s)
@@ -148,12 +148,12 @@ public sealed class FaultyFileSystem : FileSystem
 
     public override Stream Create(string path) { Check(Step.Create); return base.Create(path); }
 
-    public override void Write(Stream s, byte[] data)
+    public override void Write(Stream s, ReadOnlySpan<byte> data)
     {
         if (FailAt is { step: Step.Write } f && f.call == counts.GetValueOrDefault(Step.Write) + 1)
         {
             // a torn write: half the bytes reach the file before the failure
-            s.Write(data, 0, data.Length / 2);
+            s.Write(data[..(data.Length / 2)]);
         }
         Check(Step.Write);
         base.Write(s, data);

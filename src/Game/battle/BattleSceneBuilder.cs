@@ -38,7 +38,11 @@ public static class BattleSceneBuilder
     // middle about 0.1 up: raised by the difference, a figure stands on the floor instead of sinking into it.
     private static readonly Vector3 ModelLift = new(0f, 0.26f, 0f);
     private static readonly Vector3 ModelTurn = new(-90f, 0f, 0f);
-    private static readonly Vector3 BodyTurnBack = new(90f, 0f, 0f);
+    /// <summary>"body_pos" in the laid-down "Model": stood up again and turned half round about the figure's up axis.
+    /// The head placement measures a socket's x from the part picture's middle toward its left (512 - x), so the
+    /// anchors' frame is seen from behind, its x toward the screen's left; the part templates lay their pictures the
+    /// same way round, so a figure still shows as its picture does in 2D, with its head on the socket.</summary>
+    public static readonly Vector3 BodyTurnBack = new(-90f, 180f, 0f);
     private static readonly Vector3 DamagePoint = new(0f, 1.1f, 0f);
 
     public static SceneBattle Build()

@@ -7,9 +7,9 @@ public static class MD5
 {
     public static string GetHash(string text) => Convert.ToHexStringLower(GetHashByte(text));
 
-    public static string GetHash(byte[] bytes) => Convert.ToHexStringLower(GetHashByte(bytes));
+    public static string GetHash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(GetHashByte(bytes));
 
     public static byte[] GetHashByte(string text) => GetHashByte(Encoding.UTF8.GetBytes(text));
 
-    public static byte[] GetHashByte(byte[] bytes) => System.Security.Cryptography.MD5.HashData(bytes);
+    public static byte[] GetHashByte(ReadOnlySpan<byte> bytes) => System.Security.Cryptography.MD5.HashData(bytes);
 }

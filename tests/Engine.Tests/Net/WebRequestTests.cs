@@ -250,4 +250,57 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(r.isDone);
         Assert.True(r.isNetworkError);
     }
+    /// <summary>Where a rented body goes, by answer: the taken bytes are the body until their taker hands them back,
+    /// once; a body nobody takes (an error's, a read cut off) goes back with the request.</summary>
+    public static TheoryData<string, WebRequestResult, int, bool> PooledAnswers => new()
+    {
+        { "big", WebRequestResult.Success, 1 << 20, true },
+        { "local", WebRequestResult.Success, 11, true },
+        { "missing", WebRequestResult.ProtocolError, 12, false },
+        { "stall", WebRequestResult.ConnectionError, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PooledAnswers))]
+    public void A_rented_body_is_read_until_its_taker_hands_it_back_once(string path, WebRequestResult result, int length, bool take)
+    {
+        var pool = new WatchedPool();
+        var local = Path.Combine(Path.GetTempPath(), "kelva-pooled-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(local, "local bytes");
+        try
+        {
+            var r = WebRequest.Get(path == "local" ? local : server.BaseUrl + path);
+            r.bodyPool = pool;
+            r.timeout = 0.3;
+            Pump(r.SendWebRequest());
+
+            Assert.Equal(result, r.result);
+            Assert.Equal(1, pool.Rented);
+            if (take)
+            {
+                // two threads that both saw it end get the one body
+                var body = r.TakeBody()!;
+                Assert.Same(body, r.TakeBody());
+                r.Dispose();
+                // the request let go of it, its taker has not: still the body, and out of the pool
+                Assert.Equal(length, body.Length);
+                Assert.Equal(path == "local" ? "local bytes"u8.ToArray() : Enumerable.Repeat((byte)'k', length).ToArray(), body.Span.ToArray());
+                Assert.Equal(1, pool.Out);
+                body.Dispose();
+                body.Dispose();
+                Assert.Throws<ObjectDisposedException>(() => body.Span.Length);
+                Assert.Equal(length, body.Length);
+            }
+            else
+            {
+                // an error's body still reads as it came, until the request goes; then nobody can take it
+                Assert.Equal(length, r.data.Length);
+                r.Dispose();
+                r.Dispose();
+                Assert.Null(r.TakeBody());
+            }
+            Assert.Equal((0, 0), (pool.Out, pool.Faults.Count));
+        }
+        finally { File.Delete(local); }
+    }
 }

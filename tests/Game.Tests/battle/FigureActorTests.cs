@@ -54,6 +54,9 @@ public sealed class FigureActorTests : IDisposable
         Assert.Equal((headYaw, bodyYaw), (Yaw(f.partsHead), Yaw(f.partsBody)));
         var anchors = head != body && body == 2 ? new Vector3(450, 350, 0) : new Vector3(400, 300, 0);
         Assert.Equal(anchors, f.partsBody.offsetHead);
+        // the head's picture centre lies on the socket's texel of the body's picture (rows counted from the top)
+        var socket = f.partsBody.transform.Find("BodyF")!.TransformPoint(new Vector3((anchors.X - 512) * 0.001f, (512 - anchors.Y) * 0.001f, 0));
+        Near(socket, f.partsHead.transform.position);
         Assert.Equal(body == 2 ? new Vector3(600, 700, 0) : new Vector3(512, 512, 0), f.partsBody.offsetBody);
         Assert.False(f.model.gameObject.activeSelf); // shown by the entry
     }

@@ -146,25 +146,28 @@ public sealed class ModelViewerTests : IDisposable
         Assert.Equal(0.5f, Model.headScale, 3);
     }
 
-    public static TheoryData<string, int, bool> Views => new()
+    public static TheoryData<string, int, bool, int> Views => new()
     {
-        { "a row facing the camera", 0, false },
-        { "a mirrored row", 2, false },
-        { "the model reversed by its toggle", 0, true },
+        { "a row facing the camera", 0, false, 512 },
+        { "a mirrored row", 2, false, 512 },
+        { "the model reversed by its toggle", 0, true, 512 },
+        { "a socket left of the middle line", 0, false, 300 },
+        { "a mirrored row's socket right of the line", 2, false, 700 },
+        { "a reversed model's socket left of the line", 0, true, 300 },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void In_the_cameras_picture_the_heads_centre_sits_on_the_bodys_head_socket(string view, int direction, bool reversed)
+    public void In_the_cameras_picture_the_heads_centre_sits_on_the_bodys_head_socket(string view, int direction, bool reversed, int hx)
     {
-        // a socket high on the body's middle line: off that line the head lands on the mirror image of its socket
-        // about the body's middle, since the placement's x runs opposite to the pictures' (the battle shares it)
-        const int hx = 512, hy = 200;
+        // a socket high on the body, on its middle line or off it by up to a fifth of the picture
+        const int hy = 200;
         Open([new ViewerPart(5, Direction: direction, HeadX: hx, HeadY: hy)], 5, 5, models: () => PutSocketModels(5, hx, hy));
         if (reversed) Tap("ReverseToggle");
         var camera = Panel.touchCamera!.targetCamera!;
         // the socket's texel on the body's quads (1024 texels over 1.024 units, rows counted from the top)
-        var socket = camera.WorldToScreenPoint(Model.kelvaBody!.transform.TransformPoint(new Vector3((hx - 512) * 0.001f, (512 - hy) * 0.001f, 0)));
+        var quad = Model.kelvaBody!.transform.Find("BodyF")!;
+        var socket = camera.WorldToScreenPoint(quad.TransformPoint(new Vector3((hx - 512) * 0.001f, (512 - hy) * 0.001f, 0)));
         var at = new Vector2(socket.X, socket.Y);
 
         Tap("HeadSelector/DispButton");
@@ -179,6 +182,10 @@ public sealed class ModelViewerTests : IDisposable
         // far enough above the body's middle that a head left there, or sent down, would miss by tens of pixels
         var middle = camera.WorldToScreenPoint(Model.kelvaBody.transform.position);
         Assert.True(at.Y - middle.Y > 25f, view + ": socket " + at + ", body middle " + middle);
+        // the body shows its picture as the 2D image does, turned only by a mirrored row or the toggle: a socket
+        // left of the picture's middle shows on the left
+        var side = Math.Sign(hx - 512) * (direction == 2 ? -1 : 1) * (reversed ? -1 : 1);
+        if (side != 0) Assert.True(side * (at.X - middle.X) > 15f, view + ": socket " + at + ", body middle " + middle);
     }
 
     /// <summary>Head and body models of part <paramref name="id"/> whose only marks are a red square on the head

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using Kelva.Engine;
@@ -78,7 +79,7 @@ public partial class PatchManager
     /// The caller logs, so that a worker thread never writes to the game's log. Unless <paramref name="flush"/>, the
     /// bytes may still be in the operating system's hands when it returns: the caller flushes them
     /// (<see cref="FlushStored"/>) before anything records the file as stored.</summary>
-    private static string? Store(FileSystem fs, string path, byte[] bytes, bool flush = true)
+    private static string? Store(FileSystem fs, string path, ReadOnlySpan<byte> bytes, bool flush = true)
     {
         string tmp = path + ".tmp";
         try
@@ -139,7 +140,7 @@ public partial class PatchManager
                 CallPatchProgress(progressDownNum, progressTotalNum, Saturate(progressDownSize + (long)(transfer.Part * progressSize)), progressTotalSize);
             yield return new WaitForEndOfFrame();
         }
-        callback(transfer.Data);
+        callback(transfer.Data?.ToArray());
     }
 
     /// <summary>Copies <paramref name="file"/> out of the application package; calls back once with its bytes or
@@ -149,14 +150,15 @@ public partial class PatchManager
     {
         var transfer = FileTransfer.Copy(this, file);
         while (!transfer.Settle(FrameShare)) yield return new WaitForEndOfFrame();
-        callback(transfer.Data);
+        callback(transfer.Data?.ToArray());
     }
 
     /// <summary>
     /// One file's fetch from the patch server or copy out of the package, attempt after attempt, moved on by
     /// <see cref="Poll"/> whenever its owner looks: a fetch pauses two seconds after a failed attempt, a copy tries
     /// again at once; the fifth failure is followed by a long pause, after which the transfer ends without data. A
-    /// transfer made held waits for <see cref="Start"/> (which any thread may call) before its first attempt.
+    /// transfer made held waits for <see cref="Start"/> (which any thread may call) before its first attempt. Given a
+    /// pool, its attempts rent their bodies from it, and the taker of <see cref="Data"/> hands it back.
     /// </summary>
     private sealed class FileTransfer
     {
@@ -166,6 +168,7 @@ public partial class PatchManager
         private readonly string file;
         private readonly bool copy;
         private readonly long maxBody;
+        private readonly ArrayPool<byte>? pool;
         private WebRequest? request;
         private bool started;
         private int retry;
@@ -173,8 +176,9 @@ public partial class PatchManager
         private bool givingUp;
         private bool quiet;
 
-        private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody, bool held)
+        private FileTransfer(PatchManager owner, string file, string url, bool copy, long maxBody, bool held, ArrayPool<byte>? pool)
         {
+            this.pool = pool;
             this.owner = owner;
             this.file = file;
             this.url = url;
@@ -185,28 +189,29 @@ public partial class PatchManager
 
         /// <param name="held">The first attempt waits for <see cref="Start"/>; its success is left for
         /// <see cref="Announce"/>, so that a caller with several under way starts and logs them in its own order.</param>
-        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool held = false)
+        public static FileTransfer Fetch(PatchManager owner, string file, int progressSize, bool held = false, ArrayPool<byte>? pool = null)
         {
             // The time query keeps caches between here and the server from answering with an older copy.
             string stamp = Time.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
             string url = UriEscape.Escape(string.Format(CultureInfo.InvariantCulture, "{0}{1}?patch={2}",
                 NetworkManager.patchConnectURL, file, stamp));
             // an endless or oversized answer ends the attempt instead of filling memory
-            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit, held) { quiet = held };
+            return new FileTransfer(owner, file, url, false, progressSize >= 0 ? progressSize + ListedSizeMargin : UnlistedFileLimit, held, pool) { quiet = held };
         }
 
-        public static FileTransfer Copy(PatchManager owner, string file, bool held = false)
+        public static FileTransfer Copy(PatchManager owner, string file, bool held = false, ArrayPool<byte>? pool = null)
         {
             Debug.LogWarning("CopyStreamingFile[" + file + "]");
             // The package folder is a plain path here, which the request reads as a local file.
             string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.streamingAssetsPath, file);
-            return new FileTransfer(owner, file, url, true, WebRequest.DefaultMaxBodyBytes, held);
+            return new FileTransfer(owner, file, url, true, WebRequest.DefaultMaxBodyBytes, held, pool);
         }
 
         public bool IsDone { get; private set; }
 
-        /// <summary>The file's bytes once done; null when every attempt failed.</summary>
-        public byte[]? Data { get; private set; }
+        /// <summary>The file's bytes once done; null when every attempt failed. Rented bytes are handed back by the
+        /// step that reads them last (the store); their length stays readable after.</summary>
+        public RentedBytes? Data { get; private set; }
 
         /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held, and while another thread is
         /// starting the attempt: the frame does not wait for it).</summary>
@@ -277,9 +282,9 @@ public partial class PatchManager
             var kind = copy ? "copy" : "download";
             if (attempt.result != WebRequestResult.Success)
                 Debug.LogWarning(kind + " error. Error[" + attempt.error + "] URL[" + url + "] Retry[" + retry + "]");
-            else if (attempt.data.Length > 0)
+            else if (attempt.TakeBody() is { Length: > 0 } body)
             {
-                Data = attempt.data;
+                Data = body;
                 if (!quiet) Announce();
                 attempt.Dispose();
                 IsDone = true;
@@ -318,6 +323,7 @@ public partial class PatchManager
         {
             request = WebRequest.Get(url);
             request.maxBodyBytes = maxBody;
+            request.bodyPool = pool;
             request.SendWebRequest();
         }
     }
@@ -331,43 +337,55 @@ public partial class PatchManager
     /// </summary>
     private sealed class TransferFeeder(int width)
     {
-        private readonly object gate = new();
-        private readonly Queue<(FileTransfer transfer, Action<byte[]> arrived)> waiting = new();
+        // no lock: the frame hands transfers over, and a lowered pool worker that held one could lose its core
+        // while holding it, the frame waiting meanwhile
+        private readonly System.Collections.Concurrent.ConcurrentQueue<(FileTransfer transfer, Action<RentedBytes> arrived)> waiting = new();
         private int running;
+        private int pumpQueued;
 
-        public void Add(FileTransfer transfer, Action<byte[]> arrived)
+        /// <summary>Hands a transfer over; with room to run, one pump is queued on the pool, and no more while it waits
+        /// to run (it starts every transfer there is room for). Queuing work can make the queuing thread start a pool
+        /// worker and wait until the new thread runs: milliseconds of a frame each time on a busy machine.</summary>
+        public void Add(FileTransfer transfer, Action<RentedBytes> arrived)
         {
-            bool room;
-            lock (gate)
-            {
-                waiting.Enqueue((transfer, arrived));
-                room = running < width;
-            }
-            if (room) ThreadPool.UnsafeQueueUserWorkItem(static feeder => feeder.Pump(), this, preferLocal: false);
+            waiting.Enqueue((transfer, arrived));
+            if (Volatile.Read(ref running) < width && Interlocked.Exchange(ref pumpQueued, 1) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(static feeder =>
+                {
+                    // a transfer handed over from here on is seen by this pump or queues another
+                    Volatile.Write(ref feeder.pumpQueued, 0);
+                    feeder.Pump();
+                }, this, preferLocal: false);
         }
 
         private void Pump()
         {
             while (true)
             {
-                (FileTransfer transfer, Action<byte[]> arrived) next;
-                lock (gate)
+                // a place among the running first, then a transfer for it; a place taken by a pump that found none is
+                // given back, and the queue looked at again, so that one handed over meanwhile is never left waiting
+                if (Interlocked.Increment(ref running) > width)
                 {
-                    if (running >= width || waiting.Count == 0) return;
-                    next = waiting.Dequeue();
-                    running++;
+                    Interlocked.Decrement(ref running);
+                    return;
+                }
+                if (!waiting.TryDequeue(out var next))
+                {
+                    Interlocked.Decrement(ref running);
+                    if (waiting.IsEmpty) return;
+                    continue;
                 }
                 if (next.transfer.Start() is not { } attempt)
                 {
-                    lock (gate) running--;
+                    Interlocked.Decrement(ref running);
                     continue;
                 }
                 var arrived = next.arrived;
                 attempt.Finished.ContinueWith(_ =>
                 {
-                    lock (gate) running--;
+                    Interlocked.Decrement(ref running);
                     Pump();
-                    if (attempt.result == WebRequestResult.Success && attempt.data is { Length: > 0 } bytes) arrived(bytes);
+                    if (attempt.result == WebRequestResult.Success && attempt.TakeBody() is { Length: > 0 } bytes) arrived(bytes);
                 }, TaskContinuationOptions.ExecuteSynchronously);
             }
         }

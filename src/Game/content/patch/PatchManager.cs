@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Kelva.Engine;
 using Kelva.Game.Core;
@@ -245,24 +246,36 @@ public partial class PatchManager : Singleton<PatchManager>
         public FileTransfer? transfer;
         public bool announced;
         private Task<Stored>? store;
-        private bool closed;
 
-        /// <summary>Read without the lock, which a thread starting the store may hold: the frame never waits for it.</summary>
+        /// <summary>Waiting for bytes, storing, or closed. Moved on without a lock: the frame never waits for a thread
+        /// of lower priority that would hold one while it hands a store to the disk workers.</summary>
+        private int stage;
+        private const int Waiting = 0, Storing = 1, Closed = 2;
+
+        /// <summary>The store once started; null for a moment after another thread started it (see <see cref="Running"/>).</summary>
         public Task<Stored>? Store => Volatile.Read(ref store);
 
-        public void StartStore(byte[] content)
+        /// <summary>A store started and not over yet.</summary>
+        public bool Running => Volatile.Read(ref stage) == Storing && Store is not { IsCompleted: true };
+
+        /// <summary>Starts the store of the entry's bytes, once: the store hands them back when it is done with them.
+        /// The same bytes again (from the other thread that saw them) do nothing; bytes that come once the download
+        /// stopped are handed back unstored.</summary>
+        public void StartStore(RentedBytes content)
         {
-            lock (this)
+            switch (Interlocked.CompareExchange(ref stage, Storing, Waiting))
             {
-                if (!closed && store is null) Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content));
+                case Waiting: Volatile.Write(ref store, Check(fs, path, entry.key, entry.hash, content)); break;
+                case Closed: content.Dispose(); break;
             }
         }
 
-        /// <summary>The download stopped: bytes that still arrive are not stored.</summary>
+        /// <summary>The download stopped: bytes that still arrive are not stored, and bytes that came with no store
+        /// started are handed back.</summary>
         public void Close()
         {
-            lock (this) closed = true;
             transfer?.Abandon();
+            if (Interlocked.CompareExchange(ref stage, Closed, Waiting) == Waiting) transfer?.Data?.Dispose();
         }
     }
 
@@ -291,6 +304,7 @@ public partial class PatchManager : Singleton<PatchManager>
         long copySize = 0;
 
         var fs = FileSystem.Current;
+        var bodies = bodyPool ?? BodyPool(list);
         var feeder = new TransferFeeder(TransfersInFlight);
         var flushes = new List<Task<string?>>();
         var queue = new Queue<Pending>();
@@ -308,7 +322,7 @@ public partial class PatchManager : Singleton<PatchManager>
                 // entries start while the frame's share lasts, so that the first frame does not start them all
                 while (next < list.Count && queue.Count < EntriesAhead && (queue.Count == 0 || frame.Elapsed < FrameShare))
                 {
-                    var p = Begin(list[next++], feeder, fs);
+                    var p = Begin(list[next++], feeder, fs, bodies);
                     Advance(p);
                     queue.Enqueue(p);
                 }
@@ -329,8 +343,7 @@ public partial class PatchManager : Singleton<PatchManager>
                     // its bytes may have come in since the entries moved on above
                     Advance(head);
                 }
-                var store = head.Store!;
-                if (!store.IsCompleted) break;
+                if (head.Store is not { IsCompleted: true } store) break;
                 queue.Dequeue();
                 var (code, error, flushed) = store.IsFaulted ? new Stored(3, "save error. File[" + head.entry.key + "] Error[" + store.Exception!.GetBaseException().Message + "]", null) : store.Result;
                 if (code != 0 || flushed is null)
@@ -369,7 +382,7 @@ public partial class PatchManager : Singleton<PatchManager>
         {
             // nothing of this patch is left writing when the next request starts
             foreach (var p in queue) p.Close();
-            while (queue.Any(p => p.Store is { IsCompleted: false })) yield return null;
+            while (queue.Any(p => p.Running)) yield return null;
             yield return StartTask(WaitForFlushes(flushes));
             SettleFlushes();
             callback(false);
@@ -405,7 +418,7 @@ public partial class PatchManager : Singleton<PatchManager>
     }
 
     /// <summary>Starts an entry's transfer (none for an empty file).</summary>
-    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs)
+    private Pending Begin(PatchFileInfo entry, TransferFeeder feeder, FileSystem fs, ArrayPool<byte> bodies)
     {
         var p = new Pending(entry, StoreAt(entry.key), fs);
         if (entry.size < 1)
@@ -413,7 +426,7 @@ public partial class PatchManager : Singleton<PatchManager>
             Debug.LogWarning("Empty file!");
             return p;
         }
-        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true) : FileTransfer.Fetch(this, entry.name, entry.size, held: true);
+        p.transfer = entry.isStreaming ? FileTransfer.Copy(this, entry.name, held: true, bodies) : FileTransfer.Fetch(this, entry.name, entry.size, held: true, bodies);
         feeder.Add(p.transfer, p.StartStore);
         return p;
     }
@@ -422,22 +435,39 @@ public partial class PatchManager : Singleton<PatchManager>
     private static void Advance(Pending p)
     {
         if (p.Store is not null) return;
-        if (p.transfer is not { } t) p.StartStore([]);
+        if (p.transfer is not { } t) p.StartStore(RentedBytes.Of([]));
         else if (t.Poll() && t.Data is { } data) p.StartStore(data);
     }
 
     /// <summary>The digest check and the store of one entry's bytes on the disk workers; a written file is handed on
-    /// to be flushed, which the next file's store does not wait for.</summary>
-    private static Task<Stored> Check(FileSystem fs, string? path, string key, string hash, byte[] content)
+    /// to be flushed, which the next file's store does not wait for. The bytes are handed back once written and read
+    /// back (or refused), whatever the outcome.</summary>
+    private static Task<Stored> Check(FileSystem fs, string? path, string key, string hash, RentedBytes content)
     {
         return DiskWorkers.Writers.Run(() =>
         {
-            if (MD5.GetHash(content) != hash) return new Stored(2, null, null);
-            if (path is null) return new Stored(3, "save error. unsafe file name[" + key + "]", null);
-            if (Store(fs, path, content, flush: false) is { } error) return new Stored(3, "save error. File[" + key + "] Error[" + error + "]", null);
-            return new Stored(0, null, DiskWorkers.Flushers.Run(() => FlushStored(fs, path)));
+            try
+            {
+                if (MD5.GetHash(content.Span) != hash) return new Stored(2, null, null);
+                if (path is null) return new Stored(3, "save error. unsafe file name[" + key + "]", null);
+                if (Store(fs, path, content.Span, flush: false) is { } error) return new Stored(3, "save error. File[" + key + "] Error[" + error + "]", null);
+                return new Stored(0, null, DiskWorkers.Flushers.Run(() => FlushStored(fs, path)));
+            }
+            finally { content.Dispose(); }
         });
     }
+
+    /// <summary>Where one patch's fetches and copies rent their bodies, so that a few arrays of each size carry the whole
+    /// patch instead of a fresh array per file on the collector's heaps: as many of a size as can be under way at once,
+    /// up to the largest listed file; it goes with the patch.</summary>
+    private static ArrayPool<byte> BodyPool(List<PatchFileInfo> list)
+    {
+        long largest = list.Count == 0 ? 16 : list.Max(e => (long)e.size);
+        return ArrayPool<byte>.Create((int)Math.Clamp(largest, 16, 1 << 30), TransfersInFlight * 2);
+    }
+
+    /// <summary>The pool every patch rents its bodies from instead of one of its own (a test's, which watches them).</summary>
+    internal ArrayPool<byte>? bodyPool;
 
     /// <summary>Waits across frames for the flushes to end; a frame only looks, it never sleeps on one.</summary>
     private static IEnumerator WaitForFlushes(List<Task<string?>> flushes)

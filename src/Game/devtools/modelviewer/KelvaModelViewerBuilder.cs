@@ -48,8 +48,8 @@ public static class KelvaModelViewerBuilder
         model.ReverseModel(false);
         var bodyPos = new GameObject("body_pos").transform;
         bodyPos.SetParent(modelRoot.transform, false);
-        // stood up again inside the laid-down root, as a battle figure's is
-        bodyPos.localEulerAngles = new Vector3(90f, 0f, 0f);
+        // stood up again inside the laid-down root and turned half round, as a battle figure's is
+        bodyPos.localEulerAngles = BattleSceneBuilder.BodyTurnBack;
         var headPos = new GameObject("head_pos").transform;
         headPos.SetParent(bodyPos, false);
         model.bodyPos = bodyPos;

@@ -147,8 +147,9 @@ public static class ChampionListWindowBuilder
         item.championThumbnail = FigureWidgetBuilder.Thumbnail(p.Rect("Thumbnail", At.Centre(0, 18, 124, 124)));
         item.championParts = FigureWidgetBuilder.ChampionParts(p.Rect("Parts", At.Centre(0, -66, 120, 26)), AtlasPath,
             (role, on) => "ItemPart" + Roles[role] + (on ? "On" : "Off"));
+        // the widget is the plate itself, marks over it, so showing it for a special figure shows the plate too
         var fixedParts = p.Rect("IgnoreParts", At.Centre(0, -66, 120, 26), r => Picture(r.Image("Mark", At.Fill, Palette.Plum), "IgnoreParts"));
-        item.ignoreParts = FigureWidgetBuilder.ChampionParts(fixedParts.Rect("Marks", At.Fill), AtlasPath, (role, on) => "ItemPart" + Roles[role] + (on ? "On" : "Off"));
+        item.ignoreParts = FigureWidgetBuilder.ChampionParts(fixedParts, AtlasPath, (role, on) => "ItemPart" + Roles[role] + (on ? "On" : "Off"));
         fixedParts.gameObject.SetActive(false);
 
         var mask = p.Image("ThumbnailMask", At.Centre(0, 18, 124, 124), Palette.Shade);

@@ -27,6 +27,8 @@ public static class SharedCanvasBuilder
 
     private const float IndicatorFade = 0.25f;
     private static readonly At IndicatorLabel = At.Pinned(new Vector2(1f, 0f), -32f, 24f, 420f, 64f);
+    // from the ring's left to past the end of the longest word, "CONNECTING..."
+    private static readonly At IndicatorPlate = At.Pinned(new Vector2(1f, 0f), -100f, 12f, 450f, 88f);
     private const int IndicatorTextSize = 36;
     /// <summary>The ring of lights left of the words, turning round its own centre.</summary>
     private static readonly At IndicatorRing = new(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-490f, 56f), new Vector2(64f, 64f));
@@ -153,6 +155,8 @@ public static class SharedCanvasBuilder
             tween.factors.Add(new TweenCanvasAlpha.Factor { key = "Close", from = 1f, to = 0f, duration = IndicatorFade });
             loading.canvasGroup = group;
             loading.tween = tween;
+            // the white words stand on a dark plate, so they read over the title's white cover as over the black one
+            indicator.Image("Plate", IndicatorPlate, Palette.ShadeDeep).raycastTarget = false;
             loading.text = indicator.Label("Text", IndicatorLabel, IndicatorTextSize, Color.white, alignment: TextAnchor.MiddleLeft);
             var ring = kit.Put(indicator.Image("Ring", IndicatorRing, Palette.LanternLit), InterfaceAtlas.Loading);
             ring.raycastTarget = false;

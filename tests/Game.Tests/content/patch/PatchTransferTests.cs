@@ -176,11 +176,12 @@ public sealed class PatchTransferTests(BuiltContent content) : IDisposable
         return (root, list);
     }
 
-    private bool? Download(string root, List<PatchFileInfo> list, Action<FaultServer>? setUp = null, FileSystem? fs = null, Action? meanwhile = null)
+    private bool? Download(string root, List<PatchFileInfo> list, Action<FaultServer>? setUp = null, FileSystem? fs = null, Action? meanwhile = null, System.Buffers.ArrayPool<byte>? pool = null)
     {
         using var server = new FaultServer(root);
         setUp?.Invoke(server);
         device.Start(content.Package, server.BaseUrl, fs);
+        if (pool is not null) device.Patcher.bodyPool = pool;
         PatchManager.AddEventProgress((a, b, c, d) => reports.Add((Time.timeAsDouble, a, b, c, d)));
         bool? ok = null;
         device.Patcher.StartTask(device.Patcher.DownloadPatch(list, r => ok = r));
@@ -232,6 +233,33 @@ public sealed class PatchTransferTests(BuiltContent content) : IDisposable
             Assert.Equal(Enumerable.Repeat(PatchFileInfo.PatchState.Exist, 4).Concat(Enumerable.Repeat(PatchFileInfo.PatchState.New, 6)), list.Select(e => e.state));
             Assert.Equal(4, reports.Max(r => r.nowFile));
             Assert.False(File.Exists(PatchManager.GetPatchPath(list[4].key)));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    public void Every_body_goes_back_to_its_pool_once_and_only_after_its_store(int badAt)
+    {
+        // the pool hands a body back out at once and marks it: one handed back while its store still read it would
+        // be stored marked, or fail its read-back, or another file's store would overwrite it
+        var pool = new Kelva.Engine.Tests.Net.WatchedPool();
+        var (root, list) = Files(12, badAt);
+        try
+        {
+            // some fetches fail on the way (their bodies too are rented) before they come whole
+            var ok = Download(root, list, server => server.Choose = (path, earlier) => earlier == 0 && path.EndsWith("3.abd") ? Answer.CutShort : earlier == 0 && path.EndsWith("7.abd") ? Answer.Status500 : Answer.File, pool: pool);
+
+            Assert.Equal(badAt < 0, ok);
+            foreach (var e in list.Where(e => e.state == PatchFileInfo.PatchState.Exist))
+                Assert.Equal(File.ReadAllBytes(Path.Combine(root, e.name)), File.ReadAllBytes(PatchManager.GetPatchPath(e.key)));
+            Assert.Equal(badAt < 0 ? 12 : badAt, list.Count(e => e.state == PatchFileInfo.PatchState.Exist));
+            if (badAt >= 0) Assert.Equal(["download error!2"], device.Host.LogLines(LogLevel.Warning).Where(l => l.StartsWith("download error!")));
+            // fetches given up when the patch stopped hand theirs back as they end
+            device.Run(() => pool.Out == 0);
+            Assert.Empty(pool.Faults);
+            Assert.True(pool.Rented >= 12, $"{pool.Rented} bodies rented for 12 files");
         }
         finally { Directory.Delete(root, true); }
     }
@@ -340,10 +368,10 @@ public sealed class CorruptingFileSystem : FileSystem
     public bool Throw { get; set; }
     public bool Drop { get; set; }
 
-    public override void Write(Stream s, byte[] data)
+    public override void Write(Stream s, ReadOnlySpan<byte> data)
     {
         if (!Throw && !Drop) { base.Write(s, data); return; }
-        s.Write(data, 0, data.Length / 2);
+        s.Write(data[..(data.Length / 2)]);
         if (Throw) throw new IOException("No space left on device");
     }
 }

@@ -205,7 +205,7 @@ public sealed class ChampionListWindowTests : FigureFixture
         void Show(int id) => item.UpdateUI(ChampionDB.GetChampion(id)!, false);
 
         Show(401);
-        Assert.True(item.ignoreParts!.gameObject.activeSelf);
+        Assert.True(item.ignoreParts!.gameObject.activeInHierarchy, "a special figure's fixed mark is hidden");
         Assert.False(item.championParts!.gameObject.activeSelf);
         Assert.All(item.ignoreParts.partsToggles, t => Assert.False(t!.isOn));
         Assert.True(item.thumbnailMask!.activeSelf && item.imgNone!.gameObject.activeSelf);
@@ -213,6 +213,7 @@ public sealed class ChampionListWindowTests : FigureFixture
 
         Show(1); // owned: no veil, tappable
         Assert.True(item.championParts.gameObject.activeSelf);
+        Assert.False(item.ignoreParts.gameObject.activeInHierarchy);
         Assert.False(item.thumbnailMask.activeSelf);
         Assert.True(item.panel.interactable);
 
