@@ -71,8 +71,10 @@ until_log() {
   echo "road: waited $2 s for \"$1\" in the log; going on" >&2
   return 1
 }
+# the help board's row of page turns and close (the board stands between the header and footer bands)
+HELP_ROW=-232
 # a help dialog of up to three pages: next, next, close (where no help shows, the taps land on nothing)
-help_pages() { tap 420 -272 2; tap 420 -272 2; tap 0 -272 3; }
+help_pages() { tap 420 $HELP_ROW 2; tap 420 $HELP_ROW 2; tap 0 $HELP_ROW 3; }
 # taps and waits for the line its handler logs
 tap_for() { mark; tap "$1" "$2" 0.5; until_log "$3" "${4:-10}" || true; wait_s "${5:-1}"; }
 runs=0
@@ -123,7 +125,7 @@ fi
 start
 mark; tap 0 0 1; until_log "next:Terminal" 60 || true  # the title: straight home
 wait_s 8
-tap 420 -272 2; tap 0 -272 3                # the main-stage help (once): its next page and close
+tap 420 $HELP_ROW 2; tap 0 $HELP_ROW 3      # the main-stage help (first visit): its next page and close
 tap_for -420 -244 "OnClickSigil" 10 2       # the player panel's command sigils
 shot 03-home-sigil-dialog
 tap 0 -200 3                                # close
@@ -132,10 +134,10 @@ tap_for 250 170 "OnClickStage" 10 4         # the first stage
 shot 03-home-pre-battle
 mark; tap 0 -189 0.5; until_log "next:Battle" 20 || true; wait_s 15   # the battle button
 shot 04-battle-help
-tap 420 -272 2; tap 420 -272 2; tap 0 -272 4  # the first battle's help
+tap 420 $HELP_ROW 2; tap 420 $HELP_ROW 2; tap 0 $HELP_ROW 4  # the first battle's help
 shot 05-placement-question
 mark; BATTLE=$MARK
-tap 0 -250 1.5                              # without the camera
+tap 0 -170 1.5                              # without the camera
 shot 06-banner
 wait_s 1
 # the menu and a command sigil first, at speed 1; a strong figure may end the battle in two turns, and once its
@@ -176,7 +178,7 @@ tap_for -297 135 "change state :BattleReady" 10 6   # the first stage
 shot 24-qr-pre-battle
 mark; tap 0 -189 0.5; until_log "next:Battle" 20 || true; wait_s 15   # the battle button
 shot 25-qr-placement-question
-tap 0 -250 4
+tap 0 -170 4                                # without the camera
 shot 26-qr-turn
 # the speed stays as it was left in the last battle (4); the end of a battle saves the record
 mark; until_log "save PlayerData" 150 || true

@@ -35,6 +35,7 @@ public class KelvaChampion : Behaviour
     private const float BossDeathRaise = 2f;
     private const float BossDeathScale = 3f;
     private static readonly Vector3 TurnedAround = new(0f, 180f, 0f);
+    private static readonly Quaternion PicturesTurn = Rotations.Euler(0f, 180f, 0f);
 
     public string kelvaName = "";
     public int headID;
@@ -445,7 +446,9 @@ public class KelvaChampion : Behaviour
             {
                 var at = partsBody ? partsBody!.transform : transform;
                 var p = at.position;
-                var r = at.eulerAngles;
+                // a part's pictures lie turned half round in their model (the anchors' frame is seen from behind),
+                // so the fall is turned with them and shows its face as the body does; the boss's model is not
+                var r = partsBody && !isBoss ? Rotations.ToEuler(PicturesTurn.Then(at.rotation)) : at.eulerAngles;
                 var copy = DE_Effect.New(e, p.X, p.Y, p.Z, r.X, r.Y, r.Z, at, true);
                 if (copy is not null && isBoss)
                 {

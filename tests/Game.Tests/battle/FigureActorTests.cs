@@ -229,6 +229,9 @@ public sealed class FigureActorTests : IDisposable
         Assert.Equal("", Copies("DamageP01").Single().se);
         var fall = Copies("Death001").Single();
         Assert.Same(enemy.partsBody!.transform, fall.transform.parent);
+        // the smoke is seen from the side the body's picture is, not from its back
+        var picture = enemy.partsBody.transform.Find("BodyF")!;
+        Assert.True(Rotations.Angle(picture.rotation, fall.transform.rotation) < 1f, "fall turned " + fall.transform.eulerAngles + ", picture " + picture.eulerAngles);
         Assert.Equal("HIT", fall.se);
         Assert.Equal(ShadowCastingMode.Off, enemy.partsBody.instancingMesh![0].shadowCastingMode);
 

@@ -1,5 +1,7 @@
 using Kelva.ContentKit;
+using Kelva.ContentKit.Battle;
 using Kelva.Engine;
+using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.DevTools.ModelViewer;
 using Kelva.Game.Tests.Content.Assets;
@@ -186,6 +188,23 @@ public sealed class ModelViewerTests : IDisposable
         // left of the picture's middle shows on the left
         var side = Math.Sign(hx - 512) * (direction == 2 ? -1 : 1) * (reversed ? -1 : 1);
         if (side != 0) Assert.True(side * (at.X - middle.X) > 15f, view + ": socket " + at + ", body middle " + middle);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_event_boss_shows_its_front_as_in_the_battle_and_the_toggle_turns_it(bool reversed)
+    {
+        // the boss's own model in place of the fixture's body template
+        Open([new ViewerPart(5), new ViewerPart(ChampionDB.BossChampionId)], 5, ChampionDB.BossChampionId,
+            models: () => w.PutPatch(FigureContent.BodyBundlePath(ChampionDB.BossChampionId), BossModel.Bundle()));
+        if (reversed) Tap("ReverseToggle");
+        var camera = Panel.touchCamera!.targetCamera!;
+        var quad = Model.kelvaBody!.transform.Find(BossModel.Front)!;
+        // the picture's right runs along the screen's right, as a figure's picture does; the toggle shows its back
+        // (directions, not points: the camera stands inside a model of the boss's size)
+        var along = Vector3.Dot(quad.right, camera.transform.right);
+        Assert.True((reversed ? -along : along) > 0.99f, "picture's right along the screen's right: " + along);
     }
 
     /// <summary>Head and body models of part <paramref name="id"/> whose only marks are a red square on the head

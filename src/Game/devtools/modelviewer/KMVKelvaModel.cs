@@ -121,7 +121,7 @@ public class KMVKelvaModel : Behaviour
         if (headPos is not null) headPos.localPosition = new Vector3(bodyDirection == MirroredDirection ? -p.X : p.X, p.Y, p.Z);
         if (bodyPos is not null) bodyPos.localPosition = new Vector3(q.X, 0, q.Y);
         if (kelvaHead) kelvaHead!.transform.localRotation = Facing(headDirection);
-        if (kelvaBody) kelvaBody!.transform.localRotation = Facing(bodyDirection);
+        if (kelvaBody) kelvaBody!.transform.localRotation = Facing(bodyDirection, bodyId == ChampionDB.BossChampionId);
         if (kelvaHead)
         {
             var r = (body?.scale ?? 1f) / (head?.scale ?? 1f);
@@ -134,7 +134,11 @@ public class KMVKelvaModel : Behaviour
         }
     }
 
-    private static Quaternion Facing(int direction) => Rotations.Euler(0f, direction == MirroredDirection ? 180f : 0f, 0f);
+    /// <summary>A part's turn under its anchor. The event boss is one whole model whose pictures are not laid half
+    /// round as the parts' are (in the battle it stands on the figure itself, not under "body_pos"), so under the
+    /// turned anchors' frame it is turned back, to show its front as it does in the battle.</summary>
+    private static Quaternion Facing(int direction, bool wholeModel = false) =>
+        Rotations.Euler(0f, (direction == MirroredDirection ? 180f : 0f) + (wholeModel ? 180f : 0f), 0f);
 
     public void ReverseModel(bool reverse)
     {
