@@ -91,8 +91,9 @@ else
         var (line, fraction) = progress.Now;
         if (!StartupScreen.Show(line, fraction, shown.Elapsed.TotalSeconds)) return 0;
         // the build has the cores; the screen needs no more than about thirty frames a second, and the game goes
-        // on the moment the content is ready
-        starting.Wait(30);
+        // on the moment the content is ready (or has failed: a build that fails, say on a full disk, is reported
+        // below, not thrown out of this wait)
+        Task.WaitAny([starting], 30);
     }
     try { contentServer = starting.GetAwaiter().GetResult(); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
