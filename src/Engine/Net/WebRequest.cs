@@ -41,8 +41,14 @@ public sealed class WebRequest : IYieldWait, IDisposable
     private readonly object gate = new();
     private Dictionary<string, string>? responseHeaders;
     private byte[] body = Array.Empty<byte>();
-    private RentedBytes? rented;
-    private bool taken;
+    /// <summary>The body once done, the same object to every taker; who hands it back is settled by <see cref="claim"/>.</summary>
+    private RentedBytes? held;
+
+    /// <summary>Nobody's yet, taken (its takers hand it back), or handed back by the request: moved on by
+    /// compare-and-swap, so that a frame that takes a body never waits for a thread that would hold a lock.</summary>
+    private int claim;
+    private const int Unclaimed = 0, Taken = 1, Released = 2;
+    private volatile bool disposed;
     private long received;
     private long expected = -1;
     private volatile bool done;
@@ -121,33 +127,31 @@ public sealed class WebRequest : IYieldWait, IDisposable
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
 
     /// <summary>The HTTP status; 0 when no answer came.</summary>
-    public long responseCode { get { lock (gate) return code; } }
+    /// <remarks>What the request ended with is written once, before <see cref="isDone"/> turns true, and is read
+    /// without a lock: the frame that looks never waits for the thread that ends the exchange.</remarks>
+    public long responseCode => done ? code : 0;
 
-    public WebRequestResult result { get { lock (gate) return done ? outcome : WebRequestResult.InProgress; } }
+    public WebRequestResult result => done ? outcome : WebRequestResult.InProgress;
 
     /// <summary>Null on success; network errors ("Request timeout", "Cannot connect to destination host", ...) and HTTP
     /// errors ("HTTP/1.1 404 Not Found") otherwise.</summary>
-    public string? error { get { lock (gate) return errorText; } }
+    public string? error => done ? errorText : null;
 
     public bool isNetworkError => result == WebRequestResult.ConnectionError;
     public bool isHttpError => result == WebRequestResult.ProtocolError;
 
-    /// <summary>The body received (empty until done). A rented body is copied out (and is empty once taken): a caller
-    /// that rents takes it with <see cref="TakeBody"/>.</summary>
-    public byte[] data { get { lock (gate) return !done ? Array.Empty<byte>() : rented is { } r ? r.ToArray() : body; } }
+    /// <summary>The body received (empty until done). A rented body is copied out while nobody took it (empty after):
+    /// a caller that rents takes it with <see cref="TakeBody"/>.</summary>
+    public byte[] data => !done ? Array.Empty<byte>() : bodyPool is null || held is null ? body : Volatile.Read(ref claim) == Unclaimed ? held.ToArray() : Array.Empty<byte>();
 
-    /// <summary>The body received, once: the taker owns it from here and disposes it when done with it, which hands a
-    /// rented array back to <see cref="bodyPool"/>. Null until done, and for any later call.</summary>
+    /// <summary>The body received, the same to every caller (two threads that both saw the request end get one body):
+    /// from the first call on it is theirs, and whichever reads it last disposes it, which hands a rented array back
+    /// to <see cref="bodyPool"/>; the request no longer does. Null until done, and once the request handed back a body
+    /// nobody took (<see cref="Dispose"/>).</summary>
     public RentedBytes? TakeBody()
     {
-        lock (gate)
-        {
-            if (!done || taken) return null;
-            taken = true;
-            var b = rented ?? RentedBytes.Of(body);
-            rented = null;
-            return b;
-        }
+        if (!done) return null;
+        return Interlocked.CompareExchange(ref claim, Taken, Unclaimed) == Released ? null : held;
     }
 
     public string text => Encoding.UTF8.GetString(data);
@@ -174,18 +178,19 @@ public sealed class WebRequest : IYieldWait, IDisposable
         return this;
     }
 
-    /// <summary>Ends a running exchange ("Request aborted") and releases it, handing back a rented body nobody took.</summary>
+    /// <summary>Ends a running exchange ("Request aborted") and releases it, handing back a rented body nobody took
+    /// (now, or as the exchange ends, when it was ending meanwhile).</summary>
     public void Dispose()
     {
+        disposed = true;
         if (!done && started) abort.Cancel();
         else if (!started) Finish(0, WebRequestResult.ConnectionError, "Request aborted", null, Array.Empty<byte>());
-        RentedBytes? untaken;
-        lock (gate)
-        {
-            untaken = done ? rented : null;
-            if (done) rented = null;
-        }
-        untaken?.Dispose();
+        if (done) ReleaseUntaken();
+    }
+
+    private void ReleaseUntaken()
+    {
+        if (Interlocked.CompareExchange(ref claim, Released, Unclaimed) == Unclaimed) held?.Dispose();
     }
 
     private static bool IsLocal(string url, out string path)
@@ -398,9 +403,10 @@ public sealed class WebRequest : IYieldWait, IDisposable
             errorText = err;
             responseHeaders = headers;
             body = bytes;
-            rented = pooled;
+            held = pooled ?? RentedBytes.Of(bytes);
             done = true;
         }
+        if (disposed) ReleaseUntaken();
         finished.Set();
         ended.TrySetResult();
     }

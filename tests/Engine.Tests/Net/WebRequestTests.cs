@@ -278,8 +278,9 @@ public sealed class WebRequestTests : IDisposable
             Assert.Equal(1, pool.Rented);
             if (take)
             {
+                // two threads that both saw it end get the one body
                 var body = r.TakeBody()!;
-                Assert.Null(r.TakeBody());
+                Assert.Same(body, r.TakeBody());
                 r.Dispose();
                 // the request let go of it, its taker has not: still the body, and out of the pool
                 Assert.Equal(length, body.Length);
@@ -292,10 +293,11 @@ public sealed class WebRequestTests : IDisposable
             }
             else
             {
-                // an error's body still reads as it came, until the request goes
+                // an error's body still reads as it came, until the request goes; then nobody can take it
                 Assert.Equal(length, r.data.Length);
                 r.Dispose();
                 r.Dispose();
+                Assert.Null(r.TakeBody());
             }
             Assert.Equal((0, 0), (pool.Out, pool.Faults.Count));
         }

@@ -30,6 +30,7 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData("報酬を受け取りました。", 8, new[] { "報酬を", "受け取りました。" })]
     [InlineData("データを読み込んでいます", 8, new[] { "データを", "読み込んでいます" })]
     [InlineData("ダウンロードします", 4, new[] { "ダウン", "ロードし", "ます" })] // a word longer than the row still breaks, never before "ー"
+    [InlineData("開催まで、もうしばらくお待ちください。", 15, new[] { "開催まで、", "もうしばらくお待ちください。" })]
     public void Labels_break_between_phrases_and_never_inside_a_word(string text, int cells, string[] rows)
     {
         GameScenes.BuildSystem();
@@ -65,6 +66,8 @@ public sealed class JapaneseLineBreaksTests : IDisposable
     [InlineData("3つ", false, true)]
     [InlineData("１０個", false, true)]
     [InlineData("ア1", true, true)] // but may begin a row
+    [InlineData("くお待", false, true)] // an honorific prefix keeps its word
+    [InlineData("にご参", false, true)]
     public void Break_places(string run, bool preferred, bool allowed)
     {
         var rules = new JapaneseLineBreaks();

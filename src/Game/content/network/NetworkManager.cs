@@ -474,6 +474,9 @@ public class NetworkManager : Singleton<NetworkManager>
 
     // ---- the network-error message ----
 
+    /// <summary>How long a screen's cover takes to give way to the network-error message, and to come back.</summary>
+    private const float CoverFade = 0.3f;
+
     public void OpenRetryMessage(Action onClose)
     {
         var scene = SceneSequence.HasInstance ? SceneSequence.Instance!.nowScene : SceneManager.GetActiveScene().name;
@@ -486,6 +489,19 @@ public class NetworkManager : Singleton<NetworkManager>
             onClose();
             return;
         }
-        message.Open(null, LocalizeDB.Translate("title", "network_error"), () => onClose(), null, true);
+        // The queue holds until the player closes this message, so nothing may stand between it and the player:
+        // the request's input blocker (which lies over the dialogs) steps aside while it is open, and so does a
+        // cover a scene keeps over the screen (the title asks for the service under its cover). Both come back
+        // once it is closed; the message itself takes every tap meanwhile.
+        var blocked = UILoading.Instance is { blockOn: true };
+        if (blocked) UILoading.Block(false);
+        var cover = UIForeground.coverColor;
+        if (cover is { } c) UIForeground.Fadein(CoverFade, c);
+        message.Open(null, LocalizeDB.Translate("title", "network_error"), () =>
+        {
+            if (cover is { } back) UIForeground.Fadeout(CoverFade, back);
+            if (blocked && blockForeground) UILoading.Block(true);
+            onClose();
+        }, null, true);
     }
 }

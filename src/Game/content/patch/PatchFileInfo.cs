@@ -193,6 +193,24 @@ public class PatchFileInfo
         if (start < text.Length) yield return text.Substring(start);
     }
 
+    /// <summary>Whether a server list's bytes read as a whole list: UTF-8 text with at least one line, and every
+    /// line that is not blank has all the fields of an entry. A line may still be refused for what it names; that
+    /// refusal is the line's, not the reply's.</summary>
+    public static bool IsWholePatchList(byte[] bytes)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { return false; }
+        bool any = false;
+        foreach (var line in SplitLines(text))
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (line.Count(c => c == ',') < PatchFieldCount - 1) return false;
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>The entries of a server or package list (UTF-8) that parse and apply to this platform.</summary>
     public static List<PatchFileInfo> ReadPatchList(byte[] bytes)
     {

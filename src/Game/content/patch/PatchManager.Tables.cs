@@ -62,6 +62,15 @@ public partial class PatchManager
                 request.callback?.Invoke(false);
                 yield break;
             }
+            // A reply that is no patch list (an error page, bytes cut mid-line) would otherwise read as a server
+            // that dropped every file: the stored files would leave the cache list and the new version be recorded
+            // over it, a failure taken for success.
+            if (!PatchFileInfo.IsWholePatchList(list))
+            {
+                Debug.LogError("network patch list damaged.");
+                request.callback?.Invoke(false);
+                yield break;
+            }
             yield return StartTask(AnalysisNetworkList(list));
             if (cacheListUnsaved)
             {

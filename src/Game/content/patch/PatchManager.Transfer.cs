@@ -169,9 +169,6 @@ public partial class PatchManager
         private readonly bool copy;
         private readonly long maxBody;
         private readonly ArrayPool<byte>? pool;
-        private readonly object bodyGate = new();
-        private WebRequest? claimedFrom;
-        private RentedBytes? claimed;
         private WebRequest? request;
         private bool started;
         private int retry;
@@ -215,21 +212,6 @@ public partial class PatchManager
         /// <summary>The file's bytes once done; null when every attempt failed. Rented bytes are handed back by the
         /// step that reads them last (the store); their length stays readable after.</summary>
         public RentedBytes? Data { get; private set; }
-
-        /// <summary>The body of an ended attempt, taken from it once whichever thread asks first (the frame's poll or
-        /// the feeder's continuation): both then see the same bytes.</summary>
-        public RentedBytes? Claim(WebRequest attempt)
-        {
-            lock (bodyGate)
-            {
-                if (!ReferenceEquals(claimedFrom, attempt))
-                {
-                    claimedFrom = attempt;
-                    claimed = attempt.TakeBody();
-                }
-                return claimed;
-            }
-        }
 
         /// <summary>How far the running attempt is, 0 to 1 (0 while pausing or held, and while another thread is
         /// starting the attempt: the frame does not wait for it).</summary>
@@ -300,7 +282,7 @@ public partial class PatchManager
             var kind = copy ? "copy" : "download";
             if (attempt.result != WebRequestResult.Success)
                 Debug.LogWarning(kind + " error. Error[" + attempt.error + "] URL[" + url + "] Retry[" + retry + "]");
-            else if (Claim(attempt) is { Length: > 0 } body)
+            else if (attempt.TakeBody() is { Length: > 0 } body)
             {
                 Data = body;
                 if (!quiet) Announce();
@@ -355,43 +337,55 @@ public partial class PatchManager
     /// </summary>
     private sealed class TransferFeeder(int width)
     {
-        private readonly object gate = new();
-        private readonly Queue<(FileTransfer transfer, Action<RentedBytes> arrived)> waiting = new();
+        // no lock: the frame hands transfers over, and a lowered pool worker that held one could lose its core
+        // while holding it, the frame waiting meanwhile
+        private readonly System.Collections.Concurrent.ConcurrentQueue<(FileTransfer transfer, Action<RentedBytes> arrived)> waiting = new();
         private int running;
+        private int pumpQueued;
 
+        /// <summary>Hands a transfer over; with room to run, one pump is queued on the pool, and no more while it waits
+        /// to run (it starts every transfer there is room for). Queuing work can make the queuing thread start a pool
+        /// worker and wait until the new thread runs: milliseconds of a frame each time on a busy machine.</summary>
         public void Add(FileTransfer transfer, Action<RentedBytes> arrived)
         {
-            bool room;
-            lock (gate)
-            {
-                waiting.Enqueue((transfer, arrived));
-                room = running < width;
-            }
-            if (room) ThreadPool.UnsafeQueueUserWorkItem(static feeder => feeder.Pump(), this, preferLocal: false);
+            waiting.Enqueue((transfer, arrived));
+            if (Volatile.Read(ref running) < width && Interlocked.Exchange(ref pumpQueued, 1) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(static feeder =>
+                {
+                    // a transfer handed over from here on is seen by this pump or queues another
+                    Volatile.Write(ref feeder.pumpQueued, 0);
+                    feeder.Pump();
+                }, this, preferLocal: false);
         }
 
         private void Pump()
         {
             while (true)
             {
-                (FileTransfer transfer, Action<RentedBytes> arrived) next;
-                lock (gate)
+                // a place among the running first, then a transfer for it; a place taken by a pump that found none is
+                // given back, and the queue looked at again, so that one handed over meanwhile is never left waiting
+                if (Interlocked.Increment(ref running) > width)
                 {
-                    if (running >= width || waiting.Count == 0) return;
-                    next = waiting.Dequeue();
-                    running++;
+                    Interlocked.Decrement(ref running);
+                    return;
+                }
+                if (!waiting.TryDequeue(out var next))
+                {
+                    Interlocked.Decrement(ref running);
+                    if (waiting.IsEmpty) return;
+                    continue;
                 }
                 if (next.transfer.Start() is not { } attempt)
                 {
-                    lock (gate) running--;
+                    Interlocked.Decrement(ref running);
                     continue;
                 }
-                var (transfer, arrived) = next;
+                var arrived = next.arrived;
                 attempt.Finished.ContinueWith(_ =>
                 {
-                    lock (gate) running--;
+                    Interlocked.Decrement(ref running);
                     Pump();
-                    if (attempt.result == WebRequestResult.Success && transfer.Claim(attempt) is { Length: > 0 } bytes) arrived(bytes);
+                    if (attempt.result == WebRequestResult.Success && attempt.TakeBody() is { Length: > 0 } bytes) arrived(bytes);
                 }, TaskContinuationOptions.ExecuteSynchronously);
             }
         }

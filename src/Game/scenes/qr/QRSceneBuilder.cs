@@ -142,9 +142,12 @@ public static class QRSceneBuilder
             w.textCounter = panel.Label("Counter", At.Centre(330, 250, 160, 40), 28, Palette.Paper);
             w.toggleOrder = kit.Put(panel.Toggle("ToggleOrder", At.Centre(520, 250, 180, 48), Palette.Slate, children: t =>
             {
-                kit.Put(t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern), InterfaceAtlas.ToggleOn);
+                // the empty box stays under the tick, which shows while the oldest come first
+                kit.Put(t.Image("Box", At.Centre(-60, 0, 30, 30), Palette.ShadeHalf), InterfaceAtlas.ToggleOff).raycastTarget = false;
+                kit.Put(t.Image("Check", At.Centre(-60, 0, 30, 30), Palette.Lantern), InterfaceAtlas.ToggleOn).raycastTarget = false;
                 t.Label("Label", At.Centre(20, 0, 120, 40), 24, Palette.Paper, OrderCaption);
             }), InterfaceAtlas.ButtonSmall);
+            w.toggleOrder.turnOnActives = [w.toggleOrder.transform.Find("Check")!.gameObject];
             w.toggleOrder.onChange.Bind(w.OnValueChangeOrder);
 
             var view = panel.Rect("List", HistoryList);

@@ -10,7 +10,7 @@ namespace Kelva.Game.UI.Texts;
 /// where Latin text meets Japanese. So a word such as "ダウンロード" or a verb ending such as "します。" stays whole
 /// unless it is longer than the row. A single kana between two kanji is read as the first kanji's okurigana inside
 /// one word (受け取る, 読み込み, 払い戻し), not as a phrase end, unless it is a particle (金の力, 画面を開く); a number
-/// keeps the counter after it (10体, 3つ).
+/// keeps the counter after it (10体, 3つ), and an honorific お or ご the word after it (お待ち, ご参加).
 /// </summary>
 public sealed class JapaneseLineBreaks : ILineBreakRules
 {
@@ -19,6 +19,8 @@ public sealed class JapaneseLineBreaks : ILineBreakRules
 
     /// <summary>One-kana particles: after a kanji word they end its phrase.</summary>
     private const string Particles = "のはをがにでとへもやか";
+
+    private const string HonorificPrefixes = "おご";
 
     public bool IsAllowedBreak(int before, int after)
     {
@@ -35,6 +37,8 @@ public sealed class JapaneseLineBreaks : ILineBreakRules
         if (IsIn(PhraseEnds, before) || IsIn(TextHyphenationJa.END_PWORDS, after)) return true;
         // a number and its counter read as one word (10体, 3つ)
         if (IsDigit(before) && (IsKanji(after) || IsHiragana(after))) return false;
+        // an honorific prefix belongs to the word after it (お待ち, ご参加)
+        if (IsIn(HonorificPrefixes, before) && IsKanji(after)) return false;
         if (IsHiragana(before) && IsKanji(after) && IsKanji(earlier)) return IsIn(Particles, before);
         if (IsHiragana(before)) return IsKanji(after) || IsKatakana(after) || IsLatin(after);
         // Latin text next to Japanese

@@ -21,6 +21,9 @@ public class UIForeground : Singleton<UIForeground>
 
     public static Color currentColor => Instance?.color ?? Color.clear;
 
+    /// <summary>The colour that covers the screen, or null while nothing does (no overlay, or one fading away).</summary>
+    public static Color? coverColor => Instance is { imageOn: true, type: Type.Fadeout } i ? i.color : null;
+
     public static void Fadein(float time, Color color) => Instance?.Begin(Type.Fadein, time, color);
 
     public static void Fadeout(float time, Color color) => Instance?.Begin(Type.Fadeout, time, color);

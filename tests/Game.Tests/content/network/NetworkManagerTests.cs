@@ -91,15 +91,17 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.True(w.Message.onCloseBG);
         Assert.Equal(NetworkManager.Request.RequestState.WaitRetry, w.Net.listRequest[0].state);
 
-        // held: nothing is sent while the message is open; blocker and indicator stay up
+        // held: nothing is sent while the message is open; the indicator stays up, while the input blocker steps
+        // aside for the message (it lies over the dialogs, and the message alone can let the queue go on)
         w.Host.RunFor(10);
         Assert.Equal(6, w.Server.Hits("/fail"));
         Assert.Null(w.Net.nowRequest);
-        Assert.True(w.Loading.blockOn && w.Net.nowLoading);
+        Assert.True(!w.Loading.blockOn && w.Net.nowLoading);
 
         w.Message.OnClickOk();
         starts.Clear();
         w.Until(() => { Watch(); return starts.Count == 1; });
+        Assert.True(w.Loading.blockOn);
         var resend = w.Log.Last(l => l.text.StartsWith("Type[fail]"));
         Assert.Equal("Type[fail] state[WaitRetry] Retry[6]", resend.text);
         Assert.InRange(starts[0].time - resend.time, 2.98, 3.05);

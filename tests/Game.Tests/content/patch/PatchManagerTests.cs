@@ -184,6 +184,46 @@ public sealed class PatchManagerTests(BuiltContent content) : IDisposable
         }
     }
 
+    public static TheoryData<string> DamagedLists => ["an error page", "nothing", "cut mid-line", "not text"];
+
+    [Theory]
+    [MemberData(nameof(DamagedLists))]
+    public void A_new_version_whose_list_is_damaged_fails_and_keeps_the_stored_files_and_version(string damage)
+    {
+        string broken = content.Variant("list-" + damage.Replace(' ', '-'), (e, b) => (e, b));
+        byte[] list = File.ReadAllBytes(Path.Combine(broken, ContentBuilder.PatchListFile));
+        File.WriteAllBytes(Path.Combine(broken, ContentBuilder.PatchListFile), damage switch
+        {
+            "an error page" => Encoding.UTF8.GetBytes("<html><body>502 Bad Gateway</body></html>\n"),
+            "nothing" => [],
+            "cut mid-line" => list[..(Array.IndexOf(list, (byte)'\n') + 20)],
+            _ => [0xff, 0xfe, 0x00, 0x2c, 0x2c, 0x2c, 0x2c, 0x2c, 0x2c, 0x2c, 0x0a],
+        });
+        File.WriteAllText(Path.Combine(broken, ContentBuilder.VersionFile), "another version\n");
+        using (var server = new KitServer(content.Server))
+        {
+            device.Start(content.Package, server.BaseUrl);
+            Assert.True(device.LoginPatch());
+        }
+        byte[] cacheList = device.CacheList()!;
+        string version = SaveData.GetString(VersionKey, null)!;
+        using (var server = new KitServer(broken))
+        {
+            device.Start(content.Package, server.BaseUrl);
+            Assert.False(device.LoginPatch());
+            // (an empty reply already counts as no list at all)
+            Assert.Contains(device.Host.LogLines(LogLevel.Error), l => l is "network patch list damaged." or "not access network patch list.");
+            Assert.Equal(cacheList, device.CacheList());
+            Assert.Equal(version, SaveData.GetString(VersionKey, null));
+        }
+        using (var server = new KitServer(content.Server))
+        {
+            device.Start(content.Package, server.BaseUrl);
+            Assert.True(device.LoginPatch());
+            Assert.All(device.Fetched(), f => Assert.Equal("version.dat", f));
+        }
+    }
+
     [Fact]
     public void Without_the_server_every_request_answers_as_failed()
     {

@@ -32,6 +32,16 @@ public sealed class QRBattleRoadTests(DefaultContent content) : IDisposable
     {
         var history = QRHistoryWindow.instance!;
         road.Run(() => InQR(SceneQR.SelectHistory) && history.isDisplay);
+        // the order toggle's tick tells its state, and each tap turns both
+        var order = history.toggleOrder!;
+        var tick = order.transform.Find("Check")!.gameObject;
+        for (var tap = 0; tap < 2; tap++)
+        {
+            Assert.True(order.isOn == tick.activeInHierarchy, $"the order toggle is {(order.isOn ? "on" : "off")} with its tick {(tick.activeInHierarchy ? "shown" : "hidden")}");
+            road.Tap(order);
+            road.Host.Step();
+        }
+        Assert.Equal(order.isOn, tick.activeInHierarchy);
         var cell = history.dynamicGroup!.elements.First(e => e.index == 0).GetComponent<QRStageButton>()!;
         if (rank is not null) ScreenBoxes.AssertRankRow(cell, rank, "the QR history");
         road.Host.Step();

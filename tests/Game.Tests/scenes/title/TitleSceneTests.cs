@@ -1,10 +1,12 @@
 using System.Runtime.CompilerServices;
 using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
+using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes.Title;
 using Kelva.Game.Tests.Content;
+using Kelva.Game.Tests.Content.Network;
 using Kelva.Game.UI.Windows;
 
 namespace Kelva.Game.Tests.Scenes.Title;
@@ -134,6 +136,21 @@ public sealed class TitleSceneTests(DefaultContent content) : IDisposable
         Run(() => Logged("change state[PatchOpening]->[Title]"));
         ToTapTarget();
         Assert.False(SceneTitle.isBackDownload);
+    }
+
+    [Fact]
+    public void Without_the_status_server_the_start_shows_the_network_error_over_its_cover_and_asks_again_after_it()
+    {
+        // nothing listens on the status address: every send of the start's service check fails at once
+        string dead;
+        using (var gone = new ScriptedServer()) dead = gone.BaseUrl;
+        rig.Start(endpoints: new ContentEndpoints(dead));
+        rig.Enter("Title");
+        Run(() => Logged("OpenRetryMessage() [Title]"));
+        rig.Tap("the network-error message's OK", () => SystemMessage.instance is { isDisplay: true } m ? m.okButton : null);
+        Run(() => UIForeground.coverColor is not null && !UIForeground.isFade);
+        Run(() => rig.Lines("OpenRetryMessage() [Title]").Length == 2);
+        Assert.Empty(States());
     }
 
     [Theory]
