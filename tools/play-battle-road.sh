@@ -194,8 +194,8 @@ else until_log "next:QR" 30 || true; fi       # a loss or a win without rewards:
 wait_s 8
 shot 30-qr-history-again
 help_pages                                  # after a first loss, its help (once)
-tap_for -560 320 "change state :SelectMenu" 10 3   # the history's close
-mark; tap 380 -230 0.5; until_log "next:Terminal" 30 || true; wait_s 8   # home
+tap_for -560 "$(top 40)" "change state :SelectMenu" 10 3   # the history's close, on the header band
+mark; tap 380 -200 0.5; until_log "next:Terminal" 30 || true; wait_s 8   # home
 shot 31-home-again
 stop
 # the battle frames of the later run: engine and window drawing, p50 / p99 / worst in milliseconds
