@@ -292,27 +292,13 @@ public sealed class WebRequest : IYieldWait, IDisposable
                 if (announced is { } size and > 0 && size <= Array.MaxLength && bodyPool is { } pool)
                 {
                     pooled = RentedBytes.Rent(pool, (int)size);
-                    var room = pooled.Room[..(int)size];
-                    int at = 0, n;
-                    while (at < room.Length && (n = await stream.ReadAsync(room[at..], limit.Token).ConfigureAwait(false)) > 0)
-                    {
-                        idle.CancelAfter(quiet);
-                        at += n;
-                        Interlocked.Add(ref received, n);
-                    }
-                    pooled.Shorten(at);
+                    pooled.Shorten(await ReadSized(stream, pooled.Room[..(int)size], limit.Token, () => idle.CancelAfter(quiet)).ConfigureAwait(false));
                 }
                 else if (announced is { } size2 && size2 <= Array.MaxLength)
                 {
                     // the announced length is read straight into the body, with no growing buffer and no copy
                     bytes = size2 == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>((int)size2);
-                    int at = 0, n;
-                    while (at < bytes.Length && (n = await stream.ReadAsync(bytes.AsMemory(at), limit.Token).ConfigureAwait(false)) > 0)
-                    {
-                        idle.CancelAfter(quiet);
-                        at += n;
-                        Interlocked.Add(ref received, n);
-                    }
+                    var at = await ReadSized(stream, bytes, limit.Token, () => idle.CancelAfter(quiet)).ConfigureAwait(false);
                     if (at < bytes.Length) Array.Resize(ref bytes, at);
                 }
                 else
@@ -360,6 +346,19 @@ public sealed class WebRequest : IYieldWait, IDisposable
         finally { pooled?.Dispose(); }
     }
 
+    /// <summary>A body of announced length, read into <paramref name="room"/> until it is full or the body ends; how
+    /// many bytes came.</summary>
+    private async Task<int> ReadSized(Stream stream, Memory<byte> room, CancellationToken token, Action progressed)
+    {
+        int at = 0, n;
+        while (at < room.Length && (n = await stream.ReadAsync(room[at..], token).ConfigureAwait(false)) > 0)
+        {
+            progressed();
+            at += n;
+            Interlocked.Add(ref received, n);
+        }
+        return at;
+    }
 
     /// <summary>A body of no announced length, as far as <see cref="maxBodyBytes"/>; no body when it would go past,
     /// with the length it would have reached.</summary>
