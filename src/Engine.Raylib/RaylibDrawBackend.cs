@@ -32,7 +32,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private readonly ScreenDamage damage = new();
     // render textures whose pixels this frame drew anew
     private readonly HashSet<RenderTexture> fresh = new(ReferenceEqualityComparer.Instance);
-    private bool windowKept;
+    private bool windowKept, cutDrawn;
     private DepthShader? depthShader;
     private bool depthShaderTried;
 
@@ -243,6 +243,13 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         else Counters = Counters with { PixelsDrawn = Counters.PixelsDrawn + window.Area };
         if (boxes is null) DrawScreen(null, covered, ox, oy, scale, w, h, area);
         else foreach (var box in boxes) DrawScreen(box.Intersect(window), covered, ox, oy, scale, w, h, area);
+        if (windowKept && boxes is null && !cutDrawn)
+        {
+            // a software GL makes its code for a cut clear the first time it meets one, which takes a frame's time:
+            // a pixel drawn again at once has it made in this frame, which draws the whole window anyway
+            cutDrawn = true;
+            DrawScreen(new Overdraw.PixelBox(0, 0, 0, 0), covered, ox, oy, scale, w, h, area);
+        }
         EvictDestroyed();
     }
 
