@@ -211,6 +211,26 @@ public sealed class TerminalWidgetTests : FigureFixture
         Assert.True(player.championImage.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("Ryo")]
+    [InlineData("灯籠祭りの夜に舞う蝶々姫")] // as long as the name entry takes, in wide letters
+    [InlineData("ＷＷＷＷＷＷＷＷＷＷＷＷ")]
+    public void The_player_panel_shows_the_whole_name_on_one_row_inside_its_place(string name)
+    {
+        Assert.True(name.Length <= Kelva.Game.Scenes.Title.NameEntryWindow.MaxNameLength);
+        var player = TerminalSceneBuilder.BuildPlayer(Canvas(), "Player");
+        P.name = name;
+        player.Refresh();
+        host.Step();
+        var label = player.masterName!;
+        var glyphs = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Glyphs(label).Where(g => g.width > 0).ToList();
+        Assert.Equal(name.Length, glyphs.Count);
+        Assert.Equal(1, Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Rows(label));
+        var box = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Of(label.transform);
+        Assert.True(glyphs.Min(g => g.xMin) >= box.xMin - 0.5f && glyphs.Max(g => g.xMax) <= box.xMax + 0.5f,
+            $"the name's letters run {glyphs.Min(g => g.xMin):F0}..{glyphs.Max(g => g.xMax):F0}, out of its place {box.xMin:F0}..{box.xMax:F0}");
+    }
+
     [Fact]
     public void An_incomplete_home_slot_shows_no_figure_and_loads_nothing()
     {
