@@ -72,6 +72,26 @@ public sealed class TerminalWidgetTests : FigureFixture
         Assert.Same(b.bgSprites[stageId == 1 ? 0 : 1], b.bgImage!.sprite);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)] // an unknown stage shows its enemy's figures, as its battle would
+    [InlineData(3, false)] // a closed stage keeps its enemy to itself: the cover takes the finger
+    public void A_tap_on_a_stage_buttons_information_shows_its_enemy_unless_the_stage_is_closed(int stageId, bool opens)
+    {
+        var canvas = Kelva.Game.UI.Kit.UIBuild.Canvas("SceneCanvas", null, 100);
+        BattleWindowsBuilder.BuildEnemyInfo(canvas);
+        var go = EngineObject.Instantiate(TerminalSceneBuilder.BuildStageTemplate(canvas));
+        go.transform.SetParent(canvas, false);
+        go.SetActive(true);
+        go.GetComponent<TerminalStageButton>()!.Initialize(stageId);
+        host.Step();
+        var info = (RectTransform)go.transform.Find("BtnInfo")!;
+        host.PlayInput(TouchScript.Tap(TouchScript.ScreenCentre(info)));
+        host.RunFor(1);
+        Assert.Equal(opens, EnemyInfoWindow.instance!.isDisplay);
+        Assert.False(BattleReadyWindow.instance?.isDisplay ?? false); // nor does the cover's tap reach the stage itself
+    }
+
     [Fact]
     public void A_known_stage_marks_the_enemy_parts_the_player_owns_and_a_missing_record_shows_an_empty_button()
     {
