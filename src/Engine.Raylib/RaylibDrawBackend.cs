@@ -103,7 +103,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (list.Clear is { } c)
         {
             Color32 k = c;
-            RL.ClearBackground(new Raylib_cs.Color(k.r, k.g, k.b, k.a));
+            Clear(new Raylib_cs.Color(k.r, k.g, k.b, k.a), depth: program is not null);
         }
         else if (program is not null)
         {
@@ -193,7 +193,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         var window = new Overdraw.PixelBox(0, 0, RL.GetScreenWidth() - 1, RL.GetScreenHeight() - 1);
         if (screen.Count == 0)
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
             return;
         }
         var (ox, oy, scale) = viewport();
@@ -209,7 +209,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
             plans[i] = plan;
         }
-        if (!covered) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (!covered) Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < screen.Count; i++)
@@ -225,6 +225,18 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EvictDestroyed();
+    }
+
+    /// <summary>Clears the bound target's colour, and its depth buffer only when <paramref name="depth"/>: the window's
+    /// depth buffer and a flat list's are never tested, and a software GL clears every pixel of one (of a depth
+    /// buffer with stencil bits, word by word under a mask) for nothing.</summary>
+    private static void Clear(Raylib_cs.Color colour, bool depth)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        // a clear leaves what the write masks shut out
+        if (!depth) Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        if (!depth) Rlgl.EnableDepthMask();
     }
 
     /// <summary>Tells how each command of a list is drawn (see <see cref="Overdraw"/>); true when the list paints
