@@ -24,6 +24,12 @@ public static class Program
             };
         }
         catch (ArgumentException e) { return Fail(e.Message); }
+        // sources that do not read, or a tree that cannot be written: said plainly, without a stack
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kelva-content: cannot build: {e.Message}");
+            return 1;
+        }
     }
 
     private static int Fail(string? message)
