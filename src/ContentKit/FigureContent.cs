@@ -124,16 +124,21 @@ public static class FigureContent
 
     private static IReadOnlyList<PartLook> ParseParts(byte[] championText, byte[] partsText)
     {
-        var champions = ReadSheet(championText, "ChampionDB-Champion.csv");
-        var anchors = ReadSheet(partsText, "ChampionDB-Parts.csv").ToDictionary(r => Int(r, "champion_id"));
+        const string ChampionSheet = "ChampionDB-Champion.csv", PartsSheet = "ChampionDB-Parts.csv";
+        var champions = ReadSheet(championText, ChampionSheet);
+        var anchors = ReadSheet(partsText, PartsSheet).ToDictionary(r => Int(r, "champion_id", PartsSheet));
         var result = new List<PartLook>();
         foreach (var row in champions)
         {
-            var id = Int(row, "champion_id");
+            var id = Int(row, "champion_id", ChampionSheet);
             if (id <= 0) throw new InvalidDataException($"ChampionDB-Champion: part id {id} is not positive");
-            var look = new PartLook(id, Int(row, "class_type"), Int(row, "rarity"));
+            var look = new PartLook(id, Int(row, "class_type", ChampionSheet), Int(row, "rarity", ChampionSheet));
             if (anchors.TryGetValue(id, out var a))
-                look = look with { HeadX = Int(a, "head_x"), HeadY = Int(a, "head_y"), BodyX = Int(a, "body_x"), BodyY = Int(a, "body_y") };
+                look = look with
+                {
+                    HeadX = Int(a, "head_x", PartsSheet), HeadY = Int(a, "head_y", PartsSheet),
+                    BodyX = Int(a, "body_x", PartsSheet), BodyY = Int(a, "body_y", PartsSheet),
+                };
             result.Add(look);
         }
         if (result.Select(p => p.Id).Distinct().Count() != result.Count) throw new InvalidDataException("ChampionDB-Champion names a part twice");
@@ -149,10 +154,10 @@ public static class FigureContent
             .Select(cells => header.Select((h, i) => (h, v: i < cells.Length ? cells[i] : "")).ToDictionary(e => e.h, e => e.v)).ToList();
     }
 
-    private static int Int(Dictionary<string, string> row, string column)
+    private static int Int(Dictionary<string, string> row, string column, string sheet)
     {
         if (!row.TryGetValue(column, out var text) || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            throw new InvalidDataException($"column {column}: \"{text}\" is not a whole number");
+            throw new InvalidDataException($"{sheet}: column {column}: \"{text}\" is not a whole number");
         return v;
     }
 

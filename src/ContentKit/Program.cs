@@ -61,7 +61,14 @@ public static class Program
         ThreadPool.SetMinThreads(Math.Max(workers, 2 * Environment.ProcessorCount), io);
         // this thread, the engine world's, makes the bundles one after another beside them: they give way to it
         using var priority = new Kelva.Engine.PoolGivesWay();
-        var r = ContentBuilder.Build(outDir, sources, url, force);
+        ContentBuilder.Result r;
+        try { r = ContentBuilder.Build(outDir, sources, url, force); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // sources that do not read, or a tree that cannot be written: said plainly, without a stack
+            Console.Error.WriteLine($"kelva-content: cannot build: {e.Message}");
+            return 1;
+        }
         if (r.UpToDate) Console.WriteLine($"{outDir}: up to date");
         else Console.WriteLine($"{outDir}: {r.Written.Count} written, {r.Removed.Count} removed");
         foreach (var w in r.Written) Console.WriteLine("  + " + w);

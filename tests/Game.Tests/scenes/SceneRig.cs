@@ -217,8 +217,14 @@ public sealed class SceneRig : IDisposable
     {
         var bundle = new BundleWriter().AddText("Notice", System.Text.Encoding.UTF8.GetBytes("灯籠祭り、二日目のお知らせ")).Build();
         const string name = "AssetBundles/Android/Notice/notice.abd";
-        var list = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(Content.Server, ContentBuilder.PatchListFile))
+        Serve(name, bundle, File.ReadAllText(Path.Combine(Content.Server, ContentBuilder.PatchListFile))
             + new PatchEntry(1, PatchEntry.PlatformAndroid, name, bundle.Length, ContentBuilder.Md5(bundle)).ToLine() + "\n");
+    }
+
+    /// <summary>Serves a bundle under a new patch list, and the version of that list.</summary>
+    private void Serve(string name, byte[] bundle, string listText)
+    {
+        var list = System.Text.Encoding.UTF8.GetBytes(listText);
         Served[name] = bundle;
         Served[ContentBuilder.PatchListFile] = list;
         Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
@@ -262,10 +268,7 @@ public sealed class SceneRig : IDisposable
             (f[3], f[4]) = (bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), ContentBuilder.Md5(bytes));
             return string.Join(",", f);
         });
-        var list = System.Text.Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n")));
-        Served[name] = bytes;
-        Served[ContentBuilder.PatchListFile] = list;
-        Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
+        Serve(name, bytes, string.Concat(lines.Select(l => l + "\n")));
     }
 
     /// <summary>Steps until <paramref name="done"/>; fails naming <paramref name="what"/>, the scene's state as

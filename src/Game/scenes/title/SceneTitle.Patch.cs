@@ -240,6 +240,8 @@ public partial class SceneTitle
     /// serves then.</summary>
     private IEnumerator ContentDamaged()
     {
+        // the damaged bundle is not kept open: the sound one a later patch brings is read anew
+        AssetLoader.ClearCache();
         var closed = false;
         OpenMessageDialog(null, LocalizeDB.Translate("title", "content_error"), () => closed = true);
         while (!closed) yield return null;

@@ -78,7 +78,14 @@ public sealed class TitleDamagedContentTests(DefaultContent content) : IDisposab
         Assert.False(SceneTitle.isBackDownload);
         Assert.Equal(!opening, PlayerData.isEndOpening); // the opening is still to be seen after a failed story read
         Assert.Equal(record, SaveData.GetString(SaveDataKey.Player.Master, null));
-        Preferences.Save();
-        rig.Stop();
+        if (opening) return;
+
+        // the server mends its content: the next tap fetches it and reads it anew, and home comes
+        rig.Served.Clear();
+        rig.Tap("the title's tap target", () => SceneTitle.Instance?.titleOnClick is { activeInHierarchy: true } t ? t.transform : null);
+        rig.Tap("the download's decide button", () => ConfirmDialog.instance is { isDisplay: true } c ? c.decideButton : null);
+        rig.Tap("the finished download", () => SceneTitle.Instance?.dialogProgress?.touchScreen is { } t && t.gameObject.activeInHierarchy ? t : null);
+        Run(() => SceneSequence.Instance is { sceneChanging: false, nowScene: "Terminal" });
+        Assert.Single(rig.Lines("SceneTitle: the "));
     }
 }
