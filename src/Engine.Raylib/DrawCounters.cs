@@ -1,5 +1,10 @@
 namespace Kelva.Engine.Raylib;
 
 /// <summary>What the window's drawing did, counted from the start: render-texture targets drawn and those that kept
-/// their drawing since their list had not changed, commands of the lists and those left out as painted over.</summary>
-public readonly record struct DrawCounters(long TargetsDrawn, long TargetsKept, long Commands, long Hidden);
+/// their drawing since their list had not changed, commands of the lists and those left out as painted over, and
+/// commands of cameras' lists not drawn again since the copy of what they drew last time was kept.</summary>
+public readonly record struct DrawCounters(long TargetsDrawn, long TargetsKept, long Commands, long Hidden, long Restored = 0)
+{
+    public static DrawCounters operator -(DrawCounters a, DrawCounters b) =>
+        new(a.TargetsDrawn - b.TargetsDrawn, a.TargetsKept - b.TargetsKept, a.Commands - b.Commands, a.Hidden - b.Hidden, a.Restored - b.Restored);
+}

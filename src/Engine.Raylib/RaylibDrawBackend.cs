@@ -44,6 +44,19 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         public readonly KeptDrawing Kept = new();
         /// <summary>Cleared to an opaque colour and drawn over with blending that keeps it so.</summary>
         public bool Opaque;
+        /// <summary>A copy of colour and depth after the first <see cref="StartCommands"/> commands of a camera's
+        /// list (none when 0), whose depths lie on the scale <see cref="StartRange"/>.</summary>
+        public RenderTexture2D Start;
+        public int StartCommands;
+        public Vector2 StartRange;
+        /// <summary>How many first commands the list before this one shared with the one before it.</summary>
+        public int LastMatching;
+
+        public void DropStart()
+        {
+            StartCommands = 0;
+            LastMatching = 0;
+        }
     }
 
     /// <summary>What the drawing of the frames so far cost and saved, counted from the start.</summary>
@@ -62,7 +75,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             {
                 // without the program the software rasteriser draws it; the picture is uploaded when it is shown
                 SoftwareRasterizer.DrawList(l, rt);
-                if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; }
+                if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; drawn.DropStart(); }
                 rt.MarkRendered();
             }
         }
@@ -99,8 +112,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
         if (list.Clear is null && !rt.IsHeldBy(this)) Upload(target.Texture, rt.Pixels);
         drawn.Opaque = list.Clear is { a: >= 1f } || (list.Clear is null && drawn.Opaque && rt.IsHeldBy(this));
+        var range = program is null ? default : DepthShader.Range(list);
+        var (restored, keepAt) = program is null || list.Clear is null ? (0, 0) : StartFrom(drawn, list, range, rt.width, rt.height);
         RL.BeginTextureMode(target);
-        if (list.Clear is { } c)
+        if (restored > 0)
+        {
+            Copy(drawn.Start, target, target);
+            Counters = Counters with { Restored = Counters.Restored + restored };
+        }
+        else if (list.Clear is { } c)
         {
             Color32 k = c;
             RL.ClearBackground(new Raylib_cs.Color(k.r, k.g, k.b, k.a));
@@ -118,6 +138,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         var area = new Rect(0, 0, rt.width, rt.height);
         if (program is null)
         {
+            drawn.DropStart();
             Plan(list, 0, 0, 1, rt.height, area, ref how, new Overdraw.PixelBox(0, 0, -1, -1));
             DrawCommands(list, 0, 0, 1, rt.height, area, how);
         }
@@ -126,8 +147,17 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             RL.BeginShaderMode(program.Shader);
             try
             {
-                program.SetRange(list, rt.width, rt.height);
-                foreach (var cmd in list.Commands) DrawSpatial(cmd, program, rt.height, area);
+                program.SetRange(range, rt.width, rt.height);
+                var commands = list.Commands;
+                for (var i = restored; i < commands.Count; i++)
+                {
+                    if (i == keepAt)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        KeepStart(drawn, target, i, range);
+                    }
+                    DrawSpatial(commands[i], program, rt.height, area);
+                }
             }
             finally
             {
@@ -145,6 +175,85 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         rt.MarkRendered();
         rt.HeldBy(this, release: false);
         drawn.Kept.Keep(list);
+    }
+
+    /// <summary>
+    /// Where a camera's list, drawn from a clear, starts: a list that begins with the commands its target's last
+    /// list began with (the same pictures, vertices and depth scale), as the one before did, starts from the copy of
+    /// colour and depth taken after them, which those commands would only draw again; the copy is taken where the
+    /// lists have begun alike twice in a row, and only where those commands cover at least the target once over, or
+    /// copying would cost what it spares. Returns the commands restored from the copy and where to take a new one
+    /// (-1: none).
+    /// </summary>
+    private static (int restored, int keepAt) StartFrom(DrawnTarget drawn, DrawList list, Vector2 range, int w, int h)
+    {
+        var matching = drawn.Kept.MatchingCommands(list);
+        var steady = Math.Min(matching, drawn.LastMatching);
+        drawn.LastMatching = matching;
+        var restored = drawn.StartCommands > 0 && drawn.StartCommands <= matching && drawn.StartRange == range
+            && drawn.Start.Texture.Width == w && drawn.Start.Texture.Height == h ? drawn.StartCommands : 0;
+        if (restored == 0) drawn.StartCommands = 0;
+        var keepAt = steady > restored && steady < list.Commands.Count && CoversTarget(list, steady, w, h) ? steady : -1;
+        return (restored, keepAt);
+    }
+
+    /// <summary>Whether the first <paramref name="count"/> commands of a list reach at least as many pixels as the
+    /// target has, a recording pass counted as one more.</summary>
+    private static bool CoversTarget(DrawList list, int count, int w, int h)
+    {
+        var whole = (long)w * h;
+        var reached = 0L;
+        for (var i = 0; i < count && reached < whole; i++)
+        {
+            var cmd = list.Commands[i];
+            if (cmd.Vertices.Length == 0) continue;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in cmd.Vertices)
+            {
+                x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+                x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+            }
+            var box = cmd.Clip ?? new Rect(0, 0, w, h);
+            var cw = MathF.Min(x1, MathF.Min(box.xMax, w)) - MathF.Max(x0, MathF.Max(box.xMin, 0));
+            var ch = MathF.Min(y1, MathF.Min(box.yMax, h)) - MathF.Max(y0, MathF.Max(box.yMin, 0));
+            if (cw > 0 && ch > 0) reached += (long)(cw * ch) * (cmd.Depth == DepthMode.Write ? 2 : 1);
+        }
+        return reached >= whole;
+    }
+
+    /// <summary>Copies colour and depth as they are now after the first <paramref name="commands"/> commands.</summary>
+    private static void KeepStart(DrawnTarget drawn, RenderTexture2D target, int commands, Vector2 range)
+    {
+        var (w, h) = (target.Texture.Width, target.Texture.Height);
+        if (drawn.Start.Id == 0 || drawn.Start.Texture.Width != w || drawn.Start.Texture.Height != h)
+        {
+            if (drawn.Start.Id != 0) RL.UnloadRenderTexture(drawn.Start);
+            drawn.Start = RL.LoadRenderTexture(w, h);
+        }
+        Copy(target, drawn.Start, target);
+        drawn.StartCommands = commands;
+        drawn.StartRange = range;
+    }
+
+    // GL framebuffer targets and buffers
+    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+
+    // the binding's own declaration of this one takes no arguments
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Copies colour and depth between two targets of one size (the copy passes the scissor test, so call
+    /// without one); <paramref name="drawing"/>'s framebuffer is bound after it.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, RenderTexture2D drawing)
+    {
+        var (w, h) = (to.Texture.Width, to.Texture.Height);
+        // the write masks are set again before any command draws
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, drawing.Id);
     }
 
     /// <summary>
@@ -178,7 +287,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private DrawnTarget Target(RenderTexture rt)
     {
         if (targets.TryGetValue(rt, out var known) && known.Gpu.Texture.Width == rt.width && known.Gpu.Texture.Height == rt.height) return known;
-        if (known is not null) RL.UnloadRenderTexture(known.Gpu);
+        if (known is not null) Unload(known);
         var made = new DrawnTarget(RL.LoadRenderTexture(rt.width, rt.height));
         // a new target starts from the picture's pixels, as the software path would draw over them
         Upload(made.Gpu.Texture, rt.Pixels);
@@ -429,9 +538,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         foreach (var t in gone)
         {
             if (uploaded.Remove(t, out var u)) RL.UnloadTexture(u.gpu);
-            if (t is RenderTexture rt && targets.Remove(rt, out var target)) RL.UnloadRenderTexture(target.Gpu);
+            if (t is RenderTexture rt && targets.Remove(rt, out var target)) Unload(target);
             opacity.Remove(t);
         }
+    }
+
+    private static void Unload(DrawnTarget target)
+    {
+        RL.UnloadRenderTexture(target.Gpu);
+        if (target.Start.Id != 0) RL.UnloadRenderTexture(target.Start);
     }
 
     public void Dispose()
@@ -439,7 +554,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (RL.IsWindowReady())
         {
             foreach (var u in uploaded.Values) RL.UnloadTexture(u.gpu);
-            foreach (var t in targets.Values) RL.UnloadRenderTexture(t.Gpu);
+            foreach (var t in targets.Values) Unload(t);
         }
         uploaded.Clear();
         targets.Clear();
