@@ -31,6 +31,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private List<DrawList> screen = new();
     private DepthShader? depthShader;
     private bool depthShaderTried;
+    private OverBlackShader? overBlack;
+    private bool overBlackTried;
 
     public RaylibDrawBackend(Func<(float x, float y, float scale)> viewport)
     {
@@ -318,7 +320,11 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
             plans[i] = plan;
         }
-        if (!covered) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (!covered)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            OverTheClear(screen[0], plans[0]);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < screen.Count; i++)
@@ -334,6 +340,31 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EvictDestroyed();
+    }
+
+    /// <summary>The first command the window's first list draws over the window's black clear (a list that clears
+    /// draws its colour first) has only black under it: it is drawn as blending over black comes out, without
+    /// reading the pixels.</summary>
+    private void OverTheClear(DrawList first, Overdraw.Drawing[] how)
+    {
+        if (first.Clear is not null) return;
+        var commands = first.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (how[i] == Overdraw.Drawing.Hidden) continue;
+            if ((how[i] & Overdraw.Drawing.Opaque) == 0 && commands[i].Material is null && OverBlackProgram() is not null) how[i] |= Overdraw.Drawing.OverBlack;
+            return;
+        }
+    }
+
+    private OverBlackShader? OverBlackProgram()
+    {
+        if (!overBlackTried)
+        {
+            overBlackTried = true;
+            overBlack = OverBlackShader.Load();
+        }
+        return overBlack;
     }
 
     /// <summary>Tells how each command of a list is drawn (see <see cref="Overdraw"/>); true when the list paints
@@ -413,9 +444,12 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 nearest = gpu;
             }
         }
-        // an opaque command's colours replace the pixels whatever the blending: the software GL then skips reading them
-        var replace = (how & Overdraw.Drawing.Opaque) != 0;
+        // an opaque command's colours replace the pixels whatever the blending: the software GL then skips reading them;
+        // so do those of one over black, weighted as blending would weight them
+        var onBlack = (how & Overdraw.Drawing.OverBlack) != 0 && overBlack is not null;
+        var replace = onBlack || (how & Overdraw.Drawing.Opaque) != 0;
         if (replace) Rlgl.DisableColorBlend();
+        if (onBlack) RL.BeginShaderMode(overBlack!.Shader);
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -442,6 +476,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Rlgl.SetTexture(0);
         }
         RL.EndScissorMode();
+        if (onBlack) RL.EndShaderMode();
         if (replace) Rlgl.EnableColorBlend();
         if (nearest is { } smoothAgain) Filter(smoothAgain, cmd.Texture!);
     }
@@ -561,5 +596,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         opacity.Clear();
         depthShader?.Dispose();
         depthShader = null;
+        overBlack?.Dispose();
+        overBlack = null;
     }
 }

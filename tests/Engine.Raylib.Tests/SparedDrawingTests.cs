@@ -380,6 +380,46 @@ public sealed class SparedDrawingTests(WindowThread window)
         Assert.True(faint is { r: 0, g: 0, b: >= 124 and <= 132 }, $"{faint}");
     });
 
+    /// <summary>The window's first picture, laid over its black clear, is drawn without blending as blending over
+    /// black comes out: translucent and clear texels, a tinted vertex, and a translucent rectangle blended over it
+    /// after, against the software rasteriser drawing the same list over opaque black.</summary>
+    [Fact]
+    public void The_first_picture_over_the_window_s_black_looks_as_if_blended_over_it() => window.Run(() =>
+    {
+        var size = Raylib_cs.Raylib.GetScreenWidth();
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = size, ScreenHeight = size });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var picture = Picture(4, 4, (x, y) => new Color32((byte)(60 * x + 40), (byte)(200 - 40 * y), 180, (byte)(new[] { 0, 90, 170, 255 }[(x + y) % 4])), FilterMode.Bilinear);
+        var list = new DrawList(size, size);
+        list.AddQuad(picture, V(4, 4, Color.white, 0, 0), V(4, size - 12, new Color32(255, 128, 255, 200), 0, 1), V(size - 8, size - 12, Color.white, 1, 1), V(size - 8, 4, Color.white, 1, 0));
+        Rect(list, null, size / 4f, size / 4f, size * 0.6f, size * 0.7f, new Color32(0, 0, 255, 100));
+        var frame = new FrameDrawing();
+        frame.Lists.Add(list);
+        gpu.Draw(frame);
+        Raylib_cs.Raylib.BeginDrawing();
+        gpu.Present();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var shown = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // the screen's rows run top down, the engine's pictures bottom up
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, size - 1 - y);
+                var i = (y * size + x) * 4;
+                (shown[i], shown[i + 1], shown[i + 2], shown[i + 3]) = (c.R, c.G, c.B, 255);
+            }
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.EndDrawing();
+
+        var software = new RenderTexture(size, size);
+        software.LoadRawTextureData(Picture(size, size, (_, _) => new Color32(0, 0, 0, 255)).GetRawTextureData());
+        SoftwareRasterizer.DrawList(list, software);
+        var expected = software.GetRawTextureData();
+        for (var i = 3; i < expected.Length; i += 4) expected[i] = 255;
+        var (wrong, at) = TestPictures.Differences(shown, expected, size, 2);
+        Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
+    });
+
     [Fact]
     public void Opaque_texels_are_told_apart_from_a_clear_one_across_word_edges()
     {
