@@ -53,6 +53,9 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         public Vector2 StartRange;
         /// <summary>How many first commands the list before this one shared with the one before it.</summary>
         public int LastMatching;
+        /// <summary>Where the commands after the copy's drew last time (target pixels, y up, ends excluded): the
+        /// only pixels where the target differs from the copy.</summary>
+        public (int x0, int y0, int x1, int y1) Changed;
 
         public void DropStart()
         {
@@ -119,7 +122,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         RL.BeginTextureMode(target);
         if (restored > 0)
         {
-            Copy(drawn.Start, target, target);
+            Copy(drawn.Start, target, target, drawn.Changed);
             Counters = Counters with { Restored = Counters.Restored + restored };
         }
         else if (list.Clear is { } c)
@@ -151,15 +154,19 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             {
                 program.SetRange(range, rt.width, rt.height);
                 var commands = list.Commands;
+                var changed = (x0: rt.width, y0: rt.height, x1: 0, y1: 0);
                 for (var i = restored; i < commands.Count; i++)
                 {
                     if (i == keepAt)
                     {
                         Rlgl.DrawRenderBatchActive();
                         KeepStart(drawn, target, i, range);
+                        changed = (rt.width, rt.height, 0, 0);
                     }
                     DrawSpatial(commands[i], program, rt.height, area);
+                    changed = Reached(changed, commands[i], rt.width, rt.height);
                 }
+                drawn.Changed = changed;
             }
             finally
             {
@@ -232,7 +239,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             if (drawn.Start.Id != 0) RL.UnloadRenderTexture(drawn.Start);
             drawn.Start = RL.LoadRenderTexture(w, h);
         }
-        Copy(target, drawn.Start, target);
+        Copy(target, drawn.Start, target, (0, 0, w, h));
         drawn.StartCommands = commands;
         drawn.StartRange = range;
     }
@@ -240,21 +247,44 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     // GL framebuffer targets and buffers
     private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
 
-    // the binding's own declaration of this one takes no arguments
+    // the binding's own declaration of this one takes no arguments; the library passes the corners on as GL takes
+    // them (first corner, then the one past the last)
     [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
     private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    /// <summary>Copies colour and depth between two targets of one size (the copy passes the scissor test, so call
-    /// without one); <paramref name="drawing"/>'s framebuffer is bound after it.</summary>
-    private static void Copy(RenderTexture2D from, RenderTexture2D to, RenderTexture2D drawing)
+    /// <summary>Grows <paramref name="box"/> (target pixels, y up, ends excluded) by the pixels a command may
+    /// reach, a pixel of margin round its corners.</summary>
+    private static (int x0, int y0, int x1, int y1) Reached((int x0, int y0, int x1, int y1) box, DrawCommand cmd, int w, int h)
     {
-        var (w, h) = (to.Texture.Width, to.Texture.Height);
+        if (cmd.Vertices.Length == 0) return box;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in cmd.Vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        if (cmd.Clip is { } c) { x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin); x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax); }
+        // a corner that is no number reaches the whole target
+        var a = float.IsFinite(x0) ? (int)Math.Clamp(MathF.Floor(x0) - 1, 0, w) : 0;
+        var b = float.IsFinite(y0) ? (int)Math.Clamp(MathF.Floor(y0) - 1, 0, h) : 0;
+        var e = float.IsFinite(x1) ? (int)Math.Clamp(MathF.Ceiling(x1) + 1, 0, w) : w;
+        var f = float.IsFinite(y1) ? (int)Math.Clamp(MathF.Ceiling(y1) + 1, 0, h) : h;
+        if (e <= a || f <= b) return box;
+        return (Math.Min(box.x0, a), Math.Min(box.y0, b), Math.Max(box.x1, e), Math.Max(box.y1, f));
+    }
+
+    /// <summary>Copies colour and depth of <paramref name="box"/> (pixels, y up, ends excluded) between two targets
+    /// of one size (the copy passes the scissor test, so call without one); <paramref name="drawing"/>'s framebuffer
+    /// is bound after it.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, RenderTexture2D drawing, (int x0, int y0, int x1, int y1) box)
+    {
+        if (box.x1 <= box.x0 || box.y1 <= box.y0) return;
         // the write masks are set again before any command draws
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
-        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit);
+        rlBlitFramebuffer(box.x0, box.y0, box.x1, box.y1, box.x0, box.y0, box.x1, box.y1, GlColorBufferBit | GlDepthBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, drawing.Id);
     }
 
