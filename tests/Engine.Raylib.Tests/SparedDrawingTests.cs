@@ -292,8 +292,8 @@ public sealed class SparedDrawingTests(WindowThread window)
     public static TheoryData<string> Fields => new(FieldNames);
 
     /// <summary>A camera's list of a still field (a backdrop and a wall in front of part of it) and a figure that
-    /// moves from frame to frame, partly behind the wall: after two frames that begin alike the field's colour and depth are
-    /// copied, and later frames start from the copy, as long as nothing the field draws from changed.</summary>
+    /// moves from frame to frame, partly behind the wall: after two frames that begin alike the field's colour and
+    /// depth are copied, and later frames start from the copy, as long as nothing the field draws from changed.</summary>
     [Theory]
     [MemberData(nameof(Fields))]
     public void A_camera_list_that_begins_as_the_last_one_did_starts_from_a_copy_of_that_beginning(string name) => window.Run(() =>
