@@ -128,7 +128,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         else if (list.Clear is { } c)
         {
             Color32 k = c;
-            RL.ClearBackground(new Raylib_cs.Color(k.r, k.g, k.b, k.a));
+            Clear(new Raylib_cs.Color(k.r, k.g, k.b, k.a), depth: program is not null);
         }
         else if (program is not null)
         {
@@ -334,7 +334,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         var window = new Overdraw.PixelBox(0, 0, RL.GetScreenWidth() - 1, RL.GetScreenHeight() - 1);
         if (screen.Count == 0)
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
             return;
         }
         var (ox, oy, scale) = viewport();
@@ -352,7 +352,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         }
         if (!covered)
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
             OverTheClear(screen[0], plans[0]);
         }
         Rlgl.DrawRenderBatchActive();
@@ -395,6 +395,18 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             overBlack = OverBlackShader.Load();
         }
         return overBlack;
+    }
+
+    /// <summary>Clears the bound target's colour, and its depth buffer only when <paramref name="depth"/>: the window's
+    /// depth buffer and a flat list's are never tested, and a software GL clears every pixel of one (of a depth
+    /// buffer with stencil bits, word by word under a mask) for nothing.</summary>
+    private static void Clear(Raylib_cs.Color colour, bool depth)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        // a clear leaves what the write masks shut out
+        if (!depth) Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        if (!depth) Rlgl.EnableDepthMask();
     }
 
     /// <summary>Tells how each command of a list is drawn (see <see cref="Overdraw"/>); true when the list paints

@@ -144,7 +144,7 @@ TEXTS = {
                          "before_service_title": 0, "before_service": 0, "agreement_confirm_title": 0,
                          "required_agree": 0, "savedata_damaged_title": 0, "savedata_damaged": 0,
                          "savekey_damaged_title": 0, "savekey_damaged": 0, "savekey_reset": 0, "savekey_quit": 0,
-                         "patch_no_space": 2},
+                         "patch_no_space": 2, "savedata_unwritable_title": 0, "savedata_unwritable": 0},
     "LocalizeDB-UI": dict({"end_service": 0, "back_title": 0, "offline_warning": 0, "name_entry_error_title": 0,
                            "name_entry_error_word": 0, "notify_ch_title": 0, "notify_ch_description": 0,
                            "notify_title": 0, "notify_message": 0, "ar_plane_find": 0, "ar_marker_find": 0,

@@ -44,6 +44,7 @@ public sealed class PreferenceStore
     private int deferred;
     private bool changedWhileDeferred;
     private volatile bool lastSaveSucceeded = true;
+    private volatile bool saveFailed;
 
     private readonly record struct Entry(char Kind, string Text);
 
@@ -61,6 +62,10 @@ public sealed class PreferenceStore
     /// <summary>False after a write that could not be saved (the log says why): the newest write that ended. A
     /// write behind ends after the call that made it; <see cref="Flush"/> waits for it.</summary>
     public bool LastSaveSucceeded => lastSaveSucceeded;
+
+    /// <summary>True once any write of this store could not be saved, even when a later one was: what the player
+    /// is told of once a run.</summary>
+    public bool SaveFailed => saveFailed;
 
     /// <summary>Until the scope is disposed, writes change the entries (read back at once) without touching the
     /// disk; then the newest generation is written behind, on a thread of its own. A crash before that write
@@ -116,8 +121,7 @@ public sealed class PreferenceStore
             try { WriteGeneration(generation, data); }
             catch (Exception e)
             {
-                lastSaveSucceeded = false;
-                Log.Error($"Preferences: could not save {path}: {e.Message}");
+                Failed($"Preferences: could not save {path}: {e.Message}");
             }
         }
     }
@@ -327,8 +331,7 @@ public sealed class PreferenceStore
     {
         if (keepOffDisk)
         {
-            lastSaveSucceeded = false;
-            Log.Error($"Preferences: not saved: a damaged {path} is kept as it is this run");
+            Failed($"Preferences: not saved: a damaged {path} is kept as it is this run");
             return;
         }
         if (stored is { Length: > 0 } previous)
@@ -349,9 +352,15 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lastSaveSucceeded = false;
-            Log.Error($"Preferences: could not save {path}: {e.Message}");
+            Failed($"Preferences: could not save {path}: {e.Message}");
         }
+    }
+
+    private void Failed(string message)
+    {
+        lastSaveSucceeded = false;
+        saveFailed = true;
+        Log.Error(message);
     }
 }
 
@@ -370,6 +379,8 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
     /// <summary>Where the damaged store files found at the start were moved (empty when none were).</summary>
     public static IReadOnlyList<string> SetAside => Store.SetAside;
+    /// <summary>Whether any write of this run could not be saved (the log says why).</summary>
+    public static bool SaveFailed => Store.SaveFailed;
     /// <summary>Writes made inside the scope go to the disk after it, on a thread of their own.</summary>
     public static IDisposable WriteBehind() => Store.WriteBehind();
     /// <summary>Waits for the writes behind; every other write is flushed when its call returns.</summary>

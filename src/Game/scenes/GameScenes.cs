@@ -40,7 +40,7 @@ public static class GameScenes
         World.Current.Services.Set<ILineBreakRules>(new Kelva.Game.UI.Texts.JapaneseLineBreaks());
         var system = new GameObject("System", typeof(SystemRoot), typeof(SceneSequence), typeof(SaveData), typeof(GameTime),
             typeof(AndroidEscape), typeof(NotificationManager), typeof(MetapsHelper), typeof(UITouchEffect),
-            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext));
+            typeof(Figures.PlayerData), typeof(Common.ChampionIconLoader), typeof(BattleContext), typeof(SaveFailureNotice));
         var shared = SharedCanvasBuilder.Build(system.transform);
         SharedDialogsBuilder.Build(shared.dialogLayer);
         var touch = system.GetComponent<UITouchEffect>()!;

@@ -72,6 +72,7 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             f.SetString("a", "new");
             Assert.Equal(saved, f.LastSaveSucceeded);
+            Assert.Equal(!saved, f.SaveFailed);
             Assert.Contains(logs, l => l.Message.Contains(saved ? "backup" : "could not save"));
 
             var r = new PreferenceStore(PrefsPath);
@@ -81,6 +82,7 @@ public sealed class PreferenceStoreTests : IDisposable
             // the next write goes through, and its backup is the generation it replaced, whatever the failed one left
             f.SetString("b", "newer");
             Assert.True(f.LastSaveSucceeded);
+            Assert.Equal(!saved, f.SaveFailed); // a failure of this run stays known after a later success
             var backup = new PreferenceStore(PrefsPath + ".bak");
             Assert.Equal((saved ? "new" : "old", "old"), (backup.GetString("a"), backup.GetString("b")));
             Assert.Equal(("new", "newer"), (new PreferenceStore(PrefsPath).GetString("a"), new PreferenceStore(PrefsPath).GetString("b")));
@@ -245,6 +247,7 @@ public sealed class PreferenceStoreTests : IDisposable
             using (s.WriteBehind()) s.SetString("a", "new");
             Assert.False(s.Flush());
             Assert.False(s.LastSaveSucceeded);
+            Assert.True(s.SaveFailed);
         }
         Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Message.Contains("could not save"));
         Assert.Equal("new", s.GetString("a"));

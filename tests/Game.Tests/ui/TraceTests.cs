@@ -121,6 +121,24 @@ public sealed class TraceTests : IDisposable
     }
 
     [Fact]
+    public void Unscaled_animators_wait_and_move_on_real_time_under_a_slowed_game()
+    {
+        Time.timeScale = 0.5f;
+        host.Step();
+        var (scaled, _) = Scale(Trace.PlayStyle.Once, duration: 1f);
+        var (unscaled, _) = Scale(Trace.PlayStyle.Once, duration: 1f);
+        unscaled.timeMode = Trace.TimeMode.Unscaled;
+        scaled.delay = unscaled.delay = 0.25f;
+        scaled.Play();
+        unscaled.Play();
+
+        Assert.Equal(new[] { 0f, 0f, 0f, 0f, 0f, .0625f }, Run(scaled, 6));
+        // stepped alongside: its delay ran out in half the frames and it moved twice as fast
+        Assert.Equal(0.375f, unscaled.target!.localScale.X);
+        Assert.Equal((0.375f, 0.75f), (scaled.playTime, unscaled.playTime));
+    }
+
+    [Fact]
     public void A_zero_duration_pass_shows_the_end_of_the_path_and_finishes()
     {
         var (t, finished) = Scale(Trace.PlayStyle.Once, duration: 0f);

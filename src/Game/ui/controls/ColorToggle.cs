@@ -4,13 +4,12 @@ namespace Kelva.Game.UI.Controls;
 
 /// <summary>Older on/off colour of a graphic, driven by a plain toggle.</summary>
 [TemplateComponent]
-public class ColorToggle : Behaviour
+public class ColorToggle : LegacyToggle
 {
     [SerializeField] private Graphic? m_TargetGraphic;
     [SerializeField] private Toggle? m_TargetToggle;
     [SerializeField] private Color m_OffColor = Color.grey;
     [SerializeField] private Color m_OnColor = Color.white;
-    [NonCloned] private Toggle? listened;
 
     public Graphic? targetGraphic { get => m_TargetGraphic; set => m_TargetGraphic = value; }
     public Toggle? targetToggle { get => m_TargetToggle; set => m_TargetToggle = value; }
@@ -19,21 +18,9 @@ public class ColorToggle : Behaviour
 
     protected override void Awake() => Debug.LogWarning(name + "<ColorToggle> : this component is legacy, use UIToggle & GraphicToggle!");
 
-    protected override void OnEnable()
-    {
-        if (m_TargetToggle is null || m_TargetToggle.IsDestroyed) return;
-        listened = m_TargetToggle;
-        listened.onValueChanged.AddListener(OnValueChanged);
-        OnValueChanged(listened.isOn);
-    }
+    protected override Toggle? followedToggle => m_TargetToggle;
 
-    protected override void OnDisable()
-    {
-        listened?.onValueChanged.RemoveListener(OnValueChanged);
-        listened = null;
-    }
-
-    private void OnValueChanged(bool on)
+    protected override void OnValueChanged(bool on)
     {
         if (m_TargetGraphic is { IsDestroyed: false } g) g.color = on ? m_OnColor : m_OffColor;
     }

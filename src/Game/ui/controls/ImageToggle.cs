@@ -4,13 +4,12 @@ namespace Kelva.Game.UI.Controls;
 
 /// <summary>Older on/off sprite of an image, driven by a plain toggle.</summary>
 [TemplateComponent]
-public class ImageToggle : Behaviour
+public class ImageToggle : LegacyToggle
 {
     [SerializeField] private Image? m_TargetImage;
     [SerializeField] private Toggle? m_TargetToggle;
     [SerializeField] private Sprite? m_OffSprite;
     [SerializeField] private Sprite? m_OnSprite;
-    [NonCloned] private Toggle? listened;
 
     public Image? targetImage { get => m_TargetImage; set => m_TargetImage = value; }
     public Toggle? targetToggle { get => m_TargetToggle; set => m_TargetToggle = value; }
@@ -19,21 +18,9 @@ public class ImageToggle : Behaviour
 
     protected override void Awake() => Debug.LogWarning(name + "<ImageToggle> : this component is legacy, use UIToggle & GraphicToggle!");
 
-    protected override void OnEnable()
-    {
-        if (m_TargetToggle is null || m_TargetToggle.IsDestroyed) return;
-        listened = m_TargetToggle;
-        listened.onValueChanged.AddListener(OnValueChanged);
-        OnValueChanged(listened.isOn);
-    }
+    protected override Toggle? followedToggle => m_TargetToggle;
 
-    protected override void OnDisable()
-    {
-        listened?.onValueChanged.RemoveListener(OnValueChanged);
-        listened = null;
-    }
-
-    private void OnValueChanged(bool on)
+    protected override void OnValueChanged(bool on)
     {
         if (m_TargetImage is { IsDestroyed: false } img) img.sprite = on ? m_OnSprite : m_OffSprite;
     }

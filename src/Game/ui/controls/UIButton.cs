@@ -8,7 +8,7 @@ namespace Kelva.Game.UI.Controls;
 /// while the finger stays down. A long press that fired swallows the click of the same touch.
 /// </summary>
 [TemplateComponent]
-public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
+public class UIButton : TransitionSelectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>How far (world units) the button may move while held before the press is cancelled (a list scrolled).</summary>
     public const float PressedMagnitude = 0.1f;
@@ -32,7 +32,6 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     [NonCloned] private float m_PressTime;
     [NonCloned] private Vector3 m_PressedPos;
     [NonCloned] private int m_PressedPointer;
-    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onClick { get => m_OnClick; set => m_OnClick = value; }
     public UIEvent onPress { get => m_OnPress; set => m_OnPress = value; }
@@ -52,26 +51,12 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     public bool pressed => m_Pressed;
     public float pressTime => m_PressTime;
     public Vector3 pressedPos => m_PressedPos;
-    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
-    }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         m_Pressed = false;
         m_Invoked = false;
-    }
-
-    protected override void DoStateTransition(SelectionState state, bool instant)
-    {
-        if (!gameObject.activeInHierarchy) return;
-        base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     public override void OnPointerDown(PointerEventData eventData)

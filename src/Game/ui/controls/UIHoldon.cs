@@ -5,7 +5,7 @@ namespace Kelva.Game.UI.Controls;
 /// <summary>A control held down: a begin event on touch, a hold event every frame while held, an end event on
 /// release and on leaving the control.</summary>
 [TemplateComponent]
-public class UIHoldon : Selectable
+public class UIHoldon : TransitionSelectable
 {
     [SerializeField] private UIEvent m_OnBegin = new();
     [SerializeField] private UIEvent m_OnHold = new();
@@ -22,7 +22,6 @@ public class UIHoldon : Selectable
     // comes down on it, and that leaving must not end the touch's hold
     [NonCloned] private int m_HoldingPointer = NoPointer;
     private const int NoPointer = int.MinValue;
-    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
 
     public UIEvent onBegin { get => m_OnBegin; set => m_OnBegin = value; }
     public UIEvent onHold { get => m_OnHold; set => m_OnHold = value; }
@@ -35,25 +34,11 @@ public class UIHoldon : Selectable
     public string onEndSE { get => m_OnEndSE; set => m_OnEndSE = value ?? ""; }
     public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
     public bool isHold => m_Holding;
-    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
-    }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         m_Holding = false;
-    }
-
-    protected override void DoStateTransition(SelectionState state, bool instant)
-    {
-        if (!gameObject.activeInHierarchy) return;
-        base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     public override void OnPointerDown(PointerEventData eventData)

@@ -6,7 +6,7 @@ namespace Kelva.Game.UI.Controls;
 /// <summary>The kit's on/off control: objects shown per state, child graphics restyled per state, and an
 /// optional radio group.</summary>
 [TemplateComponent]
-public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
+public class UIToggle : TransitionSelectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] private bool m_IsOn;
     [SerializeField] private UIToggleGroup? m_Group;
@@ -19,7 +19,6 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] private string m_TurnOnSE = "";
     [SerializeField] private string m_TurnOffSE = "";
     [SerializeField] private string m_DisableSE = "";
-    [NonCloned] private GraphicTransition[] m_GraphicTransitions = [];
     [NonCloned] private GraphicToggle[] m_GraphicToggles = [];
 
     public bool isOn { get => m_IsOn; set => Set(value, true); }
@@ -33,13 +32,11 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     public string turnOnSE { get => m_TurnOnSE; set => m_TurnOnSE = value ?? ""; }
     public string turnOffSE { get => m_TurnOffSE; set => m_TurnOffSE = value ?? ""; }
     public string disableSE { get => m_DisableSE; set => m_DisableSE = value ?? ""; }
-    public IReadOnlyList<GraphicTransition> graphicTransitions => m_GraphicTransitions;
     public IReadOnlyList<GraphicToggle> graphicToggles => m_GraphicToggles;
 
     protected override void Awake()
     {
         base.Awake();
-        m_GraphicTransitions = GetComponentsInChildren<GraphicTransition>(true).ToArray();
         m_GraphicToggles = GetComponentsInChildren<GraphicToggle>(true).ToArray();
         if (m_Group is not null && !m_Group.ContainsToggle(this))
             Debug.LogError(name + "<UIToggle> : not contain ToggleGroup : " + m_Group);
@@ -49,13 +46,6 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         base.OnEnable();
         Refresh();
-    }
-
-    protected override void DoStateTransition(SelectionState state, bool instant)
-    {
-        if (!gameObject.activeInHierarchy) return;
-        base.DoStateTransition(state, instant);
-        UIControls.ApplyTransitions(m_GraphicTransitions, (int)state);
     }
 
     /// <summary>Switches to a state, with or without the change event; the same state changes nothing.</summary>

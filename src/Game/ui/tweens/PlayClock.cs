@@ -1,3 +1,5 @@
+using Kelva.Engine;
+
 namespace Kelva.Game.UI.Tweens;
 
 /// <summary>
@@ -5,8 +7,8 @@ namespace Kelva.Game.UI.Tweens;
 /// then moves with the clock, and at either end wraps, turns or stops by the play style and the loop count.
 /// </summary>
 /// <remarks>
-/// A plain value with no clock of its own: the owner reads the time and hands it in, so the same pass can run on
-/// scaled, smoothed or unscaled time. The owners keep the state in their own saved fields and load it around each
+/// A plain value with no clock of its own: the owner reads the time of its time mode (<see cref="Now"/>,
+/// <see cref="FrameTime"/>) and hands it in, so the same pass can run on scaled, smoothed or unscaled time. The owners keep the state in their own saved fields and load it around each
 /// step, so their saved settings stay as they are.
 /// </remarks>
 public struct PlayClock
@@ -41,6 +43,18 @@ public struct PlayClock
         this.started = started;
         this.startTime = startTime;
     }
+
+    /// <summary>The clock reading a time mode runs on: unscaled time for <see cref="Tween.TimeMode.Unscaled"/>, game
+    /// time otherwise.</summary>
+    public static float Now(Tween.TimeMode mode) => mode == Tween.TimeMode.Unscaled ? Time.unscaledTime : Time.time;
+
+    /// <summary>The frame time a time mode steps by: smoothed, unscaled or scaled.</summary>
+    public static float FrameTime(Tween.TimeMode mode) => mode switch
+    {
+        Tween.TimeMode.Smooth => Time.smoothDeltaTime,
+        Tween.TimeMode.Unscaled => Time.unscaledDeltaTime,
+        _ => Time.deltaTime,
+    };
 
     /// <summary>A pass starting at <paramref name="now"/>: at the start going forward, at the end going back.</summary>
     public static PlayClock Starting(float direction, float duration, float now) =>

@@ -50,14 +50,10 @@ public abstract class Trace : Behaviour
     public float playDuration => m_playDuration;
     public int playLoopCount => m_playLoopCount;
 
-    private float Clock => timeMode == TimeMode.Unscaled ? Time.unscaledTime : Time.time;
+    // the clocks are the keyed tweens' ones; the two time-mode enumerations share their numbers
+    private float Clock => PlayClock.Now((Tween.TimeMode)(int)timeMode);
 
-    private float FrameTime => timeMode switch
-    {
-        TimeMode.Smooth => Time.smoothDeltaTime,
-        TimeMode.Unscaled => Time.unscaledDeltaTime,
-        _ => Time.deltaTime,
-    };
+    private float FrameTime => PlayClock.FrameTime((Tween.TimeMode)(int)timeMode);
 
     protected override void Awake()
     {

@@ -85,14 +85,9 @@ public abstract class Tween : Behaviour
 
     private int factorCount => baseFactors?.Count ?? 0;
 
-    private float Clock => timeMode == TimeMode.Unscaled ? Time.unscaledTime : Time.time;
+    private float Clock => PlayClock.Now(timeMode);
 
-    private float FrameTime => timeMode switch
-    {
-        TimeMode.Smooth => Time.smoothDeltaTime,
-        TimeMode.Unscaled => Time.unscaledDeltaTime,
-        _ => Time.deltaTime,
-    };
+    private float FrameTime => PlayClock.FrameTime(timeMode);
 
     protected override void Awake()
     {

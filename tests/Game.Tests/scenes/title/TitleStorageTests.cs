@@ -121,6 +121,40 @@ public sealed class TitleStorageTests(DefaultContent content) : IDisposable
     }
 
     [Fact]
+    public void Saves_the_disk_refuses_are_told_once_and_play_goes_on_with_the_files_as_they_were()
+    {
+        FirstRun();
+        // the next start is a first start again (its splash writes the first boot's time), over a store whose file
+        // can no longer be replaced: a folder stands where each new generation is written first
+        new PreferenceStore(Prefs).DeleteKey(SaveData.GetKey(SaveDataKey.Login.FirstBootTime));
+        var stored = File.ReadAllBytes(Prefs);
+        Directory.CreateDirectory(Prefs + ".tmp");
+        Boot();
+
+        var message = SystemMessage.instance!;
+        Run(() => message.isDisplay);
+        Assert.Equal("change state[]->[Splash]", States()[0]);
+        Assert.NotEmpty(rig.Lines("Preferences: could not save"));
+        Assert.False(UIForeground.isFade || UIForeground.coverColor is not null, "the message waits until no cover hides it");
+        Assert.Equal(LocalizeDB.Translate("title", "savedata_unwritable"), message.messageLabel!.text);
+        Assert.Equal(LocalizeDB.Translate("title", "savedata_unwritable_title"), message.title!.text);
+        Tap(message.okButton!);
+
+        // play goes on on what is held in memory; a later failure is not told again
+        Run(() => message.isHidden && AtTapTarget());
+        Assert.True(SaveData.GetInt(SaveDataKey.Login.FirstBootTime, -1) > 0);
+        PlayerData.isAgreement = true;
+        Tap(SceneTitle.Instance!.titleOnClick!.transform);
+        Run(() => States().Any(s => s.StartsWith("change state[Title]->", StringComparison.Ordinal)));
+        host.Step(120);
+        Assert.True(message.isHidden);
+        Assert.Single(rig.Lines("SaveFailureNotice:"));
+        Assert.True(rig.Lines("Preferences: could not save").Length > 1);
+        Assert.Equal(stored, File.ReadAllBytes(Prefs));
+        Assert.Empty(new PreferenceStore(Prefs).SetAside);
+    }
+
+    [Fact]
     public void A_download_the_disk_cannot_hold_is_named_before_any_file_is_fetched()
     {
         Boot();
