@@ -8,7 +8,6 @@ using Kelva.Engine;
 using Kelva.Engine.Raylib;
 using Kelva.Game.Battle;
 using Kelva.Game.Content.MasterData;
-using Kelva.Game.Content.Patch;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
 using Kelva.Game.Scenes;
@@ -121,19 +120,12 @@ public class BattleBenchmarks
         foreach (var id in new[] { PlayerPart, EnemyPart })
         {
             var pictures = FigureContent.Draw(looks.First(p => p.Id == id));
-            Write(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
-            Write(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
-            Write(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
+            BenchWorld.WriteBundle(FigureContent.HeadBundlePath(id), FigureContent.HeadBundle(pictures));
+            BenchWorld.WriteBundle(FigureContent.BodyBundlePath(id), FigureContent.BodyBundle(pictures));
+            BenchWorld.WriteBundle(FigureContent.LandBundlePath(id), FigureContent.LandBundle(pictures));
         }
-        Write(BattleContent.BundlePath, BattleContent.Bundle());
-        Write(BattleContent.AtlasPath, FigureContent.AtlasBundle(BattleContent.Atlas()));
-    }
-
-    private static void Write(string key, byte[] bundle)
-    {
-        var path = PatchManager.PatchFolder + "AssetBundles/" + key;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bundle);
+        BenchWorld.WriteBundle(BattleContent.BundlePath, BattleContent.Bundle());
+        BenchWorld.WriteBundle(BattleContent.AtlasPath, FigureContent.AtlasBundle(BattleContent.Atlas()));
     }
 
     private static void ImportDefaultSheets()
@@ -178,12 +170,7 @@ public class BattleBenchmarks
 
     /// <summary>Every phase of a frame but the render.</summary>
     [Benchmark]
-    public void Update()
-    {
-        render.Enabled = false;
-        try { host.Frame(); }
-        finally { render.Enabled = true; }
-    }
+    public void Update() => BenchWorld.FrameWithoutRender(host, render);
 
     /// <summary>The drawing of the whole frame: the world into its texture, then the screen (which the software
     /// rasteriser draws when it is read; the window shows it and swaps).</summary>

@@ -3,7 +3,6 @@ using Kelva.ContentKit;
 using Kelva.ContentKit.Pictures;
 using Kelva.Engine;
 using Kelva.Engine.Raylib;
-using Kelva.Game.Content.Patch;
 using Kelva.Game.Scenario;
 using Kelva.Game.Scenes;
 
@@ -46,9 +45,9 @@ public class StoryFrameBenchmarks
         }
         else host = new HeadlessHost(options);
         render = host.World.Services.Get<RenderSystem>();
-        Write("AssetBundles/Scenario/BG/bg04.abd", ScenarioContent.BackgroundBundle(4));
-        Write("AssetBundles/Scenario/Chara/chara01.abd", ScenarioContent.CharaBundle(1));
-        Write("AssetBundles/Scenario/Chara/chara02.abd", ScenarioContent.CharaBundle(2));
+        BenchWorld.WriteBundle("Scenario/BG/bg04.abd", ScenarioContent.BackgroundBundle(4));
+        BenchWorld.WriteBundle("Scenario/Chara/chara01.abd", ScenarioContent.CharaBundle(1));
+        BenchWorld.WriteBundle("Scenario/Chara/chara02.abd", ScenarioContent.CharaBundle(2));
         foreach (var next in new[] { "Title", "Terminal", "Ending" })
         {
             var name = next;
@@ -73,13 +72,6 @@ public class StoryFrameBenchmarks
         else host.Frame();
     }
 
-    private static void Write(string key, byte[] bundle)
-    {
-        var path = PatchManager.PatchFolder + key;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bundle);
-    }
-
     private sealed class Starter : Behaviour
     {
         protected override void Start() =>
@@ -95,12 +87,7 @@ public class StoryFrameBenchmarks
 
     /// <summary>Every phase of a frame but the render.</summary>
     [Benchmark]
-    public void Update()
-    {
-        render.Enabled = false;
-        try { host.Frame(); }
-        finally { render.Enabled = true; }
-    }
+    public void Update() => BenchWorld.FrameWithoutRender(host, render);
 
     /// <summary>The render phase, and in the window the drawing and the swap.</summary>
     [Benchmark]

@@ -15,7 +15,8 @@ public sealed class DesktopHost : EngineHost
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrame;
-    private readonly List<Action> drawers = new();
+    private readonly List<Func<bool>> drawers = new();
+    private KeptWindow? kept;
     private string? pendingScreenshot;
     private RaylibDrawBackend? backend;
 
@@ -32,8 +33,10 @@ public sealed class DesktopHost : EngineHost
         // the host keeps the frame rate itself, so that a frame's own cost can be told from the wait for its turn
         Raylib_cs.Raylib.SetTargetFPS(0);
         host.backend = new RaylibDrawBackend(host.Viewport);
+        host.kept = KeptWindow.TryStart(out var why);
+        host.backend.WindowKept = host.kept is not null;
+        Log.Info(host.kept is { } k ? $"window: drawn where it changes ({k.Renderer})" : $"window: drawn whole every frame ({why})");
         UISetup.Install(host, host.backend);
-        host.AddDrawer(host.backend.Present);
         return host;
     }
 
@@ -79,8 +82,9 @@ public sealed class DesktopHost : EngineHost
 
     protected override double RealtimeNow() => clock.Elapsed.TotalSeconds;
 
-    /// <summary>Adds a drawing step run between the frame's begin and end of drawing, in order of adding.</summary>
-    public void AddDrawer(Action draw) => drawers.Add(draw);
+    /// <summary>Adds a drawing step run over the game's screen between the frame's begin and end of drawing, in order
+    /// of adding; it tells whether it drew anything (the next frame then draws the whole window again).</summary>
+    public void AddDrawer(Func<bool> draw) => drawers.Add(draw);
 
     /// <summary>The area of the window the game's screen occupies (letterboxed, aspect kept).</summary>
     public (float x, float y, float scale) Viewport()
@@ -198,13 +202,25 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
         return (backend?.Counters ?? default) - before;
     }
 
-    /// <summary>Draws what the last frame rendered into the window and shows it; the back end's drawer, the first,
-    /// clears what the game's screen leaves of the window.</summary>
+    /// <summary>Draws what the last frame rendered into the window and shows it: the back end first (it clears what
+    /// the game's screen leaves of the window), then the drawers over it. A window that keeps its pixels is shown by
+    /// a copy of its back buffer instead of a swap, and its input read as the swap would have.</summary>
     public void Present()
     {
         Raylib_cs.Raylib.BeginDrawing();
-        foreach (var d in drawers) d();
-        Raylib_cs.Raylib.EndDrawing();
+        backend?.Present();
+        var over = false;
+        foreach (var d in drawers) over |= d();
+        // what a drawer drew over the screen is not the screen's: the next frame draws it all again
+        if (over) backend?.ForgetWindow();
+        if (kept is null)
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        kept.Show(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     /// <summary>What the frame loop spins of its wait for the next frame's turn, in seconds: about what a fine sleep

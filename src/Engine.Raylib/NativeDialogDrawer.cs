@@ -26,9 +26,9 @@ public sealed class NativeDialogDrawer
         if (host.World.Services.TryGet<DesktopNativeDialog>() is { } d) host.AddDrawer(new NativeDialogDrawer(host, d).Draw);
     }
 
-    private void Draw()
+    private bool Draw()
     {
-        if (dialog.current is not { } req) return;
+        if (dialog.current is not { } req) return false;
         var all = req.Title + req.Message + req.PositiveLabel + req.NegativeLabel;
         if (all != fontFor) LoadFont(all);
         var (ox, oy, scale) = host.Viewport();
@@ -46,6 +46,7 @@ public sealed class NativeDialogDrawer
         Text(req.Message, new System.Numerics.Vector2(panel.X + pad, panel.Y + pad + size * 1.8f), size, new Raylib_cs.Color(60, 60, 60, 255));
         Button(ToWindow(layout.Negative), req.NegativeLabel, !dialog.positiveSelected, size);
         Button(ToWindow(layout.Positive), req.PositiveLabel, dialog.positiveSelected, size);
+        return true;
     }
 
     private void Button(Rectangle r, string label, bool selected, float size)

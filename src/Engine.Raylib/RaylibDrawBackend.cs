@@ -29,6 +29,10 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private readonly List<Overdraw.Drawing[]> plans = new();
     private readonly int drawingThread = Environment.CurrentManagedThreadId;
     private List<DrawList> screen = new();
+    private readonly ScreenDamage damage = new();
+    // render textures whose pixels this frame drew anew
+    private readonly HashSet<RenderTexture> fresh = new(ReferenceEqualityComparer.Instance);
+    private bool windowKept, cutDrawn;
     private DepthShader? depthShader;
     private bool depthShaderTried;
     private OverBlackShader? overBlack;
@@ -67,9 +71,22 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     /// <summary>What the drawing of the frames so far cost and saved, counted from the start.</summary>
     public DrawCounters Counters { get; private set; }
 
+    /// <summary>Whether the window keeps its pixels from one frame to the next (it is shown without a swap of its
+    /// buffers): then <see cref="Present"/> draws again only what changed since the last frame.</summary>
+    public bool WindowKept
+    {
+        get => windowKept;
+        set { windowKept = value; damage.Forget(); }
+    }
+
+    /// <summary>The window's pixels are no longer the last frame's drawing (something else drew over them): the
+    /// next frame draws all of it.</summary>
+    public void ForgetWindow() => damage.Forget();
+
     /// <summary>Render-texture lists are drawn now, on the GPU; the screen's are kept for <see cref="Present"/>.</summary>
     public void Draw(FrameDrawing frame)
     {
+        fresh.Clear();
         var lists = new List<DrawList>();
         foreach (var l in frame.Lists)
         {
@@ -82,6 +99,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 SoftwareRasterizer.DrawList(l, rt);
                 if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; drawn.DropStart(); }
                 rt.MarkRendered();
+                fresh.Add(rt);
             }
         }
         screen = lists;
@@ -114,6 +132,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             return;
         }
         Counters = Counters with { TargetsDrawn = Counters.TargetsDrawn + 1 };
+        fresh.Add(rt);
         // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
         if (list.Clear is null && !rt.IsHeldBy(this)) Upload(target.Texture, rt.Pixels);
         drawn.Opaque = list.Clear is { a: >= 1f } || (list.Clear is null && drawn.Opaque && rt.IsHeldBy(this));
@@ -328,13 +347,16 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     }
 
     /// <summary>Draws the last frame's screen lists; call between the window's begin and end of drawing, first. The
-    /// window is cleared to black first unless a list paints every pixel of it.</summary>
+    /// window is cleared to black first unless a list paints every pixel of it. A window that keeps its pixels
+    /// (<see cref="WindowKept"/>) is drawn only in the boxes that changed (<see cref="ScreenDamage"/>), each
+    /// cleared and drawn over as the whole window would be, cut to the box.</summary>
     public void Present()
     {
         var window = new Overdraw.PixelBox(0, 0, RL.GetScreenWidth() - 1, RL.GetScreenHeight() - 1);
         if (screen.Count == 0)
         {
             Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
+            damage.Forget();
             return;
         }
         var (ox, oy, scale) = viewport();
@@ -350,11 +372,34 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
             plans[i] = plan;
         }
-        if (!covered)
+        if (!covered) OverTheClear(screen[0], plans[0]);
+        List<Overdraw.PixelBox>? boxes = null;
+        if (windowKept)
         {
-            Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false);
-            OverTheClear(screen[0], plans[0]);
+            boxes = damage.Next(screen, plans, new ScreenDamage.Setting(ox, oy, scale, window.X1 + 1, window.Y1 + 1, !covered),
+                p => new Vector2(ox + p.X * scale, oy + (h - p.Y) * scale),
+                cmd => Scissor(cmd, ox, oy, scale, h, area) is { } s ? new Overdraw.PixelBox(s.x, s.y, s.x + s.w - 1, s.y + s.h - 1) : null,
+                t => t is RenderTexture rt && (fresh.Contains(rt) || !rt.IsHeldBy(this)));
+            Counters = Counters with { PixelsDrawn = Counters.PixelsDrawn + (boxes is null ? window.Area : boxes.Sum(b => b.Intersect(window).Area)) };
         }
+        else Counters = Counters with { PixelsDrawn = Counters.PixelsDrawn + window.Area };
+        if (boxes is null) DrawScreen(null, covered, ox, oy, scale, w, h, area);
+        else foreach (var box in boxes) DrawScreen(box.Intersect(window), covered, ox, oy, scale, w, h, area);
+        if (windowKept && boxes is null && !cutDrawn)
+        {
+            // a software GL makes its code for a cut clear the first time it meets one, which takes a frame's time:
+            // a pixel drawn again at once has it made in this frame, which draws the whole window anyway
+            cutDrawn = true;
+            DrawScreen(new Overdraw.PixelBox(0, 0, 0, 0), covered, ox, oy, scale, w, h, area);
+        }
+        EvictDestroyed();
+    }
+
+    /// <summary>Draws the screen lists, cut to <paramref name="within"/> when given.</summary>
+    private void DrawScreen(Overdraw.PixelBox? within, bool covered, float ox, float oy, float scale, int w, int h, Rect area)
+    {
+        if (within is { IsEmpty: true }) return;
+        if (!covered) Cut(within, () => Clear(new Raylib_cs.Color(0, 0, 0, 255), depth: false));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < screen.Count; i++)
@@ -363,13 +408,20 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             if (list.Clear is { } c)
             {
                 Color32 k = c;
-                RL.DrawRectangle((int)ox, (int)oy, (int)(w * scale), (int)(h * scale), new Raylib_cs.Color(k.r, k.g, k.b, k.a));
+                Cut(within, () => RL.DrawRectangle((int)ox, (int)oy, (int)(w * scale), (int)(h * scale), new Raylib_cs.Color(k.r, k.g, k.b, k.a)));
             }
-            DrawCommands(list, ox, oy, scale, h, area, plans[i]);
+            DrawCommands(list, ox, oy, scale, h, area, plans[i], within);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        EvictDestroyed();
+    }
+
+    /// <summary>Runs a drawing step cut to a box of the window (none: all of it).</summary>
+    private static void Cut(Overdraw.PixelBox? within, Action draw)
+    {
+        if (within is { } b) RL.BeginScissorMode(b.X0, b.Y0, b.X1 - b.X0 + 1, b.Y1 - b.Y0 + 1);
+        draw();
+        if (within is not null) RL.EndScissorMode();
     }
 
     /// <summary>The first command the window's first list draws over the window's black clear (a list that clears
@@ -423,11 +475,11 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     }
 
     /// <summary>Draws a list's commands in order, but for those that later ones paint over.</summary>
-    private void DrawCommands(DrawList list, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing[] how)
+    private void DrawCommands(DrawList list, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing[] how, Overdraw.PixelBox? within = null)
     {
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
-            if (how[i] != Overdraw.Drawing.Hidden) DrawCommand(commands[i], ox, oy, scale, h, area, how[i]);
+            if (how[i] != Overdraw.Drawing.Hidden) DrawCommand(commands[i], ox, oy, scale, h, area, how[i], within: within);
     }
 
     /// <summary>Where a command may draw, in window pixels (y down): the area, cut to the command's clip; null
@@ -469,9 +521,16 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     /// <summary>Draws a command's triangles; <paramref name="spatial"/> hands the positions to
     /// <see cref="DepthShader"/> as they are (target pixels and distance), otherwise they are placed for rlgl's 2D
     /// projection.</summary>
-    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing how = Overdraw.Drawing.AsItSays, bool spatial = false)
+    private void DrawCommand(DrawCommand cmd, float ox, float oy, float scale, int h, Rect area, Overdraw.Drawing how = Overdraw.Drawing.AsItSays, bool spatial = false,
+        Overdraw.PixelBox? within = null)
     {
         if (Scissor(cmd, ox, oy, scale, h, area) is not { } s) return;
+        if (within is { } box)
+        {
+            var cut = new Overdraw.PixelBox(s.x, s.y, s.x + s.w - 1, s.y + s.h - 1).Intersect(box);
+            if (cut.IsEmpty) return;
+            s = (cut.X0, cut.Y0, cut.X1 - cut.X0 + 1, cut.Y1 - cut.Y0 + 1);
+        }
         // the scissor starts and ends a batch, so the lookup can change with it
         RL.BeginScissorMode(s.x, s.y, s.w, s.h);
         Raylib_cs.Texture2D? nearest = null;

@@ -128,10 +128,11 @@ NativeDialogDrawer.Attach(host);
 Boot.Register();
 if (Boot.Resolve(options.Scene) is not { } firstScene) { Console.Error.WriteLine($"kelva: no scene named {options.Scene}"); return 2; }
 // The thread pool's work beside the frame (the patch download's exchanges, decoding, the content server's answers)
-// gives way to this thread, the frame's, and to the window's drawing threads, which keep their priority: on cores
-// that are all busy a frame then waits less for them, and the workers still take every core the frame leaves. The
-// game runs for hours: its threads are looked over a few times a second, not fifty.
-using var poolGivesWay = new PoolGivesWay(every: TimeSpan.FromMilliseconds(100));
+// and the runtime's compiling of hot methods give way to this thread, the frame's, and to the window's drawing
+// threads, which keep their priority: on cores that are all busy a frame then waits less for them, and the workers
+// still take every core the frame leaves. The game runs for hours: its threads are looked over a few times a
+// second, not fifty.
+using var poolGivesWay = new PoolGivesWay([.. PoolGivesWay.PoolThreadNames, PoolGivesWay.CompilerThreadName], every: TimeSpan.FromMilliseconds(100));
 using var frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
 host.FrameLog = frameLog;
 host.Boot(firstScene);

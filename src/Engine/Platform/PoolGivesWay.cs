@@ -18,6 +18,10 @@ public sealed class PoolGivesWay : IDisposable
     /// <summary>The pool's workers and its long-running tasks' threads, as the system names them (15 letters at most).</summary>
     public static readonly IReadOnlyList<string> PoolThreadNames = [".NET TP Worker", ".NET Long Runn"];
 
+    /// <summary>The runtime's thread that compiles hot methods again, better, while the program runs: in a program's
+    /// first seconds (a first start's download, say) it takes up to a core of its own.</summary>
+    public const string CompilerThreadName = ".NET Tiered Com";
+
     /// <summary>How often the threads are looked over by default.</summary>
     public static readonly TimeSpan Every = TimeSpan.FromMilliseconds(20);
 

@@ -120,7 +120,11 @@ public static class BattleHudBuilder
                 art.PutList(icon, nameof(icon.sigilMaleSprites), SigilNames(1));
                 art.PutList(icon, nameof(icon.sigilFemaleSprites), SigilNames(2));
             });
-            m.Rect("Name", At.Centre(50, -26, 220, 40)).Label("Text", At.Fill, SmallText, Palette.Paper);
+            // the longest name the entry takes, twelve wide letters, still stands whole on its one row
+            var name = m.Rect("Name", At.Centre(50, -26, 220, 40)).Label("Text", At.Fill, SmallText, Palette.Paper);
+            name.resizeTextForBestFit = true;
+            name.resizeTextMaxSize = SmallText;
+            name.resizeTextMinSize = 14;
         });
         ui.masters = [master.gameObject];
         ui.masterIcons = new Sprite?[BattleAtlas.MasterIcons.Count];

@@ -30,7 +30,8 @@ public static class ScenarioSceneBuilder
     private static readonly Vector2 LineOrigin = new(40, 170);
     private static readonly Vector2 LineSize = new(920, 150);
     private static readonly At WaitIcon = At.LowerLeft(960, 14, 24, 24);
-    private static readonly At NameFrame = At.LowerLeft(160, 222, 247, 52);
+    // on the window's upper edge, a part of the window: whatever hides the window hides the speaker's name too
+    private static readonly At NameFrame = At.LowerLeft(20, 202, 247, 52);
     private static readonly At FirstChoice = At.LowerLeft(400, 570, 480, 84);
     private const float ChoiceStep = 110;
 
@@ -104,7 +105,7 @@ public static class ScenarioSceneBuilder
         var talk = screen.Rect("Talk", Picture, talk =>
         {
             scene.talkMessage = message = BuildMessage(talk, art, kit);
-            var frame = art.Put(talk.Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
+            var frame = art.Put(((RectTransform)message.transform).Image("NameFrame", NameFrame, Palette.TalkFrame), ScenarioAtlas.NameFrame);
             frame.raycastTarget = false;
             scene.talkNameFrame = frame.rectTransform;
             // the name begins past the lantern mark in the plate's left slice and stands in the middle of its height,

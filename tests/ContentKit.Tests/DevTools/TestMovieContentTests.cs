@@ -6,15 +6,7 @@ namespace Kelva.ContentKit.Tests.DevTools;
 [Collection(WorldCollection.Name)]
 public sealed class TestMovieContentTests : IDisposable
 {
-    private readonly HeadlessHost host = Boot();
-
-    private static HeadlessHost Boot()
-    {
-        var h = new HeadlessHost();
-        h.Boot("Empty");
-        AssetLoader.RegisterTemplateComponents();
-        return h;
-    }
+    private readonly HeadlessHost host = EmptyWorld.Boot(AssetLoader.RegisterTemplateComponents);
 
     public void Dispose() => host.Dispose();
 

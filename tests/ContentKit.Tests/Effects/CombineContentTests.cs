@@ -7,15 +7,7 @@ namespace Kelva.ContentKit.Tests.Effects;
 [Collection(WorldCollection.Name)]
 public sealed class CombineContentTests : IDisposable
 {
-    private readonly HeadlessHost host = Boot();
-
-    private static HeadlessHost Boot()
-    {
-        var h = new HeadlessHost();
-        h.Boot("Empty");
-        CombineEffect.RegisterTemplateComponents();
-        return h;
-    }
+    private readonly HeadlessHost host = EmptyWorld.Boot(CombineEffect.RegisterTemplateComponents);
 
     public void Dispose() => host.Dispose();
 

@@ -8,15 +8,7 @@ namespace Kelva.ContentKit.Tests.Effects;
 [Collection(WorldCollection.Name)]
 public sealed class SummonContentTests : IDisposable
 {
-    private readonly HeadlessHost host = Boot();
-
-    private static HeadlessHost Boot()
-    {
-        var h = new HeadlessHost();
-        h.Boot("Empty");
-        SceneSummon.RegisterTemplateComponents();
-        return h;
-    }
+    private readonly HeadlessHost host = EmptyWorld.Boot(SceneSummon.RegisterTemplateComponents);
 
     public void Dispose() => host.Dispose();
 

@@ -6,14 +6,7 @@ namespace Kelva.ContentKit.Tests.Effects;
 [Collection(WorldCollection.Name)]
 public sealed class SummonMachineTests : IDisposable
 {
-    private readonly HeadlessHost host = Boot();
-
-    private static HeadlessHost Boot()
-    {
-        var h = new HeadlessHost();
-        h.Boot("Empty");
-        return h;
-    }
+    private readonly HeadlessHost host = EmptyWorld.Boot();
 
     public void Dispose() => host.Dispose();
 

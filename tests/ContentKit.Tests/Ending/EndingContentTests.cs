@@ -23,15 +23,7 @@ public sealed class EndingPictures
 [Collection(WorldCollection.Name)]
 public sealed class EndingContentTests(EndingPictures pictures) : IClassFixture<EndingPictures>, IDisposable
 {
-    private readonly HeadlessHost host = Boot();
-
-    private static HeadlessHost Boot()
-    {
-        var h = new HeadlessHost();
-        h.Boot("Empty");
-        AssetLoader.RegisterTemplateComponents();
-        return h;
-    }
+    private readonly HeadlessHost host = EmptyWorld.Boot(AssetLoader.RegisterTemplateComponents);
 
     public void Dispose() => host.Dispose();
 

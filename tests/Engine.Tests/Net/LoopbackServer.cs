@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Kelva.Engine.Tests.Net;
@@ -8,35 +7,11 @@ namespace Kelva.Engine.Tests.Net;
 /// (a body without end, a length no request should take, a redirect to itself, a body that stops half-way).</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
-    private readonly List<HttpListenerContext> held = new();
-    private readonly Task loop;
+    private readonly LoopbackListener listener;
 
-    public LoopbackServer()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
-        loop = Task.Run(Serve);
-    }
+    public LoopbackServer() => listener = new LoopbackListener(Handle, concurrent: false);
 
-    public string BaseUrl { get; }
-
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            try { await Handle(ctx); }
-            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
-        }
-    }
+    public string BaseUrl => listener.BaseUrl;
 
     private async Task Handle(HttpListenerContext ctx)
     {
@@ -45,7 +20,7 @@ public sealed class LoopbackServer : IDisposable
         switch (req.Url!.AbsolutePath)
         {
             case "/hang":
-                lock (held) held.Add(ctx); // never answered
+                listener.Hold(ctx); // never answered
                 return;
             case "/missing":
                 res.StatusCode = 404;
@@ -69,7 +44,7 @@ public sealed class LoopbackServer : IDisposable
             case "/huge":
                 res.ContentLength64 = 10L << 30;
                 await res.OutputStream.WriteAsync(new byte[4096]);
-                lock (held) held.Add(ctx);
+                listener.Hold(ctx);
                 return;
             case "/loop":
                 res.StatusCode = 302;
@@ -100,7 +75,7 @@ public sealed class LoopbackServer : IDisposable
                 res.ContentLength64 = 1000;
                 await res.OutputStream.WriteAsync(new byte[100]);
                 await res.OutputStream.FlushAsync();
-                lock (held) held.Add(ctx); // the rest never comes
+                listener.Hold(ctx); // the rest never comes
                 return;
             default:
                 res.AddHeader("X-Test", "yes");
@@ -117,15 +92,5 @@ public sealed class LoopbackServer : IDisposable
         res.Close();
     }
 
-    private bool disposed;
-
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        lock (held) foreach (var c in held) c.Response.Abort();
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(2));
-    }
+    public void Dispose() => listener.Dispose();
 }

@@ -89,6 +89,28 @@ public sealed class BattleHudLayoutTests
         Assert.True(top <= band, $"\"{title.text}\" reaches {top}, into the frame's band below {band}");
     }
 
+    [Fact]
+    public void The_masters_panel_shows_the_whole_name_on_one_row_up_to_the_longest_name_the_entry_takes()
+    {
+        using var f = new BattleSceneFixture();
+        f.Start();
+        var ui = f.Manager.ui!;
+        var label = ui.hud!.transform.Find("Master/Name/Text")!.GetComponent<Text>()!;
+        foreach (var name in new[] { "Aki", "灯籠祭りの夜に舞う蝶々姫", "ＷＷＷＷＷＷＷＷＷＷＷＷ" })
+        {
+            Assert.True(name.Length <= Kelva.Game.Scenes.Title.NameEntryWindow.MaxNameLength);
+            f.World.users[0].masterName = name;
+            ui.SetupMaster(0);
+            f.Host.Step();
+            var glyphs = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Glyphs(label).Where(g => g.width > 0).ToList();
+            Assert.True(name.Length == glyphs.Count, $"\"{name}\" shows {glyphs.Count} of its {name.Length} letters");
+            Assert.Equal(1, Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Rows(label));
+            var box = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Of(label.transform);
+            Assert.True(glyphs.Min(g => g.xMin) >= box.xMin - 0.5f && glyphs.Max(g => g.xMax) <= box.xMax + 0.5f,
+                $"\"{name}\" runs {glyphs.Min(g => g.xMin):F0}..{glyphs.Max(g => g.xMax):F0}, out of its place {box.xMin:F0}..{box.xMax:F0}");
+        }
+    }
+
     /// <summary>Where a part is laid out on the screen, leaving out what its own animation does to its scale (a
     /// card turning over).</summary>
     private static Rect Placed(RectTransform part)

@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Kelva.Engine;
+using Kelva.Engine.Tests.Net;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
@@ -25,14 +24,7 @@ public sealed class DevToolStartTests(DefaultContent content) : IDisposable
     public void Dispose() => rig.Dispose();
 
     /// <summary>An address on the loopback where nothing listens.</summary>
-    private static string Nowhere()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
+    private static string Nowhere() => $"http://127.0.0.1:{LoopbackListener.FreePort()}/";
 
     private void Boot(ContentEndpoints? endpoints = null)
     {

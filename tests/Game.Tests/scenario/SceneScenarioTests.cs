@@ -453,6 +453,37 @@ public sealed class SceneScenarioTests : IDisposable
         Assert.Empty(scene.aliveEffects);
     }
 
+    [Theory]
+    [InlineData(Background)]
+    [InlineData(DispChara)]
+    [InlineData(DispCharaBoss)]
+    [InlineData(DeadChara)]
+    [InlineData(AppearChalice)]
+    [InlineData(Attack)]
+    [InlineData(CombineChampion)]
+    public void A_row_that_hides_the_talk_window_takes_the_speakers_name_with_it(ScenarioDB.TalkCommand command)
+    {
+        var scene = story.Start(0,
+        [
+            Row(0, FadeIn, 0),
+            Row(1, DispChara, 1, 0),
+            Row(2, Talk, 0, 0, "蝕の影", "あ"),
+            Row(3, command, 1),
+            Row(4, Wait, 5), // an immediate row would otherwise hand straight on to the next line
+            Row(5, Talk, 0, 0, "リゼ", "い"),
+            Row(6, Wait, 100),
+        ], charaPictures: [1], configure: PrePlaced(1));
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 5));
+        Assert.True(Shown(scene.talkNameFrame));
+        story.Tap();
+        story.Host.Step();
+        Assert.False(Shown(scene.talkMessage));
+        Assert.False(Shown(scene.talkNameFrame)); // no name plate left standing on the picture without its window
+        Assert.True(story.Host.RunUntil(() => story.WaitingForTap, 10));
+        Assert.True(Shown(scene.talkNameFrame)); // the next line brings window and name back together
+        Assert.Equal("リゼ", scene.talkName!.text);
+    }
+
     [Fact]
     public void Sound_wait_ends_at_once_when_no_sound_played()
     {

@@ -83,8 +83,9 @@ public static class StageCellBuilder
 
         cell.newImage = Mark(plate, art, "New", TerminalAtlas.StageNew, at.New, Palette.Lantern);
         cell.clearedImage = Mark(plate, art, "Cleared", TerminalAtlas.StageCleared, at.Cleared, Palette.Cleared);
+        // the cover of a closed stage lies over the whole cell and takes its taps: neither the stage nor its
+        // information button answers under it
         cell.mask = plate.Image("Mask", At.Fill, Palette.Shade);
-        cell.mask.raycastTarget = false;
         cell.mask.gameObject.SetActive(false);
     }
 

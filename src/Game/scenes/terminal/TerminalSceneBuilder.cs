@@ -152,6 +152,10 @@ public static class TerminalSceneBuilder
                 p.masterIconSprites = new Sprite?[] { Flat("MasterIconMale", Palette.Male), Flat("MasterIconFemale", Palette.Female) };
                 art.PutList(p, nameof(p.masterIconSprites), TerminalAtlas.MasterIcons);
                 p.masterName = plate.Label("MasterName", At.Centre(-20, 20, 250, 44), 30, Palette.Paper, alignment: TextAnchor.MiddleLeft);
+                // the longest name the entry takes, twelve wide letters, still stands whole on its one row
+                p.masterName.resizeTextForBestFit = true;
+                p.masterName.resizeTextMaxSize = 30;
+                p.masterName.resizeTextMinSize = 18;
                 plate.Rect("SigilIcon", At.Centre(-60, -24, 120, 30), sigil =>
                 {
                     var icon = p.sigilIcon = sigil.gameObject.AddComponent<UISigilIcon>();

@@ -1,8 +1,7 @@
-using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Kelva.Engine;
+using Kelva.Engine.Tests.Net;
 using Kelva.Game.Content.Network;
 using Kelva.Game.Core;
 using Kelva.Game.Tests.Scenes;
@@ -28,79 +27,47 @@ public sealed class Reply
 /// <summary>An HTTP server on 127.0.0.1 whose answers the test scripts; it records every request.</summary>
 public sealed class ScriptedServer : IDisposable
 {
-    private readonly HttpListener listener = new();
-    private readonly ConcurrentQueue<HttpListenerContext> held = new();
-    private readonly Task loop;
+    private readonly LoopbackListener listener;
     private readonly List<SeenRequest> seen = new();
 
     public Func<SeenRequest, Reply> Handler { get; set; } = _ => Reply.Json("{}");
 
-    public ScriptedServer()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
-        loop = Task.Run(Serve);
-    }
+    public ScriptedServer() => listener = new LoopbackListener(Handle, concurrent: true);
 
-    public string BaseUrl { get; }
+    public string BaseUrl => listener.BaseUrl;
 
     public IReadOnlyList<SeenRequest> Seen { get { lock (seen) return seen.ToArray(); } }
 
     public int Hits(string pathStart) => Seen.Count(r => r.RawUrl.StartsWith(pathStart, StringComparison.Ordinal));
 
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => Handle(ctx));
-        }
-    }
-
+    // the listener ends an exchange whose client went away
     private async Task Handle(HttpListenerContext ctx)
     {
-        try
+        var req = ctx.Request;
+        var body = new MemoryStream();
+        await req.InputStream.CopyToAsync(body);
+        var headers = req.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => req.Headers[k]!, StringComparer.OrdinalIgnoreCase);
+        var seenRequest = new SeenRequest(req.HttpMethod, req.RawUrl ?? "", headers, body.ToArray());
+        lock (seen) seen.Add(seenRequest);
+        var reply = Handler(seenRequest);
+        if (reply.Hang) { listener.Hold(ctx); return; }
+        if (reply.StallBody)
         {
-            var req = ctx.Request;
-            var body = new MemoryStream();
-            await req.InputStream.CopyToAsync(body);
-            var headers = req.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => req.Headers[k]!, StringComparer.OrdinalIgnoreCase);
-            var seenRequest = new SeenRequest(req.HttpMethod, req.RawUrl ?? "", headers, body.ToArray());
-            lock (seen) seen.Add(seenRequest);
-            var reply = Handler(seenRequest);
-            if (reply.Hang) { held.Enqueue(ctx); return; }
-            if (reply.StallBody)
-            {
-                ctx.Response.StatusCode = reply.Status;
-                ctx.Response.ContentLength64 = reply.Body.Length;
-                await ctx.Response.OutputStream.WriteAsync(reply.Body.AsMemory(0, reply.Body.Length / 2));
-                await ctx.Response.OutputStream.FlushAsync();
-                held.Enqueue(ctx);
-                return;
-            }
-            if (reply.Gate is not null) await reply.Gate;
             ctx.Response.StatusCode = reply.Status;
             ctx.Response.ContentLength64 = reply.Body.Length;
-            await ctx.Response.OutputStream.WriteAsync(reply.Body);
-            ctx.Response.Close();
+            await ctx.Response.OutputStream.WriteAsync(reply.Body.AsMemory(0, reply.Body.Length / 2));
+            await ctx.Response.OutputStream.FlushAsync();
+            listener.Hold(ctx);
+            return;
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
+        if (reply.Gate is not null) await reply.Gate;
+        ctx.Response.StatusCode = reply.Status;
+        ctx.Response.ContentLength64 = reply.Body.Length;
+        await ctx.Response.OutputStream.WriteAsync(reply.Body);
+        ctx.Response.Close();
     }
 
-    public void Dispose()
-    {
-        while (held.TryDequeue(out var c)) c.Response.Abort();
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(2));
-    }
+    public void Dispose() => listener.Dispose();
 }
 
 /// <summary>A headless world holding the request queue, the status message, the service clock and their

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Kelva.ContentKit;
+using Kelva.Engine.Tests.Net;
 
 namespace Kelva.Game.Tests.Content.Patch;
 
@@ -180,7 +181,7 @@ public sealed class NginxServer : IPatchServer
         if (Executable is null) throw new InvalidOperationException(Missing);
         work = Path.Combine(Path.GetTempPath(), "kelva-nginx-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
-        int port = FreePort();
+        int port = LoopbackListener.FreePort();
         BaseUrl = $"http://127.0.0.1:{port}/";
         string conf = Path.Combine(work, "nginx.conf");
         File.WriteAllText(conf, $$"""
@@ -231,15 +232,6 @@ public sealed class NginxServer : IPatchServer
     {
         string log = Path.Combine(work, "error.log");
         return File.Exists(log) ? File.ReadAllText(log) : "";
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     public void Dispose()

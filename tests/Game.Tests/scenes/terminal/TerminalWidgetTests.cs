@@ -72,6 +72,26 @@ public sealed class TerminalWidgetTests : FigureFixture
         Assert.Same(b.bgSprites[stageId == 1 ? 0 : 1], b.bgImage!.sprite);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)] // an unknown stage shows its enemy's figures, as its battle would
+    [InlineData(3, false)] // a closed stage keeps its enemy to itself: the cover takes the finger
+    public void A_tap_on_a_stage_buttons_information_shows_its_enemy_unless_the_stage_is_closed(int stageId, bool opens)
+    {
+        var canvas = Kelva.Game.UI.Kit.UIBuild.Canvas("SceneCanvas", null, 100);
+        BattleWindowsBuilder.BuildEnemyInfo(canvas);
+        var go = EngineObject.Instantiate(TerminalSceneBuilder.BuildStageTemplate(canvas));
+        go.transform.SetParent(canvas, false);
+        go.SetActive(true);
+        go.GetComponent<TerminalStageButton>()!.Initialize(stageId);
+        host.Step();
+        var info = (RectTransform)go.transform.Find("BtnInfo")!;
+        host.PlayInput(TouchScript.Tap(TouchScript.ScreenCentre(info)));
+        host.RunFor(1);
+        Assert.Equal(opens, EnemyInfoWindow.instance!.isDisplay);
+        Assert.False(BattleReadyWindow.instance?.isDisplay ?? false); // nor does the cover's tap reach the stage itself
+    }
+
     [Fact]
     public void A_known_stage_marks_the_enemy_parts_the_player_owns_and_a_missing_record_shows_an_empty_button()
     {
@@ -209,6 +229,26 @@ public sealed class TerminalWidgetTests : FigureFixture
         host.RunFor(1);
         Assert.Equal(0, P.terminalDeck);
         Assert.True(player.championImage.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("Ryo")]
+    [InlineData("灯籠祭りの夜に舞う蝶々姫")] // as long as the name entry takes, in wide letters
+    [InlineData("ＷＷＷＷＷＷＷＷＷＷＷＷ")]
+    public void The_player_panel_shows_the_whole_name_on_one_row_inside_its_place(string name)
+    {
+        Assert.True(name.Length <= Kelva.Game.Scenes.Title.NameEntryWindow.MaxNameLength);
+        var player = TerminalSceneBuilder.BuildPlayer(Canvas(), "Player");
+        P.name = name;
+        player.Refresh();
+        host.Step();
+        var label = player.masterName!;
+        var glyphs = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Glyphs(label).Where(g => g.width > 0).ToList();
+        Assert.Equal(name.Length, glyphs.Count);
+        Assert.Equal(1, Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Rows(label));
+        var box = Kelva.Game.Tests.Scenes.Common.ScreenBoxes.Of(label.transform);
+        Assert.True(glyphs.Min(g => g.xMin) >= box.xMin - 0.5f && glyphs.Max(g => g.xMax) <= box.xMax + 0.5f,
+            $"the name's letters run {glyphs.Min(g => g.xMin):F0}..{glyphs.Max(g => g.xMax):F0}, out of its place {box.xMin:F0}..{box.xMax:F0}");
     }
 
     [Fact]
