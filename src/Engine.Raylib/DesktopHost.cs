@@ -202,9 +202,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
 
     private DrawCounters Since(DrawCounters before)
     {
-        var now = backend?.Counters ?? default;
-        return new DrawCounters(now.TargetsDrawn - before.TargetsDrawn, now.TargetsKept - before.TargetsKept, now.Commands - before.Commands, now.Hidden - before.Hidden,
-            now.PixelsDrawn - before.PixelsDrawn);
+        return (backend?.Counters ?? default) - before;
     }
 
     /// <summary>Draws what the last frame rendered into the window and shows it: the back end first (it clears what

@@ -478,6 +478,7 @@ TITLE_TEXTS = [
     ("patch_no_space", "空き容量が足りません。\n{0}の空きが必要です。\n（現在の空き：{1}）"),
     ("savedata_unwritable_title", "保存データについて"),
     ("savedata_unwritable", "保存データを書き込めません。\nこのまま遊べますが、\n進み具合は保存されません。"),
+    ("content_error", "データを読み込めませんでした。\nタイトル画面に戻ります。"),
 ]
 
 UI_TEXTS = [

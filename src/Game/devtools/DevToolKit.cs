@@ -148,19 +148,14 @@ public static class DevToolKit
             Button(header, "CloseButton", At.Pinned(new Vector2(1, 0.5f), 0, 0, 160, 48), "閉じる", dialog.OnClick_CloseButton);
 
             var view = panel.Rect("ScrollView", Inset(Margin, Margin, HeaderHeight, Margin));
-            view.gameObject.AddComponent<RectMask2D>();
             view.AddImage(new Color(1f, 1f, 1f, 0.04f));
-            var scroll = view.gameObject.AddComponent<ScrollRect>();
-            var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
+            var scroll = view.VerticalScroll(out var content);
             var grid = content.gameObject.AddComponent<GridLayoutGroup>();
             grid.cellSize = TestSelectChampionDialog.MediumCell;
             grid.childAlignment = TextAnchor.UpperCenter;
             grid.spacing = new Vector2(CellSpacing, CellSpacing);
             grid.padding = new RectOffset((int)CellSpacing, (int)CellSpacing, (int)CellSpacing, (int)CellSpacing);
             content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-            scroll.content = content;
-            scroll.viewport = view;
-            scroll.horizontal = false;
             dialog.scrollView = scroll;
             dialog.gridLayout = grid;
         });

@@ -136,9 +136,11 @@ public static class GameScenes
     {
         public string sceneName = "";
 
-        // The title is skipped, so the tables it would have imported are imported here first.
+        // The title is skipped, so the tables it would have imported are imported here first; as after the title's
+        // import, no bundle stays held, so a sheet bundle a later patch replaces is read anew.
         protected override void Start() => MasterDBManager.ImportAllSync(() =>
         {
+            AssetLoader.ClearCache();
             if (SceneSequence.Instance is { } seq) seq.nextScene = sceneName;
             SceneManager.LoadScene(sceneName, LoadSceneMode.Single);
         });

@@ -1,4 +1,5 @@
 using Kelva.Engine;
+using Kelva.Engine.Tests.UI;
 
 namespace Kelva.Engine.Tests.Media;
 
@@ -10,15 +11,6 @@ public sealed class WorldDrawingTests : IDisposable
     public void Dispose() => host.Dispose();
 
     private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255), Green = new(0, 255, 0, 255);
-
-    private static Texture2D Pattern(int w, int h, Func<int, int, Color32> f)
-    {
-        var t = new Texture2D(w, h) { filterMode = FilterMode.Point };
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
-        t.Apply();
-        return t;
-    }
 
     private static Camera Cam(Vector3 at, Vector3 lookAt, RenderTexture? target = null)
     {
@@ -43,7 +35,7 @@ public sealed class WorldDrawingTests : IDisposable
         return r;
     }
 
-    private static Texture2D Flat(Color32 c) => Pattern(1, 1, (_, _) => c);
+    private static Texture2D Flat(Color32 c) => UIKit.Pattern(1, 1, (_, _) => c);
 
     private Texture2D Draw()
     {
@@ -114,7 +106,7 @@ public sealed class WorldDrawingTests : IDisposable
         var cam = Cam(new Vector3(3, 2, -8), Vector3.Zero);
         // a back layer, and in front of it (same plane, later order) a picture clear on its left half
         Quad("Back", Vector3.Zero, new Vector3(0, 20, 0), new Vector2(4, 4), Flat(Red), order: 1);
-        var half = Pattern(2, 1, (x, _) => x == 0 ? new Color32(0, 0, 0, 0) : Blue);
+        var half = UIKit.Pattern(2, 1, (x, _) => x == 0 ? new Color32(0, 0, 0, 0) : Blue);
         Quad("Front", Vector3.Zero, new Vector3(0, 20, 0), new Vector2(4, 4), half, order: 2);
         // behind both, later still: shows only where nothing solid is
         Quad("Behind", new Vector3(0, 0, 4), Vector3.Zero, new Vector2(30, 30), Flat(Green), order: 3);
@@ -131,7 +123,7 @@ public sealed class WorldDrawingTests : IDisposable
     {
         var cam = Cam(new Vector3(0, 2, -2), new Vector3(0, 0, 6));
         // near half red, far half blue, on a long strip of ground
-        var tex = Pattern(1, 2, (_, y) => y == 0 ? Red : Blue);
+        var tex = UIKit.Pattern(1, 2, (_, y) => y == 0 ? Red : Blue);
         Quad("Strip", new Vector3(0, 0, 8), new Vector3(90, 0, 0), new Vector2(4, 16), tex);
         var screen = Draw();
         var middle = cam.WorldToScreenPoint(new Vector3(0, 0, 8));

@@ -11,15 +11,6 @@ public sealed class PixelTests : IDisposable
 
     private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255);
 
-    private static Texture2D Pattern(int w, int h, Func<int, int, Color32> f)
-    {
-        var t = new Texture2D(w, h) { filterMode = FilterMode.Point };
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
-        t.Apply();
-        return t;
-    }
-
     private Texture2D BuildAndDraw(out RectTransform maskRect)
     {
         var canvas = UIKit.Canvas();
@@ -28,14 +19,14 @@ public sealed class PixelTests : IDisposable
         UIKit.Add<Image>("Red", canvas.transform, 10, 10, 40, 40).color = Color.red;
 
         // 12x12 frame: a 4-pixel blue border around green
-        var frameTex = Pattern(12, 12, (x, y) => x < 4 || y < 4 || x >= 8 || y >= 8 ? Blue : Green);
+        var frameTex = UIKit.Pattern(12, 12, (x, y) => x < 4 || y < 4 || x >= 8 || y >= 8 ? Blue : Green);
         var sliced = UIKit.Add<Image>("Sliced", canvas.transform, 60, 10, 80, 40);
         sliced.sprite = Sprite.Create(frameTex, new Rect(0, 0, 12, 12), new Vector2(0.5f, 0.5f), 100, new Vector4(4, 4, 4, 4));
         sliced.type = Image.Type.Sliced;
 
         // left red, right blue; shown through a mirroring uv rect
         var raw = UIKit.Add<RawImage>("Mirror", canvas.transform, 10, 60, 40, 20);
-        raw.texture = Pattern(2, 1, (x, _) => x == 0 ? Red : Blue);
+        raw.texture = UIKit.Pattern(2, 1, (x, _) => x == 0 ? Red : Blue);
         raw.uvRect = new Rect(1, 0, -1, 1);
 
         maskRect = UIKit.Place("Mask", canvas.transform, 60, 60, 40, 30);

@@ -2,7 +2,7 @@ using Kelva.Engine;
 
 namespace Kelva.Engine.Tests.UI;
 
-/// <summary>Small builders for UI trees and scripted pointers on the headless host.</summary>
+/// <summary>Small builders for UI trees, test pictures and scripted pointers on the headless host.</summary>
 internal static class UIKit
 {
     public static HeadlessHost Host(int width = 1080, int height = 1920) =>
@@ -12,6 +12,16 @@ internal static class UIKit
     {
         var go = new GameObject(name, typeof(RectTransform), typeof(Canvas));
         return go.GetComponent<Canvas>()!;
+    }
+
+    /// <summary>A picture sampled by nearest texel whose texel (x, y) is f(x, y).</summary>
+    public static Texture2D Pattern(int w, int h, Func<int, int, Color32> f)
+    {
+        var t = new Texture2D(w, h) { filterMode = FilterMode.Point };
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++) t.SetPixel(x, y, f(x, y));
+        t.Apply();
+        return t;
     }
 
     /// <summary>A child placed by its bottom-left corner in the parent's bottom-left corner frame.</summary>

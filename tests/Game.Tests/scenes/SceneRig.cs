@@ -224,6 +224,50 @@ public sealed class SceneRig : IDisposable
         Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
     }
 
+    /// <summary>
+    /// Serves the default content with one master-data sheet of a bundle changed as <paramref name="change"/> makes it
+    /// from its text (null leaves the sheet out of the bundle), listed with the new bundle's size and digest: content
+    /// that arrives whole and checks out, but whose sheet is damaged.
+    /// </summary>
+    public void ServeChangedSheet(string bundle, string sheet, Func<string, string?> change)
+    {
+        var name = "AssetBundles/Android/" + bundle;
+        var entry = "text/" + sheet + ".bytes";
+        using var output = new MemoryStream();
+        using (var source = System.IO.Compression.ZipFile.OpenRead(Path.Combine(Content.Server, name)))
+        using (var target = new System.IO.Compression.ZipArchive(output, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            Assert.NotNull(source.GetEntry(entry));
+            foreach (var e in source.Entries)
+            {
+                using var read = new MemoryStream();
+                using (var s = e.Open()) s.CopyTo(read);
+                var data = read.ToArray();
+                if (e.FullName == entry)
+                {
+                    var text = System.Text.Encoding.UTF8.GetString(SheetEncoder.Decode(data));
+                    if (change(text) is not { } changed) continue;
+                    Assert.NotEqual(text, changed);
+                    data = SheetEncoder.Encode(System.Text.Encoding.UTF8.GetBytes(changed));
+                }
+                using var w = target.CreateEntry(e.FullName).Open();
+                w.Write(data);
+            }
+        }
+        var bytes = output.ToArray();
+        var lines = File.ReadAllLines(Path.Combine(Content.Server, ContentBuilder.PatchListFile)).Select(line =>
+        {
+            var f = line.Split(',');
+            if (f.Length < 5 || f[2] != name) return line;
+            (f[3], f[4]) = (bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), ContentBuilder.Md5(bytes));
+            return string.Join(",", f);
+        });
+        var list = System.Text.Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n")));
+        Served[name] = bytes;
+        Served[ContentBuilder.PatchListFile] = list;
+        Served[ContentBuilder.VersionFile] = System.Text.Encoding.UTF8.GetBytes(ContentBuilder.Md5(list) + "\n");
+    }
+
     /// <summary>Steps until <paramref name="done"/>; fails naming <paramref name="what"/>, the scene's state as
     /// <paramref name="state"/> reads it then and the last log lines when the wall-clock bound passes first.</summary>
     public void Run(string what, Func<bool> done, Func<string>? state = null)

@@ -46,6 +46,10 @@ public class MasterDB : Behaviour
     public bool isLoading;
     public List<string> loadingSheets = new();
 
+    /// <summary>The sheets of the last import through the asset loader that did not reach their table: not found,
+    /// or rows that do not parse (the log says why). Their tables stay as they were.</summary>
+    public List<string> failedSheets = new();
+
     protected override void Awake() => isLoading = false;
 
     protected override void Start() { }
@@ -87,6 +91,7 @@ public class MasterDB : Behaviour
     {
         isLoading = true;
         loadingSheets.Clear();
+        failedSheets.Clear();
         foreach (var n in names.ToList()) AssetLoadSheet(n);
         if (StartTask(WaitLoading()) is null)
         {
@@ -123,7 +128,7 @@ public class MasterDB : Behaviour
         {
             try
             {
-                if (bytes is not null) Import(requested, Encoding.UTF8.GetString(bytes), sheetFormat);
+                if (bytes is null || !Import(requested, Encoding.UTF8.GetString(bytes), sheetFormat)) failedSheets.Add(requested);
             }
             finally
             {

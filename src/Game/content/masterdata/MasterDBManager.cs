@@ -11,6 +11,12 @@ public class MasterDBManager : Singleton<MasterDBManager>
     public GameObject? dbRoot;
     public MasterDB[] masterDb = [];
 
+    /// <summary>The sheets the last login import could not read into their tables (see <see cref="MasterDB.failedSheets"/>).</summary>
+    public List<string> failedSheets = new();
+
+    /// <summary>The sheets the last login import could not read; none without a manager.</summary>
+    public static IReadOnlyList<string> FailedSheets => Instance?.failedSheets ?? [];
+
     /// <summary>Imports the sets marked for login one after another, then calls back once.</summary>
     public static void ImportAllSync(Action? callback)
     {
@@ -25,12 +31,14 @@ public class MasterDBManager : Singleton<MasterDBManager>
 
     private IEnumerator ImportAllTask(Action? callback)
     {
+        failedSheets.Clear();
         foreach (var db in masterDb.ToArray())
         {
             if (!EngineObject.IsAlive(db) || !db.importOnLogin) continue;
             Debug.Log(db.name);
             db.Import();
             while (db.isLoading) yield return null;
+            failedSheets.AddRange(db.failedSheets);
         }
         if (KelvaTimer.HasInstance && KelvaTimer.IsReview) HideReviewData();
         callback?.Invoke();

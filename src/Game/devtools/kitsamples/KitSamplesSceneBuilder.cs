@@ -37,12 +37,7 @@ public static class KitSamplesSceneBuilder
     {
         var view = canvas.Rect("GridView", At.Centre(-340, -30, GridColumns * (CellSize.X + 10) + 20, 600));
         view.AddImage(new Color(1f, 1f, 1f, 0.04f));
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.viewport = view;
-        var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
-        scroll.content = content;
+        view.VerticalScroll(out var content);
         var layout = content.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = CellSize;
         layout.spacing = new Vector2(10, 10);

@@ -5,6 +5,7 @@ using System.Text;
 using Kelva.Engine;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Initialize;
 
 namespace Kelva.Game.DevTools.QRTest;
 
@@ -26,7 +27,6 @@ public class SampleQR : Behaviour
     /// <summary>The crop retries of a picture's read.</summary>
     public const int ReadRetries = 12;
     public const int GenerateSize = 256;
-    public const float PermissionWait = 0.5f;
 
     /// <summary>The test figure's head, body and land ids.</summary>
     public static readonly int[] TestIds = [1, 2, 3];
@@ -225,31 +225,8 @@ public class SampleQR : Behaviour
             text.text = reader.readStrings[0];
     }
 
-    public IEnumerator CheckPermission()
-    {
-        permission = false;
-        var permissions = Permissions;
-        if (permissions is not null && !permissions.HasPermission(Permission.ExternalStorageWrite))
-        {
-            Debug.Log("RequestUserPermission(Permission.ExternalStorageWrite)");
-            permissions.RequestPermission(Permission.ExternalStorageWrite);
-            isRequesting = true;
-            var waited = 0f;
-            while (isRequesting && waited <= PermissionWait)
-            {
-                waited += Time.deltaTime;
-                yield return null;
-            }
-            isRequesting = false;
-        }
-        yield return null;
-        if (permissions is not null && permissions.HasPermission(Permission.ExternalStorageWrite))
-        {
-            Debug.Log("PermissionCode.Authorized(Android)");
-            permission = true;
-        }
-        else Debug.Log("Not Authorized(Android)");
-    }
+    public IEnumerator CheckPermission() =>
+        PermissionManager.CheckStoragePermission(() => isRequesting, v => isRequesting = v, v => permission = v);
 
     // ---- hooks ----
 

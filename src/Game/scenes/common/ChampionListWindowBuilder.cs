@@ -107,12 +107,7 @@ public static class ChampionListWindowBuilder
     {
         var view = panel.Rect("ItemView", Grid);
         view.AddImage(Palette.ShadeLight);
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.viewport = view;
-        var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
-        scroll.content = content;
+        var scroll = view.VerticalScroll(out var content);
         var layout = content.gameObject.AddComponent<GridLayoutGroup>();
         layout.padding = new RectOffset(14, 14, 10, 10);
         layout.childAlignment = TextAnchor.UpperCenter;

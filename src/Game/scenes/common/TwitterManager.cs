@@ -47,26 +47,8 @@ public class TwitterManager : Singleton<TwitterManager>
     }
 
     /// <summary>Asks for the storage permission when it is missing; <see cref="isPermission"/> holds the answer.</summary>
-    public IEnumerator CheckPermission()
-    {
-        isPermission = false;
-        var permissions = World.Current.Services.TryGet<IPermissions>();
-        if (permissions is not null && !permissions.HasPermission(Permission.ExternalStorageWrite))
-        {
-            Debug.Log("RequestUserPermission(Permission.ExternalStorageWrite)");
-            permissions.RequestPermission(Permission.ExternalStorageWrite);
-            isRequesting = true;
-            yield return PermissionManager.WaitForcus(() => isRequesting);
-            isRequesting = false;
-        }
-        yield return null;
-        if (permissions?.HasPermission(Permission.ExternalStorageWrite) == true)
-        {
-            Debug.Log("PermissionCode.Authorized(Android)");
-            isPermission = true;
-        }
-        else Debug.Log("Not Authorized(Android)");
-    }
+    public IEnumerator CheckPermission() =>
+        PermissionManager.CheckStoragePermission(() => isRequesting, v => isRequesting = v, v => isPermission = v);
 
     /// <summary>Moves the picture at <paramref name="path"/> into the album and shares it. The additional text is
     /// not part of the shared message.</summary>

@@ -61,6 +61,28 @@ public class PermissionManager : Behaviour
         }
     }
 
+    /// <summary>The storage-write permission of the screens that save or read pictures: asked for when missing, the
+    /// prompt waited out as <see cref="WaitForcus(Func{bool})"/> does while the owner's flag marks it
+    /// (<paramref name="setRequesting"/>, read back through <paramref name="isRequesting"/>, which the owner's focus hook
+    /// clears), and the answer given to <paramref name="setGranted"/> a frame later.</summary>
+    public static IEnumerator CheckStoragePermission(Func<bool> isRequesting, Action<bool> setRequesting, Action<bool> setGranted)
+    {
+        setGranted(false);
+        var permissions = Permissions;
+        if (permissions is not null && !permissions.HasPermission(Permission.ExternalStorageWrite))
+        {
+            Debug.Log("RequestUserPermission(Permission.ExternalStorageWrite)");
+            permissions.RequestPermission(Permission.ExternalStorageWrite);
+            setRequesting(true);
+            yield return WaitForcus(isRequesting);
+            setRequesting(false);
+        }
+        yield return null;
+        var granted = permissions?.HasPermission(Permission.ExternalStorageWrite) == true;
+        Debug.Log(granted ? "PermissionCode.Authorized(Android)" : "Not Authorized(Android)");
+        setGranted(granted);
+    }
+
     public bool HasUserAuthorization() => Permissions?.HasPermission(CameraPermission) ?? false;
 
     protected override void OnApplicationFocus(bool focused) => StartTask(FocusChanged(focused));

@@ -153,12 +153,7 @@ public static class QRSceneBuilder
             var view = panel.Rect("List", HistoryList);
             // a night plate under the cells, so the festival behind does not show through the list
             art.Put(view.AddImage(Palette.ShadeLight), TerminalAtlas.MenuPlate);
-            view.gameObject.AddComponent<RectMask2D>();
-            var scroll = view.gameObject.AddComponent<ScrollRect>();
-            scroll.horizontal = false;
-            scroll.viewport = view;
-            var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
-            scroll.content = content;
+            var scroll = view.VerticalScroll(out var content);
             var layout = content.gameObject.AddComponent<GridLayoutGroup>();
             layout.cellSize = CellSize;
             layout.spacing = new Vector2(CellSpacing, CellSpacing);

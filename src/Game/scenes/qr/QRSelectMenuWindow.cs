@@ -3,6 +3,7 @@ using Kelva.Engine;
 using Kelva.Game.Content.MasterData;
 using Kelva.Game.Core;
 using Kelva.Game.Figures;
+using Kelva.Game.Scenes.Initialize;
 using Kelva.Game.Scenes.Terminal;
 using Kelva.Game.UI.Windows;
 using ErrorCode = Kelva.Game.Figures.QRCode.ErrorCode;
@@ -150,41 +151,8 @@ public class QRSelectMenuWindow : Window
     }
 
     /// <summary>Asks for the storage permission when it is missing and waits for the system dialog to go.</summary>
-    public IEnumerator CheckPermission()
-    {
-        isPermission = false;
-        var permissions = World.Current.Services.TryGet<IPermissions>();
-        if (permissions is not null && !permissions.HasPermission(Permission.ExternalStorageWrite))
-        {
-            Debug.Log("RequestUserPermission(Permission.ExternalStorageWrite)");
-            permissions.RequestPermission(Permission.ExternalStorageWrite);
-            isRequesting = true;
-            yield return WaitForcus();
-            isRequesting = false;
-        }
-        yield return null;
-        if (permissions is not null && permissions.HasPermission(Permission.ExternalStorageWrite))
-        {
-            Debug.Log("PermissionCode.Authorized(Android)");
-            isPermission = true;
-        }
-        else
-        {
-            Debug.Log("Not Authorized(Android)");
-        }
-    }
-
-    public IEnumerator WaitForcus()
-    {
-        var timer = 0f;
-        while (true)
-        {
-            if (!isRequesting) yield break;
-            timer += Time.deltaTime;
-            if (timer > 0.5f) yield break;
-            yield return null;
-        }
-    }
+    public IEnumerator CheckPermission() =>
+        PermissionManager.CheckStoragePermission(() => isRequesting, v => isRequesting = v, v => isPermission = v);
 
     protected override void OnApplicationFocus(bool focused)
     {

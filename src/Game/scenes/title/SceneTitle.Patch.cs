@@ -199,7 +199,15 @@ public partial class SceneTitle
             yield break;
         }
 
-        yield return ImportStoryTable();
+        var storyRead = true;
+        yield return ImportStoryTable(r => storyRead = r);
+        if (!storyRead)
+        {
+            // the opening is not marked as seen, so the next start plays it once the content is sound
+            dialogProgress?.ClosePatch();
+            yield return ContentDamaged();
+            yield break;
+        }
         isBackDownload = true;
         endBackDownload = false;
         resultBackDownload = false;
@@ -207,8 +215,9 @@ public partial class SceneTitle
     }
 
     /// <summary>The story table set of the "Database" object, imported before the opening plays. The story player
-    /// brings that table set; until it is in the tree there is nothing to import here.</summary>
-    private IEnumerator ImportStoryTable()
+    /// brings that table set; until it is in the tree there is nothing to import here. Answers false when a sheet of
+    /// it could not be read.</summary>
+    private IEnumerator ImportStoryTable(Action<bool> read)
     {
         var database = GameObject.Find("Database") ?? GameObject.Find("/System/Database");
         var story = database?.GetComponentsInChildren<MasterDB>(true).FirstOrDefault(db => db.GetType().Name == StoryTableSetName);
@@ -219,6 +228,22 @@ public partial class SceneTitle
         }
         story.Import();
         while (story.isLoading) yield return null;
+        if (story.failedSheets.Count > 0)
+        {
+            Debug.LogError("SceneTitle: the story sheets [" + string.Join(", ", story.failedSheets) + "] could not be read");
+            read(false);
+        }
+    }
+
+    /// <summary>Content that arrived whole but cannot be read (a sheet whose rows do not parse): the player is told
+    /// and the title comes back, every saved value as it was, so the next tap tries again with what the server
+    /// serves then.</summary>
+    private IEnumerator ContentDamaged()
+    {
+        var closed = false;
+        OpenMessageDialog(null, LocalizeDB.Translate("title", "content_error"), () => closed = true);
+        while (!closed) yield return null;
+        ChangeState(TitleState.Title);
     }
 
     public const string StoryTableSetName = "ScenarioDB";
@@ -278,6 +303,15 @@ public partial class SceneTitle
         var imported = false;
         MasterDBManager.ImportAllSync(() => imported = true);
         while (!imported) yield return null;
+        if (MasterDBManager.FailedSheets.Count > 0)
+        {
+            // the tables are incomplete: nothing of the record is loaded or written over them
+            Debug.LogError("SceneTitle: the master-data sheets [" + string.Join(", ", MasterDBManager.FailedSheets) + "] could not be read");
+            UILoading.NowLoading(false, true);
+            dialogProgress?.ClosePatch();
+            yield return ContentDamaged();
+            yield break;
+        }
 
         AssetLoader.ClearCache();
         PlayerData.Initialize();

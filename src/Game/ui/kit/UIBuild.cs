@@ -193,18 +193,26 @@ public static class UIBuild
     {
         var view = parent.Rect(name, at);
         view.AddImage(background);
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
+        var scroll = view.VerticalScroll(out var content);
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.padding = padding;
         layout.spacing = spacing;
         layout.childForceExpandHeight = false;
         layout.childControlHeight = controlChildHeight;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
-        scroll.viewport = view;
+        return scroll;
+    }
+
+    /// <summary>Makes <paramref name="view"/> a masked viewport that scrolls its new <paramref name="content"/> up and
+    /// down only; the content is pinned to the view's top at its full width, with no height until it is laid out.</summary>
+    public static ScrollRect VerticalScroll(this RectTransform view, out RectTransform content)
+    {
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
+        scroll.viewport = view;
+        content = view.Rect("Content", new At(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
+        scroll.content = content;
         return scroll;
     }
 
