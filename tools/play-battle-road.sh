@@ -5,7 +5,8 @@
 # QR scene, a sample code read from the album, its stage from the history, its battle, back into the history and home.
 # A screenshot (F12) is taken at each step into OUT. Scene changes and taps that the game logs are waited for in its
 # log (a step that never comes is reported and the road goes on); the rest is timed: a slow machine may need a larger
-# PACE (a factor on every wait). PROFILE=DIR starts the later run from a copy of a profile that has finished the
+# PACE (a factor on every wait). KELVA_GAME=DLL plays a build made elsewhere (another commit's) instead of building
+# this tree. PROFILE=DIR starts the later run from a copy of a profile that has finished the
 # first run (the first run is skipped). Needs xvfb and xdotool (Debian packages); CI does not run it.
 #   tools/play-battle-road.sh [phone|tablet] [OUT]        (run from the repository root)
 set -euo pipefail
@@ -30,8 +31,10 @@ program=""
 cleanup() { [ -n "$program" ] && kill "$program" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; }
 trap cleanup EXIT
 sleep 1
-dotnet build src/Kelva -c Release -v q -nologo > "$state/build.log" 2>&1 || { tail -5 "$state/build.log" >&2; exit 1; }
-dll=$(ls src/Kelva/bin/Release/net*/Kelva.dll | head -1)
+if [ -n "${KELVA_GAME:-}" ]; then dll=$KELVA_GAME; else
+  dotnet build src/Kelva -c Release -v q -nologo > "$state/build.log" 2>&1 || { tail -5 "$state/build.log" >&2; exit 1; }
+  dll=$(ls src/Kelva/bin/Release/net*/Kelva.dll | head -1)
+fi
 
 wait_s() { sleep "$(awk -v s="$1" -v p="$PACE" 'BEGIN { print s * p }')"; }
 window() {

@@ -54,8 +54,28 @@ public class BattleBenchmarks
     public void Setup()
     {
         profile = Path.Combine(Path.GetTempPath(), "kelva-battle-bench-" + Environment.ProcessId);
-        host = new HeadlessHost(new HostOptions { DataDir = profile, ScreenWidth = 1920, ScreenHeight = 1080 }, 1.0 / 60.0);
+        host = BootToFirstHit(profile);
         render = host.World.Services.Get<RenderSystem>();
+        Time.timeScale = 0f;
+        world = ARManager.Instance!.targetWorldCamera!;
+        if (Backend == Back.Window)
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+                throw new InvalidOperationException("no display: run the window benchmark under xvfb-run -a");
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.InitWindow(1920, 1080, "Kelva battle frame");
+            RL.SetTargetFPS(0);
+            window = new RaylibDrawBackend(() => (0f, 0f, 1f));
+            host.World.Services.Set<IDrawBackend>(window);
+        }
+        for (var i = 0; i < 10; i++) host.Frame();
+    }
+
+    /// <summary>A battle on the headless host at 1920 x 1080 on the stepped clock, played from the placement
+    /// question (answered without the camera) to its first hit, hits dealing nothing so that it goes on.</summary>
+    internal static HeadlessHost BootToFirstHit(string profile)
+    {
+        var host = new HeadlessHost(new HostOptions { DataDir = profile, ScreenWidth = 1920, ScreenHeight = 1080 }, 1.0 / 60.0);
         var platform = PlatformServices.InstallScripted(host);
         platform.AR.FramesToInitialize = 1;
         PutContent();
@@ -74,31 +94,19 @@ public class BattleBenchmarks
         });
         host.Boot("BattleBenchBoot");
 
-        Until(() => ARManager.HasInstance && ARManager.Instance!.arMarkerConfirm is { isDisplay: true } && SceneSequence.Instance is { sceneChanging: false }, "the placement question");
-        Until(() => UIForeground.Instance is { imageOn: false }, "the fade-in");
+        Until(host, () => ARManager.HasInstance && ARManager.Instance!.arMarkerConfirm is { isDisplay: true } && SceneSequence.Instance is { sceneChanging: false }, "the placement question");
+        Until(host, () => UIForeground.Instance is { imageOn: false }, "the fade-in");
         host.Tap(ARManager.Instance!.arMarkerConfirm!.transform.Find("Panel/Board/BtnNoCamera")!.gameObject);
         var manager = BattleManager.Instance!;
-        Until(() => manager.state == BattleManager.AttackWaitState, "the first turn");
+        Until(host, () => manager.state == BattleManager.AttackWaitState, "the first turn");
         // the maker's switch: hits deal nothing, so the battle goes on however the turns fall
         manager.debugIgnoreDamage = true;
-        Until(() => manager.ui!.background!.GetComponentsInChildren<BattleUIDamage>().Length > 0
+        Until(host, () => manager.ui!.background!.GetComponentsInChildren<BattleUIDamage>().Length > 0
                     && EngineObject.FindObjectsOfType<DE_Effect>().Length > 0, "a hit");
-        Time.timeScale = 0f;
-        world = ARManager.Instance.targetWorldCamera!;
-        if (Backend == Back.Window)
-        {
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-                throw new InvalidOperationException("no display: run the window benchmark under xvfb-run -a");
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.InitWindow(1920, 1080, "Kelva battle frame");
-            RL.SetTargetFPS(0);
-            window = new RaylibDrawBackend(() => (0f, 0f, 1f));
-            host.World.Services.Set<IDrawBackend>(window);
-        }
-        for (var i = 0; i < 10; i++) host.Frame();
+        return host;
     }
 
-    private void Until(Func<bool> done, string what)
+    private static void Until(HeadlessHost host, Func<bool> done, string what)
     {
         for (var i = 0; i < 20_000 && !done(); i++) host.Frame();
         if (!done()) throw new InvalidOperationException("the battle never reached " + what);

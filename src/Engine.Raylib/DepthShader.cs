@@ -83,9 +83,9 @@ internal sealed class DepthShader : IDisposable
         return new DepthShader(shader);
     }
 
-    /// <summary>The distances of <paramref name="list"/>'s depth-testing commands, nearest to farthest, spread over
-    /// the depth buffer. Call with the program in use and nothing batched.</summary>
-    public void SetRange(DrawList list, int width, int height)
+    /// <summary>How the distances of <paramref name="list"/>'s depth-testing commands, nearest to farthest, are
+    /// spread over the depth buffer: the log of the nearest and the inverse of the logs' span.</summary>
+    public static Vector2 Range(DrawList list)
     {
         var near = float.PositiveInfinity;
         var far = 0f;
@@ -105,8 +105,14 @@ internal sealed class DepthShader : IDisposable
         // a margin on both sides: the colour pass's shortened distances stay inside
         var lo = MathF.Log(near) - 0.01f;
         var hi = MathF.Log(far) + 0.01f;
+        return new Vector2(lo, 1f / (hi - lo));
+    }
+
+    /// <summary>Call with the program in use and nothing batched.</summary>
+    public void SetRange(Vector2 range, int width, int height)
+    {
         RL.SetShaderValue(Shader, targetSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(Shader, depthRange, new Vector2(lo, 1f / (hi - lo)), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, depthRange, range, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Call with the program in use and nothing batched.</summary>

@@ -17,6 +17,8 @@ public sealed class DesktopHost : EngineHost
     private double lastFrame;
     private readonly List<Func<bool>> drawers = new();
     private KeptWindow? kept;
+    private int keptRefusals;
+    private bool copiedLast;
     private string? pendingScreenshot;
     private RaylibDrawBackend? backend;
 
@@ -34,6 +36,7 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.SetTargetFPS(0);
         host.backend = new RaylibDrawBackend(host.Viewport);
         host.kept = KeptWindow.TryStart(out var why);
+        host.keptRefusals = KeptWindow.Refusals;
         host.backend.WindowKept = host.kept is not null;
         Log.Info(host.kept is { } k ? $"window: drawn where it changes ({k.Renderer})" : $"window: drawn whole every frame ({why})");
         UISetup.Install(host, host.backend);
@@ -199,9 +202,7 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
 
     private DrawCounters Since(DrawCounters before)
     {
-        var now = backend?.Counters ?? default;
-        return new DrawCounters(now.TargetsDrawn - before.TargetsDrawn, now.TargetsKept - before.TargetsKept, now.Commands - before.Commands, now.Hidden - before.Hidden,
-            now.PixelsDrawn - before.PixelsDrawn);
+        return (backend?.Counters ?? default) - before;
     }
 
     /// <summary>Draws what the last frame rendered into the window and shows it: the back end first (it clears what
@@ -209,19 +210,33 @@ if (ctrl && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.V))
     /// a copy of its back buffer instead of a swap, and its input read as the swap would have.</summary>
     public void Present()
     {
+        var (width, height) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (kept is not null && KeptWindow.Refusals > keptRefusals)
+        {
+            var (error, request, minor) = KeptWindow.LastRefusal;
+            Log.Warning($"window: the X server refused a request (error {error}, request {request}.{minor}); the window is drawn whole every frame from now on");
+            kept = null;
+            if (backend is not null) backend.WindowKept = false;
+        }
+        // while the window changes size it is drawn whole and swapped: only a settled back buffer is copied, and
+        // the first copy after a swap draws it all again, since a swap need not keep the back buffer's pixels
+        var copy = kept is not null && kept.Ready(width, height);
+        if (kept is not null && !(copy && copiedLast)) backend?.ForgetWindow();
+        copiedLast = copy;
         Raylib_cs.Raylib.BeginDrawing();
         backend?.Present();
         var over = false;
         foreach (var d in drawers) over |= d();
         // what a drawer drew over the screen is not the screen's: the next frame draws it all again
         if (over) backend?.ForgetWindow();
-        if (kept is null)
+        if (!copy)
         {
-            Raylib_cs.Raylib.EndDrawing();
+            if (kept is null) Raylib_cs.Raylib.EndDrawing();
+            else kept.Swap(Raylib_cs.Raylib.EndDrawing);
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        kept.Show(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        kept!.Show(width, height);
         Raylib_cs.Raylib.PollInputEvents();
     }
 

@@ -13,11 +13,12 @@ namespace Kelva.Engine.Raylib;
 /// frame's thread ran on a core and how long it was ready to run but waited for one (the rest of the frame it slept:
 /// on the window's drawing threads, a lock, the display), and the window's pixels drawn. The wait for the next
 /// frame's turn is not part of any figure, so a frame's cost shows however fast the display runs. The first line
-/// after the header tells when the first frame was on screen, counted from the start of the process.
+/// after the header tells when the first frame was on screen, counted from the start of the process. The last column counts the cameras' commands
+/// not drawn again, their drawing taken from the copy of the last frame's alike beginning.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden,gc_young,gc_full,gc_pause_ms,thread_ran_ms,thread_waited_ms,pixels_drawn";
+    public const string Header = "frame,scene,engine_ms,draw_ms,total_ms,allocated_bytes,targets_drawn,targets_kept,commands,hidden,gc_young,gc_full,gc_pause_ms,thread_ran_ms,thread_waited_ms,pixels_drawn,restored";
 
     private readonly StreamWriter writer;
     private bool firstWritten;
@@ -45,7 +46,7 @@ public sealed class FrameLog : IDisposable
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# first frame on screen {SinceProcessStart():F1} ms after the process started"));
         }
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden},{collected.Young},{collected.Full},{collected.PauseMs:F3},{thread.RanMs:F3},{thread.WaitedMs:F3},{drawing.PixelsDrawn}"));
+            $"{frame},{scene.Replace(',', ' ')},{engineMs:F3},{drawMs:F3},{engineMs + drawMs:F3},{allocated},{drawing.TargetsDrawn},{drawing.TargetsKept},{drawing.Commands},{drawing.Hidden},{collected.Young},{collected.Full},{collected.PauseMs:F3},{thread.RanMs:F3},{thread.WaitedMs:F3},{drawing.PixelsDrawn},{drawing.Restored}"));
         // a program stopped from outside still leaves its log up to the last second or so
         if (frame % 60 == 59) writer.Flush();
     }

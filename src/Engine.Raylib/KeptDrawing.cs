@@ -22,24 +22,29 @@ internal sealed class KeptDrawing
     /// <summary>Forgets the kept list: the next one is drawn whatever it holds.</summary>
     public void Forget() => any = false;
 
-    public bool Matches(DrawList list)
+    public bool Matches(DrawList list) => list.Commands.Count == commands.Count && MatchingCommands(list) == commands.Count;
+
+    /// <summary>How many of the list's first commands are those the kept list began with, drawn from the same
+    /// pictures as they were then (none when the clear differs).</summary>
+    public int MatchingCommands(DrawList list)
     {
-        if (!any || list.Clear != clear || list.Commands.Count != commands.Count) return false;
-        for (var i = 0; i < commands.Count; i++)
-        {
-            var c = list.Commands[i];
-            var k = commands[i];
-            if (c.Texture is RenderTexture || !ReferenceEquals(c.Texture, k.Texture) || c.Clip != k.Clip || !ReferenceEquals(c.Material, k.Material)
-                || c.Depth != k.Depth || c.Perspective != k.Perspective || c.Vertices.Length != k.VertexCount || c.Indices.Length != k.IndexCount)
-                return false;
-            if (c.Texture is { } t && (t.Version != k.Version || t.width != k.Width || t.height != k.Height || t.filterMode != k.Filter || t.wrapMode != k.Wrap))
-                return false;
-            if (c.Material is Material m && m.Version != k.MaterialVersion) return false;
-            if (!MemoryMarshal.AsBytes(c.Vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(vertices.AsSpan(k.FirstVertex, k.VertexCount)))
-                || !c.Indices.AsSpan().SequenceEqual(indices.AsSpan(k.FirstIndex, k.IndexCount)))
-                return false;
-        }
-        return true;
+        if (!any || list.Clear != clear) return 0;
+        var n = Math.Min(list.Commands.Count, commands.Count);
+        for (var i = 0; i < n; i++)
+            if (!Same(list.Commands[i], commands[i])) return i;
+        return n;
+    }
+
+    private bool Same(DrawCommand c, Kept k)
+    {
+        if (c.Texture is RenderTexture || !ReferenceEquals(c.Texture, k.Texture) || c.Clip != k.Clip || !ReferenceEquals(c.Material, k.Material)
+            || c.Depth != k.Depth || c.Perspective != k.Perspective || c.Vertices.Length != k.VertexCount || c.Indices.Length != k.IndexCount)
+            return false;
+        if (c.Texture is { } t && (t.Version != k.Version || t.width != k.Width || t.height != k.Height || t.filterMode != k.Filter || t.wrapMode != k.Wrap))
+            return false;
+        if (c.Material is Material m && m.Version != k.MaterialVersion) return false;
+        return MemoryMarshal.AsBytes(c.Vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(vertices.AsSpan(k.FirstVertex, k.VertexCount)))
+            && c.Indices.AsSpan().SequenceEqual(indices.AsSpan(k.FirstIndex, k.IndexCount));
     }
 
     public void Keep(DrawList list)

@@ -30,9 +30,10 @@ internal static class Overdraw
         public long Area => IsEmpty ? 0 : (long)(X1 - X0 + 1) * (Y1 - Y0 + 1);
     }
 
-    /// <summary>How a command is drawn: blended and looked up as its picture says unless told otherwise.</summary>
+    /// <summary>How a command is drawn: blended and looked up as its picture says unless told otherwise
+    /// (<see cref="OverBlack"/>: only opaque black lies under it, so it is drawn as blending over that comes out).</summary>
     [Flags]
-    public enum Drawing : byte { AsItSays = 0, TexelForTexel = 1, Hidden = 2, Opaque = 4 }
+    public enum Drawing : byte { AsItSays = 0, TexelForTexel = 1, Hidden = 2, Opaque = 4, OverBlack = 8 }
 
     /// <summary>Tells in <paramref name="how"/> (one per command) what later commands paint over and which
     /// pictures lie texel for texel; returns how many commands are hidden, and in <paramref name="wholeCovered"/>

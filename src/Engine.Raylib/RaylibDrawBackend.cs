@@ -35,6 +35,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private bool windowKept, cutDrawn;
     private DepthShader? depthShader;
     private bool depthShaderTried;
+    private OverBlackShader? overBlack;
+    private bool overBlackTried;
 
     public RaylibDrawBackend(Func<(float x, float y, float scale)> viewport)
     {
@@ -48,6 +50,22 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         public readonly KeptDrawing Kept = new();
         /// <summary>Cleared to an opaque colour and drawn over with blending that keeps it so.</summary>
         public bool Opaque;
+        /// <summary>A copy of colour and depth after the first <see cref="StartCommands"/> commands of a camera's
+        /// list (none when 0), whose depths lie on the scale <see cref="StartRange"/>.</summary>
+        public RenderTexture2D Start;
+        public int StartCommands;
+        public Vector2 StartRange;
+        /// <summary>How many first commands the list before this one shared with the one before it.</summary>
+        public int LastMatching;
+        /// <summary>Where the commands after the copy's drew last time (target pixels, y up, ends excluded): the
+        /// only pixels where the target differs from the copy.</summary>
+        public (int x0, int y0, int x1, int y1) Changed;
+
+        public void DropStart()
+        {
+            StartCommands = 0;
+            LastMatching = 0;
+        }
     }
 
     /// <summary>What the drawing of the frames so far cost and saved, counted from the start.</summary>
@@ -79,7 +97,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             {
                 // without the program the software rasteriser draws it; the picture is uploaded when it is shown
                 SoftwareRasterizer.DrawList(l, rt);
-                if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; }
+                if (targets.TryGetValue(rt, out var drawn)) { drawn.Kept.Forget(); drawn.Opaque = false; drawn.DropStart(); }
                 rt.MarkRendered();
                 fresh.Add(rt);
             }
@@ -118,8 +136,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         // what the game wrote into the picture since the GPU drew it is where a list that keeps the picture starts
         if (list.Clear is null && !rt.IsHeldBy(this)) Upload(target.Texture, rt.Pixels);
         drawn.Opaque = list.Clear is { a: >= 1f } || (list.Clear is null && drawn.Opaque && rt.IsHeldBy(this));
+        var range = program is null ? default : DepthShader.Range(list);
+        var (restored, keepAt) = program is null || list.Clear is null ? (0, 0) : StartFrom(drawn, list, range, rt.width, rt.height);
         RL.BeginTextureMode(target);
-        if (list.Clear is { } c)
+        if (restored > 0)
+        {
+            Copy(drawn.Start, target, target, drawn.Changed);
+            Counters = Counters with { Restored = Counters.Restored + restored };
+        }
+        else if (list.Clear is { } c)
         {
             Color32 k = c;
             Clear(new Raylib_cs.Color(k.r, k.g, k.b, k.a), depth: program is not null);
@@ -137,6 +162,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         var area = new Rect(0, 0, rt.width, rt.height);
         if (program is null)
         {
+            drawn.DropStart();
             Plan(list, 0, 0, 1, rt.height, area, ref how, new Overdraw.PixelBox(0, 0, -1, -1));
             DrawCommands(list, 0, 0, 1, rt.height, area, how);
         }
@@ -145,8 +171,21 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             RL.BeginShaderMode(program.Shader);
             try
             {
-                program.SetRange(list, rt.width, rt.height);
-                foreach (var cmd in list.Commands) DrawSpatial(cmd, program, rt.height, area);
+                program.SetRange(range, rt.width, rt.height);
+                var commands = list.Commands;
+                var changed = (x0: rt.width, y0: rt.height, x1: 0, y1: 0);
+                for (var i = restored; i < commands.Count; i++)
+                {
+                    if (i == keepAt)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        KeepStart(drawn, target, i, range);
+                        changed = (rt.width, rt.height, 0, 0);
+                    }
+                    DrawSpatial(commands[i], program, rt.height, area);
+                    changed = Reached(changed, commands[i], rt.width, rt.height);
+                }
+                drawn.Changed = changed;
             }
             finally
             {
@@ -164,6 +203,108 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         rt.MarkRendered();
         rt.HeldBy(this, release: false);
         drawn.Kept.Keep(list);
+    }
+
+    /// <summary>
+    /// Where a camera's list, drawn from a clear, starts: a list that begins with the commands its target's last
+    /// list began with (the same pictures, vertices and depth scale), as the one before did, starts from the copy of
+    /// colour and depth taken after them, which those commands would only draw again; the copy is taken where the
+    /// lists have begun alike twice in a row, and only where those commands cover at least the target once over, or
+    /// copying would cost what it spares. Returns the commands restored from the copy and where to take a new one
+    /// (-1: none).
+    /// </summary>
+    private static (int restored, int keepAt) StartFrom(DrawnTarget drawn, DrawList list, Vector2 range, int w, int h)
+    {
+        var matching = drawn.Kept.MatchingCommands(list);
+        var steady = Math.Min(matching, drawn.LastMatching);
+        drawn.LastMatching = matching;
+        var restored = drawn.StartCommands > 0 && drawn.StartCommands <= matching && drawn.StartRange == range
+            && drawn.Start.Texture.Width == w && drawn.Start.Texture.Height == h ? drawn.StartCommands : 0;
+        if (restored == 0) drawn.StartCommands = 0;
+        var keepAt = steady > restored && steady < list.Commands.Count && CoversTarget(list, steady, w, h) ? steady : -1;
+        return (restored, keepAt);
+    }
+
+    /// <summary>Whether the first <paramref name="count"/> commands of a list reach at least as many pixels as the
+    /// target has, a recording pass counted as one more.</summary>
+    private static bool CoversTarget(DrawList list, int count, int w, int h)
+    {
+        var whole = (long)w * h;
+        var reached = 0L;
+        for (var i = 0; i < count && reached < whole; i++)
+        {
+            var cmd = list.Commands[i];
+            if (cmd.Vertices.Length == 0) continue;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in cmd.Vertices)
+            {
+                x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+                x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+            }
+            var box = cmd.Clip ?? new Rect(0, 0, w, h);
+            var cw = MathF.Min(x1, MathF.Min(box.xMax, w)) - MathF.Max(x0, MathF.Max(box.xMin, 0));
+            var ch = MathF.Min(y1, MathF.Min(box.yMax, h)) - MathF.Max(y0, MathF.Max(box.yMin, 0));
+            if (cw > 0 && ch > 0) reached += (long)(cw * ch) * (cmd.Depth == DepthMode.Write ? 2 : 1);
+        }
+        return reached >= whole;
+    }
+
+    /// <summary>Copies colour and depth as they are now after the first <paramref name="commands"/> commands.</summary>
+    private static void KeepStart(DrawnTarget drawn, RenderTexture2D target, int commands, Vector2 range)
+    {
+        var (w, h) = (target.Texture.Width, target.Texture.Height);
+        if (drawn.Start.Id == 0 || drawn.Start.Texture.Width != w || drawn.Start.Texture.Height != h)
+        {
+            if (drawn.Start.Id != 0) RL.UnloadRenderTexture(drawn.Start);
+            drawn.Start = RL.LoadRenderTexture(w, h);
+        }
+        Copy(target, drawn.Start, target, (0, 0, w, h));
+        drawn.StartCommands = commands;
+        drawn.StartRange = range;
+    }
+
+    // GL framebuffer targets and buffers
+    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+
+    // the binding's own declaration of this one takes no arguments; the library passes the corners on as GL takes
+    // them (first corner, then the one past the last)
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Grows <paramref name="box"/> (target pixels, y up, ends excluded) by the pixels a command may
+    /// reach, a pixel of margin round its corners.</summary>
+    private static (int x0, int y0, int x1, int y1) Reached((int x0, int y0, int x1, int y1) box, DrawCommand cmd, int w, int h)
+    {
+        if (cmd.Vertices.Length == 0) return box;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in cmd.Vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        if (cmd.Clip is { } c) { x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin); x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax); }
+        // a corner that is no number reaches the whole target
+        var a = float.IsFinite(x0) ? (int)Math.Clamp(MathF.Floor(x0) - 1, 0, w) : 0;
+        var b = float.IsFinite(y0) ? (int)Math.Clamp(MathF.Floor(y0) - 1, 0, h) : 0;
+        var e = float.IsFinite(x1) ? (int)Math.Clamp(MathF.Ceiling(x1) + 1, 0, w) : w;
+        var f = float.IsFinite(y1) ? (int)Math.Clamp(MathF.Ceiling(y1) + 1, 0, h) : h;
+        if (e <= a || f <= b) return box;
+        return (Math.Min(box.x0, a), Math.Min(box.y0, b), Math.Max(box.x1, e), Math.Max(box.y1, f));
+    }
+
+    /// <summary>Copies colour and depth of <paramref name="box"/> (pixels, y up, ends excluded) between two targets
+    /// of one size (the copy passes the scissor test, so call without one); <paramref name="drawing"/>'s framebuffer
+    /// is bound after it.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, RenderTexture2D drawing, (int x0, int y0, int x1, int y1) box)
+    {
+        if (box.x1 <= box.x0 || box.y1 <= box.y0) return;
+        // the write masks are set again before any command draws
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
+        rlBlitFramebuffer(box.x0, box.y0, box.x1, box.y1, box.x0, box.y0, box.x1, box.y1, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, drawing.Id);
     }
 
     /// <summary>
@@ -197,7 +338,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private DrawnTarget Target(RenderTexture rt)
     {
         if (targets.TryGetValue(rt, out var known) && known.Gpu.Texture.Width == rt.width && known.Gpu.Texture.Height == rt.height) return known;
-        if (known is not null) RL.UnloadRenderTexture(known.Gpu);
+        if (known is not null) Unload(known);
         var made = new DrawnTarget(RL.LoadRenderTexture(rt.width, rt.height));
         // a new target starts from the picture's pixels, as the software path would draw over them
         Upload(made.Gpu.Texture, rt.Pixels);
@@ -231,6 +372,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 || (screen[i].Clear is { a: >= 1f } && (int)ox <= 0 && (int)oy <= 0 && (int)ox + (int)(w * scale) > window.X1 && (int)oy + (int)(h * scale) > window.Y1);
             plans[i] = plan;
         }
+        if (!covered) OverTheClear(screen[0], plans[0]);
         List<Overdraw.PixelBox>? boxes = null;
         if (windowKept)
         {
@@ -280,6 +422,31 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (within is { } b) RL.BeginScissorMode(b.X0, b.Y0, b.X1 - b.X0 + 1, b.Y1 - b.Y0 + 1);
         draw();
         if (within is not null) RL.EndScissorMode();
+    }
+
+    /// <summary>The first command the window's first list draws over the window's black clear (a list that clears
+    /// draws its colour first) has only black under it: it is drawn as blending over black comes out, without
+    /// reading the pixels.</summary>
+    private void OverTheClear(DrawList first, Overdraw.Drawing[] how)
+    {
+        if (first.Clear is not null) return;
+        var commands = first.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (how[i] == Overdraw.Drawing.Hidden) continue;
+            if ((how[i] & Overdraw.Drawing.Opaque) == 0 && commands[i].Material is null && OverBlackProgram() is not null) how[i] |= Overdraw.Drawing.OverBlack;
+            return;
+        }
+    }
+
+    private OverBlackShader? OverBlackProgram()
+    {
+        if (!overBlackTried)
+        {
+            overBlackTried = true;
+            overBlack = OverBlackShader.Load();
+        }
+        return overBlack;
     }
 
     /// <summary>Clears the bound target's colour, and its depth buffer only when <paramref name="depth"/>: the window's
@@ -378,9 +545,12 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
                 nearest = gpu;
             }
         }
-        // an opaque command's colours replace the pixels whatever the blending: the software GL then skips reading them
-        var replace = (how & Overdraw.Drawing.Opaque) != 0;
+        // an opaque command's colours replace the pixels whatever the blending: the software GL then skips reading them;
+        // so do those of one over black, weighted as blending would weight them
+        var onBlack = (how & Overdraw.Drawing.OverBlack) != 0 && overBlack is not null;
+        var replace = onBlack || (how & Overdraw.Drawing.Opaque) != 0;
         if (replace) Rlgl.DisableColorBlend();
+        if (onBlack) RL.BeginShaderMode(overBlack!.Shader);
         var v = cmd.Vertices;
         var idx = cmd.Indices;
         const int chunk = 3 * 1024;
@@ -407,6 +577,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
             Rlgl.SetTexture(0);
         }
         RL.EndScissorMode();
+        if (onBlack) RL.EndShaderMode();
         if (replace) Rlgl.EnableColorBlend();
         if (nearest is { } smoothAgain) Filter(smoothAgain, cmd.Texture!);
     }
@@ -503,9 +674,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         foreach (var t in gone)
         {
             if (uploaded.Remove(t, out var u)) RL.UnloadTexture(u.gpu);
-            if (t is RenderTexture rt && targets.Remove(rt, out var target)) RL.UnloadRenderTexture(target.Gpu);
+            if (t is RenderTexture rt && targets.Remove(rt, out var target)) Unload(target);
             opacity.Remove(t);
         }
+    }
+
+    private static void Unload(DrawnTarget target)
+    {
+        RL.UnloadRenderTexture(target.Gpu);
+        if (target.Start.Id != 0) RL.UnloadRenderTexture(target.Start);
     }
 
     public void Dispose()
@@ -513,12 +690,14 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         if (RL.IsWindowReady())
         {
             foreach (var u in uploaded.Values) RL.UnloadTexture(u.gpu);
-            foreach (var t in targets.Values) RL.UnloadRenderTexture(t.Gpu);
+            foreach (var t in targets.Values) Unload(t);
         }
         uploaded.Clear();
         targets.Clear();
         opacity.Clear();
         depthShader?.Dispose();
         depthShader = null;
+        overBlack?.Dispose();
+        overBlack = null;
     }
 }

@@ -280,6 +280,75 @@ public sealed class SparedDrawingTests(WindowThread window)
         Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
     });
 
+    private static readonly string[] FieldNames =
+    [
+        "the field unchanged while a figure moves: the field comes from the copy",
+        "a picture of the field changed",
+        "a figure far behind the field widens the depth scale",
+        "the clear colour changed",
+        "the field covers less than the target once over",
+    ];
+
+    public static TheoryData<string> Fields => new(FieldNames);
+
+    /// <summary>A camera's list of a still field (a backdrop and a wall in front of part of it) and a figure that
+    /// moves from frame to frame, partly behind the wall: after two frames that begin alike the field's colour and
+    /// depth are copied, and later frames start from the copy, as long as nothing the field draws from changed.</summary>
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void A_camera_list_that_begins_as_the_last_one_did_starts_from_a_copy_of_that_beginning(string name) => window.Run(() =>
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var target = new RenderTexture(Width, Height);
+        var backdrop = Picture(8, 8, (x, y) => ((x ^ y) & 1) == 0 ? Red : Blue);
+        var wall = Picture(1, 1, (_, _) => new Color32(0, 200, 0, 255));
+        var figure = Picture(2, 2, (x, _) => x == 0 ? new Color32(255, 255, 0, 255) : new Color32(0, 0, 0, 0));
+        var kind = Array.IndexOf(FieldNames, name);
+        DrawVertex At(float x, float y, float z, float u, float v) => new(new Vector3(x, y, z), Color.white, new Vector2(u, v));
+        void Spatial(DrawList l, Texture tex, float x0, float y0, float x1, float y1, float z)
+        {
+            l.AddQuad(tex, At(x0, y0, z, 0, 0), At(x0, y1, z, 0, 1), At(x1, y1, z, 1, 1), At(x1, y0, z, 1, 0), new Rect(0, 0, Width, Height));
+            l.Commands[^1].Depth = DepthMode.Write;
+        }
+        DrawList Make(int frame, Color? clear = null, float? figureAt = null)
+        {
+            var l = new DrawList(Width, Height, target) { Clear = clear ?? new Color(0.1f, 0.1f, 0.2f, 1f) };
+            // drawing and recording a quarter of it and half of the wall reach fewer pixels than the target has
+            var reach = kind == 4 ? 0.25f : 1f;
+            Spatial(l, backdrop, 0, 0, Width, Height * reach, 10f);
+            Spatial(l, wall, 40, 0, 70, Height * MathF.Max(reach, 0.5f), 5f);
+            // partly behind the wall, partly in front of the backdrop, a little farther each frame (where the last
+            // frame's depths were left, it would hide behind itself); its clear half hides nothing
+            Spatial(l, figure, 20 + frame * 3, 10, 60 + frame * 3, 50, figureAt ?? 6f + frame * 0.5f);
+            return l;
+        }
+        for (var frame = 0; frame < 3; frame++) Draw(gpu, Make(frame));
+        var last = Make(3);
+        switch (kind)
+        {
+            case 1: backdrop.SetPixel(0, 0, new Color32(255, 255, 255, 255)); backdrop.Apply(); break;
+            case 2: last = Make(3, figureAt: 40f); break;
+            case 3: last = Make(3, clear: new Color(0.5f, 0.1f, 0.1f, 1f)); break;
+        }
+        var before = gpu.Counters;
+        Draw(gpu, last);
+        Assert.Equal(kind == 0 ? 2L : 0L, gpu.Counters.Restored - before.Restored);
+        var drawn = target.GetRawTextureData();
+
+        // the same list drawn from its clear by a window back end of its own, and by the software rasteriser
+        using var fresh = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var alone = new RenderTexture(Width, Height);
+        var copy = new DrawList(Width, Height, alone) { Clear = last.Clear };
+        copy.Commands.AddRange(last.Commands);
+        Draw(fresh, copy);
+        var (unlike, where) = TestPictures.Differences(drawn, alone.GetRawTextureData(), Width, 0);
+        Assert.True(unlike == 0, $"{unlike} pixels differ from the list drawn whole; the first at {where}");
+        SoftwareRasterizer.DrawList(last, target);
+        var (wrong, at) = Differences(drawn, target.GetRawTextureData());
+        Assert.True(wrong == 0, $"{wrong} pixels differ from the software rasteriser's; the first at {at}");
+    });
+
     [Fact]
     public void The_window_is_cleared_wherever_the_screen_leaves_it() => window.Run(() =>
     {
@@ -309,6 +378,46 @@ public sealed class SparedDrawingTests(WindowThread window)
         // a translucent picture over all of it is blended over black, not over what an earlier frame left
         var faint = Frame(l => Rect(l, null, 0, 0, size, size, new Color32(0, 0, 255, 128)));
         Assert.True(faint is { r: 0, g: 0, b: >= 124 and <= 132 }, $"{faint}");
+    });
+
+    /// <summary>The window's first picture, laid over its black clear, is drawn without blending as blending over
+    /// black comes out: translucent and clear texels, a tinted vertex, and a translucent rectangle blended over it
+    /// after, against the software rasteriser drawing the same list over opaque black.</summary>
+    [Fact]
+    public void The_first_picture_over_the_window_s_black_looks_as_if_blended_over_it() => window.Run(() =>
+    {
+        var size = Raylib_cs.Raylib.GetScreenWidth();
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = size, ScreenHeight = size });
+        using var gpu = new RaylibDrawBackend(() => (0f, 0f, 1f));
+        var picture = Picture(4, 4, (x, y) => new Color32((byte)(60 * x + 40), (byte)(200 - 40 * y), 180, (byte)(new[] { 0, 90, 170, 255 }[(x + y) % 4])), FilterMode.Bilinear);
+        var list = new DrawList(size, size);
+        list.AddQuad(picture, V(4, 4, Color.white, 0, 0), V(4, size - 12, new Color32(255, 128, 255, 200), 0, 1), V(size - 8, size - 12, Color.white, 1, 1), V(size - 8, 4, Color.white, 1, 0));
+        Rect(list, null, size / 4f, size / 4f, size * 0.6f, size * 0.7f, new Color32(0, 0, 255, 100));
+        var frame = new FrameDrawing();
+        frame.Lists.Add(list);
+        gpu.Draw(frame);
+        Raylib_cs.Raylib.BeginDrawing();
+        gpu.Present();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var shown = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // the screen's rows run top down, the engine's pictures bottom up
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, size - 1 - y);
+                var i = (y * size + x) * 4;
+                (shown[i], shown[i + 1], shown[i + 2], shown[i + 3]) = (c.R, c.G, c.B, 255);
+            }
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.EndDrawing();
+
+        var software = new RenderTexture(size, size);
+        software.LoadRawTextureData(Picture(size, size, (_, _) => new Color32(0, 0, 0, 255)).GetRawTextureData());
+        SoftwareRasterizer.DrawList(list, software);
+        var expected = software.GetRawTextureData();
+        for (var i = 3; i < expected.Length; i += 4) expected[i] = 255;
+        var (wrong, at) = TestPictures.Differences(shown, expected, size, 2);
+        Assert.True(wrong == 0, $"{wrong} pixels differ; the first at {at}");
     });
 
     [Fact]
