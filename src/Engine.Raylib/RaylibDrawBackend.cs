@@ -235,18 +235,25 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
         {
             var cmd = list.Commands[i];
             if (cmd.Vertices.Length == 0) continue;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (var v in cmd.Vertices)
-            {
-                x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
-                x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
-            }
+            var (x0, y0, x1, y1) = Bounds(cmd);
             var box = cmd.Clip ?? new Rect(0, 0, w, h);
             var cw = MathF.Min(x1, MathF.Min(box.xMax, w)) - MathF.Max(x0, MathF.Max(box.xMin, 0));
             var ch = MathF.Min(y1, MathF.Min(box.yMax, h)) - MathF.Max(y0, MathF.Max(box.yMin, 0));
             if (cw > 0 && ch > 0) reached += (long)(cw * ch) * (cmd.Depth == DepthMode.Write ? 2 : 1);
         }
         return reached >= whole;
+    }
+
+    /// <summary>The box of a command's vertices (target pixels), before its clip.</summary>
+    private static (float x0, float y0, float x1, float y1) Bounds(DrawCommand cmd)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in cmd.Vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>Copies colour and depth as they are now after the first <paramref name="commands"/> commands.</summary>
@@ -276,12 +283,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IPixelHolder, IDisposable
     private static (int x0, int y0, int x1, int y1) Reached((int x0, int y0, int x1, int y1) box, DrawCommand cmd, int w, int h)
     {
         if (cmd.Vertices.Length == 0) return box;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var v in cmd.Vertices)
-        {
-            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
-            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
-        }
+        var (x0, y0, x1, y1) = Bounds(cmd);
         if (cmd.Clip is { } c) { x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin); x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax); }
         // a corner that is no number reaches the whole target
         var a = float.IsFinite(x0) ? (int)Math.Clamp(MathF.Floor(x0) - 1, 0, w) : 0;
